@@ -1,0 +1,235 @@
+using Vorn.Engine.Audio;
+using Vorn.Engine.Input;
+using Vorn.Engine.Rendering;
+
+namespace Vorn.Engine.Backend.Headless;
+
+/// <summary>
+/// A complete backend with no window, no GL and no sound card: frames are counted, draw lists are measured,
+/// input comes from a script, sounds are tracked as silent voices with their clip lengths.
+/// </summary>
+public sealed class HeadlessBackend : IBackend
+{
+    public HeadlessBackend(string? dataFolder = null)
+    {
+        Platform = new HeadlessPlatformServices(dataFolder ?? Path.Combine(Path.GetTempPath(), "vorn-headless"));
+    }
+
+    public string Name => "headless";
+
+    public bool IsHeadless => true;
+
+    public HeadlessWindow HeadlessWindow { get; } = new();
+
+    public HeadlessGraphics HeadlessGraphics { get; } = new();
+
+    public ScriptedInput ScriptedInput { get; } = new();
+
+    public SilentAudio SilentAudio { get; } = new();
+
+    public IWindowDevice Window => HeadlessWindow;
+
+    public IGraphicsDevice Graphics => HeadlessGraphics;
+
+    public IInputDevice Input => ScriptedInput;
+
+    public IAudioDevice Audio => SilentAudio;
+
+    public IPlatformServices Platform { get; set; }
+
+    public void Dispose()
+    {
+    }
+}
+
+public sealed class HeadlessWindow : IWindowDevice
+{
+    public bool ShouldClose { get; set; }
+
+    public int Width { get; set; } = RenderFrame.DesignWidth;
+
+    public int Height { get; set; } = RenderFrame.DesignHeight;
+
+    public bool IsFullscreen { get; private set; }
+
+    public float FrameSeconds { get; set; } = 1f / 60f;
+
+    public void ToggleFullscreen() => IsFullscreen = !IsFullscreen;
+}
+
+/// <summary>Counts what would be drawn: commands per pass and texture switches (the draw calls a batcher would make).</summary>
+public sealed class HeadlessGraphics : IGraphicsDevice
+{
+    public int LastDrawCalls { get; private set; }
+
+    public int LastWorldCommands { get; private set; }
+
+    public int LastUiCommands { get; private set; }
+
+    public long FramesRendered { get; private set; }
+
+    public void Render(RenderFrame frame)
+    {
+        LastWorldCommands = frame.World.Count;
+        LastUiCommands = frame.Ui.Count;
+        LastDrawCalls = CountBatches(frame.World.Commands) + CountBatches(frame.Ui.Commands);
+        FramesRendered++;
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        Diagnostics.Log.Warning("screenshots need a window; the headless backend has none");
+        return false;
+    }
+
+    /// <summary>Number of runs of consecutive commands that share a texture and clip.</summary>
+    public static int CountBatches(ReadOnlySpan<DrawCommand> commands)
+    {
+        int batches = 0;
+        int tex = -1, clip = int.MinValue;
+        foreach (ref readonly var c in commands)
+        {
+            if (c.TextureId != tex || c.ClipIndex != clip)
+            {
+                batches++;
+                tex = c.TextureId;
+                clip = c.ClipIndex;
+            }
+        }
+
+        return batches;
+    }
+}
+
+/// <summary>Input played from a script: tests set the state for the coming frames.</summary>
+public sealed class ScriptedInput : IInputDevice
+{
+    private readonly Queue<Action<InputFrame>> _steps = new();
+
+    /// <summary>The state copied into every frame unless a queued step changes it.</summary>
+    public InputFrame State { get; } = new();
+
+    /// <summary>Queues a change applied to <see cref="State"/> at the start of a coming frame, one per frame.</summary>
+    public void Enqueue(Action<InputFrame> step) => _steps.Enqueue(step);
+
+    public void Poll(InputFrame frame)
+    {
+        State.TypedText.Clear();
+        if (_steps.Count > 0)
+        {
+            _steps.Dequeue()(State);
+        }
+
+        frame.CopyFrom(State);
+    }
+}
+
+/// <summary>Voices that play silently for the clip's length on the unscaled clock.</summary>
+public sealed class SilentAudio : IAudioDevice
+{
+    private readonly Dictionary<int, (AudioClip Clip, double EndsAt, bool Loop, bool Paused, float Volume)> _voices = new();
+    private readonly List<int> _finished = new();
+    private int _next;
+
+    public bool IsAvailable => false;
+
+    /// <summary>Clip names in the order they were played; for tests.</summary>
+    public List<string> Played { get; } = new();
+
+    public int Play(AudioClip clip, float volume, bool loop)
+    {
+        int id = ++_next;
+        _voices[id] = (clip, Time.UnscaledTimeSeconds + clip.LengthSeconds, loop, false, volume);
+        Played.Add(clip.Name);
+        return id;
+    }
+
+    public void Stop(int voice) => _voices.Remove(voice);
+
+    public void Pause(int voice)
+    {
+        if (_voices.TryGetValue(voice, out var v))
+        {
+            _voices[voice] = v with { Paused = true };
+        }
+    }
+
+    public void Resume(int voice)
+    {
+        if (_voices.TryGetValue(voice, out var v))
+        {
+            _voices[voice] = v with { Paused = false };
+        }
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (_voices.TryGetValue(voice, out var v))
+        {
+            _voices[voice] = v with { Volume = volume };
+        }
+    }
+
+    public bool IsAlive(int voice) => _voices.ContainsKey(voice);
+
+    public void Update()
+    {
+        if (_voices.Count == 0)
+        {
+            return;
+        }
+
+        _finished.Clear();
+        foreach (var (id, v) in _voices)
+        {
+            if (!v.Loop && !v.Paused && Time.UnscaledTimeSeconds >= v.EndsAt)
+            {
+                _finished.Add(id);
+            }
+        }
+
+        foreach (var id in _finished)
+        {
+            _voices.Remove(id);
+        }
+    }
+}
+
+/// <summary>Platform services for headless runs: a given data folder, a fixed device id, an in-memory clipboard.</summary>
+public sealed class HeadlessPlatformServices : IPlatformServices
+{
+    private string _clipboard = string.Empty;
+
+    public HeadlessPlatformServices(string dataFolder)
+    {
+        DataFolder = dataFolder;
+        Directory.CreateDirectory(dataFolder);
+    }
+
+    public string DataFolder { get; }
+
+    public string DeviceId { get; set; } = "headless-device";
+
+    public string SystemLanguage { get; set; } = "English";
+
+    public List<string> OpenedUrls { get; } = new();
+
+    public int Vibrations { get; private set; }
+
+    public void Vibrate(int milliseconds) => Vibrations++;
+
+    public string GetClipboard() => _clipboard;
+
+    public void SetClipboard(string text) => _clipboard = text ?? string.Empty;
+
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            return false;
+        }
+
+        OpenedUrls.Add(uri.AbsoluteUri);
+        return true;
+    }
+}

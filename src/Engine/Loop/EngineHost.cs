@@ -1,0 +1,193 @@
+using Vorn.Engine.Backend;
+using Vorn.Engine.Diagnostics;
+using Vorn.Engine.Input;
+using Vorn.Engine.Rendering;
+
+namespace Vorn.Engine;
+
+/// <summary>Where in the frame a system runs. Phases run in this order, once per frame.</summary>
+public enum FramePhase
+{
+    /// <summary>After the backend was polled: input state, UI pointer events.</summary>
+    Input = 0,
+
+    /// <summary>Before the scene's Update pass (the scene pass itself sits between this and <see cref="Physics"/>).</summary>
+    PreUpdate = 1,
+
+    /// <summary>After Update: trigger physics.</summary>
+    Physics = 2,
+
+    /// <summary>After LateUpdate: tweens, timers, frame-loop awaitables, main-thread queues.</summary>
+    PostLateUpdate = 3,
+
+    /// <summary>End of frame: end-of-frame awaitables, before destruction is carried out.</summary>
+    EndOfFrame = 4,
+
+    /// <summary>Collecting what to draw into the <see cref="RenderFrame"/>, after destruction.</summary>
+    Render = 5,
+}
+
+/// <summary>
+/// Runs frames: advances <see cref="Time"/>, polls input, runs the systems and the scene passes, carries out
+/// destruction, collects the draw lists and hands them to the backend. One host is current at a time.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    private static EngineHost? _current;
+    private readonly List<(FramePhase Phase, int Order, string Name, Action Run)> _systems = new();
+    private bool _sorted = true;
+
+    public EngineHost(IBackend backend)
+    {
+        Backend = backend;
+        _current = this;
+    }
+
+    /// <summary>The running host; null before one is made.</summary>
+    public static EngineHost? Current => _current;
+
+    public IBackend Backend { get; }
+
+    /// <summary>This frame's raw input, filled by the backend at the start of the frame.</summary>
+    public InputFrame Input { get; } = new();
+
+    /// <summary>The draw lists of the frame being built; cleared before the Render phase.</summary>
+    public RenderFrame RenderFrame { get; } = new();
+
+    /// <summary>Set by game code to end the loop after the current frame.</summary>
+    public bool QuitRequested { get; set; }
+
+    /// <summary>
+    /// Adds a system to a phase. Lower <paramref name="order"/> runs first within the phase; equal orders keep
+    /// the order of adding. Adding a system of a name already present replaces it.
+    /// </summary>
+    public void AddSystem(FramePhase phase, int order, string name, Action run)
+    {
+        _systems.RemoveAll(s => s.Name == name);
+        _systems.Add((phase, order, name, run));
+        _sorted = false;
+    }
+
+    public bool HasSystem(string name) => _systems.Exists(s => s.Name == name);
+
+    /// <summary>Runs one frame of <paramref name="rawDeltaSeconds"/> real seconds (clamped by <see cref="Time"/>).</summary>
+    public void RunFrame(float rawDeltaSeconds)
+    {
+        if (!_sorted)
+        {
+            // Stable: ties keep insertion order.
+            var ordered = _systems.Select((s, i) => (s, i)).OrderBy(x => x.s.Phase).ThenBy(x => x.s.Order).ThenBy(x => x.i).Select(x => x.s).ToList();
+            _systems.Clear();
+            _systems.AddRange(ordered);
+            _sorted = true;
+        }
+
+        Time.Advance(rawDeltaSeconds);
+        Backend.Input.Poll(Input);
+        var scene = Scene.Current;
+
+        RunPhase(FramePhase.Input);
+        RunPhase(FramePhase.PreUpdate);
+        scene.RunUpdate();
+        RunPhase(FramePhase.Physics);
+        scene.RunLateUpdate();
+        RunPhase(FramePhase.PostLateUpdate);
+        RunPhase(FramePhase.EndOfFrame);
+        scene.RunEndOfFrame();
+        Backend.Audio.Update();
+
+        RenderFrame.Clear();
+        RunPhase(FramePhase.Render);
+        Backend.Graphics.Render(RenderFrame);
+    }
+
+    /// <summary>
+    /// Runs frames until the window closes, <see cref="QuitRequested"/> is set or <paramref name="maxFrames"/> ran
+    /// (0: no limit). With <paramref name="fixedStepSeconds"/> each frame counts that many seconds (headless
+    /// runs); otherwise the backend's measured frame time is used.
+    /// </summary>
+    public long Run(long maxFrames = 0, float? fixedStepSeconds = null)
+    {
+        long frames = 0;
+        while (!QuitRequested && !Backend.Window.ShouldClose && (maxFrames <= 0 || frames < maxFrames))
+        {
+            float dt = fixedStepSeconds ?? Backend.Window.FrameSeconds;
+            RunFrame(dt);
+            frames++;
+        }
+
+        return frames;
+    }
+
+    public void Dispose()
+    {
+        if (_current == this)
+        {
+            _current = null;
+        }
+    }
+
+    private void RunPhase(FramePhase phase)
+    {
+        var systems = _systems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            if (s.Phase != phase)
+            {
+                continue;
+            }
+
+            try
+            {
+                s.Run();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"system {s.Name} threw: {ex}");
+            }
+        }
+    }
+}
+
+/// <summary>
+/// One place that puts every engine static back to its first state, so each test (and each headless run)
+/// starts from a clean engine. Subsystems with statics register their reset here.
+/// </summary>
+public static class EngineReset
+{
+    private static readonly List<Action> Resets = new();
+
+    /// <summary>Adds a reset callback; adding the same delegate twice keeps one.</summary>
+    public static void Register(Action reset)
+    {
+        lock (Resets)
+        {
+            if (!Resets.Contains(reset))
+            {
+                Resets.Add(reset);
+            }
+        }
+    }
+
+    /// <summary>Resets time, resources, the scene and every registered subsystem.</summary>
+    public static void All()
+    {
+        Action[] copy;
+        lock (Resets)
+        {
+            copy = Resets.ToArray();
+        }
+
+        foreach (var r in copy)
+        {
+            r();
+        }
+
+        Scene.ResetCurrent();
+        Resources.Reset();
+        Time.Reset();
+        Application.Reset();
+        Log.ClearSubscribers();
+    }
+}

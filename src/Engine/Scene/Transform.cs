@@ -1,0 +1,300 @@
+using System.Numerics;
+
+namespace Vorn.Engine;
+
+/// <summary>
+/// Placement of a scene object: local position (z orders drawing), rotation about z in degrees and local scale,
+/// relative to the parent. World values are derived lazily and cached until this transform or an ancestor moves.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private float _localRotation;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix3x2 _world = Matrix3x2.Identity;
+    private float _worldZ;
+    private bool _dirty = true;
+
+    internal Transform(GameObject owner)
+    {
+        GameObject = owner;
+    }
+
+    public GameObject GameObject { get; }
+
+    public Transform? Parent { get; private set; }
+
+    public int ChildCount => _children.Count;
+
+    /// <summary>Bumped on every change of this transform or an ancestor; lets caches see movement cheaply.</summary>
+    public int Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Rotation about z in degrees, relative to the parent.</summary>
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>World position; z is the parent's world z plus the local z.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            EnsureWorld();
+            return new Vector3(_world.M31, _world.M32, _worldZ);
+        }
+        set
+        {
+            if (Parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+
+            Parent.EnsureWorld();
+            Matrix3x2.Invert(Parent._world, out var inv);
+            var local = Vector2.Transform(new Vector2(value.X, value.Y), inv);
+            LocalPosition = new Vector3(local, value.Z - Parent._worldZ);
+        }
+    }
+
+    /// <summary>World position without z.</summary>
+    public Vector2 Position2D
+    {
+        get
+        {
+            EnsureWorld();
+            return new Vector2(_world.M31, _world.M32);
+        }
+        set => Position = new Vector3(value, Position.Z);
+    }
+
+    /// <summary>World rotation in degrees (sum of the chain's local rotations).</summary>
+    public float Rotation
+    {
+        get => Parent is null ? _localRotation : Parent.Rotation + _localRotation;
+        set => LocalRotation = Parent is null ? value : value - Parent.Rotation;
+    }
+
+    /// <summary>Product of the chain's local scales (ignores skew from rotated non-uniform parents).</summary>
+    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+
+    /// <summary>The local-to-world matrix of the x/y plane.</summary>
+    public Matrix3x2 LocalToWorld
+    {
+        get
+        {
+            EnsureWorld();
+            return _world;
+        }
+    }
+
+    public Vector2 Right
+    {
+        get
+        {
+            float r = Rotation * (MathF.PI / 180f);
+            return new Vector2(MathF.Cos(r), MathF.Sin(r));
+        }
+    }
+
+    public Vector2 Up
+    {
+        get
+        {
+            float r = Rotation * (MathF.PI / 180f);
+            return new Vector2(-MathF.Sin(r), MathF.Cos(r));
+        }
+    }
+
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>Position among the parent's children (or among the scene roots).</summary>
+    public int GetSiblingIndex() => Parent is null ? GameObject.Scene.RootIndexOf(GameObject) : Parent._children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null)
+        {
+            GameObject.Scene.MoveRoot(GameObject, index);
+            return;
+        }
+
+        Parent._children.Remove(this);
+        Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>A direct child by name, or a descendant by a path of names separated by '/'. Inactive ones are found too.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? current = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (current is null)
+            {
+                return null;
+            }
+
+            Transform? next = null;
+            foreach (var c in current._children)
+            {
+                if (c.GameObject.Name == part)
+                {
+                    next = c;
+                    break;
+                }
+            }
+
+            current = next;
+        }
+
+        return current;
+    }
+
+    /// <summary>True when <paramref name="other"/> is this transform or one of its ancestors.</summary>
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            if (t == other)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Moves this transform under <paramref name="parent"/> (null: to the scene root). With
+    /// <paramref name="worldPositionStays"/> the world position, rotation and scale are kept; otherwise the local ones.
+    /// Parenting under a descendant is refused.
+    /// </summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent || parent == this || (parent is not null && parent.IsChildOf(this)))
+        {
+            return;
+        }
+
+        Vector3 worldPos = Position;
+        float worldRot = Rotation;
+        Vector3 worldScale = LossyScale;
+
+        if (Parent is null)
+        {
+            GameObject.Scene.RemoveRoot(GameObject);
+        }
+        else
+        {
+            Parent._children.Remove(this);
+        }
+
+        Parent = parent;
+        if (parent is null)
+        {
+            GameObject.Scene.AddRoot(GameObject);
+        }
+        else
+        {
+            parent._children.Add(this);
+        }
+
+        if (worldPositionStays)
+        {
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(
+                parentScale.X == 0 ? 0 : worldScale.X / parentScale.X,
+                parentScale.Y == 0 ? 0 : worldScale.Y / parentScale.Y,
+                parentScale.Z == 0 ? 0 : worldScale.Z / parentScale.Z);
+            _localRotation = parent is null ? worldRot : worldRot - parent.Rotation;
+            MarkDirty();
+            Position = worldPos;
+        }
+        else
+        {
+            MarkDirty();
+        }
+
+        GameObject.OnParentChanged();
+    }
+
+    public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, LocalToWorld);
+
+    public Vector2 InverseTransformPoint(Vector2 world)
+    {
+        Matrix3x2.Invert(LocalToWorld, out var inv);
+        return Vector2.Transform(world, inv);
+    }
+
+    internal List<Transform> ChildList => _children;
+
+    private void MarkDirty()
+    {
+        // Children are walked even when already dirty so that their versions move too.
+        Version++;
+        _dirty = true;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkDirty();
+        }
+    }
+
+    private void EnsureWorld()
+    {
+        if (!_dirty)
+        {
+            return;
+        }
+
+        float r = _localRotation * (MathF.PI / 180f);
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        var local = new Matrix3x2(
+            c * _localScale.X, s * _localScale.X,
+            -s * _localScale.Y, c * _localScale.Y,
+            _localPosition.X, _localPosition.Y);
+        if (Parent is null)
+        {
+            _world = local;
+            _worldZ = _localPosition.Z;
+        }
+        else
+        {
+            Parent.EnsureWorld();
+            _world = local * Parent._world;
+            _worldZ = Parent._worldZ + _localPosition.Z;
+        }
+
+        _dirty = false;
+    }
+}
