@@ -41,6 +41,7 @@ public sealed class EngineHost : IDisposable
     {
         Backend = backend;
         _current = this;
+        StandardSystems.Install(this);
     }
 
     /// <summary>The running host; null before one is made.</summary>

@@ -1,0 +1,154 @@
+using System.Numerics;
+
+namespace Vorn.Engine.Rendering;
+
+/// <summary>Something whose opacity can be set from 0 to 1 (sprites, canvas groups); tweens and clips drive it.</summary>
+public interface IAlphaTarget
+{
+    float Alpha { get; set; }
+}
+
+/// <summary>
+/// Draws a sprite at its object's world placement. While enabled and active it is listed for the world pass,
+/// which sorts by <see cref="SortingLayer"/>, then <see cref="SortingOrder"/>, then z (higher z further back),
+/// then the order renderers were enabled.
+/// </summary>
+public sealed class SpriteRenderer : Component, IAlphaTarget
+{
+    internal int ListSlot = -1;
+
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Tint multiplied with the sprite's pixels; alpha fades it.</summary>
+    public Color32 Color { get; set; } = Color32.White;
+
+    public bool FlipX { get; set; }
+
+    public bool FlipY { get; set; }
+
+    /// <summary>Layer index from <see cref="SortingLayers"/>; later layers draw on top.</summary>
+    public int SortingLayer { get; set; }
+
+    public int SortingOrder { get; set; }
+
+    /// <summary>Size in world units; null uses the sprite's own size. Scales with the transform.</summary>
+    public Vector2? Size { get; set; }
+
+    public float Alpha
+    {
+        get => Color.A / 255f;
+        set => Color = Color.WithAlpha((byte)Math.Clamp(MathF.Round(value * 255f), 0f, 255f));
+    }
+
+    protected internal override void OnEnable() => WorldRenderer.Add(this);
+
+    protected internal override void OnDisable() => WorldRenderer.Remove(this);
+}
+
+/// <summary>A sequence of sprites played at a fixed rate: the frames of a walk, a spin, a sparkle.</summary>
+public sealed class SpriteClip
+{
+    public SpriteClip(string name, Sprite[] frames, float framesPerSecond = 10f, bool loop = true)
+    {
+        if (frames.Length == 0)
+        {
+            throw new ArgumentException("a clip needs at least one frame", nameof(frames));
+        }
+
+        Name = name;
+        Frames = frames;
+        FramesPerSecond = framesPerSecond;
+        Loop = loop;
+    }
+
+    public string Name { get; }
+
+    public Sprite[] Frames { get; }
+
+    public float FramesPerSecond { get; }
+
+    public bool Loop { get; }
+
+    public float LengthSeconds => Frames.Length / FramesPerSecond;
+
+    /// <summary>The frame shown <paramref name="seconds"/> after the clip began (held on the last one when not looping).</summary>
+    public Sprite FrameAt(double seconds)
+    {
+        int i = (int)Math.Floor(seconds * FramesPerSecond);
+        if (i < 0)
+        {
+            i = 0;
+        }
+
+        return Frames[Loop ? i % Frames.Length : Math.Min(i, Frames.Length - 1)];
+    }
+}
+
+/// <summary>Named sorting layers, bottom first. "Default" is 0.</summary>
+public static class SortingLayers
+{
+    private static readonly List<string> Names = new() { "Default" };
+
+    /// <summary>The index of a layer name, adding it on top when new.</summary>
+    public static int Get(string name)
+    {
+        int i = Names.IndexOf(name);
+        if (i >= 0)
+        {
+            return i;
+        }
+
+        Names.Add(name);
+        return Names.Count - 1;
+    }
+
+    public static string NameOf(int index) => index >= 0 && index < Names.Count ? Names[index] : "Default";
+
+    internal static void Reset()
+    {
+        Names.Clear();
+        Names.Add("Default");
+    }
+}
+
+/// <summary>The camera of the world pass: shows <see cref="UnitsAcross"/> world units across the design width, centred on its object.</summary>
+public sealed class Camera2D : Component
+{
+    /// <summary>The camera used for the world pass: the last one enabled.</summary>
+    public static Camera2D? Main { get; private set; }
+
+    public float UnitsAcross { get; set; } = 12f;
+
+    public Color32 Background { get; set; } = new(24, 26, 32);
+
+    /// <summary>World units per design unit.</summary>
+    public float UnitsPerDesignUnit => UnitsAcross / RenderFrame.DesignWidth;
+
+    /// <summary>Design point (y down) to world point (y up).</summary>
+    public Vector2 ScreenToWorld(Vector2 design)
+    {
+        var c = Transform.Position2D;
+        float k = UnitsPerDesignUnit;
+        return new Vector2(c.X + (design.X - RenderFrame.DesignWidth * 0.5f) * k, c.Y - (design.Y - RenderFrame.DesignHeight * 0.5f) * k);
+    }
+
+    /// <summary>World point (y up) to design point (y down).</summary>
+    public Vector2 WorldToScreen(Vector2 world)
+    {
+        var c = Transform.Position2D;
+        float k = UnitsPerDesignUnit;
+        return new Vector2((world.X - c.X) / k + RenderFrame.DesignWidth * 0.5f, RenderFrame.DesignHeight * 0.5f - (world.Y - c.Y) / k);
+    }
+
+    protected internal override void OnEnable() => Main = this;
+
+    protected internal override void OnDisable()
+    {
+        if (Main == this)
+        {
+            Main = null;
+        }
+    }
+
+    internal static void Reset() => Main = null;
+}
