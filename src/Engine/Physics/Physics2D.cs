@@ -51,6 +51,7 @@ public static class Physics2D
     private static bool _adjValid;
 
     private static readonly BroadPhase Broad = new();
+    internal static long DbgBroad, DbgDiff, DbgDispatch;
 
     static Physics2D()
     {
@@ -111,14 +112,19 @@ public static class Physics2D
         _stepping = true;
         try
         {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             RecycleSlots();
             _next.Clear();
             Broad.FindPairs(_active, _activeCount, LayerMasks, _next);
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             Diff();
+            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             (_touching, _next) = (_next, _touching);
             _adjValid = false;
             ContactCount = _touching.Count;
             Dispatch();
+            long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+            DbgBroad += t1 - t0; DbgDiff += t2 - t1; DbgDispatch += t3 - t2;
         }
         finally
         {
