@@ -1,10 +1,30 @@
+using System.Diagnostics;
+
 namespace Vorn.Bench;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("benchmarks: none registered yet");
-        return 0;
+        string which = args.Length > 0 ? args[0] : "";
+        switch (which)
+        {
+            case "physics":
+                PinToOneCore();
+                PhysicsBench.Run();
+                return 0;
+            default:
+                Console.WriteLine("usage: dotnet run -c Release --project bench/Vorn.Bench -- physics");
+                return 1;
+        }
+    }
+
+    // Timings are meant for one core; the engine's per-frame work is single-threaded anyway.
+    private static void PinToOneCore()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
+        {
+            Process.GetCurrentProcess().ProcessorAffinity = 1;
+        }
     }
 }

@@ -76,6 +76,7 @@ public sealed class GameObject : EngineObject
 
         component.GameObject = this;
         _components.Add(component);
+        ComponentsVersion++;
         Scene.RefreshComponent(component);
         return component;
     }
@@ -208,7 +209,14 @@ public sealed class GameObject : EngineObject
 
     internal List<Component> ComponentList => _components;
 
-    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+    /// <summary>Bumped whenever a component is added or removed; lets per-object caches see changes cheaply.</summary>
+    internal int ComponentsVersion { get; private set; }
+
+    internal void RemoveComponentInternal(Component c)
+    {
+        _components.Remove(c);
+        ComponentsVersion++;
+    }
 
     internal void OnParentChanged() => RefreshActiveInHierarchy();
 

@@ -1,0 +1,266 @@
+using System.Diagnostics;
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Backend.Headless;
+using Vorn.Engine.Physics;
+using Vorn.Engine.Spatial;
+
+namespace Vorn.Bench;
+
+/// <summary>
+/// Console harness for the trigger step, the nearest-monster index and per-frame allocation. The layout copies a
+/// crowded battle: monsters on a disc of radius 15 around the hero at the origin (a few bosses), bullets leaving
+/// the hero and flying out to 25 units, a few large areas (auras, puddles), some monster bullets.
+/// </summary>
+internal static class PhysicsBench
+{
+    private const int MonsterLayer = 8;
+    private const int BulletLayer = 9;
+    private const int HeroLayer = 10;
+    private const int MonsterBulletLayer = 11;
+    private const int Bullets = 10_000;
+    private const float Dt = 1f / 60f;
+    private const int WarmSteps = 60;
+    private const int MeasuredSteps = 300;
+    private const int Queries = 1000;
+
+    private sealed class Listener : Component, ITriggerListener
+    {
+        public static long Reports;
+
+        public void OnTriggerEnter2D(Collider2D other) => Reports++;
+
+        public void OnTriggerStay2D(Collider2D other) => Reports++;
+
+        public void OnTriggerExit2D(Collider2D other) => Reports++;
+    }
+
+    private sealed class Idle : Component
+    {
+        public int Frames;
+
+        protected internal override void Update() => Frames++;
+    }
+
+    private readonly record struct Row(int Monsters, bool Listeners, double StepMs, double StepP95Ms, double Pairs, double NearestMs, double BytesPerStep);
+
+    public static void Run()
+    {
+        var rows = new List<Row>();
+        foreach (int monsters in new[] { 1_000, 10_000, 20_000 })
+        {
+            foreach (bool listeners in new[] { false, true })
+            {
+                rows.Add(Measure(monsters, listeners));
+            }
+        }
+
+        var (idleBytes, idleMs) = MeasureIdleScene();
+
+        Console.WriteLine();
+        Console.WriteLine($"trigger step + nearest index, {Bullets} bullets, one core, {MeasuredSteps} measured steps after {WarmSteps} warm-up");
+        Console.WriteLine("| monsters | listeners | step mean ms | step p95 ms | pairs | nearest build+1000x10 ms | step+nearest ms | bytes/step |");
+        Console.WriteLine("|---------:|:---------:|-------------:|------------:|------:|-------------------------:|----------------:|-----------:|");
+        foreach (var r in rows)
+        {
+            Console.WriteLine($"| {r.Monsters,8} | {(r.Listeners ? "yes" : "no"),9} | {r.StepMs,12:F3} | {r.StepP95Ms,11:F3} | {r.Pairs,5:F0} | {r.NearestMs,24:F3} | {r.StepMs + r.NearestMs,15:F3} | {r.BytesPerStep,10:F1} |");
+        }
+
+        foreach (bool listeners in new[] { false, true })
+        {
+            var r10 = rows.Find(r => r.Monsters == 10_000 && r.Listeners == listeners);
+            var r20 = rows.Find(r => r.Monsters == 20_000 && r.Listeners == listeners);
+            Console.WriteLine($"10k -> 20k monsters (listeners {(listeners ? "yes" : "no")}): step+nearest x{(r20.StepMs + r20.NearestMs) / (r10.StepMs + r10.NearestMs):F2}");
+        }
+
+        Console.WriteLine($"idle scene, 1000 objects, EngineHost + headless backend: {idleBytes:F1} bytes/frame, {idleMs:F4} ms/frame");
+    }
+
+    private static Row Measure(int monsterCount, bool listeners)
+    {
+        using var engine = new Engine();
+        Physics2D.SetLayerCollision(MonsterLayer, MonsterLayer, false);
+        Physics2D.SetLayerCollision(BulletLayer, BulletLayer, false);
+        Physics2D.SetLayerCollision(BulletLayer, HeroLayer, false);
+        Physics2D.SetLayerCollision(BulletLayer, MonsterBulletLayer, false);
+        Physics2D.SetLayerCollision(MonsterLayer, MonsterBulletLayer, false);
+        Physics2D.SetLayerCollision(MonsterBulletLayer, MonsterBulletLayer, false);
+
+        var rng = new Random(1234 + monsterCount);
+        var hero = Make("hero", HeroLayer, Vector2.Zero, 0.4f, listeners);
+
+        var monsters = new Transform[monsterCount];
+        var monsterPos = new Vector2[monsterCount];
+        for (int i = 0; i < monsterCount; i++)
+        {
+            bool boss = i < 10;
+            monsterPos[i] = Polar(rng.NextDouble() * Math.Tau, Math.Sqrt(rng.NextDouble()) * 15);
+            float radius = boss ? 1.5f : 0.3f + 0.2f * (float)rng.NextDouble();
+            monsters[i] = Make("monster", MonsterLayer, monsterPos[i], radius, listeners);
+        }
+
+        var bullets = new Transform[Bullets];
+        var bulletDist = new float[Bullets];
+        var bulletDir = new Vector2[Bullets];
+        for (int i = 0; i < Bullets; i++)
+        {
+            double a = rng.NextDouble() * Math.Tau;
+            bulletDir[i] = Polar(a, 1);
+            bulletDist[i] = 0.5f + (float)rng.NextDouble() * 24.5f;
+            int layer = i % 50 == 0 ? MonsterBulletLayer : BulletLayer;
+            float radius = i < 5 ? 2.5f                         // auras around the hero
+                : i < 25 ? 1.5f                                 // poison puddles
+                : 0.1f + 0.4f * (float)(rng.NextDouble() * rng.NextDouble());
+            if (i < 5)
+            {
+                bulletDist[i] = 0f;
+            }
+
+            bullets[i] = Make("bullet", layer, bulletDir[i] * bulletDist[i], radius, listeners);
+        }
+
+        var index = new NearestIndex2D();
+        var queryPoints = new Vector2[Queries];
+        var results = new int[10];
+        var stepTimes = new double[MeasuredSteps];
+        double nearestTotal = 0, pairsTotal = 0;
+        long bytes = 0;
+        for (int s = 0; s < WarmSteps + MeasuredSteps; s++)
+        {
+            Move(rng, monsters, monsterPos, bullets, bulletDist, bulletDir, s);
+            for (int q = 0; q < Queries; q++)
+            {
+                // The hero's weapons ask from the hero; chain and shadow weapons from monsters near it.
+                queryPoints[q] = q % 4 == 0 ? Vector2.Zero : monsterPos[(q * 7919 + s) % monsterCount];
+            }
+
+            bool measured = s >= WarmSteps;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            Physics2D.Step();
+            long t1 = Stopwatch.GetTimestamp();
+            index.Clear();
+            for (int i = 0; i < monsterCount; i++)
+            {
+                index.Add(monsterPos[i], i);
+            }
+
+            index.Build();
+            for (int q = 0; q < Queries; q++)
+            {
+                index.QueryNearest(queryPoints[q], 10, results);
+            }
+
+            long t2 = Stopwatch.GetTimestamp();
+            long b1 = GC.GetAllocatedBytesForCurrentThread();
+            if (measured)
+            {
+                stepTimes[s - WarmSteps] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                nearestTotal += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+                pairsTotal += Physics2D.ContactCount;
+                bytes += b1 - b0;
+            }
+        }
+
+        GC.KeepAlive(hero);
+        Console.WriteLine($"{monsterCount} broad {Physics2D.DbgBroad/1e4/(WarmSteps+MeasuredSteps):F3} diff {Physics2D.DbgDiff/1e4/(WarmSteps+MeasuredSteps):F3} dispatch {Physics2D.DbgDispatch/1e4/(WarmSteps+MeasuredSteps):F3} cell {Physics2D.LastCellSize}");
+        Physics2D.DbgBroad = Physics2D.DbgDiff = Physics2D.DbgDispatch = 0;
+        double mean = stepTimes.Average();
+        Array.Sort(stepTimes);
+        return new Row(monsterCount, listeners, mean, stepTimes[(int)(MeasuredSteps * 0.95)], pairsTotal / MeasuredSteps, nearestTotal / MeasuredSteps, (double)bytes / MeasuredSteps);
+    }
+
+    private static void Move(Random rng, Transform[] monsters, Vector2[] monsterPos, Transform[] bullets, float[] bulletDist, Vector2[] bulletDir, int step)
+    {
+        for (int i = 0; i < monsters.Length; i++)
+        {
+            // Walk toward the hero with a little jitter; those that arrive are sent back to the spawn circle.
+            var p = monsterPos[i];
+            float len = p.Length();
+            if (len < 0.8f)
+            {
+                p = Polar(rng.NextDouble() * Math.Tau, 15);
+            }
+            else
+            {
+                p -= p / len * (2f * Dt);
+                p += new Vector2(MathF.Sin(i + step * 0.1f), MathF.Cos(i * 1.3f + step * 0.1f)) * 0.01f;
+            }
+
+            monsterPos[i] = p;
+            monsters[i].LocalPosition = new Vector3(p, 0f);
+        }
+
+        for (int i = 5; i < bullets.Length; i++)
+        {
+            float d = bulletDist[i] + (i < 25 ? 0f : 10f * Dt);
+            if (d > 25f)
+            {
+                d = 0.5f;
+            }
+
+            bulletDist[i] = d;
+            bullets[i].LocalPosition = new Vector3(bulletDir[i] * d, 0f);
+        }
+    }
+
+    private static Transform Make(string name, int layer, Vector2 at, float radius, bool listeners)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.Transform.LocalPosition = new Vector3(at, 0f);
+        go.AddComponent(new CircleCollider2D { Radius = radius });
+        if (listeners)
+        {
+            go.AddComponent<Listener>();
+        }
+
+        return go.Transform;
+    }
+
+    private static (double BytesPerFrame, double MsPerFrame) MeasureIdleScene()
+    {
+        using var engine = new Engine();
+        for (int i = 0; i < 1000; i++)
+        {
+            var go = new GameObject("idle" + i);
+            go.Transform.LocalPosition = new Vector3(i % 40, i / 40, 0f);
+            go.AddComponent<Idle>();
+        }
+
+        for (int f = 0; f < WarmSteps; f++)
+        {
+            engine.Host.RunFrame(Dt);
+        }
+
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        for (int f = 0; f < MeasuredSteps; f++)
+        {
+            engine.Host.RunFrame(Dt);
+        }
+
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / MeasuredSteps;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        return ((double)bytes / MeasuredSteps, ms);
+    }
+
+    private static Vector2 Polar(double angle, double r) => new((float)(Math.Cos(angle) * r), (float)(Math.Sin(angle) * r));
+
+    /// <summary>A clean engine with a headless host; disposing resets every engine static.</summary>
+    private sealed class Engine : IDisposable
+    {
+        public Engine()
+        {
+            EngineReset.All();
+            Host = new EngineHost(new HeadlessBackend(Path.Combine(Path.GetTempPath(), "vorn-bench")));
+        }
+
+        public EngineHost Host { get; }
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            EngineReset.All();
+        }
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Vorn.Engine.Diagnostics;
+using Vorn.Engine.Rendering;
+
+namespace Vorn.Engine.Physics;
+
+/// <summary>
+/// A 2D trigger area on its object. Every collider is a trigger: overlaps are reported to
+/// <see cref="ITriggerListener"/> components, nothing is pushed apart. The shape's centre is the object's
+/// world transform applied to <see cref="Offset"/> (so the offset turns and scales with the object); sizes scale
+/// with the absolute lossy scale of the object. A collider takes part in the physics step while it is enabled on
+/// an object active in the hierarchy. When it stops (disabled, deactivated, destroyed) while touching something,
+/// the end of each contact is reported to both sides from its disable, before it goes.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    internal const byte CircleKind = 0;
+    internal const byte BoxKind = 1;
+
+    internal readonly byte Kind;
+    internal int Slot = -1;
+    internal int ActiveIndex = -1;
+    internal int WorldGeneration;
+
+    private readonly List<ITriggerListener> _listeners = new(4);
+    private int _listenersVersion = -1;
+
+    private protected Collider2D(byte kind)
+    {
+        Kind = kind;
+    }
+
+    /// <summary>Shape centre relative to the object, in the object's local units and axes.</summary>
+    public Vector2 Offset { get; set; }
+
+    /// <summary>World position of the shape's centre, computed now from the transform.</summary>
+    public Vector2 WorldCenter => Transform.TransformPoint(Offset);
+
+    /// <summary>Axis-aligned world bounds of the shape, computed now from the transform.</summary>
+    public RectF WorldBounds
+    {
+        get
+        {
+            var c = WorldCenter;
+            var h = WorldHalfExtents;
+            return new RectF(c.X - h.X, c.Y - h.Y, h.X * 2f, h.Y * 2f);
+        }
+    }
+
+    /// <summary>Half width and half height of <see cref="WorldBounds"/>.</summary>
+    public abstract Vector2 WorldHalfExtents { get; }
+
+    protected internal override void OnEnable() => Physics2D.Register(this);
+
+    protected internal override void OnDisable() => Physics2D.Unregister(this);
+
+    /// <summary>Absolute lossy scale in x and y.</summary>
+    private protected Vector2 AbsScale
+    {
+        get
+        {
+            var s = Transform.LossyScale;
+            return new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y));
+        }
+    }
+
+    internal void Report(int kind, Collider2D other)
+    {
+        var go = GameObject;
+        if (go is null || go.IsDestroyed)
+        {
+            return;
+        }
+
+        if (_listenersVersion != go.ComponentsVersion)
+        {
+            _listenersVersion = go.ComponentsVersion;
+            _listeners.Clear();
+            var comps = go.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is ITriggerListener l)
+                {
+                    _listeners.Add(l);
+                }
+            }
+        }
+
+        // Index loop over the cached list: a callback that adds a component refreshes the cache on the next report.
+        for (int i = 0; i < _listeners.Count; i++)
+        {
+            var l = _listeners[i];
+            if (((Component)l).IsDestroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case Physics2D.EnterReport:
+                        l.OnTriggerEnter2D(other);
+                        break;
+                    case Physics2D.StayReport:
+                        l.OnTriggerStay2D(other);
+                        break;
+                    default:
+                        l.OnTriggerExit2D(other);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{l.GetType().Name} on '{go.Name}' threw in a trigger report: {ex}");
+            }
+        }
+    }
+}
+
+/// <summary>A trigger circle; its world radius is <see cref="Radius"/> times the larger absolute lossy scale axis.</summary>
+public sealed class CircleCollider2D : Collider2D
+{
+    public CircleCollider2D()
+        : base(CircleKind)
+    {
+    }
+
+    /// <summary>Radius in the object's local units; negative values count as 0.</summary>
+    public float Radius { get; set; } = 0.5f;
+
+    /// <summary>World radius used by the physics step.</summary>
+    public float WorldRadius
+    {
+        get
+        {
+            var s = AbsScale;
+            return MathF.Max(Radius, 0f) * MathF.Max(s.X, s.Y);
+        }
+    }
+
+    public override Vector2 WorldHalfExtents => new(WorldRadius);
+}
+
+/// <summary>
+/// A trigger rectangle that stays aligned with the world axes: the object's rotation moves its centre (through
+/// <see cref="Collider2D.Offset"/>) but does not turn the box.
+/// </summary>
+public sealed class BoxCollider2D : Collider2D
+{
+    public BoxCollider2D()
+        : base(BoxKind)
+    {
+    }
+
+    /// <summary>Width and height in the object's local units; negative values count as 0.</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    public override Vector2 WorldHalfExtents => Vector2.Max(Size, Vector2.Zero) * AbsScale * 0.5f;
+}

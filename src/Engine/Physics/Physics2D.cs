@@ -1,0 +1,442 @@
+namespace Vorn.Engine.Physics;
+
+/// <summary>
+/// The trigger world: every enabled <see cref="Collider2D"/> on an active object, the layer collision matrix and
+/// the per-frame step that finds overlapping pairs and reports their begin, stay and end to
+/// <see cref="ITriggerListener"/> components. Main thread only. The step runs once per frame in
+/// <see cref="FramePhase.Physics"/> (after the scene's Update) and is skipped in frames whose scaled delta is 0,
+/// so nothing is reported while game time is paused; contacts that end by a disable are still reported at once.
+/// After warm-up (arrays grown to the peak number of colliders and pairs) a step allocates nothing.
+/// </summary>
+public static class Physics2D
+{
+    internal const int EnterReport = 0;
+    internal const int StayReport = 1;
+    internal const int ExitReport = 2;
+
+    // Pair states: which side has been told of the begin, whether last step's pair was found again, and a drop
+    // flag for pairs ended early by a disable.
+    private const byte EnteredLow = 1;
+    private const byte EnteredHigh = 2;
+    private const byte EnteredBoth = EnteredLow | EnteredHigh;
+    private const byte SeenAgain = 4;
+    private const byte Dropped = 8;
+
+    private static readonly uint[] LayerMasks = new uint[32];
+
+    private static int _generation;
+
+    // Slots: stable small ids of the colliders, packed into pair keys. A freed slot is recycled only at the next
+    // step, so pair keys met during the rest of the frame still name the collider they were made with.
+    private static Collider2D?[] _slotOwner = new Collider2D?[256];
+    private static int _slotCount;
+    private static int[] _freeSlots = new int[256];
+    private static int _freeCount;
+    private static int[] _pendingFree = new int[64];
+    private static int _pendingFreeCount;
+
+    private static Collider2D[] _active = new Collider2D[256];
+    private static int _activeCount;
+
+    private static PairSet _touching = new();
+    private static PairSet _next = new();
+    private static ulong[] _ended = new ulong[256];
+    private static int _endedCount;
+    private static bool _stepping;
+
+    // Partners of each slot in _touching, built on the first disable after a step.
+    private static int[] _adjStart = new int[257];
+    private static int[] _adjList = new int[512];
+    private static int _adjSlots;
+    private static bool _adjValid;
+
+    private static readonly BroadPhase Broad = new();
+    internal static long DbgBroad, DbgDiff, DbgDispatch;
+
+    static Physics2D()
+    {
+        ResetState();
+    }
+
+    /// <summary>Colliders currently taking part (enabled, on active objects).</summary>
+    public static int ColliderCount => _activeCount;
+
+    /// <summary>Pairs found overlapping by the last step, less those ended since by a disable.</summary>
+    public static int ContactCount { get; private set; }
+
+    /// <summary>Side of a broad-phase grid cell in the last step, in world units; for diagnostics.</summary>
+    public static float LastCellSize => Broad.CellSize;
+
+    /// <summary>
+    /// Sets whether objects on layers <paramref name="layerA"/> and <paramref name="layerB"/> (0–31) touch. Applies
+    /// from the next step; pairs that stop colliding then report their end. All pairs collide after a reset.
+    /// </summary>
+    public static void SetLayerCollision(int layerA, int layerB, bool collide)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        if (collide)
+        {
+            LayerMasks[layerA] |= 1u << layerB;
+            LayerMasks[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            LayerMasks[layerA] &= ~(1u << layerB);
+            LayerMasks[layerB] &= ~(1u << layerA);
+        }
+    }
+
+    /// <summary>Whether layers <paramref name="layerA"/> and <paramref name="layerB"/> (0–31) touch.</summary>
+    public static bool GetLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        return (LayerMasks[layerA] & (1u << layerB)) != 0;
+    }
+
+    /// <summary>
+    /// Finds this step's overlapping pairs and reports ends (pairs of the last step no longer overlapping), then
+    /// for each overlapping pair its begin (when new) and its stay. Called by the frame loop; tests and benchmarks
+    /// may call it directly. A call from inside a report is ignored. Colliders enabled by a report join at the next
+    /// step; colliders disabled by a report end their contacts at once and get no further reports this step.
+    /// Objects on layers outside 0–31 count as layer 0.
+    /// </summary>
+    public static void Step()
+    {
+        if (_stepping)
+        {
+            return;
+        }
+
+        _stepping = true;
+        try
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            RecycleSlots();
+            _next.Clear();
+            Broad.FindPairs(_active, _activeCount, LayerMasks, _next);
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Diff();
+            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+            (_touching, _next) = (_next, _touching);
+            _adjValid = false;
+            ContactCount = _touching.Count;
+            Dispatch();
+            long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+            DbgBroad += t1 - t0; DbgDiff += t2 - t1; DbgDispatch += t3 - t2;
+        }
+        finally
+        {
+            _stepping = false;
+        }
+    }
+
+    internal static void Register(Collider2D c)
+    {
+        if (c.Slot >= 0 && c.WorldGeneration == _generation)
+        {
+            return;
+        }
+
+        int slot;
+        if (_freeCount > 0)
+        {
+            slot = _freeSlots[--_freeCount];
+        }
+        else
+        {
+            if (_slotCount == _slotOwner.Length)
+            {
+                Array.Resize(ref _slotOwner, _slotCount * 2);
+            }
+
+            slot = _slotCount++;
+        }
+
+        _slotOwner[slot] = c;
+        c.Slot = slot;
+        c.WorldGeneration = _generation;
+        if (_activeCount == _active.Length)
+        {
+            Array.Resize(ref _active, _activeCount * 2);
+        }
+
+        c.ActiveIndex = _activeCount;
+        _active[_activeCount++] = c;
+    }
+
+    internal static void Unregister(Collider2D c)
+    {
+        if (c.Slot < 0 || c.WorldGeneration != _generation)
+        {
+            c.Slot = -1;
+            return;
+        }
+
+        int slot = c.Slot;
+        EndContactsOf(slot);
+
+        int i = c.ActiveIndex;
+        var last = _active[--_activeCount];
+        _active[i] = last;
+        last.ActiveIndex = i;
+        _active[_activeCount] = null!;
+        c.ActiveIndex = -1;
+        c.Slot = -1;
+
+        if (_pendingFreeCount == _pendingFree.Length)
+        {
+            Array.Resize(ref _pendingFree, _pendingFreeCount * 2);
+        }
+
+        _pendingFree[_pendingFreeCount++] = slot;
+    }
+
+    /// <summary>Forgets every collider and contact and makes all layers collide again.</summary>
+    internal static void ResetState()
+    {
+        _generation++;
+        Array.Fill(LayerMasks, uint.MaxValue);
+        Array.Clear(_slotOwner);
+        Array.Clear(_active);
+        _slotCount = 0;
+        _freeCount = 0;
+        _pendingFreeCount = 0;
+        _activeCount = 0;
+        _touching.Clear();
+        _next.Clear();
+        _endedCount = 0;
+        _adjValid = false;
+        _stepping = false;
+        ContactCount = 0;
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31)
+        {
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0-31");
+        }
+    }
+
+    private static void RecycleSlots()
+    {
+        if (_freeCount + _pendingFreeCount > _freeSlots.Length)
+        {
+            Array.Resize(ref _freeSlots, Math.Max(_freeSlots.Length * 2, _freeCount + _pendingFreeCount));
+        }
+
+        for (int i = 0; i < _pendingFreeCount; i++)
+        {
+            int s = _pendingFree[i];
+            _slotOwner[s] = null;
+            _freeSlots[_freeCount++] = s;
+        }
+
+        _pendingFreeCount = 0;
+    }
+
+    private static void Diff()
+    {
+        var prev = _touching;
+        var cur = _next;
+        var curKeys = cur.Keys;
+        var curStates = cur.States;
+        var prevStates = prev.States;
+        for (int d = 0; d < cur.Count; d++)
+        {
+            int p = prev.Find(curKeys[d]);
+            if (p >= 0 && (prevStates[p] & Dropped) == 0)
+            {
+                curStates[d] = EnteredBoth;
+                prevStates[p] |= SeenAgain;
+            }
+        }
+
+        _endedCount = 0;
+        var prevKeys = prev.Keys;
+        for (int d = 0; d < prev.Count; d++)
+        {
+            if ((prevStates[d] & (SeenAgain | Dropped)) != 0)
+            {
+                continue;
+            }
+
+            if (_endedCount == _ended.Length)
+            {
+                Array.Resize(ref _ended, _endedCount * 2);
+            }
+
+            _ended[_endedCount++] = prevKeys[d];
+        }
+    }
+
+    private static void Dispatch()
+    {
+        for (int e = 0; e < _endedCount; e++)
+        {
+            ulong key = _ended[e];
+            var a = _slotOwner[PairSet.Low(key)];
+            var b = _slotOwner[PairSet.High(key)];
+            if (a is null || b is null)
+            {
+                continue;
+            }
+
+            a.Report(ExitReport, b);
+            b.Report(ExitReport, a);
+        }
+
+        var set = _touching;
+        int count = set.Count;
+        for (int d = 0; d < count; d++)
+        {
+            // States are re-read after every report: a report may disable either side and drop the pair.
+            if ((set.States[d] & Dropped) != 0)
+            {
+                continue;
+            }
+
+            ulong key = set.Keys[d];
+            var a = _slotOwner[PairSet.Low(key)];
+            var b = _slotOwner[PairSet.High(key)];
+            if (a is null || b is null)
+            {
+                continue;
+            }
+
+            if ((set.States[d] & EnteredBoth) != EnteredBoth)
+            {
+                set.States[d] |= EnteredLow;
+                a.Report(EnterReport, b);
+                if ((set.States[d] & Dropped) != 0)
+                {
+                    continue;
+                }
+
+                set.States[d] |= EnteredHigh;
+                b.Report(EnterReport, a);
+                if ((set.States[d] & Dropped) != 0)
+                {
+                    continue;
+                }
+            }
+
+            a.Report(StayReport, b);
+            if ((set.States[d] & Dropped) != 0)
+            {
+                continue;
+            }
+
+            b.Report(StayReport, a);
+        }
+    }
+
+    private static void EndContactsOf(int slot)
+    {
+        var set = _touching;
+        if (set.Count == 0)
+        {
+            return;
+        }
+
+        if (!_adjValid)
+        {
+            BuildAdjacency();
+        }
+
+        if (slot >= _adjSlots)
+        {
+            return;
+        }
+
+        int from = _adjStart[slot], to = _adjStart[slot + 1];
+        for (int i = from; i < to; i++)
+        {
+            int other = _adjList[i];
+            int d = set.Find(PairSet.Key(slot, other));
+            if (d < 0)
+            {
+                continue;
+            }
+
+            byte st = set.States[d];
+            if ((st & Dropped) != 0)
+            {
+                continue;
+            }
+
+            set.States[d] = (byte)(st | Dropped);
+            ContactCount--;
+            ulong key = set.Keys[d];
+            int lo = PairSet.Low(key), hi = PairSet.High(key);
+            var a = _slotOwner[lo];
+            var b = _slotOwner[hi];
+            if (a is null || b is null)
+            {
+                continue;
+            }
+
+            // Only a side that heard the begin hears the end.
+            if ((st & EnteredLow) != 0)
+            {
+                a.Report(ExitReport, b);
+            }
+
+            if ((st & EnteredHigh) != 0)
+            {
+                b.Report(ExitReport, a);
+            }
+        }
+    }
+
+    private static void BuildAdjacency()
+    {
+        var set = _touching;
+        int slots = _slotCount;
+        if (_adjStart.Length < slots + 1)
+        {
+            _adjStart = new int[Math.Max(slots + 1, _adjStart.Length * 2)];
+        }
+
+        var start = _adjStart;
+        Array.Clear(start, 0, slots + 1);
+        var keys = set.Keys;
+        for (int d = 0; d < set.Count; d++)
+        {
+            start[PairSet.Low(keys[d])]++;
+            start[PairSet.High(keys[d])]++;
+        }
+
+        int sum = 0;
+        for (int s = 0; s <= slots; s++)
+        {
+            int c = start[s];
+            start[s] = sum;
+            sum += c;
+        }
+
+        if (_adjList.Length < sum)
+        {
+            _adjList = new int[Math.Max(sum, _adjList.Length * 2)];
+        }
+
+        // Fill by advancing each slot's start, then shift the starts back one place.
+        for (int d = 0; d < set.Count; d++)
+        {
+            int lo = PairSet.Low(keys[d]), hi = PairSet.High(keys[d]);
+            _adjList[start[lo]++] = hi;
+            _adjList[start[hi]++] = lo;
+        }
+
+        for (int s = slots; s > 0; s--)
+        {
+            start[s] = start[s - 1];
+        }
+
+        start[0] = 0;
+        _adjSlots = slots;
+        _adjValid = true;
+    }
+}

@@ -1,0 +1,445 @@
+using System.Numerics;
+using Vorn.Engine.Physics;
+
+namespace Vorn.Engine.Tests.Physics;
+
+[Collection("engine")]
+public sealed class TriggerTests : IDisposable
+{
+    private readonly HeadlessEngine _engine = new();
+    private static readonly List<string> Log = new();
+
+    public TriggerTests() => Log.Clear();
+
+    public void Dispose() => _engine.Dispose();
+
+    /// <summary>Writes "own:Kind:other" for every report; optional hooks act from inside a report.</summary>
+    private sealed class Recorder : Component, ITriggerListener
+    {
+        public Action<Recorder, string, Collider2D>? OnReport;
+
+        public void OnTriggerEnter2D(Collider2D other) => Note("Enter", other);
+
+        public void OnTriggerStay2D(Collider2D other) => Note("Stay", other);
+
+        public void OnTriggerExit2D(Collider2D other) => Note("Exit", other);
+
+        protected internal override void OnDestroy() => Log.Add(Name + ":Destroyed");
+
+        private void Note(string kind, Collider2D other)
+        {
+            Log.Add($"{Name}:{kind}:{other.Name}");
+            OnReport?.Invoke(this, kind, other);
+        }
+    }
+
+    private static GameObject Circle(string name, float x, float y = 0f, float radius = 0.5f, int layer = 0)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.Transform.LocalPosition = new Vector3(x, y, 0f);
+        go.AddComponent(new CircleCollider2D { Radius = radius });
+        go.AddComponent<Recorder>();
+        return go;
+    }
+
+    private static GameObject Box(string name, float x, float y, float width, float height)
+    {
+        var go = new GameObject(name);
+        go.Transform.LocalPosition = new Vector3(x, y, 0f);
+        go.AddComponent(new BoxCollider2D { Size = new Vector2(width, height) });
+        go.AddComponent<Recorder>();
+        return go;
+    }
+
+    private string[] FrameLog()
+    {
+        Log.Clear();
+        _engine.Frames(1);
+        return Log.ToArray();
+    }
+
+    public static TheoryData<float[], string[]> MovementCases => new()
+    {
+        // x of b per frame (a sits at 0, both radius 0.5), then what a hears each frame
+        { [2f, 0.5f, 0.5f, 2f], ["", "Enter Stay", "Stay", "Exit"] },
+        { [0.9f, 1.0f, 0.99f], ["Enter Stay", "Exit", "Enter Stay"] },   // touching edges do not overlap
+        { [0.2f, 3f, 0.2f, 0.2f], ["Enter Stay", "Exit", "Enter Stay", "Stay"] },
+        { [50f, -0.95f, 0f], ["", "Enter Stay", "Stay"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(MovementCases))]
+    public void Begin_stay_and_end_follow_the_overlap_step_by_step(float[] bX, string[] expectedForA)
+    {
+        Circle("a", 0f);
+        var b = Circle("b", bX[0]);
+        for (int f = 0; f < bX.Length; f++)
+        {
+            b.Transform.LocalPosition = new Vector3(bX[f], 0f, 0f);
+            var log = FrameLog();
+            var forA = log.Where(l => l.StartsWith("a:", StringComparison.Ordinal)).Select(l => l.Split(':')[1]);
+            var forB = log.Where(l => l.StartsWith("b:", StringComparison.Ordinal)).Select(l => l.Split(':')[1]);
+            Assert.Equal(expectedForA[f], string.Join(' ', forA));
+            Assert.Equal(expectedForA[f], string.Join(' ', forB));
+        }
+    }
+
+    public static TheoryData<string, bool> ShapeCases => new()
+    {
+        { "circle r0.5 at (0,0) | box 1x1 at (0.99,0)", true },
+        { "circle r0.5 at (0,0) | box 1x1 at (1.01,0)", false },
+        { "circle r0.5 at (0,0) | box 1x1 at (0.9,0.9)", false },  // corner region: only the box bounds overlap
+        { "circle r0.5 at (0,0) | box 1x1 at (0.8,0.8)", true },
+        { "circle r0.5 at (0,0) | box 4x4 at (0,0)", true },       // circle wholly inside
+        { "box 1x1 at (0,0) | box 1x1 at (0.99,0.99)", true },
+        { "box 1x1 at (0,0) | box 1x1 at (0,1)", false },
+        { "box 6x0.2 at (0,0) | circle r0.3 at (2.8,0.35)", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapeCases))]
+    public void Circles_and_boxes_overlap_by_their_true_shapes(string setup, bool touching)
+    {
+        var parts = setup.Split(" | ");
+        var first = Make("p", parts[0]);
+        Make("q", parts[1]);
+        var log = FrameLog();
+        Assert.Equal(touching, log.Contains("p:Enter:q"));
+        Assert.Equal(touching, log.Contains("q:Enter:p"));
+        Assert.NotNull(first);
+
+        static GameObject Make(string name, string text)
+        {
+            var w = text.Split(' ');
+            var at = w[^1].Trim('(', ')').Split(',');
+            float x = float.Parse(at[0], System.Globalization.CultureInfo.InvariantCulture);
+            float y = float.Parse(at[1], System.Globalization.CultureInfo.InvariantCulture);
+            if (w[0] == "circle")
+            {
+                return Circle(name, x, y, float.Parse(w[1][1..], System.Globalization.CultureInfo.InvariantCulture));
+            }
+
+            var size = w[1].Split('x');
+            return Box(name, x, y, float.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    [Fact]
+    public void Offset_turns_and_scale_grows_with_the_transform()
+    {
+        // The offset (2,0) of a box turned by 90 degrees points up: its box sits at (0,2), not (2,0).
+        var ray = Box("ray", 0f, 0f, 0.5f, 0.5f);
+        ray.GetComponent<BoxCollider2D>()!.Offset = new Vector2(2f, 0f);
+        ray.Transform.LocalRotation = 90f;
+        Circle("up", 0f, 2f, 0.1f);
+        Circle("right", 2f, 0f, 0.1f);
+        var big = Circle("scaled", 10f, 0f, 0.5f);
+        big.Transform.LocalScale = new Vector3(1f, 4f, 1f); // world radius 2
+        Circle("near-scaled", 10f, 2.4f, 0.5f);
+
+        var log = FrameLog();
+        Assert.Contains("ray:Enter:up", log);
+        Assert.DoesNotContain("ray:Enter:right", log);
+        Assert.Contains("scaled:Enter:near-scaled", log);
+        Assert.Equal(new Vector2(0f, 2f), ray.GetComponent<BoxCollider2D>()!.WorldCenter, new Vector2Comparer(1e-5f));
+    }
+
+    public enum StopKind
+    {
+        DisableCollider,
+        DeactivateObject,
+        DeactivateParent,
+        DestroyObject,
+        DestroyCollider,
+    }
+
+    private sealed class Stopper : Component
+    {
+        public Action? Act;
+        public int LogCountAfterAct = -1;
+
+        protected internal override void Update()
+        {
+            if (Act is not null)
+            {
+                Act();
+                Act = null;
+                LogCountAfterAct = Log.Count;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(StopKind.DisableCollider)]
+    [InlineData(StopKind.DeactivateObject)]
+    [InlineData(StopKind.DeactivateParent)]
+    [InlineData(StopKind.DestroyObject)]
+    [InlineData(StopKind.DestroyCollider)]
+    public void A_collider_that_stops_while_touching_reports_the_end_to_both_sides_in_that_frame(StopKind kind)
+    {
+        var root = new GameObject("root");
+        var a = Circle("a", 0f);
+        var b = Circle("b", 0.5f);
+        a.Transform.SetParent(root.Transform);
+        _engine.Frames(1);
+        Assert.Equal(1, Physics2D.ContactCount);
+
+        var stopper = new GameObject("stopper").AddComponent<Stopper>();
+        var collider = a.GetComponent<CircleCollider2D>()!;
+        stopper.Act = kind switch
+        {
+            StopKind.DisableCollider => () => collider.Enabled = false,
+            StopKind.DeactivateObject => () => a.SetActive(false),
+            StopKind.DeactivateParent => () => root.SetActive(false),
+            StopKind.DestroyObject => () => GameObject.Destroy(a),
+            _ => () => GameObject.Destroy(collider),
+        };
+        var log = FrameLog();
+
+        Assert.Contains("a:Exit:b", log);
+        Assert.Contains("b:Exit:a", log);
+        Assert.Equal(0, Physics2D.ContactCount);
+        bool deferred = kind is StopKind.DestroyObject or StopKind.DestroyCollider;
+        int exitAt = Math.Max(Array.IndexOf(log, "a:Exit:b"), Array.IndexOf(log, "b:Exit:a"));
+        if (deferred)
+        {
+            // Destruction waits for the end of the frame; the ends come before the components go.
+            Assert.True(exitAt >= stopper.LogCountAfterAct);
+            int destroyedAt = Array.IndexOf(log, "a:Destroyed");
+            Assert.True(destroyedAt < 0 || destroyedAt > exitAt);
+        }
+        else
+        {
+            Assert.True(exitAt < stopper.LogCountAfterAct, "the end is reported from the disable itself");
+            Assert.Equal(1, log.Count(l => l == "b:Exit:a"));
+        }
+
+        // The end is not reported a second time by the next step, and b hears nothing more of a.
+        var next = FrameLog();
+        Assert.DoesNotContain(next, l => l.Contains(":a", StringComparison.Ordinal) || l.StartsWith("a:", StringComparison.Ordinal));
+        Assert.NotNull(b);
+    }
+
+    [Fact]
+    public void A_collider_enabled_again_begins_a_new_contact()
+    {
+        Circle("a", 0f);
+        var b = Circle("b", 0.5f);
+        _engine.Frames(1);
+        var collider = b.GetComponent<CircleCollider2D>()!;
+        collider.Enabled = false;
+        collider.Enabled = true;
+        Assert.Equal(["a:Exit:b", "b:Exit:a"], Log.Skip(4).ToArray());
+        Assert.Equal(["a:Enter:b", "b:Enter:a", "a:Stay:b", "b:Stay:a"], FrameLog());
+    }
+
+    [Fact]
+    public void Reports_that_disable_enable_or_destroy_colliders_leave_the_step_consistent()
+    {
+        var a = Circle("a", 0f, radius: 2f);
+        var b = Circle("b", 1f);
+        var c = Circle("c", -1f);
+        var d = Circle("d", 0f, 1f);
+        GameObject? made = null;
+        a.GetComponent<Recorder>()!.OnReport = (_, kind, other) =>
+        {
+            if (kind != "Enter" || made is not null)
+            {
+                return;
+            }
+
+            // The first begin a hears switches off the others before their turn and makes a new collider.
+            foreach (var go in new[] { b, c, d })
+            {
+                if (go.Name != other.Name)
+                {
+                    go.GetComponent<CircleCollider2D>()!.Enabled = false;
+                }
+            }
+
+            var at = other.Transform.Position2D;
+            made = Circle("made", at.X, at.Y);
+        };
+
+        var log = FrameLog();
+        string first = log[0].Split(':')[2];
+        // Only the first pair was ever begun, so no other pair hears a begin, a stay or an end.
+        Assert.Equal([$"a:Enter:{first}", $"{first}:Enter:a", $"a:Stay:{first}", $"{first}:Stay:a"], log);
+
+        // The collider made during the step joins in the next one.
+        var next = FrameLog();
+        Assert.Contains("made:Enter:a", next);
+        Assert.Contains($"{first}:Enter:made", next);
+        Assert.NotNull(made);
+    }
+
+    [Fact]
+    public void Disabling_the_other_side_between_its_two_begin_reports_ends_only_the_side_that_began()
+    {
+        var a = Circle("a", 0f);
+        var b = Circle("b", 0.5f);
+        var bCollider = b.GetComponent<CircleCollider2D>()!;
+        var aCollider = a.GetComponent<CircleCollider2D>()!;
+        // Whichever side hears the begin first disables the other side's collider.
+        a.GetComponent<Recorder>()!.OnReport = (_, kind, _) => { if (kind == "Enter") { bCollider.Enabled = false; } };
+        b.GetComponent<Recorder>()!.OnReport = (_, kind, _) => { if (kind == "Enter") { aCollider.Enabled = false; } };
+
+        var log = FrameLog();
+        Assert.Equal(2, log.Length);
+        var who = log[0].Split(':')[0];
+        var other = who == "a" ? "b" : "a";
+        Assert.Equal([$"{who}:Enter:{other}", $"{who}:Exit:{other}"], log);
+    }
+
+    public static TheoryData<int, int, (int, int, bool)[], bool> LayerCases => new()
+    {
+        // layer of a, layer of b, matrix changes, touching
+        { 0, 0, [], true },
+        { 3, 3, [(3, 3, false)], false },
+        { 3, 5, [(5, 3, false)], false },
+        { 3, 5, [(3, 5, false), (5, 3, true)], true },
+        { 3, 5, [(3, 3, false), (5, 5, false)], true },
+        { 31, 0, [(0, 31, false)], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LayerCases))]
+    public void The_layer_matrix_decides_which_pairs_touch(int layerA, int layerB, (int, int, bool)[] changes, bool touching)
+    {
+        foreach (var (x, y, collide) in changes)
+        {
+            Physics2D.SetLayerCollision(x, y, collide);
+        }
+
+        Circle("a", 0f, layer: layerA);
+        Circle("b", 0.5f, layer: layerB);
+        Circle("c", -10f, layer: layerB); // a third one far away keeps layers mixed in the grid
+        Assert.Equal(touching, FrameLog().Contains("a:Enter:b"));
+        Assert.Equal(Physics2D.GetLayerCollision(layerA, layerB), Physics2D.GetLayerCollision(layerB, layerA));
+    }
+
+    [Fact]
+    public void Switching_a_layer_pair_off_ends_contacts_and_a_reset_makes_all_collide()
+    {
+        Circle("a", 0f, layer: 8);
+        Circle("b", 0.5f, layer: 9);
+        _engine.Frames(1);
+        Physics2D.SetLayerCollision(8, 9, false);
+        Assert.Equal(["a:Exit:b", "b:Exit:a"], FrameLog());
+        Assert.Empty(FrameLog());
+        Assert.Throws<ArgumentOutOfRangeException>(() => Physics2D.SetLayerCollision(32, 0, true));
+
+        EngineReset.All();
+        Assert.True(Physics2D.GetLayerCollision(8, 9));
+    }
+
+    [Fact]
+    public void Paused_game_time_reports_no_stay_but_a_disable_still_ends_contacts()
+    {
+        Circle("a", 0f);
+        var b = Circle("b", 0.5f);
+        _engine.Frames(1);
+        Time.TimeScale = 0f;
+        Assert.Empty(FrameLog());
+        b.SetActive(false);
+        Assert.Equal(["a:Exit:b", "b:Exit:a"], Log.ToArray());
+        Time.TimeScale = 1f;
+        Assert.Empty(FrameLog());
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void Step_finds_exactly_the_pairs_a_brute_force_check_finds(int seed, bool farOutlier)
+    {
+        var rng = new Random(seed);
+        var found = new HashSet<(string, string)>();
+        var colliders = new List<Collider2D>();
+        Physics2D.SetLayerCollision(1, 1, false);
+        Physics2D.SetLayerCollision(1, 3, false);
+        for (int i = 0; i < 600; i++)
+        {
+            var go = new GameObject("o" + i) { Layer = rng.Next(4) };
+            float spread = i % 50 == 0 ? 40f : 12f;
+            go.Transform.LocalPosition = new Vector3((float)(rng.NextDouble() * 2 - 1) * spread, (float)(rng.NextDouble() * 2 - 1) * spread, 0f);
+            float size = i % 97 == 0 ? 3f : (float)(0.05 + rng.NextDouble() * 0.6);
+            Collider2D c = rng.Next(3) == 0
+                ? go.AddComponent(new BoxCollider2D { Size = new Vector2(size * 2, size * (0.5f + (float)rng.NextDouble())) })
+                : go.AddComponent(new CircleCollider2D { Radius = size });
+            if (rng.Next(5) == 0)
+            {
+                c.Offset = new Vector2(0.3f, -0.2f);
+            }
+
+            go.AddComponent(new PairCollector(found));
+            colliders.Add(c);
+        }
+
+        if (farOutlier)
+        {
+            var far = new GameObject("far");
+            far.Transform.LocalPosition = new Vector3(5000f, -3000f, 0f);
+            colliders.Add(far.AddComponent(new CircleCollider2D { Radius = 1f }));
+        }
+
+        _engine.Frames(1);
+
+        var expected = new HashSet<(string, string)>();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            for (int j = 0; j < colliders.Count; j++)
+            {
+                if (i != j && Physics2D.GetLayerCollision(colliders[i].GameObject.Layer, colliders[j].GameObject.Layer) && BruteOverlap(colliders[i], colliders[j]))
+                {
+                    expected.Add((colliders[i].Name, colliders[j].Name));
+                }
+            }
+        }
+
+        Assert.True(expected.Count > 100, "the layout must produce real contacts");
+        Assert.Equal(expected.Count / 2, Physics2D.ContactCount);
+        Assert.True(expected.SetEquals(found), $"missing {expected.Except(found).FirstOrDefault()}, extra {found.Except(expected).FirstOrDefault()}");
+    }
+
+    private sealed class PairCollector(HashSet<(string, string)> pairs) : Component, ITriggerListener
+    {
+        public void OnTriggerEnter2D(Collider2D other)
+        {
+        }
+
+        public void OnTriggerStay2D(Collider2D other) => Assert.True(pairs.Add((Name, other.Name)), "one stay per pair and side");
+
+        public void OnTriggerExit2D(Collider2D other)
+        {
+        }
+    }
+
+    private static bool BruteOverlap(Collider2D a, Collider2D b)
+    {
+        if (a is BoxCollider2D && b is BoxCollider2D)
+        {
+            return a.WorldBounds.Overlaps(b.WorldBounds);
+        }
+
+        if (a is CircleCollider2D ca && b is CircleCollider2D cb)
+        {
+            float r = ca.WorldRadius + cb.WorldRadius;
+            return Vector2.DistanceSquared(a.WorldCenter, b.WorldCenter) < r * r;
+        }
+
+        var circle = (CircleCollider2D)(a is CircleCollider2D ? a : b);
+        var box = (a is BoxCollider2D ? a : b).WorldBounds;
+        var c = circle.WorldCenter;
+        var closest = Vector2.Clamp(c, box.Min, box.Max);
+        float rr = circle.WorldRadius;
+        return box.Overlaps(circle.WorldBounds) && Vector2.DistanceSquared(c, closest) < rr * rr;
+    }
+
+    private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 x, Vector2 y) => Vector2.Distance(x, y) <= tolerance;
+
+        public int GetHashCode(Vector2 obj) => 0;
+    }
+}
