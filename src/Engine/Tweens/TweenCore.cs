@@ -130,8 +130,9 @@ internal sealed class TweenCore
             }
         }
 
+        // The clock is a sum of float deltas: allow a little slack so the last frame is not missed by a rounding.
         double rounds = DurationSeconds <= 0f ? 0 : local / DurationSeconds;
-        if (Loops >= 0 && (DurationSeconds <= 0f || rounds >= Loops))
+        if (Loops >= 0 && (DurationSeconds <= 0f || local + Async.Frame.Epsilon >= (double)DurationSeconds * Loops))
         {
             Finish();
             return;
@@ -253,8 +254,8 @@ internal sealed class TweenCore
 
         if (IsLive && local + Async.Frame.Epsilon >= TotalSeconds - DelaySeconds)
         {
-            Completed = true;
-            OnComplete?.Invoke();
+            // Children ending with the sequence may sit a rounding short of their end; finish them exactly.
+            CompleteNow();
         }
     }
 
