@@ -165,6 +165,7 @@ public static class Frame
     private static void RunReady()
     {
         // Continuations may await again; those registrations land in the wait lists, not in Ready.
+        var outer = MainThreadContext.Enter();
         for (int i = 0; i < Ready.Count; i++)
         {
             try
@@ -178,6 +179,7 @@ public static class Frame
         }
 
         Ready.Clear();
+        MainThreadContext.Leave(outer);
     }
 
     private struct Waiter

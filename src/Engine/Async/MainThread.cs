@@ -56,7 +56,7 @@ public static class MainThread
         if (SynchronizationContext.Current is not MainThreadContext)
         {
             MainThreadContext.Previous = SynchronizationContext.Current;
-            SynchronizationContext.SetSynchronizationContext(new MainThreadContext());
+            SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
         }
     }
 
@@ -75,6 +75,7 @@ public static class MainThread
         }
 
         var items = _running;
+        var outer = MainThreadContext.Enter();
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -96,6 +97,7 @@ public static class MainThread
         }
 
         items.Clear();
+        MainThreadContext.Leave(outer);
     }
 
     internal static void Reset()
@@ -125,7 +127,31 @@ public static class MainThread
 /// </summary>
 public sealed class MainThreadContext : SynchronizationContext
 {
+    internal static readonly MainThreadContext Instance = new();
     internal static SynchronizationContext? Previous;
+
+    /// <summary>
+    /// Makes this the current context while loop work runs (a test runner or a host may have put its own in place),
+    /// so async methods started from loop work come back through the loop. Returns what to restore.
+    /// </summary>
+    internal static SynchronizationContext? Enter()
+    {
+        var outer = Current;
+        if (outer != Instance)
+        {
+            SetSynchronizationContext(Instance);
+        }
+
+        return outer;
+    }
+
+    internal static void Leave(SynchronizationContext? outer)
+    {
+        if (outer != Instance)
+        {
+            SetSynchronizationContext(outer);
+        }
+    }
 
     public override void Post(SendOrPostCallback d, object? state) => MainThread.Post(d, state);
 
