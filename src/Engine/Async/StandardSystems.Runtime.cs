@@ -12,6 +12,12 @@ public static partial class StandardSystems
     static partial void InstallRuntime(EngineHost host)
     {
         MainThread.Bind();
+
+        // The whole frame runs under the main-thread context even when the caller of RunFrame has its own (a test
+        // runner): a task awaited by frame code and completed by frame code then continues inline, in that frame.
+        SynchronizationContext? outer = null;
+        host.AddSystem(FramePhase.Input, int.MinValue, "loop-context-enter", () => outer = MainThreadContext.Enter());
+        host.AddSystem(FramePhase.Render, int.MaxValue, "loop-context-leave", () => MainThreadContext.Leave(outer));
         host.AddSystem(FramePhase.Input, -1000, "input", () => InputSystem.Update(host.Input));
         host.AddSystem(FramePhase.PostLateUpdate, 0, "tweens", Tween.Tick);
         host.AddSystem(FramePhase.PostLateUpdate, 100, "timers", Timers.Tick);
