@@ -218,4 +218,31 @@ public sealed class ObjectPoolerTests : IDisposable
         Assert.Same(preset.Pools[0], preset.CreateObjectPool(_bat, 25));
         Assert.Equal(0, _game.LogCount("Dynamically creating pool"));
     }
+
+    [Fact]
+    public void Steady_spawning_and_returning_allocates_nothing()
+    {
+        var live = new GameObject[10];
+        void Cycle()
+        {
+            for (int i = 0; i < live.Length; i++)
+            {
+                live[i] = _pooler.Spawn(_bat, new Vector3(i, 0f, 0f))!;
+            }
+
+            for (int i = 0; i < live.Length; i++)
+            {
+                _pooler.Despawn(live[i]);
+            }
+        }
+
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 0; n < 200; n++)
+        {
+            Cycle();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
