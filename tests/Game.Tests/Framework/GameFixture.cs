@@ -1,0 +1,87 @@
+using Quillmark;
+using Vorn.Engine;
+using Vorn.Engine.Backend.Headless;
+using Vorn.Engine.Diagnostics;
+
+namespace Vorn.Game.Tests.Framework;
+
+/// <summary>
+/// A clean engine and framework with a headless host per test, and the log lines written while it lives.
+/// Dispose resets every static again and removes the data folder.
+/// </summary>
+public sealed class GameFixture : IDisposable
+{
+    public const float Step = 1f / 60f;
+
+    private readonly Action<string, string, LogType> _capture;
+
+    public GameFixture()
+    {
+        EngineReset.All();
+        FrameworkReset.All();
+        Log.WriteToConsole = false;
+        DataFolder = Path.Combine(Path.GetTempPath(), "vorn-game-tests", Guid.NewGuid().ToString("N"));
+        Backend = new HeadlessBackend(DataFolder);
+        Host = new EngineHost(Backend);
+        Application.PersistentDataPath = DataFolder;
+        _capture = (message, _, type) =>
+        {
+            lock (Lines)
+            {
+                Lines.Add((type, message));
+            }
+        };
+        Log.MessageReceived += _capture;
+    }
+
+    public HeadlessBackend Backend { get; }
+
+    public EngineHost Host { get; }
+
+    public string DataFolder { get; }
+
+    /// <summary>Every engine log message since the fixture was made, from any thread.</summary>
+    public List<(LogType Type, string Message)> Lines { get; } = new();
+
+    public void Frames(int count, float dt = Step)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Host.RunFrame(dt);
+        }
+    }
+
+    /// <summary>How many logged messages contain <paramref name="text"/>.</summary>
+    public int LogCount(string text, LogType? type = null)
+    {
+        lock (Lines)
+        {
+            int n = 0;
+            foreach (var (t, m) in Lines)
+            {
+                if (m.Contains(text, StringComparison.Ordinal) && (type is null || t == type))
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    public void Dispose()
+    {
+        Log.MessageReceived -= _capture;
+        Host.Dispose();
+        EngineReset.All();
+        FrameworkReset.All();
+        Log.WriteToConsole = true;
+        try
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,248 @@
+using System.Numerics;
+using Quillmark;
+using Vorn.Engine;
+using Vorn.Engine.Diagnostics;
+
+namespace Vorn.Game.Tests.Framework.Pool;
+
+public sealed class ObjectPoolerTests : IDisposable
+{
+    private readonly GameFixture _game = new();
+    private readonly ObjectPooler _pooler;
+    private readonly Prefab _bat;
+
+    public ObjectPoolerTests()
+    {
+        var host = new GameObject("Pooler") { KeepAcrossSceneLoads = true };
+        _pooler = host.AddComponent<ObjectPooler>();
+        _bat = new Prefab("Bat", static () =>
+        {
+            var go = new GameObject("Bat");
+            go.AddComponent<PoolProbe>();
+            return go;
+        });
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private sealed class PoolProbe : Component, IPoolable
+    {
+        public int Spawns;
+        public int Despawns;
+        public bool ActiveWhenSpawned;
+
+        public void Spawn()
+        {
+            Spawns++;
+            ActiveWhenSpawned = GameObject.ActiveInHierarchy;
+        }
+
+        public void Despawn() => Despawns++;
+    }
+
+    private List<GameObject> SpawnMany(int count)
+    {
+        var list = new List<GameObject>();
+        for (int i = 0; i < count; i++)
+        {
+            list.Add(_pooler.Spawn(_bat, Vector3.Zero)!);
+        }
+
+        return list;
+    }
+
+    [Fact]
+    public void First_spawn_makes_a_pool_of_25_logs_once_and_hands_out_a_placed_active_copy()
+    {
+        var copy = _pooler.Spawn(_bat, new Vector3(3f, 4f, 1f), 30f);
+        _pooler.Spawn(_bat, Vector3.Zero);
+
+        Assert.NotNull(copy);
+        Assert.Equal(1, _game.LogCount("Dynamically creating pool for prefab Bat"));
+        var pool = Assert.Single(_pooler.Pools);
+        Assert.Equal((25, 25, 0, 2), (pool.Items.Count, pool.Created, pool.Expands, pool.Recycles));
+        Assert.Equal(_bat.InstanceId, pool.Id);
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.Equal(new Vector3(3f, 4f, 1f), copy.Transform.Position);
+        Assert.Equal(30f, copy.Transform.Rotation, 3);
+        Assert.Equal("Bat", copy.Transform.Parent!.GameObject.Name);
+        Assert.Equal("Pooled Objects", copy.Transform.Parent.Parent!.GameObject.Name);
+        var probe = copy.GetComponent<PoolProbe>()!;
+        Assert.Equal(1, probe.Spawns);
+        Assert.True(probe.ActiveWhenSpawned);
+        Assert.Equal(25, _pooler.Map.Count);
+    }
+
+    [Fact]
+    public void Spawn_beyond_the_copies_expands_and_a_despawned_copy_is_reused()
+    {
+        var first = SpawnMany(25);
+        Assert.Equal(25, first.Distinct().Count());
+
+        var extra = _pooler.Spawn(_bat, Vector3.Zero)!;
+        var pool = _pooler.Pools[0];
+        Assert.DoesNotContain(extra, first);
+        Assert.Equal((1, 26, 26), (pool.Expands, pool.Created, pool.Items.Count));
+
+        _pooler.Despawn(extra);
+        Assert.False(extra.ActiveSelf);
+        Assert.Equal(1, extra.GetComponent<PoolProbe>()!.Despawns);
+        Assert.Same(extra, _pooler.Spawn(_bat, Vector3.Zero));
+        Assert.Equal(1, pool.Expands);
+        Assert.Equal(2, extra.GetComponent<PoolProbe>()!.Spawns);
+    }
+
+    [Fact]
+    public void A_pool_that_may_not_grow_returns_nothing_when_exhausted()
+    {
+        var pool = _pooler.CreateObjectPool(_bat, 2)!;
+        pool.ShouldExpand = false;
+
+        Assert.NotNull(_pooler.Spawn(_bat, Vector3.Zero));
+        Assert.NotNull(_pooler.Spawn(_bat, Vector3.Zero));
+        Assert.Null(_pooler.Spawn(_bat, Vector3.Zero));
+        Assert.Equal(2, pool.Created);
+    }
+
+    [Fact]
+    public void A_copy_that_deactivates_itself_counts_as_idle()
+    {
+        var pool = _pooler.CreateObjectPool(_bat, 1)!;
+        var copy = _pooler.Spawn(_bat, Vector3.Zero)!;
+        copy.SetActive(false);
+
+        Assert.Same(copy, _pooler.Spawn(_bat, Vector3.Zero));
+        Assert.Equal(0, pool.Expands);
+    }
+
+    [Fact]
+    public void Despawning_an_object_no_pool_made_only_deactivates_it()
+    {
+        var stranger = new GameObject("Stranger");
+        var probe = stranger.AddComponent<PoolProbe>();
+
+        _pooler.Despawn(stranger);
+        _pooler.Despawn(null);
+
+        Assert.False(stranger.ActiveSelf);
+        Assert.Equal(0, probe.Despawns);
+        Assert.Null(_pooler.GetContainer(stranger.InstanceId));
+    }
+
+    [Fact]
+    public void A_destroyed_copy_is_dropped_when_the_pool_is_next_searched()
+    {
+        var all = SpawnMany(25);
+        var victim = all[7];
+        GameObject.Destroy(victim);
+        _game.Frames(1);
+        Assert.NotNull(_pooler.GetContainer(victim.InstanceId));
+
+        var replacement = _pooler.Spawn(_bat, Vector3.Zero)!;
+
+        var pool = _pooler.Pools[0];
+        Assert.Null(_pooler.GetContainer(victim.InstanceId));
+        Assert.Equal(25, pool.Items.Count);
+        Assert.Equal(1, pool.Expands);
+        Assert.False(replacement.IsDestroyed);
+    }
+
+    [Fact]
+    public void Reset_destroys_handed_out_copies_and_refills_every_pool_to_its_amount()
+    {
+        var handedOut = SpawnMany(27);
+        var small = new Prefab("Gem", static () => new GameObject("Gem"));
+        _pooler.CreateObjectPool(small, 3);
+
+        _pooler.Reset();
+        _game.Frames(1);
+
+        Assert.All(handedOut, o => Assert.True(o.IsDestroyed));
+        Assert.Equal(25, _pooler.Pools[0].Items.Count);
+        Assert.Equal(3, _pooler.Pools[1].Items.Count);
+        Assert.Equal(28, _pooler.Map.Count);
+        foreach (var container in _pooler.Map.Values)
+        {
+            Assert.False(container.Object!.ActiveSelf);
+            Assert.False(container.Object.IsDestroyed);
+        }
+
+        Assert.NotNull(_pooler.Spawn(small, Vector3.Zero));
+        Assert.Equal(0, _pooler.Pools[1].Expands);
+    }
+
+    [Fact]
+    public void Loading_a_scene_resets_the_pools()
+    {
+        var before = _pooler.Spawn(_bat, Vector3.Zero)!;
+
+        Scene.Current.Load("Next");
+        _game.Frames(1);
+
+        Assert.Equal(1, _game.LogCount("Resetting Object Pools"));
+        Assert.True(before.IsDestroyed);
+        Assert.Equal(25, _pooler.Map.Count);
+        var copy = _pooler.Spawn(_bat, Vector3.Zero)!;
+        Assert.False(copy.IsDestroyed);
+        Assert.Equal("Pooled Objects", copy.Transform.Parent!.Parent!.GameObject.Name);
+    }
+
+    [Fact]
+    public void A_pool_without_a_template_logs_the_error_and_makes_nothing()
+    {
+        var broken = new ObjectPool(null, "Broken", 3, expandable: true);
+
+        Assert.Null(_pooler.CreatePooledObject(broken));
+        Assert.Null(_pooler.Spawn(null!, Vector3.Zero));
+
+        Assert.Equal(1, _game.LogCount("Object pool entry 'Broken' needs a prefab attached", LogType.Error));
+        Assert.Equal(1, _game.LogCount("ObjectPooler Spawn: missing template", LogType.Error));
+        Assert.Empty(_pooler.Map);
+    }
+
+    [Fact]
+    public void Preset_pools_are_filled_when_the_pooler_wakes_and_found_by_template()
+    {
+        var scene = Scene.Current;
+        ObjectPooler? preset = null;
+        scene.Construct(() =>
+        {
+            var go = new GameObject("PresetPooler");
+            preset = go.AddComponent<ObjectPooler>();
+            preset.Pools.Add(new ObjectPool(_bat, "Bats", 4, expandable: true));
+            return go;
+        });
+
+        Assert.Same(preset, ObjectPooler.Instance);
+        Assert.Equal(4, preset!.Map.Count);
+        Assert.Same(preset.Pools[0], preset.CreateObjectPool(_bat, 25));
+        Assert.Equal(0, _game.LogCount("Dynamically creating pool"));
+    }
+
+    [Fact]
+    public void Steady_spawning_and_returning_allocates_nothing()
+    {
+        var live = new GameObject[10];
+        void Cycle()
+        {
+            for (int i = 0; i < live.Length; i++)
+            {
+                live[i] = _pooler.Spawn(_bat, new Vector3(i, 0f, 0f))!;
+            }
+
+            for (int i = 0; i < live.Length; i++)
+            {
+                _pooler.Despawn(live[i]);
+            }
+        }
+
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 0; n < 200; n++)
+        {
+            Cycle();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
