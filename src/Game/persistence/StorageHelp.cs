@@ -1,0 +1,195 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+using Vorn.Engine;
+
+namespace Vorn;
+
+/// <summary>
+/// Reads and writes records as Base64 of AES-128-CBC of their compact UTF-8 JSON, one file per record in the
+/// persistent data folder. A save goes to a temporary file, is flushed to disk and renamed over the old file, so an
+/// interrupted or failed save leaves the old file as it was; the last good file is kept as "name.dat.bak" and is
+/// loaded when the main file is damaged (the damaged file is moved aside as "name.dat.corrupt").
+/// </summary>
+public static class StorageHelp
+{
+    public const string Extension = ".dat";
+    public const string BackupSuffix = ".bak";
+    public const string CorruptSuffix = ".corrupt";
+    public const string TempSuffix = ".tmp";
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        WriteIndented = false,
+        // Maps and lists that the constructor filled are filled further by the file, as the defaults require.
+        PreferredObjectCreationHandling = JsonObjectCreationHandling.Populate,
+    };
+
+    static StorageHelp()
+    {
+        EngineReset.Register(() => FileSystem = DiskSaveFileSystem.Instance);
+    }
+
+    /// <summary>The cipher key, 16 ASCII characters, from the save settings.</summary>
+    public static string StorageKey => SaveSettings.StorageKey;
+
+    internal static ISaveFileSystem FileSystem { get; set; } = DiskSaveFileSystem.Instance;
+
+    public static string GetDataFilePath(Storage data) => Application.PersistentDataPath + "/" + data.GetName() + Extension;
+
+    internal static string ToJson<T>(T data) where T : Storage => JsonSerializer.Serialize(data, data.GetType(), JsonOptions);
+
+    internal static T FromJson<T>(string json) where T : Storage, new()
+        => JsonSerializer.Deserialize<T>(json, JsonOptions) ?? throw new JsonException("the file holds null");
+
+    internal static JsonObject ToJsonObject(Storage data)
+        => JsonSerializer.SerializeToNode(data, data.GetType(), JsonOptions) as JsonObject ?? new JsonObject();
+
+    internal static T ReadJsonMember<T>(JsonNode node) where T : Storage, new()
+        => node.Deserialize<T>(JsonOptions) ?? throw new JsonException("the member holds null");
+
+    /// <summary>
+    /// Replaces <paramref name="data"/> (a default record on entry) by the record in its file, or by the backup when
+    /// the file is damaged; leaves the default when neither loads. Every failure is logged, none is thrown.
+    /// </summary>
+    public static void Load<T>(ref T data) where T : Storage, new()
+    {
+        string name = data.GetName();
+        Storage.LoadingName = name;
+        try
+        {
+            string path = GetDataFilePath(data);
+            data.BeforeLoad();
+            var fs = FileSystem;
+            if (fs.FileExists(path))
+            {
+                if (TryRead(path, name, out T? loaded))
+                {
+                    data = loaded;
+                    data.AfterLoad();
+                    return;
+                }
+
+                MoveAside(path);
+            }
+
+            string backup = path + BackupSuffix;
+            if (fs.FileExists(backup) && TryRead(backup, name + Extension + BackupSuffix, out T? restored))
+            {
+                data = restored;
+                data.AfterLoad();
+                VornDebug.Warning("DataMng restored " + name + " from its backup");
+            }
+        }
+        catch (Exception ex)
+        {
+            VornDebug.Error("DataMng Load Fail: " + ex.Message + ",FileName:" + name);
+        }
+        finally
+        {
+            Storage.LoadingName = "";
+        }
+    }
+
+    /// <summary>
+    /// Writes the record's whole file. On any failure (full or read-only disk) the old file stays byte for byte as
+    /// it was, the failure is logged and the record in memory is unchanged, to be written again at its next save.
+    /// </summary>
+    public static void Save<T>(T data) where T : Storage
+    {
+        string path;
+        string text;
+        var fs = FileSystem;
+        try
+        {
+            path = GetDataFilePath(data);
+            text = SecurityUtil.Encrypt(ToJson(data), StorageKey);
+            int slash = path.LastIndexOf('/');
+            if (slash > 0)
+            {
+                fs.CreateDirectory(path[..slash]);
+            }
+
+            WriteReplacing(fs, path, text);
+        }
+        catch (Exception ex)
+        {
+            VornDebug.Error("DataMng Save Fail: " + ex.Message);
+            return;
+        }
+
+        try
+        {
+            WriteReplacing(fs, path + BackupSuffix, text);
+        }
+        catch (Exception ex)
+        {
+            // The main file is saved; only the spare copy is stale until the next save.
+            VornDebug.Warning("DataMng Backup Fail: " + ex.Message + ",FileName:" + data.GetName());
+        }
+
+        data.AfterSave();
+    }
+
+    private static void WriteReplacing(ISaveFileSystem fs, string path, string text)
+    {
+        string temp = path + TempSuffix;
+        try
+        {
+            fs.WriteAllTextDurable(temp, text);
+            fs.Move(temp, path);
+        }
+        catch
+        {
+            TryDelete(fs, temp);
+            throw;
+        }
+    }
+
+    private static bool TryRead<T>(string path, string logName, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? record)
+        where T : Storage, new()
+    {
+        try
+        {
+            string crypted = FileSystem.ReadAllText(path);
+            record = FromJson<T>(SecurityUtil.Decrypt(crypted, StorageKey));
+            return true;
+        }
+        catch (Exception ex)
+        {
+            VornDebug.Error("DataMng Load Fail: " + ex.Message + ",FileName:" + logName);
+            record = null;
+            return false;
+        }
+    }
+
+    private static void MoveAside(string path)
+    {
+        try
+        {
+            FileSystem.Move(path, path + CorruptSuffix);
+        }
+        catch (Exception ex)
+        {
+            VornDebug.Warning("DataMng could not move the damaged file aside: " + ex.Message);
+        }
+    }
+
+    private static void TryDelete(ISaveFileSystem fs, string path)
+    {
+        try
+        {
+            if (fs.FileExists(path))
+            {
+                fs.Delete(path);
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

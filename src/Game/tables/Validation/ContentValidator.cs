@@ -1,0 +1,1041 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Vorn.Engine;
+
+namespace Vorn;
+
+/// <summary>One broken rule of the content: which table, which row (id, or "-"), which field, and what is wrong.</summary>
+public sealed record ContentFailure(string Table, string Row, string Field, string Message)
+{
+    public override string ToString() => $"{Table} row {Row} field {Field}: {Message}";
+}
+
+/// <summary>The outcome of a content check: the failures, and notes on what could not be checked.</summary>
+public sealed class ContentReport
+{
+    public List<ContentFailure> Failures { get; } = new();
+
+    public List<string> Notes { get; } = new();
+
+    public bool Passed => Failures.Count == 0;
+}
+
+/// <summary>
+/// Checks a content folder's tables for every cross-reference and invariant the game relies on: ids unique and
+/// sorted, referenced rows and texts present in both languages, per-role stars, per-weapon levels, monster lists of
+/// the endless mode, array lengths, chances, format places, and (with a lookup given) resource paths.
+/// </summary>
+public static partial class ContentValidator
+{
+    public static readonly int[] EndlessNormalIds = [2, 6, 11, 16, 21, 26, 31, 36, 41, 46, 51, 56];
+    public static readonly int[] EndlessSpecialIds = [1000, 1003, 1009, 1012, 1015, 1018, 1021, 1024, 1027, 1030];
+    public static readonly int[] EndlessRangedIds = [501, 502];
+    public static readonly int[] EndlessBossIds = [2003, 2008];
+
+    public const int StageCount = 25;
+    public const int RoleCount = 12;
+    public const int MaxStar = 5;
+    public const int PowerLevel = 10;
+    public const int MinLevelSteps = 99;
+
+    /// <summary>Names of the hero weapon kinds 1 to 12; they name the bullet templates.</summary>
+    public static readonly string[] HeroWeaponNames =
+        ["SwordSlash", "Fireball", "FrostRay", "Poison", "ShellBlast", "Arrow", "BlackShadow", "FearEddy", "FlashChain", "DevilFire", "Axe", "Boar"];
+
+    /// <summary>Names of the monster weapon kinds 1000 to 1004.</summary>
+    public static readonly string[] MonsterWeaponNames =
+        ["MonsterPoint", "MonsterPoint_power", "MonsterPoint_small", "MonsterPoint_Big", "MonsterPoint_Archer"];
+
+    /// <summary>Names of the roles 1 to 12; they name the role templates.</summary>
+    public static readonly string[] RoleNames =
+        ["Warrior", "Mage", "FrostKing", "Alchemist", "Captain", "Archer", "BlackWizard", "FearLord", "Raymen", "DevilMask", "StrengthMan", "BaYi"];
+
+    /// <summary>Texts the game asks for by fixed id, with the number of format places each must offer.</summary>
+    public static readonly (int Id, int Places)[] FixedStrings =
+    [
+        (1, 1), (2, 1), (3, 1), (4, 1), (5, 1), (6, 1), (7, 1), (8, 1), (9, 1), (1001, 1),
+        (5001, 0), (5002, 0), (5003, 0), (5004, 0), (5005, 0), (5006, 0),
+        (5148, 1), (5149, 1), (5152, 1), (5153, 2), (5154, 1), (5156, 1),
+    ];
+
+    /// <summary>The resource lookup the game connects; with none, the path check is skipped and reported as such.</summary>
+    public static Func<string, bool>? ResourceExists { get; set; }
+
+    /// <summary>Checks the folder (the game's content folder when null), writes one line per failure and a summary, and returns the exit code: 0 when everything passed, 1 otherwise.</summary>
+    public static int Run(string? contentDir, TextWriter output) => Run(contentDir, output, ResourceExists);
+
+    public static int Run(string? contentDir, TextWriter output, Func<string, bool>? resourceExists)
+    {
+        string dir = contentDir ?? Resources.ContentRoot;
+        var report = Check(dir, resourceExists);
+        foreach (var note in report.Notes)
+        {
+            output.WriteLine(note);
+        }
+
+        foreach (var failure in report.Failures)
+        {
+            output.WriteLine(failure.ToString());
+        }
+
+        output.WriteLine(report.Passed
+            ? $"Content check passed: {dir}"
+            : $"Content check failed: {report.Failures.Count} failure(s) in {dir}");
+        return report.Passed ? 0 : 1;
+    }
+
+    public static ContentReport Check(string contentDir, Func<string, bool>? resourceExists)
+    {
+        var report = new ContentReport();
+        var tables = LoadTables(contentDir, report);
+        new Checker(tables, report, resourceExists).Run();
+        if (resourceExists is null)
+        {
+            report.Notes.Add("Resource paths not checked: no resource lookup was given.");
+        }
+
+        return report;
+    }
+
+    private static Dictionary<Type, object> LoadTables(string contentDir, ContentReport report)
+    {
+        var tables = new Dictionary<Type, object>();
+        string dataDir = Path.Combine(contentDir, TemplateManager.DataFolder);
+        if (!Directory.Exists(dataDir))
+        {
+            report.Failures.Add(new ContentFailure("-", "-", "-", $"no folder \"{dataDir}\""));
+            return tables;
+        }
+
+        var files = new List<string>(Directory.EnumerateFiles(dataDir, "*", SearchOption.AllDirectories));
+        files.Sort(StringComparer.Ordinal);
+        foreach (string file in files)
+        {
+            string rel = Path.GetRelativePath(contentDir, file).Replace('\\', '/');
+            try
+            {
+                var (type, table) = TableRegistry.Parse(rel, File.ReadAllText(file));
+                if (!tables.TryAdd(type, table))
+                {
+                    report.Failures.Add(new ContentFailure(type.Name, "-", "-", $"\"{rel}\" is a second asset of this table"));
+                }
+            }
+            catch (TableLoadException ex)
+            {
+                report.Failures.Add(new ContentFailure(TableRegistry.ClassNameOf(rel), "-", "-", ex.Message));
+            }
+        }
+
+        foreach (string name in TableRegistry.Names)
+        {
+            if (!tables.ContainsKey(TableRegistry.Resolve(name)!))
+            {
+                report.Failures.Add(new ContentFailure(name, "-", "-", "the table is missing"));
+            }
+        }
+
+        return tables;
+    }
+
+    [GeneratedRegex(@"\{(\d+)[^}]*\}")]
+    private static partial Regex PlaceRegex();
+
+    private sealed class Checker
+    {
+        private readonly Dictionary<Type, object> _tables;
+        private readonly ContentReport _report;
+        private readonly Func<string, bool>? _exists;
+        private readonly Dictionary<int, TStrInfo> _strings = new();
+        private readonly bool _hasStrings;
+
+        public Checker(Dictionary<Type, object> tables, ContentReport report, Func<string, bool>? exists)
+        {
+            _tables = tables;
+            _report = report;
+            _exists = exists;
+            if (Get<VornStringTemplate>() is { } st)
+            {
+                _hasStrings = true;
+                foreach (var row in st.Rows)
+                {
+                    _strings.TryAdd(row._Id, row);
+                }
+            }
+        }
+
+        private T? Get<T>() where T : class => _tables.TryGetValue(typeof(T), out var t) ? t as T : null;
+
+        private void Fail(string table, object row, string field, string message)
+            => _report.Failures.Add(new ContentFailure(table, Convert.ToString(row, CultureInfo.InvariantCulture) ?? "-", field, message));
+
+        public void Run()
+        {
+            CheckOrder<BulletTemplate, TBulletInfo>(t => t.Rows);
+            CheckOrder<RoleTemplate, TRoleInfo>(t => t.Rows);
+            CheckOrder<RoleStarTemplate, TRoleStarInfo>(t => t.Rows);
+            CheckOrder<RoleLevelUpTemplate, RoleLevelUpInfo>(t => t.Rows);
+            CheckOrder<MonsterTemplate, MonsterInfo>(t => t.Rows);
+            CheckOrder<MonsterCreateNodeTemplate, MonsterCreateNodeInfo>(t => t.Rows);
+            CheckOrder<VornLevelTemplate, LevelInfo>(t => t.Rows);
+            CheckOrder<FallItemTemplate, FallItemInfo>(t => t.Rows);
+            CheckOrder<AwardTemplate, AwardInfo>(t => t.Rows);
+            CheckOrder<VornRoleSkillTemplate, RoleSkillItemInfo>(t => t.Rows);
+            CheckOrder<Achievement, AchievementInfo>(t => t.Rows);
+            CheckOrder<VornStringTemplate, TStrInfo>(t => t.Rows);
+            CheckStrings();
+            CheckBullets();
+            CheckRoles();
+            CheckStars();
+            CheckLevelUps();
+            CheckDrops();
+            CheckMonsters();
+            CheckStages();
+            CheckTimelines();
+            CheckAwards();
+            CheckSkills();
+            CheckAchievements();
+        }
+
+        private void CheckOrder<TTable, TRow>(Func<TTable, TRow[]> rows) where TTable : class where TRow : class, ITableRow
+        {
+            if (Get<TTable>() is not { } table)
+            {
+                return;
+            }
+
+            int? previous = null;
+            foreach (var row in rows(table))
+            {
+                if (row is null)
+                {
+                    Fail(typeof(TTable).Name, "-", "_Id", "a row is null");
+                    continue;
+                }
+
+                if (previous is { } p && row.Key <= p)
+                {
+                    Fail(typeof(TTable).Name, row.Key, "_Id", row.Key == p ? "duplicate id" : $"id is out of ascending order (after {p})");
+                }
+
+                previous = row.Key;
+            }
+        }
+
+        private void StringRef(string table, object row, string field, int id, int places = -1)
+        {
+            if (!_hasStrings)
+            {
+                return;
+            }
+
+            if (!_strings.TryGetValue(id, out var text))
+            {
+                Fail(table, row, field, $"string id {id} is not in the string table");
+                return;
+            }
+
+            if (places >= 0)
+            {
+                foreach (var (lang, value) in new[] { ("Chinese", text._Strchinese), ("English", text._Strenglish) })
+                {
+                    int needed = places;
+                    for (int i = 0; i < needed; i++)
+                    {
+                        if (!(value ?? "").Contains("{" + i, StringComparison.Ordinal))
+                        {
+                            Fail(table, row, field, $"the {lang} text of string {id} lacks the place {{{i}}}");
+                        }
+                    }
+                }
+            }
+        }
+
+        private void Resource(string table, object row, string field, string path, string? alternative = null)
+        {
+            if (_exists is null)
+            {
+                return;
+            }
+
+            if (string.IsNullOrEmpty(path))
+            {
+                Fail(table, row, field, "the resource path is empty");
+                return;
+            }
+
+            if (!_exists(path) && (alternative is null || !_exists(alternative)))
+            {
+                Fail(table, row, field, $"resource \"{path}\" does not resolve");
+            }
+        }
+
+        private void CheckStrings()
+        {
+            if (Get<VornStringTemplate>() is not { } table)
+            {
+                return;
+            }
+
+            foreach (var row in table.Rows)
+            {
+                var zhPlaces = Places(row._Strchinese, row._Id, "_Strchinese");
+                var enPlaces = Places(row._Strenglish, row._Id, "_Strenglish");
+                if (zhPlaces is not null && enPlaces is not null && !zhPlaces.SetEquals(enPlaces))
+                {
+                    Fail(nameof(VornStringTemplate), row._Id, "_Strenglish", "the two languages use different format places");
+                }
+            }
+
+            foreach (var (id, places) in FixedStrings)
+            {
+                StringRef(nameof(VornStringTemplate), id, "_Id", id, places);
+            }
+        }
+
+        private HashSet<int>? Places(string? text, int id, string field)
+        {
+            if (string.IsNullOrWhiteSpace(text))
+            {
+                Fail(nameof(VornStringTemplate), id, field, "the text is empty");
+                return null;
+            }
+
+            try
+            {
+                _ = string.Format(CultureInfo.InvariantCulture, text, "a", "b", "c");
+            }
+            catch (FormatException)
+            {
+                Fail(nameof(VornStringTemplate), id, field, "the text is not a valid format (stray brace or a place above {2})");
+                return null;
+            }
+
+            var set = new HashSet<int>();
+            foreach (Match m in PlaceRegex().Matches(text.Replace("{{", "").Replace("}}", "")))
+            {
+                set.Add(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            }
+
+            return set;
+        }
+
+        private void CheckBullets()
+        {
+            if (Get<BulletTemplate>() is not { } table)
+            {
+                return;
+            }
+
+            const string T = nameof(BulletTemplate);
+            var levels = new Dictionary<(int Kind, int Level), TBulletInfo>();
+            foreach (var row in table.Rows)
+            {
+                StringRef(T, row._Id, "_Name", row._Name);
+                StringRef(T, row._Id, "_Desc", row._Desc, row._Id < 1000 && row._Level == 1 ? 1 : -1);
+                if (row._SpawnCd <= 0)
+                {
+                    Fail(T, row._Id, "_SpawnCd", "must be above 0");
+                }
+
+                if (row._TrackCount < 1)
+                {
+                    Fail(T, row._Id, "_TrackCount", "must be at least 1");
+                }
+
+                if (row._HurtType is not (1 or 2))
+                {
+                    Fail(T, row._Id, "_HurtType", "must be 1 (Once) or 2 (Interval)");
+                }
+
+                if (row._OnceIntervalType is not (1 or 2))
+                {
+                    Fail(T, row._Id, "_OnceIntervalType", "must be 1 (Constant) or 2 (RandomRange)");
+                }
+
+                if (row._BuffType is < 0 or > 2)
+                {
+                    Fail(T, row._Id, "_BuffType", "must be 0, 1 (Frozen) or 2 (Poison)");
+                }
+                else if (row._BuffType == 2 && row._BuffValue is < 0 or >= 1)
+                {
+                    Fail(T, row._Id, "_BuffValue", "a poison slowdown must lie in 0 to below 1");
+                }
+                else if (row._BuffType != 0 && row._BuffValue <= 0)
+                {
+                    Fail(T, row._Id, "_BuffValue", "a status effect needs a strength above 0");
+                }
+
+                if (row._Id >= 1000)
+                {
+                    if (row._Id > 1004)
+                    {
+                        Fail(T, row._Id, "_Id", "monster weapon ids run from 1000 to 1004");
+                    }
+
+                    if (row._Speed <= 0)
+                    {
+                        Fail(T, row._Id, "_Speed", "a monster bullet needs a speed above 0");
+                    }
+
+                    continue;
+                }
+
+                if (row._BulletType is < 1 or > RoleCount)
+                {
+                    Fail(T, row._Id, "_BulletType", "a hero weapon row needs a kind from 1 to 12");
+                    continue;
+                }
+
+                if (row._Level is < 1 or > PowerLevel)
+                {
+                    Fail(T, row._Id, "_Level", "must be 1 to 10");
+                    continue;
+                }
+
+                if (row._Damage <= 0)
+                {
+                    Fail(T, row._Id, "_Damage", "must be above 0");
+                }
+
+                if (!levels.TryAdd((row._BulletType, row._Level), row))
+                {
+                    Fail(T, row._Id, "_Level", $"a second row for kind {row._BulletType} level {row._Level}");
+                }
+            }
+
+            for (int kind = 1; kind <= RoleCount; kind++)
+            {
+                for (int level = 1; level <= PowerLevel; level++)
+                {
+                    if (!levels.ContainsKey((kind, level)))
+                    {
+                        Fail(T, "-", "_Level", $"kind {kind} ({HeroWeaponNames[kind - 1]}) has no row for level {level}");
+                    }
+                    else if (level is > 1 and < PowerLevel && levels.TryGetValue((kind, level - 1), out var lower)
+                        && levels[(kind, level)]._Damage <= lower._Damage)
+                    {
+                        Fail(T, levels[(kind, level)]._Id, "_Damage", "a level must deal more damage than the level below it");
+                    }
+                }
+
+                Resource(T, "-", "_BulletType", "Prefab/Bullet/" + HeroWeaponNames[kind - 1]);
+            }
+
+            for (int id = 1000; id <= 1004; id++)
+            {
+                if (table.GetTBulletInfo(id) is null)
+                {
+                    Fail(T, id, "_Id", $"the monster weapon {MonsterWeaponNames[id - 1000]} has no row");
+                }
+
+                Resource(T, id, "_BulletType", "Prefab/Bullet/" + MonsterWeaponNames[id - 1000]);
+            }
+        }
+
+        private void CheckRoles()
+        {
+            if (Get<RoleTemplate>() is not { } table)
+            {
+                return;
+            }
+
+            const string T = nameof(RoleTemplate);
+            var bullets = Get<BulletTemplate>();
+            var awards = Get<AwardTemplate>();
+            for (int id = 1; id <= RoleCount; id++)
+            {
+                if (table.GetTRoleInfo(id) is null)
+                {
+                    Fail(T, id, "_Id", $"the role {RoleNames[id - 1]} has no row");
+                }
+            }
+
+            foreach (var row in table.Rows)
+            {
+                if (row._Id is < 1 or > RoleCount)
+                {
+                    Fail(T, row._Id, "_Id", "role ids run from 1 to 12");
+                    continue;
+                }
+
+                StringRef(T, row._Id, "_Name", row._Name);
+                StringRef(T, row._Id, "_Desc", row._Desc);
+                StringRef(T, row._Id, "_TalentDesc", row._TalentDesc);
+                if (row._BaseHp <= 0)
+                {
+                    Fail(T, row._Id, "_BaseHp", "must be above 0");
+                }
+
+                if (row._BaseSpeed <= 0)
+                {
+                    Fail(T, row._Id, "_BaseSpeed", "must be above 0");
+                }
+
+                if (row._PickRadius <= 0)
+                {
+                    Fail(T, row._Id, "_PickRadius", "must be above 0");
+                }
+
+                // Each role's talent strengthens one weapon kind, so that kind must be the role's first weapon.
+                if (row._BulletType != row._Id)
+                {
+                    Fail(T, row._Id, "_BulletType", $"the talent of {RoleNames[row._Id - 1]} works on {HeroWeaponNames[row._Id - 1]} ({row._Id}), its first weapon");
+                }
+
+                if (bullets is not null && FindBullet(bullets, row._BulletType, 1) is null)
+                {
+                    Fail(T, row._Id, "_BulletType", $"weapon kind {row._BulletType} has no level-1 row");
+                }
+
+                if (awards is not null)
+                {
+                    var award = awards.GetAwardInfo(row._AwardType);
+                    if (award is null)
+                    {
+                        Fail(T, row._Id, "_AwardType", $"award {row._AwardType} is not in the award table");
+                    }
+                    else if (award._Type != 12 || (int)award._Value != row._BulletType)
+                    {
+                        Fail(T, row._Id, "_AwardType", $"award {row._AwardType} does not grant weapon kind {row._BulletType}");
+                    }
+                }
+
+                Resource(T, row._Id, "_Id", "Prefab/Role/Role_" + RoleNames[row._Id - 1]);
+            }
+        }
+
+        private static TBulletInfo? FindBullet(BulletTemplate table, int kind, int level)
+        {
+            foreach (var row in table.Rows)
+            {
+                if (row._Id < 1000 && row._BulletType == kind && row._Level == level)
+                {
+                    return row;
+                }
+            }
+
+            return null;
+        }
+
+        private void CheckStars()
+        {
+            if (Get<RoleStarTemplate>() is not { } table)
+            {
+                return;
+            }
+
+            const string T = nameof(RoleStarTemplate);
+            var seen = new HashSet<(int, int)>();
+            foreach (var row in table.Rows)
+            {
+                if (row._RoleType is < 1 or > RoleCount)
+                {
+                    Fail(T, row._Id, "_RoleType", "must be a role from 1 to 12");
+                }
+
+                if (row._StarNum is < 1 or > MaxStar)
+                {
+                    Fail(T, row._Id, "_StarNum", "must be 1 to 5");
+                }
+
+                if (!seen.Add((row._RoleType, row._StarNum)))
+                {
+                    Fail(T, row._Id, "_StarNum", $"a second row for role {row._RoleType} at {row._StarNum} stars");
+                }
+
+                if (row._HpRate <= -1)
+                {
+                    Fail(T, row._Id, "_HpRate", "must be above -1");
+                }
+            }
+
+            for (int role = 1; role <= RoleCount; role++)
+            {
+                for (int star = 1; star <= MaxStar; star++)
+                {
+                    if (!seen.Contains((role, star)))
+                    {
+                        Fail(T, "-", "_StarNum", $"role {role} ({RoleNames[role - 1]}) has no row for {star} stars");
+                    }
+                }
+            }
+        }
+
+        private void CheckLevelUps()
+        {
+            if (Get<RoleLevelUpTemplate>() is not { } table)
+            {
+                return;
+            }
+
+            const string T = nameof(RoleLevelUpTemplate);
+            int previousNeed = 0;
+            for (int i = 0; i < table.Rows.Length; i++)
+            {
+                var row = table.Rows[i];
+                if (row._Id != i + 1)
+                {
+                    Fail(T, row._Id, "_Id", $"level steps must run 1, 2, 3 … without gaps (expected {i + 1})");
+                }
+
+                if (row._Level != row._Id + 1)
+                {
+                    Fail(T, row._Id, "_Level", "the step must lead to the next level");
+                }
+
+                if (row._NeedExp <= previousNeed)
+                {
+                    Fail(T, row._Id, "_NeedExp", "the cumulative experience must grow with every step");
+                }
+
+                previousNeed = row._NeedExp;
+            }
+
+            if (table.Rows.Length < MinLevelSteps)
+            {
+                Fail(T, "-", "_Id", $"only {table.Rows.Length} steps: a run must be able to reach level {MinLevelSteps + 1}");
+            }
+        }
+
+        private void CheckDrops()
+        {
+            if (Get<FallItemTemplate>() is not { } table)
+            {
+                return;
+            }
+
+            const string T = nameof(FallItemTemplate);
+            var types = new HashSet<int>();
+            foreach (var row in table.Rows)
+            {
+                types.Add(row._Type);
+                if (row._Type is < 1 or > 3)
+                {
+                    Fail(T, row._Id, "_Type", "must be 1 (experience), 2 (money) or 3 (award chest)");
+                }
+                else if (row._Type != 3 && row._Value <= 0)
+                {
+                    Fail(T, row._Id, "_Value", "an experience or money drop must give more than 0");
+                }
+
+                Resource(T, row._Id, "_PrefabPath", row._PrefabPath);
+            }
+
+            foreach (var (type, what) in new[] { (1, "experience"), (2, "money"), (3, "award chest") })
+            {
+                if (!types.Contains(type))
+                {
+                    Fail(T, "-", "_Type", $"no {what} drop");
+                }
+            }
+        }
+
+        private void CheckMonsters()
+        {
+            if (Get<MonsterTemplate>() is not { } table)
+            {
+                return;
+            }
+
+            const string T = nameof(MonsterTemplate);
+            var drops = Get<FallItemTemplate>();
+            var bullets = Get<BulletTemplate>();
+            foreach (var row in table.Rows)
+            {
+                if (row._Hp <= 0)
+                {
+                    Fail(T, row._Id, "_Hp", "must be above 0");
+                }
+
+                if (row._Speed <= 0)
+                {
+                    Fail(T, row._Id, "_Speed", "must be above 0");
+                }
+
+                if (row._Attack < 0)
+                {
+                    Fail(T, row._Id, "_Attack", "must not be negative");
+                }
+
+                int falls = row._FallItem?.Length ?? 0;
+                int chances = row._FallProbablity?.Length ?? 0;
+                if (falls != chances)
+                {
+                    Fail(T, row._Id, "_FallProbablity", $"{chances} chances for {falls} drops");
+                }
+
+                if (falls == 0)
+                {
+                    Fail(T, row._Id, "_FallItem", "the monster drops nothing");
+                }
+
+                for (int i = 0; i < falls; i++)
+                {
+                    if (drops is not null && drops.GetFallItemInfo(row._FallItem![i]) is null)
+                    {
+                        Fail(T, row._Id, "_FallItem", $"drop {row._FallItem![i]} is not in the drop table");
+                    }
+                }
+
+                for (int i = 0; i < chances; i++)
+                {
+                    float p = row._FallProbablity![i];
+                    if (!(p >= 0 && p <= 1))
+                    {
+                        Fail(T, row._Id, "_FallProbablity", $"chance {p.ToString(CultureInfo.InvariantCulture)} is outside 0 to 1");
+                    }
+                }
+
+                if (row._BulletType != 0)
+                {
+                    if (row._BulletType is < 1000 or > 1004)
+                    {
+                        Fail(T, row._Id, "_BulletType", "must be 0 or a monster weapon from 1000 to 1004");
+                    }
+                    else if (bullets is not null && bullets.GetTBulletInfo(row._BulletType) is null)
+                    {
+                        Fail(T, row._Id, "_BulletType", $"monster weapon {row._BulletType} has no row");
+                    }
+                }
+
+                bool splits = row._PrefabPath.Contains("/Split_", StringComparison.Ordinal) || row._PrefabPath.Contains("/Phantom_", StringComparison.Ordinal);
+                if (splits && row._SplitNum < 1)
+                {
+                    Fail(T, row._Id, "_SplitNum", "a split or transfer monster must leave at least one monster");
+                }
+
+                if (row._SplitNum > 0)
+                {
+                    CheckSplitChain(table, row);
+                }
+
+                Resource(T, row._Id, "_PrefabPath", row._PrefabPath, "Prefab/Monsters/" + row._PrefabPath);
+            }
+
+            foreach (var (ids, what) in new[] { (EndlessNormalIds, "endless normal"), (EndlessSpecialIds, "endless special"), (EndlessRangedIds, "endless ranged"), (EndlessBossIds, "endless boss") })
+            {
+                foreach (int id in ids)
+                {
+                    if (table.GetMonsterInfo(id) is null)
+                    {
+                        Fail(T, id, "_Id", $"the {what} monster {id} has no row");
+                    }
+                }
+            }
+        }
+
+        private void CheckSplitChain(MonsterTemplate table, MonsterInfo row)
+        {
+            var seen = new HashSet<int> { row._Id };
+            var current = row;
+            while (current._SplitNum > 0)
+            {
+                var next = table.GetMonsterInfo(current._SplitMonsterId);
+                if (next is null)
+                {
+                    Fail(nameof(MonsterTemplate), current == row ? row._Id : current._Id, "_SplitMonsterId", $"monster {current._SplitMonsterId} is not in the monster table");
+                    return;
+                }
+
+                if (!seen.Add(next._Id))
+                {
+                    Fail(nameof(MonsterTemplate), row._Id, "_SplitMonsterId", "the split chain comes back to a monster it left: it would never end");
+                    return;
+                }
+
+                current = next;
+            }
+        }
+
+        private void CheckStages()
+        {
+            if (Get<VornLevelTemplate>() is not { } table)
+            {
+                return;
+            }
+
+            const string T = nameof(VornLevelTemplate);
+            var monsters = Get<MonsterTemplate>();
+            var nodes = Get<MonsterCreateNodeTemplate>();
+            LevelInfo? previous = null;
+            for (int id = 0; id < StageCount; id++)
+            {
+                var row = table.GetLevelInfo(id);
+                if (row is null)
+                {
+                    Fail(T, id, "_Id", "the stage has no row");
+                    previous = null;
+                    continue;
+                }
+
+                if (row._LevelTime <= 0)
+                {
+                    Fail(T, id, "_LevelTime", "the boss time must be above 0");
+                }
+
+                var boss = monsters?.GetMonsterInfo(row._BossId);
+                if (monsters is not null && boss is null)
+                {
+                    Fail(T, id, "_BossId", $"boss {row._BossId} is not in the monster table");
+                }
+
+                if (nodes is not null && nodes.GetMonsterCreateNodeInfo(id * 100 + 101) is null)
+                {
+                    Fail(T, id, "_Id", $"the stage has no timeline (no node {id * 100 + 101})");
+                }
+
+                if (previous is not null)
+                {
+                    if (row._LevelTime < previous._LevelTime)
+                    {
+                        Fail(T, id, "_LevelTime", "a later stage must not come to its boss sooner");
+                    }
+
+                    var previousBoss = monsters?.GetMonsterInfo(previous._BossId);
+                    if (boss is not null && previousBoss is not null && boss._Hp <= previousBoss._Hp)
+                    {
+                        Fail(T, id, "_BossId", "the boss must be tougher than the previous stage's boss");
+                    }
+                }
+
+                previous = row;
+            }
+
+            foreach (var row in table.Rows)
+            {
+                if (row._Id is < 0 or >= StageCount)
+                {
+                    Fail(T, row._Id, "_Id", "stage ids run from 0 to 24");
+                }
+            }
+        }
+
+        private void CheckTimelines()
+        {
+            if (Get<MonsterCreateNodeTemplate>() is not { } table)
+            {
+                return;
+            }
+
+            const string T = nameof(MonsterCreateNodeTemplate);
+            var monsters = Get<MonsterTemplate>();
+            var stages = Get<VornLevelTemplate>();
+            foreach (var row in table.Rows)
+            {
+                int stage = (row._Id - 101) / 100;
+                int index = row._Id - (stage * 100 + 100);
+                if (row._Id < 101 || stages?.GetLevelInfo(stage) is null)
+                {
+                    Fail(T, row._Id, "_Id", "the node belongs to no stage");
+                }
+                else if (index > 1 && table.GetMonsterCreateNodeInfo(row._Id - 1) is null)
+                {
+                    Fail(T, row._Id, "_Id", $"node {row._Id - 1} is missing, so stage {stage} never reaches this node");
+                }
+
+                if (row._StartTime < 0 || row._EndTime < row._StartTime)
+                {
+                    Fail(T, row._Id, "_EndTime", "the window must start at 0 or later and not end before it starts");
+                }
+
+                if (row._MinSpeed < 0 || row._MaxSpeed < 0)
+                {
+                    Fail(T, row._Id, "_MinSpeed", "creation rates must not be negative");
+                }
+
+                if (monsters is not null && monsters.GetMonsterInfo(row._MonsterId) is null)
+                {
+                    Fail(T, row._Id, "_MonsterId", $"monster {row._MonsterId} is not in the monster table");
+                }
+            }
+        }
+
+        private void CheckAwards()
+        {
+            if (Get<AwardTemplate>() is not { } table)
+            {
+                return;
+            }
+
+            const string T = nameof(AwardTemplate);
+            var obtain = new int[RoleCount + 1];
+            var power = new int[RoleCount + 1];
+            var generalTypes = new HashSet<int>();
+            int endless = 0;
+            foreach (var row in table.Rows)
+            {
+                StringRef(T, row._Id, "_AwardName", row._AwardName);
+                if (row._Desc != 0)
+                {
+                    StringRef(T, row._Id, "_Desc", row._Desc);
+                }
+
+                if (row._MaxGetNum < 1)
+                {
+                    Fail(T, row._Id, "_MaxGetNum", "must be at least 1");
+                }
+
+                if (row._Type is < 0 or > 15)
+                {
+                    Fail(T, row._Id, "_Type", "must be an award type from 0 to 15");
+                    continue;
+                }
+
+                if (row._Type is 12 or 13)
+                {
+                    int kind = (int)row._Value;
+                    if (kind is < 1 or > RoleCount)
+                    {
+                        Fail(T, row._Id, "_Value", "a weapon award needs a hero weapon kind from 1 to 12");
+                        continue;
+                    }
+
+                    (row._Type == 12 ? obtain : power)[kind]++;
+                    if (row._Type == 12 && row._MaxGetNum > PowerLevel - 1)
+                    {
+                        Fail(T, row._Id, "_MaxGetNum", "a weapon can be raised to level 9 at most by this award");
+                    }
+
+                    continue;
+                }
+
+                generalTypes.Add(row._Type);
+                if (row._MaxGetNum >= 1000)
+                {
+                    endless++;
+                }
+            }
+
+            for (int kind = 1; kind <= RoleCount; kind++)
+            {
+                if (obtain[kind] != 1)
+                {
+                    Fail(T, "-", "_Type", $"weapon kind {kind} needs exactly one gain award (has {obtain[kind]})");
+                }
+
+                if (power[kind] != 1)
+                {
+                    Fail(T, "-", "_Type", $"weapon kind {kind} needs exactly one evolve award (has {power[kind]})");
+                }
+            }
+
+            foreach (int type in new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 14, 15 })
+            {
+                if (!generalTypes.Contains(type))
+                {
+                    Fail(T, "-", "_Type", $"no general award of type {type}");
+                }
+            }
+
+            // A draw may take three general awards: three that can be taken almost without limit keep the pool from running dry.
+            if (endless < 3)
+            {
+                Fail(T, "-", "_MaxGetNum", $"only {endless} general award(s) with a limit of 1000 or more; at least 3 are needed");
+            }
+        }
+
+        private void CheckSkills()
+        {
+            if (Get<VornRoleSkillTemplate>() is not { } table)
+            {
+                return;
+            }
+
+            const string T = nameof(VornRoleSkillTemplate);
+            var perKind = new int[RoleCount + 1];
+            var types = new HashSet<int>();
+            foreach (var row in table.Rows)
+            {
+                StringRef(T, row._Id, "_NameId", row._NameId);
+                StringRef(T, row._Id, "_TipsId", row._TipsId);
+                types.Add(row._Type);
+                if (row._Type is < 0 or > 4)
+                {
+                    Fail(T, row._Id, "_Type", "must be a skill type from 0 to 4");
+                }
+
+                if (row._MoneyCost < 0)
+                {
+                    Fail(T, row._Id, "_MoneyCost", "must not be negative");
+                }
+
+                if (row._Type == 0)
+                {
+                    if (row._BulletType is < 1 or > RoleCount)
+                    {
+                        Fail(T, row._Id, "_BulletType", "a weapon skill needs a hero weapon kind from 1 to 12");
+                    }
+                    else
+                    {
+                        perKind[row._BulletType]++;
+                    }
+                }
+            }
+
+            if (table.GetRoleSkillItemInfo(1) is not { _Type: 1 })
+            {
+                Fail(T, 1, "_Type", "skill 1 must be the frame-rate skill (type 1)");
+            }
+
+            for (int kind = 1; kind <= RoleCount; kind++)
+            {
+                if (perKind[kind] != 1)
+                {
+                    Fail(T, "-", "_BulletType", $"weapon kind {kind} needs exactly one weapon skill (has {perKind[kind]})");
+                }
+            }
+
+            foreach (var (type, name) in new[] { (2, "AD"), (3, "DEATH"), (4, "PICK") })
+            {
+                if (!types.Contains(type))
+                {
+                    Fail(T, "-", "_Type", $"no {name} skill");
+                }
+            }
+        }
+
+        private void CheckAchievements()
+        {
+            if (Get<Achievement>() is not { } table)
+            {
+                return;
+            }
+
+            const string T = nameof(Achievement);
+            var perType = new Dictionary<int, HashSet<int>>();
+            foreach (var row in table.Rows)
+            {
+                StringRef(T, row._Id, "_Name", row._Name);
+                if (row._Type is < 0 or > 4)
+                {
+                    Fail(T, row._Id, "_Type", "must be an achievement type from 0 to 4");
+                    continue;
+                }
+
+                if (row._Num < 1)
+                {
+                    Fail(T, row._Id, "_Num", "the threshold must be at least 1");
+                }
+
+                if (!perType.TryGetValue(row._Type, out var nums))
+                {
+                    nums = new HashSet<int>();
+                    perType[row._Type] = nums;
+                }
+
+                if (!nums.Add(row._Num))
+                {
+                    Fail(T, row._Id, "_Num", "another achievement of this type has the same threshold");
+                }
+            }
+
+            for (int type = 0; type <= 4; type++)
+            {
+                if (!perType.TryGetValue(type, out var nums) || nums.Count < 2)
+                {
+                    Fail(T, "-", "_Type", $"achievement type {type} needs several thresholds");
+                }
+            }
+        }
+    }
+}

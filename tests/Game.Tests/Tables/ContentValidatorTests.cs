@@ -1,0 +1,133 @@
+using System.Text.Json.Nodes;
+
+namespace Vorn.Game.Tests.Tables;
+
+public sealed class ContentValidatorTests : IDisposable
+{
+    private readonly GameTestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
+    [Fact]
+    public void Shipped_content_passes_every_check()
+    {
+        var output = new StringWriter();
+        int code = ContentValidator.Run(GameTestEngine.ShippedContent, output, _ => true);
+        Assert.True(code == 0, output.ToString());
+    }
+
+    [Fact]
+    public void Without_a_resource_lookup_the_path_check_is_skipped_and_said_so()
+    {
+        var output = new StringWriter();
+        int code = ContentValidator.Run(GameTestEngine.ShippedContent, output, null);
+        Assert.Equal(0, code);
+        Assert.Contains("Resource paths not checked", output.ToString());
+    }
+
+    [Fact]
+    public void A_missing_resource_fails_naming_table_row_and_field()
+    {
+        var report = ContentValidator.Check(GameTestEngine.ShippedContent, path => !path.EndsWith("Monster/Boss_1", StringComparison.Ordinal));
+        Assert.Equal(
+            new[] { "MonsterTemplate row 2001 field _PrefabPath", "MonsterTemplate row 2002 field _PrefabPath", "MonsterTemplate row 2003 field _PrefabPath" },
+            report.Failures.Select(f => $"{f.Table} row {f.Row} field {f.Field}"));
+    }
+
+    public static TheoryData<string, Action<JsonArray>, string, string, string> BrokenContent => new()
+    {
+        // table file, edit of its rows, expected failing table, row and field
+        { "RoleStarTemplate", rows => rows.RemoveAt(7), "RoleStarTemplate", "-", "_StarNum" },
+        { "MonsterTemplate", rows => rows[3]!["_FallProbablity"] = new JsonArray(0.5), "MonsterTemplate", "4", "_FallProbablity" },
+        { "MonsterTemplate", rows => rows[0]!["_FallProbablity"] = new JsonArray(1.5, 0.1), "MonsterTemplate", "1", "_FallProbablity" },
+        { "MonsterTemplate", rows => rows[0]!["_FallItem"] = new JsonArray(1, 99), "MonsterTemplate", "1", "_FallItem" },
+        { "BulletTemplate", rows => rows.RemoveAt(19), "BulletTemplate", "-", "_Level" },
+        { "BulletTemplate", rows => (rows[1]!["_Id"], rows[2]!["_Id"]) = (3, 2), "BulletTemplate", "2", "_Id" },
+        { "MonsterCreateNodeTemplate", rows => rows.RemoveAt(2), "MonsterCreateNodeTemplate", "104", "_Id" },
+        { "MonsterCreateNodeTemplate", rows => rows[0]!["_MonsterId"] = 9999, "MonsterCreateNodeTemplate", "101", "_MonsterId" },
+        { "VornLevelTemplate", rows => rows[4]!["_BossId"] = 2001, "VornLevelTemplate", "4", "_BossId" },
+        { "RoleTemplate", rows => rows[5]!["_AwardType"] = 1, "RoleTemplate", "6", "_AwardType" },
+        { "VornStringTemplate", rows => rows.RemoveAt(0), "VornStringTemplate", "1", "_Id" },
+        { "VornStringTemplate", rows => rows[1]!["_Strenglish"] = "Damage bonus", "VornStringTemplate", "2", "_Id" },
+        { "AwardTemplate", rows => rows.RemoveAt(rows.Count - 1), "AwardTemplate", "-", "_Type" },
+        { "MonsterTemplate", rows => rows[0]!["_BulletType"] = 7, "MonsterTemplate", "1", "_BulletType" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenContent))]
+    public void Broken_content_fails_naming_table_row_and_field(string file, Action<JsonArray> edit, string table, string row, string field)
+    {
+        string dir = _engine.CopyShippedContent();
+        string path = Path.Combine(dir, "Data", file + ".json");
+        var root = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        string member = root.Select(p => p.Key).Single(k => k.EndsWith("Items", StringComparison.Ordinal));
+        edit(root[member]!.AsArray());
+        File.WriteAllText(path, root.ToJsonString());
+
+        var output = new StringWriter();
+        int code = ContentValidator.Run(dir, output, _ => true);
+
+        Assert.Equal(1, code);
+        var report = ContentValidator.Check(dir, _ => true);
+        Assert.Contains(report.Failures, f => f.Table == table && f.Row == row && f.Field == field);
+        Assert.Contains($"{table} row {row} field {field}", output.ToString());
+    }
+
+    [Fact]
+    public void A_split_chain_that_loops_is_reported()
+    {
+        string dir = _engine.CopyShippedContent();
+        string path = Path.Combine(dir, "Data", "MonsterTemplate.json");
+        var root = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        var rows = root["_MonsterInfoItems"]!.AsArray();
+        var child = rows.First(r => (int)r!["_Id"]! == (int)rows.First(x => (int)x!["_Id"]! == 601)!["_SplitMonsterId"]!)!;
+        child["_SplitNum"] = 1;
+        child["_SplitMonsterId"] = 601;
+        File.WriteAllText(path, root.ToJsonString());
+
+        var report = ContentValidator.Check(dir, null);
+
+        Assert.Contains(report.Failures, f => f.Table == "MonsterTemplate" && f.Field == "_SplitMonsterId" && f.Message.Contains("never end"));
+    }
+
+    [Fact]
+    public void An_unparsable_or_missing_table_is_reported_by_name()
+    {
+        string dir = _engine.CopyShippedContent();
+        File.WriteAllText(Path.Combine(dir, "Data", "AwardTemplate.json"), "{ \"mVersion\": 1, \"_AwardInfoItems\": [ { \"_Id\": 1, \"_Typo\": 3 } ] }");
+        File.Delete(Path.Combine(dir, "Data", "Achievement.json"));
+
+        var report = ContentValidator.Check(dir, null);
+
+        Assert.Contains(report.Failures, f => f.Table == "AwardTemplate" && f.Message.Contains("Data/AwardTemplate.json"));
+        Assert.Contains(report.Failures, f => f.Table == "Achievement" && f.Message == "the table is missing");
+    }
+
+    [Fact]
+    public void Every_monster_look_is_one_of_the_agreed_templates()
+    {
+        var looks = new HashSet<string>();
+        foreach (var family in new[] { "Slime", "Bat", "Skeleton", "Goblin", "Mushroom", "Wolf", "Spider", "Ghost", "Golem", "Imp", "Split", "Phantom" })
+        {
+            for (int tier = 1; tier <= 3; tier++)
+            {
+                looks.Add($"Prefab/Monster/{family}_{tier}");
+            }
+        }
+
+        looks.UnionWith(["Prefab/Monster/Archer_1", "Prefab/Monster/Archer_2", "Prefab/Monster/Caster_1", "Prefab/Monster/Caster_2"]);
+        for (int i = 1; i <= 5; i++)
+        {
+            looks.Add($"Prefab/Monster/Elite_{i}");
+        }
+
+        for (int i = 1; i <= 10; i++)
+        {
+            looks.Add($"Prefab/Monster/Boss_{i}");
+        }
+
+        var report = ContentValidator.Check(GameTestEngine.ShippedContent, looks.Contains);
+
+        Assert.DoesNotContain(report.Failures, f => f.Table == "MonsterTemplate");
+    }
+}
