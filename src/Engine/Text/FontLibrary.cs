@@ -29,11 +29,10 @@ public static class FontLibrary
     public static GlyphAtlas Atlas => _atlas ??= new GlyphAtlas(1024, Supersample);
 
     /// <summary>The font set texts use unless they name their own; settable by the game (null restores the system set).</summary>
-    public static FontSet Default
-    {
-        get => _override ?? System;
-        set => _override = value;
-    }
+    public static FontSet Default => _override ?? System;
+
+    /// <summary>Makes <paramref name="set"/> the default for texts that name no font set; null restores the system set.</summary>
+    public static void SetDefault(FontSet? set) => _override = set;
 
     /// <summary>The system's Latin and Chinese faces, discovered once per process.</summary>
     public static FontSet System
