@@ -18,6 +18,9 @@ public static class Application
     /// <summary>The system language name ("Chinese", "English", ...), from the backend's platform services.</summary>
     public static string SystemLanguage => EngineHost.Current?.Backend.Platform.SystemLanguage ?? "English";
 
+    /// <summary>How the process was started; <see cref="LaunchOptions.Default"/> until the executable sets it.</summary>
+    public static LaunchOptions Launch { get; set; } = LaunchOptions.Default;
+
     /// <summary>Ends the loop after the current frame.</summary>
     public static void Quit()
     {
@@ -27,5 +30,9 @@ public static class Application
         }
     }
 
-    internal static void Reset() => _dataPath = null;
+    internal static void Reset()
+    {
+        _dataPath = null;
+        Launch = LaunchOptions.Default;
+    }
 }

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Vorn.Engine.Raylib;
+using Vorn.Engine.Rendering;
+
+namespace Vorn.SpriteBench;
+
+/// <summary>
+/// Draws many sprites from one atlas through the desktop backend with vsync and the frame cap off, and prints
+/// draw calls per frame, mean and 95th-percentile frame time and the bytes allocated by the frame loop.
+/// Usage: Vorn.SpriteBench [sprites=10000] [frames=300]
+/// </summary>
+public static class Program
+{
+    private const int WarmupFrames = 30;
+
+    public static int Main(string[] args)
+    {
+        int sprites = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10_000;
+        int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 300;
+
+        var backend = RaylibBackend.TryCreate(new RaylibBackendOptions { VSync = false, TargetFps = 0, Audio = false, DataFolder = Path.GetTempPath() }, out string? error);
+        if (backend is null)
+        {
+            Console.Error.WriteLine($"sprite bench: {error}");
+            return 3;
+        }
+
+        using (backend)
+        {
+            var atlas = MakeAtlas();
+            var random = new Random(1);
+            var positions = new Vector2[sprites];
+            var velocities = new Vector2[sprites];
+            for (int i = 0; i < sprites; i++)
+            {
+                positions[i] = new Vector2(random.NextSingle() * 12f - 6f, random.NextSingle() * 21f - 10.5f);
+                velocities[i] = new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f);
+            }
+
+            var frame = new RenderFrame { Camera = new CameraView { Center = Vector2.Zero, UnitsAcross = 12f, Background = new Color32(20, 22, 28) } };
+            var times = new double[frames];
+            long drawCalls = 0;
+            long allocated = 0;
+            var clock = new Stopwatch();
+            for (int f = -WarmupFrames; f < frames; f++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                clock.Restart();
+                Fill(frame, atlas, positions, velocities, f);
+                backend.Graphics.Render(frame);
+                clock.Stop();
+                if (f < 0)
+                {
+                    continue;
+                }
+
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                times[f] = clock.Elapsed.TotalMilliseconds;
+                drawCalls += backend.Graphics.LastDrawCalls;
+            }
+
+            Array.Sort(times);
+            double mean = 0;
+            foreach (var t in times)
+            {
+                mean += t;
+            }
+
+            mean /= frames;
+            double p95 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.95) - 1)];
+            Console.WriteLine(FormattableString.Invariant($"sprites {sprites}, frames {frames} (after {WarmupFrames} warm-up)"));
+            Console.WriteLine(FormattableString.Invariant($"draw calls per frame {drawCalls / (double)frames:0.##}"));
+            Console.WriteLine(FormattableString.Invariant($"frame time mean {mean:0.###} ms, p95 {p95:0.###} ms, fps {1000 / mean:0}"));
+            Console.WriteLine(FormattableString.Invariant($"allocated in the frame loop {allocated} bytes"));
+        }
+
+        return 0;
+    }
+
+    private static void Fill(RenderFrame frame, Sprite[] atlas, Vector2[] positions, Vector2[] velocities, int frameIndex)
+    {
+        frame.Clear();
+        const float dt = 1f / 60f;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            var p = positions[i] + velocities[i] * dt;
+            if (MathF.Abs(p.X) > 6f)
+            {
+                velocities[i].X = -velocities[i].X;
+            }
+
+            if (MathF.Abs(p.Y) > 10.5f)
+            {
+                velocities[i].Y = -velocities[i].Y;
+            }
+
+            positions[i] = p;
+            var s = atlas[i % atlas.Length];
+            ref var c = ref frame.World.Add();
+            c.TextureId = s.Texture.Id;
+            c.Source = s.Rect;
+            c.Position = p;
+            c.Size = s.WorldSize;
+            c.Origin = s.WorldSize * 0.5f;
+            c.RotationDegrees = (i + frameIndex) % 360;
+            c.Color = Color32.White;
+        }
+    }
+
+    /// <summary>One 128×128 texture cut into sixteen 32×32 sprites of different colours.</summary>
+    private static Sprite[] MakeAtlas()
+    {
+        var tex = new Texture2D("bench-atlas", 128, 128);
+        var sprites = new Sprite[16];
+        for (int cell = 0; cell < 16; cell++)
+        {
+            int cx = cell % 4 * 32, cy = cell / 4 * 32;
+            var color = new Color32((byte)(64 + cell * 12), (byte)(255 - cell * 10), (byte)(cell * 16));
+            for (int y = 0; y < 32; y++)
+            {
+                for (int x = 0; x < 32; x++)
+                {
+                    float dx = x - 15.5f, dy = y - 15.5f;
+                    tex.SetPixel(cx + x, cy + y, dx * dx + dy * dy < 225f ? color : Color32.Clear);
+                }
+            }
+
+            sprites[cell] = new Sprite($"cell-{cell}", tex, new RectF(cx, cy, 32, 32), pixelsPerUnit: 64f);
+        }
+
+        tex.MarkChanged();
+        return sprites;
+    }
+}

@@ -1,0 +1,215 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Vorn.Engine;
+using Vorn.Engine.Raylib;
+
+namespace Vorn.App;
+
+/// <summary>What parsing the command line decided: the options to run with, or an exit code to stop with now.</summary>
+public sealed record ParseOutcome(LaunchOptions? Options, int? ExitCode)
+{
+    public bool ShouldRun => Options is not null && ExitCode is null;
+}
+
+/// <summary>The <c>vorn</c> command line.</summary>
+public static class LaunchParser
+{
+    /// <summary>Exit code of a bad command line.</summary>
+    public const int UsageError = 2;
+
+    public const int MaxWindowSide = 16384;
+
+    /// <summary>
+    /// Parses <paramref name="args"/>. Help goes to <paramref name="output"/>; a bad value writes one line to
+    /// <paramref name="error"/> and gives <see cref="UsageError"/>.
+    /// </summary>
+    public static ParseOutcome Parse(string[] args, TextWriter output, TextWriter error)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, with a fixed 1/60 s step" };
+        var frames = new Option<long>("--frames")
+        {
+            Description = "Exit after N frames (default: run until closed)",
+            HelpName = "N",
+            CustomParser = ParseFrames,
+        };
+        var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame before exit as a PNG (needs a window)", HelpName = "FILE" };
+        var dataDir = new Option<string>("--data-dir") { Description = "Folder for saves, logs and screenshots", HelpName = "DIR" };
+        var content = new Option<string>("--content") { Description = "Resource folder to load content from (must exist)", HelpName = "DIR" };
+        content.Validators.Add(r =>
+        {
+            string? dir = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(dir) || !Directory.Exists(dir))
+            {
+                r.AddError($"--content folder does not exist: {dir}");
+            }
+        });
+        var seed = new Option<int?>("--seed") { Description = "Seed for the game's random numbers", HelpName = "N", CustomParser = ParseSeed };
+        var lang = new Option<string>("--lang") { Description = "Language of the texts, overriding the system's", HelpName = "zh|en" };
+        lang.AcceptOnlyFromAmong("zh", "en");
+        var window = new Option<(int Width, int Height)?>("--window")
+        {
+            Description = $"Window size in pixels, such as {LaunchOptions.DefaultWindowWidth}x{LaunchOptions.DefaultWindowHeight}",
+            HelpName = "WxH",
+            CustomParser = ParseWindow,
+        };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen" };
+        var gallery = new Option<string?>("--gallery")
+        {
+            Description = "Show a debug gallery instead of the game",
+            HelpName = "widgets|assets",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        gallery.AcceptOnlyFromAmong("widgets", "assets");
+        var validate = new Option<bool>("--validate-content") { Description = "Check the content files and exit" };
+        var platform = new Option<string>("--platform") { Description = "Platform services to use", HelpName = "NAME" };
+        var debug = new Option<bool>("--debug")
+        {
+            Description = "Debug tools and extra logging (alone means true)",
+            HelpName = "true|false",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = ParseDebug,
+        };
+
+        var root = new RootCommand("Vorn: survive the swarm.")
+        {
+            headless, frames, screenshot, dataDir, content, seed, lang, window, fullscreen, gallery, validate, platform, debug,
+        };
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            error.WriteLine($"vorn: {OneLine(result.Errors[0].Message)} (see --help)");
+            return new ParseOutcome(null, UsageError);
+        }
+
+        if (result.Action is not null)
+        {
+            // Help and version print and stop.
+            int code = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return new ParseOutcome(null, code);
+        }
+
+        bool isHeadless = result.GetValue(headless);
+        string? shot = result.GetValue(screenshot);
+        if (shot is not null && isHeadless)
+        {
+            error.WriteLine("vorn: --screenshot needs a window; it cannot be used with --headless (see --help)");
+            return new ParseOutcome(null, UsageError);
+        }
+
+        if (shot is not null && string.IsNullOrWhiteSpace(shot))
+        {
+            error.WriteLine("vorn: --screenshot needs a file name (see --help)");
+            return new ParseOutcome(null, UsageError);
+        }
+
+        string? data = result.GetValue(dataDir);
+        if (data is not null && string.IsNullOrWhiteSpace(data))
+        {
+            error.WriteLine("vorn: --data-dir needs a folder name (see --help)");
+            return new ParseOutcome(null, UsageError);
+        }
+
+        var size = result.GetValue(window) ?? (LaunchOptions.DefaultWindowWidth, LaunchOptions.DefaultWindowHeight);
+        var galleryKind = result.GetResult(gallery) is null
+            ? GalleryKind.None
+            : result.GetValue(gallery) == "assets" ? GalleryKind.Assets : GalleryKind.Widgets;
+
+        var options = new LaunchOptions
+        {
+            Headless = isHeadless,
+            Frames = result.GetValue(frames),
+            ScreenshotPath = shot is null ? null : Path.GetFullPath(shot),
+            DataDirectory = data is null ? null : Path.GetFullPath(data),
+            ContentDirectory = result.GetValue(content) is { } c ? Path.GetFullPath(c) : null,
+            Seed = result.GetValue(seed),
+            Language = result.GetValue(lang),
+            WindowWidth = size.Width,
+            WindowHeight = size.Height,
+            Fullscreen = result.GetValue(fullscreen),
+            Gallery = galleryKind,
+            ValidateContent = result.GetValue(validate),
+            Platform = result.GetValue(platform),
+            Debug = result.GetValue(debug),
+        };
+        return new ParseOutcome(options, null);
+    }
+
+    /// <summary>"540x960" (or with a capital X) to a size; both sides whole numbers within the allowed range.</summary>
+    public static bool TryParseWindowSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0 || x == text.Length - 1)
+        {
+            return false;
+        }
+
+        const NumberStyles digits = NumberStyles.None;
+        return int.TryParse(text.AsSpan(0, x), digits, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), digits, CultureInfo.InvariantCulture, out height)
+            && width >= RaylibBackend.MinWindowWidth && height >= RaylibBackend.MinWindowHeight
+            && width <= MaxWindowSide && height <= MaxWindowSide;
+    }
+
+    /// <summary>The parser's messages may list choices on lines of their own; the user gets one line.</summary>
+    private static string OneLine(string message)
+    {
+        var parts = message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return string.Join(' ', parts);
+    }
+
+    private static long ParseFrames(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+        if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long n) && n >= 1)
+        {
+            return n;
+        }
+
+        r.AddError($"--frames must be a whole number of at least 1; got '{text}'");
+        return 0;
+    }
+
+    private static int? ParseSeed(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+        {
+            return n;
+        }
+
+        r.AddError($"--seed must be a whole number; got '{text}'");
+        return null;
+    }
+
+    private static bool ParseDebug(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 0)
+        {
+            return true;
+        }
+
+        string text = r.Tokens[0].Value;
+        if (bool.TryParse(text, out bool on))
+        {
+            return on;
+        }
+
+        r.AddError($"--debug must be true or false; got '{text}'");
+        return false;
+    }
+
+    private static (int Width, int Height)? ParseWindow(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+        if (TryParseWindowSize(text, out int w, out int h))
+        {
+            return (w, h);
+        }
+
+        r.AddError($"--window must be WIDTHxHEIGHT in pixels, such as 540x960, at least {RaylibBackend.MinWindowWidth}x{RaylibBackend.MinWindowHeight} and at most {MaxWindowSide} a side; got '{text}'");
+        return null;
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Vorn.Engine.Rendering;
+
+namespace Vorn.Engine.Raylib;
+
+/// <summary>
+/// Where the 720×1280 design area sits in a window of any size, and how window pixels map back to design units.
+/// The area is scaled uniformly (any real factor, not only whole ones) and centred; the rest are bars.
+/// </summary>
+public static class Letterbox
+{
+    /// <summary>
+    /// The design area in window pixels. The offset is floored to a whole pixel so a 1:1 scale samples the
+    /// render texture exactly. An empty window (minimised) gives an empty rectangle.
+    /// </summary>
+    public static RectF Fit(int windowWidth, int windowHeight)
+    {
+        if (windowWidth <= 0 || windowHeight <= 0)
+        {
+            return default;
+        }
+
+        float scale = MathF.Min(windowWidth / (float)RenderFrame.DesignWidth, windowHeight / (float)RenderFrame.DesignHeight);
+        float w = RenderFrame.DesignWidth * scale;
+        float h = RenderFrame.DesignHeight * scale;
+        return new RectF(MathF.Floor((windowWidth - w) * 0.5f), MathF.Floor((windowHeight - h) * 0.5f), w, h);
+    }
+
+    /// <summary>
+    /// Maps a window pixel to design units (y down) through <paramref name="area"/> from <see cref="Fit"/>.
+    /// <paramref name="inside"/> is false in the bars, outside the window and when the area is empty.
+    /// </summary>
+    public static Vector2 WindowToDesign(Vector2 windowPixel, RectF area, out bool inside)
+    {
+        if (area.Width <= 0f || area.Height <= 0f)
+        {
+            inside = false;
+            return Vector2.Zero;
+        }
+
+        float scale = area.Width / RenderFrame.DesignWidth;
+        var design = (windowPixel - area.Min) / scale;
+        inside = design.X >= 0f && design.Y >= 0f && design.X < RenderFrame.DesignWidth && design.Y < RenderFrame.DesignHeight;
+        return design;
+    }
+}
+
+/// <summary>Turns draw commands into the four corners of a quad in design units, for either pass.</summary>
+public static class QuadMath
+{
+    /// <summary>
+    /// Corners of <paramref name="c"/> in design units (y down), in the order top-left, bottom-left, bottom-right,
+    /// top-right of the quad's own rectangle before rotation (for a world quad "top" is +y in the world). World
+    /// quads are seen through <paramref name="camera"/>; UI quads are already in design units.
+    /// </summary>
+    public static void Corners(in DrawCommand c, bool world, in CameraView camera, Span<Vector2> corners)
+    {
+        float w = c.Size.X, h = c.Size.Y;
+
+        // Local corners with the origin subtracted; UI y grows down the screen, world y grows up.
+        float x0 = -c.Origin.X, x1 = w - c.Origin.X;
+        float yTop = world ? h - c.Origin.Y : -c.Origin.Y;
+        float yBottom = world ? -c.Origin.Y : h - c.Origin.Y;
+
+        float sin = 0f, cos = 1f;
+        if (c.RotationDegrees != 0f)
+        {
+            (sin, cos) = MathF.SinCos(c.RotationDegrees * (MathF.PI / 180f));
+        }
+
+        var at = c.Position;
+        corners[0] = Place(at, x0, yTop, sin, cos);
+        corners[1] = Place(at, x0, yBottom, sin, cos);
+        corners[2] = Place(at, x1, yBottom, sin, cos);
+        corners[3] = Place(at, x1, yTop, sin, cos);
+
+        if (world)
+        {
+            float across = camera.UnitsAcross > 0f ? camera.UnitsAcross : 12f;
+            float s = RenderFrame.DesignWidth / across;
+            for (int i = 0; i < 4; i++)
+            {
+                var p = corners[i];
+                corners[i] = new Vector2(
+                    (p.X - camera.Center.X) * s + RenderFrame.DesignWidth * 0.5f,
+                    RenderFrame.DesignHeight * 0.5f - (p.Y - camera.Center.Y) * s);
+            }
+        }
+    }
+
+    private static Vector2 Place(Vector2 at, float lx, float ly, float sin, float cos) =>
+        new(at.X + lx * cos - ly * sin, at.Y + lx * sin + ly * cos);
+
+    /// <summary>A world rectangle (y up) as the design rectangle (y down) it covers through <paramref name="camera"/>.</summary>
+    public static RectF WorldRectToDesign(RectF world, in CameraView camera)
+    {
+        float across = camera.UnitsAcross > 0f ? camera.UnitsAcross : 12f;
+        float s = RenderFrame.DesignWidth / across;
+        float x = (world.X - camera.Center.X) * s + RenderFrame.DesignWidth * 0.5f;
+        float yTop = RenderFrame.DesignHeight * 0.5f - (world.YMax - camera.Center.Y) * s;
+        return new RectF(x, yTop, world.Width * s, world.Height * s);
+    }
+}

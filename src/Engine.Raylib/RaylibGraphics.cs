@@ -1,0 +1,287 @@
+using System.Numerics;
+using Raylib_cs;
+using Vorn.Engine.Diagnostics;
+using Vorn.Engine.Rendering;
+using EngineTexture = Vorn.Engine.Rendering.Texture2D;
+using GpuTexture = Raylib_cs.Texture2D;
+
+namespace Vorn.Engine.Raylib;
+
+/// <summary>
+/// Draws a <see cref="RenderFrame"/> into a 720×1280 render texture with rlgl quads, then scales that texture into
+/// the window's letterbox. Engine textures are uploaded on first use and again when their version moves.
+/// </summary>
+public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
+{
+    // rlgl's default vertex buffer holds this many quads; a full buffer is flushed as one more draw call.
+    private const int BatchQuadCapacity = 8192;
+    private const int QuadsMode = 0x0007;
+
+    private static readonly Color BarColor = new(8, 8, 10, 255);
+
+    private readonly RenderTexture2D _target;
+    private GpuTexture[] _gpu = new GpuTexture[64];
+    private int[] _gpuVersion = new int[64];
+    private bool[] _gpuSmooth = new bool[64];
+    private bool[] _gpuLoaded = new bool[64];
+    private int _boundTexture;
+    private int _activeClip;
+    private int _quadsInBuffer;
+    private int _drawCalls;
+    private bool _scissorOn;
+    private readonly Vector2[] _corners = new Vector2[4];
+
+    internal RaylibGraphics()
+    {
+        _target = Raylib_cs.Raylib.LoadRenderTexture(RenderFrame.DesignWidth, RenderFrame.DesignHeight);
+
+        // The design image is scaled by a non-whole factor into the window; bilinear keeps that even.
+        Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+    }
+
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Where to save the next presented frame (set by the screenshot key); cleared once saved.</summary>
+    internal string? PendingScreenshotPath { get; set; }
+
+    /// <summary>The design area in window pixels used by the last frame (and by the pointer mapping).</summary>
+    public RectF Area { get; private set; }
+
+    public void Render(RenderFrame frame)
+    {
+        _drawCalls = 0;
+        _boundTexture = -1;
+        _activeClip = int.MinValue;
+        _quadsInBuffer = 0;
+
+        var bg = frame.Camera.Background;
+        Raylib_cs.Raylib.BeginTextureMode(_target);
+        Raylib_cs.Raylib.ClearBackground(new Color(bg.R, bg.G, bg.B, (byte)255));
+        DrawList(frame.World, true, frame.Camera);
+        DrawList(frame.Ui, false, frame.Camera);
+        Rlgl.SetTexture(0);
+        if (_scissorOn)
+        {
+            Raylib_cs.Raylib.EndScissorMode();
+            _scissorOn = false;
+        }
+
+        Raylib_cs.Raylib.EndTextureMode();
+        LastDrawCalls = _drawCalls;
+
+        Area = Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(BarColor);
+        if (Area.Width > 0f)
+        {
+            // Render textures are stored bottom-up; the negative source height turns the image upright.
+            var source = new Rectangle(0, 0, RenderFrame.DesignWidth, -RenderFrame.DesignHeight);
+            var dest = new Rectangle(Area.X, Area.Y, Area.Width, Area.Height);
+            Raylib_cs.Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+        }
+
+        Raylib_cs.Raylib.EndDrawing();
+
+        if (PendingScreenshotPath is { } path)
+        {
+            PendingScreenshotPath = null;
+            if (SaveScreenshot(path))
+            {
+                Log.Info($"screenshot saved to {path}");
+            }
+        }
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            var image = Raylib_cs.Raylib.LoadImageFromTexture(_target.Texture);
+            Raylib_cs.Raylib.ImageFlipVertical(ref image);
+            bool ok = Raylib_cs.Raylib.ExportImage(image, path);
+            Raylib_cs.Raylib.UnloadImage(image);
+            if (!ok)
+            {
+                Log.Warning($"could not write the screenshot {path}");
+            }
+
+            return ok;
+        }
+        catch (IOException ex)
+        {
+            Log.Warning($"could not write the screenshot {path}: {ex.Message}");
+            return false;
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            Log.Warning($"could not write the screenshot {path}: {ex.Message}");
+            return false;
+        }
+    }
+
+    internal void Unload()
+    {
+        for (int i = 0; i < _gpuLoaded.Length; i++)
+        {
+            if (_gpuLoaded[i])
+            {
+                Raylib_cs.Raylib.UnloadTexture(_gpu[i]);
+                _gpuLoaded[i] = false;
+            }
+        }
+
+        Raylib_cs.Raylib.UnloadRenderTexture(_target);
+    }
+
+    private void DrawList(DrawList list, bool world, in CameraView camera)
+    {
+        var commands = list.Commands;
+        var clips = list.Clips;
+        var corners = _corners.AsSpan();
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.ClipIndex != _activeClip)
+            {
+                SetClip(c.ClipIndex, clips, world, camera);
+            }
+
+            if (c.TextureId != _boundTexture)
+            {
+                if (!Bind(c.TextureId))
+                {
+                    continue;
+                }
+            }
+            else if (_quadsInBuffer == BatchQuadCapacity)
+            {
+                // rlgl flushes a full buffer by itself; that flush is one more draw call of the same texture.
+                _drawCalls++;
+                _quadsInBuffer = 0;
+            }
+
+            var gpu = _gpu[c.TextureId];
+            float iw = 1f / gpu.Width, ih = 1f / gpu.Height;
+            float u0 = c.Source.X * iw, u1 = c.Source.XMax * iw;
+            float vTop = c.Source.Y * ih, vBottom = c.Source.YMax * ih;
+            if ((c.Flags & DrawFlags.FlipX) != 0)
+            {
+                (u0, u1) = (u1, u0);
+            }
+
+            if ((c.Flags & DrawFlags.FlipY) != 0)
+            {
+                (vTop, vBottom) = (vBottom, vTop);
+            }
+
+            QuadMath.Corners(c, world, camera, corners);
+            Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+            Rlgl.TexCoord2f(u0, vTop);
+            Rlgl.Vertex2f(corners[0].X, corners[0].Y);
+            Rlgl.TexCoord2f(u0, vBottom);
+            Rlgl.Vertex2f(corners[1].X, corners[1].Y);
+            Rlgl.TexCoord2f(u1, vBottom);
+            Rlgl.Vertex2f(corners[2].X, corners[2].Y);
+            Rlgl.TexCoord2f(u1, vTop);
+            Rlgl.Vertex2f(corners[3].X, corners[3].Y);
+            _quadsInBuffer++;
+        }
+
+        // The next list may not share this one's clip rectangles.
+        if (_activeClip >= 0)
+        {
+            SetClip(-1, clips, world, camera);
+        }
+    }
+
+    private void SetClip(int clipIndex, ReadOnlySpan<RectF> clips, bool world, in CameraView camera)
+    {
+        if (_scissorOn)
+        {
+            Raylib_cs.Raylib.EndScissorMode();
+            _scissorOn = false;
+        }
+
+        _activeClip = clipIndex;
+        _quadsInBuffer = 0;
+
+        // Scissor changes flush the batch, so the quads after it are a new draw call even of the same texture.
+        _boundTexture = -1;
+        if (clipIndex < 0 || clipIndex >= clips.Length)
+        {
+            return;
+        }
+
+        var r = world ? QuadMath.WorldRectToDesign(clips[clipIndex], camera) : clips[clipIndex];
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        int w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax) - y);
+        Raylib_cs.Raylib.BeginScissorMode(x, y, w, h);
+        _scissorOn = true;
+    }
+
+    private bool Bind(int textureId)
+    {
+        var tex = EngineTexture.Get(textureId);
+        if (tex is null)
+        {
+            return false;
+        }
+
+        EnsureUploaded(tex);
+        Rlgl.SetTexture(_gpu[textureId].Id);
+        Rlgl.Begin(QuadsMode);
+        _boundTexture = textureId;
+        _drawCalls++;
+        _quadsInBuffer = _quadsInBuffer == BatchQuadCapacity ? 0 : _quadsInBuffer;
+        return true;
+    }
+
+    private void EnsureUploaded(EngineTexture tex)
+    {
+        int id = tex.Id;
+        if (id >= _gpu.Length)
+        {
+            int n = Math.Max(id + 1, _gpu.Length * 2);
+            Array.Resize(ref _gpu, n);
+            Array.Resize(ref _gpuVersion, n);
+            Array.Resize(ref _gpuSmooth, n);
+            Array.Resize(ref _gpuLoaded, n);
+        }
+
+        if (_gpuLoaded[id] && _gpuVersion[id] == tex.Version && _gpuSmooth[id] == tex.Smooth)
+        {
+            return;
+        }
+
+        fixed (Color32* pixels = tex.Pixels)
+        {
+            if (!_gpuLoaded[id])
+            {
+                var image = new Image
+                {
+                    Data = pixels,
+                    Width = tex.Width,
+                    Height = tex.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                _gpu[id] = Raylib_cs.Raylib.LoadTextureFromImage(image);
+                _gpuLoaded[id] = true;
+            }
+            else if (_gpuVersion[id] != tex.Version)
+            {
+                Raylib_cs.Raylib.UpdateTexture(_gpu[id], pixels);
+            }
+        }
+
+        Raylib_cs.Raylib.SetTextureFilter(_gpu[id], tex.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        _gpuVersion[id] = tex.Version;
+        _gpuSmooth[id] = tex.Smooth;
+    }
+}

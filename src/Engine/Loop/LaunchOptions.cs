@@ -1,0 +1,59 @@
+namespace Vorn.Engine;
+
+/// <summary>Which debug gallery the command line asked for instead of the game.</summary>
+public enum GalleryKind
+{
+    None = 0,
+    Widgets,
+    Assets,
+}
+
+/// <summary>
+/// How the process was started, as parsed from the command line. Set once by the executable before the first
+/// frame and only read afterwards (<see cref="Application.Launch"/>); tests may set their own.
+/// </summary>
+public sealed record LaunchOptions
+{
+    public const int DefaultWindowWidth = 540;
+    public const int DefaultWindowHeight = 960;
+
+    public static LaunchOptions Default { get; } = new();
+
+    /// <summary>Run without a window, with a fixed 1/60 s step.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before exiting; 0 runs until the window closes or the game quits.</summary>
+    public long Frames { get; init; }
+
+    /// <summary>PNG written from the last frame before exit; null for none.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Persistent data folder given on the command line; null uses the platform's folder.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Resource folder given on the command line; null uses the folder beside the executable.</summary>
+    public string? ContentDirectory { get; init; }
+
+    /// <summary>Seed for the game's random numbers; null lets the game pick one.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>"zh" or "en" to override the system language; null follows the system.</summary>
+    public string? Language { get; init; }
+
+    public int WindowWidth { get; init; } = DefaultWindowWidth;
+
+    public int WindowHeight { get; init; } = DefaultWindowHeight;
+
+    public bool Fullscreen { get; init; }
+
+    public GalleryKind Gallery { get; init; }
+
+    /// <summary>Check the content files and exit instead of playing.</summary>
+    public bool ValidateContent { get; init; }
+
+    /// <summary>Name of the platform services to pretend to be (store, channel); null for the plain desktop.</summary>
+    public string? Platform { get; init; }
+
+    /// <summary>Debug tools and extra logging on.</summary>
+    public bool Debug { get; init; }
+}

@@ -1,0 +1,171 @@
+using Vorn.App;
+using Vorn.Engine;
+
+namespace Vorn.Game.Tests.Desktop;
+
+public class LaunchParserTests
+{
+    private static (ParseOutcome Outcome, string Output, string Error) Parse(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var outcome = LaunchParser.Parse(args, output, error);
+        return (outcome, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void No_arguments_give_a_window_run_with_the_defaults()
+    {
+        var (outcome, _, error) = Parse();
+
+        Assert.True(outcome.ShouldRun);
+        Assert.Equal(LaunchOptions.Default, outcome.Options);
+        Assert.Equal(string.Empty, error);
+    }
+
+    [Fact]
+    public void Every_option_is_carried_into_the_launch_options()
+    {
+        string content = Directory.CreateTempSubdirectory("vorn-content").FullName;
+        try
+        {
+            var (outcome, _, error) = Parse(
+                "--frames", "30", "--screenshot", "shot.png", "--data-dir", "save", "--content", content, "--seed", "-7",
+                "--lang", "zh", "--window", "800X1200", "--fullscreen", "--gallery", "--platform", "steam", "--debug", "true");
+
+            Assert.Equal(string.Empty, error);
+            var o = outcome.Options!;
+            Assert.Equal(30, o.Frames);
+            Assert.Equal(Path.GetFullPath("shot.png"), o.ScreenshotPath);
+            Assert.Equal(Path.GetFullPath("save"), o.DataDirectory);
+            Assert.Equal(content, o.ContentDirectory);
+            Assert.Equal(-7, o.Seed);
+            Assert.Equal("zh", o.Language);
+            Assert.Equal((800, 1200), (o.WindowWidth, o.WindowHeight));
+            Assert.True(o.Fullscreen);
+            Assert.Equal(GalleryKind.Widgets, o.Gallery);
+            Assert.Equal("steam", o.Platform);
+            Assert.True(o.Debug);
+            Assert.False(o.Headless);
+        }
+        finally
+        {
+            Directory.Delete(content);
+        }
+    }
+
+    public static TheoryData<string[], GalleryKind, bool> FlagCases => new()
+    {
+        // arguments, gallery, debug
+        { ["--gallery"], GalleryKind.Widgets, false },
+        { ["--gallery", "assets"], GalleryKind.Assets, false },
+        { ["--gallery", "--debug"], GalleryKind.Widgets, true },   // a bare gallery does not swallow the next option
+        { ["--debug", "false", "--headless"], GalleryKind.None, false },
+        { ["--debug", "--headless"], GalleryKind.None, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(FlagCases))]
+    public void Optional_values_default_sensibly(string[] args, GalleryKind gallery, bool debug)
+    {
+        var (outcome, _, error) = Parse(args);
+
+        Assert.Equal(string.Empty, error);
+        Assert.Equal(gallery, outcome.Options!.Gallery);
+        Assert.Equal(debug, outcome.Options.Debug);
+    }
+
+    public static TheoryData<string[], string> BadCases => new()
+    {
+        // arguments, part of the message
+        { ["--frames", "0"], "--frames" },
+        { ["--frames", "ten"], "--frames" },
+        { ["--frames", "-3"], "--frames" },
+        { ["--window", "540"], "--window" },
+        { ["--window", "540x"], "--window" },
+        { ["--window", "100x200"], "at least 270x480" },
+        { ["--window", "540x960x2"], "--window" },
+        { ["--window", "-540x960"], "--window" },
+        { ["--lang", "fr"], "fr" },
+        { ["--gallery", "monsters"], "monsters" },
+        { ["--seed", "1.5"], "--seed" },
+        { ["--debug", "yes"], "yes" },
+        { ["--content", "/no/such/folder/for/vorn"], "--content" },
+        { ["--screenshot", "a.png", "--headless"], "--headless" },
+        { ["--data-dir", " "], "--data-dir" },
+        { ["--unknown"], "--unknown" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCases))]
+    public void A_bad_value_stops_with_a_usage_code_and_one_line(string[] args, string mentions)
+    {
+        var (outcome, output, error) = Parse(args);
+
+        Assert.False(outcome.ShouldRun);
+        Assert.Equal(LaunchParser.UsageError, outcome.ExitCode);
+        Assert.Equal(string.Empty, output);
+        string line = Assert.Single(error.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("vorn: ", line);
+        Assert.Contains(mentions, line);
+        Assert.DoesNotContain("   at ", line);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_exits_cleanly()
+    {
+        var (outcome, output, _) = Parse("--help");
+
+        Assert.False(outcome.ShouldRun);
+        Assert.Equal(0, outcome.ExitCode);
+        foreach (var name in new[] { "--headless", "--frames", "--screenshot", "--data-dir", "--content", "--seed", "--lang", "--window", "--fullscreen", "--gallery", "--validate-content", "--platform", "--debug" })
+        {
+            Assert.Contains(name, output);
+        }
+    }
+
+    [Theory]
+    [InlineData("--validate-content")]
+    [InlineData("--gallery", "assets")]
+    public void Tools_missing_from_this_build_exit_with_code_2(params string[] args)
+    {
+        var options = Parse(args).Outcome.Options!;
+        var error = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(2, Program.Run(options with { Headless = true, Frames = 1 }));
+        }
+        finally
+        {
+            Console.SetError(old);
+            EngineReset.All();
+        }
+
+        Assert.Contains("not available in this build", error.ToString());
+    }
+
+    [Fact]
+    public void A_headless_run_stops_after_the_requested_frames()
+    {
+        string data = Directory.CreateTempSubdirectory("vorn-data").FullName;
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            var options = Parse("--headless", "--frames", "12", "--data-dir", data, "--seed", "3").Outcome.Options!;
+            Assert.Equal(0, Program.Run(options));
+            Assert.Equal(data, Application.PersistentDataPath);
+        }
+        finally
+        {
+            Console.SetOut(old);
+            EngineReset.All();
+            Directory.Delete(data, true);
+        }
+
+        Assert.Contains("ran 12 frames headless", output.ToString());
+    }
+}

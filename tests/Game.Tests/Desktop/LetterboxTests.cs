@@ -1,0 +1,112 @@
+using System.Numerics;
+using Vorn.Engine.Raylib;
+using Vorn.Engine.Rendering;
+
+namespace Vorn.Game.Tests.Desktop;
+
+public class LetterboxTests
+{
+    public static TheoryData<int, int, RectF> FitCases => new()
+    {
+        // window width, height, expected design area in window pixels
+        { 720, 1280, new RectF(0, 0, 720, 1280) },      // exact fit, no bars
+        { 540, 960, new RectF(0, 0, 540, 960) },        // the default window, 0.75 scale
+        { 1920, 1080, new RectF(656, 0, 607.5f, 1080) }, // landscape: bars left and right, fractional scale
+        { 720, 2000, new RectF(0, 360, 720, 1280) },    // tall: bars above and below
+        { 721, 1280, new RectF(0, 0, 720, 1280) },      // odd spare pixel: offset floored to a whole pixel
+        { 270, 480, new RectF(0, 0, 270, 480) },        // the minimum window
+        { 0, 0, default },                              // minimised
+        { 500, 0, default },
+    };
+
+    [Theory]
+    [MemberData(nameof(FitCases))]
+    public void Fit_places_the_design_area_centred_at_a_uniform_scale(int width, int height, RectF expected)
+    {
+        var area = Letterbox.Fit(width, height);
+
+        Assert.Equal(expected.X, area.X, 3);
+        Assert.Equal(expected.Y, area.Y, 3);
+        Assert.Equal(expected.Width, area.Width, 3);
+        Assert.Equal(expected.Height, area.Height, 3);
+        if (area.Width > 0)
+        {
+            Assert.Equal(area.Width / RenderFrame.DesignWidth, area.Height / RenderFrame.DesignHeight, 5);
+        }
+    }
+
+    public static TheoryData<int, int, float, float, float, float, bool> PointerCases => new()
+    {
+        // window w, h, pointer x, y, expected design x, y, inside
+        { 540, 960, 0, 0, 0, 0, true },
+        { 540, 960, 270, 480, 360, 640, true },        // window centre is the design centre
+        { 540, 960, 539.9f, 959.9f, 719.87f, 1279.87f, true },
+        { 540, 960, 540, 960, 720, 1280, false },      // the far edge is outside
+        { 1920, 1080, 100, 500, -658.96f, 592.59f, false }, // in the left bar
+        { 1920, 1080, 656, 540, 0, 640, true },        // first column after the bar
+        { 1920, 1080, 1263.5f, 540, 720, 640, false }, // just past the right edge of the area
+        { 720, 2000, 360, 200, 360, -160, false },     // in the top bar
+        { 720, 2000, 360, 1000, 360, 640, true },
+        { 540, 960, -5, 100, -6.67f, 133.33f, false }, // outside the window
+        { 0, 0, 10, 10, 0, 0, false },                 // minimised: nothing is inside
+    };
+
+    [Theory]
+    [MemberData(nameof(PointerCases))]
+    public void Window_pixels_map_to_design_units_through_the_letterbox(int width, int height, float px, float py, float dx, float dy, bool inside)
+    {
+        var design = Letterbox.WindowToDesign(new Vector2(px, py), Letterbox.Fit(width, height), out bool isInside);
+
+        Assert.Equal(inside, isInside);
+        Assert.Equal(dx, design.X, 1);
+        Assert.Equal(dy, design.Y, 1);
+    }
+
+    [Fact]
+    public void World_quads_land_where_the_camera_shows_them()
+    {
+        var camera = new CameraView { Center = new Vector2(10, 5), UnitsAcross = 12 };
+
+        // A 2x1 quad pivoted at its bottom middle, standing on the camera centre: 60 design units per world unit.
+        var cmd = new DrawCommand { Position = new Vector2(10, 5), Size = new Vector2(2, 1), Origin = new Vector2(1, 0) };
+        Span<Vector2> c = stackalloc Vector2[4];
+        QuadMath.Corners(cmd, true, camera, c);
+
+        AssertNear(new Vector2(300, 580), c[0]); // top-left is above the centre on screen (world y up)
+        AssertNear(new Vector2(300, 640), c[1]);
+        AssertNear(new Vector2(420, 640), c[2]);
+        AssertNear(new Vector2(420, 580), c[3]);
+    }
+
+    [Fact]
+    public void Rotation_turns_world_quads_counter_clockwise_and_ui_quads_clockwise_on_screen()
+    {
+        // A unit-wide bar from its origin, turned 90 degrees: in the world it points up, in the UI (y down) it points down.
+        var camera = new CameraView { Center = Vector2.Zero, UnitsAcross = 720 };
+        var cmd = new DrawCommand { Position = Vector2.Zero, Size = new Vector2(10, 2), RotationDegrees = 90 };
+        Span<Vector2> c = stackalloc Vector2[4];
+
+        QuadMath.Corners(cmd, true, camera, c);
+        var worldFarEnd = (c[2] + c[3]) * 0.5f;
+        AssertNear(new Vector2(359, 630), worldFarEnd);
+
+        QuadMath.Corners(cmd, false, camera, c);
+        var uiFarEnd = (c[2] + c[3]) * 0.5f;
+        AssertNear(new Vector2(-1, 10), uiFarEnd);
+    }
+
+    [Fact]
+    public void World_clip_rectangles_become_the_design_rectangle_they_cover()
+    {
+        var camera = new CameraView { Center = Vector2.Zero, UnitsAcross = 12 };
+
+        var r = QuadMath.WorldRectToDesign(new RectF(-1, 0, 2, 1), camera);
+
+        Assert.Equal(new RectF(300, 580, 120, 60), r);
+    }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual)
+    {
+        Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
+    }
+}

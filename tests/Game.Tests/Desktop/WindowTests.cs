@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Vorn.Engine;
+using Vorn.Engine.Raylib;
+using Vorn.Engine.Rendering;
+using EngineTexture = Vorn.Engine.Rendering.Texture2D;
+
+namespace Vorn.Game.Tests.Desktop;
+
+/// <summary>A fact that needs a display: skipped when DISPLAY (or WAYLAND_DISPLAY) is not set.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (!HasDisplay)
+        {
+            Skip = "needs a display (run under xvfb-run)";
+        }
+    }
+
+    public static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+}
+
+public class WindowTests
+{
+    [DisplayFact]
+    public void The_vorn_executable_opens_a_window_and_saves_a_non_blank_last_frame()
+    {
+        using var dir = new TempDir();
+        string png = Path.Combine(dir.Path, "last.png");
+
+        var (code, stderr) = RunVorn("--frames", "30", "--screenshot", png, "--data-dir", Path.Combine(dir.Path, "data"), "--seed", "1");
+
+        Assert.True(code == 0, $"vorn exited {code}: {stderr}");
+        var (width, height, colors) = ReadPng(png);
+        Assert.Equal((RenderFrame.DesignWidth, RenderFrame.DesignHeight), (width, height));
+        Assert.True(colors.Count > 8, $"the frame looks blank: {colors.Count} distinct colours");
+    }
+
+    [DisplayFact]
+    public void The_widget_gallery_runs_in_a_window_and_saves_its_last_frame()
+    {
+        using var dir = new TempDir();
+        string png = Path.Combine(dir.Path, "gallery.png");
+
+        var (code, stderr) = RunVorn("--gallery", "--frames", "30", "--screenshot", png, "--data-dir", Path.Combine(dir.Path, "data"));
+
+        Assert.True(code == 0, $"vorn exited {code}: {stderr}");
+        var (width, height, _) = ReadPng(png);
+        Assert.Equal((RenderFrame.DesignWidth, RenderFrame.DesignHeight), (width, height));
+    }
+
+    [DisplayFact]
+    public void World_is_drawn_y_up_and_ui_y_down_with_flips_clips_and_batching()
+    {
+        EngineReset.All();
+        using var dir = new TempDir();
+        var backend = RaylibBackend.TryCreate(new RaylibBackendOptions { Audio = false, DataFolder = dir.Path, Width = 360, Height = 640 }, out string? error);
+        Assert.True(backend is not null, error);
+        try
+        {
+            // Left half red, right half green: shows which way a quad was flipped.
+            var tex = new EngineTexture("halves", 2, 1, [new Color32(255, 0, 0), new Color32(0, 255, 0)]);
+            var frame = new RenderFrame();
+            frame.Camera = new CameraView { Center = Vector2.Zero, UnitsAcross = 12, Background = new Color32(0, 0, 40) };
+
+            // World: a 2x2 quad whose bottom-left is at world (0, 6), so it covers design x 360..480, y 160..280.
+            AddQuad(frame.World, tex, new Vector2(0, 6), new Vector2(2, 2), DrawFlags.None);
+
+            // UI: the same texture flipped horizontally at the bottom left, then one clipped to its left half.
+            AddQuad(frame.Ui, tex, new Vector2(0, 1180), new Vector2(100, 100), DrawFlags.FlipX);
+            int clip = frame.Ui.AddClip(new RectF(600, 1180, 50, 100));
+            AddQuad(frame.Ui, tex, new Vector2(600, 1180), new Vector2(100, 100), DrawFlags.None).ClipIndex = clip;
+            AddQuad(frame.Ui, tex, new Vector2(300, 600), new Vector2(20, 20), DrawFlags.None).ClipIndex = clip;
+
+            backend.Graphics.Render(frame);
+            string png = Path.Combine(dir.Path, "frame.png");
+            Assert.True(backend.Graphics.SaveScreenshot(png));
+            // The world quad and the unclipped UI quad share texture and clip, so they go out as one batch;
+            // the two clipped quads are the second.
+            Assert.Equal(2, backend.Graphics.LastDrawCalls);
+
+            var px = ReadPixels(png);
+            Assert.Equal(new Color32(255, 0, 0), px(390, 220));   // world: left half at the left, above the centre
+            Assert.Equal(new Color32(0, 255, 0), px(450, 220));
+            Assert.Equal(new Color32(0, 0, 40), px(390, 300));    // below it: background (y up, not down)
+            Assert.Equal(new Color32(0, 255, 0), px(25, 1230));   // flipped UI quad: green on the left
+            Assert.Equal(new Color32(255, 0, 0), px(75, 1230));
+            Assert.Equal(new Color32(255, 0, 0), px(625, 1230));  // clipped quad: left half drawn
+            Assert.Equal(new Color32(0, 0, 40), px(675, 1230));   // right half cut away
+            Assert.Equal(new Color32(0, 0, 40), px(310, 610));    // outside its clip entirely
+
+            // A texture changed after upload is uploaded again.
+            tex.SetPixel(0, 0, new Color32(0, 0, 255));
+            tex.MarkChanged();
+            backend.Graphics.Render(frame);
+            Assert.True(backend.Graphics.SaveScreenshot(png));
+            Assert.Equal(new Color32(0, 0, 255), ReadPixels(png)(390, 220));
+        }
+        finally
+        {
+            backend!.Dispose();
+            EngineReset.All();
+        }
+    }
+
+    private static ref DrawCommand AddQuad(DrawList list, EngineTexture tex, Vector2 at, Vector2 size, DrawFlags flags)
+    {
+        ref var c = ref list.Add();
+        c.TextureId = tex.Id;
+        c.Source = new RectF(0, 0, tex.Width, tex.Height);
+        c.Position = at;
+        c.Size = size;
+        c.Color = Color32.White;
+        c.Flags = flags;
+        return ref c;
+    }
+
+    private static (int Code, string Stderr) RunVorn(params string[] args)
+    {
+        string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "vorn.exe" : "vorn");
+        var start = new ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(start)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(20)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("vorn did not exit within 20 s");
+        }
+
+        return (p.ExitCode, stderr.Result);
+    }
+
+    private static unsafe (int Width, int Height, HashSet<Color32> Colors) ReadPng(string path)
+    {
+        Assert.True(File.Exists(path), $"no PNG at {path}");
+        var image = Raylib.LoadImage(path);
+        Assert.True(image.Width > 0, $"{path} is not a readable image");
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var colors = new HashSet<Color32>();
+        var data = (Color32*)image.Data;
+        for (int i = 0; i < image.Width * image.Height; i++)
+        {
+            colors.Add(data[i]);
+        }
+
+        var result = (image.Width, image.Height, colors);
+        Raylib.UnloadImage(image);
+        return result;
+    }
+
+    private static unsafe Func<int, int, Color32> ReadPixels(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var copy = new Color32[image.Width * image.Height];
+        new ReadOnlySpan<Color32>(image.Data, copy.Length).CopyTo(copy);
+        int w = image.Width;
+        Raylib.UnloadImage(image);
+        return (x, y) => copy[y * w + x] with { A = 255 };
+    }
+
+    private sealed class TempDir : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("vorn-window").FullName;
+
+        public void Dispose()
+        {
+            try
+            {
+                Directory.Delete(Path, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
