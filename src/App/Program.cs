@@ -30,8 +30,8 @@ public static class Program
         Application.Launch = options;
         if (options.ValidateContent)
         {
-            Console.Error.WriteLine("vorn: content validation not available in this build");
-            return NotAvailable;
+            // Rows, cross-references and texts; resource paths once the game registers its lookup.
+            return Vorn.ContentValidator.Run(options.ContentDirectory, Console.Out);
         }
 
         if (options.Gallery == GalleryKind.Assets)
