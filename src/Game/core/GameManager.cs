@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmark;
 using Quillmark.EventManager;
+using Quillmark.UI;
 using Vorn.Engine;
 
 namespace Vorn;
@@ -32,7 +33,7 @@ public sealed class GameManager : Component
     public GameState state = GameState.Waiting;
 
     /// <summary>The main-menu window returned by the last opening of it.</summary>
-    public object? VornMainUIPanel;
+    public BaseUI? VornMainUIPanel;
 
     static GameManager()
     {
@@ -76,7 +77,7 @@ public sealed class GameManager : Component
 
         AudioMng.SetSoundMute(player.soundMute);
         player.AddLaunchTime();
-        VornMainUIPanel = FlowWindows.Open(FlowWindows.VornMainUI);
+        VornMainUIPanel = UIHelp.Open(UIName.VornMainUI);
         state = GameState.Waiting;
     }
 
@@ -88,12 +89,12 @@ public sealed class GameManager : Component
     {
         Level().ClearLevelInfo();
         AudioMng.PauseMusic();
-        if (FlowWindows.IsOpen(FlowWindows.VornMainUI))
+        if (UIManager.Instance?.GetUIByName(UIName.VornMainUI) is { } mainMenu)
         {
-            await FlowWindows.PlayMainLeave();
+            await PlayLeaveAnim(mainMenu);
         }
 
-        FlowWindows.Open(FlowWindows.VornGameUI);
+        UIHelp.Open(UIName.VornGameUI);
         Level().LoadLevel(level);
         int stageNumber = level == -1 ? DataMng.Instance.RoleSlotData.CurLevelId + 1 : level;
         MapManager.Instance?.RefreshMap(stageNumber);
@@ -107,12 +108,8 @@ public sealed class GameManager : Component
     {
         Level().ClearLevelInfo();
         AudioMng.PauseMusic();
-        if (FlowWindows.IsOpen(FlowWindows.VornMainUI))
-        {
-            FlowWindows.Close(FlowWindows.VornMainUI);
-        }
-
-        FlowWindows.Open(FlowWindows.VornGameUI);
+        UIHelp.Close(UIName.VornMainUI);
+        UIHelp.Open(UIName.VornGameUI);
         Level().InitEndlessGameInfo();
         Roles().LoadRole(DataMng.Instance.RoleSlotData.selectRoleId);
         ResumeGame();
@@ -144,10 +141,7 @@ public sealed class GameManager : Component
         AudioMng.UnPauseMusic();
         DataMng.Instance.RoleData.Reset();
         Level().ClearLevelInfo();
-        if (FlowWindows.IsOpen(FlowWindows.VornGameUI))
-        {
-            FlowWindows.Close(FlowWindows.VornGameUI);
-        }
+        UIHelp.Close(UIName.VornGameUI);
 
         StartGame();
     }
@@ -184,6 +178,9 @@ public sealed class GameManager : Component
             instance = null;
         }
     }
+
+    /// <summary>The main menu's leave animation, which ends by closing it; a plain window just closes.</summary>
+    private static Task PlayLeaveAnim(BaseUI mainMenu) => mainMenu.Close();
 
     private static async Task ObserveFailure(Task task)
     {

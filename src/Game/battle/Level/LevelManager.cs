@@ -1,3 +1,4 @@
+using Quillmark.UI;
 using Vorn.Engine;
 
 namespace Vorn;
@@ -203,11 +204,11 @@ public sealed class LevelManager : Component
             bLevelFinish = true;
             var slot = DataMng.Instance.RoleSlotData;
             slot.SetLevel(slot.CurLevelId + 1);
-            FlowWindows.Open(FlowWindows.VornLevelSuccessUI);
+            UIHelp.Open(UIName.VornLevelSuccessUI);
         }
         else
         {
-            FlowWindows.Open(FlowWindows.VornLevelFailUI);
+            UIHelp.Open(UIName.VornLevelFailUI);
         }
     }
 
