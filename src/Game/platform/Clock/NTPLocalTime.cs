@@ -39,6 +39,9 @@ public sealed class NTPLocalTime : Component
         }
     }
 
+    /// <summary>The clock if something has used it, without making it.</summary>
+    public static NTPLocalTime? InstanceIfCreated => IsAlive(instance) ? instance : null;
+
     private static DateTime DeviceUtcNow => DeviceUtcNowOverride?.Invoke().ToUniversalTime() ?? DateTime.UtcNow;
 
     public DateTime UtcNow() => DeviceUtcNow.AddSeconds(-(float)timeOffset);
