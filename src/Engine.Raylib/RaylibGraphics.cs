@@ -77,7 +77,13 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
             // Render textures are stored bottom-up; the negative source height turns the image upright.
             var source = new Rectangle(0, 0, RenderFrame.DesignWidth, -RenderFrame.DesignHeight);
             var dest = new Rectangle(Area.X, Area.Y, Area.Width, Area.Height);
+            // The frame is opaque; translucent quads drawn into it lowered its stored alpha, which must not
+            // let the bars show through when it is copied to the window.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             Raylib_cs.Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
 
         Raylib_cs.Raylib.EndDrawing();
@@ -104,6 +110,9 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
 
             var image = Raylib_cs.Raylib.LoadImageFromTexture(_target.Texture);
             Raylib_cs.Raylib.ImageFlipVertical(ref image);
+
+            // Saved without the frame's alpha channel, which translucent widgets lower (the frame itself is opaque).
+            Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             bool ok = Raylib_cs.Raylib.ExportImage(image, path);
             Raylib_cs.Raylib.UnloadImage(image);
             if (!ok)

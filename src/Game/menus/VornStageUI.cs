@@ -115,6 +115,9 @@ public sealed class VornStageUI : Component
 
     public readonly List<VornStageItem> stageItems = new();
 
+    /// <summary>"Cleared n / 25" under the list.</summary>
+    public MenuLabel? progress;
+
     private ZelEventHandle? _onLevelChanged;
 
     protected override void Awake()
@@ -159,6 +162,8 @@ public sealed class VornStageUI : Component
             stageItems[n - 1].SetData(n);
             stageItems[n - 1].RefreshShow();
         }
+
+        progress?.Set(MenuStrings.StageProgress, DataMng.Instance.RoleSlotData.CurLevelId, count);
     }
 
     internal static GameObject BuildTemplate()
@@ -167,8 +172,8 @@ public sealed class VornStageUI : Component
         ui.EscapeCloses = true;
         AddWindowAnimator(root.GameObject);
         Image(Fill(root.Transform, "Backdrop"), null, MenuTheme.Backdrop, raycast: true);
-        var panel = Panel(root.Transform, "Panel", new Vector2(0.5f, 0.5f), new Vector2(680, 1040), new Vector2(0, 10));
-        var ribbon = Box(panel.Transform, "Ribbon", new Vector2(0.5f, 1f), new Vector2(420, 86), new Vector2(0, 40));
+        var panel = Panel(root.Transform, "Panel", new Vector2(0.5f, 0.5f), new Vector2(680, 1000), new Vector2(0, -10), new Color32(37, 27, 62, 255));
+        var ribbon = Box(panel.Transform, "Ribbon", new Vector2(0.5f, 1f), new Vector2(420, 86), new Vector2(0, 36));
         Image(Fill(ribbon.Transform, "Lip", 0, -6, 0, 6), MenuArt.Button, MenuTheme.GoldDark);
         Image(Fill(ribbon.Transform, "Face"), MenuArt.Button, MenuTheme.Gold);
         FillLabel(ribbon, MenuTheme.HeadSize, MenuTheme.Ink, TextAnchor.MiddleCenter, MenuStrings.ChooseStage, bold: true);
@@ -180,7 +185,9 @@ public sealed class VornStageUI : Component
         layout.CellSize = new Vector2(108, 108);
         layout.Spacing = new Vector2(19, 22);
 
-        var back = Button(panel.Transform, "ReturnBtn", new Vector2(0.5f, 0f), new Vector2(340, 96), new Vector2(0, 48), MenuTheme.Violet, MenuTheme.VioletDark,
+        var progress = Label(panel.Transform, "Progress", new Vector2(0.5f, 0f), new Vector2(600, 40), new Vector2(0, 156), 28, MenuTheme.TextMain);
+        var progressLabel = progress.GameObject.AddComponent<MenuLabel>();
+        var back = Button(panel.Transform, "ReturnBtn", new Vector2(0.5f, 0f), new Vector2(340, 96), new Vector2(0, 40), MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.Back, MenuTheme.TextMain, MenuArt.IconBack, 36);
         back.OnClick.AddListener(() => UIHelp.Close(UIName.VornStageUI));
 
@@ -188,6 +195,7 @@ public sealed class VornStageUI : Component
         stages.returnBtn = back;
         stages.stageRoot = grid.Transform;
         stages.stageGo = Resources.Load<Prefab>(ItemTemplatePath);
+        stages.progress = progressLabel;
         return root.GameObject;
     }
 }
