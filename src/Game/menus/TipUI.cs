@@ -9,9 +9,11 @@ using Vorn.Engine.UI;
 namespace Vorn;
 
 /// <summary>
-/// The tip: a short message that fades in, stays and fades out by itself, then closes. There is one tip window;
-/// a new tip replaces the one on screen. The fades run on scaled game time, so a tip holds while the game is
-/// paused. Clicks pass through it to the window below.
+/// The tip: a short message that fades in, stays and fades out by itself, then closes (1.5 s in all: 0.25 s in,
+/// 0.75 s shown, 0.5 s out). There is one tip window; a new tip replaces the one on screen. The hold and the
+/// fade-out run on scaled game time, so a tip stays on screen while the game is paused; the fade-in runs on real
+/// time, so that a tip shown during a pause (the paused result and award windows show some) appears at once
+/// instead of waiting invisible for the game to resume. Clicks pass through it to the window below.
 /// </summary>
 public sealed class TipUI : BaseUI
 {
@@ -59,6 +61,7 @@ public sealed class TipUI : BaseUI
         _tweenEnd = 1f;
         tween = Tween.To(this, static o => ((TipUI)o).GetAlpha(), static (o, v) => ((TipUI)o).SetAlpha(v), showTime, FADE_SECONDS)
             .SetFrom(0f)
+            .SetClock(TweenClock.Unscaled)
             .OnComplete(FadeOut);
     }
 

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Quillmark.UI;
+using Vorn.Engine.Input;
+using Vorn.Engine.UI;
+
+namespace Vorn.Game.Tests.Menus;
+
+public sealed class VornMainUITests : IDisposable
+{
+    private readonly MenuFixture _menu = new();
+
+    public void Dispose() => _menu.Dispose();
+
+    private static List<int> ActivePages(VornMainUI ui)
+    {
+        var active = new List<int>();
+        for (int i = 0; i < ui.pageItems.Count; i++)
+        {
+            if (ui.pageItems[i].ActiveSelf)
+            {
+                active.Add(i);
+            }
+        }
+
+        return active;
+    }
+
+    [Fact]
+    public void The_game_starts_on_the_main_page_with_its_tab_raised()
+    {
+        var ui = _menu.Boot();
+        Assert.Equal(MainPageType.Main, ui.selectPage);
+        Assert.Equal([2], ActivePages(ui));
+        Assert.Equal(new Vector2(280, 170), RectTransform.Of(ui.pageTabs[2]).SizeDelta);
+        Assert.Equal(new Vector2(150, 150), RectTransform.Of(ui.pageTabs[0]).SizeDelta);
+        Assert.Equal(80f, RectTransform.Of(ui.pageIcons[2]).AnchoredPosition.Y);
+        Assert.True(ui.pageTexts[2].ActiveSelf);
+        Assert.False(ui.pageTexts[1].ActiveSelf);
+        Assert.False(ui.rankBtn!.GameObject.ActiveSelf);
+    }
+
+    public static TheoryData<MainPageType, float> BackgroundCases => new()
+    {
+        { MainPageType.Talent, -120f },
+        { MainPageType.Role, -280f },
+        { MainPageType.Level, -600f },
+        { MainPageType.Others, -760f },
+    };
+
+    [Theory]
+    [MemberData(nameof(BackgroundCases))]
+    public void A_tab_click_slides_to_its_page_and_moves_the_background_and_tab_bar(MainPageType page, float backgroundX)
+    {
+        var ui = _menu.Boot();
+        _menu.Run(() => ui.OnClickTab(page));
+        Assert.Equal(1, _menu.Game.LogCount("切换页  " + (int)page));
+        _menu.Frames(30);
+        Assert.Equal(2, ActivePages(ui).Count); // both pages visible while sliding
+        _menu.Frames(35);
+        Assert.Equal([(int)page], ActivePages(ui));
+        Assert.Equal(new Vector3(0, VornMainUI.PAGE_Y, 0), ui.pageItems[(int)page].Transform.LocalPosition);
+        Assert.Equal(backgroundX, ui.bgTrans!.AnchoredPosition.X, 2);
+        Assert.Equal(((int)page + 0.5f) / 5f, ui.tapScroll!.HorizontalNormalizedPosition, 3);
+        Assert.Equal(new Vector2(280, 170), RectTransform.Of(ui.pageTabs[(int)page]).SizeDelta);
+        Assert.Equal(new Vector2(150, 150), RectTransform.Of(ui.pageTabs[2]).SizeDelta);
+        Assert.Equal(0f, RectTransform.Of(ui.pageIcons[2]).AnchoredPosition.Y);
+        Assert.False(ui.pageTexts[2].ActiveSelf);
+    }
+
+    [Fact]
+    public void Clicking_the_tab_of_the_page_shown_does_nothing_and_logs_nothing()
+    {
+        var ui = _menu.Boot();
+        _menu.Run(() => ui.OnClickTab(MainPageType.Main));
+        _menu.Frames(5);
+        Assert.Equal(0, _menu.Game.LogCount("切换页"));
+        Assert.Equal([2], ActivePages(ui));
+        Assert.Equal(new Vector3(0, VornMainUI.PAGE_Y, 0), ui.pageItems[2].Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_second_tab_click_during_a_slide_takes_over_and_ends_on_the_last_page()
+    {
+        var ui = _menu.Boot();
+        _menu.Run(() => ui.OnClickTab(MainPageType.Level));
+        _menu.Frames(20);
+        _menu.Run(() => ui.OnClickTab(MainPageType.Talent));
+        _menu.Frames(70);
+        Assert.Equal([0], ActivePages(ui));
+        Assert.Equal(-120f, ui.bgTrans!.AnchoredPosition.X, 2);
+    }
+
+    [Fact]
+    public void Left_and_right_keys_switch_pages_while_the_menu_is_on_top()
+    {
+        var ui = _menu.Boot();
+        _menu.Game.Backend.ScriptedInput.Enqueue(f => f.KeysDown[(int)Key.Right] = true);
+        _menu.Game.Backend.ScriptedInput.Enqueue(f => f.KeysDown[(int)Key.Right] = false);
+        _menu.Frames(2);
+        Assert.Equal(MainPageType.Level, ui.selectPage);
+
+        _menu.Game.Backend.ScriptedInput.Enqueue(f => f.KeysDown[(int)Key.A] = true);
+        _menu.Game.Backend.ScriptedInput.Enqueue(f => f.KeysDown[(int)Key.A] = false);
+        _menu.Frames(2);
+        Assert.Equal(MainPageType.Main, ui.selectPage);
+
+        // With the stage list over the menu the keys do nothing to it.
+        _menu.Run(() => UIHelp.Open(UIName.VornStageUI));
+        _menu.Frames(30);
+        _menu.Game.Backend.ScriptedInput.Enqueue(f => f.KeysDown[(int)Key.Left] = true);
+        _menu.Game.Backend.ScriptedInput.Enqueue(f => f.KeysDown[(int)Key.Left] = false);
+        _menu.Frames(2);
+        Assert.Equal(MainPageType.Main, ui.selectPage);
+    }
+
+    public static TheoryData<int, bool> EndlessCases => new()
+    {
+        // stored stage index, enters the endless mode
+        { 9, false },
+        { 10, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(EndlessCases))]
+    public void The_endless_button_needs_the_first_ten_stages(int curLevelId, bool enters)
+    {
+        var ui = _menu.Boot();
+        DataMng.Instance.RoleSlotData.CurLevelId = curLevelId;
+        var task = _menu.Run(() => ui.OnClickEndlessGame());
+        _menu.Frames(40);
+        Assert.True(task.IsCompletedSuccessfully);
+        var tip = (TipUI?)_menu.Ui.GetUIByName(UIName.TipUI);
+        if (enters)
+        {
+            Assert.Null(tip);
+            Assert.Null(_menu.Ui.GetUIByName(UIName.VornMainUI));
+            Assert.Equal(GameState.Endless, GameManager.Instance!.state);
+        }
+        else
+        {
+            Assert.Equal(MenuStrings.Get(5003), tip!.ShowMsgText!.Value);
+            Assert.Same(ui, _menu.Ui.GetUIByName(UIName.VornMainUI));
+            Assert.Equal(GameState.Waiting, GameManager.Instance!.state);
+        }
+    }
+
+    [Fact]
+    public void The_start_button_does_nothing_during_the_open_animation_or_while_a_run_is_being_entered()
+    {
+        GameScene.Build();
+        _menu.Frames(2);
+        var ui = (VornMainUI)_menu.Ui.GetUIByName(UIName.VornMainUI)!;
+        Assert.False(ui.CanClick);
+        var early = _menu.Run(() => ui.OnClickStartGame());
+        Assert.True(early.IsCompleted);
+        Assert.False(ui.IsEnteringRun);
+
+        _menu.Frames(40);
+        var first = _menu.Run(() => ui.OnClickStartGame());
+        Assert.True(ui.IsEnteringRun);
+        var second = _menu.Run(() => ui.OnClickStartGame());
+        Assert.True(second.IsCompleted);
+        _menu.Frames(90);
+        Assert.True(first.IsCompletedSuccessfully);
+        Assert.Equal(GameState.Gaming, GameManager.Instance!.state);
+        Assert.DoesNotContain(UIName.VornMainUI, _menu.Ui.GetStackUINames());
+        Assert.Contains(ui, _menu.Ui.Parked);
+    }
+
+    [Fact]
+    public void Reopening_after_a_run_shows_the_main_page_sliding_in_from_the_page_shown_last()
+    {
+        var ui = _menu.Boot();
+        _menu.Run(() => ui.OnClickTab(MainPageType.Others));
+        _menu.Frames(70);
+        _ = _menu.Run(() => ui.Close());
+        _menu.Frames(30);
+        Assert.Contains(ui, _menu.Ui.Parked);
+        Assert.Equal(MainPageType.Others, ui.selectPage);
+
+        var again = (VornMainUI)_menu.Run(() => UIHelp.Open(UIName.VornMainUI))!;
+        Assert.Same(ui, again);
+        Assert.Equal(MainPageType.Main, ui.selectPage);
+        Assert.Equal([2, 4], ActivePages(ui));
+        _menu.Frames(70);
+        Assert.Equal([2], ActivePages(ui));
+        Assert.Equal(-440f, ui.bgTrans!.AnchoredPosition.X, 2);
+    }
+
+    [Fact]
+    public void Buttons_of_windows_not_built_yet_log_the_missing_window_and_leave_the_menu_on_top()
+    {
+        var ui = _menu.Boot();
+        _menu.Run(ui.OnClickShop);
+        _menu.Run(ui.OnClickSkillLearn);
+        Assert.Equal(1, _menu.Game.LogCount("UI/VornRoleShop"));
+        Assert.Equal(1, _menu.Game.LogCount("UI/RoleSkillUIPanel"));
+        Assert.Equal(UIName.VornMainUI, _menu.Ui.GetTopUIName());
+        Assert.False(ui.IsUiPause);
+    }
+
+    [Fact]
+    public void The_money_panel_follows_the_money()
+    {
+        var ui = _menu.Boot();
+        var label = ui.GetComponentInChildren<MoneyInfoPanel>()!.MoneyNum!;
+        Assert.Equal("1000", label.Value);
+        DataMng.Instance.RoleSlotData.AddMoney(234);
+        _menu.Frames(1);
+        Assert.Equal("1234", label.Value);
+    }
+}
