@@ -252,6 +252,28 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
+    public void Escape_opens_the_battle_settings_once_they_exist_and_closes_closable_windows()
+    {
+        var battle = _ui.Open("A");
+        battle.EscapeOpens = "Settings";
+        Assert.Null(_ui.Run(() => _ui.Manager.HandleEscape()));
+        Assert.Equal(["A"], _ui.Manager.GetStackUINames());
+
+        UiFixture.RegisterProbe("Settings");
+        _ui.Game.Backend.ScriptedInput.Enqueue(f => f.KeysDown[(int)Vorn.Engine.Input.Key.Escape] = true);
+        _ui.Game.Backend.ScriptedInput.Enqueue(f => f.KeysDown[(int)Vorn.Engine.Input.Key.Escape] = false);
+        _ui.Run(() => _ui.Frames(2));
+        Assert.Equal(["A", "Settings"], _ui.Manager.GetStackUINames());
+
+        var settings = _ui.Manager.GetUIByName("Settings")!;
+        Assert.Null(_ui.Run(() => _ui.Manager.HandleEscape())); // not closable unless the template says so
+        settings.EscapeCloses = true;
+        Assert.Same(settings, _ui.Run(() => _ui.Manager.HandleEscape()));
+        Assert.Equal(["A"], _ui.Manager.GetStackUINames());
+        Assert.False(battle.Paused);
+    }
+
+    [Fact]
     public void Canvas_local_position_of_a_centred_child_is_its_offset_from_the_canvas_centre()
     {
         var panel = Vorn.Engine.UI.RectTransform.Create("p", _ui.Manager.ShowUIRoot);
