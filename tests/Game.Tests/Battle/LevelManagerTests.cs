@@ -94,6 +94,21 @@ public sealed class LevelManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_clock_allocates_nothing_between_wave_changes()
+    {
+        Level.InitEndlessGameInfo();
+        Level.UpdateEndlessGameInfo(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 2000; i++)
+        {
+            Level.UpdateEndlessGameInfo(0.01f); // 20 s, all inside wave 1
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(1, Level.CurWaveNum);
+    }
+
+    [Fact]
     public void Within_a_wave_nothing_is_planned_again()
     {
         Level.InitEndlessGameInfo();
