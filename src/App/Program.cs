@@ -60,7 +60,9 @@ public static class Program
         }
         else
         {
+            MenuTemplates.Register();
             GameScene.Boot();
+            MenuDevStart.Install();
         }
 
         float? step = options.Headless ? 1f / 60f : null;

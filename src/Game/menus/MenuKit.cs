@@ -164,8 +164,8 @@ public static class MenuKit
     }
 
     /// <summary>
-    /// The windows' animation controller: "Open" fades in while growing from 0.94, "Close" fades out, and (for
-    /// the main menu) "Enter" fades out while growing as the run starts. The idle state holds the open pose.
+    /// The windows' animation controller: "Open" fades in while growing from 0.94, "Close" fades out, and "Enter"
+    /// (the main menu's leave animation, followed by its close) gives a short push. The idle state holds the open pose.
     /// </summary>
     public static AnimatorController WindowAnimations(float openSeconds = 0.22f, float closeSeconds = 0.16f)
     {
@@ -178,8 +178,7 @@ public static class MenuKit
             .AddCurve(AnimatedProperty.Alpha, new Keyframe(0, 1), new Keyframe(closeSeconds, 0, Engine.Tweens.Ease.InQuad))
             .AddCurve(AnimatedProperty.Scale, new Keyframe(0, 1), new Keyframe(closeSeconds, 0.96f)));
         controller.AddState("Enter", new PropertyClip("enter")
-            .AddCurve(AnimatedProperty.Alpha, new Keyframe(0, 1), new Keyframe(0.35f, 0, Engine.Tweens.Ease.InQuad))
-            .AddCurve(AnimatedProperty.Scale, new Keyframe(0, 1), new Keyframe(0.35f, 1.08f, Engine.Tweens.Ease.InQuad)));
+            .AddCurve(AnimatedProperty.Scale, new Keyframe(0, 1), new Keyframe(0.12f, 1.04f, Engine.Tweens.Ease.OutQuad), new Keyframe(0.3f, 1f, Engine.Tweens.Ease.InOutQuad)));
         return controller;
     }
 

@@ -186,11 +186,13 @@ public static class MenuArt
             c.Blend(x, y, new Color32(230, 225, 255, a), 1f);
         }
 
-        c.Fill(p => Circle(p, new(212, 52), 18), new Color32(250, 236, 200, 235));
-        c.Fill(p => Circle(p, new(205, 47), 17), new Color32(20, 14, 40, 150));
-        c.Fill(p => p.Y - (170 + 22 * MathF.Sin(p.X * 0.035f) + 12 * MathF.Sin(p.X * 0.09f + 1.3f)), Color32.FromHex(0x231840));
-        c.Fill(p => p.Y - (196 + 16 * MathF.Sin(p.X * 0.05f + 2f) + 7 * MathF.Sin(p.X * 0.13f)), Color32.FromHex(0x1A1230));
-        c.Fill(p => p.Y - 226 - 5 * MathF.Sin(p.X * 0.07f + 0.5f), Color32.FromHex(0x120C22));
+        // A crescent: the moon's disc with a disc of sky over one side.
+        var sky = Lerp(Color32.FromHex(0x0E0A1E), Color32.FromHex(0x2A1A48), 26f / (H - 1));
+        c.Fill(p => Circle(p, new(252, 30), 11), new Color32(250, 236, 200, 255));
+        c.Fill(p => Circle(p, new(247, 27), 10), sky);
+        c.Fill(p => 170 + 22 * MathF.Sin(p.X * 0.035f) + 12 * MathF.Sin(p.X * 0.09f + 1.3f) - p.Y, Color32.FromHex(0x3A2660));
+        c.Fill(p => 196 + 16 * MathF.Sin(p.X * 0.05f + 2f) + 7 * MathF.Sin(p.X * 0.13f) - p.Y, Color32.FromHex(0x281A46));
+        c.Fill(p => 222 + 5 * MathF.Sin(p.X * 0.07f + 0.5f) - p.Y, Color32.FromHex(0x1A1230));
         return c;
     }
 }

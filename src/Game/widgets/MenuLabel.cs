@@ -95,6 +95,11 @@ public static class MenuStrings
     public const int StagesIntro = 9122;
     public const int Owned = 9123;
     public const int NotOwned = 9124;
+    public const int Records = 9125;
+    public const int RecordKills = 9126;
+    public const int RecordDeaths = 9127;
+    public const int RecordLongest = 9128;
+    public const int RecordAds = 9129;
 
     private static readonly Dictionary<int, (string Zh, string En)> Own = new()
     {
@@ -122,6 +127,11 @@ public static class MenuStrings
         [StagesIntro] = ("击败首领以解锁下一关", "Defeat the boss to unlock the next stage"),
         [Owned] = ("已拥有", "Owned"),
         [NotOwned] = ("未拥有", "Not owned"),
+        [Records] = ("战绩", "Records"),
+        [RecordKills] = ("击败怪物：{0}", "Monsters defeated: {0}"),
+        [RecordDeaths] = ("阵亡次数：{0}", "Times fallen: {0}"),
+        [RecordLongest] = ("最长存活：{0}秒", "Longest survival: {0} s"),
+        [RecordAds] = ("观看广告：{0}次", "Ads watched: {0}"),
     };
 
     /// <summary>The ids the menus supply their own wording for (the rows to add to the string table).</summary>

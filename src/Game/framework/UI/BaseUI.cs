@@ -130,6 +130,12 @@ public class BaseUI : Component
         }
     }
 
+    /// <summary>
+    /// The window's leave animation when a run starts, then its close; windows with an animation of their own for
+    /// this (the main menu's "Enter") replace it. The game flow calls it without knowing the window's class.
+    /// </summary>
+    public virtual Task PlayLeaveAnim() => Close();
+
     /// <summary>Stops a running close from parking the window.</summary>
     public void InterruptClose() => IsClosing = false;
 

@@ -149,6 +149,60 @@ public sealed class UIManager : Component
         return index >= 0 ? uiStack[index] : null;
     }
 
+    /// <summary>The window keys act on: the top one, passing over windows that let input through (tips, the waiting indicator).</summary>
+    public BaseUI? GetInputTopUI()
+    {
+        for (int i = uiStack.Count - 1; i >= 0; i--)
+        {
+            if (!uiStack[i].EscapePassesThrough)
+            {
+                return uiStack[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// The Escape key: opens the window the input top window names in <see cref="BaseUI.EscapeOpens"/> (when that
+    /// window's template exists and it is not open yet), or closes the input top window when it may be closed.
+    /// Returns what it did, for tools and tests.
+    /// </summary>
+    public BaseUI? HandleEscape()
+    {
+        var top = GetInputTopUI();
+        if (top is null || top.IsClosing)
+        {
+            return null;
+        }
+
+        if (top.EscapeOpens is { Length: > 0 } other)
+        {
+            if (GetUIByName(other) is null && ZelResManager.Instance.LoadGameObject(UIName.TemplatePath(other)) is not null)
+            {
+                return OpenUI(new UIOpenEventParams(other));
+            }
+
+            return null;
+        }
+
+        if (top.EscapeCloses)
+        {
+            _ = top.Close();
+            return top;
+        }
+
+        return null;
+    }
+
+    protected override void Update()
+    {
+        if (Vorn.Engine.Input.InputSystem.GetKeyPressed(Vorn.Engine.Input.Key.Escape))
+        {
+            HandleEscape();
+        }
+    }
+
     public string? GetTopUIName() => uiStack.Count == 0 ? null : uiStack[^1].uiName;
 
     public List<string> GetStackUINames()
