@@ -6,8 +6,9 @@ using Vorn.Game.Tests.Framework.UI;
 namespace Vorn.Game.Tests.Core;
 
 /// <summary>
-/// The game's scene booted on a headless host, with probe windows standing in for the flow's windows (the main menu
-/// leaves with a 0.25 s close animation, so entering a stage spans frames). Counts the pause and resume events.
+/// The game's scene booted on a headless host, with probe windows standing in for the flow's windows (the probe main
+/// menu leaves with a 0.25 s close animation, so entering a stage spans frames), or the game's own main menu. Counts
+/// the pause and resume events.
 /// </summary>
 public sealed class FlowFixture : IDisposable
 {
@@ -15,10 +16,20 @@ public sealed class FlowFixture : IDisposable
 
     private readonly UiFixture _ui;
 
-    public FlowFixture(Action? beforeBoot = null)
+    /// <param name="beforeBoot">Runs after the windows are registered and before the scene is built.</param>
+    /// <param name="realMenus">The game's own menu windows (the real main menu) in place of the main-menu probe.</param>
+    public FlowFixture(Action? beforeBoot = null, bool realMenus = false)
     {
         _ui = new UiFixture();
-        UiFixture.RegisterProbe(UIName.VornMainUI, closeSeconds: MainMenuCloseSeconds);
+        if (realMenus)
+        {
+            MenuTemplates.Register();
+        }
+        else
+        {
+            UiFixture.RegisterProbe(UIName.VornMainUI, closeSeconds: MainMenuCloseSeconds);
+        }
+
         UiFixture.RegisterProbe(UIName.VornGameUI);
         UiFixture.RegisterProbe(UIName.VornLevelSuccessUI);
         UiFixture.RegisterProbe(UIName.VornLevelFailUI);
