@@ -91,7 +91,7 @@ public sealed class GameManager : Component
         AudioMng.PauseMusic();
         if (UIManager.Instance?.GetUIByName(UIName.VornMainUI) is { } mainMenu)
         {
-            await PlayLeaveAnim(mainMenu);
+            await mainMenu.PlayLeaveAnim();
         }
 
         UIHelp.Open(UIName.VornGameUI);
@@ -178,9 +178,6 @@ public sealed class GameManager : Component
             instance = null;
         }
     }
-
-    /// <summary>The main menu's leave animation, which ends by closing it; a plain window just closes.</summary>
-    private static Task PlayLeaveAnim(BaseUI mainMenu) => mainMenu.Close();
 
     private static async Task ObserveFailure(Task task)
     {
