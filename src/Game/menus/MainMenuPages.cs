@@ -22,6 +22,10 @@ public sealed class MainMenuPages : Component
     // Role page
     public Text? roleName;
     public Text? roleDesc;
+
+    /// <summary>The hero's picture (from the role's icon path, or its showcase sprite), and the stand-in figure shown without art.</summary>
+    public Image? rolePortrait;
+    public GameObject? roleFigure;
     public readonly List<Image> roleStars = new();
 
     // Talent page
@@ -49,7 +53,10 @@ public sealed class MainMenuPages : Component
         levelProgress?.Set(MenuStrings.StageProgress, cur, count);
         if (stageBar is not null)
         {
-            stageBar.FillAmount = cur / (float)count;
+            // The bar is a sliced pill stretched over the cleared share of its track, so both ends stay round.
+            float share = Math.Clamp(cur / (float)count, 0f, 1f);
+            stageBar.RectTransform.AnchorMax = new System.Numerics.Vector2(share, 1f);
+            stageBar.GameObject.SetActive(share > 0f);
         }
 
         bool endlessOpen = cur >= VornMainUI.ENDLESS_NEEDS_LEVEL;
@@ -101,11 +108,31 @@ public sealed class MainMenuPages : Component
             roleDesc.Value = role is null ? "" : MenuStrings.Get(role.desc);
         }
 
+        var picture = role is null ? null : RolePicture(role);
+        if (rolePortrait is not null)
+        {
+            rolePortrait.Sprite = picture;
+            rolePortrait.GameObject.SetActive(picture is not null);
+        }
+
+        roleFigure?.SetActive(picture is null);
+
         int stars = slot.GetRoleStar(slot.selectRoleId);
         for (int i = 0; i < roleStars.Count; i++)
         {
-            roleStars[i].Color = i < stars ? MenuTheme.Gold : MenuTheme.LockedDark;
+            roleStars[i].Color = i < stars ? MenuTheme.Gold : MenuTheme.StarEmpty;
         }
+    }
+
+    /// <summary>The role's picture by path: its icon sprite, else its sprite in the hero showcase atlas; null without art.</summary>
+    public static Sprite? RolePicture(TRoleInfo role)
+    {
+        if (!string.IsNullOrEmpty(role.icon) && Resources.Load<Sprite>(role.icon) is { } icon)
+        {
+            return icon;
+        }
+
+        return string.IsNullOrEmpty(role.info) ? null : Quillmark.ZelResManager.Instance.LoadSprite("Role_ShowA/" + role.info);
     }
 
     private void RefreshTalents(RoleSlotData slot)

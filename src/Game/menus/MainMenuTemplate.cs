@@ -84,10 +84,7 @@ internal static class MainMenuTemplate
         pages.stageProgress = progress.GameObject.AddComponent<MenuLabel>();
         var barBack = Box(card.Transform, "Bar", Bottom, new Vector2(460, 24), new Vector2(0, 40));
         Image(barBack, MenuArt.Pill, MenuTheme.LockedDark);
-        var fill = Image(Fill(barBack.Transform, "Fill"), null, MenuTheme.Gold);
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        pages.stageBar = fill;
+        pages.stageBar = Image(Fill(barBack.Transform, "Fill"), MenuArt.Pill, MenuTheme.Gold);
 
         var start = Button(page, "StartBtn", Bottom, new Vector2(520, 128), new Vector2(0, 300), MenuTheme.Gold, MenuTheme.GoldDark,
             MenuStrings.Start, MenuTheme.Ink, MenuArt.IconMain, 48);
@@ -111,7 +108,12 @@ internal static class MainMenuTemplate
         var card = Panel(page, "HeroCard", Top, new Vector2(640, 270), new Vector2(0, -232));
         var portrait = Box(card.Transform, "Portrait", Left, new Vector2(196, 196), new Vector2(28, 0));
         Image(portrait, MenuArt.Circle, MenuTheme.VioletDark);
-        Image(Fill(portrait.Transform, "Figure", 40, 36, 40, 44), MenuArt.IconRole, MenuTheme.TextMuted).PreserveAspect = true;
+        var figure = Image(Fill(portrait.Transform, "Figure", 40, 36, 40, 44), MenuArt.IconRole, MenuTheme.TextMuted);
+        figure.PreserveAspect = true;
+        pages.roleFigure = figure.GameObject;
+        var picture = Image(Fill(portrait.Transform, "Picture", 22, 22, 22, 22), null, Color32.White);
+        picture.PreserveAspect = true;
+        pages.rolePortrait = picture;
         pages.roleName = Label(card.Transform, "Name", TopLeft, new Vector2(370, 60), new Vector2(250, -34), 44, MenuTheme.TextMain, TextAnchor.MiddleLeft, bold: true);
         var stars = Box(card.Transform, "Stars", TopLeft, new Vector2(370, 44), new Vector2(250, -100));
         for (int i = 0; i < RoleSlotData.ROLE_MAX_STAR; i++)

@@ -28,6 +28,7 @@ public static class MenuTheme
     public static readonly Color32 Locked = Color32.FromHex(0x3A3450);
     public static readonly Color32 LockedDark = Color32.FromHex(0x221E30);
     public static readonly Color32 TabBar = new(16, 11, 30, 250);
+    public static readonly Color32 StarEmpty = Color32.FromHex(0x4A3E6E);
 
     public const int TitleSize = 72;
     public const int HeadSize = 40;
