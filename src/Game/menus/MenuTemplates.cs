@@ -11,6 +11,7 @@ public static class MenuTemplates
     {
         MenuArt.Register();
         Resources.RegisterPrefab(UIName.TemplatePath(UIName.TipUI), TipUI.BuildTemplate);
+        Resources.RegisterPrefab(UIName.TemplatePath(UIName.WaitingUI), WaitingTemplate.Build);
         Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornMainUI), MainMenuTemplate.Build);
         Resources.RegisterPrefab(VornStageUI.ItemTemplatePath, static () => VornStageItem.BuildTemplate<VornStageItem>(new Vector2(108, 108)));
         Resources.RegisterPrefab(VornStageLandUI.ItemTemplatePath, static () => VornStageItem.BuildTemplate<VornStageLandItem>(new Vector2(96, 96)));

@@ -100,6 +100,7 @@ public static class MenuStrings
     public const int RecordDeaths = 9127;
     public const int RecordLongest = 9128;
     public const int RecordAds = 9129;
+    public const int PleaseWait = 9130;
 
     private static readonly Dictionary<int, (string Zh, string En)> Own = new()
     {
@@ -132,6 +133,7 @@ public static class MenuStrings
         [RecordDeaths] = ("阵亡次数：{0}", "Times fallen: {0}"),
         [RecordLongest] = ("最长存活：{0}秒", "Longest survival: {0} s"),
         [RecordAds] = ("观看广告：{0}次", "Ads watched: {0}"),
+        [PleaseWait] = ("请稍候", "Please wait"),
     };
 
     /// <summary>The ids the menus supply their own wording for (the rows to add to the string table).</summary>

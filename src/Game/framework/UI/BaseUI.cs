@@ -223,8 +223,13 @@ public class BaseUI : Component
                 canClick = false;
                 await Vorn.Engine.Async.Frame.EndOfFrame();
                 await AsyncHelp.PlayAnim(animator, "Open", true);
-                SetInteractable(true);
-                canClick = true;
+
+                // A close that began during the open animation keeps its mask: a closing window takes no input.
+                if (!IsClosing)
+                {
+                    SetInteractable(true);
+                    canClick = true;
+                }
             }
 
             OnAfterOpen();

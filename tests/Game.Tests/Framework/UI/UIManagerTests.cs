@@ -173,6 +173,24 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_close_during_the_open_animation_keeps_the_window_masked_until_it_is_parked()
+    {
+        UiFixture.RegisterProbe("Slow", openSeconds: 0.5f, closeSeconds: 1f);
+        _ui.Open("A");
+        var anim = _ui.Open("Slow");
+        _ui.Frames(5);
+        var closing = _ui.Close("Slow");
+        _ui.Frames(40); // the open animation has ended, the close runs on
+        Assert.False(closing.IsCompleted);
+        Assert.True(anim.IsClosing);
+        Assert.True(UiFixture.MaskShown(anim));
+        Assert.False(anim.CanClick);
+        _ui.Frames(30);
+        Assert.True(closing.IsCompletedSuccessfully);
+        Assert.Contains(anim, _ui.Manager.Parked);
+    }
+
+    [Fact]
     public void A_window_without_animation_is_parked_with_its_mask_shown_and_init_hides_it_at_the_next_opening()
     {
         var a = _ui.Open("A");
