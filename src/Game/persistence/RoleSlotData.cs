@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Quillmark.EventManager;
 
 namespace Vorn;
 
@@ -41,7 +42,7 @@ public sealed class RoleSlotData : Storage
         moneyNum += (int)((1f + pickRate) * add);
         Save();
         RoleDataChanged();
-        VornEvents.Send(VornEventNames.VornOnCashChanged);
+        ZelEventManager.Instance.SendEventMessage(ZelEventName.VornOnCashChanged, null);
     }
 
     /// <summary>Stores the stage index capped at the last stage (it does not keep the maximum); saves.</summary>
@@ -50,7 +51,7 @@ public sealed class RoleSlotData : Storage
         CurLevelId = Math.Min(LevelCount - 1, level);
         Save();
         RoleDataChanged();
-        VornEvents.Send(VornEventNames.VornMaxLevelChanged);
+        ZelEventManager.Instance.SendEventMessage(ZelEventName.VornMaxLevelChanged, null);
     }
 
     public void SetSelectRole(int Id)
