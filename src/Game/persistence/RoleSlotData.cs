@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Quillmark;
 using Quillmark.EventManager;
 
 namespace Vorn;
@@ -27,7 +28,15 @@ public sealed class RoleSlotData : Storage
     public int CurLevelId;
 
     /// <summary>Index source for <see cref="RandomGetRole"/>: a uniform integer from 0 to the argument minus 1.</summary>
-    internal static Func<int, int> RandomIndex { get; set; } = Random.Shared.Next;
+    internal static Func<int, int> RandomIndex { get; set; } = DrawIndex;
+
+    static RoleSlotData()
+    {
+        Engine.EngineReset.Register(() => RandomIndex = DrawIndex);
+    }
+
+    // The game's seedable generator, so a seeded launch rolls the same roles.
+    private static int DrawIndex(int count) => GameRandom.Range(0, count);
 
     /// <summary>Equals <see cref="moneyNum"/>; written to the file after the fields and ignored when read.</summary>
     [JsonPropertyOrder(1)]

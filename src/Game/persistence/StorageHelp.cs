@@ -61,10 +61,13 @@ public static class StorageHelp
         {
             string path = GetDataFilePath(data);
             data.BeforeLoad();
+
+            // Without a key nothing can be read; the files are left alone, not taken for damaged.
+            string key = StorageKey;
             var fs = FileSystem;
             if (fs.FileExists(path))
             {
-                if (TryRead(path, name, out T? loaded))
+                if (TryRead(path, key, name, out T? loaded))
                 {
                     data = loaded;
                     data.AfterLoad();
@@ -75,7 +78,7 @@ public static class StorageHelp
             }
 
             string backup = path + BackupSuffix;
-            if (fs.FileExists(backup) && TryRead(backup, name + Extension + BackupSuffix, out T? restored))
+            if (fs.FileExists(backup) && TryRead(backup, key, name + Extension + BackupSuffix, out T? restored))
             {
                 data = restored;
                 data.AfterLoad();
@@ -147,13 +150,13 @@ public static class StorageHelp
         }
     }
 
-    private static bool TryRead<T>(string path, string logName, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? record)
+    private static bool TryRead<T>(string path, string key, string logName, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? record)
         where T : Storage, new()
     {
         try
         {
             string crypted = FileSystem.ReadAllText(path);
-            record = FromJson<T>(SecurityUtil.Decrypt(crypted, StorageKey));
+            record = FromJson<T>(SecurityUtil.Decrypt(crypted, key));
             return true;
         }
         catch (Exception ex)
