@@ -31,10 +31,12 @@ public sealed class StringManager : Component
     /// <summary>The language in use; the settings window writes it when the player switches.</summary>
     public LanguageType languageType = LanguageType.English;
 
-    /// <summary>The device language's name in English; tests and platform code may replace the source.</summary>
-    internal static Func<string> SystemLanguageSource { get; set; } = () => Application.SystemLanguage;
-
     protected override void Awake() => _instance = this;
+
+    // The engine starts only components that update; an empty step keeps the start (and so the language pick) running.
+    protected override void Update()
+    {
+    }
 
     protected override void Start()
     {
@@ -81,7 +83,8 @@ public sealed class StringManager : Component
     /// <summary>Sets the language without telling the texts.</summary>
     public void SetLanguage(int index) => languageType = (LanguageType)index;
 
-    public string GetSystemLanguage() => SystemLanguageSource() ?? "";
+    /// <summary>The device language's name in English (for example Chinese, ChineseSimplified, English), from the platform.</summary>
+    public string GetSystemLanguage() => Application.SystemLanguage ?? "";
 
     /// <summary>Chinese when the device language's name contains "Chinese" (case as written), English otherwise.</summary>
     public void InitLanguageUse()
@@ -99,8 +102,21 @@ public sealed class LocalizeTxt : Component
 {
     private readonly List<Text> _texts = new();
     private ZelEventHandle? _onLanguageChanged;
+    private int _strId;
 
-    public int StrId;
+    /// <summary>The string id shown. Windows built in code set it after adding the component, so a change shows at once.</summary>
+    public int StrId
+    {
+        get => _strId;
+        set
+        {
+            _strId = value;
+            if (IsActiveAndEnabled)
+            {
+                RefreshUI();
+            }
+        }
+    }
 
     protected override void Awake()
     {
