@@ -86,7 +86,21 @@ public sealed class ContentValidatorTests : IDisposable
         { "VornStringTemplate", rows => rows[1]!["_Strenglish"] = "Damage bonus", "VornStringTemplate", "2", "_Id" },
         { "AwardTemplate", rows => rows.RemoveAt(rows.Count - 1), "AwardTemplate", "-", "_Type" },
         { "MonsterTemplate", rows => rows[0]!["_BulletType"] = 7, "MonsterTemplate", "1", "_BulletType" },
+        { "MonsterCreateNodeTemplate", rows => SlowStage(rows, 23), "VornLevelTemplate", "23", "_Id" },
     };
+
+    /// <summary>Halves every creation rate of one stage's timeline, so it sends fewer monsters than the stage before.</summary>
+    private static void SlowStage(JsonArray rows, int stage)
+    {
+        foreach (var row in rows)
+        {
+            if ((int)row!["_Id"]! / 100 == stage + 1)
+            {
+                row["_MinSpeed"] = (double)row["_MinSpeed"]! / 2;
+                row["_MaxSpeed"] = (double)row["_MaxSpeed"]! / 2;
+            }
+        }
+    }
 
     [Theory]
     [MemberData(nameof(BrokenContent))]

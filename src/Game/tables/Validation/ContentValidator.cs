@@ -796,6 +796,20 @@ public static partial class ContentValidator
                     {
                         Fail(T, id, "_BossId", "the boss must be tougher than the previous stage's boss");
                     }
+
+                    if (monsters is not null && nodes is not null)
+                    {
+                        double now = Pressure(nodes, monsters, row);
+                        double before = Pressure(nodes, monsters, previous);
+                        if (now < before)
+                        {
+                            Fail(T, id, "_Id", string.Format(
+                                CultureInfo.InvariantCulture,
+                                "the stage sends {0:F0} monster HP per second before its boss, less than the {1:F0} of the stage before it",
+                                now,
+                                before));
+                        }
+                    }
                 }
 
                 previous = row;
@@ -808,6 +822,52 @@ public static partial class ContentValidator
                     Fail(T, row._Id, "_Id", "stage ids run from 0 to 24");
                 }
             }
+        }
+
+        /// <summary>
+        /// Monster hit points the timeline sends per second until the boss comes: stream rates integrated over their
+        /// windows, elites once, and the monsters that splitting ones leave behind.
+        /// </summary>
+        private static double Pressure(MonsterCreateNodeTemplate nodes, MonsterTemplate monsters, LevelInfo stage)
+        {
+            double hp = 0;
+            double end = stage._LevelTime;
+            for (int id = stage._Id * 100 + 101; nodes.GetMonsterCreateNodeInfo(id) is { } node; id++)
+            {
+                double count;
+                if (node._StartTime == node._EndTime)
+                {
+                    count = node._StartTime < end ? 1 : 0;
+                }
+                else
+                {
+                    double a = node._StartTime;
+                    double b = Math.Min(node._EndTime, end);
+                    if (b <= a)
+                    {
+                        continue;
+                    }
+
+                    double slope = (node._MaxSpeed - node._MinSpeed) / (node._EndTime - node._StartTime);
+                    count = (node._MinSpeed + (slope * (a - node._StartTime)) + node._MinSpeed + (slope * (b - node._StartTime))) / 2 * (b - a);
+                }
+
+                // Follow the split chain a bounded number of steps: a looping chain is reported on its own.
+                var monster = monsters.GetMonsterInfo(node._MonsterId);
+                for (int depth = 0; monster is not null && depth < 8; depth++)
+                {
+                    hp += count * monster._Hp;
+                    if (monster._SplitNum <= 0)
+                    {
+                        break;
+                    }
+
+                    count *= monster._SplitNum;
+                    monster = monsters.GetMonsterInfo(monster._SplitMonsterId);
+                }
+            }
+
+            return stage._LevelTime > 0 ? hp / stage._LevelTime : 0;
         }
 
         private void CheckTimelines()
