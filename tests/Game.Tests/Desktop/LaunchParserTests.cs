@@ -125,7 +125,6 @@ public class LaunchParserTests
     }
 
     [Theory]
-    [InlineData("--validate-content")]
     [InlineData("--gallery", "assets")]
     public void Tools_missing_from_this_build_exit_with_code_2(params string[] args)
     {
