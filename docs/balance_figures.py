@@ -125,11 +125,29 @@ ratios = [levels[i]["_NeedExp"] / levels[i - 1]["_NeedExp"] for i in range(1, le
 print("\nSteps: %d; largest growth of the total from one level to the next: %.0f%% (level 1→2), %.1f%% at level 50, %.1f%% at the top." % (
     len(levels), (ratios[0] - 1) * 100, (ratios[48] - 1) * 100, (ratios[-1] - 1) * 100))
 
+REFERENCE_ORDER = [1, 2, 6, 5, 11]  # a Warrior who also owns the Mage, Archer, Captain and Strongman
+
+
+def reference_build(level):
+    """Two of every three level-ups buy a weapon level (five weapons at most, each to 9); the rest go to stats,
+    of which every second one is an attack award (+10%, five at most)."""
+    ups = level - 1
+    weapon_picks = ups * 2 // 3
+    held = []
+    for kind in REFERENCE_ORDER:
+        if weapon_picks <= 0 and held:
+            break
+        lv = min(9, 1 + weapon_picks) if not held else min(9, weapon_picks)
+        weapon_picks -= lv - (1 if not held else 0)
+        if lv > 0:
+            held.append(bullets[(kind, lv)])
+    attack = 1 + 0.1 * min(5, (ups - ups * 2 // 3) // 2)
+    return held, attack
+
+
 print("\n## Stages\n")
-print("| Stage | Boss at | Monsters before boss | Avg normal HP | HP spawned per s | Elites (HP) | Boss HP | Exp before boss | Level at boss | Coins | Boss TTK s |")
-print("|---|---|---|---|---|---|---|---|---|---|---|")
-reference = [bullets[(1, 9)], bullets[(2, 9)], bullets[(6, 9)]]
-ref_dps = sum(single_target_dps(w) for w in reference)
+print("| Stage | Boss at | Monsters before boss | Avg normal HP | HP per s | Elites (HP) | Boss HP | Exp | Level at boss | Coins | Reference build | Build DPS | Hits per normal | Boss TTK s | Run ≈ min |")
+print("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|")
 for sid in range(25):
     st = stages[sid]
     tally = spawned_before(sid, st["_LevelTime"])
@@ -140,11 +158,17 @@ for sid in range(25):
     exp = sum(c * drop_value(monsters[mid], 1) for mid, c in tally.items())
     coins = sum(c * drop_value(monsters[mid], 2) for mid, c in tally.items())
     boss = monsters[st["_BossId"]]
-    print("| {} | {}:{:02d} | {:.0f} | {:.0f} | {:.0f} | {} | {} | {:.0f} | {} | {:.0f} | {:.0f} |".format(
+    level = level_for(exp)
+    held, attack = reference_build(level)
+    boss_dps = attack * sum(single_target_dps(w) for w in held)
+    hits = math.ceil(normal_hp / (held[0]["_Damage"] * attack))
+    ttk = boss["_Hp"] / boss_dps
+    build_dps = attack * sum(nominal_dps(w) for w in held)
+    print("| {} | {}:{:02d} | {:.0f} | {:.0f} | {:.0f} | {} | {} | {:.0f} | {} | {:.0f} | {} | {:.0f} | {} | {:.0f} | {:.1f} |".format(
         sid + 1, st["_LevelTime"] // 60, st["_LevelTime"] % 60, count, normal_hp, hp / st["_LevelTime"],
-        ", ".join(str(monsters[e]["_Hp"]) for e in elites) or "–", boss["_Hp"], exp, level_for(exp), coins,
-        boss["_Hp"] / ref_dps))
-print("\nBoss TTK: boss HP over the single-target damage of a reference build (Sword Slash, Fireball and Gale Arrow at level 9, no rates): %.0f per second." % ref_dps)
+        ", ".join(str(monsters[e]["_Hp"]) for e in elites) or "–", boss["_Hp"], exp, level, coins,
+        " ".join("%s %d" % (WEAPONS[w["_BulletType"] - 1], w["_Level"]) for w in held) + " ×%.1f" % attack,
+        build_dps, hits, ttk, (st["_LevelTime"] + ttk) / 60))
 
 print("\n## Endless waves\n")
 print("| Wave | Starts at | Normal monsters | HP each (normal) | Elite HP bonus | HP per s | Extra |")
