@@ -58,7 +58,11 @@ public static partial class ContentValidator
         (5148, 1), (5149, 1), (5152, 1), (5153, 2), (5154, 1), (5156, 1),
     ];
 
-    /// <summary>The resource lookup the game connects; with none, the path check is skipped and reported as such.</summary>
+    /// <summary>
+    /// Whether a resource path resolves. The code that registers the game's generated resources sets it (the art
+    /// registry's install step); it must be set before <see cref="Run(string?, TextWriter)"/> for the command-line
+    /// check to include resource paths. Unset, the path check is skipped and the report says so.
+    /// </summary>
     public static Func<string, bool>? ResourceExists { get; set; }
 
     /// <summary>Checks the folder (the game's content folder when null), writes one line per failure and a summary, and returns the exit code: 0 when everything passed, 1 otherwise.</summary>
