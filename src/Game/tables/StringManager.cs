@@ -41,7 +41,12 @@ public sealed class StringManager : Component
     protected override void Start()
     {
         var player = DataMng.Instance.VornPlayerData;
-        if (player.launchGameTimes > 1)
+        if (Application.Launch.Language is { } forced)
+        {
+            // A language named on the command line holds for this launch only; the player's choice stays stored.
+            languageType = forced == "zh" ? LanguageType.Chinese : LanguageType.English;
+        }
+        else if (player.launchGameTimes > 1)
         {
             languageType = player.languageUse;
         }

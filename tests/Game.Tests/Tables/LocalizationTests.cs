@@ -65,6 +65,20 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal(saved, StartStrings().languageType);
     }
 
+    [Theory]
+    [InlineData("en", 1, LanguageType.English)]
+    [InlineData("zh", 7, LanguageType.Chinese)]
+    public void A_language_named_on_the_command_line_wins_for_that_launch_and_is_not_stored(string lang, int launches, LanguageType expected)
+    {
+        Application.Launch = Application.Launch with { Language = lang };
+        DataMng.Instance.VornPlayerData.launchGameTimes = launches;
+        DataMng.Instance.VornPlayerData.languageUse = expected == LanguageType.English ? LanguageType.Chinese : LanguageType.English;
+
+        Assert.Equal(expected, StartStrings().languageType);
+        Assert.NotEqual(expected, DataMng.Instance.VornPlayerData.languageUse);
+        Assert.False(File.Exists(Path.Combine(_engine.DataFolder, "VornPlayerData.dat")));
+    }
+
     [Fact]
     public void Texts_come_in_the_current_language_and_a_missing_row_gives_none()
     {
