@@ -62,10 +62,17 @@ public static class StorageHelp
             string path = GetDataFilePath(data);
             data.BeforeLoad();
 
+            var fs = FileSystem;
+            string backup = path + BackupSuffix;
+            bool hasMain = fs.FileExists(path);
+            if (!hasMain && !fs.FileExists(backup))
+            {
+                return;
+            }
+
             // Without a key nothing can be read; the files are left alone, not taken for damaged.
             string key = StorageKey;
-            var fs = FileSystem;
-            if (fs.FileExists(path))
+            if (hasMain)
             {
                 if (TryRead(path, key, name, out T? loaded))
                 {
@@ -77,7 +84,6 @@ public static class StorageHelp
                 MoveAside(path);
             }
 
-            string backup = path + BackupSuffix;
             if (fs.FileExists(backup) && TryRead(backup, key, name + Extension + BackupSuffix, out T? restored))
             {
                 data = restored;

@@ -79,6 +79,16 @@ public sealed class SaveSettingsTests : IDisposable
         Assert.DoesNotContain(_engine.Lines, l => l.Contains(value, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Without_a_key_a_first_start_still_loads_quietly()
+    {
+        ContentWithSettings(null);
+        Environment.SetEnvironmentVariable(SaveSettings.KeyVariable, null);
+
+        Assert.Equal(1000, DataMng.Instance.RoleSlotData.moneyNum);
+        Assert.DoesNotContain(_engine.Lines, l => l.Contains("DataMng Load Fail", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("""{"StorageKey":"too short"}""")]
