@@ -87,6 +87,7 @@ public sealed class ContentValidatorTests : IDisposable
         { "AwardTemplate", rows => rows.RemoveAt(rows.Count - 1), "AwardTemplate", "-", "_Type" },
         { "MonsterTemplate", rows => rows[0]!["_BulletType"] = 7, "MonsterTemplate", "1", "_BulletType" },
         { "MonsterCreateNodeTemplate", rows => SlowStage(rows, 23), "VornLevelTemplate", "23", "_Id" },
+        { "VornRoleSkillTemplate", rows => rows[0]!["_MoneyCost"] = 3500, "VornRoleSkillTemplate", "1", "_MoneyCost" },
     };
 
     /// <summary>Halves every creation rate of one stage's timeline, so it sends fewer monsters than the stage before.</summary>

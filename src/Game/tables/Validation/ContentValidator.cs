@@ -1022,6 +1022,15 @@ public static partial class ContentValidator
                 {
                     Fail(T, row._Id, "_MoneyCost", "must not be negative");
                 }
+                else if (row._MoneyCost > 0 && _strings.TryGetValue(row._TipsId, out var tips))
+                {
+                    // The talent panel shows only the description, so the price must be written in it.
+                    string price = row._MoneyCost.ToString(CultureInfo.InvariantCulture);
+                    if (!(tips._Strchinese ?? "").Contains(price, StringComparison.Ordinal) || !(tips._Strenglish ?? "").Contains(price, StringComparison.Ordinal))
+                    {
+                        Fail(T, row._Id, "_MoneyCost", $"the price {price} is not written in both texts of string {row._TipsId}");
+                    }
+                }
 
                 if (row._Type == 0)
                 {
