@@ -94,9 +94,6 @@ public sealed class StringManager : Component
     /// <summary>Chinese when the device language's name contains "Chinese" (case as written), English otherwise.</summary>
     public void InitLanguageUse()
         => languageType = GetSystemLanguage().Contains("Chinese", StringComparison.Ordinal) ? LanguageType.Chinese : LanguageType.English;
-
-    /// <summary>Takes the string table now (used where no start phase runs before the texts are asked for).</summary>
-    internal void SetTemplate(VornStringTemplate? table) => templ = table;
 }
 
 /// <summary>
