@@ -63,7 +63,7 @@ public static class LaunchParser
         gallery.AcceptOnlyFromAmong("widgets", "assets");
         var validate = new Option<bool>("--validate-content") { Description = "Check the content files and exit" };
         var platform = new Option<string>("--platform") { Description = "Platform services to use", HelpName = "NAME" };
-        var debug = new Option<bool>("--debug")
+        var debug = new Option<bool?>("--debug")
         {
             Description = "Debug tools and extra logging (alone means true)",
             HelpName = "true|false",
@@ -184,7 +184,7 @@ public static class LaunchParser
         return null;
     }
 
-    private static bool ParseDebug(ArgumentResult r)
+    private static bool? ParseDebug(ArgumentResult r)
     {
         if (r.Tokens.Count == 0)
         {

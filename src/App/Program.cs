@@ -60,11 +60,14 @@ public static class Program
         }
         else
         {
-            TestScene.Build(options.Seed ?? Environment.TickCount);
+            MenuTemplates.Register();
+            GameScene.Boot();
+            MenuDevStart.Install();
         }
 
         float? step = options.Headless ? 1f / 60f : null;
         long ran = host.Run(options.Frames, step);
+        GameScene.Quit();
         if (options.ScreenshotPath is { } shot && !backend.Graphics.SaveScreenshot(shot))
         {
             Console.Error.WriteLine($"vorn: could not save the screenshot {shot}");

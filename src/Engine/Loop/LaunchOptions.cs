@@ -54,6 +54,6 @@ public sealed record LaunchOptions
     /// <summary>Name of the platform services to pretend to be (store, channel); null for the plain desktop.</summary>
     public string? Platform { get; init; }
 
-    /// <summary>Debug tools and extra logging on.</summary>
-    public bool Debug { get; init; }
+    /// <summary>Debug tools and extra logging on or off; null keeps the build's own setting.</summary>
+    public bool? Debug { get; init; }
 }

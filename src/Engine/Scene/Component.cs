@@ -94,7 +94,10 @@ public abstract class Component : EngineObject
     {
     }
 
-    /// <summary>True when the subclass overrides Update or LateUpdate; others never enter the update lists.</summary>
+    /// <summary>
+    /// True when the subclass overrides Update, or Start (which the update pass runs, so a start-only component
+    /// still starts); components with neither, nor LateUpdate, never enter the update lists.
+    /// </summary>
     internal bool WantsUpdate => UpdateKind.Of(GetType()).HasUpdate;
 
     internal bool WantsLateUpdate => UpdateKind.Of(GetType()).HasLateUpdate;
@@ -109,7 +112,7 @@ public abstract class Component : EngineObject
             {
                 if (!Cache.TryGetValue(t, out var kind))
                 {
-                    kind = (Overrides(t, nameof(Update)), Overrides(t, nameof(LateUpdate)));
+                    kind = (Overrides(t, nameof(Update)) || Overrides(t, nameof(Start)), Overrides(t, nameof(LateUpdate)));
                     Cache[t] = kind;
                 }
 

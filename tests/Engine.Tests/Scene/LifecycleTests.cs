@@ -31,6 +31,11 @@ public sealed class LifecycleTests : IDisposable
         protected internal override void OnDestroy() => Calls.Add(Tag + ".OnDestroy");
     }
 
+    private sealed class StartOnly : Component
+    {
+        protected internal override void Start() => Calls.Add("s.Start");
+    }
+
     private sealed class Spawner : Component
     {
         public bool Done;
@@ -54,6 +59,14 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new[] { "p.Awake", "p.OnEnable" }, Calls);
         _engine.Frames(2);
         Assert.Equal(new[] { "p.Awake", "p.OnEnable", "p.Start", "p.Update", "p.LateUpdate", "p.Update", "p.LateUpdate" }, Calls);
+    }
+
+    [Fact]
+    public void Component_that_only_starts_still_starts_once()
+    {
+        new GameObject("a").AddComponent<StartOnly>();
+        _engine.Frames(3);
+        Assert.Equal(new[] { "s.Start" }, Calls);
     }
 
     [Fact]

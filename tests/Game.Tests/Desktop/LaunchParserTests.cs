@@ -45,7 +45,7 @@ public class LaunchParserTests
             Assert.True(o.Fullscreen);
             Assert.Equal(GalleryKind.Widgets, o.Gallery);
             Assert.Equal("steam", o.Platform);
-            Assert.True(o.Debug);
+            Assert.Equal(true, o.Debug);
             Assert.False(o.Headless);
         }
         finally
@@ -54,11 +54,11 @@ public class LaunchParserTests
         }
     }
 
-    public static TheoryData<string[], GalleryKind, bool> FlagCases => new()
+    public static TheoryData<string[], GalleryKind, bool?> FlagCases => new()
     {
-        // arguments, gallery, debug
-        { ["--gallery"], GalleryKind.Widgets, false },
-        { ["--gallery", "assets"], GalleryKind.Assets, false },
+        // arguments, gallery, debug (null: not given, the build's setting holds)
+        { ["--gallery"], GalleryKind.Widgets, null },
+        { ["--gallery", "assets"], GalleryKind.Assets, null },
         { ["--gallery", "--debug"], GalleryKind.Widgets, true },   // a bare gallery does not swallow the next option
         { ["--debug", "false", "--headless"], GalleryKind.None, false },
         { ["--debug", "--headless"], GalleryKind.None, true },
@@ -66,7 +66,7 @@ public class LaunchParserTests
 
     [Theory]
     [MemberData(nameof(FlagCases))]
-    public void Optional_values_default_sensibly(string[] args, GalleryKind gallery, bool debug)
+    public void Optional_values_default_sensibly(string[] args, GalleryKind gallery, bool? debug)
     {
         var (outcome, _, error) = Parse(args);
 

@@ -19,7 +19,7 @@ public sealed class NTPLocalTime : Component
     public NTPLocalTimeData data = new();
 
     /// <summary>Where the reference point is loaded from and saved to.</summary>
-    public static INTPLocalTimeStore Store { get; set; } = new JsonFileNTPLocalTimeStore();
+    public static INTPLocalTimeStore Store { get; set; } = new SaveFileNTPLocalTimeStore();
 
     /// <summary>Replaces the device clock (tests); null restores the system clock.</summary>
     internal static Func<DateTime>? DeviceUtcNowOverride { get; set; }
@@ -38,6 +38,9 @@ public sealed class NTPLocalTime : Component
             return instance;
         }
     }
+
+    /// <summary>The clock if something has used it, without making it.</summary>
+    public static NTPLocalTime? InstanceIfCreated => IsAlive(instance) ? instance : null;
 
     private static DateTime DeviceUtcNow => DeviceUtcNowOverride?.Invoke().ToUniversalTime() ?? DateTime.UtcNow;
 
@@ -173,7 +176,7 @@ public sealed class NTPLocalTime : Component
     internal static void Reset()
     {
         instance = null;
-        Store = new JsonFileNTPLocalTimeStore();
+        Store = new SaveFileNTPLocalTimeStore();
         DeviceUtcNowOverride = null;
         SystemUptime.Override = null;
     }

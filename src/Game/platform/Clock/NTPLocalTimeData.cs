@@ -1,10 +1,10 @@
 namespace Vorn;
 
 /// <summary>
-/// The trusted clock's reference point, carried between runs of the app: the device clock and uptime at the last
-/// foreground end, and the offset that held then.
+/// The trusted clock's reference point, carried between runs of the app in the save file "NTPLocalTimeData.dat":
+/// the device clock and uptime at the last foreground end, and the offset that held then.
 /// </summary>
-public sealed class NTPLocalTimeData
+public sealed class NTPLocalTimeData : Storage
 {
     /// <summary>Device clock at the reference point, Unix seconds.</summary>
     public long LastTimestamp;
@@ -16,5 +16,5 @@ public sealed class NTPLocalTimeData
     public long LastOffset;
 
     /// <summary>The record's name, which is also its save file's name.</summary>
-    public string GetName() => "NTPLocalTimeData";
+    public override string GetName() => "NTPLocalTimeData";
 }

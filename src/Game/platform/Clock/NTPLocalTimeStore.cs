@@ -1,6 +1,3 @@
-using System.Text.Json;
-using Vorn.Engine;
-
 namespace Vorn;
 
 /// <summary>Where the trusted clock keeps its reference point between runs.</summary>
@@ -13,56 +10,29 @@ public interface INTPLocalTimeStore
     void Save(NTPLocalTimeData data);
 }
 
-/// <summary>Keeps the record as plain JSON in "NTPLocalTimeData.json" under the persistent data folder.</summary>
-public sealed class JsonFileNTPLocalTimeStore : INTPLocalTimeStore
+/// <summary>Keeps the record as the save file "NTPLocalTimeData.dat", encrypted like the player's records.</summary>
+public sealed class SaveFileNTPLocalTimeStore : INTPLocalTimeStore
 {
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
-
-    /// <summary>The folder of the file; null means <see cref="Application.PersistentDataPath"/> at each call.</summary>
-    public string? Folder { get; init; }
-
-    public string FilePath => Path.Combine(Folder ?? Application.PersistentDataPath, "NTPLocalTimeData.json");
-
     public NTPLocalTimeData? Load()
     {
-        string path = FilePath;
-        try
+        var path = StorageHelp.GetDataFilePath(new NTPLocalTimeData());
+        if (!StorageHelp.FileSystem.FileExists(path) && !StorageHelp.FileSystem.FileExists(path + StorageHelp.BackupSuffix))
         {
-            if (!File.Exists(path))
-            {
-                return null;
-            }
-
-            return JsonSerializer.Deserialize<NTPLocalTimeData>(File.ReadAllText(path), Options);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
-        {
-            VornDebug.Error("NTPLocalTime Load Fail: " + ex.Message);
             return null;
         }
+
+        // Load logs every failure ("DataMng Load Fail: …") and leaves the sentinel when nothing could be read.
+        var sentinel = new NTPLocalTimeData();
+        var data = sentinel;
+        StorageHelp.Load(ref data);
+        return ReferenceEquals(data, sentinel) ? null : data;
     }
 
     public void Save(NTPLocalTimeData data)
     {
-        if (data is null)
+        if (data is not null)
         {
-            return;
-        }
-
-        string path = FilePath;
-        try
-        {
-            string? dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-
-            File.WriteAllText(path, JsonSerializer.Serialize(data, Options));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            VornDebug.Error("NTPLocalTime Save Fail: " + ex.Message);
+            StorageHelp.Save(data);
         }
     }
 }

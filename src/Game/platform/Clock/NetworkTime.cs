@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
+using System.Text.Json;
 using Vorn.Engine;
 
 namespace Vorn;
@@ -11,11 +12,14 @@ namespace Vorn;
 /// </summary>
 public static class NetworkTime
 {
-    /// <summary>The time server asked when neither the environment nor code chose another.</summary>
+    /// <summary>The time server asked when neither code, the environment nor the settings choose another.</summary>
     public const string DefaultHost = "cn.pool.ntp.org";
 
-    /// <summary>Environment variable that overrides <see cref="DefaultHost"/>.</summary>
+    /// <summary>Environment variable that overrides the settings' host.</summary>
     public const string HostEnvironmentVariable = "VORN_NTP_HOST";
+
+    /// <summary>The settings asset; its string member "NtpHost" names the server.</summary>
+    public const string SettingsPath = "Config/NetworkTime";
 
     public const int DefaultPort = 123;
 
@@ -38,7 +42,10 @@ public static class NetworkTime
     /// <summary>True once the last fetch has ended.</summary>
     public static bool isFinish => _isFinish;
 
-    /// <summary>The server's host name: set here, else from <see cref="HostEnvironmentVariable"/>, else <see cref="DefaultHost"/>.</summary>
+    /// <summary>
+    /// The server's host name: set here, else from <see cref="HostEnvironmentVariable"/>, else "NtpHost" of
+    /// "Config/NetworkTime", else <see cref="DefaultHost"/>. Blank values are skipped.
+    /// </summary>
     public static string Host
     {
         get
@@ -49,7 +56,12 @@ public static class NetworkTime
             }
 
             string? fromEnvironment = Environment.GetEnvironmentVariable(HostEnvironmentVariable);
-            return string.IsNullOrWhiteSpace(fromEnvironment) ? DefaultHost : fromEnvironment.Trim();
+            if (!string.IsNullOrWhiteSpace(fromEnvironment))
+            {
+                return fromEnvironment.Trim();
+            }
+
+            return HostFromSettings() ?? DefaultHost;
         }
         set => _host = value;
     }
@@ -192,6 +204,30 @@ public static class NetworkTime
         milliseconds = (seconds * 1000) + ((fraction * 1000) >> 32);
         reason = string.Empty;
         return true;
+    }
+
+    private static string? HostFromSettings()
+    {
+        var asset = Resources.Load<DataAsset>(SettingsPath);
+        if (asset is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(asset.Bytes);
+            if (doc.RootElement.TryGetProperty("NtpHost", out var v) && v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString()))
+            {
+                return v.GetString()!.Trim();
+            }
+        }
+        catch (JsonException ex)
+        {
+            VornDebug.Error("NetworkTime: " + SettingsPath + " is not valid JSON: " + ex.Message);
+        }
+
+        return null;
     }
 
     private static IPAddress ResolveIPv4(string host)

@@ -15,7 +15,7 @@ public sealed class NTPLocalTimeTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private string SaveFile => Path.Combine(_game.DataFolder, "NTPLocalTimeData.json");
+    private string SaveFile => Path.Combine(_game.DataFolder, "NTPLocalTimeData.dat");
 
     /// <summary>Quits the app (saving the reference point) and forgets the clock, as a new process would.</summary>
     private void QuitApp()
@@ -122,12 +122,27 @@ public sealed class NTPLocalTimeTests : IDisposable
     }
 
     [Fact]
+    public void Reference_point_is_kept_in_an_encrypted_save_file()
+    {
+        _ = NTPLocalTime.Instance;
+        _device.SetClockBy(-86400);
+        QuitApp();
+
+        string text = File.ReadAllText(SaveFile);
+        Assert.DoesNotContain("LastTimestamp", text, StringComparison.Ordinal);
+        var json = SecurityUtil.Decrypt(text, StorageHelp.StorageKey);
+        Assert.Contains("\"LastOffset\":-86400", json, StringComparison.Ordinal);
+        Assert.Contains("\"LastUptime\":5000", json, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Unreadable_save_file_is_logged_and_the_clock_starts_fresh()
     {
-        File.WriteAllText(SaveFile, "{ not json");
+        File.WriteAllText(SaveFile, "not a save file");
         var clock = NTPLocalTime.Instance;
 
-        Assert.Equal(1, _game.LogCount("NTPLocalTime Load Fail", LogType.Error));
+        Assert.Equal(1, _game.LogCount("DataMng Load Fail", LogType.Error));
+        Assert.True(File.Exists(SaveFile + StorageHelp.CorruptSuffix));
         Assert.Equal(0, clock.timeOffset);
         Assert.Equal(5000, clock.data.LastUptime);
     }

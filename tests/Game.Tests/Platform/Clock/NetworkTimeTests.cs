@@ -1,3 +1,4 @@
+using Vorn.Engine;
 using Vorn.Engine.Diagnostics;
 using Vorn.Game.Tests.Framework;
 
@@ -170,6 +171,12 @@ public sealed class NetworkTimeTests : IDisposable
         {
             NetworkTime.Host = null!;
             Environment.SetEnvironmentVariable(NetworkTime.HostEnvironmentVariable, null);
+            Assert.Equal("cn.pool.ntp.org", NetworkTime.Host); // the shipped settings
+
+            Resources.Register(NetworkTime.SettingsPath, new DataAsset(NetworkTime.SettingsPath, "{\"NtpHost\": \" ntp.example.test \"}"u8.ToArray()));
+            Assert.Equal("ntp.example.test", NetworkTime.Host);
+
+            Resources.Register(NetworkTime.SettingsPath, new DataAsset(NetworkTime.SettingsPath, "{\"NtpHost\": \"\"}"u8.ToArray()));
             Assert.Equal(NetworkTime.DefaultHost, NetworkTime.Host);
 
             Environment.SetEnvironmentVariable(NetworkTime.HostEnvironmentVariable, " time.example.test ");

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Quillmark;
+using Quillmark.EventManager;
+using Quillmark.UI;
+using Vorn.Engine;
+
+namespace Vorn;
+
+/// <summary>
+/// The game flow: the main menu, entering, restarting and leaving a stage or endless run, and pausing the battle.
+/// Battle pause is the engine's time scale at 0 with the events "OnVornGamePause"/"OnVornGameResume"; the state
+/// does not change. Main thread only.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public const string MainMusic = "BGM3";
+    public const string MusicFolder = "Audio/Music/";
+    public const string SoundFolder = "Audio/Sound/";
+    public const string RuntimeConsolePath = "Prefab/RuntimeConsole";
+
+    private static GameManager? instance;
+
+    public TemplateManager? templManager;
+    public RoleManager? roleManager;
+    public WorldManager? worldManager;
+    public MonsterManager? monsterManager;
+    public LevelManager? levelManager;
+    public FallItemManager? fallItemManager;
+
+    /// <summary>The runtime log console, made once in debug builds.</summary>
+    public GameObject? RuntimeConsole;
+
+    public GameState state = GameState.Waiting;
+
+    /// <summary>The main-menu window returned by the last opening of it.</summary>
+    public BaseUI? VornMainUIPanel;
+
+    static GameManager()
+    {
+        EngineReset.Register(() => instance = null);
+    }
+
+    public static GameManager? Instance => instance;
+
+    /// <summary>True exactly when the engine's time scale is 0.</summary>
+    public bool IsGamePause => Time.TimeScale == 0f;
+
+    public bool IsGameRunning() => state is GameState.Gaming or GameState.Endless;
+
+    /// <summary>Debug builds: makes the runtime console from its template under this object (once).</summary>
+    public void LoadConsole()
+    {
+        if (!AppConfig.isDebug || RuntimeConsole is not null)
+        {
+            return;
+        }
+
+        var template = ZelResManager.Instance.LoadGameObject(RuntimeConsolePath);
+        if (template is null)
+        {
+            VornDebug.Warning("GameManager LoadConsole: no template at " + RuntimeConsolePath);
+            return;
+        }
+
+        RuntimeConsole = GameObject.Instantiate(template, Transform);
+    }
+
+    /// <summary>Enters the main menu: music, launch count (saved), the menu window; state <see cref="GameState.Waiting"/>.</summary>
+    public void StartGame()
+    {
+        AudioMng.Init(MusicFolder, SoundFolder);
+        var player = DataMng.Instance.VornPlayerData;
+        if (!player.musicMute)
+        {
+            AudioMng.PlayMusic(MainMusic);
+        }
+
+        AudioMng.SetSoundMute(player.soundMute);
+        player.AddLaunchTime();
+        VornMainUIPanel = UIHelp.Open(UIName.VornMainUI);
+        state = GameState.Waiting;
+    }
+
+    /// <summary>
+    /// Enters stage number <paramref name="level"/> (1-based; −1 for the stored stage). Completes once the run has
+    /// started; frames pass while the main menu leaves. A step that throws fails the task and leaves the state.
+    /// </summary>
+    public async Task EnterGame(int level)
+    {
+        Level().ClearLevelInfo();
+        AudioMng.PauseMusic();
+        if (UIManager.Instance?.GetUIByName(UIName.VornMainUI) is { } mainMenu)
+        {
+            await mainMenu.PlayLeaveAnim();
+        }
+
+        UIHelp.Open(UIName.VornGameUI);
+        Level().LoadLevel(level);
+        int stageNumber = level == -1 ? DataMng.Instance.RoleSlotData.CurLevelId + 1 : level;
+        MapManager.Instance?.RefreshMap(stageNumber);
+        Roles().LoadRole(DataMng.Instance.RoleSlotData.selectRoleId);
+        ResumeGame();
+        state = GameState.Gaming;
+    }
+
+    /// <summary>Enters an endless run; the ground keeps the picture it had last.</summary>
+    public void EnterEndlessGame()
+    {
+        Level().ClearLevelInfo();
+        AudioMng.PauseMusic();
+        UIHelp.Close(UIName.VornMainUI);
+        UIHelp.Open(UIName.VornGameUI);
+        Level().InitEndlessGameInfo();
+        Roles().LoadRole(DataMng.Instance.RoleSlotData.selectRoleId);
+        ResumeGame();
+        state = GameState.Endless;
+    }
+
+    /// <summary>Starts the same kind of run again (a stage run plays the stored stage); nothing outside a run.</summary>
+    public void ReplayGame()
+    {
+        if (state == GameState.Endless)
+        {
+            EnterEndlessGame();
+        }
+        else if (state == GameState.Gaming)
+        {
+            _ = ObserveFailure(EnterGame(-1));
+        }
+    }
+
+    /// <summary>Ends the run and goes back to the main menu. Leaves the time scale alone: callers resume first.</summary>
+    public void FinishGame()
+    {
+        if (state == GameState.Endless)
+        {
+            _ = LogicMng.Instance.RankLogic.UpdateRankInfo(DataMng.Instance.RoleData.GetPowerBullet(), Level().LevelRunTime);
+        }
+
+        state = GameState.Pause;
+        AudioMng.UnPauseMusic();
+        DataMng.Instance.RoleData.Reset();
+        Level().ClearLevelInfo();
+        UIHelp.Close(UIName.VornGameUI);
+
+        StartGame();
+    }
+
+    /// <summary>Stops battle time and sends "OnVornGamePause"; not guarded, so pausing twice sends twice.</summary>
+    public void PauseGame()
+    {
+        Time.TimeScale = 0f;
+        ZelEventManager.Instance.SendEventMessage(ZelEventName.OnVornGamePause, null);
+    }
+
+    /// <summary>Restarts battle time and sends "OnVornGameResume".</summary>
+    public void ResumeGame()
+    {
+        Time.TimeScale = 1f;
+        ZelEventManager.Instance.SendEventMessage(ZelEventName.OnVornGameResume, null);
+    }
+
+    public GameObject? GetWorldRoot() => worldManager?.worldRoot;
+
+    /// <summary>The world position of the role's controller, or zero when no role is loaded.</summary>
+    public Vector3 GetPlayerPos()
+    {
+        var role = roleManager?.roleController;
+        return role is not null && !role.IsDestroyed ? role.Transform.Position : Vector3.Zero;
+    }
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    private static async Task ObserveFailure(Task task)
+    {
+        try
+        {
+            await task;
+        }
+        catch (Exception ex)
+        {
+            VornDebug.Error("GameManager ReplayGame: " + ex.Message);
+        }
+    }
+
+    private LevelManager Level() => levelManager ?? LevelManager.Instance ?? throw new InvalidOperationException("no level manager in the scene");
+
+    private RoleManager Roles() => roleManager ?? RoleManager.Instance ?? throw new InvalidOperationException("no role manager in the scene");
+}

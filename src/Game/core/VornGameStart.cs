@@ -1,0 +1,45 @@
+using Vorn.Engine;
+
+namespace Vorn;
+
+/// <summary>
+/// Runs start-up when it starts (after the tables have loaded and the string manager has picked the language): the
+/// platform settings, the debug console and log file in debug builds, the start-up log line, the platform services,
+/// then the game flow's main menu.
+/// </summary>
+public sealed class VornGameStart : Component
+{
+    protected override void Start()
+    {
+        AppConfig.LoadPlatformInfo();
+        if (AppConfig.isDebug)
+        {
+            GameManager.Instance?.LoadConsole();
+            VornDebug.Init();
+        }
+
+        VornDebug.Log(string.Format("平台：{0}  debug模式{1}", AppConfig.platform, AppConfig.isDebug));
+        ApplyLaunchLanguage();
+        PlatformMng.Instance.Init();
+        GameManager.Instance?.StartGame();
+    }
+
+    /// <summary>"--lang zh|en" holds for this launch over both the device language and the saved choice.</summary>
+    private static void ApplyLaunchLanguage()
+    {
+        var strings = StringManager.Instance;
+        LanguageType? chosen = Application.Launch.Language switch
+        {
+            "zh" => LanguageType.Chinese,
+            "en" => LanguageType.English,
+            _ => null,
+        };
+        if (strings is null || chosen is not { } language || strings.languageType == language)
+        {
+            return;
+        }
+
+        strings.SetLanguage((int)language);
+        VornEvents.Send(VornEventNames.VornChangeLanguage);
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Quillmark.UI;
+using Vorn.Engine;
+using Vorn.Engine.Animation;
+using Vorn.Engine.Rendering;
+using Vorn.Engine.Text;
+using Vorn.Engine.UI;
+
+namespace Vorn;
+
+/// <summary>The menus' palette and type sizes.</summary>
+public static class MenuTheme
+{
+    public static readonly Color32 Backdrop = new(8, 6, 18, 200);
+    public static readonly Color32 PanelFill = new(37, 27, 62, 235);
+    public static readonly Color32 PanelLine = new(104, 88, 160, 255);
+    public static readonly Color32 PanelDeep = new(22, 16, 40, 235);
+    public static readonly Color32 Ink = Color32.FromHex(0x1A1424);
+    public static readonly Color32 TextMain = Color32.FromHex(0xF4F1E8);
+    public static readonly Color32 TextMuted = Color32.FromHex(0xB4AED0);
+    public static readonly Color32 Gold = Color32.FromHex(0xF0BC3C);
+    public static readonly Color32 GoldDark = Color32.FromHex(0x9C6418);
+    public static readonly Color32 GoldLight = Color32.FromHex(0xFFE27A);
+    public static readonly Color32 Teal = Color32.FromHex(0x2FA8A4);
+    public static readonly Color32 TealDark = Color32.FromHex(0x1A6266);
+    public static readonly Color32 Violet = Color32.FromHex(0x5C46A0);
+    public static readonly Color32 VioletDark = Color32.FromHex(0x2E2258);
+    public static readonly Color32 Locked = Color32.FromHex(0x3A3450);
+    public static readonly Color32 LockedDark = Color32.FromHex(0x221E30);
+    public static readonly Color32 TabBar = new(16, 11, 30, 250);
+
+    public const int TitleSize = 72;
+    public const int HeadSize = 40;
+    public const int ButtonSize = 34;
+    public const int BodySize = 26;
+    public const int SmallSize = 22;
+}
+
+/// <summary>Builders for the menus' window templates: rectangles, panels, labels and buttons in the menu style.</summary>
+public static class MenuKit
+{
+    /// <summary>A child rectangle anchored and pivoted at <paramref name="anchor"/> of the parent.</summary>
+    public static RectTransform Box(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset)
+        => RectTransform.Create(name, parent).Place(anchor, size, offset);
+
+    public static RectTransform Fill(Transform parent, string name, float left = 0, float bottom = 0, float right = 0, float top = 0)
+        => RectTransform.Create(name, parent).Stretch(left, bottom, right, top);
+
+    public static Image Image(RectTransform rect, string? sprite, Color32 color, bool raycast = false)
+    {
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Sprite = sprite is null ? null : MenuArt.Get(sprite);
+        image.Type = image.Sprite is { Border.Left: > 0 } ? ImageType.Sliced : ImageType.Simple;
+        image.Color = color;
+        image.RaycastTarget = raycast;
+        return image;
+    }
+
+    /// <summary>A rounded panel with an outline.</summary>
+    public static RectTransform Panel(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Color32? fill = null, Color32? line = null)
+    {
+        var rect = Box(parent, name, anchor, size, offset);
+        Image(rect, MenuArt.Panel, fill ?? MenuTheme.PanelFill, raycast: true);
+        Image(Fill(rect.Transform, "Line"), MenuArt.PanelLine, line ?? MenuTheme.PanelLine);
+        return rect;
+    }
+
+    /// <summary>A text; with <paramref name="strId"/> it shows that string and follows the language.</summary>
+    public static Text Label(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, int fontSize, Color32 color,
+        TextAnchor align = TextAnchor.MiddleCenter, int strId = 0, bool bold = false)
+    {
+        var rect = Box(parent, name, anchor, size, offset);
+        var text = rect.GameObject.AddComponent(new Text { FontSize = fontSize, Color = color, Alignment = align, Bold = bold, Wrap = true });
+        text.BestFit = true;
+        text.MinSize = Math.Max(12, fontSize * 6 / 10);
+        text.MaxSize = fontSize;
+        if (strId != 0)
+        {
+            rect.GameObject.AddComponent<MenuLabel>().StrId = strId;
+        }
+
+        return text;
+    }
+
+    public static Text FillLabel(RectTransform parent, int fontSize, Color32 color, TextAnchor align = TextAnchor.MiddleCenter, int strId = 0, bool bold = false)
+    {
+        var rect = Fill(parent.Transform, "Label");
+        var text = rect.GameObject.AddComponent(new Text { FontSize = fontSize, Color = color, Alignment = align, Bold = bold, Wrap = true });
+        text.BestFit = true;
+        text.MinSize = Math.Max(12, fontSize * 6 / 10);
+        text.MaxSize = fontSize;
+        if (strId != 0)
+        {
+            rect.GameObject.AddComponent<MenuLabel>().StrId = strId;
+        }
+
+        return text;
+    }
+
+    /// <summary>
+    /// A raised button: a darker lip under a rounded face, an optional icon at the left and a caption. It presses
+    /// down by 4 units while held (<see cref="UIBtnEffect"/>).
+    /// </summary>
+    public static Button Button(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Color32 face, Color32 lip,
+        int strId, Color32 textColor, string? icon = null, int fontSize = MenuTheme.ButtonSize)
+    {
+        var root = Box(parent, name, anchor, size, offset);
+        Image(Fill(root.Transform, "Lip", 0, -6, 0, 6), MenuArt.Button, lip);
+        var faceRect = Fill(root.Transform, "Face");
+        var faceImage = Image(faceRect, MenuArt.Button, face, raycast: true);
+        Image(Fill(faceRect.Transform, "Shine", 10, size.Y * 0.55f, 10, 6), MenuArt.Pill, new Color32(255, 255, 255, 36));
+        float textLeft = 16;
+        if (icon is not null)
+        {
+            float side = Math.Min(size.Y - 28, 56);
+            Image(Box(faceRect.Transform, "Icon", new Vector2(0, 0.5f), new Vector2(side, side), new Vector2(22, 0)), icon, textColor).PreserveAspect = true;
+            textLeft = 22 + side + 6;
+        }
+
+        var label = Fill(faceRect.Transform, "Caption", textLeft, 4, 16, 4);
+        var text = label.GameObject.AddComponent(new Text { FontSize = fontSize, Color = textColor, Alignment = TextAnchor.MiddleCenter, Bold = true });
+        text.BestFit = true;
+        text.MinSize = Math.Max(12, fontSize / 2);
+        text.MaxSize = fontSize;
+        if (strId != 0)
+        {
+            label.GameObject.AddComponent<MenuLabel>().StrId = strId;
+        }
+
+        var button = root.GameObject.AddComponent<Button>();
+        button.TargetGraphic = faceImage;
+        button.PressScale = 1f;
+        var effect = root.GameObject.AddComponent<UIBtnEffect>();
+        effect.btn = button;
+        effect.scaleX = 0.97f;
+        effect.scaleY = 0.97f;
+        effect.offset = new Vector3(0, -4, 0);
+        return button;
+    }
+
+    /// <summary>A round icon button (settings, back).</summary>
+    public static Button IconButton(Transform parent, string name, Vector2 anchor, float side, Vector2 offset, string icon, Color32 face, Color32 lip)
+    {
+        var root = Box(parent, name, anchor, new Vector2(side, side), offset);
+        Image(Fill(root.Transform, "Lip", 0, -5, 0, 5), MenuArt.Circle, lip);
+        var faceImage = Image(Fill(root.Transform, "Face"), MenuArt.Circle, face, raycast: true);
+        Image(Fill(root.Transform, "Icon", side * 0.2f, side * 0.2f, side * 0.2f, side * 0.2f), icon, MenuTheme.TextMain).PreserveAspect = true;
+        var button = root.GameObject.AddComponent<Button>();
+        button.TargetGraphic = faceImage;
+        button.PressScale = 1f;
+        var effect = root.GameObject.AddComponent<UIBtnEffect>();
+        effect.btn = button;
+        effect.offset = new Vector3(0, -3, 0);
+        return button;
+    }
+
+    /// <summary>The root of a window template: full screen, its own canvas and fade group, the window component.</summary>
+    public static T WindowRoot<T>(string name, out RectTransform root) where T : BaseUI, new()
+    {
+        root = RectTransform.Create(name).Stretch();
+        root.GameObject.AddComponent<Canvas>();
+        root.GameObject.AddComponent<CanvasGroup>();
+        return root.GameObject.AddComponent<T>();
+    }
+
+    /// <summary>
+    /// The windows' animation controller: "Open" fades in while growing from 0.94, "Close" fades out, and "Enter"
+    /// (the main menu's leave animation, followed by its close) gives a short push. The idle state holds the open pose.
+    /// </summary>
+    public static AnimatorController WindowAnimations(float openSeconds = 0.22f, float closeSeconds = 0.16f)
+    {
+        var controller = new AnimatorController("window");
+        controller.AddState("Idle", new PropertyClip("idle", loop: true, lengthSeconds: 1f));
+        controller.AddState("Open", new PropertyClip("open")
+            .AddCurve(AnimatedProperty.Alpha, new Keyframe(0, 0), new Keyframe(openSeconds, 1, Engine.Tweens.Ease.OutQuad))
+            .AddCurve(AnimatedProperty.Scale, new Keyframe(0, 0.94f), new Keyframe(openSeconds, 1, Engine.Tweens.Ease.OutBack)));
+        controller.AddState("Close", new PropertyClip("close")
+            .AddCurve(AnimatedProperty.Alpha, new Keyframe(0, 1), new Keyframe(closeSeconds, 0, Engine.Tweens.Ease.InQuad))
+            .AddCurve(AnimatedProperty.Scale, new Keyframe(0, 1), new Keyframe(closeSeconds, 0.96f)));
+        controller.AddState("Enter", new PropertyClip("enter")
+            .AddCurve(AnimatedProperty.Scale, new Keyframe(0, 1), new Keyframe(0.12f, 1.04f, Engine.Tweens.Ease.OutQuad), new Keyframe(0.3f, 1f, Engine.Tweens.Ease.InOutQuad)));
+        return controller;
+    }
+
+    public static Animator AddWindowAnimator(GameObject root, float openSeconds = 0.22f, float closeSeconds = 0.16f)
+    {
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = WindowAnimations(openSeconds, closeSeconds);
+        return animator;
+    }
+}
