@@ -121,7 +121,7 @@ public sealed class VornStageUI : Component
     {
         returnBtn?.OnClick.AddListener(OnClickReturn);
         _onLevelChanged = OnLevelChanged;
-        ZelEventManager.Instance.RegisterEventMessage(VornEventNames.VornMaxLevelChanged, _onLevelChanged);
+        ZelEventManager.Instance.RegisterEventMessage(ZelEventName.VornMaxLevelChanged, _onLevelChanged);
         RefreshStateList();
     }
 
@@ -129,7 +129,7 @@ public sealed class VornStageUI : Component
     {
         if (_onLevelChanged is not null)
         {
-            ZelEventManager.Instance.UnRegisterEventMessage(VornEventNames.VornMaxLevelChanged, _onLevelChanged);
+            ZelEventManager.Instance.UnRegisterEventMessage(ZelEventName.VornMaxLevelChanged, _onLevelChanged);
         }
     }
 
