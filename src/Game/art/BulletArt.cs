@@ -29,7 +29,7 @@ internal static class BulletArt
         var s = new ClipSheet("Bullets");
         s.Add("SwordSlash/base", Frames(4, f => Slash(f, 40, 64, Palette.Steel, Palette.White, false)), new Vector2(0.2f, 0.5f), 12f, false);
         s.Add("SwordSlash/power", Frames(4, f => Slash(f, 48, 80, Palette.Gold, Palette.Red, true)), new Vector2(0.2f, 0.5f), 12f, false);
-        s.Add("Fireball/base", Frames(4, f => Fireball(f, 24, 16, Palette.Fire, false)), Mid, 12f);
+        s.Add("Fireball/base", Frames(4, f => Fireball(f, 30, 20, Palette.Fire, false)), Mid, 12f);
         s.Add("Fireball/power", Frames(4, f => Fireball(f, 48, 32, Palette.Fire, true)), Mid, 12f, true, AtlasBuilder.PixelsPerUnit * FireballPowerScale);
         s.Add("FrostRay/base", Frames(3, f => Ray(f, 192, 14, Palette.Ice, false)), LeftMid, 10f);
         s.Add("FrostRay/power", Frames(3, f => Ray(f, 192, 18, Palette.Blue, true)), LeftMid, 10f, true, AtlasBuilder.PixelsPerUnit * FrostRayPowerScale);
@@ -48,8 +48,8 @@ internal static class BulletArt
         s.Add("FlashChain/band", Frames(1, _ => Band(8, 16)), LeftMid);
         s.Add("DevilFire/base", Frames(4, f => Wisp(f, 24, 32, Palette.Hellfire, false)), Mid, 10f);
         s.Add("DevilFire/power", Frames(4, f => Wisp(f, 32, 40, Palette.GreenFire, true)), Mid, 10f);
-        s.Add("Axe/base", Spin(Axe(32, Palette.Steel, Palette.Brown, false), 8), Mid, 4f);
-        s.Add("Axe/power", Spin(Axe(40, Palette.Gold, Palette.Crimson, true), 8), Mid, 4f);
+        s.Add("Axe/base", Spin(Axe(40, Palette.Steel, Palette.Brown, false), 8), Mid, 4f);
+        s.Add("Axe/power", Spin(Axe(48, Palette.Gold, Palette.Crimson, true), 8), Mid, 4f);
         s.Add("Boar/base", Frames(4, f => Boar(f, 44, 30, Palette.Brown, false)), Mid, 10f);
         s.Add("Boar/power", Frames(4, f => Boar(f, 52, 36, Palette.Red, true)), Mid, 10f);
 
@@ -88,10 +88,10 @@ internal static class BulletArt
     private static PixelCanvas Slash(float t, int w, int h, Ramp edge, Ramp core, bool power)
     {
         var c = new PixelCanvas(w, h);
-        float cx = w * 0.15f, cy = h * 0.5f, r = h * 0.46f, off = w * (power ? 0.22f : 0.18f);
+        float cx = w * 0.1f, cy = h * 0.5f, r = h * 0.47f, off = w * (power ? 0.4f : 0.34f);
         // The cut sweeps from the top down over the first frames, then thins out.
         float from = 80f - 160f * Math.Min(1f, t * 1.6f + 0.25f);
-        float thin = t > 0.7f ? 0.45f : 1f;
+        float thin = t > 0.7f ? 0.6f : 1f;
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
@@ -376,7 +376,7 @@ internal static class BulletArt
                 // Four spiral arms that repeat every quarter turn, so four frames loop smoothly.
                 float a = MathF.Atan2(dy, dx) + turn - d * 3.2f;
                 float arm = MathF.Cos(a * 4f);
-                byte alpha = (byte)(d > 0.9f ? 200 : 70 + 70 * d);
+                byte alpha = (byte)(d > 0.9f ? 190 : 40 + 80 * d);
                 Color32 col;
                 if (d > 0.92f)
                 {
@@ -480,16 +480,29 @@ internal static class BulletArt
     private static PixelCanvas Axe(int size, Ramp blade, Ramp handle, bool power)
     {
         var c = new PixelCanvas(size, size);
-        float k = size / 32f, cx = size * 0.5f, cy = size * 0.5f;
-        c.Line(cx - 9 * k, cy + 9 * k, cx + 6 * k, cy - 6 * k, 3 * k, handle.Mid);
-        c.Line(cx - 9 * k, cy + 9 * k, cx + 6 * k, cy - 6 * k, 1, handle.Light);
-        // The bit: a broad crescent on the upper end, two of them on the evolved axe.
-        c.FillEllipse(cx + 6 * k, cy - 8 * k, 7 * k, 5 * k, blade);
-        c.FillEllipse(cx + 8 * k, cy - 10 * k, 4 * k, 3 * k, blade.Light);
+        float k = size / 40f, cx = size * 0.5f, cy = size * 0.5f;
+        // Haft from lower left to upper right, the bit a broad half-moon across its top end.
+        c.Line(cx - 12 * k, cy + 12 * k, cx + 8 * k, cy - 8 * k, 3.5f * k, handle.Mid);
+        c.Line(cx - 12 * k, cy + 12 * k, cx + 8 * k, cy - 8 * k, 1, handle.Light);
+        var bit = new PixelCanvas(size, size);
+        bit.FillEllipse(cx + 6 * k, cy - 6 * k, 10 * k, 10 * k, blade);
+        for (int i = 0; i < bit.Pixels.Length; i++)
+        {
+            int x = i % size, y = i / size;
+            // Keep only the outer crescent, beyond the inner circle.
+            float dx = x + 0.5f - (cx - 1 * k), dy = y + 0.5f - (cy + 1 * k);
+            if (dx * dx + dy * dy < (9.5f * k) * (9.5f * k))
+            {
+                bit.Pixels[i] = Color32.Clear;
+            }
+        }
+
+        c.Draw(bit, 0, 0);
+        c.Line(cx + 2 * k, cy - 12 * k, cx + 12 * k, cy - 2 * k, 1.5f, blade.Light);
         if (power)
         {
-            c.FillEllipse(cx + 1 * k, cy - 2 * k, 6 * k, 4 * k, blade);
-            c.FillEllipse(cx - 10 * k, cy + 10 * k, 2.5f * k, 2.5f * k, Palette.Red);
+            c.FillEllipse(cx - 12 * k, cy + 12 * k, 3 * k, 3 * k, Palette.Red);
+            c.Set((int)(cx + 10 * k), (int)(cy - 10 * k), Palette.EyeWhite);
         }
 
         c.FillRect(cx + 2 * k, cy - 5 * k, cx + 5 * k, cy - 2 * k, handle.Dark);

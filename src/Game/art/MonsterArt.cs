@@ -64,7 +64,7 @@ internal static class MonsterArt
 
     private static Ramp Tiered(int t, Ramp a, Ramp b, Ramp c) => t == 1 ? a : t == 2 ? b : c;
 
-    private static Look Normal(Kind f, int t)
+    internal static Look Normal(Kind f, int t)
     {
         int size = 26 + t * 3;
         return f switch

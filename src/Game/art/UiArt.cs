@@ -93,7 +93,15 @@ internal static class UiArt
         foreach (var kind in BulletArt.HeroKinds)
         {
             var clip = bullets[kind + "/base"];
-            b.Add("Weapon_" + kind, WeaponIcon(CanvasOf(clip.Frames[0])).Scaled(UiScale / 2 * 2), Mid);
+            // The fullest frame of the shot; long shots show their business end.
+            var shot = CanvasOf(clip.Frames[Math.Min(2, clip.Frames.Length - 1)]);
+            shot = kind switch
+            {
+                "FrostRay" => Crop(shot, 0, 40),
+                "BlackShadow" => Crop(shot, shot.Width - 44, 44),
+                _ => shot,
+            };
+            b.Add("Weapon_" + kind, WeaponIcon(shot).Scaled(UiScale), Mid);
         }
 
         for (int i = 0; i < AwardIcons.Length; i++)
@@ -196,8 +204,7 @@ internal static class UiArt
         c.FillRect(0, 0, 14, 14, Palette.Ink, 2);
         c.FillRect(1, 1, 13, 13, r.Dark, 1.5f);
         c.FillRect(1, 1, 13, 11, r.Mid, 1.5f);
-        c.FillRect(2, 2, 12, 4, r.Light);
-        c.Set(2, 5, r.Light);
+        c.FillRect(2, 2, 12, 3, r.Light);
         return c;
     }
 
@@ -239,21 +246,38 @@ internal static class UiArt
         return c;
     }
 
+    private static PixelCanvas Crop(PixelCanvas c, int x0, int width)
+    {
+        var r = new PixelCanvas(width, c.Height);
+        for (int y = 0; y < c.Height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                r.Set(x, y, c.Get(x0 + x, y));
+            }
+        }
+
+        return r;
+    }
+
     private static PixelCanvas WeaponIcon(PixelCanvas shot)
     {
-        var c = new PixelCanvas(28, 28);
-        c.FillRect(0, 0, 28, 28, Palette.Ink, 4);
-        c.FillRect(1, 1, 27, 27, Palette.Navy.Dark, 3);
-        c.FillRect(2, 2, 26, 6, Palette.Navy.Mid);
-        // Fit the shot into the tile by whole steps so its pixels stay square.
-        int step = Math.Max(1, (int)MathF.Ceiling(MathF.Max(shot.Width, shot.Height) / 22f));
-        int w = shot.Width / step, h = shot.Height / step;
-        int ox = (28 - w) / 2, oy = (28 - h) / 2;
+        const int S = 20;
+        var c = new PixelCanvas(S, S);
+        c.FillRect(0, 0, S, S, Palette.Ink, 3);
+        c.FillRect(1, 1, S - 1, S - 1, Palette.Navy.Dark, 2);
+        c.FillRect(2, 2, S - 2, 4, Palette.Navy.Mid);
+        // Fit the shot into the tile by whole steps so its pixels stay square (small shots are doubled).
+        int max = Math.Max(shot.Width, shot.Height);
+        int step = Math.Max(1, (int)MathF.Ceiling(max / 16f));
+        int up = max <= 8 ? 2 : 1;
+        int w = shot.Width / step * up, h = shot.Height / step * up;
+        int ox = (S - w) / 2, oy = (S - h) / 2;
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
             {
-                var p = shot.Get(x * step, y * step);
+                var p = shot.Get(x / up * step, y / up * step);
                 if (p.A > 40)
                 {
                     c.Blend(ox + x, oy + y, p.WithAlpha(255));
@@ -475,10 +499,17 @@ internal static class UiArt
                 c.Triangle(11, 4, 16, 2, 14, 7, Palette.EyeWhite);
                 break;
             default:
-                c.Arc(9, 8, 3, 6.5f, 180, 360, Palette.Red);
-                c.FillRect(2.5f, 8, 6, 11, Palette.Steel.Light);
-                c.FillRect(12, 8, 15.5f, 11, Palette.Steel.Light);
-                c.Arc(9, 8, 7.5f, 8.5f, 30, 150, Palette.Yellow);
+                // A horseshoe magnet pulling in sparks.
+                c.Line(5, 4, 5, 10, 3, Palette.Red.Mid);
+                c.Line(13, 4, 13, 10, 3, Palette.Red.Mid);
+                c.Line(5, 10, 7, 14, 3, Palette.Red.Mid);
+                c.Line(13, 10, 11, 14, 3, Palette.Red.Mid);
+                c.Line(7, 14, 11, 14, 3, Palette.Red.Dark);
+                c.FillRect(3.5f, 2, 6.5f, 5, Palette.Steel.Light);
+                c.FillRect(11.5f, 2, 14.5f, 5, Palette.Steel.Light);
+                c.Set(9, 2, Palette.Yellow.Light);
+                c.Set(8, 5, Palette.Yellow.Light);
+                c.Set(10, 4, Palette.Yellow.Mid);
                 break;
         }
     }
