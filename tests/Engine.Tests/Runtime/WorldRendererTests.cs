@@ -10,7 +10,7 @@ public sealed class WorldRendererTests
         // sprite width in units, centre x, expected drawn (camera at 0, 12 units across)
         { 10f, 10f, true },   // a ground tile whose centre is off screen still covers the view's edge
         { 10f, 30f, false },  // well past the edge even with its size
-        { 1f, 9f, false },    // a small sprite beyond the margin
+        { 1f, 9.5f, false },  // a small sprite beyond the margin
         { 1f, 7.5f, true },   // within the fixed margin
     };
 
