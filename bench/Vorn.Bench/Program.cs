@@ -13,8 +13,14 @@ public static class Program
                 PinToOneCore();
                 PhysicsBench.Run();
                 return 0;
+            case "art":
+                ArtBench.Run();
+                return 0;
+            case "art-paths":
+                ArtBench.ListPaths();
+                return 0;
             default:
-                Console.WriteLine("usage: dotnet run -c Release --project bench/Vorn.Bench -- physics");
+                Console.WriteLine("usage: dotnet run -c Release --project bench/Vorn.Bench -- physics|art|art-paths");
                 return 1;
         }
     }
