@@ -22,6 +22,7 @@ internal static class ArtLibrary
     private static SpriteAtlas? _icons;
     private static Sprite[]? _digits;
     private static AudioClip? _music;
+    private static Engine.Text.GlyphSheet? _damageSheet;
 
     /// <summary>Monster template names (the last part of their resource paths), in drawing order.</summary>
     public static IEnumerable<string> MonsterNames => MonsterLooks.Keys;
@@ -41,6 +42,8 @@ internal static class ArtLibrary
     public static Sprite[] Digits => _digits ??= UiArt.BuildDigits();
 
     public static AudioClip MusicClip => _music ??= SoundArt.BuildMusic();
+
+    public static Engine.Text.GlyphSheet DamageSheet => _damageSheet ??= new Engine.Text.GlyphSheet(ArtRegistry.DamageSheetName, Digits);
 
     public static bool HasMonster(string name) => MonsterLooks.ContainsKey(name);
 

@@ -67,7 +67,7 @@ public static class ArtRegistry
             Resources.RegisterLazy(a.Path, Factory(a));
         }
 
-        var sheet = new GlyphSheet(DamageSheetName, ArtLibrary.Digits);
+        var sheet = ArtLibrary.DamageSheet;
         GlyphSheet.Register(sheet);
         GlyphSheet.Default ??= sheet;
         ContentValidator.ResourceExists = Exists;

@@ -196,7 +196,7 @@ public static class AssetGallery
             fig.GetComponent<Animator>()!.Speed = 0.5f;
             p.SpriteAt(show.GetSprite(roles[i])!, at + new Vector2(1.15f, 0.6f), 0.75f);
             p.Caption(at + new Vector2(0, -2.25f), $"Prefab/Role/Res/{roles[i]}/{roles[i]}", 12);
-            p.Caption(at + new Vector2(1.15f, -0.5f), $"Role_ShowA/{roles[i]}", 11);
+            p.Caption(at + new Vector2(1.0f, -0.5f), $"Role_ShowA/{roles[i]}", 10);
         }
     }
 
