@@ -181,12 +181,19 @@ internal static class SoundArt
     /// The battle and menu loop: A minor, Am–F–C–G, four sections of eight bars (groove, lead, variation, break and
     /// build). Notes ring across the loop's end into its start, so the loop has no seam.
     /// </summary>
-    public static AudioClip BuildMusic()
+    public static AudioClip BuildMusic() => new(Music, MixMusic(1, wrap: true).ToPcm(MusicPeak), Rate);
+
+    /// <summary>
+    /// The raw mix of <paramref name="cycles"/> runs of the loop, one after another; with <paramref name="wrap"/>
+    /// what rings past the end is folded onto the start. Noise is seeded per bar, so every run is the same.
+    /// </summary>
+    internal static float[] MixMusicSamples(int cycles, bool wrap) => MixMusic(cycles, wrap).Data;
+
+    private static Buf MixMusic(int cycles, bool wrap)
     {
         float beat = 60f / Bpm;
         float bar = beat * 4;
-        var s = new Buf(bar * Bars) { Wrap = true };
-        var rnd = new ArtRandom(0xB63);
+        var s = new Buf(bar * Bars * cycles + (wrap ? 0 : bar)) { Wrap = wrap };
         int[] roots = [57, 53, 60, 55];
         int[][] chords = [[0, 3, 7], [0, 4, 7], [0, 4, 7], [0, 4, 7]];
         // Lead phrases in scale steps above A (0 = A4), two bars each; -99 is a rest.
@@ -199,11 +206,13 @@ internal static class SoundArt
         ];
         int[] scale = [0, 2, 3, 5, 7, 8, 10];
 
-        for (int b = 0; b < Bars; b++)
+        for (int run = 0; run < Bars * cycles; run++)
         {
+            int b = run % Bars;
+            var rnd = new ArtRandom(0xB63u + (uint)b * 7919u);
             int section = b / 8;
             int chord = b % 4;
-            float t0 = b * bar;
+            float t0 = run * bar;
             int root = roots[chord];
             bool breakdown = section == 3 && b < 28;
 
@@ -275,7 +284,7 @@ internal static class SoundArt
             }
         }
 
-        return new AudioClip(Music, s.ToPcm(MusicPeak), Rate);
+        return s;
     }
 
     /// <summary>Frequency of a MIDI note number (69 = A4 = 440 Hz).</summary>
@@ -296,6 +305,8 @@ internal static class SoundArt
     private sealed class Buf(float seconds)
     {
         private readonly float[] _data = new float[(int)(seconds * Rate)];
+
+        public float[] Data => _data;
 
         /// <summary>Voices that run past the end continue at the start (for loops).</summary>
         public bool Wrap { get; init; }

@@ -124,21 +124,36 @@ public sealed class ArtGenerationTests
     }
 
     [Fact]
-    public void TheMusicLoopsForOverAMinuteWithoutASeam()
+    public void TheLoopStartsExactlyAsItsSecondRunWouldThroughTheSeam()
+    {
+        var loop = SoundArt.MixMusicSamples(1, wrap: true);
+        var twice = SoundArt.MixMusicSamples(2, wrap: false);
+        int length = loop.Length;
+        // The first two seconds hold the notes ringing over from the end; played twice in a row they sound the same.
+        float worst = 0;
+        for (int i = 0; i < 2 * SoundArt.Rate; i++)
+        {
+            worst = MathF.Max(worst, MathF.Abs(loop[i] - twice[length + i]));
+        }
+
+        Assert.True(worst < 1e-3f, $"the loop differs from its second run by {worst} at the seam");
+        // And the end of the loop is what leads into that second run.
+        Assert.Equal(twice[length - 1], loop[length - 1], 3);
+    }
+
+    [Fact]
+    public void TheMusicRunsOverAMinuteWithHeadroomAndNoSilentSecond()
     {
         var clip = SoundArt.BuildMusic();
         Assert.True(clip.LengthSeconds >= 60f);
         var s = clip.Samples;
-        int peak = 0, steepest = 0;
+        int peak = 0;
         for (int i = 1; i < s.Length; i++)
         {
             peak = Math.Max(peak, Math.Abs((int)s[i]));
-            steepest = Math.Max(steepest, Math.Abs(s[i] - s[i - 1]));
         }
 
         Assert.True(peak <= SoundArt.MusicPeak * 32767 + 1);
-        // Across the loop point the wave moves no more than it does anywhere inside the loop.
-        Assert.True(Math.Abs(s[0] - s[^1]) <= steepest, $"the seam jumps {Math.Abs(s[0] - s[^1])}, inside at most {steepest}");
         // Sound in every bar: no silent stretch of a second.
         int window = clip.SampleRate;
         for (int start = 0; start + window <= s.Length; start += window)
