@@ -9,6 +9,10 @@ namespace Vorn;
 public static class ArtOrder
 {
     public const int Ground = -100;
+
+    /// <summary>Shots that lie on the ground or around the role (poison puddles, the aura): under the bodies.</summary>
+    public const int GroundEffect = -20;
+
     public const int Drop = -10;
     public const int Monster = 0;
     public const int Buff = 2;
@@ -98,10 +102,10 @@ public static class ArtTemplates
         var clips = ArtLibrary.Bullets;
         var root = new GameObject(kind);
         var holder = kind == "BlackShadow" ? Child(root, "shadowTrans", Vector3.Zero) : Child(root, "showRoot", Vector3.Zero);
-        var baseShow = Look(holder, "baseShow", clips[kind + "/base"], ArtOrder.Bullet, kind == "Axe");
-        var powerShow = Look(holder, "powerShow", clips[kind + "/power"], ArtOrder.Bullet, kind == "Axe");
+        int order = kind is "Poison" or "FearEddy" ? ArtOrder.GroundEffect : ArtOrder.Bullet;
+        Look(holder, "baseShow", clips[kind + "/base"], order, kind == "Axe");
+        var powerShow = Look(holder, "powerShow", clips[kind + "/power"], order, kind == "Axe");
         powerShow.SetActive(false);
-        _ = baseShow;
         switch (kind)
         {
             case "BlackShadow":

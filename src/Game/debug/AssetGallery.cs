@@ -27,6 +27,7 @@ public static class AssetGallery
 
     private static readonly (string Title, Action<Page> Build)[] Pages =
     [
+        ("A staged battle at game scale (12 units across)", Staged),
         ("Heroes: idle facing right, walking facing left", Heroes),
         ("Hero showcase: \"Idle Blinking\" and shop pictures", Showcase),
         ("Monsters (1/2): families by strength", p => Monsters(p, 0, 24)),
@@ -168,6 +169,49 @@ public static class AssetGallery
                 }
             }
         }
+    }
+
+    /// <summary>Everything together as a run shows it: does each thing read at phone scale against the ground?</summary>
+    private static void Staged(Page p)
+    {
+        p.Ground(0);
+        var rnd = new ArtRandom(99);
+        var hero = p.Spawn("Prefab/Role/Role_Warrior", new Vector2(0, -0.5f));
+        hero.Transform.GetChild(0).GameObject.GetComponent<Animator>()!.SetBool(ArtTemplates.MoveParameter, true);
+        string[] crowd = ["Slime_1", "Slime_2", "Bat_1", "Skeleton_1", "Goblin_2", "Mushroom_1", "Wolf_1", "Spider_2", "Ghost_1", "Imp_1", "Archer_1", "Caster_1"];
+        for (int i = 0; i < 26; i++)
+        {
+            float a = i / 26f * MathF.Tau + rnd.Range(-0.1f, 0.1f), r = rnd.Range(2.6f, 7.5f);
+            var m = p.Spawn("Prefab/Monster/" + crowd[i % crowd.Length], new Vector2(MathF.Cos(a) * r * 0.8f, MathF.Sin(a) * r));
+            if (MathF.Cos(a) > 0)
+            {
+                m.Transform.LocalScale = new Vector3(-1, 1, 1);
+            }
+        }
+
+        p.Spawn("Prefab/Monster/Elite_2", new Vector2(-3.5f, 6.5f)).Transform.LocalScale = new Vector3(-1, 1, 1);
+        for (int i = 0; i < 14; i++)
+        {
+            p.Spawn(i % 5 == 4 ? "Prefab/Item/Coin" : i % 3 == 0 ? "Prefab/Item/ExpGem_Large" : "Prefab/Item/ExpGem_Small", new Vector2(rnd.Range(-5f, 5f), rnd.Range(-8f, 8f)));
+        }
+
+        p.Spawn("Prefab/Item/AwardChest", new Vector2(3.6f, -6.8f));
+        var slash = p.Spawn("Prefab/Bullet/SwordSlash", new Vector2(1.9f, 0.1f));
+        _ = slash;
+        for (int i = 0; i < 3; i++)
+        {
+            var fb = p.Spawn("Prefab/Bullet/Fireball", new Vector2(-1.2f - i * 1.3f, 0.6f + i * 0.9f));
+            fb.Transform.LocalRotation = 150f;
+        }
+
+        var arrow = p.Spawn("Prefab/Bullet/Arrow", new Vector2(0.8f, -2.4f));
+        arrow.Transform.LocalRotation = -60f;
+        var poison = p.Spawn("Prefab/Bullet/Poison", new Vector2(-2.2f, -3f));
+        _ = poison;
+        p.Spawn("Prefab/Bullet/MonsterPoint", new Vector2(3.2f, 3.1f)).Transform.LocalRotation = 220f;
+        var frozen = p.Spawn("Prefab/Monster/Wolf_2", new Vector2(2.6f, -4.2f));
+        Resources.Load<Prefab>("Prefab/Buff/Frozen")!.Instantiate(frozen.Transform.Find("BuffRoot"));
+        frozen.GetComponent<SpriteAnimation>()!.Speed = 0;
     }
 
     private static void Heroes(Page p)
