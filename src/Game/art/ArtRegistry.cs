@@ -47,8 +47,11 @@ public static class ArtRegistry
 
     public const string ChainLinkPowerPath = "Prefab/Bullet/FlashChain_LinkPower";
 
+    private static readonly List<(string Prefix, Action<string, GameObject> Add)> Behaviours = new();
     private static List<ArtAsset>? _assets;
     private static HashSet<string>? _paths;
+
+    static ArtRegistry() => EngineReset.Register(Behaviours.Clear);
 
     /// <summary>Every generated resource in gallery order.</summary>
     public static IReadOnlyList<ArtAsset> Assets => _assets ??= List();
@@ -71,6 +74,27 @@ public static class ArtRegistry
         GlyphSheet.Register(sheet);
         GlyphSheet.Default ??= sheet;
         ContentValidator.ResourceExists = Exists;
+    }
+
+    /// <summary>
+    /// Adds behaviour to every template whose path starts with <paramref name="pathPrefix"/> ("Prefab/Monster/",
+    /// "Prefab/Bullet/Arrow"): <paramref name="add"/> gets the path and the freshly built visual object and adds
+    /// colliders and logic to it. Runs on every instantiation, after the visuals, in the order added; unaffected by
+    /// when <see cref="Install"/> runs. Cleared by an engine reset.
+    /// </summary>
+    public static void AddBehaviour(string pathPrefix, Action<string, GameObject> add) => Behaviours.Add((pathPrefix, add));
+
+    private static GameObject WithBehaviour(string path, GameObject go)
+    {
+        for (int i = 0; i < Behaviours.Count; i++)
+        {
+            if (path.StartsWith(Behaviours[i].Prefix, StringComparison.Ordinal))
+            {
+                Behaviours[i].Add(path, go);
+            }
+        }
+
+        return go;
     }
 
     private static IEnumerable<string> PathsOf(IReadOnlyList<ArtAsset> assets)
@@ -195,44 +219,44 @@ public static class ArtRegistry
         if (p.StartsWith("Prefab/Role/Role_", StringComparison.Ordinal))
         {
             string role = p["Prefab/Role/Role_".Length..];
-            return _ => new Prefab("Role_" + role, () => ArtTemplates.Role(role));
+            return _ => new Prefab("Role_" + role, () => WithBehaviour(p, ArtTemplates.Role(role)));
         }
 
         if (p.StartsWith("Prefab/Role/Res/", StringComparison.Ordinal))
         {
-            return _ => new Prefab(last, () => ArtTemplates.RoleShow(last));
+            return _ => new Prefab(last, () => WithBehaviour(p, ArtTemplates.RoleShow(last)));
         }
 
         if (p.StartsWith("Prefab/Monster/", StringComparison.Ordinal))
         {
-            return _ => new Prefab(last, () => ArtTemplates.Monster(last));
+            return _ => new Prefab(last, () => WithBehaviour(p, ArtTemplates.Monster(last)));
         }
 
         if (p == ChainLinkPath || p == ChainLinkPowerPath)
         {
             bool power = p == ChainLinkPowerPath;
-            return _ => new Prefab(last, () => ArtTemplates.ChainLink(power));
+            return _ => new Prefab(last, () => WithBehaviour(p, ArtTemplates.ChainLink(power)));
         }
 
         if (p.StartsWith("Prefab/Bullet/", StringComparison.Ordinal))
         {
             bool hero = Array.IndexOf(BulletArt.HeroKinds, last) >= 0;
-            return _ => new Prefab(last, hero ? () => ArtTemplates.Bullet(last) : () => ArtTemplates.MonsterBullet(last));
+            return _ => new Prefab(last, () => WithBehaviour(p, hero ? ArtTemplates.Bullet(last) : ArtTemplates.MonsterBullet(last)));
         }
 
         if (p.StartsWith("Prefab/Item/", StringComparison.Ordinal))
         {
-            return _ => new Prefab(last, () => ArtTemplates.Item(last));
+            return _ => new Prefab(last, () => WithBehaviour(p, ArtTemplates.Item(last)));
         }
 
         if (p.StartsWith("Prefab/Buff/", StringComparison.Ordinal))
         {
-            return _ => new Prefab(last, () => ArtTemplates.Buff(last));
+            return _ => new Prefab(last, () => WithBehaviour(p, ArtTemplates.Buff(last)));
         }
 
         if (p == RoleCameraPath)
         {
-            return _ => new Prefab(last, ArtTemplates.RoleCamera);
+            return _ => new Prefab(last, () => WithBehaviour(p, ArtTemplates.RoleCamera()));
         }
 
         if (p.StartsWith("Clips/", StringComparison.Ordinal))

@@ -37,6 +37,33 @@ public sealed class ArtComponentTests : IDisposable
     }
 
     [Fact]
+    public void BehaviourIsAddedToMatchingTemplatesWhateverTheInstallOrder()
+    {
+        var seen = new List<string>();
+        ArtRegistry.AddBehaviour("Prefab/Monster/", (path, go) =>
+        {
+            seen.Add(path);
+            go.AddComponent<ArtBounds>();
+        });
+        ArtRegistry.Install();
+
+        var slime = Resources.Load<Prefab>("Prefab/Monster/Slime_1")!.Instantiate();
+        var coin = Resources.Load<Prefab>("Prefab/Item/Coin")!.Instantiate();
+
+        Assert.Equal(["Prefab/Monster/Slime_1"], seen);
+        Assert.NotNull(slime.Transform.Find("Center"));
+        var bounds = new List<ArtBounds>();
+        slime.GetComponents(bounds);
+        Assert.Equal(2, bounds.Count);
+        Assert.Null(coin.GetComponent<ArtBounds>());
+
+        EngineReset.All();
+        ArtRegistry.Install();
+        Resources.Load<Prefab>("Prefab/Monster/Slime_1")!.Instantiate();
+        Assert.Single(seen);
+    }
+
+    [Fact]
     public void AnAlphaGroupFadesEveryPictureUnderIt()
     {
         var root = new GameObject("root");
