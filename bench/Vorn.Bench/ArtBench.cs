@@ -68,6 +68,43 @@ public static class ArtBench
         }
     }
 
+    /// <summary>Writes every sound as a WAV file into <paramref name="folder"/>, for listening outside the game.</summary>
+    public static void WriteWavs(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        ArtRegistry.Install();
+        foreach (var a in ArtRegistry.Assets)
+        {
+            if (a.Kind != ArtKind.Sound)
+            {
+                continue;
+            }
+
+            var clip = Resources.Load<AudioClip>(a.Path)!;
+            string file = Path.Combine(folder, clip.Name + ".wav");
+            using var w = new BinaryWriter(File.Create(file));
+            int bytes = clip.Samples.Length * 2;
+            w.Write("RIFF"u8);
+            w.Write(36 + bytes);
+            w.Write("WAVEfmt "u8);
+            w.Write(16);
+            w.Write((short)1);
+            w.Write((short)clip.Channels);
+            w.Write(clip.SampleRate);
+            w.Write(clip.SampleRate * clip.Channels * 2);
+            w.Write((short)(clip.Channels * 2));
+            w.Write((short)16);
+            w.Write("data"u8);
+            w.Write(bytes);
+            foreach (short v in clip.Samples)
+            {
+                w.Write(v);
+            }
+
+            Console.WriteLine(file);
+        }
+    }
+
     private static void Time(string what, Action action)
     {
         var sw = Stopwatch.StartNew();

@@ -405,8 +405,20 @@ internal static class SoundArt
             }
 
             float g = peak * 32767f / max;
-            var pcm = new short[_data.Length];
-            int fade = Wrap ? 0 : Math.Min(_data.Length / 4, Rate / 200);
+            int length = _data.Length;
+            if (!Wrap)
+            {
+                // Trim the silent tail so a voice ends when the sound does.
+                while (length > 1 && MathF.Abs(_data[length - 1]) < max * 0.003f)
+                {
+                    length--;
+                }
+
+                length = Math.Min(_data.Length, length + Rate / 100);
+            }
+
+            var pcm = new short[length];
+            int fade = Wrap ? 0 : Math.Min(length / 4, Rate / 200);
             for (int i = 0; i < pcm.Length; i++)
             {
                 float v = _data[i] * g;
