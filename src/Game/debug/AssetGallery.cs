@@ -655,7 +655,7 @@ public static class AssetGallery
             title.GameObject.AddComponent(new Text { Value = $"{Current + 1}/{Pages.Length}  {Pages[Current].Title}", FontSize = 19, Color = Ink, Bold = true, Alignment = TextAnchor.MiddleCenter });
             page.ButtonAt(new Vector2(12, 1218), new Vector2(150, 52), "◀ Prev", () => Show(Current - 1));
             page.ButtonAt(new Vector2(558, 1218), new Vector2(150, 52), "Next ▶", () => Show(Current + 1));
-            page.Label(new Vector2(170, 1222), new Vector2(380, 44), "Left / Right keys turn pages", 14, Muted);
+            page.Label(new Vector2(200, 1230), new Vector2(320, 30), "Left / Right keys turn pages", 14, Muted, true);
         }
 
         protected override void Update()
