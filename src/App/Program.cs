@@ -59,6 +59,7 @@ public static class Program
         }
         else
         {
+            ArtRegistry.Install();
             MenuTemplates.Register();
             GameScene.Boot();
             MenuDevStart.Install();
