@@ -13,8 +13,17 @@ public static class Program
                 PinToOneCore();
                 PhysicsBench.Run();
                 return 0;
+            case "art":
+                ArtBench.Run();
+                return 0;
+            case "art-paths":
+                ArtBench.ListPaths();
+                return 0;
+            case "art-wav":
+                ArtBench.WriteWavs(args.Length > 1 ? args[1] : "sounds");
+                return 0;
             default:
-                Console.WriteLine("usage: dotnet run -c Release --project bench/Vorn.Bench -- physics");
+                Console.WriteLine("usage: dotnet run -c Release --project bench/Vorn.Bench -- physics|art|art-paths|art-wav [folder]");
                 return 1;
         }
     }

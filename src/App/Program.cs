@@ -30,14 +30,9 @@ public static class Program
         Application.Launch = options;
         if (options.ValidateContent)
         {
-            // Rows, cross-references and texts; resource paths once the game registers its lookup.
+            // Rows, cross-references and texts; resource paths through the generated art's registry.
+            Vorn.ArtRegistry.Install();
             return Vorn.ContentValidator.Run(options.ContentDirectory, Console.Out);
-        }
-
-        if (options.Gallery == GalleryKind.Assets)
-        {
-            Console.Error.WriteLine("vorn: asset gallery not available in this build");
-            return NotAvailable;
         }
 
         if (options.ContentDirectory is not null)
@@ -58,8 +53,13 @@ public static class Program
         {
             WidgetGallery.Build();
         }
+        else if (options.Gallery == GalleryKind.Assets)
+        {
+            AssetGallery.Build();
+        }
         else
         {
+            ArtRegistry.Install();
             MenuTemplates.Register();
             GameScene.Boot();
             MenuDevStart.Install();

@@ -76,8 +76,11 @@ public static class WorldRenderer
                 continue;
             }
 
+            // The margin grows with the picture, so a large tile whose centre is off screen still draws its visible part.
             var p = r.Transform.Position;
-            if (MathF.Abs(p.X - c.X) > halfW || MathF.Abs(p.Y - c.Y) > halfH)
+            var extent = (r.Size ?? r.Sprite.WorldSize) * new Vector2(MathF.Abs(r.Transform.LossyScale.X), MathF.Abs(r.Transform.LossyScale.Y));
+            float reach = MathF.Max(extent.X, extent.Y);
+            if (MathF.Abs(p.X - c.X) > halfW + reach || MathF.Abs(p.Y - c.Y) > halfH + reach)
             {
                 continue;
             }

@@ -64,7 +64,7 @@ internal static class MonsterArt
 
     private static Ramp Tiered(int t, Ramp a, Ramp b, Ramp c) => t == 1 ? a : t == 2 ? b : c;
 
-    private static Look Normal(Kind f, int t)
+    internal static Look Normal(Kind f, int t)
     {
         int size = 26 + t * 3;
         return f switch
@@ -564,9 +564,11 @@ internal static class MonsterArt
         c.FillRect(cx - 6 * k, baseY - 2 * k, cx + 6 * k, baseY + 1 * k, gold);
         for (int i = 0; i < 3; i++)
         {
-            float x = cx - 6 * k + i * 6 * k;
-            c.Triangle(x, baseY - 1.5f * k, x + 3 * k, baseY - 6 * k, x + 6 * k, baseY - 1.5f * k, gold.Mid);
-            c.FillEllipse(x + 3 * k, baseY - 6 * k, 1f * k, 1f * k, gold.Light);
+            // Three points spread over the band, the middle one tallest.
+            float x = cx - 6 * k + i * 4 * k;
+            float tip = i == 1 ? 7 * k : 5.5f * k;
+            c.Triangle(x, baseY - 1.5f * k, x + 2 * k, baseY - tip, x + 4 * k, baseY - 1.5f * k, gold.Mid);
+            c.FillEllipse(x + 2 * k, baseY - tip, 0.9f * k, 0.9f * k, gold.Light);
         }
 
         c.FillEllipse(cx, baseY - 0.5f * k, 1.2f * k, 1.2f * k, Palette.Red.Light);

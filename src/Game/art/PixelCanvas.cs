@@ -287,37 +287,70 @@ internal sealed class PixelCanvas
     /// <summary>A soft halo behind the figure: see-through pixels within <paramref name="radius"/> of an opaque one get a fading colour.</summary>
     public void Glow(Color32 c, int radius)
     {
-        var src = (Color32[])Pixels.Clone();
-        for (int y = 0; y < Height; y++)
+        // Chessboard distance to the nearest solid pixel in two sweeps, so big bosses cost the same per pixel as a gem.
+        int w = Width, h = Height, far = radius + 1;
+        var dist = new int[w * h];
+        for (int i = 0; i < dist.Length; i++)
         {
-            for (int x = 0; x < Width; x++)
+            dist[i] = Pixels[i].A >= 128 ? 0 : far;
+        }
+
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
             {
-                if (src[y * Width + x].A != 0)
+                int d = dist[y * w + x];
+                if (d == 0)
                 {
                     continue;
                 }
 
-                int best = radius + 1;
-                for (int oy = -radius; oy <= radius && best > 1; oy++)
+                if (x > 0) d = Math.Min(d, dist[y * w + x - 1] + 1);
+                if (y > 0)
                 {
-                    for (int ox = -radius; ox <= radius; ox++)
-                    {
-                        int d = Math.Max(Math.Abs(ox), Math.Abs(oy));
-                        if (d < best && Solid(src, x + ox, y + oy))
-                        {
-                            best = d;
-                        }
-                    }
+                    d = Math.Min(d, dist[(y - 1) * w + x] + 1);
+                    if (x > 0) d = Math.Min(d, dist[(y - 1) * w + x - 1] + 1);
+                    if (x + 1 < w) d = Math.Min(d, dist[(y - 1) * w + x + 1] + 1);
                 }
 
-                if (best <= radius)
-                {
-                    float k = 1f - (best - 1f) / radius;
-                    // Banded rather than smooth so the halo stays pixel art.
-                    k = MathF.Ceiling(k * 3f) / 3f;
-                    Pixels[y * Width + x] = c.WithAlpha((byte)(c.A * k));
-                }
+                dist[y * w + x] = d;
             }
+        }
+
+        for (int y = h - 1; y >= 0; y--)
+        {
+            for (int x = w - 1; x >= 0; x--)
+            {
+                int d = dist[y * w + x];
+                if (d == 0)
+                {
+                    continue;
+                }
+
+                if (x + 1 < w) d = Math.Min(d, dist[y * w + x + 1] + 1);
+                if (y + 1 < h)
+                {
+                    d = Math.Min(d, dist[(y + 1) * w + x] + 1);
+                    if (x + 1 < w) d = Math.Min(d, dist[(y + 1) * w + x + 1] + 1);
+                    if (x > 0) d = Math.Min(d, dist[(y + 1) * w + x - 1] + 1);
+                }
+
+                dist[y * w + x] = d;
+            }
+        }
+
+        for (int i = 0; i < dist.Length; i++)
+        {
+            int best = dist[i];
+            if (Pixels[i].A != 0 || best > radius || best == 0)
+            {
+                continue;
+            }
+
+            float k = 1f - (best - 1f) / radius;
+            // Banded rather than smooth so the halo stays pixel art.
+            k = MathF.Ceiling(k * 3f) / 3f;
+            Pixels[i] = c.WithAlpha((byte)(c.A * k));
         }
     }
 

@@ -1,5 +1,4 @@
 using Quillmark;
-using Quillmark.EventManager;
 using Quillmark.UI;
 using Vorn.Engine;
 
@@ -31,9 +30,6 @@ public static class GameScene
     /// <summary>Fills the current scene with the game's managers and returns the game manager.</summary>
     public static GameManager Build()
     {
-        // Records announce their changes on the event bus as well as to their direct listeners.
-        VornEvents.RaiseEvent = static (name, param) => ZelEventManager.Instance.SendEventMessage(name, param as BaseEventParams);
-
         var root = new GameObject("GameManager");
         var templates = root.AddComponent<TemplateManager>();
         var game = root.AddComponent<GameManager>();

@@ -19,27 +19,7 @@ public sealed class VornGameStart : Component
         }
 
         VornDebug.Log(string.Format("平台：{0}  debug模式{1}", AppConfig.platform, AppConfig.isDebug));
-        ApplyLaunchLanguage();
         PlatformMng.Instance.Init();
         GameManager.Instance?.StartGame();
-    }
-
-    /// <summary>"--lang zh|en" holds for this launch over both the device language and the saved choice.</summary>
-    private static void ApplyLaunchLanguage()
-    {
-        var strings = StringManager.Instance;
-        LanguageType? chosen = Application.Launch.Language switch
-        {
-            "zh" => LanguageType.Chinese,
-            "en" => LanguageType.English,
-            _ => null,
-        };
-        if (strings is null || chosen is not { } language || strings.languageType == language)
-        {
-            return;
-        }
-
-        strings.SetLanguage((int)language);
-        VornEvents.Send(VornEventNames.VornChangeLanguage);
     }
 }

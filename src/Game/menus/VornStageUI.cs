@@ -124,7 +124,7 @@ public sealed class VornStageUI : Component
     {
         returnBtn?.OnClick.AddListener(OnClickReturn);
         _onLevelChanged = OnLevelChanged;
-        ZelEventManager.Instance.RegisterEventMessage(VornEventNames.VornMaxLevelChanged, _onLevelChanged);
+        ZelEventManager.Instance.RegisterEventMessage(ZelEventName.VornMaxLevelChanged, _onLevelChanged);
         RefreshStateList();
     }
 
@@ -132,7 +132,7 @@ public sealed class VornStageUI : Component
     {
         if (_onLevelChanged is not null)
         {
-            ZelEventManager.Instance.UnRegisterEventMessage(VornEventNames.VornMaxLevelChanged, _onLevelChanged);
+            ZelEventManager.Instance.UnRegisterEventMessage(ZelEventName.VornMaxLevelChanged, _onLevelChanged);
         }
     }
 

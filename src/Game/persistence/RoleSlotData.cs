@@ -1,4 +1,6 @@
 using System.Text.Json.Serialization;
+using Quillmark;
+using Quillmark.EventManager;
 
 namespace Vorn;
 
@@ -26,7 +28,15 @@ public sealed class RoleSlotData : Storage
     public int CurLevelId;
 
     /// <summary>Index source for <see cref="RandomGetRole"/>: a uniform integer from 0 to the argument minus 1.</summary>
-    internal static Func<int, int> RandomIndex { get; set; } = Random.Shared.Next;
+    internal static Func<int, int> RandomIndex { get; set; } = DrawIndex;
+
+    static RoleSlotData()
+    {
+        Engine.EngineReset.Register(() => RandomIndex = DrawIndex);
+    }
+
+    // The game's seedable generator, so a seeded launch rolls the same roles.
+    private static int DrawIndex(int count) => GameRandom.Range(0, count);
 
     /// <summary>Equals <see cref="moneyNum"/>; written to the file after the fields and ignored when read.</summary>
     [JsonPropertyOrder(1)]
@@ -41,7 +51,7 @@ public sealed class RoleSlotData : Storage
         moneyNum += (int)((1f + pickRate) * add);
         Save();
         RoleDataChanged();
-        VornEvents.Send(VornEventNames.VornOnCashChanged);
+        ZelEventManager.Instance.SendEventMessage(ZelEventName.VornOnCashChanged, null);
     }
 
     /// <summary>Stores the stage index capped at the last stage (it does not keep the maximum); saves.</summary>
@@ -50,7 +60,7 @@ public sealed class RoleSlotData : Storage
         CurLevelId = Math.Min(LevelCount - 1, level);
         Save();
         RoleDataChanged();
-        VornEvents.Send(VornEventNames.VornMaxLevelChanged);
+        ZelEventManager.Instance.SendEventMessage(ZelEventName.VornMaxLevelChanged, null);
     }
 
     public void SetSelectRole(int Id)

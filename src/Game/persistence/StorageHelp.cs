@@ -61,10 +61,20 @@ public static class StorageHelp
         {
             string path = GetDataFilePath(data);
             data.BeforeLoad();
+
             var fs = FileSystem;
-            if (fs.FileExists(path))
+            string backup = path + BackupSuffix;
+            bool hasMain = fs.FileExists(path);
+            if (!hasMain && !fs.FileExists(backup))
             {
-                if (TryRead(path, name, out T? loaded))
+                return;
+            }
+
+            // Without a key nothing can be read; the files are left alone, not taken for damaged.
+            string key = StorageKey;
+            if (hasMain)
+            {
+                if (TryRead(path, key, name, out T? loaded))
                 {
                     data = loaded;
                     data.AfterLoad();
@@ -74,8 +84,7 @@ public static class StorageHelp
                 MoveAside(path);
             }
 
-            string backup = path + BackupSuffix;
-            if (fs.FileExists(backup) && TryRead(backup, name + Extension + BackupSuffix, out T? restored))
+            if (fs.FileExists(backup) && TryRead(backup, key, name + Extension + BackupSuffix, out T? restored))
             {
                 data = restored;
                 data.AfterLoad();
@@ -147,13 +156,13 @@ public static class StorageHelp
         }
     }
 
-    private static bool TryRead<T>(string path, string logName, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? record)
+    private static bool TryRead<T>(string path, string key, string logName, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? record)
         where T : Storage, new()
     {
         try
         {
             string crypted = FileSystem.ReadAllText(path);
-            record = FromJson<T>(SecurityUtil.Decrypt(crypted, StorageKey));
+            record = FromJson<T>(SecurityUtil.Decrypt(crypted, key));
             return true;
         }
         catch (Exception ex)

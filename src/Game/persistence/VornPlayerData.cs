@@ -1,3 +1,5 @@
+using Quillmark.EventManager;
+
 namespace Vorn;
 
 /// <summary>Kinds of gift key a player can redeem once each.</summary>
@@ -25,7 +27,7 @@ public sealed class VornPlayerData : Storage
     {
         adFreeCount = Math.Max(0, adFreeCount + value);
         Save();
-        VornEvents.Send(VornEventNames.VornOnAdFreeChanged);
+        ZelEventManager.Instance.SendEventMessage(ZelEventName.VornOnAdFreeChanged, null);
     }
 
     public void SetSoundMute(bool value)

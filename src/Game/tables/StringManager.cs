@@ -1,4 +1,6 @@
+using Quillmark.EventManager;
 using Vorn.Engine;
+using Vorn.Engine.UI;
 
 namespace Vorn;
 
@@ -10,7 +12,8 @@ public enum LanguageType
 
 /// <summary>
 /// The language in use and the lookup of texts by string id. When it starts (after every component has woken, so
-/// the tables are loaded) it picks the language: the device's on the first launch, the saved choice afterwards.
+/// the tables are loaded) it picks the language: the device's on the first launch (and stores it as the player's
+/// choice), the saved choice afterwards.
 /// </summary>
 public sealed class StringManager : Component
 {
@@ -28,24 +31,39 @@ public sealed class StringManager : Component
     /// <summary>The language in use; the settings window writes it when the player switches.</summary>
     public LanguageType languageType = LanguageType.English;
 
-    /// <summary>The device language's name in English; tests and platform code may replace the source.</summary>
-    internal static Func<string> SystemLanguageSource { get; set; } = () => Application.SystemLanguage;
-
     protected override void Awake() => _instance = this;
+
+    // The engine starts only components that update; an empty step keeps the start (and so the language pick) running.
+    protected override void Update()
+    {
+    }
 
     protected override void Start()
     {
-        if (DataMng.Instance.VornPlayerData.launchGameTimes > 1)
+        var player = DataMng.Instance.VornPlayerData;
+        if (Application.Launch.Language is { } forced)
         {
-            languageType = DataMng.Instance.VornPlayerData.languageUse;
+            // A language named on the command line holds for this launch only; the player's choice stays stored.
+            languageType = forced == "zh" ? LanguageType.Chinese : LanguageType.English;
+        }
+        else if (player.launchGameTimes > 1)
+        {
+            languageType = player.languageUse;
         }
         else
         {
             InitLanguageUse();
+
+            // Keep what was found: otherwise the next launch would fall back to the stored default and a player on
+            // an English device who never opened the settings would see Chinese from the second launch on.
+            if (player.languageUse != languageType)
+            {
+                player.SetLanguageUse(languageType);
+            }
         }
 
         templ = TemplateManager.Instance?.GetTemp<VornStringTemplate>();
-        VornEvents.Send(VornEventNames.VornChangeLanguage);
+        ZelEventManager.Instance.SendEventMessage(ZelEventName.VornChangeLanguage, null);
     }
 
     /// <summary>
@@ -70,47 +88,52 @@ public sealed class StringManager : Component
     /// <summary>Sets the language without telling the texts.</summary>
     public void SetLanguage(int index) => languageType = (LanguageType)index;
 
-    public string GetSystemLanguage() => SystemLanguageSource() ?? "";
+    /// <summary>The device language's name in English (for example Chinese, ChineseSimplified, English), from the platform.</summary>
+    public string GetSystemLanguage() => Application.SystemLanguage ?? "";
 
     /// <summary>Chinese when the device language's name contains "Chinese" (case as written), English otherwise.</summary>
     public void InitLanguageUse()
         => languageType = GetSystemLanguage().Contains("Chinese", StringComparison.Ordinal) ? LanguageType.Chinese : LanguageType.English;
-
-    /// <summary>Takes the string table now (used where no start phase runs before the texts are asked for).</summary>
-    internal void SetTemplate(VornStringTemplate? table) => templ = table;
-}
-
-/// <summary>Something that shows a text: the UI text widgets implement it.</summary>
-public interface ITextTarget
-{
-    string Text { set; }
 }
 
 /// <summary>
-/// A fixed text of a window: shows the string <see cref="StrId"/> in the current language on every text target of
-/// its object, each time the object becomes active and whenever the language changes.
+/// A fixed text of a window: shows the string <see cref="StrId"/> in the current language on every UI text of its
+/// object (rich or plain), each time the object becomes active and whenever the language changes.
 /// </summary>
 public sealed class LocalizeTxt : Component
 {
-    private readonly List<ITextTarget> _targets = new();
-    private Action<object?>? _onLanguageChanged;
+    private readonly List<Text> _texts = new();
+    private ZelEventHandle? _onLanguageChanged;
+    private int _strId;
 
-    public int StrId;
+    /// <summary>The string id shown. Windows built in code set it after adding the component, so a change shows at once.</summary>
+    public int StrId
+    {
+        get => _strId;
+        set
+        {
+            _strId = value;
+            if (IsActiveAndEnabled)
+            {
+                RefreshUI();
+            }
+        }
+    }
 
     protected override void Awake()
     {
         _onLanguageChanged = _ => RefreshUI();
-        VornEvents.Listen(VornEventNames.VornChangeLanguage, _onLanguageChanged);
+        ZelEventManager.Instance.RegisterEventMessage(ZelEventName.VornChangeLanguage, _onLanguageChanged);
     }
 
     protected override void OnEnable() => RefreshUI();
 
     protected override void OnDestroy()
     {
-        // Destroyed objects must not keep receiving the language event.
+        // A destroyed text must not keep receiving the language event (its handler would touch a dead object).
         if (_onLanguageChanged is not null)
         {
-            VornEvents.Unlisten(VornEventNames.VornChangeLanguage, _onLanguageChanged);
+            ZelEventManager.Instance.UnRegisterEventMessage(ZelEventName.VornChangeLanguage, _onLanguageChanged);
         }
     }
 
@@ -122,11 +145,11 @@ public sealed class LocalizeTxt : Component
         }
 
         string text = strings.GetStr(StrId) ?? "";
-        _targets.Clear();
-        GameObject.GetComponents(_targets);
-        foreach (var target in _targets)
+        _texts.Clear();
+        GameObject.GetComponents(_texts);
+        foreach (var target in _texts)
         {
-            target.Text = text;
+            target.Value = text;
         }
     }
 }

@@ -1,3 +1,4 @@
+using Quillmark.EventManager;
 using Vorn.Engine;
 using Vorn.Engine.UI;
 
@@ -10,7 +11,7 @@ namespace Vorn;
 /// </summary>
 public sealed class MenuLabel : Component
 {
-    private Action<object?>? _onLanguageChanged;
+    private ZelEventHandle? _onLanguageChanged;
 
     public int StrId;
 
@@ -20,7 +21,7 @@ public sealed class MenuLabel : Component
     protected override void Awake()
     {
         _onLanguageChanged = _ => Refresh();
-        VornEvents.Listen(VornEventNames.VornChangeLanguage, _onLanguageChanged);
+        ZelEventManager.Instance.RegisterEventMessage(ZelEventName.VornChangeLanguage, _onLanguageChanged);
     }
 
     protected override void OnEnable() => Refresh();
@@ -29,7 +30,7 @@ public sealed class MenuLabel : Component
     {
         if (_onLanguageChanged is not null)
         {
-            VornEvents.Unlisten(VornEventNames.VornChangeLanguage, _onLanguageChanged);
+            ZelEventManager.Instance.UnRegisterEventMessage(ZelEventName.VornChangeLanguage, _onLanguageChanged);
         }
     }
 

@@ -130,11 +130,11 @@ public sealed class StartUpTests
             Application.Launch = LaunchOptions.Default with { Language = lang };
         });
         int changes = 0;
-        VornEvents.Listen(VornEventNames.VornChangeLanguage, _ => changes++);
+        Quillmark.EventManager.ZelEventManager.Instance.RegisterEventMessage(ZelEventName.VornChangeLanguage, _ => changes++);
         f.Frames(1);
 
         Assert.Equal(expected, StringManager.Instance!.languageType);
-        Assert.Equal(2, changes); // the string manager's own start, then the launch choice
+        Assert.Equal(1, changes); // the string manager's start announces the launch choice once
     }
 
     [Fact]

@@ -126,23 +126,23 @@ public class LaunchParserTests
 
     [Theory]
     [InlineData("--gallery", "assets")]
-    public void Tools_missing_from_this_build_exit_with_code_2(params string[] args)
+    public void Tools_run_and_exit_cleanly_on_the_shipped_content(params string[] args)
     {
         var options = Parse(args).Outcome.Options!;
-        var error = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(error);
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
         try
         {
-            Assert.Equal(2, Program.Run(options with { Headless = true, Frames = 1 }));
+            Assert.Equal(0, Program.Run(options with { Headless = true, Frames = 1 }));
         }
         finally
         {
-            Console.SetError(old);
+            Console.SetOut(old);
             EngineReset.All();
         }
 
-        Assert.Contains("not available in this build", error.ToString());
+        Assert.DoesNotContain("Resource paths not checked", output.ToString());
     }
 
     [Fact]

@@ -16,6 +16,41 @@ public sealed class ContentValidatorTests : IDisposable
         Assert.True(code == 0, output.ToString());
     }
 
+    private static (int Code, string Output) RunVorn(params string[] args)
+    {
+        var previous = Console.Out;
+        var output = new StringWriter();
+        try
+        {
+            Console.SetOut(output);
+            return (Vorn.App.Program.Main(args), output.ToString());
+        }
+        finally
+        {
+            Console.SetOut(previous);
+        }
+    }
+
+    [Fact]
+    public void The_command_line_check_passes_shipped_content_and_fails_a_broken_copy_naming_the_row()
+    {
+        var shipped = RunVorn("--validate-content");
+        Assert.True(shipped.Code == 0, shipped.Output);
+        Assert.Contains("Content check passed", shipped.Output);
+
+        string dir = _engine.CopyShippedContent();
+        string path = Path.Combine(dir, "Data", "VornLevelTemplate.json");
+        var root = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        root["_LevelInfoItems"]![6]!["_BossId"] = 2999;
+        File.WriteAllText(path, root.ToJsonString());
+
+        var broken = RunVorn("--validate-content", "--content", dir);
+
+        Assert.NotEqual(0, broken.Code);
+        Assert.Contains("VornLevelTemplate row 6 field _BossId: boss 2999 is not in the monster table", broken.Output);
+        Assert.Contains("Content check failed", broken.Output);
+    }
+
     [Fact]
     public void Without_a_resource_lookup_the_path_check_is_skipped_and_said_so()
     {
@@ -51,7 +86,22 @@ public sealed class ContentValidatorTests : IDisposable
         { "VornStringTemplate", rows => rows[1]!["_Strenglish"] = "Damage bonus", "VornStringTemplate", "2", "_Id" },
         { "AwardTemplate", rows => rows.RemoveAt(rows.Count - 1), "AwardTemplate", "-", "_Type" },
         { "MonsterTemplate", rows => rows[0]!["_BulletType"] = 7, "MonsterTemplate", "1", "_BulletType" },
+        { "MonsterCreateNodeTemplate", rows => SlowStage(rows, 23), "VornLevelTemplate", "23", "_Id" },
+        { "VornRoleSkillTemplate", rows => rows[0]!["_MoneyCost"] = 3500, "VornRoleSkillTemplate", "1", "_MoneyCost" },
     };
+
+    /// <summary>Halves every creation rate of one stage's timeline, so it sends fewer monsters than the stage before.</summary>
+    private static void SlowStage(JsonArray rows, int stage)
+    {
+        foreach (var row in rows)
+        {
+            if ((int)row!["_Id"]! / 100 == stage + 1)
+            {
+                row["_MinSpeed"] = (double)row["_MinSpeed"]! / 2;
+                row["_MaxSpeed"] = (double)row["_MaxSpeed"]! / 2;
+            }
+        }
+    }
 
     [Theory]
     [MemberData(nameof(BrokenContent))]

@@ -1,15 +1,18 @@
+using Quillmark;
 using Vorn.Engine;
 using Vorn.Engine.Backend.Headless;
 using Vorn.Engine.Diagnostics;
 
 namespace Vorn.Game.Tests.Tables;
 
-/// <summary>A clean engine with a headless host and its own data folder per test; captures log lines.</summary>
+/// <summary>A clean engine and framework with a headless host and its own data folder per test; captures log lines.</summary>
 public sealed class GameTestEngine : IDisposable
 {
     public GameTestEngine()
     {
         EngineReset.All();
+        FrameworkReset.All();
+        Log.WriteToConsole = false;
         DataFolder = Path.Combine(Path.GetTempPath(), "vorn-game-tests", Guid.NewGuid().ToString("N"));
         Backend = new HeadlessBackend(DataFolder);
         Host = new EngineHost(Backend);
@@ -62,6 +65,8 @@ public sealed class GameTestEngine : IDisposable
         Log.MessageReceived -= Capture;
         Host.Dispose();
         EngineReset.All();
+        FrameworkReset.All();
+        Log.WriteToConsole = true;
         try
         {
             Directory.Delete(DataFolder, recursive: true);

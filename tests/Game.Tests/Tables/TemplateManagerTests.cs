@@ -144,6 +144,51 @@ public sealed class TemplateManagerTests : IDisposable
         Assert.Equal("[]", AwardInfo.array2string(Array.Empty<int>()));
     }
 
+    public static TheoryData<string> RowTypes => new()
+    {
+        nameof(TBulletInfo), nameof(MonsterInfo), nameof(MonsterCreateNodeInfo), nameof(LevelInfo), nameof(FallItemInfo), nameof(AwardInfo),
+        nameof(TRoleInfo), nameof(TRoleStarInfo), nameof(RoleLevelUpInfo), nameof(RoleSkillItemInfo), nameof(AchievementInfo), nameof(TStrInfo),
+    };
+
+    [Theory]
+    [MemberData(nameof(RowTypes))]
+    public void Every_debug_text_lists_each_field_under_its_property_name_in_stored_order(string rowType)
+    {
+        var tables = _engine.LoadShippedTables();
+        object row = rowType switch
+        {
+            nameof(TBulletInfo) => tables.GetTemp<BulletTemplate>()!.GetTBulletInfo(21)!,
+            nameof(MonsterInfo) => tables.GetTemp<MonsterTemplate>()!.GetMonsterInfo(601)!,
+            nameof(MonsterCreateNodeInfo) => tables.GetTemp<MonsterCreateNodeTemplate>()!.GetMonsterCreateNodeInfo(1303)!,
+            nameof(LevelInfo) => tables.GetTemp<VornLevelTemplate>()!.GetLevelInfo(24)!,
+            nameof(FallItemInfo) => tables.GetTemp<FallItemTemplate>()!.GetFallItemInfo(5)!,
+            nameof(AwardInfo) => tables.GetTemp<AwardTemplate>()!.GetAwardInfo(104)!,
+            nameof(TRoleInfo) => tables.GetTemp<RoleTemplate>()!.GetTRoleInfo(4)!,
+            nameof(TRoleStarInfo) => tables.GetTemp<RoleStarTemplate>()!.GetTRoleStarInfo(23)!,
+            nameof(RoleLevelUpInfo) => tables.GetTemp<RoleLevelUpTemplate>()!.GetRoleLevelUpInfo(50)!,
+            nameof(RoleSkillItemInfo) => tables.GetTemp<VornRoleSkillTemplate>()!.GetRoleSkillItemInfo(16)!,
+            nameof(AchievementInfo) => tables.GetTemp<Achievement>()!.GetAchievementInfo(24)!,
+            _ => tables.GetTemp<VornStringTemplate>()!.GetTStrInfo(5153)!,
+        };
+
+        // Each stored field "_Xyz" is shown as "xyz:value", in the order the fields are stored.
+        var fields = row.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)
+            .Where(f => f.Name.StartsWith('_'))
+            .ToArray();
+        var parts = fields.Select(f =>
+        {
+            string name = char.ToLowerInvariant(f.Name[1]) + f.Name[2..];
+            object? value = f.GetValue(row);
+            Assert.Equal(value, row.GetType().GetProperty(name)!.GetValue(row));
+            string text = value is Array a
+                ? "[" + string.Join(", ", a.Cast<object>().Select(e => Convert.ToString(e, System.Globalization.CultureInfo.InvariantCulture))) + "]"
+                : Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)!;
+            return name + ":" + text;
+        });
+
+        Assert.Equal("[" + rowType + "]{" + string.Join(", ", parts) + "}", row.ToString());
+    }
+
     [Fact]
     public void Debug_text_does_not_depend_on_the_culture()
     {

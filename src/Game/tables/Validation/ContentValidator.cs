@@ -58,7 +58,11 @@ public static partial class ContentValidator
         (5148, 1), (5149, 1), (5152, 1), (5153, 2), (5154, 1), (5156, 1),
     ];
 
-    /// <summary>The resource lookup the game connects; with none, the path check is skipped and reported as such.</summary>
+    /// <summary>
+    /// Whether a resource path resolves. The code that registers the game's generated resources sets it (the art
+    /// registry's install step); it must be set before <see cref="Run(string?, TextWriter)"/> for the command-line
+    /// check to include resource paths. Unset, the path check is skipped and the report says so.
+    /// </summary>
     public static Func<string, bool>? ResourceExists { get; set; }
 
     /// <summary>Checks the folder (the game's content folder when null), writes one line per failure and a summary, and returns the exit code: 0 when everything passed, 1 otherwise.</summary>
@@ -796,6 +800,20 @@ public static partial class ContentValidator
                     {
                         Fail(T, id, "_BossId", "the boss must be tougher than the previous stage's boss");
                     }
+
+                    if (monsters is not null && nodes is not null)
+                    {
+                        double now = Pressure(nodes, monsters, row);
+                        double before = Pressure(nodes, monsters, previous);
+                        if (now < before)
+                        {
+                            Fail(T, id, "_Id", string.Format(
+                                CultureInfo.InvariantCulture,
+                                "the stage sends {0:F0} monster HP per second before its boss, less than the {1:F0} of the stage before it",
+                                now,
+                                before));
+                        }
+                    }
                 }
 
                 previous = row;
@@ -808,6 +826,52 @@ public static partial class ContentValidator
                     Fail(T, row._Id, "_Id", "stage ids run from 0 to 24");
                 }
             }
+        }
+
+        /// <summary>
+        /// Monster hit points the timeline sends per second until the boss comes: stream rates integrated over their
+        /// windows, elites once, and the monsters that splitting ones leave behind.
+        /// </summary>
+        private static double Pressure(MonsterCreateNodeTemplate nodes, MonsterTemplate monsters, LevelInfo stage)
+        {
+            double hp = 0;
+            double end = stage._LevelTime;
+            for (int id = stage._Id * 100 + 101; nodes.GetMonsterCreateNodeInfo(id) is { } node; id++)
+            {
+                double count;
+                if (node._StartTime == node._EndTime)
+                {
+                    count = node._StartTime < end ? 1 : 0;
+                }
+                else
+                {
+                    double a = node._StartTime;
+                    double b = Math.Min(node._EndTime, end);
+                    if (b <= a)
+                    {
+                        continue;
+                    }
+
+                    double slope = (node._MaxSpeed - node._MinSpeed) / (node._EndTime - node._StartTime);
+                    count = (node._MinSpeed + (slope * (a - node._StartTime)) + node._MinSpeed + (slope * (b - node._StartTime))) / 2 * (b - a);
+                }
+
+                // Follow the split chain a bounded number of steps: a looping chain is reported on its own.
+                var monster = monsters.GetMonsterInfo(node._MonsterId);
+                for (int depth = 0; monster is not null && depth < 8; depth++)
+                {
+                    hp += count * monster._Hp;
+                    if (monster._SplitNum <= 0)
+                    {
+                        break;
+                    }
+
+                    count *= monster._SplitNum;
+                    monster = monsters.GetMonsterInfo(monster._SplitMonsterId);
+                }
+            }
+
+            return stage._LevelTime > 0 ? hp / stage._LevelTime : 0;
         }
 
         private void CheckTimelines()
@@ -957,6 +1021,15 @@ public static partial class ContentValidator
                 if (row._MoneyCost < 0)
                 {
                     Fail(T, row._Id, "_MoneyCost", "must not be negative");
+                }
+                else if (row._MoneyCost > 0 && _strings.TryGetValue(row._TipsId, out var tips))
+                {
+                    // The talent panel shows only the description, so the price must be written in it.
+                    string price = row._MoneyCost.ToString(CultureInfo.InvariantCulture);
+                    if (!(tips._Strchinese ?? "").Contains(price, StringComparison.Ordinal) || !(tips._Strenglish ?? "").Contains(price, StringComparison.Ordinal))
+                    {
+                        Fail(T, row._Id, "_MoneyCost", $"the price {price} is not written in both texts of string {row._TipsId}");
+                    }
                 }
 
                 if (row._Type == 0)
