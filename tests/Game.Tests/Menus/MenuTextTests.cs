@@ -29,13 +29,13 @@ public sealed class MenuTextTests : IDisposable
         var ui = _menu.Boot();
         var strings = StringManager.Instance!;
         strings.SetLanguage((int)LanguageType.English);
-        VornEvents.Send(VornEventNames.VornChangeLanguage);
+        Quillmark.EventManager.ZelEventManager.Instance.SendEventMessage(ZelEventName.VornChangeLanguage, null);
         var caption = ui.pageTexts[2].GetComponentInChildren<Text>()!;
         Assert.Equal(MenuStrings.Get(MenuStrings.TabMain), caption.Value);
         string english = caption.Value;
 
         strings.SetLanguage((int)LanguageType.Chinese);
-        VornEvents.Send(VornEventNames.VornChangeLanguage);
+        Quillmark.EventManager.ZelEventManager.Instance.SendEventMessage(ZelEventName.VornChangeLanguage, null);
         Assert.NotEqual(english, caption.Value);
         Assert.Equal(MenuStrings.Get(MenuStrings.TabMain), caption.Value);
     }
