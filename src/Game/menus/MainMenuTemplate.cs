@@ -21,6 +21,7 @@ internal static class MainMenuTemplate
     private static readonly Vector2 TopLeft = new(0f, 1f);
 
     private static readonly int[] TabCaptions = [MenuStrings.TabTalent, MenuStrings.TabRole, MenuStrings.TabMain, MenuStrings.TabLevel, MenuStrings.TabOthers];
+    private static readonly string[] ArtTabIcons = ["Tab_Talent", "Tab_Role", "Tab_Main", "Tab_Level", "Tab_Others"];
     private static readonly string[] TabIcons = [MenuArt.IconTalent, MenuArt.IconRole, MenuArt.IconMain, MenuArt.IconLevel, MenuArt.IconOthers];
 
     public static GameObject Build()
@@ -107,11 +108,11 @@ internal static class MainMenuTemplate
         Header(page, MenuStrings.TabRole);
         var card = Panel(page, "HeroCard", Top, new Vector2(640, 270), new Vector2(0, -232));
         var portrait = Box(card.Transform, "Portrait", Left, new Vector2(196, 196), new Vector2(28, 0));
-        Image(portrait, MenuArt.Circle, MenuTheme.VioletDark);
+        Image(portrait, MenuArt.Panel, MenuTheme.VioletDark);
         var figure = Image(Fill(portrait.Transform, "Figure", 40, 36, 40, 44), MenuArt.IconRole, MenuTheme.TextMuted);
         figure.PreserveAspect = true;
         pages.roleFigure = figure.GameObject;
-        var picture = Image(Fill(portrait.Transform, "Picture", 22, 22, 22, 22), null, Color32.White);
+        var picture = Image(Fill(portrait.Transform, "Picture", 12, 12, 12, 12), null, Color32.White);
         picture.PreserveAspect = true;
         pages.rolePortrait = picture;
         pages.roleName = Label(card.Transform, "Name", TopLeft, new Vector2(370, 60), new Vector2(250, -34), 44, MenuTheme.TextMain, TextAnchor.MiddleLeft, bold: true);
@@ -269,7 +270,15 @@ internal static class MainMenuTemplate
             Image(icon, MenuArt.Circle, MenuTheme.TabBar);
             Image(Fill(icon.Transform, "Ring"), MenuArt.Circle, new Color32(240, 188, 60, 40));
             Image(Fill(icon.Transform, "Inner", 4, 4, 4, 4), MenuArt.Circle, MenuTheme.TabBar);
-            Image(Fill(icon.Transform, "Glyph", 20, 20, 20, 20), TabIcons[i], MenuTheme.TextMain).PreserveAspect = true;
+            // The drawn tab icon of the game's art when there is one, else the menu kit's own.
+            var glyph = Image(Fill(icon.Transform, "Glyph", 16, 16, 16, 16), TabIcons[i], MenuTheme.TextMain);
+            glyph.PreserveAspect = true;
+            if (Quillmark.ZelResManager.Instance.LoadSprite("UI/" + ArtTabIcons[i]) is { } drawn)
+            {
+                glyph.Sprite = drawn;
+                glyph.Type = ImageType.Simple;
+                glyph.Color = Color32.White;
+            }
 
             var button = tab.GameObject.AddComponent<Button>();
             button.TargetGraphic = bgImage;

@@ -21,6 +21,9 @@ public sealed class PersonalInfo : Component
     /// </summary>
     public static Func<int, float>? StatReader { get; set; }
 
+    /// <summary>Invariant numbers with percentages written "20%" (the invariant culture writes "20 %").</summary>
+    private static readonly NumberFormatInfo StatFormat = MakeStatFormat();
+
     private readonly List<Text> _infoText = new();
     private readonly float[] _shown = new float[LINE_COUNT];
     private LanguageType _shownLanguage = (LanguageType)(-1);
@@ -51,8 +54,16 @@ public sealed class PersonalInfo : Component
             string format = MenuStrings.Get(i + 1);
             bool isInt = i == 0 || i == 5;
             object shown = isInt ? (int)value : value;
-            _infoText[i].Value = string.Format(CultureInfo.InvariantCulture, format, shown);
+            _infoText[i].Value = string.Format(StatFormat, format, shown);
         }
+    }
+
+    private static NumberFormatInfo MakeStatFormat()
+    {
+        var format = (NumberFormatInfo)NumberFormatInfo.InvariantInfo.Clone();
+        format.PercentPositivePattern = 1;
+        format.PercentNegativePattern = 1;
+        return format;
     }
 
     internal static float ReadStat(int line)

@@ -56,9 +56,11 @@ public sealed class MenuTextTests : IDisposable
 
             root.GameObject.AddComponent<PersonalInfo>();
             _menu.Frames(2);
-            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuStrings.Get(1), 1), texts[0].Value);
-            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuStrings.Get(2), 3f), texts[1].Value);
-            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuStrings.Get(4), 6f), texts[3].Value);
+            StringManager.Instance!.SetLanguage((int)LanguageType.English);
+            _menu.Frames(1);
+            Assert.Equal("HP: 1", texts[0].Value);
+            Assert.Equal("Damage bonus: 300%", texts[1].Value);
+            Assert.Equal("Move speed bonus: 600%", texts[3].Value);
         }
         finally
         {
