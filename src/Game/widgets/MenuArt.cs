@@ -182,7 +182,7 @@ public static class MenuArt
         for (int i = 0; i < 140; i++)
         {
             int x = rng.Next(W), y = rng.Next(H * 2 / 3);
-            byte a = (byte)rng.Next(60, 220);
+            byte a = (byte)rng.Next(40, 150);
             c.Blend(x, y, new Color32(230, 225, 255, a), 1f);
         }
 
