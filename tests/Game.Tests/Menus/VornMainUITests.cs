@@ -199,6 +199,45 @@ public sealed class VornMainUITests : IDisposable
         Assert.False(ui.IsUiPause);
     }
 
+    private void Tap(RectTransform target)
+    {
+        var at = target.ScreenRect.Center;
+        var input = _menu.Game.Backend.ScriptedInput;
+        input.Enqueue(f =>
+        {
+            f.PointerInside = true;
+            f.PointerPosition = at;
+        });
+        input.Enqueue(f => f.PointerDown = true);
+        input.Enqueue(f => f.PointerDown = false);
+        _menu.Frames(3);
+    }
+
+    [Fact]
+    public void The_tabs_and_the_page_buttons_answer_real_taps_through_the_masks()
+    {
+        var ui = _menu.Boot();
+        Tap(RectTransform.Of(ui.pageTabs[3]));
+        Assert.Equal(MainPageType.Level, ui.selectPage);
+        _menu.Frames(70);
+
+        var stageButton = ui.pageItems[3].Transform.Find("StageBtn")!.GameObject.GetComponent<RectTransform>()!;
+        Tap(stageButton);
+        Assert.Equal(UIName.VornStageUI, _menu.Ui.GetTopUIName());
+        _menu.Frames(30);
+
+        // The list covers the menu: a tap on a tab of the menu lands on the list's backdrop.
+        Tap(RectTransform.Of(ui.pageTabs[2]));
+        Assert.Equal(MainPageType.Level, ui.selectPage);
+        Assert.Equal(UIName.VornStageUI, _menu.Ui.GetTopUIName());
+
+        var stages = _menu.Ui.GetUIByName(UIName.VornStageUI)!.GetComponent<VornStageUI>()!;
+        Tap(RectTransform.Of(stages.returnBtn!.GameObject));
+        _menu.Frames(30);
+        Assert.Equal(UIName.VornMainUI, _menu.Ui.GetTopUIName());
+        Assert.Equal(MainPageType.Level, ui.selectPage);
+    }
+
     [Fact]
     public void The_money_panel_follows_the_money()
     {
