@@ -44,14 +44,14 @@ def rnd(x):
 
 # ---------------------------------------------------------------- fixed texts
 s(1, "生命：{0}", "HP: {0}")
-s(2, "伤害加成：{0}", "Damage bonus: {0}")
-s(3, "持续时间加成：{0}", "Duration bonus: {0}")
-s(4, "移动速度加成：{0}", "Move speed bonus: {0}")
-s(5, "弹道速度加成：{0}", "Projectile speed bonus: {0}")
+s(2, "伤害加成：{0:P0}", "Damage bonus: {0:P0}")
+s(3, "持续时间加成：{0:P0}", "Duration bonus: {0:P0}")
+s(4, "移动速度加成：{0:P0}", "Move speed bonus: {0:P0}")
+s(5, "弹道速度加成：{0:P0}", "Projectile speed bonus: {0:P0}")
 s(6, "额外弹道：{0}", "Extra projectiles: {0}")
-s(7, "冷却缩减：{0}", "Cooldown reduction: {0}")
-s(8, "范围加成：{0}", "Area bonus: {0}")
-s(9, "吸取范围：{0}", "Pickup reach: {0}")
+s(7, "冷却缩减：{0:P0}", "Cooldown reduction: {0:P0}")
+s(8, "范围加成：{0:P0}", "Area bonus: {0:P0}")
+s(9, "吸取范围：{0:0.#}", "Pickup reach: {0:0.#}")
 s(1001, "恭喜获得 {0}！", "You got {0}!")
 s(5001, "条件未满足，无法解锁", "Requirements not met yet")
 s(5002, "解锁成功！", "Unlocked!")
@@ -61,7 +61,7 @@ s(5005, "所有英雄都已满星", "Every hero already has 5 stars")
 s(5006, "该关卡尚未解锁", "This stage is still locked")
 s(5148, "第{0}波", "Wave {0}")
 s(5149, "第{0}关", "Stage {0}")
-s(5152, "复活（恶魔契约：{0}）", "Revive (Devil Pacts: {0})")
+s(5152, "复活（免广告券：{0}）", "Revive (ad-free passes: {0})")
 s(5153, "{0}分{1}秒", "{0} min {1} s")
 s(5154, "{0}秒", "{0} s")
 s(5156, "解锁成就：{0}", "Achievement unlocked: {0}")
@@ -117,7 +117,8 @@ W = {
                         power=dict(cd=0.9, dmg=120, track=4, hurtCount=2, scale=1.4),
                         zh=("暗影之触", "噬魂暗影", "道暗影"), en=("Black Shadow", "Soul-Eater Shadow", "shadow"),
                         d1=("解锁{0}：暗影伸向近处的敌人，造成重击。", "{0}: shadows lash out at nearby enemies with heavy blows."),
-                        d10=("噬魂暗影：击杀敌人时为你恢复生命，并能侵蚀首领。", "Soul-Eater Shadow: kills heal you, and the shadow afflicts bosses too.")),
+                        d10=("噬魂暗影：暗影更强更多，每击杀一个敌人为你恢复 1 点生命。",
+                             "Soul-Eater Shadow: stronger, more numerous shadows, and every kill heals you 1 HP.")),
     "FearEddy": dict(cd=(1.0, 1.0), dmg=(6, 18), scale=(1.0, 1.8), track=[1] * 9,
                      speed=(1.0, 1.5), dur=(0, 0), hurt=INTERVAL, hurtCd=(0.6, 0.4), hurtCount=[0] * 9,
                      gap=(CONSTANT, 0), buff=(0, 0, 0),
@@ -250,7 +251,8 @@ ROLE_DATA = [  # hp, def, speed, recover, pick, star bias (hp, attack, cd, speed
      ("天赋：获得的经验 +20%。", "Talent: +20% experience.")),
     (100, 1, 105, 0, 0.6, (0.6, 1.3, 1.2, 1.0, 0.6), ("法师", "Mage"),
      ("精通元素的施法者，身体孱弱但火力惊人。", "An elemental caster: frail body, fearsome firepower."),
-     ("天赋：所有武器冷却 -20%、伤害 +50%、范围 +30%。", "Talent: all weapons cool down 20% faster, deal +50% damage and cover +30% area.")),
+     ("天赋：所有武器伤害 +50%、范围 +30%，但冷却时间 +20%。",
+      "Talent: all weapons deal +50% damage and cover +30% area, but take 20% longer to cool down.")),
     (130, 3, 100, 1, 0.6, (1.0, 1.0, 1.0, 1.0, 1.0), ("冰霜王", "Frost King"),
      ("统治冰原的君王，寒气所至万物冻结。", "Ruler of the ice fields; all he breathes on freezes."),
      ("天赋：获得的金币 +50%；寒冰射线冻结效果 +50%。", "Talent: +50% coins; Frost Ray freezes 50% longer.")),
@@ -259,7 +261,7 @@ ROLE_DATA = [  # hp, def, speed, recover, pick, star bias (hp, attack, cd, speed
      ("天赋：毒液池 +1 片，范围 +50%。", "Talent: Poison Pool +1 pool and +50% area.")),
     (140, 4, 100, 1, 0.6, (1.2, 1.0, 1.0, 0.9, 1.0), ("船长", "Captain"),
      ("指挥舰炮的老船长，炮火覆盖一切。", "An old sea captain whose cannons cover every inch."),
-     ("天赋：炮弹轰击每轮 +1 发炮弹。", "Talent: Shell Blast fires +1 shell per volley.")),
+     ("天赋：金币收益 +20%；炮弹轰击每轮 +1 发炮弹。", "Talent: +20% coin income; Shell Blast fires +1 shell per volley.")),
     (110, 2, 115, 0, 0.6, (0.8, 1.1, 1.0, 1.5, 0.8), ("弓箭手", "Archer"),
      ("身手敏捷的神射手，箭无虚发。", "A nimble marksman who never misses."),
      ("天赋：疾风箭 +2 支箭，箭速 +20%。", "Talent: Gale Arrow +2 arrows and +20% arrow speed.")),
@@ -332,9 +334,18 @@ FAMILIES = [  # look, hp factor, speed, attack factor, tier names
 ]
 monsters = []
 
+# Retunes applied to the curve's rounded HP: golems, skeletons and the first splitter are lighter so that every
+# stage presses at least as hard as the one before (the content check requires it).
+FAMILY_HP_RETUNE = {"Skeleton": 0.8, "Golem": 0.6}
+SPLITTER_HP_RETUNE = [0.7, 1, 1, 1, 1, 1]
+
 
 def normal_hp(m):
     return 18 * 1.062 ** (m - 1)
+
+
+def retuned(hp, k):
+    return hp if k == 1 else rnd(hp * k)
 
 
 for f, (look, hpf, spd, atkf, names) in enumerate(FAMILIES):
@@ -343,7 +354,8 @@ for f, (look, hpf, spd, atkf, names) in enumerate(FAMILIES):
         tier = j // 2 + 1
         fall = [SMALL_GEM, COIN] if m <= 24 else [SMALL_GEM, LARGE_GEM, COIN]
         prob = [0.8, 0.06] if m <= 24 else [0.7, 0.12, 0.07]
-        monsters.append(dict(_Id=m, _Name=names[j], _Desc=f"{look} tier {tier}", _Type=0, _Hp=rnd(normal_hp(m) * hpf),
+        monsters.append(dict(_Id=m, _Name=names[j], _Desc=f"{look} tier {tier}", _Type=0,
+                             _Hp=retuned(rnd(normal_hp(m) * hpf), FAMILY_HP_RETUNE.get(look, 1)),
                              _Speed=r(spd + 0.005 * (m - 1)), _Attack=rnd((4 + 0.35 * (m - 1)) * atkf),
                              _PrefabPath=f"Prefab/Monster/{look}_{tier}", _FallItem=fall, _FallProbablity=prob,
                              _SplitNum=0, _SplitMonsterId=0, _BulletType=0))
@@ -378,7 +390,8 @@ for i in range(6):
     mid_stage = 5 + 4 * i + 2
     child = stage_base(min(STAGES, mid_stage))
     monsters.append(dict(_Id=mid, _Name=f"Splitter {i + 1}", _Desc="bursts into smaller monsters", _Type=1,
-                         _Hp=rnd(normal_hp(child) * 2.5), _Speed=r(0.95 + 0.03 * i), _Attack=rnd(6 + 3 * i),
+                         _Hp=retuned(rnd(normal_hp(child) * 2.5), SPLITTER_HP_RETUNE[i]), _Speed=r(0.95 + 0.03 * i),
+                         _Attack=rnd(6 + 3 * i),
                          _PrefabPath=f"Prefab/Monster/Split_{i // 2 + 1}", _FallItem=[SMALL_GEM, LARGE_GEM, COIN],
                          _FallProbablity=[0.8, 0.2, 0.08], _SplitNum=[3, 3, 3, 4, 4, 5][i], _SplitMonsterId=child,
                          _BulletType=0))
@@ -463,7 +476,7 @@ for ki, k in enumerate(KINDS, start=1):
                        _AwardName=2100 + ki))
 UNLIMITED = 99999
 GENERAL = [  # type, value, max, name, desc
-    ("HP", 0.5, UNLIMITED, ("治疗", "Heal"), ("恢复一半生命。", "Restore half of your HP.")),
+    ("HP", 0.5, UNLIMITED, ("治疗", "Heal"), ("恢复最大生命值的一半。", "Restore half of your max HP.")),
     ("Attack", 0.1, 5, ("力量", "Might"), ("所有武器伤害 +10%。", "All weapons deal +10% damage.")),
     ("Speed", 0.08, 5, ("疾行", "Swiftness"), ("移动速度 +8%。", "Move 8% faster.")),
     ("CD", 0.06, 5, ("急速", "Haste"), ("所有武器冷却 -6%。", "All weapons cool down 6% faster.")),
