@@ -7,7 +7,7 @@ namespace Vorn;
 /// <summary>
 /// A text of the menus from the string table: shows string <see cref="StrId"/> (formatted with
 /// <see cref="Args"/> when given) on the text of its object when it becomes active and whenever the language
-/// changes. Ids the table does not have yet show the menus' own wording from <see cref="MenuStrings"/>.
+/// changes. An id the table does not have shows nothing.
 /// </summary>
 public sealed class MenuLabel : Component
 {
@@ -67,8 +67,8 @@ public sealed class MenuLabel : Component
 }
 
 /// <summary>
-/// Texts of the menus by string id in the current language: the string table's row when it has one, otherwise
-/// the menus' own wording for the ids listed here (labels the table has not been given yet).
+/// Texts of the menus by string id in the current language, from the string table (rows 9101 to 9130 are the
+/// menus' own labels; the content check requires each of them).
 /// </summary>
 public static class MenuStrings
 {
@@ -103,59 +103,8 @@ public static class MenuStrings
     public const int RecordAds = 9129;
     public const int PleaseWait = 9130;
 
-    private static readonly Dictionary<int, (string Zh, string En)> Own = new()
-    {
-        [Start] = ("开始游戏", "Start"),
-        [Endless] = ("无尽模式", "Endless"),
-        [TabTalent] = ("天赋", "Talents"),
-        [TabRole] = ("英雄", "Heroes"),
-        [TabMain] = ("战斗", "Battle"),
-        [TabLevel] = ("关卡", "Stages"),
-        [TabOthers] = ("更多", "More"),
-        [ChooseStage] = ("选择关卡", "Choose a stage"),
-        [Back] = ("返回", "Back"),
-        [RoleShop] = ("英雄招募", "Recruit heroes"),
-        [LearnTalent] = ("学习天赋", "Learn talents"),
-        [Settings] = ("设置", "Settings"),
-        [Rank] = ("排行榜", "Leaderboard"),
-        [AdFree] = ("免广告券", "Ad-free passes"),
-        [Achievements] = ("成就", "Achievements"),
-        [HeroStats] = ("英雄属性", "Hero stats"),
-        [StageProgress] = ("已通关 {0} / {1}", "Cleared {0} / {1}"),
-        [MoreGames] = ("其他", "Others"),
-        [Subtitle] = ("在兽潮中活下去", "Survive the swarm"),
-        [EndlessLocked] = ("通关第10关后开放", "Opens after stage 10"),
-        [TalentsIntro] = ("永久天赋，每局生效", "Permanent talents for every run"),
-        [StagesIntro] = ("击败首领以解锁下一关", "Defeat the boss to unlock the next stage"),
-        [Owned] = ("已拥有", "Owned"),
-        [NotOwned] = ("未拥有", "Not owned"),
-        [Records] = ("战绩", "Records"),
-        [RecordKills] = ("击败怪物：{0}", "Monsters defeated: {0}"),
-        [RecordDeaths] = ("阵亡次数：{0}", "Times fallen: {0}"),
-        [RecordLongest] = ("最长存活：{0}秒", "Longest survival: {0} s"),
-        [RecordAds] = ("观看广告：{0}次", "Ads watched: {0}"),
-        [PleaseWait] = ("请稍候", "Please wait"),
-    };
-
-    /// <summary>The ids the menus supply their own wording for (the rows to add to the string table).</summary>
-    public static IReadOnlyDictionary<int, (string Zh, string En)> OwnTexts => Own;
-
     public static LanguageType Language => StringManager.Instance?.languageType ?? LanguageType.English;
 
-    /// <summary>The text of <paramref name="id"/>: the table's when it has the row, else the menus' own, else "".</summary>
-    public static string Get(int id)
-    {
-        string? fromTable = StringManager.Instance?.GetStr(id);
-        if (!string.IsNullOrEmpty(fromTable))
-        {
-            return fromTable;
-        }
-
-        if (Own.TryGetValue(id, out var own))
-        {
-            return Language == LanguageType.Chinese ? own.Zh : own.En;
-        }
-
-        return fromTable ?? "";
-    }
+    /// <summary>The text of <paramref name="id"/> in the current language from the string table; "" when the table has no such row.</summary>
+    public static string Get(int id) => StringManager.Instance?.GetStr(id) ?? "";
 }

@@ -10,16 +10,19 @@ public sealed class MenuTextTests : IDisposable
     public void Dispose() => _menu.Dispose();
 
     [Fact]
-    public void Table_rows_win_and_the_menus_own_wording_covers_ids_the_table_lacks_in_both_languages()
+    public void Menu_texts_come_from_the_string_table_in_both_languages_and_a_missing_row_shows_nothing()
     {
         _menu.Boot();
         var strings = StringManager.Instance!;
         strings.SetLanguage((int)LanguageType.Chinese);
         Assert.Equal("该关卡尚未解锁", MenuStrings.Get(5006));
-        Assert.Equal(strings.GetStr(MenuStrings.Start) ?? MenuStrings.OwnTexts[MenuStrings.Start].Zh, MenuStrings.Get(MenuStrings.Start));
+        Assert.Equal("开始游戏", MenuStrings.Get(MenuStrings.Start));
+        Assert.Equal("已通关 {0} / {1}", MenuStrings.Get(MenuStrings.StageProgress));
+        Assert.Equal("", MenuStrings.Get(987654));
         strings.SetLanguage((int)LanguageType.English);
         Assert.Equal("This stage is still locked", MenuStrings.Get(5006));
-        Assert.Equal(strings.GetStr(MenuStrings.Start) ?? MenuStrings.OwnTexts[MenuStrings.Start].En, MenuStrings.Get(MenuStrings.Start));
+        Assert.Equal("Start", MenuStrings.Get(MenuStrings.Start));
+        Assert.Equal("Please wait", MenuStrings.Get(MenuStrings.PleaseWait));
         Assert.Equal("", MenuStrings.Get(987654));
     }
 

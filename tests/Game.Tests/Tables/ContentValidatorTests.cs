@@ -84,11 +84,15 @@ public sealed class ContentValidatorTests : IDisposable
         { "RoleTemplate", rows => rows[5]!["_AwardType"] = 1, "RoleTemplate", "6", "_AwardType" },
         { "VornStringTemplate", rows => rows.RemoveAt(0), "VornStringTemplate", "1", "_Id" },
         { "VornStringTemplate", rows => rows[1]!["_Strenglish"] = "Damage bonus", "VornStringTemplate", "2", "_Id" },
+        { "VornStringTemplate", rows => rows.Remove(Row(rows, MenuStrings.Start)), "VornStringTemplate", "9101", "_Id" },
+        { "VornStringTemplate", rows => Row(rows, MenuStrings.StageProgress)["_Strchinese"] = "已通关 {0}", "VornStringTemplate", "9117", "_Id" },
         { "AwardTemplate", rows => rows.RemoveAt(rows.Count - 1), "AwardTemplate", "-", "_Type" },
         { "MonsterTemplate", rows => rows[0]!["_BulletType"] = 7, "MonsterTemplate", "1", "_BulletType" },
         { "MonsterCreateNodeTemplate", rows => SlowStage(rows, 23), "VornLevelTemplate", "23", "_Id" },
         { "VornRoleSkillTemplate", rows => rows[0]!["_MoneyCost"] = 3500, "VornRoleSkillTemplate", "1", "_MoneyCost" },
     };
+
+    private static JsonNode Row(JsonArray rows, int id) => rows.Single(r => (int)r!["_Id"]! == id)!;
 
     /// <summary>Halves every creation rate of one stage's timeline, so it sends fewer monsters than the stage before.</summary>
     private static void SlowStage(JsonArray rows, int stage)

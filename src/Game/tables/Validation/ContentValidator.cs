@@ -50,12 +50,21 @@ public static partial class ContentValidator
     public static readonly string[] RoleNames =
         ["Warrior", "Mage", "FrostKing", "Alchemist", "Captain", "Archer", "BlackWizard", "FearLord", "Raymen", "DevilMask", "StrengthMan", "BaYi"];
 
-    /// <summary>Texts the game asks for by fixed id, with the number of format places each must offer.</summary>
+    /// <summary>Texts the game asks for by fixed id (the menus' labels included), with the number of format places each must offer.</summary>
     public static readonly (int Id, int Places)[] FixedStrings =
     [
         (1, 1), (2, 1), (3, 1), (4, 1), (5, 1), (6, 1), (7, 1), (8, 1), (9, 1), (1001, 1),
         (5001, 0), (5002, 0), (5003, 0), (5004, 0), (5005, 0), (5006, 0),
         (5148, 1), (5149, 1), (5152, 1), (5153, 2), (5154, 1), (5156, 1),
+        (MenuStrings.Start, 0), (MenuStrings.Endless, 0), (MenuStrings.TabTalent, 0), (MenuStrings.TabRole, 0),
+        (MenuStrings.TabMain, 0), (MenuStrings.TabLevel, 0), (MenuStrings.TabOthers, 0), (MenuStrings.ChooseStage, 0),
+        (MenuStrings.Back, 0), (MenuStrings.RoleShop, 0), (MenuStrings.LearnTalent, 0), (MenuStrings.Settings, 0),
+        (MenuStrings.Rank, 0), (MenuStrings.AdFree, 0), (MenuStrings.Achievements, 0), (MenuStrings.HeroStats, 0),
+        (MenuStrings.StageProgress, 2), (MenuStrings.MoreGames, 0), (MenuStrings.Subtitle, 0),
+        (MenuStrings.EndlessLocked, 0), (MenuStrings.TalentsIntro, 0), (MenuStrings.StagesIntro, 0),
+        (MenuStrings.Owned, 0), (MenuStrings.NotOwned, 0), (MenuStrings.Records, 0), (MenuStrings.RecordKills, 1),
+        (MenuStrings.RecordDeaths, 1), (MenuStrings.RecordLongest, 1), (MenuStrings.RecordAds, 1),
+        (MenuStrings.PleaseWait, 0),
     ];
 
     /// <summary>
