@@ -127,6 +127,7 @@ public static class LaunchParser
             Language = result.GetValue(lang),
             WindowWidth = size.Width,
             WindowHeight = size.Height,
+            WindowSizeGiven = result.GetResult(window) is not null,
             Fullscreen = result.GetValue(fullscreen),
             Gallery = galleryKind,
             ValidateContent = result.GetValue(validate),

@@ -1,6 +1,9 @@
 using System.Reflection;
 using Raylib_cs;
 using Vorn.Engine.Backend;
+using Vorn.Engine.Diagnostics;
+using Vorn.Engine.Platform;
+using Vorn.Engine.Rendering;
 
 namespace Vorn.Engine.Raylib;
 
@@ -11,7 +14,16 @@ public sealed record RaylibBackendOptions
 
     public int Height { get; init; } = LaunchOptions.DefaultWindowHeight;
 
+    /// <summary>
+    /// True when <see cref="Width"/> and <see cref="Height"/> were asked for (the command line's window size):
+    /// they then win over the size remembered from the last run, whose position is still used.
+    /// </summary>
+    public bool SizeGiven { get; init; }
+
     public bool Fullscreen { get; init; }
+
+    /// <summary>Restore the window rectangle kept in the data folder and keep it again on close; benchmarks and tests turn it off.</summary>
+    public bool RememberPlacement { get; init; } = true;
 
     /// <summary>Wait for the display's refresh; benchmarks turn it off.</summary>
     public bool VSync { get; init; } = true;
@@ -36,11 +48,23 @@ public sealed class RaylibBackend : IBackend
 
     private readonly RaylibGraphics _graphics;
     private readonly RaylibAudio _audio;
+    private readonly bool _rememberPlacement;
     private bool _disposed;
 
     private RaylibBackend(RaylibBackendOptions options)
     {
+        // The platform services come first: the remembered placement lives in their data folder.
+        var platform = new DesktopPlatformServices(options.DataFolder) { LanguageOverride = options.Language };
+        var saved = options.RememberPlacement ? WindowPlacement.Load(platform.DataFolder) : null;
+        _rememberPlacement = options.RememberPlacement;
+        int width = options.SizeGiven || saved is null ? options.Width : saved.Value.Width;
+        int height = options.SizeGiven || saved is null ? options.Height : saved.Value.Height;
+
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // No HighDpiWindow flag: with it the framebuffer, the window size and the mouse disagree on some systems.
+        // The design area is drawn into its own texture and scaled to the window, so a dense screen only changes
+        // that scale, and the pointer goes back through the same letterbox.
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync)
         {
@@ -48,7 +72,7 @@ public sealed class RaylibBackend : IBackend
         }
 
         Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, "Vorn");
+        Raylib_cs.Raylib.InitWindow(width, height, "Vorn");
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("the window could not be opened (no display?)");
@@ -61,13 +85,23 @@ public sealed class RaylibBackend : IBackend
         Raylib_cs.Raylib.SetTargetFPS(options.TargetFps);
         LoadControllerMappings();
 
-        Platform = new RaylibPlatformServices(options.DataFolder, options.Language);
+        platform.ClipboardGetter = () => Raylib_cs.Raylib.GetClipboardText_() ?? string.Empty;
+        platform.ClipboardSetter = text => Raylib_cs.Raylib.SetClipboardText(text);
+        Platform = platform;
         RaylibWindow = new RaylibWindow();
         _graphics = new RaylibGraphics();
         _audio = new RaylibAudio(options.Audio);
         Input = new RaylibInput(this);
         Rlgl.DisableBackfaceCulling();
-        if (options.Fullscreen)
+
+        if (saved is { } place)
+        {
+            place = (place with { Width = width, Height = height }).FitTo(Monitors(), MinWindowWidth, MinWindowHeight);
+            Raylib_cs.Raylib.SetWindowSize(place.Width, place.Height);
+            Raylib_cs.Raylib.SetWindowPosition(place.X, place.Y);
+        }
+
+        if (options.Fullscreen || saved?.Fullscreen == true)
         {
             RaylibWindow.ToggleFullscreen();
         }
@@ -124,21 +158,49 @@ public sealed class RaylibBackend : IBackend
         }
 
         _disposed = true;
+        if (_rememberPlacement)
+        {
+            RaylibWindow.CurrentPlacement().Save(Platform.DataFolder);
+        }
+
         _audio.Close();
         _graphics.Unload();
         Raylib_cs.Raylib.CloseWindow();
     }
 
-    private static void LoadControllerMappings()
+    /// <summary>The controller mapping table shipped with the game (one mapping line per pad; see the file's header).</summary>
+    public static string ControllerMappings()
     {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Vorn.Engine.Raylib.gamecontrollerdb.txt");
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Vorn.Engine.Raylib.controllers.txt");
         if (stream is null)
         {
-            return;
+            return string.Empty;
         }
 
         using var reader = new StreamReader(stream);
-        Raylib_cs.Raylib.SetGamepadMappings(reader.ReadToEnd());
+        return reader.ReadToEnd();
+    }
+
+    private static void LoadControllerMappings()
+    {
+        string table = ControllerMappings();
+        if (table.Length > 0 && Raylib_cs.Raylib.SetGamepadMappings(table) <= 0)
+        {
+            Log.Warning("the controller mapping table was not accepted; pads use their raw button numbers");
+        }
+    }
+
+    private static RectF[] Monitors()
+    {
+        int n = Raylib_cs.Raylib.GetMonitorCount();
+        var list = new RectF[Math.Max(0, n)];
+        for (int i = 0; i < list.Length; i++)
+        {
+            var at = Raylib_cs.Raylib.GetMonitorPosition(i);
+            list[i] = new RectF(at.X, at.Y, Raylib_cs.Raylib.GetMonitorWidth(i), Raylib_cs.Raylib.GetMonitorHeight(i));
+        }
+
+        return list;
     }
 }
 
@@ -169,6 +231,18 @@ public sealed class RaylibWindow : IWindowDevice
             float dt = Raylib_cs.Raylib.GetFrameTime();
             return float.IsFinite(dt) ? Math.Clamp(dt, 0f, MaxReportedFrameSeconds) : 0f;
         }
+    }
+
+    /// <summary>The windowed rectangle (the one to come back to while fullscreen) and the fullscreen state.</summary>
+    public WindowPlacement CurrentPlacement()
+    {
+        if (IsFullscreen)
+        {
+            return new WindowPlacement(_restoreX, _restoreY, _restoreWidth, _restoreHeight, true);
+        }
+
+        var pos = Raylib_cs.Raylib.GetWindowPosition();
+        return new WindowPlacement((int)pos.X, (int)pos.Y, Width, Height, false);
     }
 
     /// <summary>Borderless window over the whole monitor; toggling back restores the window's last rectangle.</summary>

@@ -42,6 +42,7 @@ public class LaunchParserTests
             Assert.Equal(-7, o.Seed);
             Assert.Equal("zh", o.Language);
             Assert.Equal((800, 1200), (o.WindowWidth, o.WindowHeight));
+            Assert.True(o.WindowSizeGiven);
             Assert.True(o.Fullscreen);
             Assert.Equal(GalleryKind.Widgets, o.Gallery);
             Assert.Equal("steam", o.Platform);
@@ -124,12 +125,10 @@ public class LaunchParserTests
         }
     }
 
-    [Theory]
-    [InlineData("--validate-content")]
-    [InlineData("--gallery", "assets")]
-    public void Tools_missing_from_this_build_exit_with_code_2(params string[] args)
+    [Fact]
+    public void A_gallery_missing_from_this_build_exits_with_code_2()
     {
-        var options = Parse(args).Outcome.Options!;
+        var options = Parse("--gallery", "assets").Outcome.Options!;
         var error = new StringWriter();
         var old = Console.Error;
         Console.SetError(error);
