@@ -6,7 +6,8 @@ namespace Vorn.App;
 
 /// <summary>
 /// What the window shows until the game's own start-up is connected: a camera and a handful of sprites cut from
-/// a generated texture, drifting and turning, so a run shows the backend draws, scales and animates.
+/// a generated texture, drifting and turning, a line joining the first few, and a fountain of particles, so a run
+/// shows the backend draws, scales and animates.
 /// </summary>
 public static class TestScene
 {
@@ -19,6 +20,7 @@ public static class TestScene
 
         var texture = MakeTexture();
         var random = new Random(seed);
+        var drifters = new Transform[SpriteCount];
         for (int i = 0; i < SpriteCount; i++)
         {
             var cell = i % 4;
@@ -30,6 +32,38 @@ public static class TestScene
             var drift = go.AddComponent<Drift>();
             drift.Velocity = new Vector2(random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f);
             drift.DegreesPerSecond = random.NextSingle() * 180f - 90f;
+            drifters[i] = go.Transform;
+        }
+
+        var line = new GameObject("Test Line").AddComponent(new LineRenderer
+        {
+            WidthUnits = 0.08f, Loop = true, StartColor = new Color32(240, 210, 90), EndColor = new Color32(90, 140, 240, 160),
+        });
+        line.GameObject.AddComponent(new Chain { Line = line, Links = drifters[..5] });
+
+        var fountain = new GameObject("Test Fountain");
+        fountain.Transform.LocalPosition = new Vector3(0, -6, 0);
+        var particles = fountain.AddComponent(new ParticleEmitter
+        {
+            Capacity = 400, RatePerSecond = 120, MinSpeed = 3, MaxSpeed = 6, DirectionDegrees = 90, SpreadDegrees = 50,
+            Gravity = new Vector2(0, -6), MinLifeSeconds = 1, MaxLifeSeconds = 1.6f, StartSize = 0.25f, EndSize = 0.05f,
+            StartColor = new Color32(255, 220, 120), EndColor = new Color32(240, 96, 80, 0), MaxSpinDegreesPerSecond = 180,
+        });
+        particles.Seed(seed);
+    }
+
+    /// <summary>Keeps a line through a few moving objects.</summary>
+    private sealed class Chain : Component
+    {
+        public LineRenderer? Line;
+        public Transform[] Links = [];
+
+        protected override void LateUpdate()
+        {
+            for (int i = 0; i < Links.Length; i++)
+            {
+                Line!.SetPoint(i, Links[i].Position2D);
+            }
         }
     }
 
