@@ -48,8 +48,11 @@ public class WindowTests
         var (code, stderr) = RunVorn("--gallery", "--frames", "30", "--screenshot", png, "--data-dir", Path.Combine(dir.Path, "data"));
 
         Assert.True(code == 0, $"vorn exited {code}: {stderr}");
-        var (width, height, _) = ReadPng(png);
+        var (width, height, colors) = ReadPng(png);
         Assert.Equal((RenderFrame.DesignWidth, RenderFrame.DesignHeight), (width, height));
+
+        // Panels alone give a dozen colours; anti-aliased text in several colours gives hundreds.
+        Assert.True(colors.Count > 200, $"the gallery shows too little: {colors.Count} distinct colours");
     }
 
     [DisplayFact]
