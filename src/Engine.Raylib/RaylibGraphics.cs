@@ -13,13 +13,15 @@ namespace Vorn.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
 {
-    // rlgl's default vertex buffer holds this many quads; a full buffer is flushed as one more draw call.
-    private const int BatchQuadCapacity = 8192;
+    // Our own rlgl batch, larger than the default 8192 quads so a crowded battle still goes out in one call per
+    // texture; a full buffer is flushed as one more draw call.
+    private const int BatchQuadCapacity = 16384;
     private const int QuadsMode = 0x0007;
 
     private static readonly Color BarColor = new(8, 8, 10, 255);
 
     private readonly RenderTexture2D _target;
+    private readonly RenderBatch* _batch;
     private GpuTexture[] _gpu = new GpuTexture[64];
     private int[] _gpuVersion = new int[64];
     private bool[] _gpuSmooth = new bool[64];
@@ -34,6 +36,11 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
     internal RaylibGraphics()
     {
         _target = Raylib_cs.Raylib.LoadRenderTexture(RenderFrame.DesignWidth, RenderFrame.DesignHeight);
+
+        // rlgl keeps the pointer to the active batch, so it lives in native memory, not on the managed heap.
+        _batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *_batch = Rlgl.LoadRenderBatch(1, BatchQuadCapacity);
+        Rlgl.SetRenderBatchActive(_batch);
 
         // The design image is scaled by a non-whole factor into the window; bilinear keeps that even.
         Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
@@ -137,6 +144,9 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
         }
 
         Raylib_cs.Raylib.UnloadRenderTexture(_target);
+        Rlgl.SetRenderBatchActive(null);
+        Rlgl.UnloadRenderBatch(*_batch);
+        System.Runtime.InteropServices.NativeMemory.Free(_batch);
     }
 
     private void DrawList(DrawList list, bool world, in CameraView camera)

@@ -109,6 +109,42 @@ public class WindowTests
         }
     }
 
+    [DisplayFact]
+    public void Consecutive_quads_of_one_texture_are_one_draw_call_and_each_texture_change_one_more()
+    {
+        EngineReset.All();
+        using var dir = new TempDir();
+        var backend = RaylibBackend.TryCreate(new RaylibBackendOptions { Audio = false, DataFolder = dir.Path, RememberPlacement = false }, out string? error);
+        Assert.True(backend is not null, error);
+        try
+        {
+            var atlas = new EngineTexture("atlas", 4, 4);
+            var other = new EngineTexture("other", 4, 4);
+            var frame = new RenderFrame { Camera = new CameraView { UnitsAcross = 12 } };
+            for (int i = 0; i < 10_000; i++)
+            {
+                AddQuad(frame.World, atlas, new Vector2(i % 100 * 0.1f - 5, i / 100 * 0.2f - 10), new Vector2(0.1f, 0.1f), DrawFlags.None);
+            }
+
+            backend.Graphics.Render(frame);
+            Assert.Equal(1, backend.Graphics.LastDrawCalls);
+
+            // Sorting decides the order; alternating atlases break the batch every time.
+            for (int i = 0; i < 10; i++)
+            {
+                AddQuad(frame.Ui, i % 2 == 0 ? other : atlas, new Vector2(i * 10, 0), new Vector2(8, 8), DrawFlags.None);
+            }
+
+            backend.Graphics.Render(frame);
+            Assert.Equal(1 + 10, backend.Graphics.LastDrawCalls);
+        }
+        finally
+        {
+            backend!.Dispose();
+            EngineReset.All();
+        }
+    }
+
     private static ref DrawCommand AddQuad(DrawList list, EngineTexture tex, Vector2 at, Vector2 size, DrawFlags flags)
     {
         ref var c = ref list.Add();
