@@ -80,6 +80,13 @@ public sealed class RaylibBackend : IBackend
 
         Raylib_cs.Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
 
+        // On a tall monitor the design area can be drawn well above its own size (fullscreen); glyphs made at
+        // twice their size keep text sharp there. The atlas takes this when it is first made, before any text.
+        if (Raylib_cs.Raylib.GetMonitorHeight(Raylib_cs.Raylib.GetCurrentMonitor()) >= RenderFrame.DesignHeight * 1.25f)
+        {
+            Text.FontLibrary.Supersample = 2;
+        }
+
         // Esc is a game key (back, pause); only the close button ends the program.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetTargetFPS(options.TargetFps);

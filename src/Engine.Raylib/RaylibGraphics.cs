@@ -8,8 +8,11 @@ using GpuTexture = Raylib_cs.Texture2D;
 namespace Vorn.Engine.Raylib;
 
 /// <summary>
-/// Draws a <see cref="RenderFrame"/> into a 720×1280 render texture with rlgl quads, then scales that texture into
-/// the window's letterbox. Engine textures are uploaded on first use and again when their version moves.
+/// Draws a <see cref="RenderFrame"/> into a render texture of the design area with rlgl quads, then scales that
+/// texture into the window's letterbox. The texture is 720×1280 for windows up to that size and grows with a
+/// larger window (a dense or big screen in fullscreen), in quarter steps, so the picture stays sharp; the draw
+/// lists stay in design units either way. Engine textures are uploaded on first use and again when their
+/// version moves.
 /// </summary>
 public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
 {
@@ -20,7 +23,11 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
 
     private static readonly Color BarColor = new(8, 8, 10, 255);
 
-    private readonly RenderTexture2D _target;
+    /// <summary>Largest factor the render texture grows by over the design size.</summary>
+    public const float MaxTargetScale = 3f;
+
+    private RenderTexture2D _target;
+    private float _targetScale;
     private readonly RenderBatch* _batch;
     private GpuTexture[] _gpu = new GpuTexture[64];
     private int[] _gpuVersion = new int[64];
@@ -35,15 +42,12 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
 
     internal RaylibGraphics()
     {
-        _target = Raylib_cs.Raylib.LoadRenderTexture(RenderFrame.DesignWidth, RenderFrame.DesignHeight);
+        LoadTarget(1f);
 
         // rlgl keeps the pointer to the active batch, so it lives in native memory, not on the managed heap.
         _batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *_batch = Rlgl.LoadRenderBatch(1, BatchQuadCapacity);
         Rlgl.SetRenderBatchActive(_batch);
-
-        // The design image is scaled by a non-whole factor into the window; bilinear keeps that even.
-        Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
     }
 
     public int LastDrawCalls { get; private set; }
@@ -54,6 +58,21 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
     /// <summary>The design area in window pixels used by the last frame (and by the pointer mapping).</summary>
     public RectF Area { get; private set; }
 
+    /// <summary>Render-texture pixels per design unit: 1 up to a 720×1280 area, more in a bigger window.</summary>
+    public float TargetScale => _targetScale;
+
+    /// <summary>
+    /// The render-texture scale for a letterboxed area of <paramref name="areaHeight"/> window pixels: 1 until
+    /// the area is taller than the design, then the area's own scale rounded up to a quarter, at most
+    /// <see cref="MaxTargetScale"/>. Rounding keeps a window being dragged larger from remaking the texture
+    /// every frame.
+    /// </summary>
+    public static float TargetScaleFor(float areaHeight)
+    {
+        float s = areaHeight / RenderFrame.DesignHeight;
+        return s <= 1f ? 1f : MathF.Min(MaxTargetScale, MathF.Ceiling(s * 4f - 1e-3f) / 4f);
+    }
+
     public void Render(RenderFrame frame)
     {
         _drawCalls = 0;
@@ -61,9 +80,20 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
         _activeClip = int.MinValue;
         _quadsInBuffer = 0;
 
+        Area = Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        float scale = TargetScaleFor(Area.Height);
+        if (scale != _targetScale)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(_target);
+            LoadTarget(scale);
+        }
+
         var bg = frame.Camera.Background;
         Raylib_cs.Raylib.BeginTextureMode(_target);
         Raylib_cs.Raylib.ClearBackground(new Color(bg.R, bg.G, bg.B, (byte)255));
+
+        // Quads stay in design units; the view matrix scales them to the texture.
+        Raylib_cs.Raylib.BeginMode2D(new Raylib_cs.Camera2D { Zoom = _targetScale });
         DrawList(frame.World, true, frame.Camera);
         DrawList(frame.Ui, false, frame.Camera);
         Rlgl.SetTexture(0);
@@ -73,16 +103,16 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
             _scissorOn = false;
         }
 
+        Raylib_cs.Raylib.EndMode2D();
         Raylib_cs.Raylib.EndTextureMode();
         LastDrawCalls = _drawCalls;
 
-        Area = Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(BarColor);
         if (Area.Width > 0f)
         {
             // Render textures are stored bottom-up; the negative source height turns the image upright.
-            var source = new Rectangle(0, 0, RenderFrame.DesignWidth, -RenderFrame.DesignHeight);
+            var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
             var dest = new Rectangle(Area.X, Area.Y, Area.Width, Area.Height);
             Raylib_cs.Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
         }
@@ -147,6 +177,15 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
         Rlgl.SetRenderBatchActive(null);
         Rlgl.UnloadRenderBatch(*_batch);
         System.Runtime.InteropServices.NativeMemory.Free(_batch);
+    }
+
+    private void LoadTarget(float scale)
+    {
+        _targetScale = scale;
+        _target = Raylib_cs.Raylib.LoadRenderTexture((int)MathF.Round(RenderFrame.DesignWidth * scale), (int)MathF.Round(RenderFrame.DesignHeight * scale));
+
+        // The image is scaled by a non-whole factor into the window; bilinear keeps that even.
+        Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
     }
 
     private void DrawList(DrawList list, bool world, in CameraView camera)
@@ -228,9 +267,11 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
             return;
         }
 
+        // Scissor rectangles are in texture pixels: the view matrix does not apply to them.
         var r = world ? QuadMath.WorldRectToDesign(clips[clipIndex], camera) : clips[clipIndex];
-        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
-        int w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax) - y);
+        float k = _targetScale;
+        int x = (int)MathF.Floor(r.X * k), y = (int)MathF.Floor(r.Y * k);
+        int w = Math.Max(0, (int)MathF.Ceiling(r.XMax * k) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax * k) - y);
         Raylib_cs.Raylib.BeginScissorMode(x, y, w, h);
         _scissorOn = true;
     }
