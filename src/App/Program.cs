@@ -109,7 +109,17 @@ public static class Program
         if (options.Headless)
         {
             error = null;
-            var headless = new HeadlessBackend(options.DataDirectory);
+            HeadlessBackend headless;
+            try
+            {
+                headless = new HeadlessBackend(options.DataDirectory);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                error = $"cannot use the data folder: {ex.Message}";
+                return null;
+            }
+
             if (options.Language is { } lang)
             {
                 ((HeadlessPlatformServices)headless.Platform).SystemLanguage = DesktopPlatformServices.LanguageOfTag(lang);

@@ -132,7 +132,7 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>
     /// Opens the window. Returns null and a one-line reason when the native library cannot be loaded (an older
-    /// system library than it needs, a missing file) or no window can be opened.
+    /// system library than it needs, a missing file), no window can be opened or the data folder cannot be made.
     /// </summary>
     public static RaylibBackend? TryCreate(RaylibBackendOptions options, out string? error)
     {
@@ -149,6 +149,12 @@ public sealed class RaylibBackend : IBackend
         catch (InvalidOperationException ex)
         {
             error = ex.Message;
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The data folder is made before the window opens, so nothing is left half open.
+            error = $"cannot use the data folder: {ex.Message}";
             return null;
         }
     }

@@ -129,8 +129,31 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
         }
     }
 
+    /// <summary>
+    /// Writes the last drawn frame (the render texture, at its own resolution) as PNG to <paramref name="path"/>,
+    /// whatever its extension; the folder is made when missing. The image is encoded in memory and written with
+    /// .NET's file API, so any path the OS accepts works.
+    /// </summary>
     public bool SaveScreenshot(string path)
     {
+        byte[] png;
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            Raylib_cs.Raylib.ImageFlipVertical(ref image);
+            png = EncodePng(image);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+
+        if (png.Length == 0)
+        {
+            Log.Warning($"could not encode the screenshot {path}");
+            return false;
+        }
+
         try
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -139,26 +162,33 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
                 Directory.CreateDirectory(dir);
             }
 
-            var image = Raylib_cs.Raylib.LoadImageFromTexture(_target.Texture);
-            Raylib_cs.Raylib.ImageFlipVertical(ref image);
-            bool ok = Raylib_cs.Raylib.ExportImage(image, path);
-            Raylib_cs.Raylib.UnloadImage(image);
-            if (!ok)
-            {
-                Log.Warning($"could not write the screenshot {path}");
-            }
+            File.WriteAllBytes(path, png);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"could not write the screenshot {path}: {ex.Message}");
+            return false;
+        }
+    }
 
-            return ok;
-        }
-        catch (IOException ex)
+    private static byte[] EncodePng(Image image)
+    {
+        int size = 0;
+        sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+        byte* data = Raylib_cs.Raylib.ExportImageToMemory(image, type, &size);
+        if (data is null)
         {
-            Log.Warning($"could not write the screenshot {path}: {ex.Message}");
-            return false;
+            return [];
         }
-        catch (UnauthorizedAccessException ex)
+
+        try
         {
-            Log.Warning($"could not write the screenshot {path}: {ex.Message}");
-            return false;
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            Raylib_cs.Raylib.MemFree(data);
         }
     }
 

@@ -41,6 +41,16 @@ public sealed class UiFixture : IDisposable
         Engine.Frames(1);
     }
 
+    /// <summary>Like <see cref="Pointer"/> but sets the scripted state in place, so the call itself allocates nothing.</summary>
+    public void PointerInPlace(bool down, float x, float y)
+    {
+        var state = Engine.Backend.ScriptedInput.State;
+        state.PointerDown = down;
+        state.PointerInside = true;
+        state.PointerPosition = new Vector2(x, y);
+        Engine.Frames(1);
+    }
+
     /// <summary>Press at the first point, move through the rest while held, release at the last.</summary>
     public void Gesture(params Vector2[] points)
     {

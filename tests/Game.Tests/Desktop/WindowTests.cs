@@ -145,6 +145,53 @@ public class WindowTests
         }
     }
 
+    [DisplayFact]
+    public void Without_a_sound_device_the_window_runs_silent_and_every_audio_call_is_harmless()
+    {
+        EngineReset.All();
+        using var dir = new TempDir();
+
+        // Under Xvfb there is no sound card; asking for one must not fail.
+        foreach (bool open in new[] { false, true })
+        {
+            var backend = RaylibBackend.TryCreate(new RaylibBackendOptions { Audio = open, DataFolder = dir.Path, RememberPlacement = false }, out string? error);
+            Assert.True(backend is not null, error);
+            try
+            {
+                using var host = new EngineHost(backend);
+                var samples = new short[4410];
+                for (int i = 0; i < samples.Length; i++)
+                {
+                    samples[i] = (short)(MathF.Sin(i * 0.1f) * 8000);
+                }
+
+                var clip = new Vorn.Engine.Audio.AudioClip("beep", samples);
+                var audio = backend.Audio;
+                int voice = audio.Play(clip, 0.5f, loop: false);
+                int music = audio.Play(clip, 0.3f, loop: true);
+                if (!audio.IsAvailable)
+                {
+                    Assert.Equal(0, voice);
+                    Assert.Equal(0, music);
+                }
+
+                audio.Pause(music);
+                audio.Resume(music);
+                audio.SetVolume(voice, 0.1f);
+                audio.Stop(voice);
+                audio.Stop(12345);
+                host.Run(5);
+                audio.Stop(music);
+                Assert.False(audio.IsAlive(voice));
+            }
+            finally
+            {
+                backend!.Dispose();
+                EngineReset.All();
+            }
+        }
+    }
+
     private static ref DrawCommand AddQuad(DrawList list, EngineTexture tex, Vector2 at, Vector2 size, DrawFlags flags)
     {
         ref var c = ref list.Add();
