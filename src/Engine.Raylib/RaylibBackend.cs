@@ -72,6 +72,13 @@ public sealed class RaylibBackend : IBackend
         }
 
         Raylib_cs.Raylib.SetConfigFlags(flags);
+
+        // raylib crashes instead of returning when it cannot reach the display, so that is checked first.
+        if (!DisplayProbe.CanOpenWindow(out string? noDisplay))
+        {
+            throw new InvalidOperationException(noDisplay);
+        }
+
         Raylib_cs.Raylib.InitWindow(width, height, "Vorn");
         if (!Raylib_cs.Raylib.IsWindowReady())
         {

@@ -23,6 +23,18 @@ public sealed class DisplayFactAttribute : FactAttribute
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }
 
+/// <summary>A fact for Linux only.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Skip = "Linux only";
+        }
+    }
+}
+
 public class WindowTests
 {
     [DisplayFact]
@@ -204,10 +216,42 @@ public class WindowTests
         return ref c;
     }
 
-    private static (int Code, string Stderr) RunVorn(params string[] args)
+    [LinuxFact]
+    public void Without_a_display_the_game_stops_with_one_line_instead_of_crashing()
+    {
+        using var dir = new TempDir();
+        foreach (string? display in new[] { null, ":97" })
+        {
+            var (code, stderr) = RunVorn(
+                p =>
+                {
+                    p.Environment.Remove("WAYLAND_DISPLAY");
+                    if (display is null)
+                    {
+                        p.Environment.Remove("DISPLAY");
+                    }
+                    else
+                    {
+                        p.Environment["DISPLAY"] = display;
+                    }
+                },
+                "--frames", "2", "--data-dir", Path.Combine(dir.Path, "data"));
+
+            Assert.Equal(Vorn.App.Program.NoWindow, code);
+            var ours = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("vorn: ", StringComparison.Ordinal)).ToList();
+            Assert.Single(ours);
+            Assert.Contains("--headless", ours[0]);
+            Assert.DoesNotContain("   at ", stderr);
+        }
+    }
+
+    private static (int Code, string Stderr) RunVorn(params string[] args) => RunVorn(null, args);
+
+    private static (int Code, string Stderr) RunVorn(Action<ProcessStartInfo>? prepare, params string[] args)
     {
         string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "vorn.exe" : "vorn");
         var start = new ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        prepare?.Invoke(start);
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
