@@ -7,7 +7,8 @@ namespace Vorn.Engine.UI;
 /// <summary>
 /// A one-line text entry. A press on it focuses it (a press elsewhere ends the focus). While focused it reads
 /// the frame's typed code points and the Backspace, Delete, Left, Right, Home, End and Enter keys (held keys
-/// repeat); Enter calls <see cref="OnSubmit"/> and ends the focus. The caret blinks on the unscaled clock.
+/// repeat); Enter calls <see cref="OnSubmit"/> and ends the focus; Ctrl+V pastes the clipboard's first line.
+/// The caret blinks on the unscaled clock.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, ITextProperty
 {
@@ -15,6 +16,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextProperty
     private const float RepeatPeriodSeconds = 0.05f;
     private static readonly Key[] EditKeys = { Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Home, Key.End, Key.Enter };
     private readonly bool[] _wasDown = new bool[EditKeys.Length];
+    private bool _pasteWasDown;
     private readonly float[] _heldSeconds = new float[EditKeys.Length];
     private readonly StringBuilder _builder = new();
     private string _text = string.Empty;
@@ -165,6 +167,31 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextProperty
         }
     }
 
+    /// <summary>
+    /// Inserts the first line of <paramref name="text"/> at the caret, code point by code point, dropping control
+    /// characters and stopping at the character limit.
+    /// </summary>
+    public void Paste(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value is '\n' or '\r')
+            {
+                break;
+            }
+
+            if (!Insert(rune.Value) && CharacterLimit > 0 && _text.Length >= CharacterLimit)
+            {
+                break;
+            }
+        }
+    }
+
     /// <summary>Calls <see cref="OnSubmit"/> with the value and ends the focus.</summary>
     public void Submit()
     {
@@ -198,6 +225,15 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextProperty
         {
             return;
         }
+
+        bool control = input.KeysDown[(int)Key.LeftControl] || input.KeysDown[(int)Key.RightControl];
+        bool paste = control && input.KeysDown[(int)Key.V];
+        if (paste && !_pasteWasDown)
+        {
+            Paste(EngineHost.Current?.Backend.Platform.GetClipboard());
+        }
+
+        _pasteWasDown = paste;
 
         var typed = input.TypedText;
         for (int i = 0; i < typed.Count; i++)

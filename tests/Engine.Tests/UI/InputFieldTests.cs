@@ -128,6 +128,31 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void Ctrl_v_pastes_the_first_line_of_the_clipboard_at_the_caret()
+    {
+        _field.CharacterLimit = 8;
+        _ui.Engine.Backend.Platform.SetClipboard("勇者\tHero\nsecond line");
+        _ui.Click(200, 130);
+        Type("<>");
+        Type(string.Empty, Key.Left);
+        Type(string.Empty, Key.LeftControl, Key.V);
+
+        // The tab is dropped, the second line never comes, and the limit cuts the rest.
+        Assert.Equal("<勇者Hero>", _field.Text);
+        Assert.Equal(7, _field.CaretPosition);
+
+        // Holding the keys pastes once.
+        _field.Text = string.Empty;
+        _ui.Engine.Backend.ScriptedInput.Enqueue(f =>
+        {
+            f.KeysDown[(int)Key.LeftControl] = true;
+            f.KeysDown[(int)Key.V] = true;
+        });
+        _ui.Frames(10);
+        Assert.Equal("勇者Hero", _field.Text);
+    }
+
+    [Fact]
     public void A_held_key_repeats_after_a_delay()
     {
         _ui.Click(200, 130);

@@ -216,6 +216,31 @@ public class WindowTests
         return ref c;
     }
 
+    [DisplayFact]
+    public void The_screenshot_key_saves_a_timestamped_png_under_the_data_folder()
+    {
+        EngineReset.All();
+        using var dir = new TempDir();
+        var backend = RaylibBackend.TryCreate(new RaylibBackendOptions { Audio = false, DataFolder = dir.Path, RememberPlacement = false }, out string? error);
+        Assert.True(backend is not null, error);
+        try
+        {
+            var frame = new RenderFrame { Camera = new CameraView { UnitsAcross = 12, Background = new Color32(10, 200, 30) } };
+            backend.RequestScreenshot();
+            backend.Graphics.Render(frame);
+
+            string shot = Assert.Single(Directory.GetFiles(Path.Combine(dir.Path, "screenshots")));
+            Assert.Matches(@"vorn-\d{8}-\d{6}-\d{3}\.png$", shot);
+            Assert.Equal(new Color32(10, 200, 30), ReadPixels(shot)(360, 640));
+            Assert.Empty(Directory.GetFiles(Environment.CurrentDirectory, "screenshot*.png"));
+        }
+        finally
+        {
+            backend!.Dispose();
+            EngineReset.All();
+        }
+    }
+
     [LinuxFact]
     public void Without_a_display_the_game_stops_with_one_line_instead_of_crashing()
     {
