@@ -12,6 +12,66 @@ public sealed class WorldEffectsTests : IDisposable
 
     private ReadOnlySpan<DrawCommand> World => _engine.Host.RenderFrame.World.Commands;
 
+    [Fact]
+    public void Sprites_draw_by_layer_then_order_then_depth_then_when_they_were_enabled()
+    {
+        var tex = new Texture2D("atlas", 8, 8);
+        var sprite = new Sprite("s", tex, new RectF(0, 0, 8, 8), pixelsPerUnit: 8);
+        int top = SortingLayers.Get("Top");
+        var made = new List<(string Name, int Layer, int Order, float Z)>
+        {
+            ("front-top", top, 0, 0),
+            ("back-default", 0, 0, 5),      // higher z is further back
+            ("front-default", 0, 0, 0),
+            ("order-1", 0, 1, 9),
+            ("also-front-default", 0, 0, 0), // same keys: enabled later, drawn later
+            ("order-minus", 0, -3, 0),
+        };
+        var byColor = new Dictionary<byte, string>();
+        byte tag = 1;
+        foreach (var (name, layer, order, z) in made)
+        {
+            var go = new GameObject(name);
+            go.Transform.LocalPosition = new Vector3(0, 0, z);
+            go.AddComponent(new SpriteRenderer { Sprite = sprite, SortingLayer = layer, SortingOrder = order, Color = new Color32(tag, 0, 0) });
+            byColor[tag++] = name;
+        }
+
+        _engine.Frames(1);
+
+        var drawn = new List<string>();
+        foreach (var c in World)
+        {
+            drawn.Add(byColor[c.Color.R]);
+        }
+
+        Assert.Equal(["order-minus", "back-default", "front-default", "also-front-default", "order-1", "front-top"], drawn);
+    }
+
+    [Fact]
+    public void Tint_alpha_flips_and_culling_reach_the_draw_list()
+    {
+        var tex = new Texture2D("atlas", 8, 8);
+        var sprite = new Sprite("s", tex, new RectF(0, 0, 8, 8), pixelsPerUnit: 8);
+        var mirrored = new GameObject("Mirrored");
+        mirrored.Transform.LocalScale = new Vector3(-2, 1, 1);
+        var r = mirrored.AddComponent(new SpriteRenderer { Sprite = sprite, FlipY = true, Color = new Color32(255, 128, 0) });
+        r.Alpha = 0.5f;
+        var far = new GameObject("Far");
+        far.Transform.LocalPosition = new Vector3(100, 0, 0);
+        far.AddComponent(new SpriteRenderer { Sprite = sprite });
+        var gone = new GameObject("Invisible").AddComponent(new SpriteRenderer { Sprite = sprite });
+        gone.Alpha = 0;
+
+        _engine.Frames(1);
+
+        var c = Assert.Single(World.ToArray());
+        Assert.Equal(new Color32(255, 128, 0, 128), c.Color);
+        Assert.Equal(DrawFlags.FlipX | DrawFlags.FlipY, c.Flags);   // a negative scale mirrors like a flip
+        Assert.Equal(new Vector2(2, 1), c.Size);
+        Assert.Equal(tex.Id, c.TextureId);
+    }
+
     public static TheoryData<bool, bool, int> SegmentCases => new()
     {
         // loop, world space, expected segments for the square's four corners
