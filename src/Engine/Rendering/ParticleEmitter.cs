@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Vorn.Engine.Rendering;
 
 /// <summary>
-/// Simple particles in the world pass: hit sparks, pickup glitter, death puffs. Particles start at the object's
-/// position, fly out in a cone around <see cref="DirectionDegrees"/>, fall by <see cref="Gravity"/>, and fade and
-/// shrink from their start to their end colour and size over their life. Emits <see cref="RatePerSecond"/>
+/// Simple particles in the world pass, drawn after the sorted sprites: hit sparks, pickup glitter, death puffs.
+/// Particles start at the object's position, fly out in a cone around <see cref="DirectionDegrees"/>, fall by
+/// <see cref="Gravity"/>, and fade and shrink from their start to their end colour and size over their life. Emits <see cref="RatePerSecond"/>
 /// while <see cref="IsEmitting"/>, plus whatever <see cref="Burst"/> asks for. Every particle lives in one array
 /// made when <see cref="Capacity"/> is set: a full emitter skips new particles rather than growing, so a frame
 /// allocates nothing. Runs on the scaled clock unless <see cref="UseUnscaledTime"/> (pause-screen effects).
