@@ -115,7 +115,8 @@ public sealed class RaylibBackend : IBackend
             Raylib_cs.Raylib.SetWindowPosition(place.X, place.Y);
         }
 
-        if (options.Fullscreen || saved?.Fullscreen == true)
+        // A size asked for on the command line means a window of that size, whatever the last run ended in.
+        if (options.Fullscreen || (saved?.Fullscreen == true && !options.SizeGiven))
         {
             RaylibWindow.ToggleFullscreen();
         }
