@@ -217,6 +217,50 @@ public class WindowTests
     }
 
     [DisplayFact]
+    public void Fullscreen_covers_the_monitor_and_leaving_it_restores_the_window_which_is_kept_for_next_time()
+    {
+        EngineReset.All();
+        using var dir = new TempDir();
+        var backend = RaylibBackend.TryCreate(new RaylibBackendOptions { Audio = false, DataFolder = dir.Path, Width = 400, Height = 700 }, out string? error);
+        Assert.True(backend is not null, error);
+        var frame = new RenderFrame { Camera = new CameraView { UnitsAcross = 12 } };
+        try
+        {
+            var window = backend.RaylibWindow;
+            backend.Graphics.Render(frame);
+            var before = window.CurrentPlacement();
+            Assert.Equal((400, 700, false), (before.Width, before.Height, before.Fullscreen));
+
+            window.ToggleFullscreen();
+            backend.Graphics.Render(frame);
+            int monitor = Raylib.GetCurrentMonitor();
+            Assert.True(window.IsFullscreen);
+            Assert.Equal((Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)), (window.Width, window.Height));
+            Assert.Equal(before with { Fullscreen = true }, window.CurrentPlacement());
+        }
+        finally
+        {
+            backend!.Dispose();
+        }
+
+        // Closed while fullscreen: the next start is fullscreen again, and leaving it gives back the 400×700 window.
+        var again = RaylibBackend.TryCreate(new RaylibBackendOptions { Audio = false, DataFolder = dir.Path }, out error);
+        Assert.True(again is not null, error);
+        try
+        {
+            Assert.True(again.RaylibWindow.IsFullscreen);
+            again.RaylibWindow.ToggleFullscreen();
+            again.Graphics.Render(frame);
+            Assert.Equal((400, 700), (again.RaylibWindow.Width, again.RaylibWindow.Height));
+        }
+        finally
+        {
+            again!.Dispose();
+            EngineReset.All();
+        }
+    }
+
+    [DisplayFact]
     public void The_screenshot_key_saves_a_timestamped_png_under_the_data_folder()
     {
         EngineReset.All();
