@@ -4,6 +4,7 @@ using Vorn.Engine.Backend;
 using Vorn.Engine.Diagnostics;
 using Vorn.Engine.Platform;
 using Vorn.Engine.Rendering;
+using Texture2D = Vorn.Engine.Rendering.Texture2D;
 
 namespace Vorn.Engine.Raylib;
 
@@ -86,6 +87,7 @@ public sealed class RaylibBackend : IBackend
         }
 
         Raylib_cs.Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        SetWindowIcon(MakeDefaultIcon());
 
         // On a tall monitor the design area can be drawn well above its own size (fullscreen); glyphs made at
         // twice their size keep text sharp there. The atlas takes this when it is first made, before any text.
@@ -187,6 +189,42 @@ public sealed class RaylibBackend : IBackend
         _audio.Close();
         _graphics.Unload();
         Raylib_cs.Raylib.CloseWindow();
+    }
+
+    /// <summary>Shows <paramref name="icon"/> (RGBA, square works best) in the title bar and the task bar.</summary>
+    public static unsafe void SetWindowIcon(Texture2D icon)
+    {
+        fixed (Color32* pixels = icon.Pixels)
+        {
+            var image = new Image { Data = pixels, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+            // The window library copies the pixels, so the pin may end here.
+            Raylib_cs.Raylib.SetWindowIcon(image);
+        }
+    }
+
+    /// <summary>A stand-in icon until the game sets its own: an amber V on a dark round plate.</summary>
+    private static Texture2D MakeDefaultIcon()
+    {
+        const int N = 64;
+        var icon = new Texture2D("window-icon", N, N);
+        var plate = new Color32(24, 26, 36);
+        var amber = new Color32(236, 168, 64);
+        for (int y = 0; y < N; y++)
+        {
+            for (int x = 0; x < N; x++)
+            {
+                float dx = x + 0.5f - N / 2f, dy = y + 0.5f - N / 2f;
+                float edge = Math.Clamp(N / 2f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+
+                // Two strokes meeting at the bottom: distance to the lines x = ±(y - top) * slope.
+                float v = MathF.Abs(MathF.Abs(dx) - (N * 0.78f - y) * 0.42f);
+                bool stroke = y > N * 0.2f && y < N * 0.8f && v < N * 0.07f;
+                icon.SetPixel(x, y, (stroke ? amber : plate).WithAlpha((byte)(edge * 255)));
+            }
+        }
+
+        return icon;
     }
 
     /// <summary>The controller mapping table shipped with the game (one mapping line per pad; see the file's header).</summary>
