@@ -8,7 +8,8 @@ namespace Vorn.Engine.UI;
 /// A one-line text entry. A press on it focuses it (a press elsewhere ends the focus). While focused it reads
 /// the frame's typed code points and the Backspace, Delete, Left, Right, Home, End and Enter keys (held keys
 /// repeat); Enter calls <see cref="OnSubmit"/> and ends the focus; Ctrl+V pastes the clipboard's first line.
-/// The caret blinks on the unscaled clock.
+/// A value wider than its text box slides sideways to keep the caret in view (put a <see cref="Mask"/> on the
+/// field to cut off the rest). The caret blinks on the unscaled clock.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, ITextProperty
 {
@@ -17,6 +18,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextProperty
     private static readonly Key[] EditKeys = { Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Home, Key.End, Key.Enter };
     private readonly bool[] _wasDown = new bool[EditKeys.Length];
     private bool _pasteWasDown;
+    private float _textBaseX;
+    private float _scrollX;
     private readonly float[] _heldSeconds = new float[EditKeys.Length];
     private readonly StringBuilder _builder = new();
     private string _text = string.Empty;
@@ -206,6 +209,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextProperty
         {
             TextComponent.RichText = false;
             TextComponent.Value = _text;
+            _textBaseX = TextComponent.RectTransform.AnchoredPosition.X;
             _caretGraphic = TextComponent.GameObject.AddComponent<Caret>();
             _caretGraphic.Field = this;
         }
@@ -279,6 +283,53 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextProperty
                 case Key.End: _caret = _text.Length; break;
                 case Key.Enter: Submit(); return;
             }
+        }
+    }
+
+    /// <summary>How far the shown text is slid left to keep the caret in view, design units (0 or negative).</summary>
+    public float TextScrollX => _scrollX;
+
+    protected internal override void LateUpdate() => KeepCaretVisible();
+
+    private void KeepCaretVisible()
+    {
+        var text = TextComponent;
+        if (text is null)
+        {
+            return;
+        }
+
+        var layout = text.Layout;
+        float width = text.RectTransform.Size.X;
+        float scroll = _scrollX;
+        if (layout.UsedSize.X <= width || layout.Carets.Count == 0)
+        {
+            scroll = 0;
+        }
+        else
+        {
+            // Caret stops are relative to the text box, which is itself slid by the current scroll.
+            const float Margin = 2f;
+            float caretX = layout.GetCaret(_caret).X;
+            float lastX = layout.Carets[^1].X;
+            if (caretX + scroll > width - Margin)
+            {
+                scroll = width - Margin - caretX;
+            }
+            else if (caretX + scroll < 0)
+            {
+                scroll = -caretX;
+            }
+
+            // No empty room after the end once the value is long.
+            scroll = Math.Clamp(scroll, MathF.Min(0, width - Margin - lastX), 0);
+        }
+
+        if (scroll != _scrollX)
+        {
+            _scrollX = scroll;
+            var at = text.RectTransform.AnchoredPosition;
+            text.RectTransform.AnchoredPosition = new System.Numerics.Vector2(_textBaseX + scroll, at.Y);
         }
     }
 

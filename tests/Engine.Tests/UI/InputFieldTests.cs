@@ -153,6 +153,32 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void A_long_value_slides_to_keep_the_caret_inside_the_field()
+    {
+        _shown.Wrap = false;
+        _shown.Fonts = new Vorn.Engine.Tests.Text.FixedFonts();
+        _shown.FontSize = 20;   // Chinese 20 wide: twenty of them are 400, the field's width
+        _ui.Click(200, 130);
+        Type("一二三四五六七八九十一二三四五六七八九十一二三四五");
+        _ui.Frames();
+
+        var field = _field.GetComponent<RectTransform>()!.ScreenRect;
+        float CaretOnScreen() => _shown.RectTransform.ScreenRect.X + _shown.Layout.GetCaret(_field.CaretPosition).X;
+        Assert.True(_field.TextScrollX < -90, $"the text should have slid left, slid {_field.TextScrollX}");
+        Assert.InRange(CaretOnScreen(), field.X, field.XMax);
+
+        Type(string.Empty, Key.Home);
+        _ui.Frames();
+        Assert.Equal(0f, _field.TextScrollX, 3);
+        Assert.Equal(field.X, CaretOnScreen(), 1);
+
+        // Short again: no slide left over.
+        _field.Text = "short";
+        _ui.Frames();
+        Assert.Equal(0f, _field.TextScrollX, 3);
+    }
+
+    [Fact]
     public void A_held_key_repeats_after_a_delay()
     {
         _ui.Click(200, 130);
