@@ -89,12 +89,33 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextProperty
         }
     }
 
+    /// <summary>Focuses the field with the caret at the gap nearest the click (at the end when there is no text to aim at).</summary>
     public void OnPointerClick(PointerEventData data)
     {
-        if (IsInteractableInHierarchy)
+        if (!IsInteractableInHierarchy)
         {
-            Focus();
-            _caret = _text.Length;
+            return;
+        }
+
+        Focus();
+        _caret = _text.Length;
+        var text = TextComponent;
+        if (text is null || _text.Length == 0)
+        {
+            return;
+        }
+
+        var carets = text.Layout.Carets;
+        float x = data.Position.X - text.RectTransform.ScreenRect.X;
+        float best = float.MaxValue;
+        for (int i = 0; i < carets.Count; i++)
+        {
+            float d = MathF.Abs(carets[i].X - x);
+            if (d < best)
+            {
+                best = d;
+                _caret = SnapCaret(Math.Clamp(carets[i].SourceIndex, 0, _text.Length));
+            }
         }
     }
 

@@ -178,6 +178,29 @@ public sealed class InputFieldTests : IDisposable
         Assert.Equal(0f, _field.TextScrollX, 3);
     }
 
+    public static TheoryData<float, int> ClickCases => new()
+    {
+        // click x in design units (the field starts at 100; "abcd" at the default 28 is 14 a letter), caret
+        { 101, 0 },
+        { 120, 1 },     // past the middle of "a"
+        { 128, 2 },     // the gap after "b"
+        { 390, 4 },     // right of the text: the end
+    };
+
+    [Theory]
+    [MemberData(nameof(ClickCases))]
+    public void A_click_puts_the_caret_at_the_nearest_gap(float x, int caret)
+    {
+        _shown.Fonts = new Vorn.Engine.Tests.Text.FixedFonts();
+        _field.Text = "abcd";
+        _ui.Frames();
+
+        _ui.Click(x, 130);
+
+        Assert.True(_field.IsFocused);
+        Assert.Equal(caret, _field.CaretPosition);
+    }
+
     [Fact]
     public void A_held_key_repeats_after_a_delay()
     {
