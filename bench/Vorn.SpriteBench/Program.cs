@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Vorn.Engine;
 using Vorn.Engine.Raylib;
 using Vorn.Engine.Rendering;
 
@@ -9,7 +10,9 @@ namespace Vorn.SpriteBench;
 /// <summary>
 /// Draws many sprites from one atlas through the desktop backend with vsync and the frame cap off, and prints
 /// draw calls per frame, mean and 95th-percentile frame time and the bytes allocated by the frame loop.
-/// Usage: Vorn.SpriteBench [sprites=10000] [frames=300]
+/// "lists" fills the draw list directly (the backend alone); "scene" makes a sprite renderer per sprite and runs
+/// whole engine frames (sorting, culling, the world pass and the backend).
+/// Usage: Vorn.SpriteBench [sprites=10000] [frames=300] [lists|scene]
 /// </summary>
 public static class Program
 {
@@ -19,6 +22,7 @@ public static class Program
     {
         int sprites = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10_000;
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 300;
+        bool scene = args.Length > 2 && args[2] == "scene";
 
         var backend = RaylibBackend.TryCreate(new RaylibBackendOptions { VSync = false, TargetFps = 0, Audio = false, DataFolder = Path.GetTempPath() }, out string? error);
         if (backend is null)
@@ -29,6 +33,11 @@ public static class Program
 
         using (backend)
         {
+            if (scene)
+            {
+                return RunScene(backend, sprites, frames);
+            }
+
             var atlas = MakeAtlas();
             var random = new Random(1);
             var positions = new Vector2[sprites];
@@ -61,22 +70,93 @@ public static class Program
                 drawCalls += backend.Graphics.LastDrawCalls;
             }
 
-            Array.Sort(times);
-            double mean = 0;
-            foreach (var t in times)
-            {
-                mean += t;
-            }
-
-            mean /= frames;
-            double p95 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.95) - 1)];
-            Console.WriteLine(FormattableString.Invariant($"sprites {sprites}, frames {frames} (after {WarmupFrames} warm-up)"));
-            Console.WriteLine(FormattableString.Invariant($"draw calls per frame {drawCalls / (double)frames:0.##}"));
-            Console.WriteLine(FormattableString.Invariant($"frame time mean {mean:0.###} ms, p95 {p95:0.###} ms, fps {1000 / mean:0}"));
-            Console.WriteLine(FormattableString.Invariant($"allocated in the frame loop {allocated} bytes"));
+            Report("lists", sprites, times, drawCalls, allocated);
         }
 
         return 0;
+    }
+
+    /// <summary>Whole engine frames over a scene of sprite renderers that drift (a component each) and turn.</summary>
+    private static int RunScene(RaylibBackend backend, int sprites, int frames)
+    {
+        using var host = new EngineHost(backend);
+        var atlas = MakeAtlas();
+        var random = new Random(1);
+        new GameObject("Camera").AddComponent<Camera2D>();
+        for (int i = 0; i < sprites; i++)
+        {
+            var go = new GameObject("Sprite");
+            go.Transform.LocalPosition = new Vector3(random.NextSingle() * 12f - 6f, random.NextSingle() * 21f - 10.5f, random.NextSingle());
+            go.AddComponent(new SpriteRenderer { Sprite = atlas[i % atlas.Length], SortingOrder = i % 4 });
+            go.AddComponent(new Drift { Velocity = new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) });
+        }
+
+        var times = new double[frames];
+        long drawCalls = 0, allocated = 0;
+        var clock = new Stopwatch();
+        for (int f = -WarmupFrames; f < frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Restart();
+            host.RunFrame(1f / 60f);
+            clock.Stop();
+            if (f < 0)
+            {
+                continue;
+            }
+
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            times[f] = clock.Elapsed.TotalMilliseconds;
+            drawCalls += backend.Graphics.LastDrawCalls;
+        }
+
+        Report("scene", sprites, times, drawCalls, allocated);
+        return 0;
+    }
+
+    private static void Report(string mode, int sprites, double[] times, long drawCalls, long allocated)
+    {
+        int frames = times.Length;
+        Array.Sort(times);
+        double mean = 0;
+        foreach (var t in times)
+        {
+            mean += t;
+        }
+
+        mean /= frames;
+        double p95 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.95) - 1)];
+        Console.WriteLine(FormattableString.Invariant($"{mode}: sprites {sprites}, frames {frames} (after {WarmupFrames} warm-up)"));
+        Console.WriteLine(FormattableString.Invariant($"draw calls per frame {drawCalls / (double)frames:0.##}"));
+        Console.WriteLine(FormattableString.Invariant($"frame time mean {mean:0.###} ms, p95 {p95:0.###} ms, fps {1000 / mean:0}"));
+        Console.WriteLine(FormattableString.Invariant($"allocated in the frame loop {allocated} bytes"));
+    }
+
+    /// <summary>Moves on the scaled clock, turning as it goes, and bounces inside the view.</summary>
+    private sealed class Drift : Component
+    {
+        public Vector2 Velocity;
+
+        protected override void Update()
+        {
+            var t = Transform;
+            var p = t.LocalPosition;
+            float dt = Time.ScaledDeltaSeconds;
+            p.X += Velocity.X * dt;
+            p.Y += Velocity.Y * dt;
+            if (MathF.Abs(p.X) > 6f)
+            {
+                Velocity.X = -Velocity.X;
+            }
+
+            if (MathF.Abs(p.Y) > 10.5f)
+            {
+                Velocity.Y = -Velocity.Y;
+            }
+
+            t.LocalPosition = p;
+            t.LocalRotation += 30f * dt;
+        }
     }
 
     private static void Fill(RenderFrame frame, Sprite[] atlas, Vector2[] positions, Vector2[] velocities, int frameIndex)

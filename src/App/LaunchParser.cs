@@ -49,14 +49,14 @@ public static class LaunchParser
         lang.AcceptOnlyFromAmong("zh", "en");
         var window = new Option<(int Width, int Height)?>("--window")
         {
-            Description = $"Window size in pixels, such as {LaunchOptions.DefaultWindowWidth}x{LaunchOptions.DefaultWindowHeight}",
+            Description = $"Window size in pixels, such as {LaunchOptions.DefaultWindowWidth}x{LaunchOptions.DefaultWindowHeight} (default: the size kept from the last run)",
             HelpName = "WxH",
             CustomParser = ParseWindow,
         };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen" };
         var gallery = new Option<string?>("--gallery")
         {
-            Description = "Show a debug gallery instead of the game",
+            Description = "Show a debug gallery instead of the game: the UI widgets (alone) or the art",
             HelpName = "widgets|assets",
             Arity = ArgumentArity.ZeroOrOne,
         };
@@ -71,7 +71,10 @@ public static class LaunchParser
             CustomParser = ParseDebug,
         };
 
-        var root = new RootCommand("Vorn: survive the swarm.")
+        var root = new RootCommand(
+            "Vorn: survive the swarm.\n" +
+            "Keys: F9 saves a screenshot under the data folder's screenshots/; F11 or Alt+Enter toggles fullscreen.\n" +
+            "The window's place and size are kept in the data folder between runs.")
         {
             headless, frames, screenshot, dataDir, content, seed, lang, window, fullscreen, gallery, validate, platform, debug,
         };
@@ -127,6 +130,7 @@ public static class LaunchParser
             Language = result.GetValue(lang),
             WindowWidth = size.Width,
             WindowHeight = size.Height,
+            WindowSizeGiven = result.GetResult(window) is not null,
             Fullscreen = result.GetValue(fullscreen),
             Gallery = galleryKind,
             ValidateContent = result.GetValue(validate),

@@ -1,6 +1,7 @@
 using Vorn.Engine;
 using Vorn.Engine.Backend;
 using Vorn.Engine.Backend.Headless;
+using Vorn.Engine.Platform;
 using Vorn.Engine.Raylib;
 
 namespace Vorn.App;
@@ -48,6 +49,11 @@ public static class Program
         }
 
         Application.PersistentDataPath = backend.Platform.DataFolder;
+        if (!backend.IsHeadless)
+        {
+            UseScreenshotFolderAsWorkingDirectory(backend.Platform.DataFolder);
+        }
+
         using var host = new EngineHost(backend);
         if (options.Gallery == GalleryKind.Widgets)
         {
@@ -82,15 +88,44 @@ public static class Program
         return 0;
     }
 
+    /// <summary>
+    /// The bundled raylib saves its own F12 capture into the working directory; pointing that at the data folder's
+    /// screenshots/ keeps those files out of wherever the game was started from. Every path the command line
+    /// gives is already absolute, and resources are found beside the executable, so nothing else depends on it.
+    /// </summary>
+    private static void UseScreenshotFolderAsWorkingDirectory(string dataFolder)
+    {
+        try
+        {
+            string folder = Path.Combine(dataFolder, "screenshots");
+            Directory.CreateDirectory(folder);
+            Directory.SetCurrentDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vorn: could not use the screenshots folder: {ex.Message}");
+        }
+    }
+
     private static IBackend? CreateBackend(LaunchOptions options, out string? error)
     {
         if (options.Headless)
         {
             error = null;
-            var headless = new HeadlessBackend(options.DataDirectory);
+            HeadlessBackend headless;
+            try
+            {
+                headless = new HeadlessBackend(options.DataDirectory);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                error = $"cannot use the data folder: {ex.Message}";
+                return null;
+            }
+
             if (options.Language is { } lang)
             {
-                ((HeadlessPlatformServices)headless.Platform).SystemLanguage = RaylibPlatformServices.LanguageOf(lang);
+                ((HeadlessPlatformServices)headless.Platform).SystemLanguage = DesktopPlatformServices.LanguageOfTag(lang);
             }
 
             return headless;
@@ -101,6 +136,7 @@ public static class Program
             {
                 Width = options.WindowWidth,
                 Height = options.WindowHeight,
+                SizeGiven = options.WindowSizeGiven,
                 Fullscreen = options.Fullscreen,
                 DataFolder = options.DataDirectory,
                 Language = options.Language,

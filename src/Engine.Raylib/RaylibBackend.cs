@@ -1,6 +1,10 @@
 using System.Reflection;
 using Raylib_cs;
 using Vorn.Engine.Backend;
+using Vorn.Engine.Diagnostics;
+using Vorn.Engine.Platform;
+using Vorn.Engine.Rendering;
+using Texture2D = Vorn.Engine.Rendering.Texture2D;
 
 namespace Vorn.Engine.Raylib;
 
@@ -11,7 +15,16 @@ public sealed record RaylibBackendOptions
 
     public int Height { get; init; } = LaunchOptions.DefaultWindowHeight;
 
+    /// <summary>
+    /// True when <see cref="Width"/> and <see cref="Height"/> were asked for (the command line's window size):
+    /// they then win over the size remembered from the last run, whose position is still used.
+    /// </summary>
+    public bool SizeGiven { get; init; }
+
     public bool Fullscreen { get; init; }
+
+    /// <summary>Restore the window rectangle kept in the data folder and keep it again on close; benchmarks and tests turn it off.</summary>
+    public bool RememberPlacement { get; init; } = true;
 
     /// <summary>Wait for the display's refresh; benchmarks turn it off.</summary>
     public bool VSync { get; init; } = true;
@@ -36,11 +49,23 @@ public sealed class RaylibBackend : IBackend
 
     private readonly RaylibGraphics _graphics;
     private readonly RaylibAudio _audio;
+    private readonly bool _rememberPlacement;
     private bool _disposed;
 
     private RaylibBackend(RaylibBackendOptions options)
     {
+        // The platform services come first: the remembered placement lives in their data folder.
+        var platform = new DesktopPlatformServices(options.DataFolder) { LanguageOverride = options.Language };
+        var saved = options.RememberPlacement ? WindowPlacement.Load(platform.DataFolder) : null;
+        _rememberPlacement = options.RememberPlacement;
+        int width = options.SizeGiven || saved is null ? options.Width : saved.Value.Width;
+        int height = options.SizeGiven || saved is null ? options.Height : saved.Value.Height;
+
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // No HighDpiWindow flag: with it the framebuffer, the window size and the mouse disagree on some systems.
+        // The design area is drawn into its own texture and scaled to the window, so a dense screen only changes
+        // that scale, and the pointer goes back through the same letterbox.
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync)
         {
@@ -48,26 +73,52 @@ public sealed class RaylibBackend : IBackend
         }
 
         Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, "Vorn");
+
+        // raylib crashes instead of returning when it cannot reach the display, so that is checked first.
+        if (!DisplayProbe.CanOpenWindow(out string? noDisplay))
+        {
+            throw new InvalidOperationException(noDisplay);
+        }
+
+        Raylib_cs.Raylib.InitWindow(width, height, "Vorn");
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("the window could not be opened (no display?)");
         }
 
         Raylib_cs.Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        SetWindowIcon(MakeDefaultIcon());
+
+        // On a tall monitor the design area can be drawn well above its own size (fullscreen); glyphs made at
+        // twice their size keep text sharp there. The atlas takes this when it is first made, before any text.
+        if (Raylib_cs.Raylib.GetMonitorHeight(Raylib_cs.Raylib.GetCurrentMonitor()) >= RenderFrame.DesignHeight * 1.25f)
+        {
+            Text.FontLibrary.Supersample = 2;
+        }
 
         // Esc is a game key (back, pause); only the close button ends the program.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetTargetFPS(options.TargetFps);
         LoadControllerMappings();
 
-        Platform = new RaylibPlatformServices(options.DataFolder, options.Language);
+        platform.ClipboardGetter = () => Raylib_cs.Raylib.GetClipboardText_() ?? string.Empty;
+        platform.ClipboardSetter = text => Raylib_cs.Raylib.SetClipboardText(text);
+        Platform = platform;
         RaylibWindow = new RaylibWindow();
         _graphics = new RaylibGraphics();
         _audio = new RaylibAudio(options.Audio);
         Input = new RaylibInput(this);
         Rlgl.DisableBackfaceCulling();
-        if (options.Fullscreen)
+
+        if (saved is { } place)
+        {
+            place = (place with { Width = width, Height = height }).FitTo(Monitors(), MinWindowWidth, MinWindowHeight);
+            Raylib_cs.Raylib.SetWindowSize(place.Width, place.Height);
+            Raylib_cs.Raylib.SetWindowPosition(place.X, place.Y);
+        }
+
+        // A size asked for on the command line means a window of that size, whatever the last run ended in.
+        if (options.Fullscreen || (saved?.Fullscreen == true && !options.SizeGiven))
         {
             RaylibWindow.ToggleFullscreen();
         }
@@ -91,7 +142,7 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>
     /// Opens the window. Returns null and a one-line reason when the native library cannot be loaded (an older
-    /// system library than it needs, a missing file) or no window can be opened.
+    /// system library than it needs, a missing file), no window can be opened or the data folder cannot be made.
     /// </summary>
     public static RaylibBackend? TryCreate(RaylibBackendOptions options, out string? error)
     {
@@ -110,6 +161,12 @@ public sealed class RaylibBackend : IBackend
             error = ex.Message;
             return null;
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The data folder is made before the window opens, so nothing is left half open.
+            error = $"cannot use the data folder: {ex.Message}";
+            return null;
+        }
     }
 
     /// <summary>Saves a timestamped PNG under the data folder's screenshots/ after the coming frame.</summary>
@@ -124,21 +181,85 @@ public sealed class RaylibBackend : IBackend
         }
 
         _disposed = true;
+        if (_rememberPlacement)
+        {
+            RaylibWindow.CurrentPlacement().Save(Platform.DataFolder);
+        }
+
         _audio.Close();
         _graphics.Unload();
         Raylib_cs.Raylib.CloseWindow();
     }
 
-    private static void LoadControllerMappings()
+    /// <summary>Shows <paramref name="icon"/> (RGBA, square works best) in the title bar and the task bar.</summary>
+    public static unsafe void SetWindowIcon(Texture2D icon)
     {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Vorn.Engine.Raylib.gamecontrollerdb.txt");
+        fixed (Color32* pixels = icon.Pixels)
+        {
+            var image = new Image { Data = pixels, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+            // The window library copies the pixels, so the pin may end here.
+            Raylib_cs.Raylib.SetWindowIcon(image);
+        }
+    }
+
+    /// <summary>A stand-in icon until the game sets its own: an amber V on a dark round plate.</summary>
+    private static Texture2D MakeDefaultIcon()
+    {
+        const int N = 64;
+        var icon = new Texture2D("window-icon", N, N);
+        var plate = new Color32(24, 26, 36);
+        var amber = new Color32(236, 168, 64);
+        for (int y = 0; y < N; y++)
+        {
+            for (int x = 0; x < N; x++)
+            {
+                float dx = x + 0.5f - N / 2f, dy = y + 0.5f - N / 2f;
+                float edge = Math.Clamp(N / 2f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+
+                // Two strokes meeting at the bottom: distance to the lines x = ±(y - top) * slope.
+                float v = MathF.Abs(MathF.Abs(dx) - (N * 0.78f - y) * 0.42f);
+                bool stroke = y > N * 0.2f && y < N * 0.8f && v < N * 0.07f;
+                icon.SetPixel(x, y, (stroke ? amber : plate).WithAlpha((byte)(edge * 255)));
+            }
+        }
+
+        return icon;
+    }
+
+    /// <summary>The controller mapping table shipped with the game (one mapping line per pad; see the file's header).</summary>
+    public static string ControllerMappings()
+    {
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Vorn.Engine.Raylib.controllers.txt");
         if (stream is null)
         {
-            return;
+            return string.Empty;
         }
 
         using var reader = new StreamReader(stream);
-        Raylib_cs.Raylib.SetGamepadMappings(reader.ReadToEnd());
+        return reader.ReadToEnd();
+    }
+
+    private static void LoadControllerMappings()
+    {
+        string table = ControllerMappings();
+        if (table.Length > 0 && Raylib_cs.Raylib.SetGamepadMappings(table) <= 0)
+        {
+            Log.Warning("the controller mapping table was not accepted; pads use their raw button numbers");
+        }
+    }
+
+    private static RectF[] Monitors()
+    {
+        int n = Raylib_cs.Raylib.GetMonitorCount();
+        var list = new RectF[Math.Max(0, n)];
+        for (int i = 0; i < list.Length; i++)
+        {
+            var at = Raylib_cs.Raylib.GetMonitorPosition(i);
+            list[i] = new RectF(at.X, at.Y, Raylib_cs.Raylib.GetMonitorWidth(i), Raylib_cs.Raylib.GetMonitorHeight(i));
+        }
+
+        return list;
     }
 }
 
@@ -169,6 +290,18 @@ public sealed class RaylibWindow : IWindowDevice
             float dt = Raylib_cs.Raylib.GetFrameTime();
             return float.IsFinite(dt) ? Math.Clamp(dt, 0f, MaxReportedFrameSeconds) : 0f;
         }
+    }
+
+    /// <summary>The windowed rectangle (the one to come back to while fullscreen) and the fullscreen state.</summary>
+    public WindowPlacement CurrentPlacement()
+    {
+        if (IsFullscreen)
+        {
+            return new WindowPlacement(_restoreX, _restoreY, _restoreWidth, _restoreHeight, true);
+        }
+
+        var pos = Raylib_cs.Raylib.GetWindowPosition();
+        return new WindowPlacement((int)pos.X, (int)pos.Y, Width, Height, false);
     }
 
     /// <summary>Borderless window over the whole monitor; toggling back restores the window's last rectangle.</summary>

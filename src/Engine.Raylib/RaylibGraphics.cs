@@ -8,18 +8,27 @@ using GpuTexture = Raylib_cs.Texture2D;
 namespace Vorn.Engine.Raylib;
 
 /// <summary>
-/// Draws a <see cref="RenderFrame"/> into a 720×1280 render texture with rlgl quads, then scales that texture into
-/// the window's letterbox. Engine textures are uploaded on first use and again when their version moves.
+/// Draws a <see cref="RenderFrame"/> into a render texture of the design area with rlgl quads, then scales that
+/// texture into the window's letterbox. The texture is 720×1280 for windows up to that size and grows with a
+/// larger window (a dense or big screen in fullscreen), in quarter steps, so the picture stays sharp; the draw
+/// lists stay in design units either way. Engine textures are uploaded on first use and again when their
+/// version moves.
 /// </summary>
 public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
 {
-    // rlgl's default vertex buffer holds this many quads; a full buffer is flushed as one more draw call.
-    private const int BatchQuadCapacity = 8192;
+    // Our own rlgl batch, larger than the default 8192 quads so a crowded battle still goes out in one call per
+    // texture; a full buffer is flushed as one more draw call.
+    private const int BatchQuadCapacity = 16384;
     private const int QuadsMode = 0x0007;
 
     private static readonly Color BarColor = new(8, 8, 10, 255);
 
-    private readonly RenderTexture2D _target;
+    /// <summary>Largest factor the render texture grows by over the design size.</summary>
+    public const float MaxTargetScale = 3f;
+
+    private RenderTexture2D _target;
+    private float _targetScale;
+    private readonly RenderBatch* _batch;
     private GpuTexture[] _gpu = new GpuTexture[64];
     private int[] _gpuVersion = new int[64];
     private bool[] _gpuSmooth = new bool[64];
@@ -33,10 +42,12 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
 
     internal RaylibGraphics()
     {
-        _target = Raylib_cs.Raylib.LoadRenderTexture(RenderFrame.DesignWidth, RenderFrame.DesignHeight);
+        LoadTarget(1f);
 
-        // The design image is scaled by a non-whole factor into the window; bilinear keeps that even.
-        Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        // rlgl keeps the pointer to the active batch, so it lives in native memory, not on the managed heap.
+        _batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *_batch = Rlgl.LoadRenderBatch(1, BatchQuadCapacity);
+        Rlgl.SetRenderBatchActive(_batch);
     }
 
     public int LastDrawCalls { get; private set; }
@@ -47,6 +58,21 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
     /// <summary>The design area in window pixels used by the last frame (and by the pointer mapping).</summary>
     public RectF Area { get; private set; }
 
+    /// <summary>Render-texture pixels per design unit: 1 up to a 720×1280 area, more in a bigger window.</summary>
+    public float TargetScale => _targetScale;
+
+    /// <summary>
+    /// The render-texture scale for a letterboxed area of <paramref name="areaHeight"/> window pixels: 1 until
+    /// the area is taller than the design, then the area's own scale rounded up to a quarter, at most
+    /// <see cref="MaxTargetScale"/>. Rounding keeps a window being dragged larger from remaking the texture
+    /// every frame.
+    /// </summary>
+    public static float TargetScaleFor(float areaHeight)
+    {
+        float s = areaHeight / RenderFrame.DesignHeight;
+        return s <= 1f ? 1f : MathF.Min(MaxTargetScale, MathF.Ceiling(s * 4f - 1e-3f) / 4f);
+    }
+
     public void Render(RenderFrame frame)
     {
         _drawCalls = 0;
@@ -54,9 +80,20 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
         _activeClip = int.MinValue;
         _quadsInBuffer = 0;
 
+        Area = Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        float scale = TargetScaleFor(Area.Height);
+        if (scale != _targetScale)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(_target);
+            LoadTarget(scale);
+        }
+
         var bg = frame.Camera.Background;
         Raylib_cs.Raylib.BeginTextureMode(_target);
         Raylib_cs.Raylib.ClearBackground(new Color(bg.R, bg.G, bg.B, (byte)255));
+
+        // Quads stay in design units; the view matrix scales them to the texture.
+        Raylib_cs.Raylib.BeginMode2D(new Raylib_cs.Camera2D { Zoom = _targetScale });
         DrawList(frame.World, true, frame.Camera);
         DrawList(frame.Ui, false, frame.Camera);
         Rlgl.SetTexture(0);
@@ -66,16 +103,16 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
             _scissorOn = false;
         }
 
+        Raylib_cs.Raylib.EndMode2D();
         Raylib_cs.Raylib.EndTextureMode();
         LastDrawCalls = _drawCalls;
 
-        Area = Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(BarColor);
         if (Area.Width > 0f)
         {
             // Render textures are stored bottom-up; the negative source height turns the image upright.
-            var source = new Rectangle(0, 0, RenderFrame.DesignWidth, -RenderFrame.DesignHeight);
+            var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
             var dest = new Rectangle(Area.X, Area.Y, Area.Width, Area.Height);
             // The frame is opaque; translucent quads drawn into it lowered its stored alpha, which must not
             // let the bars show through when it is copied to the window.
@@ -98,8 +135,34 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
         }
     }
 
+    /// <summary>
+    /// Writes the last drawn frame (the render texture, at its own resolution) as PNG to <paramref name="path"/>,
+    /// whatever its extension; the folder is made when missing. The image is encoded in memory and written with
+    /// .NET's file API, so any path the OS accepts works.
+    /// </summary>
     public bool SaveScreenshot(string path)
     {
+        byte[] png;
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            Raylib_cs.Raylib.ImageFlipVertical(ref image);
+
+            // Saved without the frame's alpha channel, which translucent widgets lower (the frame itself is opaque).
+            Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            png = EncodePng(image);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+
+        if (png.Length == 0)
+        {
+            Log.Warning($"could not encode the screenshot {path}");
+            return false;
+        }
+
         try
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -108,29 +171,33 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
                 Directory.CreateDirectory(dir);
             }
 
-            var image = Raylib_cs.Raylib.LoadImageFromTexture(_target.Texture);
-            Raylib_cs.Raylib.ImageFlipVertical(ref image);
-
-            // Saved without the frame's alpha channel, which translucent widgets lower (the frame itself is opaque).
-            Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-            bool ok = Raylib_cs.Raylib.ExportImage(image, path);
-            Raylib_cs.Raylib.UnloadImage(image);
-            if (!ok)
-            {
-                Log.Warning($"could not write the screenshot {path}");
-            }
-
-            return ok;
+            File.WriteAllBytes(path, png);
+            return true;
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warning($"could not write the screenshot {path}: {ex.Message}");
             return false;
         }
-        catch (UnauthorizedAccessException ex)
+    }
+
+    private static byte[] EncodePng(Image image)
+    {
+        int size = 0;
+        sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+        byte* data = Raylib_cs.Raylib.ExportImageToMemory(image, type, &size);
+        if (data is null)
         {
-            Log.Warning($"could not write the screenshot {path}: {ex.Message}");
-            return false;
+            return [];
+        }
+
+        try
+        {
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            Raylib_cs.Raylib.MemFree(data);
         }
     }
 
@@ -146,6 +213,18 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
         }
 
         Raylib_cs.Raylib.UnloadRenderTexture(_target);
+        Rlgl.SetRenderBatchActive(null);
+        Rlgl.UnloadRenderBatch(*_batch);
+        System.Runtime.InteropServices.NativeMemory.Free(_batch);
+    }
+
+    private void LoadTarget(float scale)
+    {
+        _targetScale = scale;
+        _target = Raylib_cs.Raylib.LoadRenderTexture((int)MathF.Round(RenderFrame.DesignWidth * scale), (int)MathF.Round(RenderFrame.DesignHeight * scale));
+
+        // The image is scaled by a non-whole factor into the window; bilinear keeps that even.
+        Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
     }
 
     private void DrawList(DrawList list, bool world, in CameraView camera)
@@ -227,9 +306,11 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
             return;
         }
 
+        // Scissor rectangles are in texture pixels: the view matrix does not apply to them.
         var r = world ? QuadMath.WorldRectToDesign(clips[clipIndex], camera) : clips[clipIndex];
-        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
-        int w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax) - y);
+        float k = _targetScale;
+        int x = (int)MathF.Floor(r.X * k), y = (int)MathF.Floor(r.Y * k);
+        int w = Math.Max(0, (int)MathF.Ceiling(r.XMax * k) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax * k) - y);
         Raylib_cs.Raylib.BeginScissorMode(x, y, w, h);
         _scissorOn = true;
     }

@@ -44,6 +44,9 @@ public sealed record LaunchOptions
 
     public int WindowHeight { get; init; } = DefaultWindowHeight;
 
+    /// <summary>True when the window size came from the command line; it then wins over the size kept from the last run.</summary>
+    public bool WindowSizeGiven { get; init; }
+
     public bool Fullscreen { get; init; }
 
     public GalleryKind Gallery { get; init; }

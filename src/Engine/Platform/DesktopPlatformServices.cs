@@ -11,7 +11,9 @@ namespace Vorn.Engine.Platform;
 /// Operating-system services of the desktop build (Linux, Windows, macOS). The data folder is made on first use.
 /// The device id is the lower-case hex SHA-256 of the OS machine id, computed once; when the OS has none, a random
 /// id is made once and kept in the data folder. Clipboard access goes through <see cref="ClipboardGetter"/> and
-/// <see cref="ClipboardSetter"/> (the window backend plugs its own in) and falls back to memory.
+/// <see cref="ClipboardSetter"/> (the window backend plugs its own in) and falls back to memory. This is the one
+/// implementation of platform services for desktop builds; the window backend makes it and plugs in what only
+/// the window library can do.
 /// </summary>
 public sealed class DesktopPlatformServices : IPlatformServices
 {
@@ -35,7 +37,13 @@ public sealed class DesktopPlatformServices : IPlatformServices
 
     public string DeviceId => _deviceId ??= MakeDeviceId();
 
-    public string SystemLanguage => LanguageName(CultureInfo.CurrentUICulture, Environment.GetEnvironmentVariable("LANG"));
+    /// <summary>The language the UI should start in: <see cref="LanguageOverride"/> when set, otherwise the OS's.</summary>
+    public string SystemLanguage => LanguageOverride is { } tag
+        ? LanguageOfTag(tag)
+        : LanguageName(CultureInfo.CurrentUICulture, Environment.GetEnvironmentVariable("LANG"));
+
+    /// <summary>A language tag from the command line ("zh", "en") that replaces the OS's language; null follows the OS.</summary>
+    public string? LanguageOverride { get; set; }
 
     /// <summary>Vibration requests so far; a desktop has no motor, so they are only counted.</summary>
     public int VibrationCount { get; private set; }
@@ -159,6 +167,10 @@ public sealed class DesktopPlatformServices : IPlatformServices
         var neutral = uiCulture.IsNeutralCulture ? uiCulture : uiCulture.Parent;
         return string.IsNullOrEmpty(neutral.EnglishName) || neutral.Equals(CultureInfo.InvariantCulture) ? "English" : NeutralName(neutral.EnglishName);
     }
+
+    /// <summary>"Chinese" for any zh tag ("zh", "zh-CN", "zh_TW.UTF-8"), otherwise "English".</summary>
+    public static string LanguageOfTag(string? tag) =>
+        tag is not null && tag.StartsWith("zh", StringComparison.OrdinalIgnoreCase) ? "Chinese" : "English";
 
     /// <summary>Lower-case hex SHA-256 of the trimmed id's UTF-8 bytes.</summary>
     public static string HashId(string rawId) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(rawId.Trim())));

@@ -8,7 +8,8 @@ namespace Vorn.Engine;
 /// inside <see cref="Scene.Construct(Func{GameObject})"/> all exist before the first of them wakes.</item>
 /// <item><see cref="OnEnable"/> / <see cref="OnDisable"/>: on every real change of "active in hierarchy and enabled";
 /// never twice in a row.</item>
-/// <item><see cref="Start"/>: once, right before the first <see cref="Update"/>.</item>
+/// <item><see cref="Start"/>: once, right before the first <see cref="Update"/> (in the next frame's update pass
+/// for a component that has Start but no Update or LateUpdate).</item>
 /// <item><see cref="Update"/> then <see cref="LateUpdate"/>: every frame while enabled and active. A component that
 /// becomes enabled during a frame first updates in the next frame. Within a pass, components run in the order
 /// they were last enabled, so a run is deterministic.</item>
@@ -95,8 +96,8 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>
-    /// True when the subclass overrides Update, or Start (which the update pass runs, so a start-only component
-    /// still starts); components with neither, nor LateUpdate, never enter the update lists.
+    /// True when the subclass overrides Update or LateUpdate; others never enter the update lists. A component
+    /// with only Start joins the update list so its Start still runs.
     /// </summary>
     internal bool WantsUpdate => UpdateKind.Of(GetType()).HasUpdate;
 
@@ -112,7 +113,8 @@ public abstract class Component : EngineObject
             {
                 if (!Cache.TryGetValue(t, out var kind))
                 {
-                    kind = (Overrides(t, nameof(Update)) || Overrides(t, nameof(Start)), Overrides(t, nameof(LateUpdate)));
+                    bool late = Overrides(t, nameof(LateUpdate));
+                    kind = (Overrides(t, nameof(Update)) || (Overrides(t, nameof(Start)) && !late), late);
                     Cache[t] = kind;
                 }
 

@@ -11,7 +11,7 @@ namespace Vorn.Engine.Text;
 /// </summary>
 public static class FontLibrary
 {
-    public const string MissingCjkHint = "No CJK font found; install fonts-wqy-microhei or fonts-noto-cjk to see Chinese text";
+    public const string MissingCjkHint = "No Chinese font found, so Chinese text shows as boxes; install one (Debian and Ubuntu: fonts-noto-cjk or fonts-wqy-microhei) and restart";
 
     private static FontSet? _system;
     private static FontSet? _override;
@@ -35,29 +35,27 @@ public static class FontLibrary
     public static void SetDefault(FontSet? set) => _override = set;
 
     /// <summary>The system's Latin and Chinese faces, discovered once per process.</summary>
-    public static FontSet System
+    public static FontSet System => _system ??= CreateSystemSet(SystemFonts.FindLatin(), SystemFonts.FindCjk, Atlas);
+
+    /// <summary>
+    /// The Latin face first and a Chinese face after it, unless the Latin face already has Chinese glyphs. Logs
+    /// one hint when nothing can draw Chinese; the set still works and draws boxes for what it lacks.
+    /// </summary>
+    internal static FontSet CreateSystemSet(FontFace? latin, Func<FontFace?> findCjk, GlyphAtlas atlas)
     {
-        get
+        bool latinHasCjk = latin is not null && latin.HasGlyph(SystemFonts.CjkProbe);
+        var cjk = latinHasCjk ? null : findCjk();
+        if (latin is null && cjk is null)
         {
-            if (_system is null)
-            {
-                var latin = SystemFonts.FindLatin();
-                var cjk = latin is not null && latin.HasGlyph(SystemFonts.CjkProbe) ? null : SystemFonts.FindCjk();
-                if (latin is null && cjk is null)
-                {
-                    Log.Warning("No system font found; text is drawn as boxes");
-                }
-
-                if (cjk is null && (latin is null || !latin.HasGlyph(SystemFonts.CjkProbe)))
-                {
-                    Log.Warning(MissingCjkHint);
-                }
-
-                _system = new FontSet(Atlas, latin, cjk);
-            }
-
-            return _system;
+            Log.Warning("No system font found; text is drawn as boxes");
         }
+
+        if (cjk is null && !latinHasCjk)
+        {
+            Log.Warning(MissingCjkHint);
+        }
+
+        return new FontSet(atlas, latin, cjk);
     }
 
     /// <summary>True when the default set can draw Chinese.</summary>

@@ -7,7 +7,9 @@ namespace Vorn.Engine.UI;
 /// <summary>
 /// A one-line text entry. A press on it focuses it (a press elsewhere ends the focus). While focused it reads
 /// the frame's typed code points and the Backspace, Delete, Left, Right, Home, End and Enter keys (held keys
-/// repeat); Enter calls <see cref="OnSubmit"/> and ends the focus. The caret blinks on the unscaled clock.
+/// repeat); Enter calls <see cref="OnSubmit"/> and ends the focus; Ctrl+V pastes the clipboard's first line.
+/// A value wider than its text box slides sideways to keep the caret in view (put a <see cref="Mask"/> on the
+/// field to cut off the rest). The caret blinks on the unscaled clock.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, ITextProperty
 {
@@ -15,6 +17,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextProperty
     private const float RepeatPeriodSeconds = 0.05f;
     private static readonly Key[] EditKeys = { Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Home, Key.End, Key.Enter };
     private readonly bool[] _wasDown = new bool[EditKeys.Length];
+    private bool _pasteWasDown;
+    private float _textBaseX;
+    private float _scrollX;
     private readonly float[] _heldSeconds = new float[EditKeys.Length];
     private readonly StringBuilder _builder = new();
     private string _text = string.Empty;
@@ -84,12 +89,33 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextProperty
         }
     }
 
+    /// <summary>Focuses the field with the caret at the gap nearest the click (at the end when there is no text to aim at).</summary>
     public void OnPointerClick(PointerEventData data)
     {
-        if (IsInteractableInHierarchy)
+        if (!IsInteractableInHierarchy)
         {
-            Focus();
-            _caret = _text.Length;
+            return;
+        }
+
+        Focus();
+        _caret = _text.Length;
+        var text = TextComponent;
+        if (text is null || _text.Length == 0)
+        {
+            return;
+        }
+
+        var carets = text.Layout.Carets;
+        float x = data.Position.X - text.RectTransform.ScreenRect.X;
+        float best = float.MaxValue;
+        for (int i = 0; i < carets.Count; i++)
+        {
+            float d = MathF.Abs(carets[i].X - x);
+            if (d < best)
+            {
+                best = d;
+                _caret = SnapCaret(Math.Clamp(carets[i].SourceIndex, 0, _text.Length));
+            }
         }
     }
 
@@ -165,6 +191,31 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextProperty
         }
     }
 
+    /// <summary>
+    /// Inserts the first line of <paramref name="text"/> at the caret, code point by code point, dropping control
+    /// characters and stopping at the character limit.
+    /// </summary>
+    public void Paste(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value is '\n' or '\r')
+            {
+                break;
+            }
+
+            if (!Insert(rune.Value) && CharacterLimit > 0 && _text.Length >= CharacterLimit)
+            {
+                break;
+            }
+        }
+    }
+
     /// <summary>Calls <see cref="OnSubmit"/> with the value and ends the focus.</summary>
     public void Submit()
     {
@@ -179,6 +230,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextProperty
         {
             TextComponent.RichText = false;
             TextComponent.Value = _text;
+            _textBaseX = TextComponent.RectTransform.AnchoredPosition.X;
             _caretGraphic = TextComponent.GameObject.AddComponent<Caret>();
             _caretGraphic.Field = this;
         }
@@ -198,6 +250,15 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextProperty
         {
             return;
         }
+
+        bool control = input.KeysDown[(int)Key.LeftControl] || input.KeysDown[(int)Key.RightControl];
+        bool paste = control && input.KeysDown[(int)Key.V];
+        if (paste && !_pasteWasDown)
+        {
+            Paste(EngineHost.Current?.Backend.Platform.GetClipboard());
+        }
+
+        _pasteWasDown = paste;
 
         var typed = input.TypedText;
         for (int i = 0; i < typed.Count; i++)
@@ -243,6 +304,53 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextProperty
                 case Key.End: _caret = _text.Length; break;
                 case Key.Enter: Submit(); return;
             }
+        }
+    }
+
+    /// <summary>How far the shown text is slid left to keep the caret in view, design units (0 or negative).</summary>
+    public float TextScrollX => _scrollX;
+
+    protected internal override void LateUpdate() => KeepCaretVisible();
+
+    private void KeepCaretVisible()
+    {
+        var text = TextComponent;
+        if (text is null)
+        {
+            return;
+        }
+
+        var layout = text.Layout;
+        float width = text.RectTransform.Size.X;
+        float scroll = _scrollX;
+        if (layout.UsedSize.X <= width || layout.Carets.Count == 0)
+        {
+            scroll = 0;
+        }
+        else
+        {
+            // Caret stops are relative to the text box, which is itself slid by the current scroll.
+            const float Margin = 2f;
+            float caretX = layout.GetCaret(_caret).X;
+            float lastX = layout.Carets[^1].X;
+            if (caretX + scroll > width - Margin)
+            {
+                scroll = width - Margin - caretX;
+            }
+            else if (caretX + scroll < 0)
+            {
+                scroll = -caretX;
+            }
+
+            // No empty room after the end once the value is long.
+            scroll = Math.Clamp(scroll, MathF.Min(0, width - Margin - lastX), 0);
+        }
+
+        if (scroll != _scrollX)
+        {
+            _scrollX = scroll;
+            var at = text.RectTransform.AnchoredPosition;
+            text.RectTransform.AnchoredPosition = new System.Numerics.Vector2(_textBaseX + scroll, at.Y);
         }
     }
 

@@ -93,7 +93,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
         IsDragging = true;
         _velocity = Vector2.Zero;
-        _pointerStart = data.CanvasPosition;
+        // From the press, not from where the drag threshold was crossed, so the content stays under the finger.
+        _pointerStart = UIUtility.ScreenToCanvas(data.PressPosition);
         _contentStart = Content.AnchoredPosition;
     }
 

@@ -42,6 +42,7 @@ public class LaunchParserTests
             Assert.Equal(-7, o.Seed);
             Assert.Equal("zh", o.Language);
             Assert.Equal((800, 1200), (o.WindowWidth, o.WindowHeight));
+            Assert.True(o.WindowSizeGiven);
             Assert.True(o.Fullscreen);
             Assert.Equal(GalleryKind.Widgets, o.Gallery);
             Assert.Equal("steam", o.Platform);

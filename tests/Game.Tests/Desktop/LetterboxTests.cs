@@ -62,6 +62,26 @@ public class LetterboxTests
         Assert.Equal(dy, design.Y, 1);
     }
 
+    public static TheoryData<int, int, float> TargetScaleCases => new()
+    {
+        // window width, height, render-texture pixels per design unit
+        { 540, 960, 1f },       // smaller than the design: drawn at design size, scaled down
+        { 720, 1280, 1f },
+        { 1920, 1080, 1f },     // a landscape monitor: the area is 1080 high
+        { 1080, 1920, 1.5f },   // a tall window at one and a half times
+        { 1100, 1950, 1.75f },  // rounded up to the next quarter, never drawn below the window's detail
+        { 2160, 3840, 3f },     // a 4K portrait screen
+        { 4320, 7680, 3f },     // capped
+        { 0, 0, 1f },           // minimised
+    };
+
+    [Theory]
+    [MemberData(nameof(TargetScaleCases))]
+    public void The_render_texture_grows_with_big_windows_in_quarter_steps(int width, int height, float expected)
+    {
+        Assert.Equal(expected, RaylibGraphics.TargetScaleFor(Letterbox.Fit(width, height).Height));
+    }
+
     [Fact]
     public void World_quads_land_where_the_camera_shows_them()
     {

@@ -23,6 +23,18 @@ public sealed class DisplayFactAttribute : FactAttribute
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }
 
+/// <summary>A fact for Linux only.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Skip = "Linux only";
+        }
+    }
+}
+
 public class WindowTests
 {
     [DisplayFact]
@@ -48,8 +60,11 @@ public class WindowTests
         var (code, stderr) = RunVorn("--gallery", "--frames", "30", "--screenshot", png, "--data-dir", Path.Combine(dir.Path, "data"));
 
         Assert.True(code == 0, $"vorn exited {code}: {stderr}");
-        var (width, height, _) = ReadPng(png);
+        var (width, height, colors) = ReadPng(png);
         Assert.Equal((RenderFrame.DesignWidth, RenderFrame.DesignHeight), (width, height));
+
+        // Panels alone give a dozen colours; anti-aliased text in several colours gives hundreds.
+        Assert.True(colors.Count > 200, $"the gallery shows too little: {colors.Count} distinct colours");
     }
 
     [DisplayFact]
@@ -106,6 +121,89 @@ public class WindowTests
         }
     }
 
+    [DisplayFact]
+    public void Consecutive_quads_of_one_texture_are_one_draw_call_and_each_texture_change_one_more()
+    {
+        EngineReset.All();
+        using var dir = new TempDir();
+        var backend = RaylibBackend.TryCreate(new RaylibBackendOptions { Audio = false, DataFolder = dir.Path, RememberPlacement = false }, out string? error);
+        Assert.True(backend is not null, error);
+        try
+        {
+            var atlas = new EngineTexture("atlas", 4, 4);
+            var other = new EngineTexture("other", 4, 4);
+            var frame = new RenderFrame { Camera = new CameraView { UnitsAcross = 12 } };
+            for (int i = 0; i < 10_000; i++)
+            {
+                AddQuad(frame.World, atlas, new Vector2(i % 100 * 0.1f - 5, i / 100 * 0.2f - 10), new Vector2(0.1f, 0.1f), DrawFlags.None);
+            }
+
+            backend.Graphics.Render(frame);
+            Assert.Equal(1, backend.Graphics.LastDrawCalls);
+
+            // Sorting decides the order; alternating atlases break the batch every time.
+            for (int i = 0; i < 10; i++)
+            {
+                AddQuad(frame.Ui, i % 2 == 0 ? other : atlas, new Vector2(i * 10, 0), new Vector2(8, 8), DrawFlags.None);
+            }
+
+            backend.Graphics.Render(frame);
+            Assert.Equal(1 + 10, backend.Graphics.LastDrawCalls);
+        }
+        finally
+        {
+            backend!.Dispose();
+            EngineReset.All();
+        }
+    }
+
+    [DisplayFact]
+    public void Without_a_sound_device_the_window_runs_silent_and_every_audio_call_is_harmless()
+    {
+        EngineReset.All();
+        using var dir = new TempDir();
+
+        // Under Xvfb there is no sound card; asking for one must not fail.
+        foreach (bool open in new[] { false, true })
+        {
+            var backend = RaylibBackend.TryCreate(new RaylibBackendOptions { Audio = open, DataFolder = dir.Path, RememberPlacement = false }, out string? error);
+            Assert.True(backend is not null, error);
+            try
+            {
+                using var host = new EngineHost(backend);
+                var samples = new short[4410];
+                for (int i = 0; i < samples.Length; i++)
+                {
+                    samples[i] = (short)(MathF.Sin(i * 0.1f) * 8000);
+                }
+
+                var clip = new Vorn.Engine.Audio.AudioClip("beep", samples);
+                var audio = backend.Audio;
+                int voice = audio.Play(clip, 0.5f, loop: false);
+                int music = audio.Play(clip, 0.3f, loop: true);
+                if (!audio.IsAvailable)
+                {
+                    Assert.Equal(0, voice);
+                    Assert.Equal(0, music);
+                }
+
+                audio.Pause(music);
+                audio.Resume(music);
+                audio.SetVolume(voice, 0.1f);
+                audio.Stop(voice);
+                audio.Stop(12345);
+                host.Run(5);
+                audio.Stop(music);
+                Assert.False(audio.IsAlive(voice));
+            }
+            finally
+            {
+                backend!.Dispose();
+                EngineReset.All();
+            }
+        }
+    }
+
     private static ref DrawCommand AddQuad(DrawList list, EngineTexture tex, Vector2 at, Vector2 size, DrawFlags flags)
     {
         ref var c = ref list.Add();
@@ -118,10 +216,111 @@ public class WindowTests
         return ref c;
     }
 
-    private static (int Code, string Stderr) RunVorn(params string[] args)
+    [DisplayFact]
+    public void Fullscreen_covers_the_monitor_and_leaving_it_restores_the_window_which_is_kept_for_next_time()
+    {
+        EngineReset.All();
+        using var dir = new TempDir();
+        var backend = RaylibBackend.TryCreate(new RaylibBackendOptions { Audio = false, DataFolder = dir.Path, Width = 400, Height = 700 }, out string? error);
+        Assert.True(backend is not null, error);
+        var frame = new RenderFrame { Camera = new CameraView { UnitsAcross = 12 } };
+        try
+        {
+            var window = backend.RaylibWindow;
+            backend.Graphics.Render(frame);
+            var before = window.CurrentPlacement();
+            Assert.Equal((400, 700, false), (before.Width, before.Height, before.Fullscreen));
+
+            window.ToggleFullscreen();
+            backend.Graphics.Render(frame);
+            int monitor = Raylib.GetCurrentMonitor();
+            Assert.True(window.IsFullscreen);
+            Assert.Equal((Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)), (window.Width, window.Height));
+            Assert.Equal(before with { Fullscreen = true }, window.CurrentPlacement());
+        }
+        finally
+        {
+            backend!.Dispose();
+        }
+
+        // Closed while fullscreen: the next start is fullscreen again, and leaving it gives back the 400×700 window.
+        var again = RaylibBackend.TryCreate(new RaylibBackendOptions { Audio = false, DataFolder = dir.Path }, out error);
+        Assert.True(again is not null, error);
+        try
+        {
+            Assert.True(again.RaylibWindow.IsFullscreen);
+            again.RaylibWindow.ToggleFullscreen();
+            again.Graphics.Render(frame);
+            Assert.Equal((400, 700), (again.RaylibWindow.Width, again.RaylibWindow.Height));
+        }
+        finally
+        {
+            again!.Dispose();
+            EngineReset.All();
+        }
+    }
+
+    [DisplayFact]
+    public void The_screenshot_key_saves_a_timestamped_png_under_the_data_folder()
+    {
+        EngineReset.All();
+        using var dir = new TempDir();
+        var backend = RaylibBackend.TryCreate(new RaylibBackendOptions { Audio = false, DataFolder = dir.Path, RememberPlacement = false }, out string? error);
+        Assert.True(backend is not null, error);
+        try
+        {
+            var frame = new RenderFrame { Camera = new CameraView { UnitsAcross = 12, Background = new Color32(10, 200, 30) } };
+            backend.RequestScreenshot();
+            backend.Graphics.Render(frame);
+
+            string shot = Assert.Single(Directory.GetFiles(Path.Combine(dir.Path, "screenshots")));
+            Assert.Matches(@"vorn-\d{8}-\d{6}-\d{3}\.png$", shot);
+            Assert.Equal(new Color32(10, 200, 30), ReadPixels(shot)(360, 640));
+            Assert.Empty(Directory.GetFiles(Environment.CurrentDirectory, "screenshot*.png"));
+        }
+        finally
+        {
+            backend!.Dispose();
+            EngineReset.All();
+        }
+    }
+
+    [LinuxFact]
+    public void Without_a_display_the_game_stops_with_one_line_instead_of_crashing()
+    {
+        using var dir = new TempDir();
+        foreach (string? display in new[] { null, ":97" })
+        {
+            var (code, stderr) = RunVorn(
+                p =>
+                {
+                    p.Environment.Remove("WAYLAND_DISPLAY");
+                    if (display is null)
+                    {
+                        p.Environment.Remove("DISPLAY");
+                    }
+                    else
+                    {
+                        p.Environment["DISPLAY"] = display;
+                    }
+                },
+                "--frames", "2", "--data-dir", Path.Combine(dir.Path, "data"));
+
+            Assert.Equal(Vorn.App.Program.NoWindow, code);
+            var ours = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("vorn: ", StringComparison.Ordinal)).ToList();
+            Assert.Single(ours);
+            Assert.Contains("--headless", ours[0]);
+            Assert.DoesNotContain("   at ", stderr);
+        }
+    }
+
+    private static (int Code, string Stderr) RunVorn(params string[] args) => RunVorn(null, args);
+
+    private static (int Code, string Stderr) RunVorn(Action<ProcessStartInfo>? prepare, params string[] args)
     {
         string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "vorn.exe" : "vorn");
         var start = new ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        prepare?.Invoke(start);
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
