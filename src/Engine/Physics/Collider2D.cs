@@ -19,7 +19,6 @@ public abstract class Collider2D : Component
 
     internal readonly byte Kind;
     internal int Slot = -1;
-    internal int ActiveIndex = -1;
     internal int WorldGeneration;
 
     private readonly List<ITriggerListener> _listeners = new(4);
@@ -54,6 +53,25 @@ public abstract class Collider2D : Component
 
     protected internal override void OnDisable() => Physics2D.Unregister(this);
 
+    private void RefreshListeners(GameObject go)
+    {
+        if (_listenersVersion == go.ComponentsVersion)
+        {
+            return;
+        }
+
+        _listenersVersion = go.ComponentsVersion;
+        _listeners.Clear();
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is ITriggerListener l)
+            {
+                _listeners.Add(l);
+            }
+        }
+    }
+
     /// <summary>Absolute lossy scale in x and y.</summary>
     private protected Vector2 AbsScale
     {
@@ -64,6 +82,19 @@ public abstract class Collider2D : Component
         }
     }
 
+    /// <summary>True when a component of the object listens for trigger reports; refreshes the cached list when components changed.</summary>
+    internal bool HasListeners()
+    {
+        var go = GameObject;
+        if (go is null || go.IsDestroyed)
+        {
+            return false;
+        }
+
+        RefreshListeners(go);
+        return _listeners.Count > 0;
+    }
+
     internal void Report(int kind, Collider2D other)
     {
         var go = GameObject;
@@ -72,19 +103,7 @@ public abstract class Collider2D : Component
             return;
         }
 
-        if (_listenersVersion != go.ComponentsVersion)
-        {
-            _listenersVersion = go.ComponentsVersion;
-            _listeners.Clear();
-            var comps = go.ComponentList;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is ITriggerListener l)
-                {
-                    _listeners.Add(l);
-                }
-            }
-        }
+        RefreshListeners(go);
 
         // Index loop over the cached list: a callback that adds a component refreshes the cache on the next report.
         for (int i = 0; i < _listeners.Count; i++)
