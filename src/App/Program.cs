@@ -28,6 +28,7 @@ public static class Program
     public static int Run(LaunchOptions options)
     {
         Application.Launch = options;
+        TrustedClockSetup.Install();
         if (options.ValidateContent)
         {
             // Rows, cross-references and texts; resource paths once the game registers its lookup.
