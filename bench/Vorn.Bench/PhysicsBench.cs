@@ -17,8 +17,9 @@ namespace Vorn.Bench;
 /// out to 25 units; at 20,000 monsters each bullet overlaps dozens of monsters, so the pair count (and with it
 /// the bookkeeping) is set by the crowd, not by the broad phase.</item>
 /// </list>
-/// Both have a few bosses, large areas (auras at the hero, puddles) and some monster bullets. Monsters walk to the
-/// hero and are sent back to the edge when they arrive; bullets fly out and start again near the hero.
+/// Both have a few bosses, large areas (auras at the hero, puddles) and some monster bullets. Monsters circle the
+/// hero (one in 50 walks in and is sent back to the edge) and bullets fly out and start again near the hero, so
+/// the layout, and with it the pair count, stays level over the run.
 /// </summary>
 internal static class PhysicsBench
 {
@@ -198,16 +199,21 @@ internal static class PhysicsBench
     {
         for (int i = 0; i < monsters.Length; i++)
         {
-            // Walk toward the hero with a little jitter; those that arrive are sent back to the spawn circle.
+            // Circle the hero at 2 units/s with a little jitter, so the crowd keeps its spread (and the pair count
+            // stays level) over the run; one monster in 50 heads for the hero and is sent back out on arrival.
             var p = monsterPos[i];
             float len = p.Length();
-            if (len < 0.8f)
+            if (len < 0.8f || len > field * 1.05f)
             {
                 p = Polar(rng.NextDouble() * Math.Tau, field);
             }
-            else
+            else if (i % 50 == 0)
             {
                 p -= p / len * (2f * Dt);
+            }
+            else
+            {
+                p += new Vector2(-p.Y, p.X) / len * (2f * Dt);
                 p += new Vector2(MathF.Sin(i + step * 0.1f), MathF.Cos(i * 1.3f + step * 0.1f)) * 0.01f;
             }
 
