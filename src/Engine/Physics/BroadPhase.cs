@@ -14,7 +14,10 @@ internal sealed class BroadPhase
 {
     private const int MinCellBudget = 1024;
     private const int MaxCellsPerAxis = ushort.MaxValue;
-    private const float CellSizeFactor = 1f;
+    // Cell side relative to the mean shape side. Large cells mean fewer entries per shape (each entry is a scattered
+    // write, the dearest part of the step) at the price of more candidates per cell; 3 was fastest on the
+    // benchmark's spread battles and no slower on its crowd.
+    private const float CellSizeFactor = 3f;
     private const int RadixBits = 11;
     private const int RadixBuckets = 1 << RadixBits;
 
