@@ -21,7 +21,8 @@ public abstract class Collider2D : Component
     internal int Slot = -1;
     internal int WorldGeneration;
 
-    private readonly List<ITriggerListener> _listeners = new(4);
+    private ITriggerListener[] _listeners = new ITriggerListener[2];
+    private int _listenerCount;
     private int _listenersVersion = -1;
 
     private protected Collider2D(byte kind)
@@ -61,13 +62,19 @@ public abstract class Collider2D : Component
         }
 
         _listenersVersion = go.ComponentsVersion;
-        _listeners.Clear();
+        Array.Clear(_listeners, 0, _listenerCount);
+        _listenerCount = 0;
         var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is ITriggerListener l)
             {
-                _listeners.Add(l);
+                if (_listenerCount == _listeners.Length)
+                {
+                    Array.Resize(ref _listeners, _listenerCount * 2);
+                }
+
+                _listeners[_listenerCount++] = l;
             }
         }
     }
@@ -92,9 +99,10 @@ public abstract class Collider2D : Component
         }
 
         RefreshListeners(go);
-        return _listeners.Count > 0;
+        return _listenerCount > 0;
     }
 
+    /// <summary>Reports to the listeners, refreshing them first if the object's components changed.</summary>
     internal void Report(int kind, Collider2D other)
     {
         var go = GameObject;
@@ -104,9 +112,17 @@ public abstract class Collider2D : Component
         }
 
         RefreshListeners(go);
+        ReportToCached(kind, other);
+    }
 
-        // Index loop over the cached list: a callback that adds a component refreshes the cache on the next report.
-        for (int i = 0; i < _listeners.Count; i++)
+    /// <summary>
+    /// Reports to the listeners found when this step gathered the collider (the step's own reports use this: a
+    /// listener added by a report joins at the next step). The collider is registered, so its object is alive.
+    /// </summary>
+    internal void ReportToCached(int kind, Collider2D other)
+    {
+        // Index loop over the cached array: a report may change it (a refresh from a nested report).
+        for (int i = 0; i < _listenerCount; i++)
         {
             var l = _listeners[i];
             if (((Component)l).IsDestroyed)
@@ -131,7 +147,7 @@ public abstract class Collider2D : Component
             }
             catch (Exception ex)
             {
-                Log.Error($"{l.GetType().Name} on '{go.Name}' threw in a trigger report: {ex}");
+                Log.Error($"{l.GetType().Name} on '{GameObject?.Name}' threw in a trigger report: {ex}");
             }
         }
     }

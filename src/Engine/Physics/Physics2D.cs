@@ -310,7 +310,7 @@ public static class Physics2D
                 set.States[d] |= EnteredLow;
                 if (la)
                 {
-                    a.Report(EnterReport, b);
+                    a.ReportToCached(EnterReport, b);
                     if ((set.States[d] & Dropped) != 0)
                     {
                         continue;
@@ -320,7 +320,7 @@ public static class Physics2D
                 set.States[d] |= EnteredHigh;
                 if (lb)
                 {
-                    b.Report(EnterReport, a);
+                    b.ReportToCached(EnterReport, a);
                     if ((set.States[d] & Dropped) != 0)
                     {
                         continue;
@@ -330,7 +330,7 @@ public static class Physics2D
 
             if (la)
             {
-                a.Report(StayReport, b);
+                a.ReportToCached(StayReport, b);
                 if ((set.States[d] & Dropped) != 0)
                 {
                     continue;
@@ -339,7 +339,7 @@ public static class Physics2D
 
             if (lb)
             {
-                b.Report(StayReport, a);
+                b.ReportToCached(StayReport, a);
             }
         }
     }
