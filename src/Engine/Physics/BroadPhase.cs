@@ -22,7 +22,7 @@ internal sealed class BroadPhase
     private const int RadixBuckets = 1 << RadixBits;
 
     private Shape[] _shapes = new Shape[256];
-    private Shape[] _gathered = new Shape[256];
+    private int[] _order = new int[256];
     private readonly int[] _layerCount = new int[33];
     private bool[] _listens = new bool[256];
     private int[] _cellStart = new int[1025];
@@ -116,7 +116,7 @@ internal sealed class BroadPhase
         {
             int n = Math.Max(slotCount, _shapes.Length * 2);
             _shapes = new Shape[n];
-            _gathered = new Shape[n];
+            _order = new int[n];
             Array.Resize(ref _listens, n);
         }
     }
@@ -129,7 +129,7 @@ internal sealed class BroadPhase
         int valid = 0;
         int n = 0;
         uint present = 0;
-        var shapes = _gathered;
+        var shapes = _shapes;
         for (int slot = 0; slot < slotCount; slot++)
         {
             var c = slotOwner[slot];
@@ -205,8 +205,8 @@ internal sealed class BroadPhase
             }
         }
 
-        // Stable counting sort by layer: shapes of one layer stay in slot order, and every cell's entries (filled in
-        // shape order) come out grouped by layer.
+        // Stable counting sort by layer into an order of shapes: cells are filled in that order, so every cell's
+        // entries come out grouped by layer (and in slot order within a layer).
         var lc = _layerCount;
         Array.Clear(lc);
         for (int i = 0; i < n; i++)
@@ -221,10 +221,10 @@ internal sealed class BroadPhase
             lc[l] += lc[l - 1];
         }
 
-        var ordered = _shapes;
+        var order = _order;
         for (int i = 0; i < n; i++)
         {
-            ordered[lc[shapes[i].LayerIndex]++] = shapes[i];
+            order[lc[shapes[i].LayerIndex]++] = i;
         }
 
         meanSide = valid > 0 ? (float)(sideSum / valid) : 1f;
@@ -263,10 +263,11 @@ internal sealed class BroadPhase
         var start = _cellStart;
         Array.Clear(start, 0, cells + 1);
         var shapes = _shapes;
+        var order = _order;
         int total = 0;
         for (int k = 0; k < count; k++)
         {
-            ref var s = ref shapes[k];
+            ref var s = ref shapes[k]; // counting needs no order
             if (s.CellMaxX < s.CellMinX)
             {
                 continue;
@@ -299,7 +300,7 @@ internal sealed class BroadPhase
         var entries = _entries;
         for (int k = 0; k < count; k++)
         {
-            ref var s = ref shapes[k];
+            ref var s = ref shapes[order[k]];
             if (s.CellMaxX < s.CellMinX)
             {
                 continue;
