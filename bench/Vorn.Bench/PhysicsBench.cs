@@ -8,9 +8,18 @@ using Vorn.Engine.Spatial;
 namespace Vorn.Bench;
 
 /// <summary>
-/// Console harness for the trigger step, the nearest-monster index and per-frame allocation. The layout copies a
-/// crowded battle: monsters on a disc of radius 15 around the hero at the origin (a few bosses), bullets leaving
-/// the hero and flying out to 25 units, a few large areas (auras, puddles), some monster bullets.
+/// Console harness for the trigger step, the nearest-monster index and per-frame allocation. Two layouts:
+/// <list type="bullet">
+/// <item>spread: monsters and bullets on a disc around the hero whose area grows with the monster count, so the
+/// density stays that of 1,000 monsters on the spawn circle (radius 15) whatever the count; doubling every count
+/// then doubles the work, which is what the scaling check looks at;</item>
+/// <item>crowd: every monster inside the spawn circle (radius 15) whatever the count, bullets leaving the hero
+/// out to 25 units; at 20,000 monsters each bullet overlaps dozens of monsters, so the pair count (and with it
+/// the bookkeeping) is set by the crowd, not by the broad phase.</item>
+/// </list>
+/// Both have a few bosses, large areas (auras at the hero, puddles) and some monster bullets. Monsters circle the
+/// hero (one in 50 walks in and is sent back to the edge) and bullets fly out and start again near the hero, so
+/// the layout, and with it the pair count, stays level over the run.
 /// </summary>
 internal static class PhysicsBench
 {
@@ -18,9 +27,9 @@ internal static class PhysicsBench
     private const int BulletLayer = 9;
     private const int HeroLayer = 10;
     private const int MonsterBulletLayer = 11;
-    private const int Bullets = 10_000;
+    private const int DefaultBullets = 10_000;
     private const float Dt = 1f / 60f;
-    private const int WarmSteps = 60;
+    private const int WarmSteps = 120;
     private const int MeasuredSteps = 300;
     private const int Queries = 1000;
 
@@ -42,41 +51,55 @@ internal static class PhysicsBench
         protected internal override void Update() => Frames++;
     }
 
-    private readonly record struct Row(int Monsters, bool Listeners, double StepMs, double StepP95Ms, double Pairs, double NearestMs, double BytesPerStep);
+    private readonly record struct Row(string Layout, int Monsters, int Bullets, bool Listeners, double StepMs, double StepP95Ms, double Pairs, double NearestMs, double BytesPerStep);
 
     public static void Run()
     {
         var rows = new List<Row>();
-        foreach (int monsters in new[] { 1_000, 10_000, 20_000 })
+        string only = Environment.GetEnvironmentVariable("VORN_BENCH_LAYOUT") ?? "";
+        foreach (bool spread in new[] { true, false })
         {
-            foreach (bool listeners in new[] { false, true })
+            if ((only == "spread" && !spread) || (only == "crowd" && spread))
             {
-                rows.Add(Measure(monsters, listeners));
+                continue;
+            }
+
+            foreach (var (monsters, bullets) in new[] { (1_000, DefaultBullets), (10_000, DefaultBullets), (20_000, DefaultBullets), (20_000, 2 * DefaultBullets) })
+            {
+                if (!spread && bullets != DefaultBullets)
+                {
+                    continue;
+                }
+
+                foreach (bool listeners in new[] { false, true })
+                {
+                    rows.Add(Measure(spread, monsters, bullets, listeners));
+                }
             }
         }
 
         var (idleBytes, idleMs) = MeasureIdleScene();
 
         Console.WriteLine();
-        Console.WriteLine($"trigger step + nearest index, {Bullets} bullets, one core, {MeasuredSteps} measured steps after {WarmSteps} warm-up");
-        Console.WriteLine("| monsters | listeners | step mean ms | step p95 ms | pairs | nearest build+1000x10 ms | step+nearest ms | bytes/step |");
-        Console.WriteLine("|---------:|:---------:|-------------:|------------:|------:|-------------------------:|----------------:|-----------:|");
+        Console.WriteLine($"trigger step + nearest index, one core, {MeasuredSteps} measured steps after {WarmSteps} warm-up");
+        Console.WriteLine("| layout | monsters | bullets | listeners | step mean ms | step p95 ms | pairs | nearest build+1000x10 ms | step+nearest ms | bytes/step |");
+        Console.WriteLine("|:-------|---------:|--------:|:---------:|-------------:|------------:|------:|-------------------------:|----------------:|-----------:|");
         foreach (var r in rows)
         {
-            Console.WriteLine($"| {r.Monsters,8} | {(r.Listeners ? "yes" : "no"),9} | {r.StepMs,12:F3} | {r.StepP95Ms,11:F3} | {r.Pairs,5:F0} | {r.NearestMs,24:F3} | {r.StepMs + r.NearestMs,15:F3} | {r.BytesPerStep,10:F1} |");
+            Console.WriteLine($"| {r.Layout,-6} | {r.Monsters,8} | {r.Bullets,7} | {(r.Listeners ? "yes" : "no"),9} | {r.StepMs,12:F3} | {r.StepP95Ms,11:F3} | {r.Pairs,5:F0} | {r.NearestMs,24:F3} | {r.StepMs + r.NearestMs,15:F3} | {r.BytesPerStep,10:F1} |");
         }
 
         foreach (bool listeners in new[] { false, true })
         {
-            var r10 = rows.Find(r => r.Monsters == 10_000 && r.Listeners == listeners);
-            var r20 = rows.Find(r => r.Monsters == 20_000 && r.Listeners == listeners);
-            Console.WriteLine($"10k -> 20k monsters (listeners {(listeners ? "yes" : "no")}): step+nearest x{(r20.StepMs + r20.NearestMs) / (r10.StepMs + r10.NearestMs):F2}");
+            var a = rows.Find(r => r.Layout == "spread" && r.Monsters == 10_000 && r.Bullets == DefaultBullets && r.Listeners == listeners);
+            var b = rows.Find(r => r.Layout == "spread" && r.Monsters == 20_000 && r.Bullets == 2 * DefaultBullets && r.Listeners == listeners);
+            Console.WriteLine($"spread, every count doubled (10k+10k -> 20k+20k), listeners {(listeners ? "yes" : "no")}: step+nearest x{(b.StepMs + b.NearestMs) / (a.StepMs + a.NearestMs):F2}");
         }
 
         Console.WriteLine($"idle scene, 1000 objects, EngineHost + headless backend: {idleBytes:F1} bytes/frame, {idleMs:F4} ms/frame");
     }
 
-    private static Row Measure(int monsterCount, bool listeners)
+    private static Row Measure(bool spread, int monsterCount, int bulletCount, bool listeners)
     {
         using var engine = new Engine();
         Physics2D.SetLayerCollision(MonsterLayer, MonsterLayer, false);
@@ -86,7 +109,10 @@ internal static class PhysicsBench
         Physics2D.SetLayerCollision(MonsterLayer, MonsterBulletLayer, false);
         Physics2D.SetLayerCollision(MonsterBulletLayer, MonsterBulletLayer, false);
 
-        var rng = new Random(1234 + monsterCount);
+        var rng = new Random(1234 + monsterCount + bulletCount);
+        // Spread: the disc grows with the count so the density stays that of 1,000 monsters on the spawn circle.
+        float field = spread ? 15f * MathF.Sqrt(monsterCount / 1000f) : 15f;
+        float bulletRange = spread ? field : 25f;
         var hero = Make("hero", HeroLayer, Vector2.Zero, 0.4f, listeners);
 
         var monsters = new Transform[monsterCount];
@@ -94,19 +120,20 @@ internal static class PhysicsBench
         for (int i = 0; i < monsterCount; i++)
         {
             bool boss = i < 10;
-            monsterPos[i] = Polar(rng.NextDouble() * Math.Tau, Math.Sqrt(rng.NextDouble()) * 15);
+            monsterPos[i] = Polar(rng.NextDouble() * Math.Tau, Math.Sqrt(rng.NextDouble()) * field);
             float radius = boss ? 1.5f : 0.3f + 0.2f * (float)rng.NextDouble();
             monsters[i] = Make("monster", MonsterLayer, monsterPos[i], radius, listeners);
         }
 
-        var bullets = new Transform[Bullets];
-        var bulletDist = new float[Bullets];
-        var bulletDir = new Vector2[Bullets];
-        for (int i = 0; i < Bullets; i++)
+        var bullets = new Transform[bulletCount];
+        var bulletDist = new float[bulletCount];
+        var bulletDir = new Vector2[bulletCount];
+        for (int i = 0; i < bulletCount; i++)
         {
             double a = rng.NextDouble() * Math.Tau;
             bulletDir[i] = Polar(a, 1);
-            bulletDist[i] = 0.5f + (float)rng.NextDouble() * 24.5f;
+            // Crowd: distance uniform from the hero (bullets thin out with distance); spread: uniform over the disc.
+            bulletDist[i] = spread ? 0.5f + MathF.Sqrt((float)rng.NextDouble()) * (bulletRange - 0.5f) : 0.5f + (float)rng.NextDouble() * (bulletRange - 0.5f);
             int layer = i % 50 == 0 ? MonsterBulletLayer : BulletLayer;
             float radius = i < 5 ? 2.5f                         // auras around the hero
                 : i < 25 ? 1.5f                                 // poison puddles
@@ -127,7 +154,7 @@ internal static class PhysicsBench
         long bytes = 0;
         for (int s = 0; s < WarmSteps + MeasuredSteps; s++)
         {
-            Move(rng, monsters, monsterPos, bullets, bulletDist, bulletDir, s);
+            Move(rng, monsters, monsterPos, bullets, bulletDist, bulletDir, s, field, bulletRange);
             for (int q = 0; q < Queries; q++)
             {
                 // The hero's weapons ask from the hero; chain and shadow weapons from monsters near it.
@@ -163,27 +190,30 @@ internal static class PhysicsBench
         }
 
         GC.KeepAlive(hero);
-        Console.WriteLine($"{monsterCount} broad {Physics2D.DbgBroad/1e4/(WarmSteps+MeasuredSteps):F3} diff {Physics2D.DbgDiff/1e4/(WarmSteps+MeasuredSteps):F3} dispatch {Physics2D.DbgDispatch/1e4/(WarmSteps+MeasuredSteps):F3} cell {Physics2D.LastCellSize}");
-        Physics2D.DbgBroad = Physics2D.DbgDiff = Physics2D.DbgDispatch = 0;
         double mean = stepTimes.Average();
         Array.Sort(stepTimes);
-        return new Row(monsterCount, listeners, mean, stepTimes[(int)(MeasuredSteps * 0.95)], pairsTotal / MeasuredSteps, nearestTotal / MeasuredSteps, (double)bytes / MeasuredSteps);
+        return new Row(spread ? "spread" : "crowd", monsterCount, bulletCount, listeners, mean, stepTimes[(int)(MeasuredSteps * 0.95)], pairsTotal / MeasuredSteps, nearestTotal / MeasuredSteps, (double)bytes / MeasuredSteps);
     }
 
-    private static void Move(Random rng, Transform[] monsters, Vector2[] monsterPos, Transform[] bullets, float[] bulletDist, Vector2[] bulletDir, int step)
+    private static void Move(Random rng, Transform[] monsters, Vector2[] monsterPos, Transform[] bullets, float[] bulletDist, Vector2[] bulletDir, int step, float field, float bulletRange)
     {
         for (int i = 0; i < monsters.Length; i++)
         {
-            // Walk toward the hero with a little jitter; those that arrive are sent back to the spawn circle.
+            // Circle the hero at 2 units/s with a little jitter, so the crowd keeps its spread (and the pair count
+            // stays level) over the run; one monster in 50 heads for the hero and is sent back out on arrival.
             var p = monsterPos[i];
             float len = p.Length();
-            if (len < 0.8f)
+            if (len < 0.8f || len > field * 1.05f)
             {
-                p = Polar(rng.NextDouble() * Math.Tau, 15);
+                p = Polar(rng.NextDouble() * Math.Tau, field);
+            }
+            else if (i % 50 == 0)
+            {
+                p -= p / len * (2f * Dt);
             }
             else
             {
-                p -= p / len * (2f * Dt);
+                p += new Vector2(-p.Y, p.X) / len * (2f * Dt);
                 p += new Vector2(MathF.Sin(i + step * 0.1f), MathF.Cos(i * 1.3f + step * 0.1f)) * 0.01f;
             }
 
@@ -194,7 +224,7 @@ internal static class PhysicsBench
         for (int i = 5; i < bullets.Length; i++)
         {
             float d = bulletDist[i] + (i < 25 ? 0f : 10f * Dt);
-            if (d > 25f)
+            if (d > bulletRange)
             {
                 d = 0.5f;
             }

@@ -33,7 +33,8 @@ public static class Program
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
         {
-            Process.GetCurrentProcess().ProcessorAffinity = 1;
+            int core = int.TryParse(Environment.GetEnvironmentVariable("VORN_BENCH_CORE"), out int c) ? c : 0;
+            Process.GetCurrentProcess().ProcessorAffinity = (nint)(1L << core);
         }
     }
 }

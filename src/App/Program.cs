@@ -29,6 +29,7 @@ public static class Program
     public static int Run(LaunchOptions options)
     {
         Application.Launch = options;
+        TrustedClockSetup.Install();
         if (options.ValidateContent)
         {
             // Rows, cross-references and texts; resource paths through the generated art's registry.

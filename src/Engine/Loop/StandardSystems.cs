@@ -10,7 +10,7 @@ public static partial class StandardSystems
 {
     public static void Install(EngineHost host)
     {
-        InstallRuntime(host);   // input, tweens, timers, awaitables, animation, audio
+        InstallRuntime(host);   // input, tweens, timers, frame-loop awaitables, main-thread queue
         InstallPhysics(host);   // trigger physics
         InstallUi(host);        // UI event system and UI drawing
         host.AddSystem(FramePhase.Render, 0, "world-renderer", () => WorldRenderer.Collect(host.RenderFrame));

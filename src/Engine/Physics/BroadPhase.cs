@@ -4,53 +4,75 @@ using System.Runtime.CompilerServices;
 namespace Vorn.Engine.Physics;
 
 /// <summary>
-/// Finds overlapping collider pairs with a uniform grid rebuilt every step by counting sort. Colliders are first
-/// ordered by layer, so within each cell the entries form runs of one layer and whole runs of layers that do not
-/// collide are skipped. A shape spanning several cells is entered in each; a pair is kept only in the cell that
-/// holds the minimum corner of the two boxes' intersection, which removes duplicates without any lookup.
+/// Finds overlapping collider pairs with a uniform grid rebuilt every step by one counting sort. Within each cell
+/// the entries are grouped by layer, so whole groups of layers that do not collide are skipped. A shape spanning
+/// several cells is entered in each; a pair is kept only in the cell holding the minimum corner of the two boxes'
+/// intersection, which removes duplicates without any lookup. Cells are walked in memory order (crowds stay in
+/// cache), and the pair keys found are then put in order by a radix sort, so that two steps compare by a merge.
 /// </summary>
 internal sealed class BroadPhase
 {
-    // Cell side relative to the mean box side of the step's shapes.
-    private const float CellSizeFactor = 1.0f;
     private const int MinCellBudget = 1024;
+    private const int MaxCellsPerAxis = ushort.MaxValue;
+    // Cell side relative to the mean shape side. Large cells mean fewer entries per shape (each entry is a scattered
+    // write, the dearest part of the step) at the price of more candidates per cell; 3 was fastest on the
+    // benchmark's spread battles and no slower on its crowd.
+    private const float CellSizeFactor = 3f;
+    private const int RadixBits = 11;
+    private const int RadixBuckets = 1 << RadixBits;
 
     private Shape[] _shapes = new Shape[256];
-    private int[] _layerOf = new int[256];
     private int[] _order = new int[256];
-    private int[] _cellStart = new int[1025];
-    private int[] _entries = new int[1024];
     private readonly int[] _layerCount = new int[33];
+    private bool[] _listens = new bool[256];
+    private int[] _cellStart = new int[1025];
+    private int[] _cursor = new int[1025];
+    private Entry[] _entries = new Entry[1024];
+    private ulong[] _sortScratch = new ulong[1024];
+    private readonly int[] _histograms = new int[RadixBuckets * 6];
+    private readonly int[] _layerIndexOf = new int[32];
+    private readonly int[] _layerOfIndex = new int[32];
+    private readonly uint[] _indexMasks = new uint[32];
+    private int _shapeCount;
 
     public float CellSize { get; private set; } = 1f;
+
+    /// <summary>Per slot: whether the collider had trigger listeners when the last step gathered it.</summary>
+    public bool[] Listens => _listens;
 
     private struct Shape
     {
         public float MinX, MinY, MaxX, MaxY;
         public float Cx, Cy;
         public float Radius; // negative for a box
-        public int CellMinX, CellMinY, CellMaxX, CellMaxY;
         public int Slot;
-        public int Layer;
+        public int LayerIndex;
+        public int CellMinX, CellMinY, CellMaxX, CellMaxY; // CellMaxX < CellMinX: takes part in nothing
     }
 
-    public void FindPairs(Collider2D[] active, int count, uint[] layerMasks, PairSet output)
+    // A shape's copy in one cell, with everything the pair test needs inline.
+    private struct Entry
     {
-        if (count < 2)
+        public float MinX, MinY, MaxX, MaxY;
+        public float Cx, Cy, Radius;
+        public int Slot;
+        public ushort CellMinX, CellMinY;
+        public byte Layer;
+    }
+
+    /// <summary>Fills <paramref name="output"/> (empty on entry) with this step's overlapping pairs, keys ascending.</summary>
+    public void FindPairs(Collider2D?[] slotOwner, int slotCount, uint[] layerMasks, PairSet output)
+    {
+        EnsureSlotCapacity(slotCount);
+        if (!Gather(slotOwner, slotCount, out float minX, out float minY, out float maxX, out float maxY, out float meanSide, out int layers))
         {
             return;
         }
 
-        EnsureCapacity(count);
-        OrderByLayer(active, count);
-        if (!MeasureShapes(active, count, out float minX, out float minY, out float maxX, out float maxY, out float meanSide))
-        {
-            return;
-        }
-
+        int count = _shapeCount;
         float cell = MathF.Max(meanSide * CellSizeFactor, 1e-3f);
         float width = maxX - minX, height = maxY - minY;
-        long budget = Math.Max(MinCellBudget, 2L * count);
+        long budget = Math.Max(MinCellBudget, (long)count);
         long gx = (long)(width / cell) + 1, gy = (long)(height / cell) + 1;
         if (gx * gy > budget)
         {
@@ -60,70 +82,80 @@ internal sealed class BroadPhase
             gy = Math.Min((long)(height / cell) + 1, budget);
         }
 
+        // Cell coordinates are kept in 16 bits.
+        gx = Math.Min(gx, MaxCellsPerAxis);
+        gy = Math.Min(gy, MaxCellsPerAxis);
+
         CellSize = cell;
         int nx = (int)gx, ny = (int)gy;
-        int cells = nx * ny;
-        AssignCells(count, minX, minY, 1f / cell, nx, ny);
-        SortIntoCells(count, cells, nx);
-        CollectPairs(nx, ny, layerMasks, output);
-    }
-
-    private void EnsureCapacity(int count)
-    {
-        if (_shapes.Length < count)
+        for (int i = 0; i < layers; i++)
         {
-            int n = Math.Max(count, _shapes.Length * 2);
-            _shapes = new Shape[n];
-            _layerOf = new int[n];
-            _order = new int[n];
-        }
-    }
-
-    private void OrderByLayer(Collider2D[] active, int count)
-    {
-        var lc = _layerCount;
-        Array.Clear(lc);
-        for (int i = 0; i < count; i++)
-        {
-            int layer = active[i].GameObject.Layer;
-            if ((uint)layer > 31)
+            // Which layer groups at or above this one it collides with, as bits of layer indices.
+            uint m = 0;
+            uint raw = layerMasks[_layerOfIndex[i]];
+            for (int j = i; j < layers; j++)
             {
-                layer = 0;
+                if ((raw & (1u << _layerOfIndex[j])) != 0)
+                {
+                    m |= 1u << j;
+                }
             }
 
-            _layerOf[i] = layer;
-            lc[layer + 1]++;
+            _indexMasks[i] = m;
         }
 
-        for (int l = 1; l <= 32; l++)
-        {
-            lc[l] += lc[l - 1];
-        }
+        AssignCells(count, minX, minY, 1f / cell, nx, ny);
+        SortIntoCells(count, nx * ny, nx);
+        CollectPairs(nx, ny, slotCount, output);
+        SortKeys(output, slotCount);
+    }
 
-        for (int i = 0; i < count; i++)
+    private void EnsureSlotCapacity(int slotCount)
+    {
+        if (_shapes.Length < slotCount)
         {
-            _order[lc[_layerOf[i]]++] = i;
+            int n = Math.Max(slotCount, _shapes.Length * 2);
+            _shapes = new Shape[n];
+            _order = new int[n];
+            Array.Resize(ref _listens, n);
         }
     }
 
-    private bool MeasureShapes(Collider2D[] active, int count, out float minX, out float minY, out float maxX, out float maxY, out float meanSide)
+    private bool Gather(Collider2D?[] slotOwner, int slotCount, out float minX, out float minY, out float maxX, out float maxY, out float meanSide, out int layers)
     {
         minX = minY = float.PositiveInfinity;
         maxX = maxY = float.NegativeInfinity;
         double sideSum = 0;
         int valid = 0;
+        int n = 0;
+        uint present = 0;
         var shapes = _shapes;
-        for (int k = 0; k < count; k++)
+        for (int slot = 0; slot < slotCount; slot++)
         {
-            var c = active[_order[k]];
+            var c = slotOwner[slot];
+            if (c is null)
+            {
+                _listens[slot] = false;
+                continue;
+            }
+
+            int layer = c.GameObject.Layer;
+            if ((uint)layer > 31)
+            {
+                layer = 0;
+            }
+
+            present |= 1u << layer;
+            _listens[slot] = c.HasListeners();
+
             var t = c.Transform;
             var m = t.LocalToWorld;
             var center = Vector2.Transform(c.Offset, m);
             var scale = t.LossyScale;
             float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
-            ref var s = ref shapes[k];
-            s.Slot = c.Slot;
-            s.Layer = _layerOf[_order[k]];
+            ref var s = ref shapes[n++];
+            s.Slot = slot;
+            s.LayerIndex = layer; // raw for now, turned into an index below
             s.Cx = center.X;
             s.Cy = center.Y;
             float hx, hy;
@@ -150,18 +182,49 @@ internal sealed class BroadPhase
                 // A shape at an undefined place takes part in nothing this step.
                 s.CellMinX = 0;
                 s.CellMaxX = -1;
-                s.CellMinY = 0;
-                s.CellMaxY = -1;
                 continue;
             }
 
-            s.CellMaxX = 0; // marks the shape as placed; real cells are assigned once the grid is known
+            s.CellMaxX = 0; // placed; real cells are assigned once the grid is known
             valid++;
             sideSum += MathF.Max(hx, hy) * 2f;
             minX = MathF.Min(minX, s.MinX);
             minY = MathF.Min(minY, s.MinY);
             maxX = MathF.Max(maxX, s.MaxX);
             maxY = MathF.Max(maxY, s.MaxY);
+        }
+
+        _shapeCount = n;
+        layers = 0;
+        for (int l = 0; l < 32; l++)
+        {
+            if ((present & (1u << l)) != 0)
+            {
+                _layerIndexOf[l] = layers;
+                _layerOfIndex[layers++] = l;
+            }
+        }
+
+        // Stable counting sort by layer into an order of shapes: cells are filled in that order, so every cell's
+        // entries come out grouped by layer (and in slot order within a layer).
+        var lc = _layerCount;
+        Array.Clear(lc);
+        for (int i = 0; i < n; i++)
+        {
+            int li = _layerIndexOf[shapes[i].LayerIndex];
+            shapes[i].LayerIndex = li;
+            lc[li + 1]++;
+        }
+
+        for (int l = 1; l <= layers; l++)
+        {
+            lc[l] += lc[l - 1];
+        }
+
+        var order = _order;
+        for (int i = 0; i < n; i++)
+        {
+            order[lc[shapes[i].LayerIndex]++] = i;
         }
 
         meanSide = valid > 0 ? (float)(sideSum / valid) : 1f;
@@ -187,33 +250,39 @@ internal sealed class BroadPhase
         }
     }
 
+    // Buckets are cells; shapes go in in layer order, so each cell's entries are grouped by layer.
     private void SortIntoCells(int count, int cells, int nx)
     {
         if (_cellStart.Length < cells + 1)
         {
-            _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
+            int n = Math.Max(cells + 1, _cellStart.Length * 2);
+            _cellStart = new int[n];
+            _cursor = new int[n];
         }
 
         var start = _cellStart;
         Array.Clear(start, 0, cells + 1);
         var shapes = _shapes;
+        var order = _order;
         int total = 0;
         for (int k = 0; k < count; k++)
         {
-            ref var s = ref shapes[k];
+            ref var s = ref shapes[k]; // counting needs no order
+            if (s.CellMaxX < s.CellMinX)
+            {
+                continue;
+            }
+
             for (int y = s.CellMinY; y <= s.CellMaxY; y++)
             {
-                int row = y * nx;
+                int row = (y * nx) + 1;
                 for (int x = s.CellMinX; x <= s.CellMaxX; x++)
                 {
-                    start[row + x + 1]++;
+                    start[row + x]++;
                 }
             }
 
-            if (s.CellMaxX >= s.CellMinX)
-            {
-                total += (s.CellMaxX - s.CellMinX + 1) * (s.CellMaxY - s.CellMinY + 1);
-            }
+            total += (s.CellMaxX - s.CellMinX + 1) * (s.CellMaxY - s.CellMinY + 1);
         }
 
         for (int c = 1; c <= cells; c++)
@@ -223,45 +292,54 @@ internal sealed class BroadPhase
 
         if (_entries.Length < total)
         {
-            _entries = new int[Math.Max(total, _entries.Length * 2)];
+            _entries = new Entry[Math.Max(total, _entries.Length * 2)];
         }
 
-        // Filling advances each cell's start to its end; the starts are shifted back afterwards. Shapes go in
-        // in k order, which keeps every cell's entries sorted by layer.
+        var cursor = _cursor;
+        Array.Copy(start, cursor, cells + 1);
         var entries = _entries;
         for (int k = 0; k < count; k++)
         {
-            ref var s = ref shapes[k];
+            ref var s = ref shapes[order[k]];
+            if (s.CellMaxX < s.CellMinX)
+            {
+                continue;
+            }
+
             for (int y = s.CellMinY; y <= s.CellMaxY; y++)
             {
                 int row = y * nx;
                 for (int x = s.CellMinX; x <= s.CellMaxX; x++)
                 {
-                    entries[start[row + x]++] = k;
+                    ref var e = ref entries[cursor[row + x]++];
+                    e.MinX = s.MinX;
+                    e.MinY = s.MinY;
+                    e.MaxX = s.MaxX;
+                    e.MaxY = s.MaxY;
+                    e.Cx = s.Cx;
+                    e.Cy = s.Cy;
+                    e.Radius = s.Radius;
+                    e.Slot = s.Slot;
+                    e.Layer = (byte)s.LayerIndex;
+                    e.CellMinX = (ushort)s.CellMinX;
+                    e.CellMinY = (ushort)s.CellMinY;
                 }
             }
         }
-
-        for (int c = cells; c > 0; c--)
-        {
-            start[c] = start[c - 1];
-        }
-
-        start[0] = 0;
     }
 
-    private void CollectPairs(int nx, int ny, uint[] layerMasks, PairSet output)
+    private void CollectPairs(int nx, int ny, int slotCount, PairSet output)
     {
         var start = _cellStart;
         var entries = _entries;
-        var shapes = _shapes;
-        Span<int> runStart = stackalloc int[34];
-        Span<int> runLayer = stackalloc int[33];
+        int slotBits = SlotBits(slotCount);
+        Span<int> runStart = stackalloc int[33];
+        Span<int> runLayer = stackalloc int[32];
         for (int cy = 0; cy < ny; cy++)
         {
             for (int cx = 0; cx < nx; cx++)
             {
-                int cell = cy * nx + cx;
+                int cell = (cy * nx) + cx;
                 int from = start[cell], to = start[cell + 1];
                 if (to - from < 2)
                 {
@@ -269,23 +347,24 @@ internal sealed class BroadPhase
                 }
 
                 int runs = 0;
-                int lastLayer = -1;
+                int last = -1;
                 for (int e = from; e < to; e++)
                 {
-                    int layer = shapes[entries[e]].Layer;
-                    if (layer != lastLayer)
+                    int layer = entries[e].Layer;
+                    if (layer != last)
                     {
                         runStart[runs] = e;
                         runLayer[runs] = layer;
                         runs++;
-                        lastLayer = layer;
+                        last = layer;
                     }
                 }
 
                 runStart[runs] = to;
                 for (int ra = 0; ra < runs; ra++)
                 {
-                    uint mask = layerMasks[runLayer[ra]];
+                    uint mask = _indexMasks[runLayer[ra]];
+                    int aFrom = runStart[ra], aTo = runStart[ra + 1];
                     for (int rb = ra; rb < runs; rb++)
                     {
                         if ((mask & (1u << runLayer[rb])) == 0)
@@ -293,15 +372,26 @@ internal sealed class BroadPhase
                             continue;
                         }
 
-                        int aEnd = runStart[ra + 1];
-                        int bStart = runStart[rb], bEnd = runStart[rb + 1];
-                        for (int ea = runStart[ra]; ea < aEnd; ea++)
+                        bool sameLayer = ra == rb;
+                        int bFrom = runStart[rb], bTo = runStart[rb + 1];
+                        for (int ea = aFrom; ea < aTo; ea++)
                         {
-                            int a = entries[ea];
-                            int eb = ra == rb ? ea + 1 : bStart;
-                            for (; eb < bEnd; eb++)
+                            ref var a = ref entries[ea];
+                            for (int eb = sameLayer ? ea + 1 : bFrom; eb < bTo; eb++)
                             {
-                                TestPair(shapes, a, entries[eb], cx, cy, output);
+                                ref var b = ref entries[eb];
+
+                                // One branch for the common rejections: bounds apart, or the pair's first common cell
+                                // is another one (it is found there).
+                                bool keep = (a.MinX < b.MaxX) & (b.MinX < a.MaxX) & (a.MinY < b.MaxY) & (b.MinY < a.MaxY)
+                                    & (Math.Max(a.CellMinX, b.CellMinX) == cx) & (Math.Max(a.CellMinY, b.CellMinY) == cy);
+                                if (!keep || !Overlaps(ref a, ref b))
+                                {
+                                    continue;
+                                }
+
+                                int lo = Math.Min(a.Slot, b.Slot), hi = Math.Max(a.Slot, b.Slot);
+                                output.Add(((ulong)(uint)lo << slotBits) | (uint)hi);
                             }
                         }
                     }
@@ -310,30 +400,83 @@ internal sealed class BroadPhase
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void TestPair(Shape[] shapes, int a, int b, int cx, int cy, PairSet output)
+    private static int SlotBits(int slotCount) => Math.Max(1, 32 - BitOperations.LeadingZeroCount((uint)Math.Max(slotCount - 1, 1)));
+
+    // The compact keys (low slot above high slot, each in SlotBits bits) are sorted by LSD radix passes, then
+    // widened to the 32+32 bit form of PairSet keys. Ordering is the same in both forms.
+    private void SortKeys(PairSet output, int slotCount)
     {
-        ref var sa = ref shapes[a];
-        ref var sb = ref shapes[b];
-        if (sa.MinX >= sb.MaxX || sb.MinX >= sa.MaxX || sa.MinY >= sb.MaxY || sb.MinY >= sa.MaxY)
+        int n = output.Count;
+        if (n == 0)
         {
             return;
         }
 
-        if (Math.Max(sa.CellMinX, sb.CellMinX) != cx || Math.Max(sa.CellMinY, sb.CellMinY) != cy)
+        int slotBits = SlotBits(slotCount);
+        var keys = output.Keys;
+        if (n < 256)
         {
-            return;
+            keys.AsSpan(0, n).Sort();
+        }
+        else
+        {
+            int totalBits = 2 * slotBits;
+            int passes = (totalBits + RadixBits - 1) / RadixBits;
+            if (_sortScratch.Length < n)
+            {
+                _sortScratch = new ulong[Math.Max(n, _sortScratch.Length * 2)];
+            }
+
+            var hist = _histograms;
+            Array.Clear(hist, 0, passes * RadixBuckets);
+            for (int i = 0; i < n; i++)
+            {
+                ulong k = keys[i];
+                for (int p = 0; p < passes; p++)
+                {
+                    hist[(p * RadixBuckets) + (int)((k >> (p * RadixBits)) & (RadixBuckets - 1))]++;
+                }
+            }
+
+            var src = keys;
+            var dst = _sortScratch;
+            for (int p = 0; p < passes; p++)
+            {
+                int shift = p * RadixBits;
+                var h = hist.AsSpan(p * RadixBuckets, RadixBuckets);
+                int sum = 0;
+                for (int b = 0; b < RadixBuckets; b++)
+                {
+                    int c = h[b];
+                    h[b] = sum;
+                    sum += c;
+                }
+
+                for (int i = 0; i < n; i++)
+                {
+                    ulong k = src[i];
+                    dst[h[(int)((k >> shift) & (RadixBuckets - 1))]++] = k;
+                }
+
+                (src, dst) = (dst, src);
+            }
+
+            if (!ReferenceEquals(src, keys))
+            {
+                Array.Copy(src, keys, n);
+            }
         }
 
-        if (!Overlaps(ref sa, ref sb))
+        ulong hiMask = (1UL << slotBits) - 1;
+        for (int i = 0; i < n; i++)
         {
-            return;
+            ulong k = keys[i];
+            keys[i] = PairSet.Key((int)(k >> slotBits), (int)(k & hiMask));
         }
-
-        output.AddNew(PairSet.Key(sa.Slot, sb.Slot), 0);
     }
 
-    private static bool Overlaps(ref Shape a, ref Shape b)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Overlaps(ref Entry a, ref Entry b)
     {
         if (a.Radius >= 0f)
         {
@@ -350,7 +493,7 @@ internal sealed class BroadPhase
         return b.Radius < 0f || CircleBox(ref b, ref a);
     }
 
-    private static bool CircleBox(ref Shape circle, ref Shape box)
+    private static bool CircleBox(ref Entry circle, ref Entry box)
     {
         float px = Math.Clamp(circle.Cx, box.MinX, box.MaxX);
         float py = Math.Clamp(circle.Cy, box.MinY, box.MaxY);

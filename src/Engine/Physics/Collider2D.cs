@@ -19,10 +19,10 @@ public abstract class Collider2D : Component
 
     internal readonly byte Kind;
     internal int Slot = -1;
-    internal int ActiveIndex = -1;
     internal int WorldGeneration;
 
-    private readonly List<ITriggerListener> _listeners = new(4);
+    private ITriggerListener[] _listeners = new ITriggerListener[2];
+    private int _listenerCount;
     private int _listenersVersion = -1;
 
     private protected Collider2D(byte kind)
@@ -54,6 +54,31 @@ public abstract class Collider2D : Component
 
     protected internal override void OnDisable() => Physics2D.Unregister(this);
 
+    private void RefreshListeners(GameObject go)
+    {
+        if (_listenersVersion == go.ComponentsVersion)
+        {
+            return;
+        }
+
+        _listenersVersion = go.ComponentsVersion;
+        Array.Clear(_listeners, 0, _listenerCount);
+        _listenerCount = 0;
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is ITriggerListener l)
+            {
+                if (_listenerCount == _listeners.Length)
+                {
+                    Array.Resize(ref _listeners, _listenerCount * 2);
+                }
+
+                _listeners[_listenerCount++] = l;
+            }
+        }
+    }
+
     /// <summary>Absolute lossy scale in x and y.</summary>
     private protected Vector2 AbsScale
     {
@@ -64,6 +89,20 @@ public abstract class Collider2D : Component
         }
     }
 
+    /// <summary>True when a component of the object listens for trigger reports; refreshes the cached list when components changed.</summary>
+    internal bool HasListeners()
+    {
+        var go = GameObject;
+        if (go is null || go.IsDestroyed)
+        {
+            return false;
+        }
+
+        RefreshListeners(go);
+        return _listenerCount > 0;
+    }
+
+    /// <summary>Reports to the listeners, refreshing them first if the object's components changed.</summary>
     internal void Report(int kind, Collider2D other)
     {
         var go = GameObject;
@@ -72,22 +111,18 @@ public abstract class Collider2D : Component
             return;
         }
 
-        if (_listenersVersion != go.ComponentsVersion)
-        {
-            _listenersVersion = go.ComponentsVersion;
-            _listeners.Clear();
-            var comps = go.ComponentList;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is ITriggerListener l)
-                {
-                    _listeners.Add(l);
-                }
-            }
-        }
+        RefreshListeners(go);
+        ReportToCached(kind, other);
+    }
 
-        // Index loop over the cached list: a callback that adds a component refreshes the cache on the next report.
-        for (int i = 0; i < _listeners.Count; i++)
+    /// <summary>
+    /// Reports to the listeners found when this step gathered the collider (the step's own reports use this: a
+    /// listener added by a report joins at the next step). The collider is registered, so its object is alive.
+    /// </summary>
+    internal void ReportToCached(int kind, Collider2D other)
+    {
+        // Index loop over the cached array: a report may change it (a refresh from a nested report).
+        for (int i = 0; i < _listenerCount; i++)
         {
             var l = _listeners[i];
             if (((Component)l).IsDestroyed)
@@ -112,7 +147,7 @@ public abstract class Collider2D : Component
             }
             catch (Exception ex)
             {
-                Log.Error($"{l.GetType().Name} on '{go.Name}' threw in a trigger report: {ex}");
+                Log.Error($"{l.GetType().Name} on '{GameObject?.Name}' threw in a trigger report: {ex}");
             }
         }
     }

@@ -5,6 +5,7 @@ namespace Vorn.Engine.Physics;
 /// implements this interface is told, enabled or not (destroyed components are skipped), on both sides of a pair.
 /// Reports arrive on the main thread from <see cref="Physics2D.Step"/> (once per frame, in
 /// <see cref="FramePhase.Physics"/>), or at once from a collider's disable when it stops while still touching.
+/// A listener added to the object by a report hears begins and stays from the next step on; ends reach it at once.
 /// </summary>
 public interface ITriggerListener
 {

@@ -1,135 +1,64 @@
 namespace Vorn.Engine.Physics;
 
 /// <summary>
-/// Set of collider pairs keyed by two slot ids packed into 64 bits, with a dense list of the members in insertion
-/// order and a state byte per member. Open addressing with linear probing; the table only grows, so once warm a
-/// clear and refill allocates nothing. Members are never deleted one by one: a dropped pair is flagged in its
-/// state and the whole set is cleared before it is filled again.
+/// The overlapping pairs of one step, sorted by key, with a state byte per pair. A key packs the lower slot of the
+/// pair above the higher one; the broad phase sorts the keys, so two steps are compared by one merge, without
+/// hashing (a hash set of a crowd's pairs misses the cache on nearly every lookup). The arrays only grow, so once warm a clear and refill allocates nothing. Pairs are never removed one by one: a
+/// pair ended early is flagged in its state and the whole list is cleared before it is filled again.
 /// </summary>
 internal sealed class PairSet
 {
-    private const ulong Empty = ulong.MaxValue;
-
-    private ulong[] _table = NewTable(1024);
-    private int[] _tableDense = new int[1024];
-    private int _shift = 64 - 10;
-
     public ulong[] Keys = new ulong[512];
     public byte[] States = new byte[512];
-    private int[] _tablePos = new int[512];
-
     public int Count;
 
-    public static ulong Key(int slotA, int slotB)
-        => slotA < slotB ? ((ulong)(uint)slotA << 32) | (uint)slotB : ((ulong)(uint)slotB << 32) | (uint)slotA;
+    public static ulong Key(int lowSlot, int highSlot) => ((ulong)(uint)lowSlot << 32) | (uint)highSlot;
 
-    public static int Low(ulong key) => (int)(key >> 32);
+    public static int First(ulong key) => (int)(key >> 32);
 
-    public static int High(ulong key) => (int)(uint)key;
+    public static int Second(ulong key) => (int)(uint)key;
 
-    /// <summary>Empties the set, touching only the table entries in use.</summary>
-    public void Clear()
+    public void Clear() => Count = 0;
+
+    /// <summary>Appends a key; the caller puts the keys in order before the list is searched or merged.</summary>
+    public void Add(ulong key)
     {
-        var table = _table;
-        for (int i = 0; i < Count; i++)
-        {
-            table[_tablePos[i]] = Empty;
-        }
-
-        Count = 0;
-    }
-
-    /// <summary>Adds a key the caller knows is absent; returns its dense index.</summary>
-    public int AddNew(ulong key, byte state)
-    {
-        if ((Count + 1) * 2 > _table.Length)
-        {
-            Grow();
-        }
-
         if (Count == Keys.Length)
         {
-            int n = Keys.Length * 2;
-            Array.Resize(ref Keys, n);
-            Array.Resize(ref States, n);
-            Array.Resize(ref _tablePos, n);
+            Array.Resize(ref Keys, Count * 2);
+            Array.Resize(ref States, Count * 2);
         }
 
-        int mask = _table.Length - 1;
-        int pos = Hash(key);
-        while (_table[pos] != Empty)
-        {
-            pos = (pos + 1) & mask;
-        }
-
-        int d = Count++;
-        _table[pos] = key;
-        _tableDense[pos] = d;
-        Keys[d] = key;
-        States[d] = state;
-        _tablePos[d] = pos;
-        return d;
+        Keys[Count] = key;
+        States[Count] = 0;
+        Count++;
     }
 
-    /// <summary>Dense index of the key, or -1.</summary>
+    /// <summary>Index of the key, or -1.</summary>
     public int Find(ulong key)
     {
-        var table = _table;
-        int mask = table.Length - 1;
-        int pos = Hash(key);
-        while (true)
-        {
-            ulong k = table[pos];
-            if (k == key)
-            {
-                return _tableDense[pos];
-            }
-
-            if (k == Empty)
-            {
-                return -1;
-            }
-
-            pos = (pos + 1) & mask;
-        }
+        int i = Array.BinarySearch(Keys, 0, Count, key);
+        return i >= 0 ? i : -1;
     }
 
-    /// <summary>Pre-sizes for <paramref name="count"/> members.</summary>
-    public void Reserve(int count)
+    /// <summary>Index of the first pair whose first side is <paramref name="slot"/> or above.</summary>
+    public int LowerBound(int slot)
     {
-        while (count * 2 > _table.Length)
+        ulong key = Key(slot, 0);
+        int lo = 0, hi = Count;
+        while (lo < hi)
         {
-            Grow();
-        }
-    }
-
-    private int Hash(ulong key) => (int)((key * 0x9E3779B97F4A7C15UL) >> _shift);
-
-    private void Grow()
-    {
-        int size = _table.Length * 2;
-        _table = NewTable(size);
-        _tableDense = new int[size];
-        _shift--;
-        int mask = size - 1;
-        for (int d = 0; d < Count; d++)
-        {
-            int pos = Hash(Keys[d]);
-            while (_table[pos] != Empty)
+            int mid = (lo + hi) >>> 1;
+            if (Keys[mid] < key)
             {
-                pos = (pos + 1) & mask;
+                lo = mid + 1;
             }
-
-            _table[pos] = Keys[d];
-            _tableDense[pos] = d;
-            _tablePos[d] = pos;
+            else
+            {
+                hi = mid;
+            }
         }
-    }
 
-    private static ulong[] NewTable(int size)
-    {
-        var t = new ulong[size];
-        Array.Fill(t, Empty);
-        return t;
+        return lo;
     }
 }

@@ -34,8 +34,6 @@ public static class Physics2D
     private static int _freeCount;
     private static int[] _pendingFree = new int[64];
     private static int _pendingFreeCount;
-
-    private static Collider2D[] _active = new Collider2D[256];
     private static int _activeCount;
 
     private static PairSet _touching = new();
@@ -44,14 +42,13 @@ public static class Physics2D
     private static int _endedCount;
     private static bool _stepping;
 
-    // Partners of each slot in _touching, built on the first disable after a step.
+    // Pairs of each slot in _touching (as indices into it), built on the first disable after a step.
     private static int[] _adjStart = new int[257];
     private static int[] _adjList = new int[512];
     private static int _adjSlots;
     private static bool _adjValid;
 
     private static readonly BroadPhase Broad = new();
-    internal static long DbgBroad, DbgDiff, DbgDispatch;
 
     static Physics2D()
     {
@@ -112,19 +109,14 @@ public static class Physics2D
         _stepping = true;
         try
         {
-            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             RecycleSlots();
             _next.Clear();
-            Broad.FindPairs(_active, _activeCount, LayerMasks, _next);
-            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Broad.FindPairs(_slotOwner, _slotCount, LayerMasks, _next);
             Diff();
-            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             (_touching, _next) = (_next, _touching);
             _adjValid = false;
             ContactCount = _touching.Count;
             Dispatch();
-            long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-            DbgBroad += t1 - t0; DbgDiff += t2 - t1; DbgDispatch += t3 - t2;
         }
         finally
         {
@@ -157,13 +149,7 @@ public static class Physics2D
         _slotOwner[slot] = c;
         c.Slot = slot;
         c.WorldGeneration = _generation;
-        if (_activeCount == _active.Length)
-        {
-            Array.Resize(ref _active, _activeCount * 2);
-        }
-
-        c.ActiveIndex = _activeCount;
-        _active[_activeCount++] = c;
+        _activeCount++;
     }
 
     internal static void Unregister(Collider2D c)
@@ -176,20 +162,15 @@ public static class Physics2D
 
         int slot = c.Slot;
         EndContactsOf(slot);
-
-        int i = c.ActiveIndex;
-        var last = _active[--_activeCount];
-        _active[i] = last;
-        last.ActiveIndex = i;
-        _active[_activeCount] = null!;
-        c.ActiveIndex = -1;
         c.Slot = -1;
-
+        _activeCount--;
         if (_pendingFreeCount == _pendingFree.Length)
         {
             Array.Resize(ref _pendingFree, _pendingFreeCount * 2);
         }
 
+        // The owner stays set until the next step recycles the slot, so reports later in this frame still find it;
+        // the step skips it because recycling runs first.
         _pendingFree[_pendingFreeCount++] = slot;
     }
 
@@ -199,7 +180,6 @@ public static class Physics2D
         _generation++;
         Array.Fill(LayerMasks, uint.MaxValue);
         Array.Clear(_slotOwner);
-        Array.Clear(_active);
         _slotCount = 0;
         _freeCount = 0;
         _pendingFreeCount = 0;
@@ -237,38 +217,46 @@ public static class Physics2D
         _pendingFreeCount = 0;
     }
 
+    // Both lists are sorted by key, so one merge tells pairs that go on, begin and end.
     private static void Diff()
     {
         var prev = _touching;
         var cur = _next;
+        var prevKeys = prev.Keys;
+        var prevStates = prev.States;
         var curKeys = cur.Keys;
         var curStates = cur.States;
-        var prevStates = prev.States;
-        for (int d = 0; d < cur.Count; d++)
-        {
-            int p = prev.Find(curKeys[d]);
-            if (p >= 0 && (prevStates[p] & Dropped) == 0)
-            {
-                curStates[d] = EnteredBoth;
-                prevStates[p] |= SeenAgain;
-            }
-        }
-
+        int pc = prev.Count, cc = cur.Count;
+        int i = 0, j = 0;
         _endedCount = 0;
-        var prevKeys = prev.Keys;
-        for (int d = 0; d < prev.Count; d++)
+        while (i < pc)
         {
-            if ((prevStates[d] & (SeenAgain | Dropped)) != 0)
+            ulong pk = prevKeys[i];
+            while (j < cc && curKeys[j] < pk)
             {
-                continue;
+                j++;
             }
 
-            if (_endedCount == _ended.Length)
+            if (j < cc && curKeys[j] == pk)
             {
-                Array.Resize(ref _ended, _endedCount * 2);
+                if ((prevStates[i] & Dropped) == 0)
+                {
+                    curStates[j] = EnteredBoth;
+                }
+
+                j++;
+            }
+            else if ((prevStates[i] & Dropped) == 0)
+            {
+                if (_endedCount == _ended.Length)
+                {
+                    Array.Resize(ref _ended, _endedCount * 2);
+                }
+
+                _ended[_endedCount++] = pk;
             }
 
-            _ended[_endedCount++] = prevKeys[d];
+            i++;
         }
     }
 
@@ -277,8 +265,8 @@ public static class Physics2D
         for (int e = 0; e < _endedCount; e++)
         {
             ulong key = _ended[e];
-            var a = _slotOwner[PairSet.Low(key)];
-            var b = _slotOwner[PairSet.High(key)];
+            var a = _slotOwner[PairSet.First(key)];
+            var b = _slotOwner[PairSet.Second(key)];
             if (a is null || b is null)
             {
                 continue;
@@ -289,47 +277,70 @@ public static class Physics2D
         }
 
         var set = _touching;
+        var listens = Broad.Listens;
         int count = set.Count;
         for (int d = 0; d < count; d++)
         {
             // States are re-read after every report: a report may disable either side and drop the pair.
-            if ((set.States[d] & Dropped) != 0)
+            byte st = set.States[d];
+            if ((st & Dropped) != 0)
             {
                 continue;
             }
 
             ulong key = set.Keys[d];
-            var a = _slotOwner[PairSet.Low(key)];
-            var b = _slotOwner[PairSet.High(key)];
+            int sa = PairSet.First(key), sb = PairSet.Second(key);
+            bool la = listens[sa], lb = listens[sb];
+            if (!la && !lb)
+            {
+                // Nobody to tell; the pair still counts as begun on both sides.
+                set.States[d] = (byte)(st | EnteredBoth);
+                continue;
+            }
+
+            var a = _slotOwner[sa];
+            var b = _slotOwner[sb];
             if (a is null || b is null)
             {
                 continue;
             }
 
-            if ((set.States[d] & EnteredBoth) != EnteredBoth)
+            if ((st & EnteredBoth) != EnteredBoth)
             {
                 set.States[d] |= EnteredLow;
-                a.Report(EnterReport, b);
-                if ((set.States[d] & Dropped) != 0)
+                if (la)
                 {
-                    continue;
+                    a.ReportToCached(EnterReport, b);
+                    if ((set.States[d] & Dropped) != 0)
+                    {
+                        continue;
+                    }
                 }
 
                 set.States[d] |= EnteredHigh;
-                b.Report(EnterReport, a);
+                if (lb)
+                {
+                    b.ReportToCached(EnterReport, a);
+                    if ((set.States[d] & Dropped) != 0)
+                    {
+                        continue;
+                    }
+                }
+            }
+
+            if (la)
+            {
+                a.ReportToCached(StayReport, b);
                 if ((set.States[d] & Dropped) != 0)
                 {
                     continue;
                 }
             }
 
-            a.Report(StayReport, b);
-            if ((set.States[d] & Dropped) != 0)
+            if (lb)
             {
-                continue;
+                b.ReportToCached(StayReport, a);
             }
-
-            b.Report(StayReport, a);
         }
     }
 
@@ -354,13 +365,7 @@ public static class Physics2D
         int from = _adjStart[slot], to = _adjStart[slot + 1];
         for (int i = from; i < to; i++)
         {
-            int other = _adjList[i];
-            int d = set.Find(PairSet.Key(slot, other));
-            if (d < 0)
-            {
-                continue;
-            }
-
+            int d = _adjList[i];
             byte st = set.States[d];
             if ((st & Dropped) != 0)
             {
@@ -370,9 +375,8 @@ public static class Physics2D
             set.States[d] = (byte)(st | Dropped);
             ContactCount--;
             ulong key = set.Keys[d];
-            int lo = PairSet.Low(key), hi = PairSet.High(key);
-            var a = _slotOwner[lo];
-            var b = _slotOwner[hi];
+            var a = _slotOwner[PairSet.First(key)];
+            var b = _slotOwner[PairSet.Second(key)];
             if (a is null || b is null)
             {
                 continue;
@@ -405,8 +409,8 @@ public static class Physics2D
         var keys = set.Keys;
         for (int d = 0; d < set.Count; d++)
         {
-            start[PairSet.Low(keys[d])]++;
-            start[PairSet.High(keys[d])]++;
+            start[PairSet.First(keys[d])]++;
+            start[PairSet.Second(keys[d])]++;
         }
 
         int sum = 0;
@@ -425,9 +429,8 @@ public static class Physics2D
         // Fill by advancing each slot's start, then shift the starts back one place.
         for (int d = 0; d < set.Count; d++)
         {
-            int lo = PairSet.Low(keys[d]), hi = PairSet.High(keys[d]);
-            _adjList[start[lo]++] = hi;
-            _adjList[start[hi]++] = lo;
+            _adjList[start[PairSet.First(keys[d])]++] = d;
+            _adjList[start[PairSet.Second(keys[d])]++] = d;
         }
 
         for (int s = slots; s > 0; s--)

@@ -277,8 +277,13 @@ public sealed class Transform
             return;
         }
 
-        float r = _localRotation * (MathF.PI / 180f);
-        float c = MathF.Cos(r), s = MathF.Sin(r);
+        // Most objects never turn; skip the sine and cosine for them.
+        float c = 1f, s = 0f;
+        if (_localRotation != 0f)
+        {
+            (s, c) = MathF.SinCos(_localRotation * (MathF.PI / 180f));
+        }
+
         var local = new Matrix3x2(
             c * _localScale.X, s * _localScale.X,
             -s * _localScale.Y, c * _localScale.Y,

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorn.Engine.Diagnostics;
 using Vorn.Engine.Rendering;
+using Vorn.Engine.UI;
 
 namespace Vorn.Engine.Tweens;
 
@@ -119,6 +120,27 @@ public static class Tween
         var c = Make(TweenKind.Alpha, alphaTarget, durationSeconds);
         c.To = new Vector4(to, 0, 0, 0);
         return new TweenHandle(c);
+    }
+
+    /// <summary>Fills an image (its fill amount, 0–1); the target is the image.</summary>
+    public static TweenHandle Fill(Image image, float to, float durationSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        return To(image, static o => ((Image)o).FillAmount, static (o, v) => ((Image)o).FillAmount = v, to, durationSeconds);
+    }
+
+    /// <summary>Scrolls a scroll view up or down (0 shows the bottom, 1 the top); the target is the scroll view.</summary>
+    public static TweenHandle ScrollVertical(ScrollRect scroll, float to, float durationSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(scroll);
+        return To(scroll, static o => ((ScrollRect)o).VerticalNormalizedPosition, static (o, v) => ((ScrollRect)o).VerticalNormalizedPosition = v, to, durationSeconds);
+    }
+
+    /// <summary>Scrolls a scroll view sideways (0 shows the left end, 1 the right); the target is the scroll view.</summary>
+    public static TweenHandle ScrollHorizontal(ScrollRect scroll, float to, float durationSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(scroll);
+        return To(scroll, static o => ((ScrollRect)o).HorizontalNormalizedPosition, static (o, v) => ((ScrollRect)o).HorizontalNormalizedPosition = v, to, durationSeconds);
     }
 
     /// <summary>An empty sequence, running from this frame; fill it with Append, Join, Insert and callbacks.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Vorn.Engine;
 using Vorn.Engine.Diagnostics;
@@ -9,11 +10,13 @@ public static class VornDebug
 {
     public const string TAG = "[Quib] ";
 
+    private static readonly object FileLock = new();
+    private static readonly UTF8Encoding Utf8NoBom = new(false);
     private static string? _logPath;
     private static bool _hooked;
 
     /// <summary>Fixed at first use: the data folder + "/Log" + "_yyyy_MM_dd_HH_mm.txt" of the local time.</summary>
-    public static string LogPath => _logPath ??= Application.PersistentDataPath + "/Log" + string.Format("_{0:yyyy_MM_dd_HH_mm}.txt", DateTime.Now);
+    public static string LogPath => _logPath ??= Application.PersistentDataPath + "/Log" + string.Format(CultureInfo.InvariantCulture, "_{0:yyyy_MM_dd_HH_mm}.txt", DateTime.Now);
 
     public static void Log(object? obj) => Engine.Diagnostics.Log.Info(string.Format("<color=EEEEE0>{0}</color>", TAG + obj));
 
@@ -33,18 +36,25 @@ public static class VornDebug
         Engine.Diagnostics.Log.MessageReceived += LogCallback;
     }
 
-    /// <summary>Appends the message and "\r\n" to the log file (UTF-8); the stack trace and type are not written.</summary>
+    /// <summary>
+    /// Appends the message and "\r\n" to the log file (UTF-8, opened and closed per message); the stack trace and
+    /// type are not written. Messages from other threads wait their turn, so lines never interleave.
+    /// </summary>
     public static void LogCallback(string condition, string stackTrace, LogType type)
     {
         try
         {
-            string? dir = Path.GetDirectoryName(LogPath);
-            if (!string.IsNullOrEmpty(dir))
+            lock (FileLock)
             {
-                Directory.CreateDirectory(dir);
-            }
+                string path = LogPath;
+                string? dir = Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(dir))
+                {
+                    Directory.CreateDirectory(dir);
+                }
 
-            File.AppendAllText(LogPath, condition + "\r\n", new UTF8Encoding(false));
+                File.AppendAllText(path, condition + "\r\n", Utf8NoBom);
+            }
         }
         catch (Exception ex)
         {

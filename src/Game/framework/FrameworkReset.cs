@@ -1,12 +1,12 @@
 using Quillmark.EventManager;
 using Quillmark.Logic;
-using Vorn;
 
 namespace Quillmark;
 
 /// <summary>
-/// Puts the framework's singletons and the trusted clock back to their first state. The process reset calls it
-/// after the engine's own reset so each test and headless run starts clean.
+/// Puts the framework's singletons back to their first state (the trusted-clock and network-time seams included,
+/// which start-up installs again). The process reset calls it after the engine's own reset so each test and
+/// headless run starts clean.
 /// </summary>
 public static class FrameworkReset
 {
@@ -20,7 +20,6 @@ public static class FrameworkReset
         GameRandom.Reset();
         Util.Reset();
         DateTimeUtil.Reset();
-        NTPLocalTime.Reset();
-        NetworkTime.Reset();
+        AsyncHelp.ResetStatics();
     }
 }

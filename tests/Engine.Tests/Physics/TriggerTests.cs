@@ -221,6 +221,27 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void A_listener_added_by_a_report_hears_stays_from_the_next_step_and_the_end()
+    {
+        var a = Circle("a", 0f);
+        var c = new GameObject("c");
+        c.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        c.AddComponent(new CircleCollider2D { Radius = 0.5f });
+        a.GetComponent<Recorder>()!.OnReport = (_, kind, other) =>
+        {
+            if (kind == "Enter")
+            {
+                other.GameObject.AddComponent<Recorder>();
+            }
+        };
+
+        Assert.Equal(["a:Enter:c", "a:Stay:c"], FrameLog());
+        Assert.Equal(["a:Stay:c", "c:Stay:a"], FrameLog());
+        c.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        Assert.Equal(["a:Exit:c", "c:Exit:a"], FrameLog());
+    }
+
+    [Fact]
     public void A_collider_enabled_again_begins_a_new_contact()
     {
         Circle("a", 0f);

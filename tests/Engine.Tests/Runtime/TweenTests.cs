@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorn.Engine.Rendering;
 using Vorn.Engine.Tweens;
+using Vorn.Engine.UI;
 
 namespace Vorn.Engine.Tests.Runtime;
 
@@ -259,5 +260,25 @@ public sealed class TweenTests : IDisposable
         }
 
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    [Fact]
+    public void Fill_tween_runs_on_unscaled_time_through_a_pause_and_stops_when_the_image_goes()
+    {
+        var image = new GameObject("Bar").AddComponent(new Image { FillAmount = 0f });
+        Time.TimeScale = 0f;
+        Tween.Fill(image, 1f, 0.5f).SetClock(TweenClock.Unscaled);
+        _engine.Frames(15);
+        Assert.InRange(image.FillAmount, 0.3f, 0.7f);
+        _engine.Frames(20);
+        Assert.Equal(1f, image.FillAmount);
+
+        var other = new GameObject("Other").AddComponent(new Image { FillAmount = 1f });
+        var t = Tween.Fill(other, 0f, 1f);
+        Time.TimeScale = 1f;
+        _engine.Frames(10);
+        GameObject.Destroy(other.GameObject);
+        _engine.Frames(2);
+        Assert.False(t.IsActive);
     }
 }

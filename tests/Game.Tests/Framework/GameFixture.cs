@@ -17,13 +17,15 @@ public sealed class GameFixture : IDisposable
 
     public GameFixture()
     {
-        EngineReset.All();
-        FrameworkReset.All();
+        ResetStatics();
         Log.WriteToConsole = false;
         DataFolder = Path.Combine(Path.GetTempPath(), "vorn-game-tests", Guid.NewGuid().ToString("N"));
         Backend = new HeadlessBackend(DataFolder);
         Host = new EngineHost(Backend);
         Application.PersistentDataPath = DataFolder;
+
+        // As start-up does: the framework's clock seams lead to the trusted clock.
+        TrustedClockSetup.Install();
         _capture = (message, _, type) =>
         {
             lock (Lines)
@@ -69,12 +71,21 @@ public sealed class GameFixture : IDisposable
         }
     }
 
+    /// <summary>The engine, the framework, the trusted clock and the log wrapper back to their first state.</summary>
+    public static void ResetStatics()
+    {
+        EngineReset.All();
+        FrameworkReset.All();
+        NTPLocalTime.Reset();
+        NetworkTime.Reset();
+        VornDebug.Reset();
+    }
+
     public void Dispose()
     {
         Log.MessageReceived -= _capture;
         Host.Dispose();
-        EngineReset.All();
-        FrameworkReset.All();
+        ResetStatics();
         Log.WriteToConsole = true;
         try
         {

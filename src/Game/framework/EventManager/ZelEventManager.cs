@@ -38,7 +38,7 @@ public sealed class ZelEventManager
     {
         if (eventName is null || handle is null)
         {
-            Vorn.VornDebug.Error("ZelEventManager RegisterEventMessage: missing event name or handler");
+            Vorn.Engine.Diagnostics.Log.Error("ZelEventManager RegisterEventMessage: missing event name or handler");
             return;
         }
 

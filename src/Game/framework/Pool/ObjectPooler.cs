@@ -45,7 +45,7 @@ public sealed class ObjectPooler : Component
     {
         if (template is null)
         {
-            Vorn.VornDebug.Error("ObjectPooler Spawn: missing template");
+            Log.Error("ObjectPooler Spawn: missing template");
             return null;
         }
 
@@ -106,7 +106,7 @@ public sealed class ObjectPooler : Component
     {
         if (template is null)
         {
-            Vorn.VornDebug.Error("ObjectPooler CreateObjectPool: missing template");
+            Log.Error("ObjectPooler CreateObjectPool: missing template");
             return null;
         }
 

@@ -1,6 +1,6 @@
-using Vorn;
 using Vorn.Engine;
 using Vorn.Engine.Audio;
+using Vorn.Engine.Diagnostics;
 using Vorn.Engine.Rendering;
 
 namespace Quillmark;
@@ -37,14 +37,14 @@ public sealed class ZelResManager
     {
         if (string.IsNullOrEmpty(path))
         {
-            VornDebug.Error("ZelResManager LoadSprite: missing path");
+            Log.Error("ZelResManager LoadSprite: missing path");
             return null;
         }
 
         string[] parts = path.Split('/');
         if (parts.Length < 2)
         {
-            VornDebug.Error("ZelResManager LoadSprite: path needs \"atlas/sprite\": " + path);
+            Log.Error("ZelResManager LoadSprite: path needs \"atlas/sprite\": " + path);
             return null;
         }
 

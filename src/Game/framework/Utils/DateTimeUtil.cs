@@ -1,25 +1,37 @@
-using Vorn;
+using Vorn.Engine.Diagnostics;
 
 namespace Quillmark;
 
-/// <summary>Date and time conversions; the current time comes from the trusted clock unless <see cref="IsDebug"/> is set.</summary>
+/// <summary>
+/// Date and time conversions. The current time comes from the trusted clock unless <see cref="IsDebug"/> is set;
+/// the clock is reached through <see cref="TrustedUtcNow"/>, which start-up installs, so this utility does not
+/// depend on the platform code that keeps the clock.
+/// </summary>
 public static class DateTimeUtil
 {
     private static readonly DateTime DayReference = new(2020, 12, 21, 0, 0, 0, DateTimeKind.Local);
+    private static bool _warned;
 
     /// <summary>When true the device clock is read directly instead of the trusted clock.</summary>
     public static bool IsDebug;
 
-    public static DateTime Now => IsDebug ? DateTime.Now : NTPLocalTime.Instance.Now();
+    /// <summary>
+    /// The trusted clock's UTC now, installed at start-up. While it is unset, answers null (the clock is not ready)
+    /// or throws, the device clock is used instead.
+    /// </summary>
+    public static Func<DateTime?>? TrustedUtcNow { get; set; }
 
-    public static DateTime UtcNow => IsDebug ? DateTime.UtcNow : NTPLocalTime.Instance.UtcNow();
+    /// <summary>Local time of <see cref="UtcNow"/>; the device's local time when <see cref="IsDebug"/> is set.</summary>
+    public static DateTime Now => IsDebug ? DateTime.Now : UtcNow.ToLocalTime();
+
+    public static DateTime UtcNow => IsDebug ? DateTime.UtcNow : TrustedOrDevice();
 
     public static long GetCurrentMillisecondsInUTC() => GetTimeStamp(UtcNow);
 
     public static long GetCurrentSecondsInUTC() => GetCurrentMillisecondsInUTC() / 1000;
 
     /// <summary>Milliseconds from the Unix epoch to <paramref name="dateTime"/> taken as UTC, rounded toward zero.</summary>
-    public static long GetTimeStamp(DateTime dateTime) => NTPLocalTime.GetTimeStamp(dateTime);
+    public static long GetTimeStamp(DateTime dateTime) => (dateTime.ToUniversalTime().Ticks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerMillisecond;
 
     /// <summary>The local date-time <paramref name="timeStamp"/> milliseconds after the Unix epoch.</summary>
     public static DateTime GetLocalDateTime(long timeStamp) => DateTime.UnixEpoch.ToLocalTime().AddMilliseconds(timeStamp);
@@ -39,5 +51,36 @@ public static class DateTimeUtil
         return dt.AddDays(clamped - dt.Day);
     }
 
-    internal static void Reset() => IsDebug = false;
+    /// <summary>Back to the first state: not debugging, no trusted clock installed.</summary>
+    internal static void Reset()
+    {
+        IsDebug = false;
+        TrustedUtcNow = null;
+        _warned = false;
+    }
+
+    private static DateTime TrustedOrDevice()
+    {
+        var source = TrustedUtcNow;
+        if (source is not null)
+        {
+            try
+            {
+                if (source() is { } trusted)
+                {
+                    return trusted.Kind == DateTimeKind.Utc ? trusted : trusted.ToUniversalTime();
+                }
+            }
+            catch (Exception ex)
+            {
+                if (!_warned)
+                {
+                    _warned = true;
+                    Log.Warning("DateTimeUtil trusted clock failed, using the device clock: " + ex.Message);
+                }
+            }
+        }
+
+        return DateTime.UtcNow;
+    }
 }

@@ -25,7 +25,7 @@ public sealed class Random
     {
         if (list is null)
         {
-            Vorn.VornDebug.Error("Random Shuffle: missing list");
+            Vorn.Engine.Diagnostics.Log.Error("Random Shuffle: missing list");
             return list!;
         }
 

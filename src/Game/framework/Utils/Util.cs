@@ -1,8 +1,8 @@
 using System.Net.NetworkInformation;
 using System.Text;
 using System.Text.Json;
-using Vorn;
 using Vorn.Engine;
+using Vorn.Engine.Diagnostics;
 
 namespace Quillmark;
 
@@ -80,10 +80,10 @@ public static class Util
 
     public static string ToJsonStr(object? o) => JsonSerializer.Serialize(o, o?.GetType() ?? typeof(object), Compact);
 
-    public static void PrintJsonStrTight(object? o, string desc) => VornDebug.Log(desc + ToJsonStr(o));
+    public static void PrintJsonStrTight(object? o, string desc) => Log.Info(desc + ToJsonStr(o));
 
     public static void PrintJsonStr(object? o, string desc)
-        => VornDebug.Log(desc + JsonSerializer.Serialize(o, o?.GetType() ?? typeof(object), Indented));
+        => Log.Info(desc + JsonSerializer.Serialize(o, o?.GetType() ?? typeof(object), Indented));
 
     /// <summary>A deep copy of <paramref name="o"/> as a <typeparamref name="T"/>, through JSON; default when it does not fit.</summary>
     public static T? ConvertObj<T>(object? o)
@@ -94,7 +94,7 @@ public static class Util
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException)
         {
-            VornDebug.Error("Util ConvertObj Fail: " + ex.Message);
+            Log.Error("Util ConvertObj Fail: " + ex.Message);
             return default;
         }
     }

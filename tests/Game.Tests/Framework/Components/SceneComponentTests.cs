@@ -1,6 +1,7 @@
 using Quillmark;
 using Vorn.Engine;
 using Vorn.Engine.Rendering;
+using Vorn.Engine.UI;
 
 namespace Vorn.Game.Tests.Framework.Components;
 
@@ -55,5 +56,63 @@ public sealed class SceneComponentTests : IDisposable
 
         Assert.False(kept.IsDestroyed);
         Assert.True(dropped.IsDestroyed);
+    }
+
+    [Fact]
+    public void EffectSortLayer_hides_for_its_delay_of_game_time_then_follows_its_window_canvas()
+    {
+        var window = new GameObject("Window");
+        var windowCanvas = window.AddComponent(new Canvas { SortingOrder = 100 });
+        EffectSortLayer effect = null!;
+        SpriteRenderer sparkle = null!;
+        Scene.Current.Construct(() =>
+        {
+            var go = new GameObject("Effect");
+            go.Transform.SetParent(window.Transform);
+            go.AddComponent<Canvas>();
+            var child = new GameObject("Sparkle");
+            child.Transform.SetParent(go.Transform);
+            child.SetActive(false); // inactive renderers follow too
+            sparkle = child.AddComponent<SpriteRenderer>();
+            effect = go.AddComponent(new EffectSortLayer { View = window, HightLayer = 5, DailyTime = 0.5f });
+            return go;
+        });
+
+        _game.Frames(1);
+        Assert.False(effect.GameObject.ActiveSelf);
+
+        // A pause holds the delay: no game time passes.
+        Time.TimeScale = 0f;
+        _game.Frames(60);
+        Assert.False(effect.GameObject.ActiveSelf);
+        Time.TimeScale = 1f;
+        _game.Frames(33);
+        Assert.True(effect.GameObject.ActiveSelf);
+
+        _game.Frames(1);
+        Assert.Equal(105, sparkle.SortingOrder);
+        Assert.True(effect.ThisCanvas!.OverrideSorting);
+        Assert.Equal(105, effect.ThisCanvas.SortingOrder);
+
+        windowCanvas.SortingOrder = 300;
+        _game.Frames(1);
+        Assert.Equal(305, sparkle.SortingOrder);
+        Assert.Equal(305, effect.ThisCanvas.SortingOrder);
+    }
+
+    [Fact]
+    public void SetVisible_switches_a_canvas_group_between_clear_and_opaque_without_touching_interaction()
+    {
+        var go = new GameObject("Panel");
+        go.SetVisible(false);
+        var group = go.GetComponent<CanvasGroup>()!;
+        Assert.Equal(0f, group.Alpha);
+
+        group.Interactable = false;
+        go.SetVisible(true);
+        Assert.Same(group, go.GetComponent<CanvasGroup>());
+        Assert.Equal(1f, group.Alpha);
+        Assert.False(group.Interactable);
+        Assert.True(group.BlocksRaycasts);
     }
 }

@@ -1,4 +1,5 @@
 using Quillmark;
+using Vorn.Engine.Diagnostics;
 
 namespace Vorn.Game.Tests.Framework.Utils;
 
@@ -42,5 +43,68 @@ public sealed class DateTimeUtilTests : IDisposable
         Assert.Equal(1704067200123, DateTimeUtil.GetTimeStamp(new DateTime(2024, 1, 1, 0, 0, 0, 123, DateTimeKind.Utc)));
         Assert.Equal(new DateTime(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc), DateTimeUtil.GetLocalDateTime(1704067200000).ToUniversalTime());
         Assert.Equal(29, DateTimeUtil.GetDaysInMonth(new DateTime(2024, 2, 3)));
+    }
+
+    private static readonly DateTime Trusted = new(2031, 7, 4, 10, 30, 0, DateTimeKind.Utc);
+
+    public static TheoryData<string, bool> SourceCases => new()
+    {
+        // source, expect the trusted time (else the device clock)
+        { "trusted", true },
+        { "none", false },
+        { "not ready", false },
+        { "throws", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SourceCases))]
+    public void Now_comes_from_the_trusted_clock_and_falls_back_to_the_device(string source, bool expectTrusted)
+    {
+        DateTimeUtil.TrustedUtcNow = source switch
+        {
+            "trusted" => () => Trusted,
+            "not ready" => () => null,
+            "throws" => () => throw new InvalidOperationException("clock broken"),
+            _ => null,
+        };
+
+        var utc = DateTimeUtil.UtcNow;
+        var local = DateTimeUtil.Now;
+
+        if (expectTrusted)
+        {
+            Assert.Equal(Trusted, utc);
+            Assert.Equal(Trusted.ToLocalTime(), local);
+            Assert.Equal(DateTimeUtil.GetTimeStamp(Trusted), DateTimeUtil.GetCurrentMillisecondsInUTC());
+        }
+        else
+        {
+            Assert.InRange(utc, DateTime.UtcNow.AddMinutes(-1), DateTime.UtcNow.AddMinutes(1));
+            Assert.Equal(DateTimeKind.Utc, utc.Kind);
+            Assert.InRange(local, DateTime.Now.AddMinutes(-1), DateTime.Now.AddMinutes(1));
+        }
+
+        Assert.Equal(source == "throws" ? 1 : 0, _game.LogCount("DateTimeUtil trusted clock failed", LogType.Warning));
+    }
+
+    [Fact]
+    public void Debug_switch_reads_the_device_clock_even_with_a_trusted_clock()
+    {
+        DateTimeUtil.TrustedUtcNow = () => Trusted;
+        DateTimeUtil.IsDebug = true;
+
+        Assert.InRange(DateTimeUtil.UtcNow, DateTime.UtcNow.AddMinutes(-1), DateTime.UtcNow.AddMinutes(1));
+        Assert.InRange(DateTimeUtil.Now, DateTime.Now.AddMinutes(-1), DateTime.Now.AddMinutes(1));
+    }
+
+    [Fact]
+    public void Start_up_wiring_leads_to_the_trusted_clock()
+    {
+        // The fixture installs the wiring as start-up does; the first reading makes the clock object.
+        Assert.Null(Vorn.Engine.GameObject.Find("NTPLocalTimeSingleton"));
+        var utc = DateTimeUtil.UtcNow;
+        Assert.NotNull(Vorn.Engine.GameObject.Find("NTPLocalTimeSingleton"));
+        Assert.InRange(utc, DateTime.UtcNow.AddMinutes(-1), DateTime.UtcNow.AddMinutes(1));
+        Assert.NotNull(AsyncHelp.NetworkTimestampSource);
     }
 }
