@@ -80,7 +80,11 @@ public sealed class DrawList
     }
 
     /// <summary>Adds a line from a to b as a thin rotated quad.</summary>
-    public void AddLine(Vector2 a, Vector2 b, float thickness, Color32 color, int clipIndex = -1)
+    public void AddLine(Vector2 a, Vector2 b, float thickness, Color32 color, int clipIndex = -1) =>
+        AddLine(a, b, thickness, color, Texture2D.WhitePixel.Id, new RectF(0, 0, 1, 1), clipIndex);
+
+    /// <summary>A strip from a to b with the given picture stretched along it, its middle row on the line.</summary>
+    public void AddLine(Vector2 a, Vector2 b, float thickness, Color32 color, int textureId, RectF source, int clipIndex = -1)
     {
         var d = b - a;
         float len = d.Length();
@@ -90,8 +94,8 @@ public sealed class DrawList
         }
 
         ref var c = ref Add();
-        c.TextureId = Texture2D.WhitePixel.Id;
-        c.Source = new RectF(0, 0, 1, 1);
+        c.TextureId = textureId;
+        c.Source = source;
         c.Position = a;
         c.Size = new Vector2(len, thickness);
         c.Origin = new Vector2(0, thickness * 0.5f);

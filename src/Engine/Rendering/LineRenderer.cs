@@ -6,7 +6,8 @@ namespace Vorn.Engine.Rendering;
 /// A polyline of flat segments in the world pass (chain lightning, aiming guides, range rings). Points are in
 /// world units, or relative to the object when <see cref="UseWorldSpace"/> is off. Drawn after the sorted sprites;
 /// the colour runs from <see cref="StartColor"/> at the first point to <see cref="EndColor"/> at the last.
-/// Setting points copies them into the renderer's own buffer, which only grows.
+/// Setting points copies them into the renderer's own buffer, which only grows. With a <see cref="Sprite"/> each
+/// segment stretches that picture along its length (a glow band, a rope); without one it is a solid strip.
 /// </summary>
 public sealed class LineRenderer : Component, IWorldDrawer
 {
@@ -21,6 +22,15 @@ public sealed class LineRenderer : Component, IWorldDrawer
     public Color32 StartColor { get; set; } = Color32.White;
 
     public Color32 EndColor { get; set; } = Color32.White;
+
+    /// <summary>Stretched along every segment, its middle row on the line; null draws solid strips.</summary>
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>
+    /// How far each segment reaches past both of its ends, as a share of the width: a quarter closes the gaps a
+    /// sharp bend leaves between flat strips. Zero ends each strip at its point.
+    /// </summary>
+    public float JointOverlap { get; set; }
 
     /// <summary>Join the last point back to the first.</summary>
     public bool Loop { get; set; }
@@ -72,13 +82,18 @@ public sealed class LineRenderer : Component, IWorldDrawer
         }
 
         var toWorld = UseWorldSpace ? Matrix3x2.Identity : Transform.LocalToWorld;
+        int tex = Sprite?.Texture.Id ?? Texture2D.WhitePixel.Id;
+        var src = Sprite?.Rect ?? new RectF(0, 0, 1, 1);
+        float width = WidthUnits;
+        float reach = width * MathF.Max(0f, JointOverlap);
         int segments = Loop && n > 2 ? n : n - 1;
         for (int i = 0; i < segments; i++)
         {
             var a = Vector2.Transform(_points[i], toWorld);
             var b = Vector2.Transform(_points[(i + 1) % n], toWorld);
+            var ext = reach > 0f && b != a ? Vector2.Normalize(b - a) * reach : Vector2.Zero;
             float t = segments == 1 ? 0f : i / (float)(segments - 1);
-            world.AddLine(a, b, WidthUnits, Color32.Lerp(StartColor, EndColor, t));
+            world.AddLine(a - ext, b + ext, width, Color32.Lerp(StartColor, EndColor, t), tex, src);
         }
     }
 

@@ -4,11 +4,12 @@ namespace Vorn.Engine.Rendering;
 
 /// <summary>
 /// Simple particles in the world pass, drawn after the sorted sprites: hit sparks, pickup glitter, death puffs.
-/// Particles start at the object's position, fly out in a cone around <see cref="DirectionDegrees"/>, fall by
+/// Particles start at the object's position (or anywhere in the box <see cref="EmitHalfExtents"/> around it), fly out in a cone around <see cref="DirectionDegrees"/>, fall by
 /// <see cref="Gravity"/>, and fade and shrink from their start to their end colour and size over their life. Emits <see cref="RatePerSecond"/>
 /// while <see cref="IsEmitting"/>, plus whatever <see cref="Burst"/> asks for. Every particle lives in one array
 /// made when <see cref="Capacity"/> is set: a full emitter skips new particles rather than growing, so a frame
 /// allocates nothing. Runs on the scaled clock unless <see cref="UseUnscaledTime"/> (pause-screen effects).
+/// Disabling the emitter drops its live particles, so an object taken again from a pool starts clean.
 /// </summary>
 public sealed class ParticleEmitter : Component, IWorldDrawer
 {
@@ -34,6 +35,12 @@ public sealed class ParticleEmitter : Component, IWorldDrawer
     public Sprite? Sprite { get; set; }
 
     public bool IsEmitting { get; set; } = true;
+
+    /// <summary>
+    /// Half the size of the box particles start in, in the object's own units (turned and scaled with it): a beam's
+    /// length, a puddle's spread. Zero starts every particle on the object's position.
+    /// </summary>
+    public Vector2 EmitHalfExtents { get; set; }
 
     public float RatePerSecond { get; set; } = 10f;
 
@@ -75,10 +82,14 @@ public sealed class ParticleEmitter : Component, IWorldDrawer
     /// <summary>Starts <paramref name="count"/> particles now (as many as fit).</summary>
     public void Burst(int count)
     {
-        var origin = Transform.Position2D;
+        var toWorld = Transform.LocalToWorld;
+        var box = EmitHalfExtents;
         for (int i = 0; i < count && AliveCount < _particles.Length; i++)
         {
-            Spawn(origin);
+            var local = box == Vector2.Zero
+                ? Vector2.Zero
+                : new Vector2((_random.NextSingle() * 2f - 1f) * box.X, (_random.NextSingle() * 2f - 1f) * box.Y);
+            Spawn(Vector2.Transform(local, toWorld));
         }
     }
 
@@ -146,6 +157,7 @@ public sealed class ParticleEmitter : Component, IWorldDrawer
 
     protected internal override void OnDisable()
     {
+        Clear();
         if (_listed)
         {
             WorldRenderer.Drawers.Remove(this);

@@ -103,11 +103,20 @@ public static class ArtTemplates
         var root = new GameObject(kind);
         var holder = kind == "BlackShadow" ? Child(root, "shadowTrans", Vector3.Zero) : Child(root, "showRoot", Vector3.Zero);
         int order = kind is "Poison" or "FearEddy" ? ArtOrder.GroundEffect : ArtOrder.Bullet;
-        Look(holder, "baseShow", clips[kind + "/base"], order, kind == "Axe");
+        var baseShow = Look(holder, "baseShow", clips[kind + "/base"], order, kind == "Axe");
         var powerShow = Look(holder, "powerShow", clips[kind + "/power"], order, kind == "Axe");
         powerShow.SetActive(false);
         switch (kind)
         {
+            case "FrostRay":
+                // The ray's sprite runs 6 units from its pivot; the evolved look is drawn at half that and scaled up.
+                Sparkle(baseShow, 3f, Palette.Ice);
+                Sparkle(powerShow, 3f / BulletArt.FrostRayPowerScale, Palette.Blue);
+                break;
+            case "DevilFire":
+                Embers(baseShow, Palette.Hellfire, Palette.Orange.Light);
+                Embers(powerShow, Palette.GreenFire, Palette.Lime.Light);
+                break;
             case "BlackShadow":
                 root.AddComponent<SpriteAlphaGroup>();
                 root.AddComponent<Animator>().Controller = ShadowController();
@@ -120,18 +129,31 @@ public static class ArtTemplates
         return root;
     }
 
-    /// <summary>One link of the chain: a world line with the lightning band (the evolved one burns yellow).</summary>
+    /// <summary>Width of the chain's white core as a share of the lightning band around it.</summary>
+    public const float ChainCoreShare = 0.35f;
+
+    /// <summary>
+    /// One link of the chain: two world lines on the same object, the lightning band (the evolved one burns yellow)
+    /// and, drawn over it, a thinner white core. Set the same points on both.
+    /// </summary>
     public static GameObject ChainLink(bool power)
     {
         var root = new GameObject(power ? "FlashChain_LinkPower" : "FlashChain_Link");
-        root.AddComponent(new LineRenderer2D
-        {
-            Sprite = ArtLibrary.Bullets["FlashChain/band"].Frames[0],
-            Color = power ? Palette.Yellow.Mid.WithAlpha(200) : Palette.Ice.Mid.WithAlpha(200),
-            CoreColor = Palette.White.Light,
-        });
+        var band = ArtLibrary.Bullets["FlashChain/band"].Frames[0];
+        var glow = (power ? Palette.Yellow.Mid : Palette.Ice.Mid).WithAlpha(200);
+        root.AddComponent(ChainLine(band, glow, 0.5f));
+        root.AddComponent(ChainLine(band, Palette.White.Light, 0.5f * ChainCoreShare));
         return root;
     }
+
+    private static LineRenderer ChainLine(Sprite band, Color32 color, float width) => new()
+    {
+        Sprite = band,
+        StartColor = color,
+        EndColor = color,
+        WidthUnits = width,
+        JointOverlap = 0.25f,
+    };
 
     /// <summary>A monster shot: one look, "baseShow", pointing right.</summary>
     public static GameObject MonsterBullet(string kind)
@@ -169,6 +191,50 @@ public static class ArtTemplates
         var root = new GameObject("RoleCamera");
         root.AddComponent(new Camera2D { UnitsAcross = 12f, Background = Color32.FromHex(0x141018) });
         return root;
+    }
+
+    /// <summary>Frost glints twinkling off the ray: a child "sparkle" at the beam's middle, emitting over its length.</summary>
+    private static void Sparkle(GameObject look, float halfLength, Ramp ice)
+    {
+        var go = Child(look, "sparkle", new Vector3(halfLength, 0, 0));
+        go.AddComponent(new ParticleEmitter
+        {
+            Capacity = 48,
+            RatePerSecond = 40f,
+            EmitHalfExtents = new Vector2(halfLength, 0.22f),
+            MinLifeSeconds = 0.3f,
+            MaxLifeSeconds = 0.7f,
+            MinSpeed = 0.3f,
+            MaxSpeed = 0.9f,
+            StartSize = 0.16f,
+            EndSize = 0f,
+            StartColor = Palette.White.Light,
+            EndColor = ice.Mid.WithAlpha(0),
+            MaxSpinDegreesPerSecond = 300f,
+        });
+    }
+
+    /// <summary>Embers rising off the top of the fire, cooling from its hottest colour as they fade.</summary>
+    private static void Embers(GameObject look, Ramp fire, Color32 hot)
+    {
+        var go = Child(look, "embers", new Vector3(0, 0.3f, 0));
+        go.AddComponent(new ParticleEmitter
+        {
+            Capacity = 32,
+            RatePerSecond = 22f,
+            EmitHalfExtents = new Vector2(0.22f, 0.1f),
+            MinLifeSeconds = 0.5f,
+            MaxLifeSeconds = 1.1f,
+            MinSpeed = 0.7f,
+            MaxSpeed = 1.5f,
+            DirectionDegrees = 90f,
+            SpreadDegrees = 60f,
+            Gravity = new Vector2(0, 0.4f),
+            StartSize = 0.14f,
+            EndSize = 0.04f,
+            StartColor = hot,
+            EndColor = fire.Mid.WithAlpha(0),
+        });
     }
 
     private static AnimatorController ShadowController()

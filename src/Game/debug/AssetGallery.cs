@@ -36,7 +36,7 @@ public static class AssetGallery
         ("Bosses", Bosses),
         ("Bullets (1/2): normal | evolved", p => Bullets(p, 0)),
         ("Bullets (2/2): normal | evolved", p => Bullets(p, 6)),
-        ("Chain links and monster shots", ChainAndMonsterShots),
+        ("Chain links, frost and fire particles, monster shots", ChainAndMonsterShots),
         ("Grounds, each laid 2 × 2 mirrored", Grounds),
         ("UI atlas, achievements, damage digits", UiPage),
         ("Icons: roles, weapons, awards", IconsPage),
@@ -339,21 +339,8 @@ public static class AssetGallery
                 float x = power == 0 ? -4f : 4f;
                 bool longShot = kind is "FrostRay" or "BlackShadow";
                 var at = new Vector2(longShot ? x - 3f : x, y);
-                var go = p.Spawn("Prefab/Bullet/" + kind, at);
+                var go = Shot(p, kind, at, power == 1);
                 var holder = go.Transform.GetChild(0);
-                if (power == 1)
-                {
-                    holder.Find("baseShow")!.GameObject.SetActive(false);
-                    holder.Find("powerShow")!.GameObject.SetActive(true);
-                    if (kind == "Fireball")
-                    {
-                        holder.LocalScale = new Vector3(BulletArt.FireballPowerScale, BulletArt.FireballPowerScale, 1);
-                    }
-                    else if (kind == "FrostRay")
-                    {
-                        holder.LocalScale = new Vector3(BulletArt.FrostRayPowerScale, BulletArt.FrostRayPowerScale, 1);
-                    }
-                }
 
                 if (kind == "Axe")
                 {
@@ -384,6 +371,27 @@ public static class AssetGallery
         }
     }
 
+    /// <summary>A hero shot showing its normal or evolved look, the evolved one scaled the way its weapon scales it.</summary>
+    private static GameObject Shot(Page p, string kind, Vector2 at, bool power)
+    {
+        var go = p.Spawn("Prefab/Bullet/" + kind, at);
+        var holder = go.Transform.GetChild(0);
+        if (power)
+        {
+            holder.Find("baseShow")!.GameObject.SetActive(false);
+            holder.Find("powerShow")!.GameObject.SetActive(true);
+            float scale = kind switch
+            {
+                "Fireball" => BulletArt.FireballPowerScale,
+                "FrostRay" => BulletArt.FrostRayPowerScale,
+                _ => 1f,
+            };
+            holder.LocalScale = new Vector3(scale, scale, 1);
+        }
+
+        return go;
+    }
+
     private static void ChainAndMonsterShots(Page p)
     {
         p.Ground(1, 0.75f);
@@ -391,41 +399,55 @@ public static class AssetGallery
         {
             float y = p.HalfHeight - 3f - power * 4.5f;
             var link = p.Spawn(power == 0 ? ArtRegistry.ChainLinkPath : ArtRegistry.ChainLinkPowerPath, Vector2.Zero);
-            var line = link.GetComponent<LineRenderer2D>()!;
+            var lines = new List<LineRenderer>();
+            link.GetComponents(lines);
             var rnd = new ArtRandom(7 + (uint)power);
             var a = new Vector2(-4.5f, y);
             var b = new Vector2(4.5f, y + 0.5f);
+            var zigzag = new Vector2[9];
             p.Every(_ =>
             {
                 // Jitter like the chain's own midpoint displacement: a new zigzag every frame.
-                const int n = 9;
-                line.SetPositionCount(n);
-                for (int i = 0; i < n; i++)
+                for (int i = 0; i < zigzag.Length; i++)
                 {
-                    var q = Vector2.Lerp(a, b, i / (float)(n - 1));
-                    float j = i == 0 || i == n - 1 ? 0f : rnd.Range(-0.45f, 0.45f);
-                    line.SetPosition(i, new Vector3(q.X, q.Y + j, 0));
+                    float j = i == 0 || i == zigzag.Length - 1 ? 0f : rnd.Range(-0.45f, 0.45f);
+                    zigzag[i] = Vector2.Lerp(a, b, i / (float)(zigzag.Length - 1)) + new Vector2(0, j);
+                }
+
+                foreach (var line in lines)
+                {
+                    line.SetPoints(zigzag);
                 }
             });
-            line.StartWidth = line.EndWidth = power == 0 ? 0.5f : 0.8f;
-            var chain = p.Spawn("Prefab/Bullet/FlashChain", a);
-            var holder = chain.Transform.GetChild(0);
-            holder.Find("baseShow")!.GameObject.SetActive(power == 0);
-            holder.Find("powerShow")!.GameObject.SetActive(power == 1);
+            float width = power == 0 ? 0.5f : 0.8f;
+            lines[0].WidthUnits = width;
+            lines[1].WidthUnits = width * ArtTemplates.ChainCoreShare;
+            Shot(p, "FlashChain", a, power == 1);
             p.Caption(new Vector2(0, y - 1.2f), (power == 0 ? ArtRegistry.ChainLinkPath : ArtRegistry.ChainLinkPowerPath) + " with Prefab/Bullet/FlashChain", 13);
         }
+
+        // Particles: the frost ray's glints along its length and the devil fire's rising embers.
+        for (int power = 0; power < 2; power++)
+        {
+            float y = -0.3f - power * 2.7f;
+            Shot(p, "FrostRay", new Vector2(-5.6f, y), power == 1);
+            p.Caption(new Vector2(-2.6f, y - 0.85f), "Prefab/Bullet/FrostRay · " + (power == 0 ? "baseShow" : "powerShow"), 13);
+            Shot(p, "DevilFire", new Vector2(power == 0 ? -4.2f : -1.4f, -6.2f), power == 1);
+        }
+
+        p.Caption(new Vector2(-2.8f, -7.3f), "Prefab/Bullet/DevilFire · base | power", 13);
 
         for (int i = 0; i < BulletArt.MonsterKinds.Length; i++)
         {
             string kind = BulletArt.MonsterKinds[i];
-            var at = new Vector2(-3f, p.HalfHeight - 11f - i * 2f);
+            var at = new Vector2(3.7f, 0.1f - i * 1.85f);
             var go = p.Spawn("Prefab/Bullet/" + kind, at);
             if (kind == "MonsterPoint_Big")
             {
                 go.Transform.LocalScale = new Vector3(2, 2, 1);
             }
 
-            p.Caption(at + new Vector2(4.5f, 0.15f), "Prefab/Bullet/" + kind, 13);
+            p.Caption(at + new Vector2(0, -0.75f), "Prefab/Bullet/" + kind, 13);
         }
     }
 

@@ -105,6 +105,62 @@ public sealed class WorldEffectsTests : IDisposable
     }
 
     [Fact]
+    public void A_textured_line_stretches_its_picture_and_overlaps_the_bends()
+    {
+        var tex = new Texture2D("band", 8, 16);
+        var band = new Sprite("band", tex, new RectF(0, 4, 8, 8), pixelsPerUnit: 8);
+        var line = new GameObject("Bolt").AddComponent(new LineRenderer { Sprite = band, WidthUnits = 0.4f, JointOverlap = 0.25f });
+        line.SetPoints([new(0, 0), new(2, 0), new(2, 2), new(2, 2), new(0, 2)]);
+        _engine.Frames(1);
+
+        // The repeated point makes an empty segment, which draws nothing.
+        Assert.Equal(3, World.Length);
+        foreach (var c in World)
+        {
+            Assert.Equal(tex.Id, c.TextureId);
+            Assert.Equal(band.Rect, c.Source);
+            Assert.Equal(2.2f, c.Size.X, 4);   // a tenth of a unit past each end
+            Assert.Equal(0.4f, c.Size.Y, 4);
+        }
+
+        Assert.Equal(new Vector2(-0.1f, 0), World[0].Position);
+        Assert.Equal(new Vector2(2, -0.1f), World[1].Position);
+        Assert.Equal(180f, MathF.Abs(World[2].RotationDegrees), 3);
+    }
+
+    [Fact]
+    public void Particles_start_inside_the_turned_box_and_a_disabled_emitter_drops_them()
+    {
+        var go = new GameObject("Beam");
+        go.Transform.LocalPosition = new Vector3(5, 5, 0);
+        go.Transform.LocalRotation = 90f;
+        var sparkle = go.AddComponent(new ParticleEmitter
+        {
+            IsEmitting = false, EmitHalfExtents = new Vector2(3, 0.1f), MinSpeed = 0, MaxSpeed = 0, MinLifeSeconds = 1, MaxLifeSeconds = 1,
+        });
+        sparkle.Burst(40);
+        _engine.Frames(1);
+
+        float minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var c in World)
+        {
+            // Turned a quarter: the box's long side runs up the world.
+            Assert.InRange(c.Position.X, 4.9f, 5.1f);
+            Assert.InRange(c.Position.Y, 2f, 8f);
+            minY = MathF.Min(minY, c.Position.Y);
+            maxY = MathF.Max(maxY, c.Position.Y);
+        }
+
+        Assert.True(maxY - minY > 3f, "particles should spread along the box");
+
+        go.SetActive(false);
+        go.SetActive(true);
+        _engine.Frames(1);
+        Assert.Equal(0, sparkle.AliveCount);
+        Assert.Equal(0, World.Length);
+    }
+
+    [Fact]
     public void A_burst_lives_for_its_lifetime_moves_and_fades()
     {
         var go = new GameObject("Sparks");

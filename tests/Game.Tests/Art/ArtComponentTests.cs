@@ -13,27 +13,62 @@ public sealed class ArtComponentTests : IDisposable
     public void Dispose() => _engine.Dispose();
 
     [Fact]
-    public void ALineDrawsTwoQuadsPerSegmentOnlyWhileEnabled()
+    public void AChainLinkDrawsItsBandThenACoreOverItOnlyWhileEnabled()
     {
         ArtRegistry.Install();
         var link = Resources.Load<Prefab>(ArtRegistry.ChainLinkPath)!.Instantiate();
-        var line = link.GetComponent<LineRenderer2D>()!;
-        line.SetPositionCount(4);
-        for (int i = 0; i < 4; i++)
+        var lines = new List<LineRenderer>();
+        link.GetComponents(lines);
+        Assert.Equal(2, lines.Count);
+        Vector2[] zigzag = [new(0, 0), new(1, 1), new(2, 0), new(3, 1)];
+        foreach (var line in lines)
         {
-            line.SetPosition(i, new Vector3(i, i % 2, 0));
+            line.SetPoints(zigzag);
         }
 
         var frame = new RenderFrame();
         WorldRenderer.Collect(frame);
-        Assert.Equal(6, frame.World.Count);
-        var band = frame.World.Commands[0];
+        var drawn = frame.World.Commands;
+        Assert.Equal(6, drawn.Length);
+        var band = drawn[0];
+        var core = drawn[3];
         Assert.Equal(45f, band.RotationDegrees, 3);
+        Assert.Equal(-45f, drawn[1].RotationDegrees, 3);
+        Assert.Equal(ArtLibrary.Bullets["FlashChain/band"].Frames[0].Texture.Id, band.TextureId);
+        Assert.Equal(band.TextureId, core.TextureId);
+        Assert.Equal(band.Size.Y * ArtTemplates.ChainCoreShare, core.Size.Y, 4);
+        Assert.True(band.Size.X > MathF.Sqrt(2f), "segments should overlap at the bends");
+        Assert.Equal(Palette.White.Light, core.Color);
+        Assert.NotEqual(core.Color, band.Color);
 
         link.SetActive(false);
         frame.Clear();
         WorldRenderer.Collect(frame);
         Assert.Equal(0, frame.World.Count);
+    }
+
+    [Fact]
+    public void FireAndFrostShedParticlesOnlyFromTheLookThatShows()
+    {
+        ArtRegistry.Install();
+        foreach (string kind in new[] { "FrostRay", "DevilFire" })
+        {
+            var shot = Resources.Load<Prefab>("Prefab/Bullet/" + kind)!.Instantiate();
+            var show = shot.Transform.Find("showRoot")!;
+            var emitters = new List<ParticleEmitter>();
+            show.GameObject.GetComponentsInChildren(emitters, includeInactive: true);
+            Assert.Equal(2, emitters.Count);
+            _engine.Frames(30);
+            Assert.True(emitters[0].AliveCount > 3, kind + " should shed particles from its normal look");
+            Assert.Equal(0, emitters[1].AliveCount);
+
+            show.Find("baseShow")!.GameObject.SetActive(false);
+            show.Find("powerShow")!.GameObject.SetActive(true);
+            _engine.Frames(30);
+            Assert.Equal(0, emitters[0].AliveCount);
+            Assert.True(emitters[1].AliveCount > 3, kind + " should shed particles from its evolved look");
+            GameObject.Destroy(shot);
+        }
     }
 
     [Fact]

@@ -145,7 +145,7 @@ public sealed class ArtResolutionTests : IDisposable
         Assert.NotNull(axe.Find("powerShow")!.GameObject.GetComponent<Animator>());
 
         Assert.NotNull(Make("Prefab/Bullet/FlashChain").Transform.Find("flashRoot"));
-        Assert.NotNull(Make(ArtRegistry.ChainLinkPath).GetComponent<LineRenderer2D>()?.Sprite);
+        Assert.NotNull(Make(ArtRegistry.ChainLinkPath).GetComponent<LineRenderer>()?.Sprite);
         Assert.NotNull(Make(ArtRegistry.RoleCameraPath).GetComponent<Camera2D>());
     }
 
