@@ -22,6 +22,7 @@ public sealed class GameFixture : IDisposable
         DataFolder = Path.Combine(Path.GetTempPath(), "vorn-game-tests", Guid.NewGuid().ToString("N"));
         Backend = new HeadlessBackend(DataFolder);
         Host = new EngineHost(Backend);
+        LoopContext = SynchronizationContext.Current;
         Application.PersistentDataPath = DataFolder;
 
         // As start-up does: the framework's clock seams lead to the trusted clock.
@@ -41,6 +42,33 @@ public sealed class GameFixture : IDisposable
     public EngineHost Host { get; }
 
     public string DataFolder { get; }
+
+    /// <summary>The main-thread context the host installed; game code runs under it.</summary>
+    public SynchronizationContext? LoopContext { get; }
+
+    /// <summary>
+    /// Runs a step the way game code on the main thread does: under the loop's context, so awaited tasks continue
+    /// inside the frame they complete (the test runner's own context would add a frame per await).
+    /// </summary>
+    public T Run<T>(Func<T> start)
+    {
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(LoopContext);
+        try
+        {
+            return start();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
+    }
+
+    public void Run(Action start) => Run(() =>
+    {
+        start();
+        return 0;
+    });
 
     /// <summary>Every engine log message since the fixture was made, from any thread.</summary>
     public List<(LogType Type, string Message)> Lines { get; } = new();

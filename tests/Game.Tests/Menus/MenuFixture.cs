@@ -9,12 +9,9 @@ namespace Vorn.Game.Tests.Menus;
 /// </summary>
 public sealed class MenuFixture : IDisposable
 {
-    private readonly SynchronizationContext? _loopContext;
-
     public MenuFixture()
     {
         Game = new GameFixture();
-        _loopContext = SynchronizationContext.Current;
         MenuTemplates.Register();
     }
 
@@ -30,25 +27,9 @@ public sealed class MenuFixture : IDisposable
         return (VornMainUI)Ui.GetUIByName(UIName.VornMainUI)!;
     }
 
-    public T Run<T>(Func<T> start)
-    {
-        var outer = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_loopContext);
-        try
-        {
-            return start();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(outer);
-        }
-    }
+    public T Run<T>(Func<T> start) => Game.Run(start);
 
-    public void Run(Action start) => Run(() =>
-    {
-        start();
-        return 0;
-    });
+    public void Run(Action start) => Game.Run(start);
 
     public void Frames(int count, float dt = GameFixture.Step) => Game.Frames(count, dt);
 

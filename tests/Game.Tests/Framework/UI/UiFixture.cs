@@ -42,12 +42,9 @@ public sealed class ProbeWindow : BaseUI
 /// </summary>
 public sealed class UiFixture : IDisposable
 {
-    private readonly SynchronizationContext? _loopContext;
-
     public UiFixture()
     {
         Game = new GameFixture();
-        _loopContext = SynchronizationContext.Current;
         Manager = UIManager.CreateRoot();
     }
 
@@ -77,25 +74,9 @@ public sealed class UiFixture : IDisposable
         });
     }
 
-    public T Run<T>(Func<T> start)
-    {
-        var outer = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_loopContext);
-        try
-        {
-            return start();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(outer);
-        }
-    }
+    public T Run<T>(Func<T> start) => Game.Run(start);
 
-    public void Run(Action start) => Run(() =>
-    {
-        start();
-        return 0;
-    });
+    public void Run(Action start) => Game.Run(start);
 
     public ProbeWindow Open(string name) => (ProbeWindow)Run(() => UIHelp.Open(name))!;
 
