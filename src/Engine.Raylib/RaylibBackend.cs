@@ -66,7 +66,10 @@ public sealed class RaylibBackend : IBackend
         // No HighDpiWindow flag: with it the framebuffer, the window size and the mouse disagree on some systems.
         // The design area is drawn into its own texture and scaled to the window, so a dense screen only changes
         // that scale, and the pointer goes back through the same letterbox.
-        var flags = ConfigFlags.ResizableWindow;
+        // Without AlwaysRunWindow raylib stops the loop inside its event poll for as long as the window is
+        // minimised, so the game would never see the minimise (nor save before being killed from the taskbar).
+        // The host rests between frames in the background instead.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.VSync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -263,7 +266,7 @@ public sealed class RaylibBackend : IBackend
     }
 }
 
-/// <summary>The raylib window: close state, size in window pixels, borderless fullscreen, frame time.</summary>
+/// <summary>The raylib window: close state, size in window pixels, borderless fullscreen, frame time, minimised.</summary>
 public sealed class RaylibWindow : IWindowDevice
 {
     /// <summary>Longest frame reported; a minimised or dragged window can stall for many seconds.</summary>
@@ -282,6 +285,9 @@ public sealed class RaylibWindow : IWindowDevice
     public int Height => Raylib_cs.Raylib.GetScreenHeight();
 
     public bool IsFullscreen { get; private set; }
+
+    /// <summary>Minimised (iconified) or hidden. An unfocused window that is still on screen stays in the foreground.</summary>
+    public bool IsInBackground => Raylib_cs.Raylib.IsWindowMinimized() || Raylib_cs.Raylib.IsWindowHidden();
 
     public float FrameSeconds
     {

@@ -42,6 +42,15 @@ public interface IWindowDevice
 
     /// <summary>Real seconds since the previous frame, as measured by the backend (unclamped).</summary>
     float FrameSeconds { get; }
+
+    /// <summary>
+    /// True while the player cannot see the game at all. On the desktop that is a minimised (iconified) or hidden
+    /// window; losing the keyboard focus alone does not count, since a game left running on a second monitor
+    /// while the player works in another window is still in front of them. The host reads this once a frame
+    /// and tells the game through <see cref="Application.IsInBackground"/>, so the backend must keep running
+    /// frames while it is true.
+    /// </summary>
+    bool IsInBackground { get; }
 }
 
 /// <summary>Draws frames. The design area (720×1280 units) is letterboxed into the window.</summary>

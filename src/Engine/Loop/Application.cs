@@ -1,6 +1,8 @@
+using Vorn.Engine.Diagnostics;
+
 namespace Vorn.Engine;
 
-/// <summary>Process-wide facts the game asks for: where its data lives and how to quit.</summary>
+/// <summary>Process-wide facts the game asks for: where its data lives, whether it is in the background, how to quit.</summary>
 public static class Application
 {
     private static string? _dataPath;
@@ -21,6 +23,23 @@ public static class Application
     /// <summary>How the process was started; <see cref="LaunchOptions.Default"/> until the executable sets it.</summary>
     public static LaunchOptions Launch { get; set; } = LaunchOptions.Default;
 
+    /// <summary>
+    /// True from the frame the window went to the background (see <see cref="Backend.IWindowDevice.IsInBackground"/>:
+    /// minimised or hidden, not merely unfocused) until the frame it came back. The host updates it at the start
+    /// of each frame, before input and the scene's update; frames keep running meanwhile.
+    /// </summary>
+    public static bool IsInBackground { get; private set; }
+
+    /// <summary>
+    /// Raised once when the app goes to the background, at the start of that frame, after
+    /// <see cref="IsInBackground"/> became true. Handlers run on the main thread; one that throws is logged and
+    /// the others still run. The place to save what must survive the app being closed from the background.
+    /// </summary>
+    public static event Action? WentToBackground;
+
+    /// <summary>Raised once when the app comes back from the background, like <see cref="WentToBackground"/>.</summary>
+    public static event Action? CameFromBackground;
+
     /// <summary>Ends the loop after the current frame.</summary>
     public static void Quit()
     {
@@ -30,9 +49,41 @@ public static class Application
         }
     }
 
+    /// <summary>Called by the host once a frame with the window's state; raises an event only on a change.</summary>
+    internal static void SetInBackground(bool inBackground)
+    {
+        if (inBackground == IsInBackground)
+        {
+            return;
+        }
+
+        IsInBackground = inBackground;
+        var handlers = inBackground ? WentToBackground : CameFromBackground;
+        if (handlers is null)
+        {
+            return;
+        }
+
+        // One failing listener must not keep the rest from saving; the list is only walked on a change.
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{(inBackground ? nameof(WentToBackground) : nameof(CameFromBackground))} listener threw: {ex}");
+            }
+        }
+    }
+
     internal static void Reset()
     {
         _dataPath = null;
         Launch = LaunchOptions.Default;
+        IsInBackground = false;
+        WentToBackground = null;
+        CameFromBackground = null;
     }
 }

@@ -84,6 +84,9 @@ public sealed class EngineHost : IDisposable
         }
 
         Time.Advance(rawDeltaSeconds);
+
+        // Before input and the scene: a game that learns it went to the background saves before anything else runs.
+        Application.SetInBackground(Backend.Window.IsInBackground);
         Backend.Input.Poll(Input);
         var scene = Scene.Current;
 
@@ -103,9 +106,17 @@ public sealed class EngineHost : IDisposable
     }
 
     /// <summary>
+    /// Real milliseconds the loop rests after each frame while <see cref="Application.IsInBackground"/> (measured
+    /// frame times only): a minimised game keeps its clock, sounds and saves going at about 20 frames a second
+    /// instead of drawing full speed into a window nobody sees. Short enough that streamed music is refilled in time.
+    /// </summary>
+    public const int BackgroundRestMilliseconds = 50;
+
+    /// <summary>
     /// Runs frames until the window closes, <see cref="QuitRequested"/> is set or <paramref name="maxFrames"/> ran
     /// (0: no limit). With <paramref name="fixedStepSeconds"/> each frame counts that many seconds (headless
-    /// runs); otherwise the backend's measured frame time is used.
+    /// runs, which never rest); otherwise the backend's measured frame time is used, and the loop rests
+    /// <see cref="BackgroundRestMilliseconds"/> after each frame spent in the background.
     /// </summary>
     public long Run(long maxFrames = 0, float? fixedStepSeconds = null)
     {
@@ -115,6 +126,10 @@ public sealed class EngineHost : IDisposable
             float dt = fixedStepSeconds ?? Backend.Window.FrameSeconds;
             RunFrame(dt);
             frames++;
+            if (fixedStepSeconds is null && Application.IsInBackground)
+            {
+                Thread.Sleep(BackgroundRestMilliseconds);
+            }
         }
 
         return frames;

@@ -54,6 +54,9 @@ public sealed class HeadlessWindow : IWindowDevice
 
     public float FrameSeconds { get; set; } = 1f / 60f;
 
+    /// <summary>Set by tests to play a minimise and a restore; the host notices it at the start of the next frame.</summary>
+    public bool IsInBackground { get; set; }
+
     public void ToggleFullscreen() => IsFullscreen = !IsFullscreen;
 }
 

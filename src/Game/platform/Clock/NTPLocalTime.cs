@@ -7,7 +7,8 @@ namespace Vorn;
 /// The trusted clock: the device clock minus an offset that undoes the player's clock changes. The offset is
 /// carried between sessions with the device uptime: when the device clock moved further than the uptime did,
 /// the difference is a clock change. It is recomputed at each foreground start and after a network update,
-/// not on every reading.
+/// not on every reading. Going to the background ends a session (the reference point is saved) and coming back
+/// starts one, so a change made while the game was minimised shows at once on return.
 /// </summary>
 public sealed class NTPLocalTime : Component
 {
@@ -17,6 +18,9 @@ public sealed class NTPLocalTime : Component
     public long timeOffset;
 
     public NTPLocalTimeData data = new();
+
+    private Action? _wentToBackground;
+    private Action? _cameFromBackground;
 
     /// <summary>Where the reference point is loaded from and saved to.</summary>
     public static INTPLocalTimeStore Store { get; set; } = new SaveFileNTPLocalTimeStore();
@@ -138,7 +142,11 @@ public sealed class NTPLocalTime : Component
         }
     }
 
-    /// <summary>To be called by the host when the app goes to the background (true) or comes back (false).</summary>
+    /// <summary>
+    /// The app went to the background (true) or came back (false). Called from the engine's
+    /// <see cref="Application.WentToBackground"/> and <see cref="Application.CameFromBackground"/> while the
+    /// clock lives.
+    /// </summary>
     public void OnApplicationPause(bool paused)
     {
         if (paused)
@@ -151,7 +159,10 @@ public sealed class NTPLocalTime : Component
         }
     }
 
-    /// <summary>To be called by the host when the app quits.</summary>
+    /// <summary>
+    /// The app is quitting (start-up's quit path calls it once, after the last frame). A quit straight from the
+    /// background saves the reference point a second time; that is harmless, as the offset carried is the same.
+    /// </summary>
     public void OnApplicationQuit() => SessionEnd();
 
     protected override void Awake()
@@ -161,16 +172,26 @@ public sealed class NTPLocalTime : Component
             instance = this;
         }
 
+        _wentToBackground ??= OnWentToBackground;
+        _cameFromBackground ??= OnCameFromBackground;
+        Application.WentToBackground += _wentToBackground;
+        Application.CameFromBackground += _cameFromBackground;
         SessionStart();
     }
 
     protected override void OnDestroy()
     {
+        Application.WentToBackground -= _wentToBackground;
+        Application.CameFromBackground -= _cameFromBackground;
         if (instance == this)
         {
             instance = null;
         }
     }
+
+    private void OnWentToBackground() => OnApplicationPause(true);
+
+    private void OnCameFromBackground() => OnApplicationPause(false);
 
     /// <summary>Forgets the instance, the store and the clock overrides (process reset between tests).</summary>
     internal static void Reset()
