@@ -45,6 +45,27 @@ public sealed unsafe class RaylibAudio : IAudioDevice
 
     public bool IsAvailable { get; }
 
+    private bool _suspended;
+
+    public bool Suspended
+    {
+        get => _suspended;
+        set
+        {
+            if (_suspended == value)
+            {
+                return;
+            }
+
+            _suspended = value;
+            if (IsAvailable)
+            {
+                // The master volume silences sounds and music alike without touching any voice's own state.
+                Raylib_cs.Raylib.SetMasterVolume(value ? 0f : 1f);
+            }
+        }
+    }
+
     public int Play(AudioClip clip, float volume, bool loop)
     {
         if (!IsAvailable || clip.Samples.Length == 0)

@@ -95,6 +95,12 @@ public interface IAudioDevice
 
     /// <summary>Called once a frame so streamed voices can be refilled and finished ones released.</summary>
     void Update();
+
+    /// <summary>
+    /// While true every voice is silent but keeps its place (set by the host while the app is in the background);
+    /// the game's own pause, mute and volume settings are untouched.
+    /// </summary>
+    bool Suspended { get; set; }
 }
 
 /// <summary>Operating-system services the game may use.</summary>

@@ -87,6 +87,7 @@ public sealed class EngineHost : IDisposable
 
         // Before input and the scene: a game that learns it went to the background saves before anything else runs.
         Application.SetInBackground(Backend.Window.IsInBackground);
+        Backend.Audio.Suspended = Application.IsInBackground;
         Backend.Input.Poll(Input);
         var scene = Scene.Current;
 

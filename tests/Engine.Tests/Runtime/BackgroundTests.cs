@@ -38,6 +38,21 @@ public sealed class BackgroundTests : IDisposable
     }
 
     [Fact]
+    public void Sound_is_suspended_only_while_the_window_is_in_the_background()
+    {
+        var audio = (Backend.Headless.SilentAudio)_engine.Backend.Audio;
+        var seen = new List<bool>();
+        foreach (bool state in new[] { false, true, true, false })
+        {
+            _engine.Backend.HeadlessWindow.IsInBackground = state;
+            _engine.Frames(1);
+            seen.Add(audio.Suspended);
+        }
+
+        Assert.Equal([false, true, true, false], seen);
+    }
+
+    [Fact]
     public void The_change_is_known_before_the_scene_updates_in_that_frame()
     {
         var probe = new GameObject("probe").AddComponent<BackgroundProbe>();

@@ -136,6 +136,8 @@ public sealed class SilentAudio : IAudioDevice
 
     public bool IsAvailable => false;
 
+    public bool Suspended { get; set; }
+
     /// <summary>Clip names in the order they were played; for tests.</summary>
     public List<string> Played { get; } = new();
 
