@@ -4,15 +4,14 @@ namespace Vorn.Engine.Rendering;
 
 /// <summary>
 /// A polyline of flat segments in the world pass (chain lightning, aiming guides, range rings). Points are in
-/// world units, or relative to the object when <see cref="UseWorldSpace"/> is off. Drawn after the sorted sprites;
-/// the colour runs from <see cref="StartColor"/> at the first point to <see cref="EndColor"/> at the last.
+/// world units, or relative to the object when <see cref="UseWorldSpace"/> is off. Sorted with the sprites by its
+/// sorting layer, order and its object's z (see <see cref="Renderer"/>); the colour runs from <see cref="StartColor"/> at the first point to <see cref="EndColor"/> at the last.
 /// Setting points copies them into the renderer's own buffer, which only grows. With a <see cref="Sprite"/> each
 /// segment stretches that picture along its length (a glow band, a rope); without one it is a solid strip.
 /// </summary>
-public sealed class LineRenderer : Component, IWorldDrawer
+public sealed class LineRenderer : Renderer
 {
     private Vector2[] _points = new Vector2[8];
-    private bool _listed;
 
     public int PointCount { get; private set; }
 
@@ -73,13 +72,13 @@ public sealed class LineRenderer : Component, IWorldDrawer
         points.CopyTo(_points);
     }
 
-    void IWorldDrawer.Draw(DrawList world)
+    // Lines are not culled: a bolt between two far targets crosses the view with both ends outside it.
+    internal override bool IsVisible(Vector2 center, float halfWidth, float halfHeight) =>
+        PointCount >= 2 && WidthUnits > 0f && (StartColor.A != 0 || EndColor.A != 0);
+
+    internal override void Draw(DrawList world)
     {
         int n = PointCount;
-        if (n < 2 || WidthUnits <= 0f || (StartColor.A == 0 && EndColor.A == 0))
-        {
-            return;
-        }
 
         var toWorld = UseWorldSpace ? Matrix3x2.Identity : Transform.LocalToWorld;
         int tex = Sprite?.Texture.Id ?? Texture2D.WhitePixel.Id;
@@ -94,24 +93,6 @@ public sealed class LineRenderer : Component, IWorldDrawer
             var ext = reach > 0f && b != a ? Vector2.Normalize(b - a) * reach : Vector2.Zero;
             float t = segments == 1 ? 0f : i / (float)(segments - 1);
             world.AddLine(a - ext, b + ext, width, Color32.Lerp(StartColor, EndColor, t), tex, src);
-        }
-    }
-
-    protected internal override void OnEnable()
-    {
-        if (!_listed)
-        {
-            WorldRenderer.Drawers.Add(this);
-            _listed = true;
-        }
-    }
-
-    protected internal override void OnDisable()
-    {
-        if (_listed)
-        {
-            WorldRenderer.Drawers.Remove(this);
-            _listed = false;
         }
     }
 }

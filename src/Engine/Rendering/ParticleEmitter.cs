@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Vorn.Engine.Rendering;
 
 /// <summary>
-/// Simple particles in the world pass, drawn after the sorted sprites: hit sparks, pickup glitter, death puffs.
+/// Simple particles in the world pass, sorted with the sprites by the emitter's sorting layer, order and z (see
+/// <see cref="Renderer"/>): hit sparks, pickup glitter, death puffs.
 /// Particles start at the object's position (or anywhere in the box <see cref="EmitHalfExtents"/> around it), fly out in a cone around <see cref="DirectionDegrees"/>, fall by
 /// <see cref="Gravity"/>, and fade and shrink from their start to their end colour and size over their life. Emits <see cref="RatePerSecond"/>
 /// while <see cref="IsEmitting"/>, plus whatever <see cref="Burst"/> asks for. Every particle lives in one array
@@ -11,12 +12,11 @@ namespace Vorn.Engine.Rendering;
 /// allocates nothing. Runs on the scaled clock unless <see cref="UseUnscaledTime"/> (pause-screen effects).
 /// Disabling the emitter drops its live particles, so an object taken again from a pool starts clean.
 /// </summary>
-public sealed class ParticleEmitter : Component, IWorldDrawer
+public sealed class ParticleEmitter : Renderer
 {
     private Particle[] _particles = new Particle[64];
     private Random _random = new(1);
     private float _emitDebt;
-    private bool _listed;
 
     /// <summary>Most particles alive at once; changing it drops the live ones.</summary>
     public int Capacity
@@ -119,7 +119,10 @@ public sealed class ParticleEmitter : Component, IWorldDrawer
         }
     }
 
-    void IWorldDrawer.Draw(DrawList world)
+    // Particles fly free of the emitter, so it is not culled as a whole; an empty one is skipped.
+    internal override bool IsVisible(Vector2 center, float halfWidth, float halfHeight) => AliveCount > 0;
+
+    internal override void Draw(DrawList world)
     {
         int tex = Sprite?.Texture.Id ?? Texture2D.WhitePixel.Id;
         var src = Sprite?.Rect ?? new RectF(0, 0, 1, 1);
@@ -146,23 +149,10 @@ public sealed class ParticleEmitter : Component, IWorldDrawer
         }
     }
 
-    protected internal override void OnEnable()
-    {
-        if (!_listed)
-        {
-            WorldRenderer.Drawers.Add(this);
-            _listed = true;
-        }
-    }
-
     protected internal override void OnDisable()
     {
         Clear();
-        if (_listed)
-        {
-            WorldRenderer.Drawers.Remove(this);
-            _listed = false;
-        }
+        base.OnDisable();
     }
 
     private void Step(float dt)

@@ -9,14 +9,10 @@ public interface IAlphaTarget
 }
 
 /// <summary>
-/// Draws a sprite at its object's world placement. While enabled and active it is listed for the world pass,
-/// which sorts by <see cref="SortingLayer"/>, then <see cref="SortingOrder"/>, then z (higher z further back),
-/// then the order renderers were enabled.
+/// Draws a sprite at its object's world placement, sorted with the other world renderers (see <see cref="Renderer"/>).
 /// </summary>
-public sealed class SpriteRenderer : Component, IAlphaTarget
+public sealed class SpriteRenderer : Renderer, IAlphaTarget
 {
-    internal int ListSlot = -1;
-
     public Sprite? Sprite { get; set; }
 
     /// <summary>Tint multiplied with the sprite's pixels; alpha fades it.</summary>
@@ -25,11 +21,6 @@ public sealed class SpriteRenderer : Component, IAlphaTarget
     public bool FlipX { get; set; }
 
     public bool FlipY { get; set; }
-
-    /// <summary>Layer index from <see cref="SortingLayers"/>; later layers draw on top.</summary>
-    public int SortingLayer { get; set; }
-
-    public int SortingOrder { get; set; }
 
     /// <summary>Size in world units; null uses the sprite's own size. Scales with the transform.</summary>
     public Vector2? Size { get; set; }
@@ -40,9 +31,48 @@ public sealed class SpriteRenderer : Component, IAlphaTarget
         set => Color = Color.WithAlpha((byte)Math.Clamp(MathF.Round(value * 255f), 0f, 255f));
     }
 
-    protected internal override void OnEnable() => WorldRenderer.Add(this);
+    internal override bool IsVisible(Vector2 center, float halfWidth, float halfHeight)
+    {
+        if (Sprite is null || Color.A == 0)
+        {
+            return false;
+        }
 
-    protected internal override void OnDisable() => WorldRenderer.Remove(this);
+        // The margin grows with the picture, so a large tile whose centre is off screen still draws its visible part.
+        var p = Transform.Position;
+        var extent = WorldExtent;
+        float reach = MathF.Max(extent.X, extent.Y);
+        return MathF.Abs(p.X - center.X) <= halfWidth + reach && MathF.Abs(p.Y - center.Y) <= halfHeight + reach;
+    }
+
+    internal override void Draw(DrawList world)
+    {
+        var s = Sprite!;
+        var t = Transform;
+        var scale = t.LossyScale;
+        var size = WorldExtent;
+        ref var cmd = ref world.Add();
+        cmd.TextureId = s.Texture.Id;
+        cmd.Source = s.Rect;
+        cmd.Position = t.Position2D;
+        cmd.Size = size;
+        cmd.Origin = new Vector2(s.Pivot.X * size.X, s.Pivot.Y * size.Y);
+        cmd.RotationDegrees = t.Rotation;
+        cmd.Color = Color;
+        bool flipX = FlipX ^ (scale.X < 0);
+        bool flipY = FlipY ^ (scale.Y < 0);
+        cmd.Flags = (flipX ? DrawFlags.FlipX : 0) | (flipY ? DrawFlags.FlipY : 0);
+    }
+
+    // The drawn size in world units: the sprite's (or the set) size times the transform's scale, mirrored or not.
+    private Vector2 WorldExtent
+    {
+        get
+        {
+            var scale = Transform.LossyScale;
+            return (Size ?? Sprite!.WorldSize) * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        }
+    }
 }
 
 /// <summary>A sequence of sprites played at a fixed rate: the frames of a walk, a spin, a sparkle.</summary>

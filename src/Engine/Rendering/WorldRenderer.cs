@@ -3,25 +3,27 @@ using System.Numerics;
 namespace Vorn.Engine.Rendering;
 
 /// <summary>
-/// Collects the enabled sprite renderers into the world draw list each frame, sorted, without allocating once
-/// its arrays have grown. Other world drawers (lines, particles) add themselves through <see cref="Drawers"/>.
+/// Collects the enabled world renderers (sprites, lines, particle emitters) into the world draw list each frame,
+/// culled and sorted all together, without allocating once its arrays have grown.
 /// </summary>
 public static class WorldRenderer
 {
-    private static SpriteRenderer?[] _renderers = new SpriteRenderer?[256];
+    private static Renderer?[] _renderers = new Renderer?[256];
     private static int _count;
     private static int _holes;
     private static SortKey[] _keys = new SortKey[256];
     private static int[] _order = new int[256];
 
-    /// <summary>Extra world drawers run after the sprites are sorted; each appends to the world list with its own key.</summary>
-    public static readonly List<IWorldDrawer> Drawers = new();
-
     /// <summary>Renderers currently listed (enabled and active).</summary>
     public static int Count => _count - _holes;
 
-    internal static void Add(SpriteRenderer r)
+    internal static void Add(Renderer r)
     {
+        if (r.ListSlot >= 0)
+        {
+            return;
+        }
+
         if (_count == _renderers.Length)
         {
             Compact();
@@ -35,7 +37,7 @@ public static class WorldRenderer
         _renderers[_count++] = r;
     }
 
-    internal static void Remove(SpriteRenderer r)
+    internal static void Remove(Renderer r)
     {
         if (r.ListSlot < 0)
         {
@@ -71,59 +73,39 @@ public static class WorldRenderer
         for (int i = 0; i < _count; i++)
         {
             var r = _renderers[i]!;
-            if (r.Sprite is null || r.Color.A == 0)
+            if (!r.IsVisible(c, halfW, halfH))
             {
                 continue;
             }
 
-            // The margin grows with the picture, so a large tile whose centre is off screen still draws its visible part.
-            var p = r.Transform.Position;
-            var extent = (r.Size ?? r.Sprite.WorldSize) * new Vector2(MathF.Abs(r.Transform.LossyScale.X), MathF.Abs(r.Transform.LossyScale.Y));
-            float reach = MathF.Max(extent.X, extent.Y);
-            if (MathF.Abs(p.X - c.X) > halfW + reach || MathF.Abs(p.Y - c.Y) > halfH + reach)
-            {
-                continue;
-            }
-
-            _keys[n] = new SortKey(r.SortingLayer, r.SortingOrder, p.Z, i);
+            // The list index is the order of enabling (compaction keeps it), so equal keys fall back to it.
+            _keys[n] = new SortKey(r.SortingLayer, r.SortingOrder, r.Transform.Position.Z, i);
             _order[n] = i;
             n++;
         }
 
+        // Every key is distinct (the index settles ties), so the unstable sort still gives one order.
         Array.Sort(_keys, _order, 0, n);
         var list = frame.World;
         for (int k = 0; k < n; k++)
         {
-            var r = _renderers[_order[k]]!;
-            var s = r.Sprite!;
-            var t = r.Transform;
-            var scale = t.LossyScale;
-            var size = (r.Size ?? s.WorldSize) * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-            ref var cmd = ref list.Add();
-            cmd.TextureId = s.Texture.Id;
-            cmd.Source = s.Rect;
-            cmd.Position = t.Position2D;
-            cmd.Size = size;
-            cmd.Origin = new Vector2(s.Pivot.X * size.X, s.Pivot.Y * size.Y);
-            cmd.RotationDegrees = t.Rotation;
-            cmd.Color = r.Color;
-            bool flipX = r.FlipX ^ (scale.X < 0);
-            bool flipY = r.FlipY ^ (scale.Y < 0);
-            cmd.Flags = (flipX ? DrawFlags.FlipX : 0) | (flipY ? DrawFlags.FlipY : 0);
-        }
-
-        for (int i = 0; i < Drawers.Count; i++)
-        {
-            Drawers[i].Draw(frame.World);
+            _renderers[_order[k]]!.Draw(list);
         }
     }
 
     internal static void Reset()
     {
+        for (int i = 0; i < _count; i++)
+        {
+            if (_renderers[i] is { } r)
+            {
+                r.ListSlot = -1;
+            }
+        }
+
         Array.Clear(_renderers);
         _count = 0;
         _holes = 0;
-        Drawers.Clear();
     }
 
     private static void Compact()
@@ -170,18 +152,14 @@ public static class WorldRenderer
                 return _order.CompareTo(o._order);
             }
 
-            if (_z != o._z)
+            // CompareTo, not !=, so a NaN depth still falls through to the enabling order.
+            int byDepth = o._z.CompareTo(_z);
+            if (byDepth != 0)
             {
-                return o._z.CompareTo(_z);
+                return byDepth;
             }
 
             return _seq.CompareTo(o._seq);
         }
     }
-}
-
-/// <summary>A world-space drawer other than sprites (lines, particles); appends its quads after the sorted sprites.</summary>
-public interface IWorldDrawer
-{
-    void Draw(DrawList world);
 }

@@ -18,6 +18,9 @@ public static class ArtOrder
     public const int Buff = 2;
     public const int Role = 5;
     public const int Bullet = 10;
+
+    /// <summary>Glints and embers coming off a hero shot: over the shot's own look, under the monsters' shots.</summary>
+    public const int BulletSparkle = 11;
     public const int MonsterBullet = 12;
 }
 
@@ -134,7 +137,8 @@ public static class ArtTemplates
 
     /// <summary>
     /// One link of the chain: two world lines on the same object, the lightning band (the evolved one burns yellow)
-    /// and, drawn over it, a thinner white core. Set the same points on both.
+    /// and, drawn over it, a thinner white core. Set the same points on both. Both sit with the shots, over the
+    /// monsters; on equal keys the core, added second, draws second.
     /// </summary>
     public static GameObject ChainLink(bool power)
     {
@@ -153,6 +157,7 @@ public static class ArtTemplates
         EndColor = color,
         WidthUnits = width,
         JointOverlap = 0.25f,
+        SortingOrder = ArtOrder.Bullet,
     };
 
     /// <summary>A monster shot: one look, "baseShow", pointing right.</summary>
@@ -199,6 +204,7 @@ public static class ArtTemplates
         var go = Child(look, "sparkle", new Vector3(halfLength, 0, 0));
         go.AddComponent(new ParticleEmitter
         {
+            SortingOrder = ArtOrder.BulletSparkle,
             Capacity = 48,
             RatePerSecond = 40f,
             EmitHalfExtents = new Vector2(halfLength, 0.22f),
@@ -220,6 +226,7 @@ public static class ArtTemplates
         var go = Child(look, "embers", new Vector3(0, 0.3f, 0));
         go.AddComponent(new ParticleEmitter
         {
+            SortingOrder = ArtOrder.BulletSparkle,
             Capacity = 32,
             RatePerSecond = 22f,
             EmitHalfExtents = new Vector2(0.22f, 0.1f),
