@@ -3,12 +3,12 @@ using Vorn.Engine.Rendering;
 
 namespace Quillmark;
 
-/// <summary>Puts every active sprite renderer under its object on the "UIRoot" sorting layer at one sort order.</summary>
+/// <summary>Puts every active renderer (sprites, lines, particles) under its object on the "UIRoot" sorting layer at one sort order.</summary>
 public sealed class RenderersRoot : Component
 {
     public const string SortingLayerName = "UIRoot";
 
-    private readonly List<SpriteRenderer> _scratch = new();
+    private readonly List<Renderer> _scratch = new();
 
     public int sortingOrderNum;
 

@@ -17,6 +17,7 @@ public sealed class SceneComponentTests : IDisposable
         SpriteRenderer shown = null!;
         SpriteRenderer hidden = null!;
         SpriteRenderer own = null!;
+        ParticleEmitter sparks = null!;
         RenderersRoot root = null!;
         Scene.Current.Construct(() =>
         {
@@ -25,6 +26,7 @@ public sealed class SceneComponentTests : IDisposable
             var child = new GameObject("Shown");
             child.Transform.SetParent(go.Transform);
             shown = child.AddComponent<SpriteRenderer>();
+            sparks = child.AddComponent<ParticleEmitter>();
             var off = new GameObject("Hidden");
             off.Transform.SetParent(go.Transform);
             off.SetActive(false);
@@ -37,6 +39,7 @@ public sealed class SceneComponentTests : IDisposable
         int uiRoot = SortingLayers.Get("UIRoot");
         Assert.Equal((uiRoot, 12), (own.SortingLayer, own.SortingOrder));
         Assert.Equal((uiRoot, 12), (shown.SortingLayer, shown.SortingOrder));
+        Assert.Equal((uiRoot, 12), (sparks.SortingLayer, sparks.SortingOrder)); // every kind of renderer, not only sprites
         Assert.Equal((0, 0), (hidden.SortingLayer, hidden.SortingOrder));
 
         root.SetSortOrder(40);
