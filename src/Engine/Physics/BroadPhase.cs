@@ -4,36 +4,39 @@ using System.Runtime.CompilerServices;
 namespace Vorn.Engine.Physics;
 
 /// <summary>
-/// Finds overlapping collider pairs with a uniform grid rebuilt every step by one counting sort. Within each cell
-/// the entries are grouped by layer, so whole groups of layers that do not collide are skipped. A shape spanning
-/// several cells is entered in each; a pair is kept only in the cell holding the minimum corner of the two boxes'
-/// intersection, which removes duplicates without any lookup. Cells are walked in memory order (crowds stay in
-/// cache), and the pair keys found are then put in order by a radix sort, so that two steps compare by a merge.
+/// Finds overlapping collider pairs. Every layer present gets its own uniform grid over its shapes' centres, and
+/// one counting sort puts every shape, by layer and cell, into one flat array. For each pair of layers that
+/// collide, the shapes of the smaller layer look up the other layer's grid within their bounds widened by the
+/// largest half size in that layer; a layer that collides with itself looks up its own grid, forwards only.
+/// Layers that collide with nothing are never looked at, and each candidate pair is tested once. The few shapes
+/// much larger than a cell are kept out of the grids (they would widen every lookup): they look up the grids of
+/// the layers they collide with themselves, and are tested against each other directly. The pair keys found are
+/// then put in order by a radix sort, so that two steps compare by a merge.
 /// </summary>
 internal sealed class BroadPhase
 {
-    private const int MinCellBudget = 1024;
-    private const int MaxCellsPerAxis = ushort.MaxValue;
-    // Cell side relative to the mean shape side. Large cells mean fewer entries per shape (each entry is a scattered
-    // write, the dearest part of the step) at the price of more candidates per cell; 3 was fastest on the
-    // benchmark's spread battles and no slower on its crowd.
-    private const float CellSizeFactor = 3f;
+    // Cell side relative to the mean shape side.
+    private const float CellSizeFactor = 1.2f;
+    // A shape whose half size exceeds this many cells is kept out of the grids.
+    private const float LargeInCells = 1f;
+    // At most this many large shapes (they are tested against each other pair by pair); past it, the bar rises.
+    private const int MaxLarge = 128;
     private const int RadixBits = 11;
     private const int RadixBuckets = 1 << RadixBits;
 
     private Shape[] _shapes = new Shape[256];
-    private int[] _order = new int[256];
-    private readonly int[] _layerCount = new int[33];
+    private Item[] _items = new Item[256];
+    private int[] _large = new int[16];
     private bool[] _listens = new bool[256];
-    private int[] _cellStart = new int[1025];
-    private int[] _cursor = new int[1025];
-    private Entry[] _entries = new Entry[1024];
+    private int[] _bucketStart = new int[1025];
     private ulong[] _sortScratch = new ulong[1024];
     private readonly int[] _histograms = new int[RadixBuckets * 6];
     private readonly int[] _layerIndexOf = new int[32];
     private readonly int[] _layerOfIndex = new int[32];
     private readonly uint[] _indexMasks = new uint[32];
+    private readonly Grid[] _grids = new Grid[32];
     private int _shapeCount;
+    private int _largeCount;
 
     public float CellSize { get; private set; } = 1f;
 
@@ -45,55 +48,46 @@ internal sealed class BroadPhase
         public float MinX, MinY, MaxX, MaxY;
         public float Cx, Cy;
         public float Radius; // negative for a box
+        public float Half; // the larger half size
         public int Slot;
-        public int LayerIndex;
-        public int CellMinX, CellMinY, CellMaxX, CellMaxY; // CellMaxX < CellMinX: takes part in nothing
+        public int Layer; // raw layer while gathering, then the layer's index
+        public int Bucket; // -1: in no grid (large, or at an undefined place)
+        public bool Valid;
     }
 
-    // A shape's copy in one cell, with everything the pair test needs inline.
-    private struct Entry
+    // A shape as the pair test reads it, in the flat array sorted by layer and cell.
+    private struct Item
     {
         public float MinX, MinY, MaxX, MaxY;
         public float Cx, Cy, Radius;
         public int Slot;
-        public ushort CellMinX, CellMinY;
-        public byte Layer;
+    }
+
+    // One layer's grid over the centres of its gridded shapes.
+    private struct Grid
+    {
+        public int Count;
+        public float MinX, MinY, MaxX, MaxY; // centres' bounds
+        public float Reach; // largest half size of a gridded shape, plus a margin for rounding
+        public float OriginX, OriginY, Inv;
+        public int Nx, Ny, Base;
     }
 
     /// <summary>Fills <paramref name="output"/> (empty on entry) with this step's overlapping pairs, keys ascending.</summary>
     public void FindPairs(Collider2D?[] slotOwner, int slotCount, uint[] layerMasks, PairSet output)
     {
         EnsureSlotCapacity(slotCount);
-        if (!Gather(slotOwner, slotCount, out float minX, out float minY, out float maxX, out float maxY, out float meanSide, out int layers))
+        if (!Gather(slotOwner, slotCount, out float meanSide, out float maxHalf, out int layers))
         {
             return;
         }
 
-        int count = _shapeCount;
-        float cell = MathF.Max(meanSide * CellSizeFactor, 1e-3f);
-        float width = maxX - minX, height = maxY - minY;
-        long budget = Math.Max(MinCellBudget, (long)count);
-        long gx = (long)(width / cell) + 1, gy = (long)(height / cell) + 1;
-        if (gx * gy > budget)
-        {
-            // Far-flung shapes: coarsen the grid rather than let its size follow the world's extent.
-            cell *= MathF.Sqrt((float)(gx * gy) / budget) * 1.01f;
-            gx = Math.Min((long)(width / cell) + 1, budget);
-            gy = Math.Min((long)(height / cell) + 1, budget);
-        }
-
-        // Cell coordinates are kept in 16 bits.
-        gx = Math.Min(gx, MaxCellsPerAxis);
-        gy = Math.Min(gy, MaxCellsPerAxis);
-
-        CellSize = cell;
-        int nx = (int)gx, ny = (int)gy;
         for (int i = 0; i < layers; i++)
         {
-            // Which layer groups at or above this one it collides with, as bits of layer indices.
+            // Which layers it collides with, as bits of layer indices.
             uint m = 0;
             uint raw = layerMasks[_layerOfIndex[i]];
-            for (int j = i; j < layers; j++)
+            for (int j = 0; j < layers; j++)
             {
                 if ((raw & (1u << _layerOfIndex[j])) != 0)
                 {
@@ -104,9 +98,50 @@ internal sealed class BroadPhase
             _indexMasks[i] = m;
         }
 
-        AssignCells(count, minX, minY, 1f / cell, nx, ny);
-        SortIntoCells(count, nx * ny, nx);
-        CollectPairs(nx, ny, slotCount, output);
+        float cell = MathF.Max(meanSide * CellSizeFactor, 1e-3f);
+        CellSize = cell;
+        Classify(cell, maxHalf, layers);
+        int buckets = PlanGrids(cell, layers);
+        SortIntoBuckets(buckets);
+
+        int slotBits = SlotBits(slotCount);
+        for (int i = 0; i < layers; i++)
+        {
+            uint mask = _indexMasks[i];
+            for (int j = i; j < layers; j++)
+            {
+                if ((mask & (1u << j)) == 0)
+                {
+                    continue;
+                }
+
+                if (i == j)
+                {
+                    if (_grids[i].Count > 1)
+                    {
+                        LookUp(i, i, true, slotBits, output);
+                    }
+                }
+                else if (_grids[i].Count > 0 && _grids[j].Count > 0)
+                {
+                    // The smaller layer asks, the larger one is looked up.
+                    if (_grids[i].Count <= _grids[j].Count)
+                    {
+                        LookUp(i, j, false, slotBits, output);
+                    }
+                    else
+                    {
+                        LookUp(j, i, false, slotBits, output);
+                    }
+                }
+            }
+        }
+
+        if (_largeCount > 0)
+        {
+            LargePairs(slotBits, output);
+        }
+
         SortKeys(output, slotCount);
     }
 
@@ -116,16 +151,15 @@ internal sealed class BroadPhase
         {
             int n = Math.Max(slotCount, _shapes.Length * 2);
             _shapes = new Shape[n];
-            _order = new int[n];
+            _items = new Item[n];
             Array.Resize(ref _listens, n);
         }
     }
 
-    private bool Gather(Collider2D?[] slotOwner, int slotCount, out float minX, out float minY, out float maxX, out float maxY, out float meanSide, out int layers)
+    private bool Gather(Collider2D?[] slotOwner, int slotCount, out float meanSide, out float maxHalf, out int layers)
     {
-        minX = minY = float.PositiveInfinity;
-        maxX = maxY = float.NegativeInfinity;
         double sideSum = 0;
+        maxHalf = 0f;
         int valid = 0;
         int n = 0;
         uint present = 0;
@@ -155,7 +189,7 @@ internal sealed class BroadPhase
             float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
             ref var s = ref shapes[n++];
             s.Slot = slot;
-            s.LayerIndex = layer; // raw for now, turned into an index below
+            s.Layer = layer;
             s.Cx = center.X;
             s.Cy = center.Y;
             float hx, hy;
@@ -177,21 +211,18 @@ internal sealed class BroadPhase
             s.MaxX = center.X + hx;
             s.MinY = center.Y - hy;
             s.MaxY = center.Y + hy;
-            if (!(float.IsFinite(s.MinX) && float.IsFinite(s.MaxX) && float.IsFinite(s.MinY) && float.IsFinite(s.MaxY)))
+            float half = MathF.Max(hx, hy);
+            s.Half = half;
+            s.Valid = float.IsFinite(s.MinX) && float.IsFinite(s.MaxX) && float.IsFinite(s.MinY) && float.IsFinite(s.MaxY);
+            if (!s.Valid)
             {
                 // A shape at an undefined place takes part in nothing this step.
-                s.CellMinX = 0;
-                s.CellMaxX = -1;
                 continue;
             }
 
-            s.CellMaxX = 0; // placed; real cells are assigned once the grid is known
             valid++;
-            sideSum += MathF.Max(hx, hy) * 2f;
-            minX = MathF.Min(minX, s.MinX);
-            minY = MathF.Min(minY, s.MinY);
-            maxX = MathF.Max(maxX, s.MaxX);
-            maxY = MathF.Max(maxY, s.MaxY);
+            sideSum += half * 2f;
+            maxHalf = MathF.Max(maxHalf, half);
         }
 
         _shapeCount = n;
@@ -205,199 +236,317 @@ internal sealed class BroadPhase
             }
         }
 
-        // Stable counting sort by layer into an order of shapes: cells are filled in that order, so every cell's
-        // entries come out grouped by layer (and in slot order within a layer).
-        var lc = _layerCount;
-        Array.Clear(lc);
         for (int i = 0; i < n; i++)
         {
-            int li = _layerIndexOf[shapes[i].LayerIndex];
-            shapes[i].LayerIndex = li;
-            lc[li + 1]++;
-        }
-
-        for (int l = 1; l <= layers; l++)
-        {
-            lc[l] += lc[l - 1];
-        }
-
-        var order = _order;
-        for (int i = 0; i < n; i++)
-        {
-            order[lc[shapes[i].LayerIndex]++] = i;
+            shapes[i].Layer = _layerIndexOf[shapes[i].Layer];
         }
 
         meanSide = valid > 0 ? (float)(sideSum / valid) : 1f;
         return valid >= 2;
     }
 
-    private void AssignCells(int count, float originX, float originY, float inv, int nx, int ny)
+    // Picks the large shapes and measures each layer's gridded ones.
+    private void Classify(float cell, float maxHalf, int layers)
     {
         var shapes = _shapes;
-        for (int k = 0; k < count; k++)
+        int n = _shapeCount;
+        float bar = cell * LargeInCells;
+        while (true)
         {
-            ref var s = ref shapes[k];
-            if (s.CellMaxX < 0)
+            int large = 0;
+            for (int i = 0; i < n; i++)
+            {
+                if (shapes[i].Valid && shapes[i].Half > bar)
+                {
+                    large++;
+                }
+            }
+
+            if (large <= MaxLarge || bar >= maxHalf)
+            {
+                break;
+            }
+
+            bar *= 2f;
+        }
+
+        for (int l = 0; l < layers; l++)
+        {
+            ref var g = ref _grids[l];
+            g.Count = 0;
+            g.MinX = g.MinY = float.PositiveInfinity;
+            g.MaxX = g.MaxY = float.NegativeInfinity;
+            g.Reach = 0f;
+        }
+
+        _largeCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref var s = ref shapes[i];
+            s.Bucket = -1;
+            if (!s.Valid)
             {
                 continue;
             }
 
-            // The cell function is monotonic and clamped, so intersections of cell ranges match those of boxes.
-            s.CellMinX = Math.Clamp((int)((s.MinX - originX) * inv), 0, nx - 1);
-            s.CellMaxX = Math.Clamp((int)((s.MaxX - originX) * inv), 0, nx - 1);
-            s.CellMinY = Math.Clamp((int)((s.MinY - originY) * inv), 0, ny - 1);
-            s.CellMaxY = Math.Clamp((int)((s.MaxY - originY) * inv), 0, ny - 1);
+            if (s.Half > bar)
+            {
+                if (_largeCount == _large.Length)
+                {
+                    Array.Resize(ref _large, _largeCount * 2);
+                }
+
+                _large[_largeCount++] = i;
+                continue;
+            }
+
+            ref var g = ref _grids[s.Layer];
+            g.Count++;
+            g.MinX = MathF.Min(g.MinX, s.Cx);
+            g.MinY = MathF.Min(g.MinY, s.Cy);
+            g.MaxX = MathF.Max(g.MaxX, s.Cx);
+            g.MaxY = MathF.Max(g.MaxY, s.Cy);
+            // Measured from the stored bounds, which are what the pair test compares.
+            float reach = MathF.Max(MathF.Max(s.Cx - s.MinX, s.MaxX - s.Cx), MathF.Max(s.Cy - s.MinY, s.MaxY - s.Cy));
+            g.Reach = MathF.Max(g.Reach, reach);
+            s.Bucket = 0;
         }
     }
 
-    // Buckets are cells; shapes go in in layer order, so each cell's entries are grouped by layer.
-    private void SortIntoCells(int count, int cells, int nx)
+    // Sizes each layer's grid (coarser where a layer is thinly spread) and lays the grids end to end.
+    private int PlanGrids(float cell, int layers)
     {
-        if (_cellStart.Length < cells + 1)
-        {
-            int n = Math.Max(cells + 1, _cellStart.Length * 2);
-            _cellStart = new int[n];
-            _cursor = new int[n];
-        }
-
-        var start = _cellStart;
-        Array.Clear(start, 0, cells + 1);
-        var shapes = _shapes;
-        var order = _order;
         int total = 0;
-        for (int k = 0; k < count; k++)
+        for (int l = 0; l < layers; l++)
         {
-            ref var s = ref shapes[k]; // counting needs no order
-            if (s.CellMaxX < s.CellMinX)
+            ref var g = ref _grids[l];
+            g.Base = total;
+            if (g.Count == 0)
             {
+                g.Nx = g.Ny = 0;
                 continue;
             }
 
-            for (int y = s.CellMinY; y <= s.CellMaxY; y++)
+            float width = g.MaxX - g.MinX, height = g.MaxY - g.MinY;
+            float c = cell;
+            long budget = Math.Max(64L, 2L * g.Count);
+            long gx = (long)(width / c) + 1, gy = (long)(height / c) + 1;
+            if (gx * gy > budget)
             {
-                int row = (y * nx) + 1;
-                for (int x = s.CellMinX; x <= s.CellMaxX; x++)
+                c *= MathF.Sqrt((float)(gx * gy) / budget) * 1.01f;
+                gx = Math.Min((long)(width / c) + 1, budget);
+                gy = Math.Min((long)(height / c) + 1, budget);
+                while (gx * gy > budget)
                 {
-                    start[row + x]++;
+                    // Rounding can leave it a row over; never let a far-flung layer own a huge table.
+                    c *= 1.1f;
+                    gx = Math.Min((long)(width / c) + 1, budget);
+                    gy = Math.Min((long)(height / c) + 1, budget);
                 }
             }
 
-            total += (s.CellMaxX - s.CellMinX + 1) * (s.CellMaxY - s.CellMinY + 1);
+            g.OriginX = g.MinX;
+            g.OriginY = g.MinY;
+            g.Inv = 1f / c;
+            g.Nx = (int)gx;
+            g.Ny = (int)gy;
+            // Rounding margin: the widened bounds and the cell function both round.
+            float magnitude = MathF.Abs(g.MinX) + MathF.Abs(g.MinY) + MathF.Abs(g.MaxX) + MathF.Abs(g.MaxY);
+            g.Reach = (g.Reach * 1.0001f) + (magnitude * 1e-6f) + (c * 1e-3f);
+            total += g.Nx * g.Ny;
         }
 
-        for (int c = 1; c <= cells; c++)
+        return total;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int CellOf(float v, float origin, float inv, int n) => Math.Clamp((int)((v - origin) * inv), 0, n - 1);
+
+    // One counting sort by layer and cell; within a cell, shapes stay in slot order.
+    private void SortIntoBuckets(int buckets)
+    {
+        if (_bucketStart.Length < buckets + 1)
         {
-            start[c] += start[c - 1];
+            _bucketStart = new int[Math.Max(buckets + 1, _bucketStart.Length * 2)];
         }
 
-        if (_entries.Length < total)
+        var start = _bucketStart;
+        Array.Clear(start, 0, buckets + 1);
+        var shapes = _shapes;
+        int n = _shapeCount;
+        for (int i = 0; i < n; i++)
         {
-            _entries = new Entry[Math.Max(total, _entries.Length * 2)];
-        }
-
-        var cursor = _cursor;
-        Array.Copy(start, cursor, cells + 1);
-        var entries = _entries;
-        for (int k = 0; k < count; k++)
-        {
-            ref var s = ref shapes[order[k]];
-            if (s.CellMaxX < s.CellMinX)
+            ref var s = ref shapes[i];
+            if (s.Bucket < 0)
             {
                 continue;
             }
 
-            for (int y = s.CellMinY; y <= s.CellMaxY; y++)
+            ref var g = ref _grids[s.Layer];
+            int b = g.Base + (CellOf(s.Cy, g.OriginY, g.Inv, g.Ny) * g.Nx) + CellOf(s.Cx, g.OriginX, g.Inv, g.Nx);
+            s.Bucket = b;
+            start[b + 1]++;
+        }
+
+        for (int b = 1; b <= buckets; b++)
+        {
+            start[b] += start[b - 1];
+        }
+
+        // Fill by advancing each bucket's start, then shift the starts back one place.
+        var items = _items;
+        for (int i = 0; i < n; i++)
+        {
+            ref var s = ref shapes[i];
+            if (s.Bucket < 0)
             {
-                int row = y * nx;
-                for (int x = s.CellMinX; x <= s.CellMaxX; x++)
+                continue;
+            }
+
+            ref var e = ref items[start[s.Bucket]++];
+            e.MinX = s.MinX;
+            e.MinY = s.MinY;
+            e.MaxX = s.MaxX;
+            e.MaxY = s.MaxY;
+            e.Cx = s.Cx;
+            e.Cy = s.Cy;
+            e.Radius = s.Radius;
+            e.Slot = s.Slot;
+        }
+
+        for (int b = buckets; b > 0; b--)
+        {
+            start[b] = start[b - 1];
+        }
+
+        start[0] = 0;
+    }
+
+    // Every gridded shape of layer `ask` looks up the grid of layer `into`. Within one layer, only later shapes
+    // are tested (a shape's own row and those above), so each pair is met once.
+    private void LookUp(int ask, int into, bool sameLayer, int slotBits, PairSet output)
+    {
+        var items = _items;
+        var start = _bucketStart;
+        ref var a0 = ref _grids[ask];
+        ref var g = ref _grids[into];
+        int from = start[a0.Base], to = start[a0.Base + (a0.Nx * a0.Ny)];
+        float reach = g.Reach;
+        float ox = g.OriginX, oy = g.OriginY, inv = g.Inv;
+        int nx = g.Nx, ny = g.Ny, gBase = g.Base;
+        float gMinX = g.MinX - reach, gMinY = g.MinY - reach, gMaxX = g.MaxX + reach, gMaxY = g.MaxY + reach;
+        for (int p = from; p < to; p++)
+        {
+            ref var a = ref items[p];
+            if (a.MaxX < gMinX || a.MinX > gMaxX || a.MaxY < gMinY || a.MinY > gMaxY)
+            {
+                continue;
+            }
+
+            int x0 = CellOf(a.MinX - reach, ox, inv, nx), x1 = CellOf(a.MaxX + reach, ox, inv, nx);
+            int y0 = CellOf(a.MinY - reach, oy, inv, ny), y1 = CellOf(a.MaxY + reach, oy, inv, ny);
+            int first = sameLayer ? p + 1 : 0;
+            for (int y = y0; y <= y1; y++)
+            {
+                int row = gBase + (y * nx);
+                int e = Math.Max(start[row + x0], first), end = start[row + x1 + 1];
+                for (; e < end; e++)
                 {
-                    ref var e = ref entries[cursor[row + x]++];
-                    e.MinX = s.MinX;
-                    e.MinY = s.MinY;
-                    e.MaxX = s.MaxX;
-                    e.MaxY = s.MaxY;
-                    e.Cx = s.Cx;
-                    e.Cy = s.Cy;
-                    e.Radius = s.Radius;
-                    e.Slot = s.Slot;
-                    e.Layer = (byte)s.LayerIndex;
-                    e.CellMinX = (ushort)s.CellMinX;
-                    e.CellMinY = (ushort)s.CellMinY;
+                    ref var b = ref items[e];
+                    if (Touch(ref a, ref b))
+                    {
+                        output.Add(PairKey(a.Slot, b.Slot, slotBits));
+                    }
                 }
             }
         }
     }
 
-    private void CollectPairs(int nx, int ny, int slotCount, PairSet output)
+    // Large shapes look up the grids of the layers they collide with, then are tested against each other.
+    private void LargePairs(int slotBits, PairSet output)
     {
-        var start = _cellStart;
-        var entries = _entries;
-        int slotBits = SlotBits(slotCount);
-        Span<int> runStart = stackalloc int[33];
-        Span<int> runLayer = stackalloc int[32];
-        for (int cy = 0; cy < ny; cy++)
+        var shapes = _shapes;
+        var items = _items;
+        var start = _bucketStart;
+        Item a = default, b = default;
+        for (int k = 0; k < _largeCount; k++)
         {
-            for (int cx = 0; cx < nx; cx++)
+            ref var s = ref shapes[_large[k]];
+            ToItem(ref s, ref a);
+            uint mask = _indexMasks[s.Layer];
+            while (mask != 0)
             {
-                int cell = (cy * nx) + cx;
-                int from = start[cell], to = start[cell + 1];
-                if (to - from < 2)
+                int l = BitOperations.TrailingZeroCount(mask);
+                mask &= mask - 1;
+                ref var g = ref _grids[l];
+                if (g.Count == 0)
                 {
                     continue;
                 }
 
-                int runs = 0;
-                int last = -1;
-                for (int e = from; e < to; e++)
+                float reach = g.Reach;
+                if (a.MaxX < g.MinX - reach || a.MinX > g.MaxX + reach || a.MaxY < g.MinY - reach || a.MinY > g.MaxY + reach)
                 {
-                    int layer = entries[e].Layer;
-                    if (layer != last)
-                    {
-                        runStart[runs] = e;
-                        runLayer[runs] = layer;
-                        runs++;
-                        last = layer;
-                    }
+                    continue;
                 }
 
-                runStart[runs] = to;
-                for (int ra = 0; ra < runs; ra++)
+                int x0 = CellOf(a.MinX - reach, g.OriginX, g.Inv, g.Nx), x1 = CellOf(a.MaxX + reach, g.OriginX, g.Inv, g.Nx);
+                int y0 = CellOf(a.MinY - reach, g.OriginY, g.Inv, g.Ny), y1 = CellOf(a.MaxY + reach, g.OriginY, g.Inv, g.Ny);
+                for (int y = y0; y <= y1; y++)
                 {
-                    uint mask = _indexMasks[runLayer[ra]];
-                    int aFrom = runStart[ra], aTo = runStart[ra + 1];
-                    for (int rb = ra; rb < runs; rb++)
+                    int row = g.Base + (y * g.Nx);
+                    for (int e = start[row + x0], end = start[row + x1 + 1]; e < end; e++)
                     {
-                        if ((mask & (1u << runLayer[rb])) == 0)
+                        if (Touch(ref a, ref items[e]))
                         {
-                            continue;
-                        }
-
-                        bool sameLayer = ra == rb;
-                        int bFrom = runStart[rb], bTo = runStart[rb + 1];
-                        for (int ea = aFrom; ea < aTo; ea++)
-                        {
-                            ref var a = ref entries[ea];
-                            for (int eb = sameLayer ? ea + 1 : bFrom; eb < bTo; eb++)
-                            {
-                                ref var b = ref entries[eb];
-
-                                // One branch for the common rejections: bounds apart, or the pair's first common cell
-                                // is another one (it is found there).
-                                bool keep = (a.MinX < b.MaxX) & (b.MinX < a.MaxX) & (a.MinY < b.MaxY) & (b.MinY < a.MaxY)
-                                    & (Math.Max(a.CellMinX, b.CellMinX) == cx) & (Math.Max(a.CellMinY, b.CellMinY) == cy);
-                                if (!keep || !Overlaps(ref a, ref b))
-                                {
-                                    continue;
-                                }
-
-                                int lo = Math.Min(a.Slot, b.Slot), hi = Math.Max(a.Slot, b.Slot);
-                                output.Add(((ulong)(uint)lo << slotBits) | (uint)hi);
-                            }
+                            output.Add(PairKey(a.Slot, items[e].Slot, slotBits));
                         }
                     }
                 }
             }
+
+            for (int k2 = k + 1; k2 < _largeCount; k2++)
+            {
+                ref var s2 = ref shapes[_large[k2]];
+                if ((_indexMasks[s.Layer] & (1u << s2.Layer)) == 0)
+                {
+                    continue;
+                }
+
+                ToItem(ref s2, ref b);
+                if (Touch(ref a, ref b))
+                {
+                    output.Add(PairKey(a.Slot, b.Slot, slotBits));
+                }
+            }
         }
+    }
+
+    private static void ToItem(ref Shape s, ref Item e)
+    {
+        e.MinX = s.MinX;
+        e.MinY = s.MinY;
+        e.MaxX = s.MaxX;
+        e.MaxY = s.MaxY;
+        e.Cx = s.Cx;
+        e.Cy = s.Cy;
+        e.Radius = s.Radius;
+        e.Slot = s.Slot;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Touch(ref Item a, ref Item b)
+    {
+        // One branch for the common rejection: bounds apart.
+        bool near = (a.MinX < b.MaxX) & (b.MinX < a.MaxX) & (a.MinY < b.MaxY) & (b.MinY < a.MaxY);
+        return near && Overlaps(ref a, ref b);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong PairKey(int slotA, int slotB, int slotBits)
+    {
+        int lo = Math.Min(slotA, slotB), hi = Math.Max(slotA, slotB);
+        return ((ulong)(uint)lo << slotBits) | (uint)hi;
     }
 
     private static int SlotBits(int slotCount) => Math.Max(1, 32 - BitOperations.LeadingZeroCount((uint)Math.Max(slotCount - 1, 1)));
@@ -476,7 +625,7 @@ internal sealed class BroadPhase
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Overlaps(ref Entry a, ref Entry b)
+    private static bool Overlaps(ref Item a, ref Item b)
     {
         if (a.Radius >= 0f)
         {
@@ -493,7 +642,7 @@ internal sealed class BroadPhase
         return b.Radius < 0f || CircleBox(ref b, ref a);
     }
 
-    private static bool CircleBox(ref Entry circle, ref Entry box)
+    private static bool CircleBox(ref Item circle, ref Item box)
     {
         float px = Math.Clamp(circle.Cx, box.MinX, box.MaxX);
         float py = Math.Clamp(circle.Cy, box.MinY, box.MaxY);
