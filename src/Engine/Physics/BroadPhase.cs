@@ -35,6 +35,9 @@ internal sealed class BroadPhase
     private readonly int[] _layerOfIndex = new int[32];
     private readonly uint[] _indexMasks = new uint[32];
     private readonly Grid[] _grids = new Grid[32];
+    private readonly Grid[] _rawStats = new Grid[32];
+    private const int Invalid = -2;
+    private const int Large = -1;
     private int _shapeCount;
     private int _largeCount;
 
@@ -45,14 +48,11 @@ internal sealed class BroadPhase
 
     private struct Shape
     {
-        public float MinX, MinY, MaxX, MaxY;
-        public float Cx, Cy;
+        public float Cx, Cy, Hx, Hy;
         public float Radius; // negative for a box
-        public float Half; // the larger half size
         public int Slot;
-        public int Layer; // raw layer while gathering, then the layer's index
-        public int Bucket; // -1: in no grid (large, or at an undefined place)
-        public bool Valid;
+        public int Layer; // raw layer, 0-31
+        public int Bucket; // Invalid: at an undefined place; Large: in no grid
     }
 
     // A shape as the pair test reads it, in the flat array sorted by layer and cell.
@@ -66,10 +66,11 @@ internal sealed class BroadPhase
     // One layer's grid over the centres of its gridded shapes.
     private struct Grid
     {
-        public int Count;
+        public int Count; // gridded shapes
+        public int Shapes; // every shape of the layer at a defined place
         public float MinX, MinY, MaxX, MaxY; // centres' bounds
         public float Reach; // largest half size of a gridded shape, plus a margin for rounding
-        public float OriginX, OriginY, Inv;
+        public float OriginX, OriginY, Inv, Cell;
         public int Nx, Ny, Base;
     }
 
@@ -77,7 +78,7 @@ internal sealed class BroadPhase
     public void FindPairs(Collider2D?[] slotOwner, int slotCount, uint[] layerMasks, PairSet output)
     {
         EnsureSlotCapacity(slotCount);
-        if (!Gather(slotOwner, slotCount, out float meanSide, out float maxHalf, out int layers))
+        if (!Gather(slotOwner, slotCount, out float meanSide, out int layers))
         {
             return;
         }
@@ -100,8 +101,13 @@ internal sealed class BroadPhase
 
         float cell = MathF.Max(meanSide * CellSizeFactor, 1e-3f);
         CellSize = cell;
-        Classify(cell, maxHalf, layers);
         int buckets = PlanGrids(cell, layers);
+        float bar = cell * LargeInCells;
+        while (!CountIntoBuckets(buckets, bar, layers))
+        {
+            bar *= 2f;
+        }
+
         SortIntoBuckets(buckets);
 
         int slotBits = SlotBits(slotCount);
@@ -143,6 +149,8 @@ internal sealed class BroadPhase
         }
 
         SortKeys(output, slotCount);
+        // Look-ups write keys directly; every pair starts the step with no state.
+        Array.Clear(output.States, 0, output.Count);
     }
 
     private void EnsureSlotCapacity(int slotCount)
@@ -156,14 +164,22 @@ internal sealed class BroadPhase
         }
     }
 
-    private bool Gather(Collider2D?[] slotOwner, int slotCount, out float meanSide, out float maxHalf, out int layers)
+    private bool Gather(Collider2D?[] slotOwner, int slotCount, out float meanSide, out int layers)
     {
         double sideSum = 0;
-        maxHalf = 0f;
         int valid = 0;
         int n = 0;
         uint present = 0;
         var shapes = _shapes;
+        var stats = _rawStats;
+        for (int l = 0; l < 32; l++)
+        {
+            ref var g = ref stats[l];
+            g.Shapes = 0;
+            g.MinX = g.MinY = float.PositiveInfinity;
+            g.MaxX = g.MaxY = float.NegativeInfinity;
+        }
+
         for (int slot = 0; slot < slotCount; slot++)
         {
             var c = slotOwner[slot];
@@ -207,22 +223,25 @@ internal sealed class BroadPhase
                 hy = MathF.Max(size.Y, 0f) * sy * 0.5f;
             }
 
-            s.MinX = center.X - hx;
-            s.MaxX = center.X + hx;
-            s.MinY = center.Y - hy;
-            s.MaxY = center.Y + hy;
-            float half = MathF.Max(hx, hy);
-            s.Half = half;
-            s.Valid = float.IsFinite(s.MinX) && float.IsFinite(s.MaxX) && float.IsFinite(s.MinY) && float.IsFinite(s.MaxY);
-            if (!s.Valid)
+            s.Hx = hx;
+            s.Hy = hy;
+            if (!(float.IsFinite(center.X - hx) && float.IsFinite(center.X + hx) && float.IsFinite(center.Y - hy) && float.IsFinite(center.Y + hy)))
             {
                 // A shape at an undefined place takes part in nothing this step.
+                s.Bucket = Invalid;
                 continue;
             }
 
+            s.Bucket = 0;
+            float half = MathF.Max(hx, hy);
             valid++;
             sideSum += half * 2f;
-            maxHalf = MathF.Max(maxHalf, half);
+            ref var st = ref stats[layer];
+            st.Shapes++;
+            st.MinX = MathF.Min(st.MinX, center.X);
+            st.MinY = MathF.Min(st.MinY, center.Y);
+            st.MaxX = MathF.Max(st.MaxX, center.X);
+            st.MaxY = MathF.Max(st.MaxY, center.Y);
         }
 
         _shapeCount = n;
@@ -232,88 +251,18 @@ internal sealed class BroadPhase
             if ((present & (1u << l)) != 0)
             {
                 _layerIndexOf[l] = layers;
-                _layerOfIndex[layers++] = l;
+                _layerOfIndex[layers] = l;
+                _grids[layers] = stats[l];
+                layers++;
             }
-        }
-
-        for (int i = 0; i < n; i++)
-        {
-            shapes[i].Layer = _layerIndexOf[shapes[i].Layer];
         }
 
         meanSide = valid > 0 ? (float)(sideSum / valid) : 1f;
         return valid >= 2;
     }
 
-    // Picks the large shapes and measures each layer's gridded ones.
-    private void Classify(float cell, float maxHalf, int layers)
-    {
-        var shapes = _shapes;
-        int n = _shapeCount;
-        float bar = cell * LargeInCells;
-        while (true)
-        {
-            int large = 0;
-            for (int i = 0; i < n; i++)
-            {
-                if (shapes[i].Valid && shapes[i].Half > bar)
-                {
-                    large++;
-                }
-            }
-
-            if (large <= MaxLarge || bar >= maxHalf)
-            {
-                break;
-            }
-
-            bar *= 2f;
-        }
-
-        for (int l = 0; l < layers; l++)
-        {
-            ref var g = ref _grids[l];
-            g.Count = 0;
-            g.MinX = g.MinY = float.PositiveInfinity;
-            g.MaxX = g.MaxY = float.NegativeInfinity;
-            g.Reach = 0f;
-        }
-
-        _largeCount = 0;
-        for (int i = 0; i < n; i++)
-        {
-            ref var s = ref shapes[i];
-            s.Bucket = -1;
-            if (!s.Valid)
-            {
-                continue;
-            }
-
-            if (s.Half > bar)
-            {
-                if (_largeCount == _large.Length)
-                {
-                    Array.Resize(ref _large, _largeCount * 2);
-                }
-
-                _large[_largeCount++] = i;
-                continue;
-            }
-
-            ref var g = ref _grids[s.Layer];
-            g.Count++;
-            g.MinX = MathF.Min(g.MinX, s.Cx);
-            g.MinY = MathF.Min(g.MinY, s.Cy);
-            g.MaxX = MathF.Max(g.MaxX, s.Cx);
-            g.MaxY = MathF.Max(g.MaxY, s.Cy);
-            // Measured from the stored bounds, which are what the pair test compares.
-            float reach = MathF.Max(MathF.Max(s.Cx - s.MinX, s.MaxX - s.Cx), MathF.Max(s.Cy - s.MinY, s.MaxY - s.Cy));
-            g.Reach = MathF.Max(g.Reach, reach);
-            s.Bucket = 0;
-        }
-    }
-
-    // Sizes each layer's grid (coarser where a layer is thinly spread) and lays the grids end to end.
+    // Sizes each layer's grid (coarser where a layer is thinly spread) over the bounds of all its shapes' centres
+    // (a superset of the gridded ones) and lays the grids end to end.
     private int PlanGrids(float cell, int layers)
     {
         int total = 0;
@@ -321,7 +270,7 @@ internal sealed class BroadPhase
         {
             ref var g = ref _grids[l];
             g.Base = total;
-            if (g.Count == 0)
+            if (g.Shapes == 0)
             {
                 g.Nx = g.Ny = 0;
                 continue;
@@ -329,41 +278,31 @@ internal sealed class BroadPhase
 
             float width = g.MaxX - g.MinX, height = g.MaxY - g.MinY;
             float c = cell;
-            long budget = Math.Max(64L, 2L * g.Count);
+            long budget = Math.Max(64L, 2L * g.Shapes);
             long gx = (long)(width / c) + 1, gy = (long)(height / c) + 1;
-            if (gx * gy > budget)
+            while (gx * gy > budget)
             {
-                c *= MathF.Sqrt((float)(gx * gy) / budget) * 1.01f;
+                // Never let a far-flung layer own a huge table.
+                c *= MathF.Max(MathF.Sqrt((float)(gx * gy) / budget) * 1.01f, 1.1f);
                 gx = Math.Min((long)(width / c) + 1, budget);
                 gy = Math.Min((long)(height / c) + 1, budget);
-                while (gx * gy > budget)
-                {
-                    // Rounding can leave it a row over; never let a far-flung layer own a huge table.
-                    c *= 1.1f;
-                    gx = Math.Min((long)(width / c) + 1, budget);
-                    gy = Math.Min((long)(height / c) + 1, budget);
-                }
             }
 
             g.OriginX = g.MinX;
             g.OriginY = g.MinY;
+            g.Cell = c;
             g.Inv = 1f / c;
             g.Nx = (int)gx;
             g.Ny = (int)gy;
-            // Rounding margin: the widened bounds and the cell function both round.
-            float magnitude = MathF.Abs(g.MinX) + MathF.Abs(g.MinY) + MathF.Abs(g.MaxX) + MathF.Abs(g.MaxY);
-            g.Reach = (g.Reach * 1.0001f) + (magnitude * 1e-6f) + (c * 1e-3f);
             total += g.Nx * g.Ny;
         }
 
         return total;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int CellOf(float v, float origin, float inv, int n) => Math.Clamp((int)((v - origin) * inv), 0, n - 1);
-
-    // One counting sort by layer and cell; within a cell, shapes stay in slot order.
-    private void SortIntoBuckets(int buckets)
+    // Counts each gridded shape into its bucket and lists the large ones; false when there are too many of those
+    // (the caller raises the bar and counts again).
+    private bool CountIntoBuckets(int buckets, float bar, int layers)
     {
         if (_bucketStart.Length < buckets + 1)
         {
@@ -372,7 +311,77 @@ internal sealed class BroadPhase
 
         var start = _bucketStart;
         Array.Clear(start, 0, buckets + 1);
+        for (int l = 0; l < layers; l++)
+        {
+            _grids[l].Count = 0;
+            _grids[l].Reach = 0f;
+        }
+
         var shapes = _shapes;
+        var grids = _grids;
+        var indexOf = _layerIndexOf;
+        int n = _shapeCount;
+        _largeCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref var s = ref shapes[i];
+            if (s.Bucket == Invalid)
+            {
+                continue;
+            }
+
+            float half = MathF.Max(s.Hx, s.Hy);
+            if (half > bar)
+            {
+                if (_largeCount == MaxLarge)
+                {
+                    return false;
+                }
+
+                if (_largeCount == _large.Length)
+                {
+                    Array.Resize(ref _large, _largeCount * 2);
+                }
+
+                _large[_largeCount++] = i;
+                s.Bucket = Large;
+                continue;
+            }
+
+            ref var g = ref grids[indexOf[s.Layer]];
+            int b = g.Base + (CellOf(s.Cy, g.OriginY, g.Inv, g.Ny) * g.Nx) + CellOf(s.Cx, g.OriginX, g.Inv, g.Nx);
+            s.Bucket = b;
+            start[b + 1]++;
+            g.Count++;
+            g.Reach = MathF.Max(g.Reach, half);
+        }
+
+        for (int l = 0; l < layers; l++)
+        {
+            // Rounding margin: the bounds, their widening and the cell function all round.
+            ref var g = ref grids[l];
+            float magnitude = MathF.Abs(g.MinX) + MathF.Abs(g.MinY) + MathF.Abs(g.MaxX) + MathF.Abs(g.MaxY);
+            g.Reach = (g.Reach * 1.0001f) + (magnitude * 1e-6f) + (g.Cell * 1e-3f);
+        }
+
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int CellOf(float v, float origin, float inv, int n) => Math.Clamp((int)((v - origin) * inv), 0, n - 1);
+
+    // The counting sort by layer and cell; within a cell, shapes stay in slot order.
+    private void SortIntoBuckets(int buckets)
+    {
+        var start = _bucketStart;
+        for (int b = 1; b <= buckets; b++)
+        {
+            start[b] += start[b - 1];
+        }
+
+        // Fill by advancing each bucket's start, then shift the starts back one place.
+        var shapes = _shapes;
+        var items = _items;
         int n = _shapeCount;
         for (int i = 0; i < n; i++)
         {
@@ -382,36 +391,7 @@ internal sealed class BroadPhase
                 continue;
             }
 
-            ref var g = ref _grids[s.Layer];
-            int b = g.Base + (CellOf(s.Cy, g.OriginY, g.Inv, g.Ny) * g.Nx) + CellOf(s.Cx, g.OriginX, g.Inv, g.Nx);
-            s.Bucket = b;
-            start[b + 1]++;
-        }
-
-        for (int b = 1; b <= buckets; b++)
-        {
-            start[b] += start[b - 1];
-        }
-
-        // Fill by advancing each bucket's start, then shift the starts back one place.
-        var items = _items;
-        for (int i = 0; i < n; i++)
-        {
-            ref var s = ref shapes[i];
-            if (s.Bucket < 0)
-            {
-                continue;
-            }
-
-            ref var e = ref items[start[s.Bucket]++];
-            e.MinX = s.MinX;
-            e.MinY = s.MinY;
-            e.MaxX = s.MaxX;
-            e.MaxY = s.MaxY;
-            e.Cx = s.Cx;
-            e.Cy = s.Cy;
-            e.Radius = s.Radius;
-            e.Slot = s.Slot;
+            ToItem(ref s, ref items[start[s.Bucket]++]);
         }
 
         for (int b = buckets; b > 0; b--)
@@ -446,18 +426,39 @@ internal sealed class BroadPhase
             int x0 = CellOf(a.MinX - reach, ox, inv, nx), x1 = CellOf(a.MaxX + reach, ox, inv, nx);
             int y0 = CellOf(a.MinY - reach, oy, inv, ny), y1 = CellOf(a.MaxY + reach, oy, inv, ny);
             int first = sameLayer ? p + 1 : 0;
+            bool circle = a.Radius >= 0f;
             for (int y = y0; y <= y1; y++)
             {
                 int row = gBase + (y * nx);
                 int e = Math.Max(start[row + x0], first), end = start[row + x1 + 1];
+                if (e >= end)
+                {
+                    continue;
+                }
+
+                // Every candidate's key is written and kept only on a hit: no branch to mispredict on circles.
+                output.EnsureRoom(end - e);
+                var keys = output.Keys;
+                int found = output.Count;
                 for (; e < end; e++)
                 {
                     ref var b = ref items[e];
-                    if (Touch(ref a, ref b))
+                    bool hit;
+                    if (circle & (b.Radius >= 0f))
                     {
-                        output.Add(PairKey(a.Slot, b.Slot, slotBits));
+                        float dx = a.Cx - b.Cx, dy = a.Cy - b.Cy, r = a.Radius + b.Radius;
+                        hit = (a.MinX < b.MaxX) & (b.MinX < a.MaxX) & (a.MinY < b.MaxY) & (b.MinY < a.MaxY) & ((dx * dx) + (dy * dy) < r * r);
                     }
+                    else
+                    {
+                        hit = Touch(ref a, ref b);
+                    }
+
+                    keys[found] = PairKey(a.Slot, b.Slot, slotBits);
+                    found += hit ? 1 : 0;
                 }
+
+                output.Count = found;
             }
         }
     }
@@ -473,7 +474,8 @@ internal sealed class BroadPhase
         {
             ref var s = ref shapes[_large[k]];
             ToItem(ref s, ref a);
-            uint mask = _indexMasks[s.Layer];
+            int layer = _layerIndexOf[s.Layer];
+            uint mask = _indexMasks[layer];
             while (mask != 0)
             {
                 int l = BitOperations.TrailingZeroCount(mask);
@@ -508,7 +510,7 @@ internal sealed class BroadPhase
             for (int k2 = k + 1; k2 < _largeCount; k2++)
             {
                 ref var s2 = ref shapes[_large[k2]];
-                if ((_indexMasks[s.Layer] & (1u << s2.Layer)) == 0)
+                if ((_indexMasks[layer] & (1u << _layerIndexOf[s2.Layer])) == 0)
                 {
                     continue;
                 }
@@ -522,12 +524,13 @@ internal sealed class BroadPhase
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void ToItem(ref Shape s, ref Item e)
     {
-        e.MinX = s.MinX;
-        e.MinY = s.MinY;
-        e.MaxX = s.MaxX;
-        e.MaxY = s.MaxY;
+        e.MinX = s.Cx - s.Hx;
+        e.MinY = s.Cy - s.Hy;
+        e.MaxX = s.Cx + s.Hx;
+        e.MaxY = s.Cy + s.Hy;
         e.Cx = s.Cx;
         e.Cy = s.Cy;
         e.Radius = s.Radius;
