@@ -28,6 +28,9 @@ internal sealed class BroadPhase
     private Item[] _items = new Item[256];
     private int[] _large = new int[16];
     private bool[] _listens = new bool[256];
+    private ITriggerListener[] _heard = new ITriggerListener[256];
+    private int[] _heardStart = new int[257];
+    private int _heardCount;
     private int[] _bucketStart = new int[1025];
     private ulong[] _sortScratch = new ulong[1024];
     private readonly int[] _histograms = new int[RadixBuckets * 6];
@@ -45,6 +48,12 @@ internal sealed class BroadPhase
 
     /// <summary>Per slot: whether the collider had trigger listeners when the last step gathered it.</summary>
     public bool[] Listens => _listens;
+
+    /// <summary>The listeners of every slot as the last step gathered them: slot s owns <see cref="Heard"/> from <c>HeardStart[s]</c> to <c>HeardStart[s + 1]</c>.</summary>
+    public ITriggerListener[] Heard => _heard;
+
+    /// <inheritdoc cref="Heard"/>
+    public int[] HeardStart => _heardStart;
 
     private struct Shape
     {
@@ -162,6 +171,11 @@ internal sealed class BroadPhase
             _items = new Item[n];
             Array.Resize(ref _listens, n);
         }
+
+        if (_heardStart.Length < slotCount + 1)
+        {
+            _heardStart = new int[Math.Max(slotCount + 1, _heardStart.Length * 2)];
+        }
     }
 
     private bool Gather(Collider2D?[] slotOwner, int slotCount, out float meanSide, out int layers)
@@ -180,8 +194,11 @@ internal sealed class BroadPhase
             g.MaxX = g.MaxY = float.NegativeInfinity;
         }
 
+        int heard = 0;
+        var heardStart = _heardStart;
         for (int slot = 0; slot < slotCount; slot++)
         {
+            heardStart[slot] = heard;
             var c = slotOwner[slot];
             if (c is null)
             {
@@ -196,7 +213,12 @@ internal sealed class BroadPhase
             }
 
             present |= 1u << layer;
-            _listens[slot] = c.HasListeners();
+            bool listens = c.HasListeners();
+            _listens[slot] = listens;
+            if (listens)
+            {
+                heard = c.CopyListeners(ref _heard, heard);
+            }
 
             var t = c.Transform;
             var m = t.LocalToWorld;
@@ -244,6 +266,14 @@ internal sealed class BroadPhase
             st.MaxY = MathF.Max(st.MaxY, center.Y);
         }
 
+        heardStart[slotCount] = heard;
+        if (_heardCount > heard)
+        {
+            // Let go of listeners no longer gathered.
+            Array.Clear(_heard, heard, _heardCount - heard);
+        }
+
+        _heardCount = heard;
         _shapeCount = n;
         layers = 0;
         for (int l = 0; l < 32; l++)
