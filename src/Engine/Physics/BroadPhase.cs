@@ -39,6 +39,13 @@ internal sealed class BroadPhase
     private readonly uint[] _indexMasks = new uint[32];
     private readonly Grid[] _grids = new Grid[32];
     private readonly Grid[] _rawStats = new Grid[32];
+    // Last step's grids by raw layer: reused while they fit, so that the gather can count shapes into buckets.
+    private readonly Grid[] _plan = new Grid[32];
+    private bool _hasPlan;
+    private bool _planCounted; // this step's gather counted with the plan and found nothing amiss
+    private uint _planPresent, _present;
+    private float _planCellWanted, _planBar;
+    private int _planBuckets;
     private const int Invalid = -2;
     private const int Large = -1;
     private int _shapeCount;
@@ -109,12 +116,37 @@ internal sealed class BroadPhase
         }
 
         float cell = MathF.Max(meanSide * CellSizeFactor, 1e-3f);
-        CellSize = cell;
-        int buckets = PlanGrids(cell, layers);
-        float bar = cell * LargeInCells;
-        while (!CountIntoBuckets(buckets, bar, layers))
+        int buckets;
+        if (_planCounted && PlanStillFits(cell, layers))
         {
-            bar *= 2f;
+            // Last step's grids still suit the shapes, and the gather has already counted them into buckets.
+            buckets = _planBuckets;
+            for (int l = 0; l < layers; l++)
+            {
+                ref var g = ref _grids[l];
+                ref var p = ref _plan[_layerOfIndex[l]];
+                g.OriginX = p.OriginX;
+                g.OriginY = p.OriginY;
+                g.Inv = p.Inv;
+                g.Cell = p.Cell;
+                g.Nx = p.Nx;
+                g.Ny = p.Ny;
+                g.Base = p.Base;
+            }
+
+            AddReachMargins(layers);
+        }
+        else
+        {
+            CellSize = cell;
+            buckets = PlanGrids(cell, layers);
+            float bar = cell * LargeInCells;
+            while (!CountIntoBuckets(buckets, bar, layers))
+            {
+                bar *= 2f;
+            }
+
+            SavePlan(layers, buckets, bar);
         }
 
         SortIntoBuckets(buckets);
@@ -162,6 +194,54 @@ internal sealed class BroadPhase
         Array.Clear(output.States, 0, output.Count);
     }
 
+    // Whether last step's grids serve this step: same layers, a cell size near the one this step would pick,
+    // every layer's centres still inside its grid (give or take a tenth) and not much more crowded.
+    private bool PlanStillFits(float cell, int layers)
+    {
+        if (_planPresent != _present || cell < _planCellWanted * 0.8f || cell > _planCellWanted * 1.25f)
+        {
+            return false;
+        }
+
+        for (int l = 0; l < layers; l++)
+        {
+            ref var g = ref _grids[l];
+            ref var p = ref _plan[_layerOfIndex[l]];
+            if (p.Nx == 0 || g.Shapes > (2 * p.Shapes) + 16)
+            {
+                return false;
+            }
+
+            float w = p.Nx * p.Cell, h = p.Ny * p.Cell;
+            float slackX = (w * 0.1f) + p.Cell, slackY = (h * 0.1f) + p.Cell;
+            if (g.MinX < p.OriginX - slackX || g.MaxX > p.OriginX + w + slackX || g.MinY < p.OriginY - slackY || g.MaxY > p.OriginY + h + slackY)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void SavePlan(int layers, int buckets, float bar)
+    {
+        for (int l = 0; l < 32; l++)
+        {
+            _plan[l].Nx = 0;
+        }
+
+        for (int l = 0; l < layers; l++)
+        {
+            _plan[_layerOfIndex[l]] = _grids[l];
+        }
+
+        _planPresent = _present;
+        _planCellWanted = CellSize;
+        _planBar = bar;
+        _planBuckets = buckets;
+        _hasPlan = true;
+    }
+
     private void EnsureSlotCapacity(int slotCount)
     {
         if (_shapes.Length < slotCount)
@@ -186,10 +266,22 @@ internal sealed class BroadPhase
         uint present = 0;
         var shapes = _shapes;
         var stats = _rawStats;
+        bool counting = _hasPlan && _bucketStart.Length > _planBuckets;
+        float bar = _planBar;
+        var plan = _plan;
+        var start = _bucketStart;
+        if (counting)
+        {
+            Array.Clear(start, 0, _planBuckets + 1);
+        }
+
+        _largeCount = 0;
         for (int l = 0; l < 32; l++)
         {
             ref var g = ref stats[l];
             g.Shapes = 0;
+            g.Count = 0;
+            g.Reach = 0f;
             g.MinX = g.MinY = float.PositiveInfinity;
             g.MaxX = g.MaxY = float.NegativeInfinity;
         }
@@ -259,6 +351,40 @@ internal sealed class BroadPhase
             valid++;
             sideSum += half * 2f;
             ref var st = ref stats[layer];
+            if (counting)
+            {
+                ref var pg = ref plan[layer];
+                if (pg.Nx == 0)
+                {
+                    counting = false; // a layer new since the plan: count again once the grids are laid
+                }
+                else if (half > bar)
+                {
+                    if (_largeCount == MaxLarge)
+                    {
+                        counting = false;
+                    }
+                    else
+                    {
+                        if (_largeCount == _large.Length)
+                        {
+                            Array.Resize(ref _large, _largeCount * 2);
+                        }
+
+                        _large[_largeCount++] = n - 1;
+                        s.Bucket = Large;
+                    }
+                }
+                else
+                {
+                    int b = pg.Base + (CellOf(s.Cy, pg.OriginY, pg.Inv, pg.Ny) * pg.Nx) + CellOf(s.Cx, pg.OriginX, pg.Inv, pg.Nx);
+                    s.Bucket = b;
+                    start[b + 1]++;
+                    st.Count++;
+                    st.Reach = MathF.Max(st.Reach, half);
+                }
+            }
+
             st.Shapes++;
             st.MinX = MathF.Min(st.MinX, center.X);
             st.MinY = MathF.Min(st.MinY, center.Y);
@@ -266,6 +392,8 @@ internal sealed class BroadPhase
             st.MaxY = MathF.Max(st.MaxY, center.Y);
         }
 
+        _planCounted = counting;
+        _present = present;
         heardStart[slotCount] = heard;
         if (_heardCount > heard)
         {
@@ -386,15 +514,19 @@ internal sealed class BroadPhase
             g.Reach = MathF.Max(g.Reach, half);
         }
 
+        AddReachMargins(layers);
+        return true;
+    }
+
+    private void AddReachMargins(int layers)
+    {
         for (int l = 0; l < layers; l++)
         {
             // Rounding margin: the bounds, their widening and the cell function all round.
-            ref var g = ref grids[l];
+            ref var g = ref _grids[l];
             float magnitude = MathF.Abs(g.MinX) + MathF.Abs(g.MinY) + MathF.Abs(g.MaxX) + MathF.Abs(g.MaxY);
             g.Reach = (g.Reach * 1.0001f) + (magnitude * 1e-6f) + (g.Cell * 1e-3f);
         }
-
-        return true;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -418,15 +418,17 @@ public sealed class TriggerTests : IDisposable
             colliders.Add(far.AddComponent(new CircleCollider2D { Radius = 1f }));
         }
 
-        // A second step after everything moves: the grids are laid anew and nothing of the first step lingers.
-        for (int round = 0; round < 2; round++)
+        // More steps after everything moves a little (last step's grids still serve) and then a lot (they are laid
+        // anew): nothing of an earlier step lingers.
+        for (int round = 0; round < 3; round++)
         {
             if (round > 0)
             {
                 found.Clear();
+                float move = round == 1 ? 0.3f : 3f;
                 foreach (var c in colliders)
                 {
-                    c.Transform.LocalPosition += new Vector3((float)(rng.NextDouble() * 2 - 1) * 3f, (float)(rng.NextDouble() * 2 - 1) * 3f, 0f);
+                    c.Transform.LocalPosition += new Vector3((float)(rng.NextDouble() * 2 - 1) * move, (float)(rng.NextDouble() * 2 - 1) * move, 0f);
                 }
             }
 
