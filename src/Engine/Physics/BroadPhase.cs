@@ -577,6 +577,8 @@ internal sealed class BroadPhase
         float ox = g.OriginX, oy = g.OriginY, inv = g.Inv;
         int nx = g.Nx, ny = g.Ny, gBase = g.Base;
         float gMinX = g.MinX - reach, gMinY = g.MinY - reach, gMaxX = g.MaxX + reach, gMaxY = g.MaxY + reach;
+        var keys = output.Keys;
+        int found = output.Count;
         for (int p = from; p < to; p++)
         {
             ref var a = ref items[p];
@@ -599,9 +601,13 @@ internal sealed class BroadPhase
                 }
 
                 // Every candidate's key is written and kept only on a hit: no branch to mispredict on circles.
-                output.EnsureRoom(end - e);
-                var keys = output.Keys;
-                int found = output.Count;
+                if (found + (end - e) > keys.Length)
+                {
+                    output.Count = found;
+                    output.EnsureRoom(end - e);
+                    keys = output.Keys;
+                }
+
                 for (; e < end; e++)
                 {
                     ref var b = ref items[e];
@@ -619,10 +625,10 @@ internal sealed class BroadPhase
                     keys[found] = PairKey(a.Slot, b.Slot, slotBits);
                     found += hit ? 1 : 0;
                 }
-
-                output.Count = found;
             }
         }
+
+        output.Count = found;
     }
 
     // Large shapes look up the grids of the layers they collide with, then are tested against each other.
