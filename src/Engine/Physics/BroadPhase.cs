@@ -298,24 +298,38 @@ internal sealed class BroadPhase
                 continue;
             }
 
-            int layer = c.GameObject.Layer;
+            var go = c.GameObject;
+            int layer = go.Layer;
             if ((uint)layer > 31)
             {
                 layer = 0;
             }
 
             present |= 1u << layer;
-            bool listens = c.HasListeners();
+            bool listens = c.HasListenersOn(go);
             _listens[slot] = listens;
             if (listens)
             {
                 heard = c.CopyListeners(ref _heard, heard);
             }
 
-            var t = c.Transform;
-            var m = t.LocalToWorld;
-            var center = Vector2.Transform(c.Offset, m);
-            var scale = t.LossyScale;
+            var t = go.Transform;
+            var offset = c.Offset;
+            Vector2 center;
+            Vector3 scale;
+            if (t.Parent is null && offset == Vector2.Zero)
+            {
+                // A root object's shape centred on it: its world place is its local one, no matrix needed.
+                var at = t.LocalPosition;
+                center = new Vector2(at.X, at.Y);
+                scale = t.LocalScale;
+            }
+            else
+            {
+                center = Vector2.Transform(offset, t.LocalToWorld);
+                scale = t.LossyScale;
+            }
+
             float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
             ref var s = ref shapes[n++];
             s.Slot = slot;

@@ -102,6 +102,10 @@ public abstract class Collider2D : Component
         return _listenerCount > 0;
     }
 
+    /// <summary><see cref="HasListeners"/> for the step's gather, which has the object at hand: the common case (components unchanged) inline.</summary>
+    internal bool HasListenersOn(GameObject go) =>
+        !go.IsDestroyed && (_listenersVersion == go.ComponentsVersion ? _listenerCount > 0 : HasListeners());
+
     /// <summary>Reports to the listeners, refreshing them first if the object's components changed.</summary>
     internal void Report(int kind, Collider2D other)
     {
