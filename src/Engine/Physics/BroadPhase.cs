@@ -393,7 +393,7 @@ internal sealed class BroadPhase
                 {
                     int b = pg.Base + (CellOf(s.Cy, pg.OriginY, pg.Inv, pg.Ny) * pg.Nx) + CellOf(s.Cx, pg.OriginX, pg.Inv, pg.Nx);
                     s.Bucket = b;
-                    start[b + 1]++;
+                    start[b]++;
                     st.Count++;
                     st.Reach = MathF.Max(st.Reach, half);
                 }
@@ -523,7 +523,7 @@ internal sealed class BroadPhase
             ref var g = ref grids[indexOf[s.Layer]];
             int b = g.Base + (CellOf(s.Cy, g.OriginY, g.Inv, g.Ny) * g.Nx) + CellOf(s.Cx, g.OriginX, g.Inv, g.Nx);
             s.Bucket = b;
-            start[b + 1]++;
+            start[b]++;
             g.Count++;
             g.Reach = MathF.Max(g.Reach, half);
         }
@@ -549,17 +549,17 @@ internal sealed class BroadPhase
     // The counting sort by layer and cell; within a cell, shapes stay in slot order.
     private void SortIntoBuckets(int buckets)
     {
+        // Counts become each bucket's end (the count past the last bucket is 0, so its entry becomes the total).
         var start = _bucketStart;
         for (int b = 1; b <= buckets; b++)
         {
             start[b] += start[b - 1];
         }
 
-        // Fill by advancing each bucket's start, then shift the starts back one place.
+        // Fill backwards from each end, which leaves every bucket's entry at its start.
         var shapes = _shapes;
         var items = _items;
-        int n = _shapeCount;
-        for (int i = 0; i < n; i++)
+        for (int i = _shapeCount - 1; i >= 0; i--)
         {
             ref var s = ref shapes[i];
             if (s.Bucket < 0)
@@ -567,15 +567,8 @@ internal sealed class BroadPhase
                 continue;
             }
 
-            ToItem(ref s, ref items[start[s.Bucket]++]);
+            ToItem(ref s, ref items[--start[s.Bucket]]);
         }
-
-        for (int b = buckets; b > 0; b--)
-        {
-            start[b] = start[b - 1];
-        }
-
-        start[0] = 0;
     }
 
     // Every gridded shape of layer `ask` looks up the grid of layer `into`. Within one layer, only later shapes
