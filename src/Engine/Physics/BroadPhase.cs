@@ -90,6 +90,14 @@ internal sealed class BroadPhase
         public int Nx, Ny, Base;
     }
 
+    /// <summary>Lets go of the listeners gathered by the last step and of its grids (for a reset of the world).</summary>
+    public void Forget()
+    {
+        Array.Clear(_heard, 0, _heardCount);
+        _heardCount = 0;
+        _hasPlan = false;
+    }
+
     /// <summary>Fills <paramref name="output"/> (empty on entry) with this step's overlapping pairs, keys ascending.</summary>
     public void FindPairs(Collider2D?[] slotOwner, int slotCount, uint[] layerMasks, PairSet output)
     {

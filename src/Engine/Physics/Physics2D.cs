@@ -190,6 +190,7 @@ public static class Physics2D
         _adjValid = false;
         _stepping = false;
         ContactCount = 0;
+        Broad.Forget();
     }
 
     private static void CheckLayer(int layer)
