@@ -15,8 +15,10 @@ namespace Vorn.Engine.Physics;
 /// </summary>
 internal sealed class BroadPhase
 {
-    // Cell side relative to the mean shape side.
-    private const float CellSizeFactor = 1.2f;
+    // Cell side relative to the mean shape side. Small cells keep look-ups tight in crowds (the shapes that then
+    // count as large are few, and past MaxLarge the bar rises); on the benchmark 0.5 beat 0.8-2 in crowds and tied
+    // on spread battles.
+    private const float CellSizeFactor = 0.5f;
     // A shape whose half size exceeds this many cells is kept out of the grids.
     private const float LargeInCells = 1f;
     // At most this many large shapes (they are tested against each other pair by pair); past it, the bar rises.
