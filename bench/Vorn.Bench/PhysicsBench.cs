@@ -55,6 +55,8 @@ internal static class PhysicsBench
 
     public static void Run()
     {
+        // One throwaway run first, so that the first measured row does not pay for compiling the hot paths.
+        Measure(true, 1_000, 1_000, true);
         var rows = new List<Row>();
         string only = Environment.GetEnvironmentVariable("VORN_BENCH_LAYOUT") ?? "";
         foreach (bool spread in new[] { true, false })

@@ -4,96 +4,117 @@ using System.Runtime.CompilerServices;
 namespace Vorn.Engine.Physics;
 
 /// <summary>
-/// Finds overlapping collider pairs with a uniform grid rebuilt every step by one counting sort. Within each cell
-/// the entries are grouped by layer, so whole groups of layers that do not collide are skipped. A shape spanning
-/// several cells is entered in each; a pair is kept only in the cell holding the minimum corner of the two boxes'
-/// intersection, which removes duplicates without any lookup. Cells are walked in memory order (crowds stay in
-/// cache), and the pair keys found are then put in order by a radix sort, so that two steps compare by a merge.
+/// Finds overlapping collider pairs. Every layer present gets its own uniform grid over its shapes' centres, and
+/// one counting sort puts every shape, by layer and cell, into one flat array. For each pair of layers that
+/// collide, the shapes of the smaller layer look up the other layer's grid within their bounds widened by the
+/// largest half size in that layer; a layer that collides with itself looks up its own grid, forwards only.
+/// Layers that collide with nothing are never looked at, and each candidate pair is tested once. The few shapes
+/// much larger than a cell are kept out of the grids (they would widen every lookup): they look up the grids of
+/// the layers they collide with themselves, and are tested against each other directly. The pair keys found are
+/// then put in order by a radix sort, so that two steps compare by a merge.
 /// </summary>
 internal sealed class BroadPhase
 {
-    private const int MinCellBudget = 1024;
-    private const int MaxCellsPerAxis = ushort.MaxValue;
-    // Cell side relative to the mean shape side. Large cells mean fewer entries per shape (each entry is a scattered
-    // write, the dearest part of the step) at the price of more candidates per cell; 3 was fastest on the
-    // benchmark's spread battles and no slower on its crowd.
-    private const float CellSizeFactor = 3f;
+    // Cell side relative to the mean shape side. Small cells keep look-ups tight in crowds (the shapes that then
+    // count as large are few, and past MaxLarge the bar rises); on the benchmark 0.5 beat 0.8-2 in crowds and tied
+    // on spread battles.
+    private const float CellSizeFactor = 0.5f;
+    // A shape whose half size exceeds this many cells is kept out of the grids.
+    private const float LargeInCells = 1f;
+    // At most this many large shapes (they are tested against each other pair by pair); past it, the bar rises.
+    private const int MaxLarge = 128;
     private const int RadixBits = 11;
     private const int RadixBuckets = 1 << RadixBits;
 
     private Shape[] _shapes = new Shape[256];
-    private int[] _order = new int[256];
-    private readonly int[] _layerCount = new int[33];
+    private Item[] _items = new Item[256];
+    private int[] _large = new int[16];
     private bool[] _listens = new bool[256];
-    private int[] _cellStart = new int[1025];
-    private int[] _cursor = new int[1025];
-    private Entry[] _entries = new Entry[1024];
+    private ITriggerListener[] _heard = new ITriggerListener[256];
+    private int[] _heardStart = new int[257];
+    private int _heardCount;
+    private int[] _bucketStart = new int[1025];
     private ulong[] _sortScratch = new ulong[1024];
     private readonly int[] _histograms = new int[RadixBuckets * 6];
     private readonly int[] _layerIndexOf = new int[32];
     private readonly int[] _layerOfIndex = new int[32];
     private readonly uint[] _indexMasks = new uint[32];
+    private readonly Grid[] _grids = new Grid[32];
+    private readonly Grid[] _rawStats = new Grid[32];
+    // Last step's grids by raw layer: reused while they fit, so that the gather can count shapes into buckets.
+    private readonly Grid[] _plan = new Grid[32];
+    private bool _hasPlan;
+    private bool _planCounted; // this step's gather counted with the plan and found nothing amiss
+    private uint _planPresent, _present;
+    private float _planCellWanted, _planBar;
+    private int _planBuckets;
+    private const int Invalid = -2;
+    private const int Large = -1;
     private int _shapeCount;
+    private int _largeCount;
 
     public float CellSize { get; private set; } = 1f;
 
     /// <summary>Per slot: whether the collider had trigger listeners when the last step gathered it.</summary>
     public bool[] Listens => _listens;
 
+    /// <summary>The listeners of every slot as the last step gathered them: slot s owns <see cref="Heard"/> from <c>HeardStart[s]</c> to <c>HeardStart[s + 1]</c>.</summary>
+    public ITriggerListener[] Heard => _heard;
+
+    /// <inheritdoc cref="Heard"/>
+    public int[] HeardStart => _heardStart;
+
     private struct Shape
     {
-        public float MinX, MinY, MaxX, MaxY;
-        public float Cx, Cy;
+        public float Cx, Cy, Hx, Hy;
         public float Radius; // negative for a box
         public int Slot;
-        public int LayerIndex;
-        public int CellMinX, CellMinY, CellMaxX, CellMaxY; // CellMaxX < CellMinX: takes part in nothing
+        public int Layer; // raw layer, 0-31
+        public int Bucket; // Invalid: at an undefined place; Large: in no grid
     }
 
-    // A shape's copy in one cell, with everything the pair test needs inline.
-    private struct Entry
+    // A shape as the pair test reads it, in the flat array sorted by layer and cell.
+    private struct Item
     {
         public float MinX, MinY, MaxX, MaxY;
         public float Cx, Cy, Radius;
         public int Slot;
-        public ushort CellMinX, CellMinY;
-        public byte Layer;
+    }
+
+    // One layer's grid over the centres of its gridded shapes.
+    private struct Grid
+    {
+        public int Count; // gridded shapes
+        public int Shapes; // every shape of the layer at a defined place
+        public float MinX, MinY, MaxX, MaxY; // centres' bounds
+        public float Reach; // largest half size of a gridded shape, plus a margin for rounding
+        public float OriginX, OriginY, Inv, Cell;
+        public int Nx, Ny, Base;
+    }
+
+    /// <summary>Lets go of the listeners gathered by the last step and of its grids (for a reset of the world).</summary>
+    public void Forget()
+    {
+        Array.Clear(_heard, 0, _heardCount);
+        _heardCount = 0;
+        _hasPlan = false;
     }
 
     /// <summary>Fills <paramref name="output"/> (empty on entry) with this step's overlapping pairs, keys ascending.</summary>
     public void FindPairs(Collider2D?[] slotOwner, int slotCount, uint[] layerMasks, PairSet output)
     {
         EnsureSlotCapacity(slotCount);
-        if (!Gather(slotOwner, slotCount, out float minX, out float minY, out float maxX, out float maxY, out float meanSide, out int layers))
+        if (!Gather(slotOwner, slotCount, out float meanSide, out int layers))
         {
             return;
         }
 
-        int count = _shapeCount;
-        float cell = MathF.Max(meanSide * CellSizeFactor, 1e-3f);
-        float width = maxX - minX, height = maxY - minY;
-        long budget = Math.Max(MinCellBudget, (long)count);
-        long gx = (long)(width / cell) + 1, gy = (long)(height / cell) + 1;
-        if (gx * gy > budget)
-        {
-            // Far-flung shapes: coarsen the grid rather than let its size follow the world's extent.
-            cell *= MathF.Sqrt((float)(gx * gy) / budget) * 1.01f;
-            gx = Math.Min((long)(width / cell) + 1, budget);
-            gy = Math.Min((long)(height / cell) + 1, budget);
-        }
-
-        // Cell coordinates are kept in 16 bits.
-        gx = Math.Min(gx, MaxCellsPerAxis);
-        gy = Math.Min(gy, MaxCellsPerAxis);
-
-        CellSize = cell;
-        int nx = (int)gx, ny = (int)gy;
         for (int i = 0; i < layers; i++)
         {
-            // Which layer groups at or above this one it collides with, as bits of layer indices.
+            // Which layers it collides with, as bits of layer indices.
             uint m = 0;
             uint raw = layerMasks[_layerOfIndex[i]];
-            for (int j = i; j < layers; j++)
+            for (int j = 0; j < layers; j++)
             {
                 if ((raw & (1u << _layerOfIndex[j])) != 0)
                 {
@@ -104,10 +125,131 @@ internal sealed class BroadPhase
             _indexMasks[i] = m;
         }
 
-        AssignCells(count, minX, minY, 1f / cell, nx, ny);
-        SortIntoCells(count, nx * ny, nx);
-        CollectPairs(nx, ny, slotCount, output);
+        float cell = MathF.Max(meanSide * CellSizeFactor, 1e-3f);
+        int buckets;
+        if (_planCounted && PlanStillFits(cell, layers))
+        {
+            // Last step's grids still suit the shapes, and the gather has already counted them into buckets.
+            buckets = _planBuckets;
+            for (int l = 0; l < layers; l++)
+            {
+                ref var g = ref _grids[l];
+                ref var p = ref _plan[_layerOfIndex[l]];
+                g.OriginX = p.OriginX;
+                g.OriginY = p.OriginY;
+                g.Inv = p.Inv;
+                g.Cell = p.Cell;
+                g.Nx = p.Nx;
+                g.Ny = p.Ny;
+                g.Base = p.Base;
+            }
+
+            AddReachMargins(layers);
+        }
+        else
+        {
+            CellSize = cell;
+            buckets = PlanGrids(cell, layers);
+            float bar = cell * LargeInCells;
+            while (!CountIntoBuckets(buckets, bar, layers))
+            {
+                bar *= 2f;
+            }
+
+            SavePlan(layers, buckets, bar);
+        }
+
+        SortIntoBuckets(buckets);
+
+        int slotBits = SlotBits(slotCount);
+        for (int i = 0; i < layers; i++)
+        {
+            uint mask = _indexMasks[i];
+            for (int j = i; j < layers; j++)
+            {
+                if ((mask & (1u << j)) == 0)
+                {
+                    continue;
+                }
+
+                if (i == j)
+                {
+                    if (_grids[i].Count > 1)
+                    {
+                        LookUp(i, i, true, slotBits, output);
+                    }
+                }
+                else if (_grids[i].Count > 0 && _grids[j].Count > 0)
+                {
+                    // The smaller layer asks, the larger one is looked up.
+                    if (_grids[i].Count <= _grids[j].Count)
+                    {
+                        LookUp(i, j, false, slotBits, output);
+                    }
+                    else
+                    {
+                        LookUp(j, i, false, slotBits, output);
+                    }
+                }
+            }
+        }
+
+        if (_largeCount > 0)
+        {
+            LargePairs(slotBits, output);
+        }
+
         SortKeys(output, slotCount);
+        // Look-ups write keys directly; every pair starts the step with no state.
+        Array.Clear(output.States, 0, output.Count);
+    }
+
+    // Whether last step's grids serve this step: same layers, a cell size near the one this step would pick,
+    // every layer's centres still inside its grid (give or take a tenth) and not much more crowded.
+    private bool PlanStillFits(float cell, int layers)
+    {
+        if (_planPresent != _present || cell < _planCellWanted * 0.8f || cell > _planCellWanted * 1.25f)
+        {
+            return false;
+        }
+
+        for (int l = 0; l < layers; l++)
+        {
+            ref var g = ref _grids[l];
+            ref var p = ref _plan[_layerOfIndex[l]];
+            if (p.Nx == 0 || g.Shapes > (2 * p.Shapes) + 16)
+            {
+                return false;
+            }
+
+            float w = p.Nx * p.Cell, h = p.Ny * p.Cell;
+            float slackX = (w * 0.1f) + p.Cell, slackY = (h * 0.1f) + p.Cell;
+            if (g.MinX < p.OriginX - slackX || g.MaxX > p.OriginX + w + slackX || g.MinY < p.OriginY - slackY || g.MaxY > p.OriginY + h + slackY)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void SavePlan(int layers, int buckets, float bar)
+    {
+        for (int l = 0; l < 32; l++)
+        {
+            _plan[l].Nx = 0;
+        }
+
+        for (int l = 0; l < layers; l++)
+        {
+            _plan[_layerOfIndex[l]] = _grids[l];
+        }
+
+        _planPresent = _present;
+        _planCellWanted = CellSize;
+        _planBar = bar;
+        _planBuckets = buckets;
+        _hasPlan = true;
     }
 
     private void EnsureSlotCapacity(int slotCount)
@@ -116,22 +258,49 @@ internal sealed class BroadPhase
         {
             int n = Math.Max(slotCount, _shapes.Length * 2);
             _shapes = new Shape[n];
-            _order = new int[n];
+            _items = new Item[n];
             Array.Resize(ref _listens, n);
+        }
+
+        if (_heardStart.Length < slotCount + 1)
+        {
+            _heardStart = new int[Math.Max(slotCount + 1, _heardStart.Length * 2)];
         }
     }
 
-    private bool Gather(Collider2D?[] slotOwner, int slotCount, out float minX, out float minY, out float maxX, out float maxY, out float meanSide, out int layers)
+    private bool Gather(Collider2D?[] slotOwner, int slotCount, out float meanSide, out int layers)
     {
-        minX = minY = float.PositiveInfinity;
-        maxX = maxY = float.NegativeInfinity;
         double sideSum = 0;
         int valid = 0;
         int n = 0;
         uint present = 0;
         var shapes = _shapes;
+        var stats = _rawStats;
+        bool counting = _hasPlan && _bucketStart.Length > _planBuckets;
+        float bar = _planBar;
+        var plan = _plan;
+        var start = _bucketStart;
+        if (counting)
+        {
+            Array.Clear(start, 0, _planBuckets + 1);
+        }
+
+        _largeCount = 0;
+        for (int l = 0; l < 32; l++)
+        {
+            ref var g = ref stats[l];
+            g.Shapes = 0;
+            g.Count = 0;
+            g.Reach = 0f;
+            g.MinX = g.MinY = float.PositiveInfinity;
+            g.MaxX = g.MaxY = float.NegativeInfinity;
+        }
+
+        int heard = 0;
+        var heardStart = _heardStart;
         for (int slot = 0; slot < slotCount; slot++)
         {
+            heardStart[slot] = heard;
             var c = slotOwner[slot];
             if (c is null)
             {
@@ -139,23 +308,42 @@ internal sealed class BroadPhase
                 continue;
             }
 
-            int layer = c.GameObject.Layer;
+            var go = c.GameObject;
+            int layer = go.Layer;
             if ((uint)layer > 31)
             {
                 layer = 0;
             }
 
             present |= 1u << layer;
-            _listens[slot] = c.HasListeners();
+            bool listens = c.HasListenersOn(go);
+            _listens[slot] = listens;
+            if (listens)
+            {
+                heard = c.CopyListeners(ref _heard, heard);
+            }
 
-            var t = c.Transform;
-            var m = t.LocalToWorld;
-            var center = Vector2.Transform(c.Offset, m);
-            var scale = t.LossyScale;
+            var t = go.Transform;
+            var offset = c.Offset;
+            Vector2 center;
+            Vector3 scale;
+            if (t.Parent is null && offset == Vector2.Zero)
+            {
+                // A root object's shape centred on it: its world place is its local one, no matrix needed.
+                var at = t.LocalPosition;
+                center = new Vector2(at.X, at.Y);
+                scale = t.LocalScale;
+            }
+            else
+            {
+                center = Vector2.Transform(offset, t.LocalToWorld);
+                scale = t.LossyScale;
+            }
+
             float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
             ref var s = ref shapes[n++];
             s.Slot = slot;
-            s.LayerIndex = layer; // raw for now, turned into an index below
+            s.Layer = layer;
             s.Cx = center.X;
             s.Cy = center.Y;
             float hx, hy;
@@ -173,27 +361,71 @@ internal sealed class BroadPhase
                 hy = MathF.Max(size.Y, 0f) * sy * 0.5f;
             }
 
-            s.MinX = center.X - hx;
-            s.MaxX = center.X + hx;
-            s.MinY = center.Y - hy;
-            s.MaxY = center.Y + hy;
-            if (!(float.IsFinite(s.MinX) && float.IsFinite(s.MaxX) && float.IsFinite(s.MinY) && float.IsFinite(s.MaxY)))
+            s.Hx = hx;
+            s.Hy = hy;
+            if (!(float.IsFinite(center.X - hx) && float.IsFinite(center.X + hx) && float.IsFinite(center.Y - hy) && float.IsFinite(center.Y + hy)))
             {
                 // A shape at an undefined place takes part in nothing this step.
-                s.CellMinX = 0;
-                s.CellMaxX = -1;
+                s.Bucket = Invalid;
                 continue;
             }
 
-            s.CellMaxX = 0; // placed; real cells are assigned once the grid is known
+            s.Bucket = 0;
+            float half = MathF.Max(hx, hy);
             valid++;
-            sideSum += MathF.Max(hx, hy) * 2f;
-            minX = MathF.Min(minX, s.MinX);
-            minY = MathF.Min(minY, s.MinY);
-            maxX = MathF.Max(maxX, s.MaxX);
-            maxY = MathF.Max(maxY, s.MaxY);
+            sideSum += half * 2f;
+            ref var st = ref stats[layer];
+            if (counting)
+            {
+                ref var pg = ref plan[layer];
+                if (pg.Nx == 0)
+                {
+                    counting = false; // a layer new since the plan: count again once the grids are laid
+                }
+                else if (half > bar)
+                {
+                    if (_largeCount == MaxLarge)
+                    {
+                        counting = false;
+                    }
+                    else
+                    {
+                        if (_largeCount == _large.Length)
+                        {
+                            Array.Resize(ref _large, _largeCount * 2);
+                        }
+
+                        _large[_largeCount++] = n - 1;
+                        s.Bucket = Large;
+                    }
+                }
+                else
+                {
+                    int b = pg.Base + (CellOf(s.Cy, pg.OriginY, pg.Inv, pg.Ny) * pg.Nx) + CellOf(s.Cx, pg.OriginX, pg.Inv, pg.Nx);
+                    s.Bucket = b;
+                    start[b]++;
+                    st.Count++;
+                    st.Reach = MathF.Max(st.Reach, half);
+                }
+            }
+
+            st.Shapes++;
+            st.MinX = MathF.Min(st.MinX, center.X);
+            st.MinY = MathF.Min(st.MinY, center.Y);
+            st.MaxX = MathF.Max(st.MaxX, center.X);
+            st.MaxY = MathF.Max(st.MaxY, center.Y);
         }
 
+        _planCounted = counting;
+        _present = present;
+        heardStart[slotCount] = heard;
+        if (_heardCount > heard)
+        {
+            // Let go of listeners no longer gathered.
+            Array.Clear(_heard, heard, _heardCount - heard);
+        }
+
+        _heardCount = heard;
         _shapeCount = n;
         layers = 0;
         for (int l = 0; l < 32; l++)
@@ -201,203 +433,308 @@ internal sealed class BroadPhase
             if ((present & (1u << l)) != 0)
             {
                 _layerIndexOf[l] = layers;
-                _layerOfIndex[layers++] = l;
+                _layerOfIndex[layers] = l;
+                _grids[layers] = stats[l];
+                layers++;
             }
-        }
-
-        // Stable counting sort by layer into an order of shapes: cells are filled in that order, so every cell's
-        // entries come out grouped by layer (and in slot order within a layer).
-        var lc = _layerCount;
-        Array.Clear(lc);
-        for (int i = 0; i < n; i++)
-        {
-            int li = _layerIndexOf[shapes[i].LayerIndex];
-            shapes[i].LayerIndex = li;
-            lc[li + 1]++;
-        }
-
-        for (int l = 1; l <= layers; l++)
-        {
-            lc[l] += lc[l - 1];
-        }
-
-        var order = _order;
-        for (int i = 0; i < n; i++)
-        {
-            order[lc[shapes[i].LayerIndex]++] = i;
         }
 
         meanSide = valid > 0 ? (float)(sideSum / valid) : 1f;
         return valid >= 2;
     }
 
-    private void AssignCells(int count, float originX, float originY, float inv, int nx, int ny)
+    // Sizes each layer's grid (coarser where a layer is thinly spread) over the bounds of all its shapes' centres
+    // (a superset of the gridded ones) and lays the grids end to end.
+    private int PlanGrids(float cell, int layers)
     {
-        var shapes = _shapes;
-        for (int k = 0; k < count; k++)
-        {
-            ref var s = ref shapes[k];
-            if (s.CellMaxX < 0)
-            {
-                continue;
-            }
-
-            // The cell function is monotonic and clamped, so intersections of cell ranges match those of boxes.
-            s.CellMinX = Math.Clamp((int)((s.MinX - originX) * inv), 0, nx - 1);
-            s.CellMaxX = Math.Clamp((int)((s.MaxX - originX) * inv), 0, nx - 1);
-            s.CellMinY = Math.Clamp((int)((s.MinY - originY) * inv), 0, ny - 1);
-            s.CellMaxY = Math.Clamp((int)((s.MaxY - originY) * inv), 0, ny - 1);
-        }
-    }
-
-    // Buckets are cells; shapes go in in layer order, so each cell's entries are grouped by layer.
-    private void SortIntoCells(int count, int cells, int nx)
-    {
-        if (_cellStart.Length < cells + 1)
-        {
-            int n = Math.Max(cells + 1, _cellStart.Length * 2);
-            _cellStart = new int[n];
-            _cursor = new int[n];
-        }
-
-        var start = _cellStart;
-        Array.Clear(start, 0, cells + 1);
-        var shapes = _shapes;
-        var order = _order;
         int total = 0;
-        for (int k = 0; k < count; k++)
+        for (int l = 0; l < layers; l++)
         {
-            ref var s = ref shapes[k]; // counting needs no order
-            if (s.CellMaxX < s.CellMinX)
+            ref var g = ref _grids[l];
+            g.Base = total;
+            if (g.Shapes == 0)
+            {
+                g.Nx = g.Ny = 0;
+                continue;
+            }
+
+            float width = g.MaxX - g.MinX, height = g.MaxY - g.MinY;
+            float c = cell;
+            long budget = Math.Max(64L, 2L * g.Shapes);
+            long gx = (long)(width / c) + 1, gy = (long)(height / c) + 1;
+            while (gx * gy > budget)
+            {
+                // Never let a far-flung layer own a huge table.
+                c *= MathF.Max(MathF.Sqrt((float)(gx * gy) / budget) * 1.01f, 1.1f);
+                gx = Math.Min((long)(width / c) + 1, budget);
+                gy = Math.Min((long)(height / c) + 1, budget);
+            }
+
+            g.OriginX = g.MinX;
+            g.OriginY = g.MinY;
+            g.Cell = c;
+            g.Inv = 1f / c;
+            g.Nx = (int)gx;
+            g.Ny = (int)gy;
+            total += g.Nx * g.Ny;
+        }
+
+        return total;
+    }
+
+    // Counts each gridded shape into its bucket and lists the large ones; false when there are too many of those
+    // (the caller raises the bar and counts again).
+    private bool CountIntoBuckets(int buckets, float bar, int layers)
+    {
+        if (_bucketStart.Length < buckets + 1)
+        {
+            _bucketStart = new int[Math.Max(buckets + 1, _bucketStart.Length * 2)];
+        }
+
+        var start = _bucketStart;
+        Array.Clear(start, 0, buckets + 1);
+        for (int l = 0; l < layers; l++)
+        {
+            _grids[l].Count = 0;
+            _grids[l].Reach = 0f;
+        }
+
+        var shapes = _shapes;
+        var grids = _grids;
+        var indexOf = _layerIndexOf;
+        int n = _shapeCount;
+        _largeCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref var s = ref shapes[i];
+            if (s.Bucket == Invalid)
             {
                 continue;
             }
 
-            for (int y = s.CellMinY; y <= s.CellMaxY; y++)
+            float half = MathF.Max(s.Hx, s.Hy);
+            if (half > bar)
             {
-                int row = (y * nx) + 1;
-                for (int x = s.CellMinX; x <= s.CellMaxX; x++)
+                if (_largeCount == MaxLarge)
                 {
-                    start[row + x]++;
+                    return false;
                 }
-            }
 
-            total += (s.CellMaxX - s.CellMinX + 1) * (s.CellMaxY - s.CellMinY + 1);
-        }
+                if (_largeCount == _large.Length)
+                {
+                    Array.Resize(ref _large, _largeCount * 2);
+                }
 
-        for (int c = 1; c <= cells; c++)
-        {
-            start[c] += start[c - 1];
-        }
-
-        if (_entries.Length < total)
-        {
-            _entries = new Entry[Math.Max(total, _entries.Length * 2)];
-        }
-
-        var cursor = _cursor;
-        Array.Copy(start, cursor, cells + 1);
-        var entries = _entries;
-        for (int k = 0; k < count; k++)
-        {
-            ref var s = ref shapes[order[k]];
-            if (s.CellMaxX < s.CellMinX)
-            {
+                _large[_largeCount++] = i;
+                s.Bucket = Large;
                 continue;
             }
 
-            for (int y = s.CellMinY; y <= s.CellMaxY; y++)
-            {
-                int row = y * nx;
-                for (int x = s.CellMinX; x <= s.CellMaxX; x++)
-                {
-                    ref var e = ref entries[cursor[row + x]++];
-                    e.MinX = s.MinX;
-                    e.MinY = s.MinY;
-                    e.MaxX = s.MaxX;
-                    e.MaxY = s.MaxY;
-                    e.Cx = s.Cx;
-                    e.Cy = s.Cy;
-                    e.Radius = s.Radius;
-                    e.Slot = s.Slot;
-                    e.Layer = (byte)s.LayerIndex;
-                    e.CellMinX = (ushort)s.CellMinX;
-                    e.CellMinY = (ushort)s.CellMinY;
-                }
-            }
+            ref var g = ref grids[indexOf[s.Layer]];
+            int b = g.Base + (CellOf(s.Cy, g.OriginY, g.Inv, g.Ny) * g.Nx) + CellOf(s.Cx, g.OriginX, g.Inv, g.Nx);
+            s.Bucket = b;
+            start[b]++;
+            g.Count++;
+            g.Reach = MathF.Max(g.Reach, half);
+        }
+
+        AddReachMargins(layers);
+        return true;
+    }
+
+    private void AddReachMargins(int layers)
+    {
+        for (int l = 0; l < layers; l++)
+        {
+            // Rounding margin: the bounds, their widening and the cell function all round.
+            ref var g = ref _grids[l];
+            float magnitude = MathF.Abs(g.MinX) + MathF.Abs(g.MinY) + MathF.Abs(g.MaxX) + MathF.Abs(g.MaxY);
+            g.Reach = (g.Reach * 1.0001f) + (magnitude * 1e-6f) + (g.Cell * 1e-3f);
         }
     }
 
-    private void CollectPairs(int nx, int ny, int slotCount, PairSet output)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int CellOf(float v, float origin, float inv, int n) => Math.Clamp((int)((v - origin) * inv), 0, n - 1);
+
+    // The counting sort by layer and cell; within a cell, shapes stay in slot order.
+    private void SortIntoBuckets(int buckets)
     {
-        var start = _cellStart;
-        var entries = _entries;
-        int slotBits = SlotBits(slotCount);
-        Span<int> runStart = stackalloc int[33];
-        Span<int> runLayer = stackalloc int[32];
-        for (int cy = 0; cy < ny; cy++)
+        // Counts become each bucket's end (the count past the last bucket is 0, so its entry becomes the total).
+        var start = _bucketStart;
+        for (int b = 1; b <= buckets; b++)
         {
-            for (int cx = 0; cx < nx; cx++)
+            start[b] += start[b - 1];
+        }
+
+        // Fill backwards from each end, which leaves every bucket's entry at its start.
+        var shapes = _shapes;
+        var items = _items;
+        for (int i = _shapeCount - 1; i >= 0; i--)
+        {
+            ref var s = ref shapes[i];
+            if (s.Bucket < 0)
             {
-                int cell = (cy * nx) + cx;
-                int from = start[cell], to = start[cell + 1];
-                if (to - from < 2)
+                continue;
+            }
+
+            ToItem(ref s, ref items[--start[s.Bucket]]);
+        }
+    }
+
+    // Every gridded shape of layer `ask` looks up the grid of layer `into`. Within one layer, only later shapes
+    // are tested (a shape's own row and those above), so each pair is met once.
+    private void LookUp(int ask, int into, bool sameLayer, int slotBits, PairSet output)
+    {
+        var items = _items;
+        var start = _bucketStart;
+        ref var a0 = ref _grids[ask];
+        ref var g = ref _grids[into];
+        int from = start[a0.Base], to = start[a0.Base + (a0.Nx * a0.Ny)];
+        float reach = g.Reach;
+        float ox = g.OriginX, oy = g.OriginY, inv = g.Inv;
+        int nx = g.Nx, ny = g.Ny, gBase = g.Base;
+        float gMinX = g.MinX - reach, gMinY = g.MinY - reach, gMaxX = g.MaxX + reach, gMaxY = g.MaxY + reach;
+        var keys = output.Keys;
+        int found = output.Count;
+        for (int p = from; p < to; p++)
+        {
+            ref var a = ref items[p];
+            if (a.MaxX < gMinX || a.MinX > gMaxX || a.MaxY < gMinY || a.MinY > gMaxY)
+            {
+                continue;
+            }
+
+            int x0 = CellOf(a.MinX - reach, ox, inv, nx), x1 = CellOf(a.MaxX + reach, ox, inv, nx);
+            int y0 = CellOf(a.MinY - reach, oy, inv, ny), y1 = CellOf(a.MaxY + reach, oy, inv, ny);
+            int first = sameLayer ? p + 1 : 0;
+            bool circle = a.Radius >= 0f;
+            for (int y = y0; y <= y1; y++)
+            {
+                int row = gBase + (y * nx);
+                int e = Math.Max(start[row + x0], first), end = start[row + x1 + 1];
+                if (e >= end)
                 {
                     continue;
                 }
 
-                int runs = 0;
-                int last = -1;
-                for (int e = from; e < to; e++)
+                // Every candidate's key is written and kept only on a hit: no branch to mispredict on circles.
+                if (found + (end - e) > keys.Length)
                 {
-                    int layer = entries[e].Layer;
-                    if (layer != last)
-                    {
-                        runStart[runs] = e;
-                        runLayer[runs] = layer;
-                        runs++;
-                        last = layer;
-                    }
+                    output.Count = found;
+                    output.EnsureRoom(end - e);
+                    keys = output.Keys;
                 }
 
-                runStart[runs] = to;
-                for (int ra = 0; ra < runs; ra++)
+                for (; e < end; e++)
                 {
-                    uint mask = _indexMasks[runLayer[ra]];
-                    int aFrom = runStart[ra], aTo = runStart[ra + 1];
-                    for (int rb = ra; rb < runs; rb++)
+                    ref var b = ref items[e];
+                    bool hit;
+                    if (circle & (b.Radius >= 0f))
                     {
-                        if ((mask & (1u << runLayer[rb])) == 0)
+                        float dx = a.Cx - b.Cx, dy = a.Cy - b.Cy, r = a.Radius + b.Radius;
+                        hit = (a.MinX < b.MaxX) & (b.MinX < a.MaxX) & (a.MinY < b.MaxY) & (b.MinY < a.MaxY) & ((dx * dx) + (dy * dy) < r * r);
+                    }
+                    else
+                    {
+                        hit = Touch(ref a, ref b);
+                    }
+
+                    keys[found] = PairKey(a.Slot, b.Slot, slotBits);
+                    found += hit ? 1 : 0;
+                }
+            }
+        }
+
+        output.Count = found;
+    }
+
+    // Large shapes look up the grids of the layers they collide with, then are tested against each other.
+    private void LargePairs(int slotBits, PairSet output)
+    {
+        var shapes = _shapes;
+        var items = _items;
+        var start = _bucketStart;
+        Item a = default, b = default;
+        for (int k = 0; k < _largeCount; k++)
+        {
+            ref var s = ref shapes[_large[k]];
+            ToItem(ref s, ref a);
+            int layer = _layerIndexOf[s.Layer];
+            uint mask = _indexMasks[layer];
+            while (mask != 0)
+            {
+                int l = BitOperations.TrailingZeroCount(mask);
+                mask &= mask - 1;
+                ref var g = ref _grids[l];
+                if (g.Count == 0)
+                {
+                    continue;
+                }
+
+                float reach = g.Reach;
+                if (a.MaxX < g.MinX - reach || a.MinX > g.MaxX + reach || a.MaxY < g.MinY - reach || a.MinY > g.MaxY + reach)
+                {
+                    continue;
+                }
+
+                int x0 = CellOf(a.MinX - reach, g.OriginX, g.Inv, g.Nx), x1 = CellOf(a.MaxX + reach, g.OriginX, g.Inv, g.Nx);
+                int y0 = CellOf(a.MinY - reach, g.OriginY, g.Inv, g.Ny), y1 = CellOf(a.MaxY + reach, g.OriginY, g.Inv, g.Ny);
+                for (int y = y0; y <= y1; y++)
+                {
+                    int row = g.Base + (y * g.Nx);
+                    for (int e = start[row + x0], end = start[row + x1 + 1]; e < end; e++)
+                    {
+                        if (Touch(ref a, ref items[e]))
                         {
-                            continue;
-                        }
-
-                        bool sameLayer = ra == rb;
-                        int bFrom = runStart[rb], bTo = runStart[rb + 1];
-                        for (int ea = aFrom; ea < aTo; ea++)
-                        {
-                            ref var a = ref entries[ea];
-                            for (int eb = sameLayer ? ea + 1 : bFrom; eb < bTo; eb++)
-                            {
-                                ref var b = ref entries[eb];
-
-                                // One branch for the common rejections: bounds apart, or the pair's first common cell
-                                // is another one (it is found there).
-                                bool keep = (a.MinX < b.MaxX) & (b.MinX < a.MaxX) & (a.MinY < b.MaxY) & (b.MinY < a.MaxY)
-                                    & (Math.Max(a.CellMinX, b.CellMinX) == cx) & (Math.Max(a.CellMinY, b.CellMinY) == cy);
-                                if (!keep || !Overlaps(ref a, ref b))
-                                {
-                                    continue;
-                                }
-
-                                int lo = Math.Min(a.Slot, b.Slot), hi = Math.Max(a.Slot, b.Slot);
-                                output.Add(((ulong)(uint)lo << slotBits) | (uint)hi);
-                            }
+                            output.Add(PairKey(a.Slot, items[e].Slot, slotBits));
                         }
                     }
                 }
             }
+
+            for (int k2 = k + 1; k2 < _largeCount; k2++)
+            {
+                ref var s2 = ref shapes[_large[k2]];
+                if ((_indexMasks[layer] & (1u << _layerIndexOf[s2.Layer])) == 0)
+                {
+                    continue;
+                }
+
+                ToItem(ref s2, ref b);
+                if (Touch(ref a, ref b))
+                {
+                    output.Add(PairKey(a.Slot, b.Slot, slotBits));
+                }
+            }
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void ToItem(ref Shape s, ref Item e)
+    {
+        e.MinX = s.Cx - s.Hx;
+        e.MinY = s.Cy - s.Hy;
+        e.MaxX = s.Cx + s.Hx;
+        e.MaxY = s.Cy + s.Hy;
+        e.Cx = s.Cx;
+        e.Cy = s.Cy;
+        e.Radius = s.Radius;
+        e.Slot = s.Slot;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Touch(ref Item a, ref Item b)
+    {
+        // One branch for the common rejection: bounds apart.
+        bool near = (a.MinX < b.MaxX) & (b.MinX < a.MaxX) & (a.MinY < b.MaxY) & (b.MinY < a.MaxY);
+        return near && Overlaps(ref a, ref b);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong PairKey(int slotA, int slotB, int slotBits)
+    {
+        int lo = Math.Min(slotA, slotB), hi = Math.Max(slotA, slotB);
+        return ((ulong)(uint)lo << slotBits) | (uint)hi;
     }
 
     private static int SlotBits(int slotCount) => Math.Max(1, 32 - BitOperations.LeadingZeroCount((uint)Math.Max(slotCount - 1, 1)));
@@ -476,7 +813,7 @@ internal sealed class BroadPhase
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Overlaps(ref Entry a, ref Entry b)
+    private static bool Overlaps(ref Item a, ref Item b)
     {
         if (a.Radius >= 0f)
         {
@@ -493,7 +830,7 @@ internal sealed class BroadPhase
         return b.Radius < 0f || CircleBox(ref b, ref a);
     }
 
-    private static bool CircleBox(ref Entry circle, ref Entry box)
+    private static bool CircleBox(ref Item circle, ref Item box)
     {
         float px = Math.Clamp(circle.Cx, box.MinX, box.MaxX);
         float py = Math.Clamp(circle.Cy, box.MinY, box.MaxY);

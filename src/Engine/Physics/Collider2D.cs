@@ -102,6 +102,10 @@ public abstract class Collider2D : Component
         return _listenerCount > 0;
     }
 
+    /// <summary><see cref="HasListeners"/> for the step's gather, which has the object at hand: the common case (components unchanged) inline.</summary>
+    internal bool HasListenersOn(GameObject go) =>
+        !go.IsDestroyed && (_listenersVersion == go.ComponentsVersion ? _listenerCount > 0 : HasListeners());
+
     /// <summary>Reports to the listeners, refreshing them first if the object's components changed.</summary>
     internal void Report(int kind, Collider2D other)
     {
@@ -124,31 +128,48 @@ public abstract class Collider2D : Component
         // Index loop over the cached array: a report may change it (a refresh from a nested report).
         for (int i = 0; i < _listenerCount; i++)
         {
-            var l = _listeners[i];
-            if (((Component)l).IsDestroyed)
-            {
-                continue;
-            }
+            Deliver(_listeners[i], kind, this, other);
+        }
+    }
 
-            try
+    /// <summary>Copies the cached listeners (as of the last refresh) to <paramref name="into"/> from <paramref name="at"/>, growing it when full; returns the new end.</summary>
+    internal int CopyListeners(ref ITriggerListener[] into, int at)
+    {
+        if (at + _listenerCount > into.Length)
+        {
+            Array.Resize(ref into, Math.Max(at + _listenerCount, into.Length * 2));
+        }
+
+        Array.Copy(_listeners, 0, into, at, _listenerCount);
+        return at + _listenerCount;
+    }
+
+    /// <summary>One report to one listener of <paramref name="owner"/>; a destroyed listener hears nothing, and a throw is logged.</summary>
+    internal static void Deliver(ITriggerListener l, int kind, Collider2D owner, Collider2D other)
+    {
+        if (((Component)l).IsDestroyed)
+        {
+            return;
+        }
+
+        try
+        {
+            switch (kind)
             {
-                switch (kind)
-                {
-                    case Physics2D.EnterReport:
-                        l.OnTriggerEnter2D(other);
-                        break;
-                    case Physics2D.StayReport:
-                        l.OnTriggerStay2D(other);
-                        break;
-                    default:
-                        l.OnTriggerExit2D(other);
-                        break;
-                }
+                case Physics2D.EnterReport:
+                    l.OnTriggerEnter2D(other);
+                    break;
+                case Physics2D.StayReport:
+                    l.OnTriggerStay2D(other);
+                    break;
+                default:
+                    l.OnTriggerExit2D(other);
+                    break;
             }
-            catch (Exception ex)
-            {
-                Log.Error($"{l.GetType().Name} on '{GameObject?.Name}' threw in a trigger report: {ex}");
-            }
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{l.GetType().Name} on '{owner.GameObject?.Name}' threw in a trigger report: {ex}");
         }
     }
 }

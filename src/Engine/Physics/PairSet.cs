@@ -34,6 +34,17 @@ internal sealed class PairSet
         Count++;
     }
 
+    /// <summary>Grows the arrays so that <paramref name="more"/> keys can be written past <see cref="Count"/> directly.</summary>
+    public void EnsureRoom(int more)
+    {
+        if (Count + more > Keys.Length)
+        {
+            int n = Math.Max(Count + more, Keys.Length * 2);
+            Array.Resize(ref Keys, n);
+            Array.Resize(ref States, n);
+        }
+    }
+
     /// <summary>Index of the key, or -1.</summary>
     public int Find(ulong key)
     {

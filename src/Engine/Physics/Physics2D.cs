@@ -190,6 +190,7 @@ public static class Physics2D
         _adjValid = false;
         _stepping = false;
         ContactCount = 0;
+        Broad.Forget();
     }
 
     private static void CheckLayer(int layer)
@@ -310,7 +311,7 @@ public static class Physics2D
                 set.States[d] |= EnteredLow;
                 if (la)
                 {
-                    a.ReportToCached(EnterReport, b);
+                    Tell(sa, EnterReport, a, b);
                     if ((set.States[d] & Dropped) != 0)
                     {
                         continue;
@@ -320,7 +321,7 @@ public static class Physics2D
                 set.States[d] |= EnteredHigh;
                 if (lb)
                 {
-                    b.ReportToCached(EnterReport, a);
+                    Tell(sb, EnterReport, b, a);
                     if ((set.States[d] & Dropped) != 0)
                     {
                         continue;
@@ -330,7 +331,7 @@ public static class Physics2D
 
             if (la)
             {
-                a.ReportToCached(StayReport, b);
+                Tell(sa, StayReport, a, b);
                 if ((set.States[d] & Dropped) != 0)
                 {
                     continue;
@@ -339,8 +340,20 @@ public static class Physics2D
 
             if (lb)
             {
-                b.ReportToCached(StayReport, a);
+                Tell(sb, StayReport, b, a);
             }
+        }
+    }
+
+    // The step's own reports go to the listeners gathered for the slot (a listener added by a report joins at the
+    // next step). Read from one dense array: no walk through the collider to its list.
+    private static void Tell(int slot, int kind, Collider2D owner, Collider2D other)
+    {
+        var heard = Broad.Heard;
+        var start = Broad.HeardStart;
+        for (int i = start[slot], end = start[slot + 1]; i < end; i++)
+        {
+            Collider2D.Deliver(heard[i], kind, owner, other);
         }
     }
 

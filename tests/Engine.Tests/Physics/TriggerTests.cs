@@ -369,22 +369,36 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(2, false)]
-    [InlineData(3, true)]
-    public void Step_finds_exactly_the_pairs_a_brute_force_check_finds(int seed, bool farOutlier)
+    [InlineData(1, false, 0, false)]
+    [InlineData(2, false, 0, false)]
+    [InlineData(3, true, 0, false)]
+    [InlineData(4, false, 300, false)] // more large shapes than are kept out of the grids: the bar for large rises
+    [InlineData(5, false, 20, true)] // the battle's matrix: layers that touch nothing of their own kind
+    public void Step_finds_exactly_the_pairs_a_brute_force_check_finds(int seed, bool farOutlier, int largeCount, bool battleLayers)
     {
         var rng = new Random(seed);
         var found = new HashSet<(string, string)>();
         var colliders = new List<Collider2D>();
-        Physics2D.SetLayerCollision(1, 1, false);
-        Physics2D.SetLayerCollision(1, 3, false);
+        if (battleLayers)
+        {
+            // 0 hero, 1 monsters, 2 bullets, 3 monster bullets.
+            foreach (var (a, b) in new[] { (1, 1), (2, 2), (2, 0), (2, 3), (1, 3), (3, 3) })
+            {
+                Physics2D.SetLayerCollision(a, b, false);
+            }
+        }
+        else
+        {
+            Physics2D.SetLayerCollision(1, 1, false);
+            Physics2D.SetLayerCollision(1, 3, false);
+        }
+
         for (int i = 0; i < 600; i++)
         {
             var go = new GameObject("o" + i) { Layer = rng.Next(4) };
             float spread = i % 50 == 0 ? 40f : 12f;
             go.Transform.LocalPosition = new Vector3((float)(rng.NextDouble() * 2 - 1) * spread, (float)(rng.NextDouble() * 2 - 1) * spread, 0f);
-            float size = i % 97 == 0 ? 3f : (float)(0.05 + rng.NextDouble() * 0.6);
+            float size = i < largeCount ? 1.5f + 2.5f * (float)rng.NextDouble() : i % 97 == 0 ? 3f : (float)(0.05 + rng.NextDouble() * 0.6);
             Collider2D c = rng.Next(3) == 0
                 ? go.AddComponent(new BoxCollider2D { Size = new Vector2(size * 2, size * (0.5f + (float)rng.NextDouble())) })
                 : go.AddComponent(new CircleCollider2D { Radius = size });
@@ -404,23 +418,38 @@ public sealed class TriggerTests : IDisposable
             colliders.Add(far.AddComponent(new CircleCollider2D { Radius = 1f }));
         }
 
-        _engine.Frames(1);
-
-        var expected = new HashSet<(string, string)>();
-        for (int i = 0; i < colliders.Count; i++)
+        // More steps after everything moves a little (last step's grids still serve) and then a lot (they are laid
+        // anew): nothing of an earlier step lingers.
+        for (int round = 0; round < 3; round++)
         {
-            for (int j = 0; j < colliders.Count; j++)
+            if (round > 0)
             {
-                if (i != j && Physics2D.GetLayerCollision(colliders[i].GameObject.Layer, colliders[j].GameObject.Layer) && BruteOverlap(colliders[i], colliders[j]))
+                found.Clear();
+                float move = round == 1 ? 0.3f : 3f;
+                foreach (var c in colliders)
                 {
-                    expected.Add((colliders[i].Name, colliders[j].Name));
+                    c.Transform.LocalPosition += new Vector3((float)(rng.NextDouble() * 2 - 1) * move, (float)(rng.NextDouble() * 2 - 1) * move, 0f);
                 }
             }
-        }
 
-        Assert.True(expected.Count > 100, "the layout must produce real contacts");
-        Assert.Equal(expected.Count / 2, Physics2D.ContactCount);
-        Assert.True(expected.SetEquals(found), $"missing {expected.Except(found).FirstOrDefault()}, extra {found.Except(expected).FirstOrDefault()}");
+            _engine.Frames(1);
+
+            var expected = new HashSet<(string, string)>();
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                for (int j = 0; j < colliders.Count; j++)
+                {
+                    if (i != j && Physics2D.GetLayerCollision(colliders[i].GameObject.Layer, colliders[j].GameObject.Layer) && BruteOverlap(colliders[i], colliders[j]))
+                    {
+                        expected.Add((colliders[i].Name, colliders[j].Name));
+                    }
+                }
+            }
+
+            Assert.True(expected.Count > 100, "the layout must produce real contacts");
+            Assert.Equal(expected.Count / 2, Physics2D.ContactCount);
+            Assert.True(expected.SetEquals(found), $"round {round}: missing {expected.Except(found).FirstOrDefault()}, extra {found.Except(expected).FirstOrDefault()}");
+        }
     }
 
     private sealed class PairCollector(HashSet<(string, string)> pairs) : Component, ITriggerListener
