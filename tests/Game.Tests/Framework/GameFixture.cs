@@ -50,10 +50,13 @@ public sealed class GameFixture : IDisposable
     /// Runs a step the way game code on the main thread does: under the loop's context, so awaited tasks continue
     /// inside the frame they complete (the test runner's own context would add a frame per await).
     /// </summary>
-    public T Run<T>(Func<T> start)
+    public T Run<T>(Func<T> start) => RunUnder(LoopContext, start);
+
+    /// <summary>Runs <paramref name="start"/> with <paramref name="context"/> as the current context, then puts the old one back.</summary>
+    public static T RunUnder<T>(SynchronizationContext? context, Func<T> start)
     {
         var outer = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(LoopContext);
+        SynchronizationContext.SetSynchronizationContext(context);
         try
         {
             return start();

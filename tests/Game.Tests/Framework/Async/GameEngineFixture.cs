@@ -25,19 +25,7 @@ public sealed class GameEngine : IDisposable
     /// Starts an async step the way game code on the main thread does: under the loop's context, so awaited tasks
     /// continue inline in the frame they complete (the test runner's own context would add a frame per await).
     /// </summary>
-    public T Start<T>(Func<T> start)
-    {
-        var outer = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(LoopContext);
-        try
-        {
-            return start();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(outer);
-        }
-    }
+    public T Start<T>(Func<T> start) => GameFixture.RunUnder(LoopContext, start);
 
     public HeadlessBackend Backend { get; }
 
