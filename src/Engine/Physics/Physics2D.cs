@@ -147,6 +147,7 @@ public static class Physics2D
         }
 
         _slotOwner[slot] = c;
+        Broad.Claim(slot, c);
         c.Slot = slot;
         c.WorldGeneration = _generation;
         _activeCount++;
@@ -172,6 +173,28 @@ public static class Physics2D
         // The owner stays set until the next step recycles the slot, so reports later in this frame still find it;
         // the step skips it because recycling runs first.
         _pendingFree[_pendingFreeCount++] = slot;
+    }
+
+    /// <summary>The collider's offset or size changed: its place is worked out again at the next step.</summary>
+    internal static void ShapeChanged(Collider2D c)
+    {
+        if (c.Slot >= 0 && c.WorldGeneration == _generation)
+        {
+            Broad.Invalidate(c.Slot);
+        }
+    }
+
+    /// <summary>The object's layer or components changed: its colliders are read again at the next step.</summary>
+    internal static void ObjectChanged(GameObject go)
+    {
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider2D c)
+            {
+                ShapeChanged(c);
+            }
+        }
     }
 
     /// <summary>Forgets every collider and contact and makes all layers collide again.</summary>
@@ -349,11 +372,10 @@ public static class Physics2D
     // next step). Read from one dense array: no walk through the collider to its list.
     private static void Tell(int slot, int kind, Collider2D owner, Collider2D other)
     {
-        var heard = Broad.Heard;
-        var start = Broad.HeardStart;
-        for (int i = start[slot], end = start[slot + 1]; i < end; i++)
+        var heard = Broad.Heard[slot];
+        for (int i = 0, end = Broad.HeardCount[slot]; i < end; i++)
         {
-            Collider2D.Deliver(heard[i], kind, owner, other);
+            Collider2D.Deliver(heard![i], kind, owner, other);
         }
     }
 

@@ -201,24 +201,22 @@ public sealed class NearestIndex2D
             int x0 = qx - r, x1 = qx + r, y0 = qy - r, y1 = qy + r;
             for (int y = Math.Max(y0, 0); y <= Math.Min(y1, _ny - 1); y++)
             {
-                bool edgeRow = y == y0 || y == y1;
-                if (edgeRow)
+                int row = y * _nx;
+                if (y == y0 || y == y1)
                 {
-                    for (int x = Math.Max(x0, 0); x <= Math.Min(x1, _nx - 1); x++)
-                    {
-                        found = ScanCell(y * _nx + x, point, k, found, bestD, bestSeq);
-                    }
+                    // A whole row of the ring: its cells lie end to end in the sorted array.
+                    found = ScanRange(_cellStart[row + Math.Max(x0, 0)], _cellStart[row + Math.Min(x1, _nx - 1) + 1], point, k, found, bestD, bestSeq);
                 }
                 else
                 {
                     if (x0 >= 0)
                     {
-                        found = ScanCell(y * _nx + x0, point, k, found, bestD, bestSeq);
+                        found = ScanRange(_cellStart[row + x0], _cellStart[row + x0 + 1], point, k, found, bestD, bestSeq);
                     }
 
                     if (x1 < _nx && r > 0)
                     {
-                        found = ScanCell(y * _nx + x1, point, k, found, bestD, bestSeq);
+                        found = ScanRange(_cellStart[row + x1], _cellStart[row + x1 + 1], point, k, found, bestD, bestSeq);
                     }
                 }
             }
@@ -301,12 +299,12 @@ public sealed class NearestIndex2D
         return f <= 0f ? 0 : f >= _ny - 1 ? _ny - 1 : (int)f;
     }
 
-    private int ScanCell(int cell, Vector2 p, int k, int found, float[] bestD, int[] bestSeq)
+    private int ScanRange(int from, int end, Vector2 p, int k, int found, float[] bestD, int[] bestSeq)
     {
         var xs = _xs;
         var ys = _ys;
         var seqs = _seq;
-        for (int i = _cellStart[cell], end = _cellStart[cell + 1]; i < end; i++)
+        for (int i = from; i < end; i++)
         {
             float dx = xs[i] - p.X, dy = ys[i] - p.Y;
             float d = dx * dx + dy * dy;
