@@ -318,6 +318,11 @@ internal sealed class BroadPhase
         for (int slot = 0; slot < slotCount; slot++)
         {
             ref var s = ref shapes[slot];
+            if (slot + PrefetchAhead < slotCount)
+            {
+                PrefetchObject(shapes[slot + PrefetchAhead].T);
+            }
+
             var c = slotOwner[slot];
             if (c is null)
             {
@@ -421,6 +426,21 @@ internal sealed class BroadPhase
 
         meanSide = valid > 0 ? (float)(sideSum / valid) : 1f;
         return valid >= 2;
+    }
+
+    // Transforms lie scattered over the heap and nearly all are read every step: asking for them a few slots
+    // ahead keeps many loads in flight instead of waiting for each.
+    private const int PrefetchAhead = 12;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void PrefetchObject(object? o)
+    {
+        if (System.Runtime.Intrinsics.X86.Sse.IsSupported && o is not null)
+        {
+            byte* p = *(byte**)Unsafe.AsPointer(ref o);
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(p);
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + 64);
+        }
     }
 
     // Reads the collider's settings: layer, kind, offset, size and listeners.
@@ -816,17 +836,40 @@ internal sealed class BroadPhase
 
             var hist = _histograms;
             Array.Clear(hist, 0, passes * RadixBuckets);
-            for (int i = 0; i < n; i++)
+            if (passes == 3)
             {
-                ulong k = keys[i];
-                for (int p = 0; p < passes; p++)
+                // The usual case (up to 65,536 slots): the three histograms in one pass, unrolled.
+                for (int i = 0; i < n; i++)
                 {
-                    hist[(p * RadixBuckets) + (int)((k >> (p * RadixBits)) & (RadixBuckets - 1))]++;
+                    ulong k = keys[i];
+                    hist[(int)(k & (RadixBuckets - 1))]++;
+                    hist[RadixBuckets + (int)((k >> RadixBits) & (RadixBuckets - 1))]++;
+                    hist[(2 * RadixBuckets) + (int)((k >> (2 * RadixBits)) & (RadixBuckets - 1))]++;
+                }
+            }
+            else
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    ulong k = keys[i];
+                    for (int p = 0; p < passes; p++)
+                    {
+                        hist[(p * RadixBuckets) + (int)((k >> (p * RadixBits)) & (RadixBuckets - 1))]++;
+                    }
                 }
             }
 
+            // The last pass scatters into the key array itself and widens the keys as it goes.
+            ulong widenMask = (1UL << slotBits) - 1;
             var src = keys;
             var dst = _sortScratch;
+            if (passes % 2 == 1)
+            {
+                // An odd number of passes would end in the scratch array: start from a copy there instead.
+                Array.Copy(keys, dst, n);
+                (src, dst) = (dst, src);
+            }
+
             for (int p = 0; p < passes; p++)
             {
                 int shift = p * RadixBits;
@@ -839,19 +882,27 @@ internal sealed class BroadPhase
                     sum += c;
                 }
 
-                for (int i = 0; i < n; i++)
+                if (p == passes - 1)
                 {
-                    ulong k = src[i];
-                    dst[h[(int)((k >> shift) & (RadixBuckets - 1))]++] = k;
+                    for (int i = 0; i < n; i++)
+                    {
+                        ulong k = src[i];
+                        dst[h[(int)((k >> shift) & (RadixBuckets - 1))]++] = PairSet.Key((int)(k >> slotBits), (int)(k & widenMask));
+                    }
+                }
+                else
+                {
+                    for (int i = 0; i < n; i++)
+                    {
+                        ulong k = src[i];
+                        dst[h[(int)((k >> shift) & (RadixBuckets - 1))]++] = k;
+                    }
                 }
 
                 (src, dst) = (dst, src);
             }
 
-            if (!ReferenceEquals(src, keys))
-            {
-                Array.Copy(src, keys, n);
-            }
+            return;
         }
 
         ulong hiMask = (1UL << slotBits) - 1;
