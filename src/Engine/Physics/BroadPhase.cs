@@ -32,6 +32,7 @@ internal sealed class BroadPhase
     private bool[] _listens = new bool[256];
     private ITriggerListener[]?[] _heard = new ITriggerListener[]?[256];
     private int[] _heardCount = new int[256];
+    private ITriggerListener?[] _firstHeard = new ITriggerListener?[256];
     private int[] _bucketStart = new int[1025];
     private ulong[] _sortScratch = new ulong[1024];
     private readonly int[] _histograms = new int[RadixBuckets * 6];
@@ -62,6 +63,9 @@ internal sealed class BroadPhase
 
     /// <inheritdoc cref="Heard"/>
     public int[] HeardCount => _heardCount;
+
+    /// <summary>Per slot: the first of <see cref="Heard"/>, read without going through the slot's array (most colliders have one listener).</summary>
+    public ITriggerListener?[] FirstHeard => _firstHeard;
 
     // One per slot, kept from step to step: the collider's settings as last read (read again after a change of its
     // shape, object layer or components) and its world shape as of the transform version last seen, so a step
@@ -106,6 +110,7 @@ internal sealed class BroadPhase
     {
         Array.Clear(_heard);
         Array.Clear(_heardCount);
+        Array.Clear(_firstHeard);
         Array.Clear(_shapes);
         _hasPlan = false;
     }
@@ -284,6 +289,7 @@ internal sealed class BroadPhase
             Array.Resize(ref _listens, n);
             Array.Resize(ref _heard, n);
             Array.Resize(ref _heardCount, n);
+            Array.Resize(ref _firstHeard, n);
         }
     }
 
@@ -332,6 +338,7 @@ internal sealed class BroadPhase
                 {
                     Array.Clear(_heard[slot]!, 0, _heardCount[slot]);
                     _heardCount[slot] = 0;
+                    _firstHeard[slot] = null;
                 }
 
                 continue;
@@ -433,7 +440,7 @@ internal sealed class BroadPhase
     private const int PrefetchAhead = 12;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void PrefetchObject(object? o)
+    internal static unsafe void PrefetchObject(object? o)
     {
         if (System.Runtime.Intrinsics.X86.Sse.IsSupported && o is not null)
         {
@@ -453,7 +460,9 @@ internal sealed class BroadPhase
         s.Stale = false;
         s.T = go.Transform;
         s.Listens = c.HasListenersOn(go);
-        _heardCount[slot] = c.SnapshotListeners(ref _heard[slot], _heardCount[slot]);
+        int heard = c.SnapshotListeners(ref _heard[slot], _heardCount[slot]);
+        _heardCount[slot] = heard;
+        _firstHeard[slot] = heard > 0 ? _heard[slot]![0] : null;
         var offset = c.Offset;
         s.Ox = offset.X;
         s.Oy = offset.Y;

@@ -48,6 +48,8 @@ public static class Physics2D
     private static int _adjSlots;
     private static bool _adjValid;
 
+    private const int DispatchAhead = 8;
+
     private static readonly BroadPhase Broad = new();
 
     static Physics2D()
@@ -302,9 +304,16 @@ public static class Physics2D
 
         var set = _touching;
         var listens = Broad.Listens;
+        var first = Broad.FirstHeard;
         int count = set.Count;
         for (int d = 0; d < count; d++)
         {
+            if (d + DispatchAhead < count)
+            {
+                // The higher sides of the pairs lie scattered: ask for their listeners a few pairs ahead.
+                BroadPhase.PrefetchObject(first[PairSet.Second(set.Keys[d + DispatchAhead])]);
+            }
+
             // States are re-read after every report: a report may disable either side and drop the pair.
             byte st = set.States[d];
             if ((st & Dropped) != 0)
@@ -372,6 +381,12 @@ public static class Physics2D
     // next step). Read from one dense array: no walk through the collider to its list.
     private static void Tell(int slot, int kind, Collider2D owner, Collider2D other)
     {
+        if (Broad.HeardCount[slot] == 1)
+        {
+            Collider2D.Deliver(Broad.FirstHeard[slot]!, kind, owner, other);
+            return;
+        }
+
         var heard = Broad.Heard[slot];
         for (int i = 0, end = Broad.HeardCount[slot]; i < end; i++)
         {
