@@ -20,9 +20,7 @@ public sealed class NearestIndex2D
     private int[] _ids = new int[256];
     private int _count;
 
-    private float[] _xs = new float[256];
-    private float[] _ys = new float[256];
-    private int[] _seq = new int[256]; // insertion index of each sorted point
+    private Entry[] _sorted = new Entry[256];
     private int[] _cellOf = new int[256];
     private int[] _cellStart = new int[257];
     private int _builtCount = -1;
@@ -30,6 +28,14 @@ public sealed class NearestIndex2D
     private int _nx, _ny;
 
     private float[] _bestD = new float[16];
+
+    // A point in the grid's order: place and insertion index.
+    private struct Entry
+    {
+        public float X, Y;
+        public int Seq;
+    }
+
     private int[] _bestSeq = new int[16];
 
     /// <summary>Points added since the last <see cref="Clear"/>.</summary>
@@ -64,12 +70,10 @@ public sealed class NearestIndex2D
     public void Build()
     {
         int n = _count;
-        if (_xs.Length < n)
+        if (_sorted.Length < n)
         {
-            int size = Math.Max(n, _xs.Length * 2);
-            _xs = new float[size];
-            _ys = new float[size];
-            _seq = new int[size];
+            int size = Math.Max(n, _sorted.Length * 2);
+            _sorted = new Entry[size];
             _cellOf = new int[size];
         }
 
@@ -127,17 +131,21 @@ public sealed class NearestIndex2D
 
         var start = _cellStart;
         Array.Clear(start, 0, cells + 1);
+        var points = _points;
+        var cellOf = _cellOf;
+        float ox = _originX, oy = _originY, inv = _inv;
+        int nx = _nx, lastX = _nx - 1, lastY = _ny - 1;
         for (int i = 0; i < n; i++)
         {
-            var p = _points[i];
+            var p = points[i];
             int c = -1;
             if (float.IsFinite(p.X) && float.IsFinite(p.Y))
             {
-                c = CellY(p.Y) * _nx + CellX(p.X);
+                c = (Math.Clamp((int)((p.Y - oy) * inv), 0, lastY) * nx) + Math.Clamp((int)((p.X - ox) * inv), 0, lastX);
                 start[c + 1]++;
             }
 
-            _cellOf[i] = c;
+            cellOf[i] = c;
         }
 
         for (int c = 1; c <= cells; c++)
@@ -146,18 +154,19 @@ public sealed class NearestIndex2D
         }
 
         // Stable placement: within a cell, points stay in insertion order.
+        var sorted = _sorted;
         for (int i = 0; i < n; i++)
         {
-            int c = _cellOf[i];
+            int c = cellOf[i];
             if (c < 0)
             {
                 continue;
             }
 
-            int slot = start[c]++;
-            _xs[slot] = _points[i].X;
-            _ys[slot] = _points[i].Y;
-            _seq[slot] = i;
+            ref var e = ref sorted[start[c]++];
+            e.X = points[i].X;
+            e.Y = points[i].Y;
+            e.Seq = i;
         }
 
         for (int c = cells; c > 0; c--)
@@ -263,10 +272,11 @@ public sealed class NearestIndex2D
                 int c = y * _nx + x;
                 for (int i = _cellStart[c], end = _cellStart[c + 1]; i < end; i++)
                 {
-                    float dx = _xs[i] - point.X, dy = _ys[i] - point.Y;
+                    ref var e = ref _sorted[i];
+                    float dx = e.X - point.X, dy = e.Y - point.Y;
                     if (dx * dx + dy * dy <= r2)
                     {
-                        results[written++] = _ids[_seq[i]];
+                        results[written++] = _ids[e.Seq];
                         if (written == results.Length)
                         {
                             return written;
@@ -301,14 +311,13 @@ public sealed class NearestIndex2D
 
     private int ScanRange(int from, int end, Vector2 p, int k, int found, float[] bestD, int[] bestSeq)
     {
-        var xs = _xs;
-        var ys = _ys;
-        var seqs = _seq;
+        var sorted = _sorted;
         for (int i = from; i < end; i++)
         {
-            float dx = xs[i] - p.X, dy = ys[i] - p.Y;
+            ref var e = ref sorted[i];
+            float dx = e.X - p.X, dy = e.Y - p.Y;
             float d = dx * dx + dy * dy;
-            int seq = seqs[i];
+            int seq = e.Seq;
             if (found == k && !Before(d, seq, bestD[k - 1], bestSeq[k - 1]))
             {
                 continue;
