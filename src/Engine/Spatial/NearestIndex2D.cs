@@ -312,11 +312,19 @@ public sealed class NearestIndex2D
     private int ScanRange(int from, int end, Vector2 p, int k, int found, float[] bestD, int[] bestSeq)
     {
         var sorted = _sorted;
+        float px = p.X, py = p.Y;
+        // Farthest kept distance once k are kept: anything farther is turned away by one compare.
+        float worst = found == k ? bestD[k - 1] : float.PositiveInfinity;
         for (int i = from; i < end; i++)
         {
             ref var e = ref sorted[i];
-            float dx = e.X - p.X, dy = e.Y - p.Y;
+            float dx = e.X - px, dy = e.Y - py;
             float d = dx * dx + dy * dy;
+            if (d > worst)
+            {
+                continue;
+            }
+
             int seq = e.Seq;
             if (found == k && !Before(d, seq, bestD[k - 1], bestSeq[k - 1]))
             {
@@ -333,6 +341,10 @@ public sealed class NearestIndex2D
 
             bestD[j] = d;
             bestSeq[j] = seq;
+            if (found == k)
+            {
+                worst = bestD[k - 1];
+            }
         }
 
         return found;
