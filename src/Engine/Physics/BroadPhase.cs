@@ -27,6 +27,7 @@ internal sealed class BroadPhase
     private const int RadixBuckets = 1 << RadixBits;
 
     private Shape[] _shapes = new Shape[256];
+    private Track[] _track = new Track[256];
     private Item[] _items = new Item[256];
     private int[] _large = new int[16];
     private bool[] _listens = new bool[256];
@@ -77,6 +78,11 @@ internal sealed class BroadPhase
         public int Slot;
         public int Layer; // raw layer, 0-31
         public int Bucket; // Invalid: at an undefined place or no collider; Large: in no grid
+    }
+
+    // The rest of a slot's record, kept apart so the arrays the grids stream through stay small.
+    private struct Track
+    {
         public Transform? T;
         public int Seen; // transform version the world shape was worked out at
         public bool Stale; // settings to be read again from the collider
@@ -112,6 +118,7 @@ internal sealed class BroadPhase
         Array.Clear(_heardCount);
         Array.Clear(_firstHeard);
         Array.Clear(_shapes);
+        Array.Clear(_track);
         _hasPlan = false;
     }
 
@@ -119,13 +126,13 @@ internal sealed class BroadPhase
     public void Claim(int slot, Collider2D c)
     {
         EnsureSlotCapacity(slot + 1);
-        ref var s = ref _shapes[slot];
-        s.T = c.Transform;
-        s.Stale = true;
+        ref var k = ref _track[slot];
+        k.T = c.Transform;
+        k.Stale = true;
     }
 
     /// <summary>The slot's collider, its object's layer or components changed.</summary>
-    public void Invalidate(int slot) => _shapes[slot].Stale = true;
+    public void Invalidate(int slot) => _track[slot].Stale = true;
 
     /// <summary>Fills <paramref name="output"/> (empty on entry) with this step's overlapping pairs, keys ascending.</summary>
     public void FindPairs(Collider2D?[] slotOwner, int slotCount, uint[] layerMasks, PairSet output)
@@ -285,6 +292,7 @@ internal sealed class BroadPhase
         {
             int n = Math.Max(slotCount, _shapes.Length * 2);
             Array.Resize(ref _shapes, n);
+            Array.Resize(ref _track, n);
             _items = new Item[n];
             Array.Resize(ref _listens, n);
             Array.Resize(ref _heard, n);
@@ -321,12 +329,14 @@ internal sealed class BroadPhase
         }
 
         var listensOf = _listens;
+        var track = _track;
         for (int slot = 0; slot < slotCount; slot++)
         {
             ref var s = ref shapes[slot];
+            ref var k = ref track[slot];
             if (slot + PrefetchAhead < slotCount)
             {
-                PrefetchObject(shapes[slot + PrefetchAhead].T);
+                PrefetchObject(track[slot + PrefetchAhead].T);
             }
 
             var c = slotOwner[slot];
@@ -344,24 +354,24 @@ internal sealed class BroadPhase
                 continue;
             }
 
-            var t = s.T!;
+            var t = k.T!;
             int version = t.Version;
-            if (s.Stale)
+            if (k.Stale)
             {
-                ReadSettings(ref s, c, slot);
+                ReadSettings(ref s, ref k, c, slot);
             }
-            else if (version == s.Seen)
+            else if (version == k.Seen)
             {
                 goto placed;
             }
 
-            Place(ref s, t);
-            s.Seen = version;
+            Place(ref s, ref k, t);
+            k.Seen = version;
         placed:
             int layer = s.Layer;
             present |= 1u << layer;
-            listensOf[slot] = s.Listens;
-            if (!s.Finite)
+            listensOf[slot] = k.Listens;
+            if (!k.Finite)
             {
                 // A shape at an undefined place takes part in nothing this step.
                 s.Bucket = Invalid;
@@ -451,43 +461,43 @@ internal sealed class BroadPhase
     }
 
     // Reads the collider's settings: layer, kind, offset, size and listeners.
-    private void ReadSettings(ref Shape s, Collider2D c, int slot)
+    private void ReadSettings(ref Shape s, ref Track k, Collider2D c, int slot)
     {
         var go = c.GameObject;
         int layer = go.Layer;
         s.Layer = (uint)layer > 31 ? 0 : layer;
         s.Slot = slot;
-        s.Stale = false;
-        s.T = go.Transform;
-        s.Listens = c.HasListenersOn(go);
+        k.Stale = false;
+        k.T = go.Transform;
+        k.Listens = c.HasListenersOn(go);
         int heard = c.SnapshotListeners(ref _heard[slot], _heardCount[slot]);
         _heardCount[slot] = heard;
         _firstHeard[slot] = heard > 0 ? _heard[slot]![0] : null;
         var offset = c.Offset;
-        s.Ox = offset.X;
-        s.Oy = offset.Y;
+        k.Ox = offset.X;
+        k.Oy = offset.Y;
         if (c.Kind == Collider2D.CircleKind)
         {
-            s.Circle = true;
-            s.Sx = MathF.Max(((CircleCollider2D)c).Radius, 0f);
-            s.Sy = 0f;
+            k.Circle = true;
+            k.Sx = MathF.Max(((CircleCollider2D)c).Radius, 0f);
+            k.Sy = 0f;
         }
         else
         {
-            s.Circle = false;
+            k.Circle = false;
             var size = ((BoxCollider2D)c).Size;
-            s.Sx = MathF.Max(size.X, 0f) * 0.5f;
-            s.Sy = MathF.Max(size.Y, 0f) * 0.5f;
+            k.Sx = MathF.Max(size.X, 0f) * 0.5f;
+            k.Sy = MathF.Max(size.Y, 0f) * 0.5f;
         }
     }
 
     // Works out the world shape from the transform.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Place(ref Shape s, Transform t)
+    private static void Place(ref Shape s, ref Track k, Transform t)
     {
         Vector2 center;
         Vector3 scale;
-        if (t.Parent is null && s.Ox == 0f && s.Oy == 0f)
+        if (t.Parent is null && k.Ox == 0f && k.Oy == 0f)
         {
             // A root object's shape centred on it: its world place is its local one, no matrix needed.
             var at = t.LocalPosition;
@@ -496,7 +506,7 @@ internal sealed class BroadPhase
         }
         else
         {
-            center = Vector2.Transform(new Vector2(s.Ox, s.Oy), t.LocalToWorld);
+            center = Vector2.Transform(new Vector2(k.Ox, k.Oy), t.LocalToWorld);
             scale = t.LossyScale;
         }
 
@@ -504,22 +514,22 @@ internal sealed class BroadPhase
         s.Cx = center.X;
         s.Cy = center.Y;
         float hx, hy;
-        if (s.Circle)
+        if (k.Circle)
         {
-            float r = s.Sx * MathF.Max(sx, sy);
+            float r = k.Sx * MathF.Max(sx, sy);
             s.Radius = r;
             hx = hy = r;
         }
         else
         {
             s.Radius = -1f;
-            hx = s.Sx * sx;
-            hy = s.Sy * sy;
+            hx = k.Sx * sx;
+            hy = k.Sy * sy;
         }
 
         s.Hx = hx;
         s.Hy = hy;
-        s.Finite = float.IsFinite(center.X - hx) && float.IsFinite(center.X + hx) && float.IsFinite(center.Y - hy) && float.IsFinite(center.Y + hy);
+        k.Finite = float.IsFinite(center.X - hx) && float.IsFinite(center.X + hx) && float.IsFinite(center.Y - hy) && float.IsFinite(center.Y + hy);
     }
 
     // Sizes each layer's grid (coarser where a layer is thinly spread) over the bounds of all its shapes' centres
