@@ -27,12 +27,13 @@ internal sealed class BroadPhase
     private const int RadixBuckets = 1 << RadixBits;
 
     private Shape[] _shapes = new Shape[256];
+    private Track[] _track = new Track[256];
     private Item[] _items = new Item[256];
     private int[] _large = new int[16];
     private bool[] _listens = new bool[256];
-    private ITriggerListener[] _heard = new ITriggerListener[256];
-    private int[] _heardStart = new int[257];
-    private int _heardCount;
+    private ITriggerListener[]?[] _heard = new ITriggerListener[]?[256];
+    private int[] _heardCount = new int[256];
+    private ITriggerListener?[] _firstHeard = new ITriggerListener?[256];
     private int[] _bucketStart = new int[1025];
     private ulong[] _sortScratch = new ulong[1024];
     private readonly int[] _histograms = new int[RadixBuckets * 6];
@@ -58,19 +59,37 @@ internal sealed class BroadPhase
     /// <summary>Per slot: whether the collider had trigger listeners when the last step gathered it.</summary>
     public bool[] Listens => _listens;
 
-    /// <summary>The listeners of every slot as the last step gathered them: slot s owns <see cref="Heard"/> from <c>HeardStart[s]</c> to <c>HeardStart[s + 1]</c>.</summary>
-    public ITriggerListener[] Heard => _heard;
+    /// <summary>The listeners of every slot as the step last read them (the first <see cref="HeardCount"/> of each).</summary>
+    public ITriggerListener[]?[] Heard => _heard;
 
     /// <inheritdoc cref="Heard"/>
-    public int[] HeardStart => _heardStart;
+    public int[] HeardCount => _heardCount;
 
+    /// <summary>Per slot: the first of <see cref="Heard"/>, read without going through the slot's array (most colliders have one listener).</summary>
+    public ITriggerListener?[] FirstHeard => _firstHeard;
+
+    // One per slot, kept from step to step: the collider's settings as last read (read again after a change of its
+    // shape, object layer or components) and its world shape as of the transform version last seen, so a step
+    // reads only the transform of each collider, and works out the place only of those that moved.
     private struct Shape
     {
         public float Cx, Cy, Hx, Hy;
         public float Radius; // negative for a box
         public int Slot;
         public int Layer; // raw layer, 0-31
-        public int Bucket; // Invalid: at an undefined place; Large: in no grid
+        public int Bucket; // Invalid: at an undefined place or no collider; Large: in no grid
+    }
+
+    // The rest of a slot's record, kept apart so the arrays the grids stream through stay small.
+    private struct Track
+    {
+        public Transform? T;
+        public int Seen; // transform version the world shape was worked out at
+        public bool Stale; // settings to be read again from the collider
+        public bool Finite;
+        public bool Listens;
+        public bool Circle;
+        public float Ox, Oy, Sx, Sy; // offset; local radius (Sx) or size
     }
 
     // A shape as the pair test reads it, in the flat array sorted by layer and cell.
@@ -95,10 +114,25 @@ internal sealed class BroadPhase
     /// <summary>Lets go of the listeners gathered by the last step and of its grids (for a reset of the world).</summary>
     public void Forget()
     {
-        Array.Clear(_heard, 0, _heardCount);
-        _heardCount = 0;
+        Array.Clear(_heard);
+        Array.Clear(_heardCount);
+        Array.Clear(_firstHeard);
+        Array.Clear(_shapes);
+        Array.Clear(_track);
         _hasPlan = false;
     }
+
+    /// <summary>A collider takes the slot: everything about it is read at the next step.</summary>
+    public void Claim(int slot, Collider2D c)
+    {
+        EnsureSlotCapacity(slot + 1);
+        ref var k = ref _track[slot];
+        k.T = c.Transform;
+        k.Stale = true;
+    }
+
+    /// <summary>The slot's collider, its object's layer or components changed.</summary>
+    public void Invalidate(int slot) => _track[slot].Stale = true;
 
     /// <summary>Fills <paramref name="output"/> (empty on entry) with this step's overlapping pairs, keys ascending.</summary>
     public void FindPairs(Collider2D?[] slotOwner, int slotCount, uint[] layerMasks, PairSet output)
@@ -257,14 +291,13 @@ internal sealed class BroadPhase
         if (_shapes.Length < slotCount)
         {
             int n = Math.Max(slotCount, _shapes.Length * 2);
-            _shapes = new Shape[n];
+            Array.Resize(ref _shapes, n);
+            Array.Resize(ref _track, n);
             _items = new Item[n];
             Array.Resize(ref _listens, n);
-        }
-
-        if (_heardStart.Length < slotCount + 1)
-        {
-            _heardStart = new int[Math.Max(slotCount + 1, _heardStart.Length * 2)];
+            Array.Resize(ref _heard, n);
+            Array.Resize(ref _heardCount, n);
+            Array.Resize(ref _firstHeard, n);
         }
     }
 
@@ -272,7 +305,6 @@ internal sealed class BroadPhase
     {
         double sideSum = 0;
         int valid = 0;
-        int n = 0;
         uint present = 0;
         var shapes = _shapes;
         var stats = _rawStats;
@@ -296,80 +328,58 @@ internal sealed class BroadPhase
             g.MaxX = g.MaxY = float.NegativeInfinity;
         }
 
-        int heard = 0;
-        var heardStart = _heardStart;
+        var listensOf = _listens;
+        var track = _track;
         for (int slot = 0; slot < slotCount; slot++)
         {
-            heardStart[slot] = heard;
+            ref var s = ref shapes[slot];
+            ref var k = ref track[slot];
+            if (slot + PrefetchAhead < slotCount)
+            {
+                PrefetchObject(track[slot + PrefetchAhead].T);
+            }
+
             var c = slotOwner[slot];
             if (c is null)
             {
-                _listens[slot] = false;
+                s.Bucket = Invalid;
+                listensOf[slot] = false;
+                if (_heardCount[slot] > 0)
+                {
+                    Array.Clear(_heard[slot]!, 0, _heardCount[slot]);
+                    _heardCount[slot] = 0;
+                    _firstHeard[slot] = null;
+                }
+
                 continue;
             }
 
-            var go = c.GameObject;
-            int layer = go.Layer;
-            if ((uint)layer > 31)
+            var t = k.T!;
+            int version = t.Version;
+            if (k.Stale)
             {
-                layer = 0;
+                ReadSettings(ref s, ref k, c, slot);
+            }
+            else if (version == k.Seen)
+            {
+                goto placed;
             }
 
+            Place(ref s, ref k, t);
+            k.Seen = version;
+        placed:
+            int layer = s.Layer;
             present |= 1u << layer;
-            bool listens = c.HasListenersOn(go);
-            _listens[slot] = listens;
-            if (listens)
-            {
-                heard = c.CopyListeners(ref _heard, heard);
-            }
-
-            var t = go.Transform;
-            var offset = c.Offset;
-            Vector2 center;
-            Vector3 scale;
-            if (t.Parent is null && offset == Vector2.Zero)
-            {
-                // A root object's shape centred on it: its world place is its local one, no matrix needed.
-                var at = t.LocalPosition;
-                center = new Vector2(at.X, at.Y);
-                scale = t.LocalScale;
-            }
-            else
-            {
-                center = Vector2.Transform(offset, t.LocalToWorld);
-                scale = t.LossyScale;
-            }
-
-            float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
-            ref var s = ref shapes[n++];
-            s.Slot = slot;
-            s.Layer = layer;
-            s.Cx = center.X;
-            s.Cy = center.Y;
-            float hx, hy;
-            if (c.Kind == Collider2D.CircleKind)
-            {
-                float r = MathF.Max(((CircleCollider2D)c).Radius, 0f) * MathF.Max(sx, sy);
-                s.Radius = r;
-                hx = hy = r;
-            }
-            else
-            {
-                var size = ((BoxCollider2D)c).Size;
-                s.Radius = -1f;
-                hx = MathF.Max(size.X, 0f) * sx * 0.5f;
-                hy = MathF.Max(size.Y, 0f) * sy * 0.5f;
-            }
-
-            s.Hx = hx;
-            s.Hy = hy;
-            if (!(float.IsFinite(center.X - hx) && float.IsFinite(center.X + hx) && float.IsFinite(center.Y - hy) && float.IsFinite(center.Y + hy)))
+            listensOf[slot] = k.Listens;
+            if (!k.Finite)
             {
                 // A shape at an undefined place takes part in nothing this step.
                 s.Bucket = Invalid;
                 continue;
             }
 
+            float hx = s.Hx, hy = s.Hy;
+            var center = new Vector2(s.Cx, s.Cy);
             s.Bucket = 0;
             float half = MathF.Max(hx, hy);
             valid++;
@@ -395,7 +405,7 @@ internal sealed class BroadPhase
                             Array.Resize(ref _large, _largeCount * 2);
                         }
 
-                        _large[_largeCount++] = n - 1;
+                        _large[_largeCount++] = slot;
                         s.Bucket = Large;
                     }
                 }
@@ -418,15 +428,7 @@ internal sealed class BroadPhase
 
         _planCounted = counting;
         _present = present;
-        heardStart[slotCount] = heard;
-        if (_heardCount > heard)
-        {
-            // Let go of listeners no longer gathered.
-            Array.Clear(_heard, heard, _heardCount - heard);
-        }
-
-        _heardCount = heard;
-        _shapeCount = n;
+        _shapeCount = slotCount;
         layers = 0;
         for (int l = 0; l < 32; l++)
         {
@@ -441,6 +443,93 @@ internal sealed class BroadPhase
 
         meanSide = valid > 0 ? (float)(sideSum / valid) : 1f;
         return valid >= 2;
+    }
+
+    // Transforms lie scattered over the heap and nearly all are read every step: asking for them a few slots
+    // ahead keeps many loads in flight instead of waiting for each.
+    private const int PrefetchAhead = 12;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe void PrefetchObject(object? o)
+    {
+        if (System.Runtime.Intrinsics.X86.Sse.IsSupported && o is not null)
+        {
+            byte* p = *(byte**)Unsafe.AsPointer(ref o);
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(p);
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + 64);
+        }
+    }
+
+    // Reads the collider's settings: layer, kind, offset, size and listeners.
+    private void ReadSettings(ref Shape s, ref Track k, Collider2D c, int slot)
+    {
+        var go = c.GameObject;
+        int layer = go.Layer;
+        s.Layer = (uint)layer > 31 ? 0 : layer;
+        s.Slot = slot;
+        k.Stale = false;
+        k.T = go.Transform;
+        k.Listens = c.HasListenersOn(go);
+        int heard = c.SnapshotListeners(ref _heard[slot], _heardCount[slot]);
+        _heardCount[slot] = heard;
+        _firstHeard[slot] = heard > 0 ? _heard[slot]![0] : null;
+        var offset = c.Offset;
+        k.Ox = offset.X;
+        k.Oy = offset.Y;
+        if (c.Kind == Collider2D.CircleKind)
+        {
+            k.Circle = true;
+            k.Sx = MathF.Max(((CircleCollider2D)c).Radius, 0f);
+            k.Sy = 0f;
+        }
+        else
+        {
+            k.Circle = false;
+            var size = ((BoxCollider2D)c).Size;
+            k.Sx = MathF.Max(size.X, 0f) * 0.5f;
+            k.Sy = MathF.Max(size.Y, 0f) * 0.5f;
+        }
+    }
+
+    // Works out the world shape from the transform.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Place(ref Shape s, ref Track k, Transform t)
+    {
+        Vector2 center;
+        Vector3 scale;
+        if (t.Parent is null && k.Ox == 0f && k.Oy == 0f)
+        {
+            // A root object's shape centred on it: its world place is its local one, no matrix needed.
+            var at = t.LocalPosition;
+            center = new Vector2(at.X, at.Y);
+            scale = t.LocalScale;
+        }
+        else
+        {
+            center = Vector2.Transform(new Vector2(k.Ox, k.Oy), t.LocalToWorld);
+            scale = t.LossyScale;
+        }
+
+        float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
+        s.Cx = center.X;
+        s.Cy = center.Y;
+        float hx, hy;
+        if (k.Circle)
+        {
+            float r = k.Sx * MathF.Max(sx, sy);
+            s.Radius = r;
+            hx = hy = r;
+        }
+        else
+        {
+            s.Radius = -1f;
+            hx = k.Sx * sx;
+            hy = k.Sy * sy;
+        }
+
+        s.Hx = hx;
+        s.Hy = hy;
+        k.Finite = float.IsFinite(center.X - hx) && float.IsFinite(center.X + hx) && float.IsFinite(center.Y - hy) && float.IsFinite(center.Y + hy);
     }
 
     // Sizes each layer's grid (coarser where a layer is thinly spread) over the bounds of all its shapes' centres
@@ -766,17 +855,40 @@ internal sealed class BroadPhase
 
             var hist = _histograms;
             Array.Clear(hist, 0, passes * RadixBuckets);
-            for (int i = 0; i < n; i++)
+            if (passes == 3)
             {
-                ulong k = keys[i];
-                for (int p = 0; p < passes; p++)
+                // The usual case (up to 65,536 slots): the three histograms in one pass, unrolled.
+                for (int i = 0; i < n; i++)
                 {
-                    hist[(p * RadixBuckets) + (int)((k >> (p * RadixBits)) & (RadixBuckets - 1))]++;
+                    ulong k = keys[i];
+                    hist[(int)(k & (RadixBuckets - 1))]++;
+                    hist[RadixBuckets + (int)((k >> RadixBits) & (RadixBuckets - 1))]++;
+                    hist[(2 * RadixBuckets) + (int)((k >> (2 * RadixBits)) & (RadixBuckets - 1))]++;
+                }
+            }
+            else
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    ulong k = keys[i];
+                    for (int p = 0; p < passes; p++)
+                    {
+                        hist[(p * RadixBuckets) + (int)((k >> (p * RadixBits)) & (RadixBuckets - 1))]++;
+                    }
                 }
             }
 
+            // The last pass scatters into the key array itself and widens the keys as it goes.
+            ulong widenMask = (1UL << slotBits) - 1;
             var src = keys;
             var dst = _sortScratch;
+            if (passes % 2 == 1)
+            {
+                // An odd number of passes would end in the scratch array: start from a copy there instead.
+                Array.Copy(keys, dst, n);
+                (src, dst) = (dst, src);
+            }
+
             for (int p = 0; p < passes; p++)
             {
                 int shift = p * RadixBits;
@@ -789,19 +901,27 @@ internal sealed class BroadPhase
                     sum += c;
                 }
 
-                for (int i = 0; i < n; i++)
+                if (p == passes - 1)
                 {
-                    ulong k = src[i];
-                    dst[h[(int)((k >> shift) & (RadixBuckets - 1))]++] = k;
+                    for (int i = 0; i < n; i++)
+                    {
+                        ulong k = src[i];
+                        dst[h[(int)((k >> shift) & (RadixBuckets - 1))]++] = PairSet.Key((int)(k >> slotBits), (int)(k & widenMask));
+                    }
+                }
+                else
+                {
+                    for (int i = 0; i < n; i++)
+                    {
+                        ulong k = src[i];
+                        dst[h[(int)((k >> shift) & (RadixBuckets - 1))]++] = k;
+                    }
                 }
 
                 (src, dst) = (dst, src);
             }
 
-            if (!ReferenceEquals(src, keys))
-            {
-                Array.Copy(src, keys, n);
-            }
+            return;
         }
 
         ulong hiMask = (1UL << slotBits) - 1;

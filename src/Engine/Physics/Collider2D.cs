@@ -24,6 +24,7 @@ public abstract class Collider2D : Component
     private ITriggerListener[] _listeners = new ITriggerListener[2];
     private int _listenerCount;
     private int _listenersVersion = -1;
+    private Vector2 _offset;
 
     private protected Collider2D(byte kind)
     {
@@ -31,7 +32,15 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>Shape centre relative to the object, in the object's local units and axes.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => _offset;
+        set
+        {
+            _offset = value;
+            Physics2D.ShapeChanged(this);
+        }
+    }
 
     /// <summary>World position of the shape's centre, computed now from the transform.</summary>
     public Vector2 WorldCenter => Transform.TransformPoint(Offset);
@@ -144,6 +153,26 @@ public abstract class Collider2D : Component
         return at + _listenerCount;
     }
 
+    /// <summary>Copies the cached listeners (as of the last refresh) into <paramref name="into"/>, growing it when short, clearing what is left of the old copy; returns how many.</summary>
+    internal int SnapshotListeners(ref ITriggerListener[]? into, int oldCount)
+    {
+        if (_listenerCount > 0 && (into is null || into.Length < _listenerCount))
+        {
+            into = new ITriggerListener[Math.Max(_listenerCount, 2)];
+        }
+
+        if (into is not null)
+        {
+            Array.Copy(_listeners, 0, into, 0, _listenerCount);
+            if (oldCount > _listenerCount)
+            {
+                Array.Clear(into, _listenerCount, Math.Min(oldCount, into.Length) - _listenerCount);
+            }
+        }
+
+        return _listenerCount;
+    }
+
     /// <summary>One report to one listener of <paramref name="owner"/>; a destroyed listener hears nothing, and a throw is logged.</summary>
     internal static void Deliver(ITriggerListener l, int kind, Collider2D owner, Collider2D other)
     {
@@ -183,7 +212,17 @@ public sealed class CircleCollider2D : Collider2D
     }
 
     /// <summary>Radius in the object's local units; negative values count as 0.</summary>
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            Physics2D.ShapeChanged(this);
+        }
+    }
+
+    private float _radius = 0.5f;
 
     /// <summary>World radius used by the physics step.</summary>
     public float WorldRadius
@@ -210,7 +249,17 @@ public sealed class BoxCollider2D : Collider2D
     }
 
     /// <summary>Width and height in the object's local units; negative values count as 0.</summary>
-    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            Physics2D.ShapeChanged(this);
+        }
+    }
+
+    private Vector2 _size = Vector2.One;
 
     public override Vector2 WorldHalfExtents => Vector2.Max(Size, Vector2.Zero) * AbsScale * 0.5f;
 }

@@ -48,6 +48,8 @@ public static class Physics2D
     private static int _adjSlots;
     private static bool _adjValid;
 
+    private const int DispatchAhead = 8;
+
     private static readonly BroadPhase Broad = new();
 
     static Physics2D()
@@ -147,6 +149,7 @@ public static class Physics2D
         }
 
         _slotOwner[slot] = c;
+        Broad.Claim(slot, c);
         c.Slot = slot;
         c.WorldGeneration = _generation;
         _activeCount++;
@@ -172,6 +175,28 @@ public static class Physics2D
         // The owner stays set until the next step recycles the slot, so reports later in this frame still find it;
         // the step skips it because recycling runs first.
         _pendingFree[_pendingFreeCount++] = slot;
+    }
+
+    /// <summary>The collider's offset or size changed: its place is worked out again at the next step.</summary>
+    internal static void ShapeChanged(Collider2D c)
+    {
+        if (c.Slot >= 0 && c.WorldGeneration == _generation)
+        {
+            Broad.Invalidate(c.Slot);
+        }
+    }
+
+    /// <summary>The object's layer or components changed: its colliders are read again at the next step.</summary>
+    internal static void ObjectChanged(GameObject go)
+    {
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider2D c)
+            {
+                ShapeChanged(c);
+            }
+        }
     }
 
     /// <summary>Forgets every collider and contact and makes all layers collide again.</summary>
@@ -279,9 +304,16 @@ public static class Physics2D
 
         var set = _touching;
         var listens = Broad.Listens;
+        var first = Broad.FirstHeard;
         int count = set.Count;
         for (int d = 0; d < count; d++)
         {
+            if (d + DispatchAhead < count)
+            {
+                // The higher sides of the pairs lie scattered: ask for their listeners a few pairs ahead.
+                BroadPhase.PrefetchObject(first[PairSet.Second(set.Keys[d + DispatchAhead])]);
+            }
+
             // States are re-read after every report: a report may disable either side and drop the pair.
             byte st = set.States[d];
             if ((st & Dropped) != 0)
@@ -349,11 +381,16 @@ public static class Physics2D
     // next step). Read from one dense array: no walk through the collider to its list.
     private static void Tell(int slot, int kind, Collider2D owner, Collider2D other)
     {
-        var heard = Broad.Heard;
-        var start = Broad.HeardStart;
-        for (int i = start[slot], end = start[slot + 1]; i < end; i++)
+        if (Broad.HeardCount[slot] == 1)
         {
-            Collider2D.Deliver(heard[i], kind, owner, other);
+            Collider2D.Deliver(Broad.FirstHeard[slot]!, kind, owner, other);
+            return;
+        }
+
+        var heard = Broad.Heard[slot];
+        for (int i = 0, end = Broad.HeardCount[slot]; i < end; i++)
+        {
+            Collider2D.Deliver(heard![i], kind, owner, other);
         }
     }
 

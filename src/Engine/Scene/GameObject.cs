@@ -32,7 +32,20 @@ public sealed class GameObject : EngineObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Layer number 0–31, used by the physics collision matrix and by cameras.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer != value)
+            {
+                _layer = value;
+                Physics.Physics2D.ObjectChanged(this);
+            }
+        }
+    }
+
+    private int _layer;
 
     public Transform Transform { get; }
 
@@ -77,6 +90,7 @@ public sealed class GameObject : EngineObject
         component.GameObject = this;
         _components.Add(component);
         ComponentsVersion++;
+        Physics.Physics2D.ObjectChanged(this);
         Scene.RefreshComponent(component);
         return component;
     }
@@ -216,6 +230,7 @@ public sealed class GameObject : EngineObject
     {
         _components.Remove(c);
         ComponentsVersion++;
+        Physics.Physics2D.ObjectChanged(this);
     }
 
     internal void OnParentChanged() => RefreshActiveInHierarchy();

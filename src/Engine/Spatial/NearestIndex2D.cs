@@ -20,9 +20,7 @@ public sealed class NearestIndex2D
     private int[] _ids = new int[256];
     private int _count;
 
-    private float[] _xs = new float[256];
-    private float[] _ys = new float[256];
-    private int[] _seq = new int[256]; // insertion index of each sorted point
+    private Entry[] _sorted = new Entry[256];
     private int[] _cellOf = new int[256];
     private int[] _cellStart = new int[257];
     private int _builtCount = -1;
@@ -30,6 +28,14 @@ public sealed class NearestIndex2D
     private int _nx, _ny;
 
     private float[] _bestD = new float[16];
+
+    // A point in the grid's order: place and insertion index.
+    private struct Entry
+    {
+        public float X, Y;
+        public int Seq;
+    }
+
     private int[] _bestSeq = new int[16];
 
     /// <summary>Points added since the last <see cref="Clear"/>.</summary>
@@ -64,12 +70,10 @@ public sealed class NearestIndex2D
     public void Build()
     {
         int n = _count;
-        if (_xs.Length < n)
+        if (_sorted.Length < n)
         {
-            int size = Math.Max(n, _xs.Length * 2);
-            _xs = new float[size];
-            _ys = new float[size];
-            _seq = new int[size];
+            int size = Math.Max(n, _sorted.Length * 2);
+            _sorted = new Entry[size];
             _cellOf = new int[size];
         }
 
@@ -127,17 +131,21 @@ public sealed class NearestIndex2D
 
         var start = _cellStart;
         Array.Clear(start, 0, cells + 1);
+        var points = _points;
+        var cellOf = _cellOf;
+        float ox = _originX, oy = _originY, inv = _inv;
+        int nx = _nx, lastX = _nx - 1, lastY = _ny - 1;
         for (int i = 0; i < n; i++)
         {
-            var p = _points[i];
+            var p = points[i];
             int c = -1;
             if (float.IsFinite(p.X) && float.IsFinite(p.Y))
             {
-                c = CellY(p.Y) * _nx + CellX(p.X);
+                c = (Math.Clamp((int)((p.Y - oy) * inv), 0, lastY) * nx) + Math.Clamp((int)((p.X - ox) * inv), 0, lastX);
                 start[c + 1]++;
             }
 
-            _cellOf[i] = c;
+            cellOf[i] = c;
         }
 
         for (int c = 1; c <= cells; c++)
@@ -146,18 +154,19 @@ public sealed class NearestIndex2D
         }
 
         // Stable placement: within a cell, points stay in insertion order.
+        var sorted = _sorted;
         for (int i = 0; i < n; i++)
         {
-            int c = _cellOf[i];
+            int c = cellOf[i];
             if (c < 0)
             {
                 continue;
             }
 
-            int slot = start[c]++;
-            _xs[slot] = _points[i].X;
-            _ys[slot] = _points[i].Y;
-            _seq[slot] = i;
+            ref var e = ref sorted[start[c]++];
+            e.X = points[i].X;
+            e.Y = points[i].Y;
+            e.Seq = i;
         }
 
         for (int c = cells; c > 0; c--)
@@ -201,24 +210,22 @@ public sealed class NearestIndex2D
             int x0 = qx - r, x1 = qx + r, y0 = qy - r, y1 = qy + r;
             for (int y = Math.Max(y0, 0); y <= Math.Min(y1, _ny - 1); y++)
             {
-                bool edgeRow = y == y0 || y == y1;
-                if (edgeRow)
+                int row = y * _nx;
+                if (y == y0 || y == y1)
                 {
-                    for (int x = Math.Max(x0, 0); x <= Math.Min(x1, _nx - 1); x++)
-                    {
-                        found = ScanCell(y * _nx + x, point, k, found, bestD, bestSeq);
-                    }
+                    // A whole row of the ring: its cells lie end to end in the sorted array.
+                    found = ScanRange(_cellStart[row + Math.Max(x0, 0)], _cellStart[row + Math.Min(x1, _nx - 1) + 1], point, k, found, bestD, bestSeq);
                 }
                 else
                 {
                     if (x0 >= 0)
                     {
-                        found = ScanCell(y * _nx + x0, point, k, found, bestD, bestSeq);
+                        found = ScanRange(_cellStart[row + x0], _cellStart[row + x0 + 1], point, k, found, bestD, bestSeq);
                     }
 
                     if (x1 < _nx && r > 0)
                     {
-                        found = ScanCell(y * _nx + x1, point, k, found, bestD, bestSeq);
+                        found = ScanRange(_cellStart[row + x1], _cellStart[row + x1 + 1], point, k, found, bestD, bestSeq);
                     }
                 }
             }
@@ -265,10 +272,11 @@ public sealed class NearestIndex2D
                 int c = y * _nx + x;
                 for (int i = _cellStart[c], end = _cellStart[c + 1]; i < end; i++)
                 {
-                    float dx = _xs[i] - point.X, dy = _ys[i] - point.Y;
+                    ref var e = ref _sorted[i];
+                    float dx = e.X - point.X, dy = e.Y - point.Y;
                     if (dx * dx + dy * dy <= r2)
                     {
-                        results[written++] = _ids[_seq[i]];
+                        results[written++] = _ids[e.Seq];
                         if (written == results.Length)
                         {
                             return written;
@@ -301,16 +309,23 @@ public sealed class NearestIndex2D
         return f <= 0f ? 0 : f >= _ny - 1 ? _ny - 1 : (int)f;
     }
 
-    private int ScanCell(int cell, Vector2 p, int k, int found, float[] bestD, int[] bestSeq)
+    private int ScanRange(int from, int end, Vector2 p, int k, int found, float[] bestD, int[] bestSeq)
     {
-        var xs = _xs;
-        var ys = _ys;
-        var seqs = _seq;
-        for (int i = _cellStart[cell], end = _cellStart[cell + 1]; i < end; i++)
+        var sorted = _sorted;
+        float px = p.X, py = p.Y;
+        // Farthest kept distance once k are kept: anything farther is turned away by one compare.
+        float worst = found == k ? bestD[k - 1] : float.PositiveInfinity;
+        for (int i = from; i < end; i++)
         {
-            float dx = xs[i] - p.X, dy = ys[i] - p.Y;
+            ref var e = ref sorted[i];
+            float dx = e.X - px, dy = e.Y - py;
             float d = dx * dx + dy * dy;
-            int seq = seqs[i];
+            if (d > worst)
+            {
+                continue;
+            }
+
+            int seq = e.Seq;
             if (found == k && !Before(d, seq, bestD[k - 1], bestSeq[k - 1]))
             {
                 continue;
@@ -326,6 +341,10 @@ public sealed class NearestIndex2D
 
             bestD[j] = d;
             bestSeq[j] = seq;
+            if (found == k)
+            {
+                worst = bestD[k - 1];
+            }
         }
 
         return found;

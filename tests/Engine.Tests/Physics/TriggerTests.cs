@@ -408,6 +408,12 @@ public sealed class TriggerTests : IDisposable
             }
 
             go.AddComponent(new PairCollector(found));
+            if (i % 7 == 3)
+            {
+                // A child keeps its place and moves with its parent from then on.
+                go.Transform.SetParent(colliders[i - 1].Transform, true);
+            }
+
             colliders.Add(c);
         }
 
@@ -419,17 +425,72 @@ public sealed class TriggerTests : IDisposable
         }
 
         // More steps after everything moves a little (last step's grids still serve) and then a lot (they are laid
-        // anew): nothing of an earlier step lingers.
-        for (int round = 0; round < 3; round++)
+        // anew), then after only some move, only parents move (turned and scaled too), only settings change (radius,
+        // size, offset, layer) and nothing changes: nothing of an earlier step lingers, and no shape keeps a stale place.
+        for (int round = 0; round < 7; round++)
         {
             if (round > 0)
             {
                 found.Clear();
-                float move = round == 1 ? 0.3f : 3f;
-                foreach (var c in colliders)
-                {
-                    c.Transform.LocalPosition += new Vector3((float)(rng.NextDouble() * 2 - 1) * move, (float)(rng.NextDouble() * 2 - 1) * move, 0f);
-                }
+            }
+
+            switch (round)
+            {
+                case 1:
+                case 2:
+                    float move = round == 1 ? 0.3f : 3f;
+                    foreach (var c in colliders)
+                    {
+                        c.Transform.LocalPosition += new Vector3((float)(rng.NextDouble() * 2 - 1) * move, (float)(rng.NextDouble() * 2 - 1) * move, 0f);
+                    }
+
+                    break;
+                case 3:
+                    for (int i = 0; i < colliders.Count; i += 3)
+                    {
+                        colliders[i].Transform.LocalPosition += new Vector3(1.5f, -1f, 0f);
+                    }
+
+                    break;
+                case 4:
+                    for (int i = 2; i + 1 < colliders.Count; i += 7)
+                    {
+                        var parent = colliders[i].Transform;
+                        Assert.Equal(1, parent.ChildCount);
+                        parent.LocalPosition += new Vector3(-2f, 1.5f, 0f);
+                        if (i % 3 == 0)
+                        {
+                            parent.LocalRotation += 40f;
+                            parent.LocalScale = new Vector3(1.6f, 0.7f, 1f);
+                        }
+                    }
+
+                    break;
+                case 5:
+                    for (int i = 1; i < colliders.Count; i += 5)
+                    {
+                        switch (colliders[i])
+                        {
+                            case CircleCollider2D circle:
+                                circle.Radius *= 1.8f;
+                                break;
+                            case BoxCollider2D box:
+                                box.Size *= new Vector2(0.4f, 2f);
+                                break;
+                        }
+
+                        if (i % 3 == 0)
+                        {
+                            colliders[i].Offset += new Vector2(0.8f, 0.5f);
+                        }
+
+                        if (i % 4 == 0)
+                        {
+                            colliders[i].GameObject.Layer = (colliders[i].GameObject.Layer + 1) % 4;
+                        }
+                    }
+
+                    break;
             }
 
             _engine.Frames(1);
