@@ -142,20 +142,22 @@ public sealed class NearestIndex2D
             if (float.IsFinite(p.X) && float.IsFinite(p.Y))
             {
                 c = (Math.Clamp((int)((p.Y - oy) * inv), 0, lastY) * nx) + Math.Clamp((int)((p.X - ox) * inv), 0, lastX);
-                start[c + 1]++;
+                start[c]++;
             }
 
             cellOf[i] = c;
         }
 
+        // Counts become each cell's end (the entry past the last cell stays 0, so it becomes the total).
         for (int c = 1; c <= cells; c++)
         {
             start[c] += start[c - 1];
         }
 
-        // Stable placement: within a cell, points stay in insertion order.
+        // Fill backwards from each end, which keeps insertion order within a cell and leaves every entry at its
+        // cell's start.
         var sorted = _sorted;
-        for (int i = 0; i < n; i++)
+        for (int i = n - 1; i >= 0; i--)
         {
             int c = cellOf[i];
             if (c < 0)
@@ -163,18 +165,12 @@ public sealed class NearestIndex2D
                 continue;
             }
 
-            ref var e = ref sorted[start[c]++];
+            ref var e = ref sorted[--start[c]];
             e.X = points[i].X;
             e.Y = points[i].Y;
             e.Seq = i;
         }
 
-        for (int c = cells; c > 0; c--)
-        {
-            start[c] = start[c - 1];
-        }
-
-        start[0] = 0;
         _builtCount = n;
     }
 
