@@ -12,8 +12,8 @@ namespace Vorn.Engine.Spatial;
 /// </summary>
 public sealed class NearestIndex2D
 {
-    // Aim for about this many points per cell.
-    private const float PointsPerCell = 2f;
+    // Aim for about this many points per cell (on the benchmark 0.8-1.25 beat 2 and 3 for the 10 nearest).
+    private const float PointsPerCell = 1f;
     private const int MaxCellsPerPoint = 4;
 
     private Vector2[] _points = new Vector2[256];
