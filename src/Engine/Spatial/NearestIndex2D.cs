@@ -19,6 +19,9 @@ public sealed class NearestIndex2D
     private Vector2[] _points = new Vector2[256];
     private int[] _ids = new int[256];
     private int _count;
+    private int _finite; // added points with a finite place, and their bounds
+    private float _minX = float.PositiveInfinity, _minY = float.PositiveInfinity;
+    private float _maxX = float.NegativeInfinity, _maxY = float.NegativeInfinity;
 
     private Entry[] _sorted = new Entry[256];
     private int[] _cellOf = new int[256];
@@ -48,6 +51,9 @@ public sealed class NearestIndex2D
     public void Clear()
     {
         _count = 0;
+        _finite = 0;
+        _minX = _minY = float.PositiveInfinity;
+        _maxX = _maxY = float.NegativeInfinity;
         _builtCount = -1;
     }
 
@@ -61,6 +67,16 @@ public sealed class NearestIndex2D
         }
 
         _points[_count] = point;
+        if (float.IsFinite(point.X) && float.IsFinite(point.Y))
+        {
+            // Bounds as points come in: Build then needs no pass of its own for them.
+            _finite++;
+            _minX = MathF.Min(_minX, point.X);
+            _minY = MathF.Min(_minY, point.Y);
+            _maxX = MathF.Max(_maxX, point.X);
+            _maxY = MathF.Max(_maxY, point.Y);
+        }
+
         _ids[_count] = id;
         _count++;
         _builtCount = -1;
@@ -77,24 +93,8 @@ public sealed class NearestIndex2D
             _cellOf = new int[size];
         }
 
-        float minX = float.PositiveInfinity, minY = float.PositiveInfinity;
-        float maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
-        int finite = 0;
-        for (int i = 0; i < n; i++)
-        {
-            var p = _points[i];
-            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
-            {
-                continue;
-            }
-
-            finite++;
-            minX = MathF.Min(minX, p.X);
-            minY = MathF.Min(minY, p.Y);
-            maxX = MathF.Max(maxX, p.X);
-            maxY = MathF.Max(maxY, p.Y);
-        }
-
+        float minX = _minX, minY = _minY, maxX = _maxX, maxY = _maxY;
+        int finite = _finite;
         if (finite == 0)
         {
             minX = minY = maxX = maxY = 0f;
