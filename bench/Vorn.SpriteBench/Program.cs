@@ -49,28 +49,11 @@ public static class Program
             }
 
             var frame = new RenderFrame { Camera = new CameraView { Center = Vector2.Zero, UnitsAcross = 12f, Background = new Color32(20, 22, 28) } };
-            var times = new double[frames];
-            long drawCalls = 0;
-            long allocated = 0;
-            var clock = new Stopwatch();
-            for (int f = -WarmupFrames; f < frames; f++)
+            Measure(backend, "lists", sprites, frames, f =>
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                clock.Restart();
                 Fill(frame, atlas, positions, velocities, f);
                 backend.Graphics.Render(frame);
-                clock.Stop();
-                if (f < 0)
-                {
-                    continue;
-                }
-
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                times[f] = clock.Elapsed.TotalMilliseconds;
-                drawCalls += backend.Graphics.LastDrawCalls;
-            }
-
-            Report("lists", sprites, times, drawCalls, allocated);
+            });
         }
 
         return 0;
@@ -91,6 +74,13 @@ public static class Program
             go.AddComponent(new Drift { Velocity = new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) });
         }
 
+        Measure(backend, "scene", sprites, frames, _ => host.RunFrame(1f / 60f));
+        return 0;
+    }
+
+    /// <summary>Runs <paramref name="frame"/> for the warm-up frames (negative numbers), then times and reports the rest.</summary>
+    private static void Measure(RaylibBackend backend, string mode, int sprites, int frames, Action<int> frame)
+    {
         var times = new double[frames];
         long drawCalls = 0, allocated = 0;
         var clock = new Stopwatch();
@@ -98,7 +88,7 @@ public static class Program
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
-            host.RunFrame(1f / 60f);
+            frame(f);
             clock.Stop();
             if (f < 0)
             {
@@ -110,8 +100,7 @@ public static class Program
             drawCalls += backend.Graphics.LastDrawCalls;
         }
 
-        Report("scene", sprites, times, drawCalls, allocated);
-        return 0;
+        Report(mode, sprites, times, drawCalls, allocated);
     }
 
     private static void Report(string mode, int sprites, double[] times, long drawCalls, long allocated)

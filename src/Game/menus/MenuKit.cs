@@ -69,23 +69,14 @@ public static class MenuKit
     /// <summary>A text; with <paramref name="strId"/> it shows that string and follows the language.</summary>
     public static Text Label(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, int fontSize, Color32 color,
         TextAnchor align = TextAnchor.MiddleCenter, int strId = 0, bool bold = false)
-    {
-        var rect = Box(parent, name, anchor, size, offset);
-        var text = rect.GameObject.AddComponent(new Text { FontSize = fontSize, Color = color, Alignment = align, Bold = bold, Wrap = true });
-        text.BestFit = true;
-        text.MinSize = Math.Max(12, fontSize * 6 / 10);
-        text.MaxSize = fontSize;
-        if (strId != 0)
-        {
-            rect.GameObject.AddComponent<MenuLabel>().StrId = strId;
-        }
-
-        return text;
-    }
+        => AddText(Box(parent, name, anchor, size, offset), fontSize, color, align, strId, bold);
 
     public static Text FillLabel(RectTransform parent, int fontSize, Color32 color, TextAnchor align = TextAnchor.MiddleCenter, int strId = 0, bool bold = false)
+        => AddText(Fill(parent.Transform, "Label"), fontSize, color, align, strId, bold);
+
+    /// <summary>A wrapping, best-fit text on <paramref name="rect"/> (shrinking to 60 % at most), showing the string <paramref name="strId"/> when given.</summary>
+    private static Text AddText(RectTransform rect, int fontSize, Color32 color, TextAnchor align, int strId, bool bold)
     {
-        var rect = Fill(parent.Transform, "Label");
         var text = rect.GameObject.AddComponent(new Text { FontSize = fontSize, Color = color, Alignment = align, Bold = bold, Wrap = true });
         text.BestFit = true;
         text.MinSize = Math.Max(12, fontSize * 6 / 10);
