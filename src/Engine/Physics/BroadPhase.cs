@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Vorn.Engine.Physics;
 
@@ -92,12 +93,20 @@ internal sealed class BroadPhase
         public float Ox, Oy, Sx, Sy; // offset; local radius (Sx) or size
     }
 
-    // A shape as the pair test reads it, in the flat array sorted by layer and cell.
+    // A shape as the pair test reads it, in the flat array sorted by layer and cell. Bounds are worked out when
+    // read (the same sums as ever, so the same results): the record stays small for the scatter and the scans.
     private struct Item
     {
-        public float MinX, MinY, MaxX, MaxY;
-        public float Cx, Cy, Radius;
+        public float Cx, Cy, Hx, Hy, Radius;
         public int Slot;
+
+        public readonly float MinX => Cx - Hx;
+
+        public readonly float MinY => Cy - Hy;
+
+        public readonly float MaxX => Cx + Hx;
+
+        public readonly float MaxY => Cy + Hy;
     }
 
     // One layer's grid over the centres of its gridded shapes.
@@ -303,21 +312,13 @@ internal sealed class BroadPhase
 
     private bool Gather(Collider2D?[] slotOwner, int slotCount, out float meanSide, out int layers)
     {
-        double sideSum = 0;
-        int valid = 0;
-        uint present = 0;
+        Refresh(slotOwner, slotCount);
+
+        // Then passes over the dense records alone: the layers' statistics and, with a plan, the bucket counts.
+        // Slots of one layer mostly come in runs (objects of a kind are made together), so each pass keeps the
+        // figures of the current layer in locals and writes them back when the layer changes.
         var shapes = _shapes;
         var stats = _rawStats;
-        bool counting = _hasPlan && _bucketStart.Length > _planBuckets;
-        float bar = _planBar;
-        var plan = _plan;
-        var start = _bucketStart;
-        if (counting)
-        {
-            Array.Clear(start, 0, _planBuckets + 1);
-        }
-
-        _largeCount = 0;
         for (int l = 0; l < 32; l++)
         {
             ref var g = ref stats[l];
@@ -328,103 +329,56 @@ internal sealed class BroadPhase
             g.MaxX = g.MaxY = float.NegativeInfinity;
         }
 
-        var listensOf = _listens;
-        var track = _track;
-        for (int slot = 0; slot < slotCount; slot++)
+        double sideSum = 0;
+        int valid = 0;
+        uint present = 0;
         {
-            ref var s = ref shapes[slot];
-            ref var k = ref track[slot];
-            if (slot + PrefetchAhead < slotCount)
+            int cur = -1, n = 0;
+            float minX = 0f, minY = 0f, maxX = 0f, maxY = 0f;
+            for (int slot = 0; slot < slotCount; slot++)
             {
-                PrefetchObject(track[slot + PrefetchAhead].T);
-            }
-
-            var c = slotOwner[slot];
-            if (c is null)
-            {
-                s.Bucket = Invalid;
-                listensOf[slot] = false;
-                if (_heardCount[slot] > 0)
+                ref var s = ref shapes[slot];
+                if (s.Bucket == Invalid)
                 {
-                    Array.Clear(_heard[slot]!, 0, _heardCount[slot]);
-                    _heardCount[slot] = 0;
-                    _firstHeard[slot] = null;
+                    continue;
                 }
 
-                continue;
-            }
-
-            var t = k.T!;
-            int version = t.Version;
-            if (k.Stale)
-            {
-                ReadSettings(ref s, ref k, c, slot);
-            }
-            else if (version == k.Seen)
-            {
-                goto placed;
-            }
-
-            Place(ref s, ref k, t);
-            k.Seen = version;
-        placed:
-            int layer = s.Layer;
-            present |= 1u << layer;
-            listensOf[slot] = k.Listens;
-            if (!k.Finite)
-            {
-                // A shape at an undefined place takes part in nothing this step.
-                s.Bucket = Invalid;
-                continue;
-            }
-
-            float hx = s.Hx, hy = s.Hy;
-            var center = new Vector2(s.Cx, s.Cy);
-            s.Bucket = 0;
-            float half = MathF.Max(hx, hy);
-            valid++;
-            sideSum += half * 2f;
-            ref var st = ref stats[layer];
-            if (counting)
-            {
-                ref var pg = ref plan[layer];
-                if (pg.Nx == 0)
+                int layer = s.Layer;
+                if (layer != cur)
                 {
-                    counting = false; // a layer new since the plan: count again once the grids are laid
-                }
-                else if (half > bar)
-                {
-                    if (_largeCount == MaxLarge)
+                    if (cur >= 0)
                     {
-                        counting = false;
+                        PutStats(ref stats[cur], n, minX, minY, maxX, maxY);
                     }
-                    else
-                    {
-                        if (_largeCount == _large.Length)
-                        {
-                            Array.Resize(ref _large, _largeCount * 2);
-                        }
 
-                        _large[_largeCount++] = slot;
-                        s.Bucket = Large;
-                    }
+                    cur = layer;
+                    present |= 1u << layer;
+                    ref var st = ref stats[layer];
+                    (n, minX, minY, maxX, maxY) = (st.Shapes, st.MinX, st.MinY, st.MaxX, st.MaxY);
                 }
-                else
-                {
-                    int b = pg.Base + (CellOf(s.Cy, pg.OriginY, pg.Inv, pg.Ny) * pg.Nx) + CellOf(s.Cx, pg.OriginX, pg.Inv, pg.Nx);
-                    s.Bucket = b;
-                    start[b]++;
-                    st.Count++;
-                    st.Reach = MathF.Max(st.Reach, half);
-                }
+
+                float cx = s.Cx, cy = s.Cy;
+                sideSum += float.MaxNative(s.Hx, s.Hy);
+                n++;
+                minX = float.MinNative(minX, cx);
+                minY = float.MinNative(minY, cy);
+                maxX = float.MaxNative(maxX, cx);
+                maxY = float.MaxNative(maxY, cy);
             }
 
-            st.Shapes++;
-            st.MinX = MathF.Min(st.MinX, center.X);
-            st.MinY = MathF.Min(st.MinY, center.Y);
-            st.MaxX = MathF.Max(st.MaxX, center.X);
-            st.MaxY = MathF.Max(st.MaxY, center.Y);
+            if (cur >= 0)
+            {
+                PutStats(ref stats[cur], n, minX, minY, maxX, maxY);
+            }
         }
+
+        for (int l = 0; l < 32; l++)
+        {
+            valid += stats[l].Shapes;
+        }
+
+        _largeCount = 0;
+        bool counting = _hasPlan && _bucketStart.Length > _planBuckets && (present & ~_planPresent) == 0 && CountWithPlan(slotCount);
 
         _planCounted = counting;
         _present = present;
@@ -441,8 +395,137 @@ internal sealed class BroadPhase
             }
         }
 
-        meanSide = valid > 0 ? (float)(sideSum / valid) : 1f;
+        meanSide = valid > 0 ? (float)(2.0 * sideSum / valid) : 1f;
         return valid >= 2;
+    }
+
+    private static void PutStats(ref Grid st, int n, float minX, float minY, float maxX, float maxY)
+    {
+        st.Shapes = n;
+        st.MinX = minX;
+        st.MinY = minY;
+        st.MaxX = maxX;
+        st.MaxY = maxY;
+    }
+
+    // Counts every shape into its bucket of last step's grids (every layer present has one) and lists the large
+    // ones; false when there are too many of those, and the grids are then laid anew.
+    private bool CountWithPlan(int slotCount)
+    {
+        var shapes = _shapes;
+        var stats = _rawStats;
+        var plan = _plan;
+        var start = _bucketStart;
+        float bar = _planBar;
+        Array.Clear(start, 0, _planBuckets + 1);
+        int cur = -1, count = 0, nx = 0, ny = 0, gBase = 0;
+        float reach = 0f, ox = 0f, oy = 0f, inv = 0f;
+        for (int slot = 0; slot < slotCount; slot++)
+        {
+            ref var s = ref shapes[slot];
+            if (s.Bucket == Invalid)
+            {
+                continue;
+            }
+
+            int layer = s.Layer;
+            if (layer != cur)
+            {
+                if (cur >= 0)
+                {
+                    stats[cur].Count = count;
+                    stats[cur].Reach = reach;
+                }
+
+                cur = layer;
+                ref var pg = ref plan[layer];
+                (count, reach) = (stats[layer].Count, stats[layer].Reach);
+                (ox, oy, inv, nx, ny, gBase) = (pg.OriginX, pg.OriginY, pg.Inv, pg.Nx, pg.Ny, pg.Base);
+            }
+
+            float half = float.MaxNative(s.Hx, s.Hy);
+            if (half > bar)
+            {
+                if (_largeCount == MaxLarge)
+                {
+                    return false;
+                }
+
+                if (_largeCount == _large.Length)
+                {
+                    Array.Resize(ref _large, _largeCount * 2);
+                }
+
+                _large[_largeCount++] = slot;
+                s.Bucket = Large;
+                continue;
+            }
+
+            int b = gBase + (CellOf(s.Cy, oy, inv, ny) * nx) + CellOf(s.Cx, ox, inv, nx);
+            s.Bucket = b;
+            start[b]++;
+            count++;
+            reach = float.MaxNative(reach, half);
+        }
+
+        if (cur >= 0)
+        {
+            stats[cur].Count = count;
+            stats[cur].Reach = reach;
+        }
+
+        return true;
+    }
+
+    // Brings every slot's world shape up to date: reads again the settings of colliders marked stale and works out
+    // the place of those whose transform moved. Slots with no collider or at an undefined place are marked Invalid
+    // (they take part in nothing this step), the rest 0.
+    private void Refresh(Collider2D?[] slotOwner, int slotCount)
+    {
+        var shapes = _shapes;
+        var track = _track;
+        var listensOf = _listens;
+        for (int slot = 0; slot < slotCount; slot++)
+        {
+            if (slot + PrefetchAhead < slotCount)
+            {
+                PrefetchObject(track[slot + PrefetchAhead].T);
+            }
+
+            ref var s = ref shapes[slot];
+            var c = slotOwner[slot];
+            if (c is null)
+            {
+                s.Bucket = Invalid;
+                listensOf[slot] = false;
+                if (_heardCount[slot] > 0)
+                {
+                    Array.Clear(_heard[slot]!, 0, _heardCount[slot]);
+                    _heardCount[slot] = 0;
+                    _firstHeard[slot] = null;
+                }
+
+                continue;
+            }
+
+            ref var k = ref track[slot];
+            var t = k.T!;
+            int version = t.Version;
+            if (k.Stale)
+            {
+                ReadSettings(ref s, ref k, c, slot);
+                Place(ref s, ref k, t);
+                k.Seen = version;
+            }
+            else if (version != k.Seen)
+            {
+                Place(ref s, ref k, t);
+                k.Seen = version;
+            }
+
+            s.Bucket = k.Finite ? 0 : Invalid;
+            listensOf[slot] = k.Listens;
+        }
     }
 
     // Transforms lie scattered over the heap and nearly all are read every step: asking for them a few slots
@@ -516,7 +599,7 @@ internal sealed class BroadPhase
         float hx, hy;
         if (k.Circle)
         {
-            float r = k.Sx * MathF.Max(sx, sy);
+            float r = k.Sx * float.MaxNative(sx, sy);
             s.Radius = r;
             hx = hy = r;
         }
@@ -529,7 +612,8 @@ internal sealed class BroadPhase
 
         s.Hx = hx;
         s.Hy = hy;
-        k.Finite = float.IsFinite(center.X - hx) && float.IsFinite(center.X + hx) && float.IsFinite(center.Y - hy) && float.IsFinite(center.Y + hy);
+        // The scale is checked on its own: the native max above would drop a NaN axis.
+        k.Finite = float.IsFinite(sx + sy) && float.IsFinite(center.X - hx) && float.IsFinite(center.X + hx) && float.IsFinite(center.Y - hy) && float.IsFinite(center.Y + hy);
     }
 
     // Sizes each layer's grid (coarser where a layer is thinly spread) over the bounds of all its shapes' centres
@@ -601,7 +685,7 @@ internal sealed class BroadPhase
                 continue;
             }
 
-            float half = MathF.Max(s.Hx, s.Hy);
+            float half = float.MaxNative(s.Hx, s.Hy);
             if (half > bar)
             {
                 if (_largeCount == MaxLarge)
@@ -624,7 +708,7 @@ internal sealed class BroadPhase
             s.Bucket = b;
             start[b]++;
             g.Count++;
-            g.Reach = MathF.Max(g.Reach, half);
+            g.Reach = float.MaxNative(g.Reach, half);
         }
 
         AddReachMargins(layers);
@@ -643,7 +727,11 @@ internal sealed class BroadPhase
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int CellOf(float v, float origin, float inv, int n) => Math.Clamp((int)((v - origin) * inv), 0, n - 1);
+    private static int CellOf(float v, float origin, float inv, int n) =>
+        // Clamped as a float first, so the plain truncation that follows never leaves the int range (the checked
+        // conversion and the library's NaN-aware min and max cost several instructions each in the hot loops;
+        // every place reaching here is finite).
+        float.ConvertToIntegerNative<int>(float.MinNative(float.MaxNative((v - origin) * inv, 0f), n - 1));
 
     // The counting sort by layer and cell; within a cell, shapes stay in slot order.
     private void SortIntoBuckets(int buckets)
@@ -685,18 +773,21 @@ internal sealed class BroadPhase
         float gMinX = g.MinX - reach, gMinY = g.MinY - reach, gMaxX = g.MaxX + reach, gMaxY = g.MaxY + reach;
         var keys = output.Keys;
         int found = output.Count;
+        ref Item item0 = ref MemoryMarshal.GetArrayDataReference(items);
         for (int p = from; p < to; p++)
         {
             ref var a = ref items[p];
-            if (a.MaxX < gMinX || a.MinX > gMaxX || a.MaxY < gMinY || a.MinY > gMaxY)
+            float aMinX = a.MinX, aMinY = a.MinY, aMaxX = a.MaxX, aMaxY = a.MaxY;
+            if (aMaxX < gMinX || aMinX > gMaxX || aMaxY < gMinY || aMinY > gMaxY)
             {
                 continue;
             }
 
-            int x0 = CellOf(a.MinX - reach, ox, inv, nx), x1 = CellOf(a.MaxX + reach, ox, inv, nx);
-            int y0 = CellOf(a.MinY - reach, oy, inv, ny), y1 = CellOf(a.MaxY + reach, oy, inv, ny);
+            int x0 = CellOf(aMinX - reach, ox, inv, nx), x1 = CellOf(aMaxX + reach, ox, inv, nx);
+            int y0 = CellOf(aMinY - reach, oy, inv, ny), y1 = CellOf(aMaxY + reach, oy, inv, ny);
             int first = sameLayer ? p + 1 : 0;
-            bool circle = a.Radius >= 0f;
+            float ax = a.Cx, ay = a.Cy, ar = a.Radius;
+            int aSlot = a.Slot;
             for (int y = y0; y <= y1; y++)
             {
                 int row = gBase + (y * nx);
@@ -706,7 +797,7 @@ internal sealed class BroadPhase
                     continue;
                 }
 
-                // Every candidate's key is written and kept only on a hit: no branch to mispredict on circles.
+                // Every candidate's key is written and kept only on a hit: no branch to mispredict on the test.
                 if (found + (end - e) > keys.Length)
                 {
                     output.Count = found;
@@ -714,22 +805,37 @@ internal sealed class BroadPhase
                     keys = output.Keys;
                 }
 
-                for (; e < end; e++)
+                // Room for every candidate of the row was made above, and e and end lie within the items.
+                ref ulong key = ref MemoryMarshal.GetArrayDataReference(keys);
+                if (ar >= 0f)
                 {
-                    ref var b = ref items[e];
-                    bool hit;
-                    if (circle & (b.Radius >= 0f))
+                    for (; e < end; e++)
                     {
-                        float dx = a.Cx - b.Cx, dy = a.Cy - b.Cy, r = a.Radius + b.Radius;
-                        hit = (a.MinX < b.MaxX) & (b.MinX < a.MaxX) & (a.MinY < b.MaxY) & (b.MinY < a.MaxY) & ((dx * dx) + (dy * dy) < r * r);
-                    }
-                    else
-                    {
-                        hit = Touch(ref a, ref b);
-                    }
+                        ref var b = ref Unsafe.Add(ref item0, e);
+                        bool hit;
+                        if (b.Radius >= 0f)
+                        {
+                            // Two circles: the distance decides (overlapping circles have overlapping bounds).
+                            float dx = ax - b.Cx, dy = ay - b.Cy, r = ar + b.Radius;
+                            hit = (dx * dx) + (dy * dy) < r * r;
+                        }
+                        else
+                        {
+                            hit = Touch(ref a, ref b);
+                        }
 
-                    keys[found] = PairKey(a.Slot, b.Slot, slotBits);
-                    found += hit ? 1 : 0;
+                        Unsafe.Add(ref key, found) = PairKey(aSlot, b.Slot, slotBits);
+                        found += hit ? 1 : 0;
+                    }
+                }
+                else
+                {
+                    for (; e < end; e++)
+                    {
+                        ref var b = ref Unsafe.Add(ref item0, e);
+                        Unsafe.Add(ref key, found) = PairKey(aSlot, b.Slot, slotBits);
+                        found += Touch(ref a, ref b) ? 1 : 0;
+                    }
                 }
             }
         }
@@ -801,10 +907,8 @@ internal sealed class BroadPhase
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void ToItem(ref Shape s, ref Item e)
     {
-        e.MinX = s.Cx - s.Hx;
-        e.MinY = s.Cy - s.Hy;
-        e.MaxX = s.Cx + s.Hx;
-        e.MaxY = s.Cy + s.Hy;
+        e.Hx = s.Hx;
+        e.Hy = s.Hy;
         e.Cx = s.Cx;
         e.Cy = s.Cy;
         e.Radius = s.Radius;
@@ -822,7 +926,10 @@ internal sealed class BroadPhase
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong PairKey(int slotA, int slotB, int slotBits)
     {
-        int lo = Math.Min(slotA, slotB), hi = Math.Max(slotA, slotB);
+        // Lower and higher slot without a branch (slots are small and non-negative, so the difference cannot overflow).
+        int d = slotA - slotB;
+        int lower = d & (d >> 31);
+        int lo = slotB + lower, hi = slotA - lower;
         return ((ulong)(uint)lo << slotBits) | (uint)hi;
     }
 

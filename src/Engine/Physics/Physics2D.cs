@@ -288,11 +288,20 @@ public static class Physics2D
 
     private static void Dispatch()
     {
+        var listens = Broad.Listens;
         for (int e = 0; e < _endedCount; e++)
         {
             ulong key = _ended[e];
-            var a = _slotOwner[PairSet.First(key)];
-            var b = _slotOwner[PairSet.Second(key)];
+            int sa = PairSet.First(key), sb = PairSet.Second(key);
+            if (!listens[sa] && !listens[sb])
+            {
+                // Neither object has a listener as of this step's gather (a change of components marks the
+                // collider to be read again), so there is nobody to tell.
+                continue;
+            }
+
+            var a = _slotOwner[sa];
+            var b = _slotOwner[sb];
             if (a is null || b is null)
             {
                 continue;
@@ -303,7 +312,6 @@ public static class Physics2D
         }
 
         var set = _touching;
-        var listens = Broad.Listens;
         var first = Broad.FirstHeard;
         int count = set.Count;
         for (int d = 0; d < count; d++)
