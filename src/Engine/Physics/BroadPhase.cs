@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Vorn.Engine.Physics;
 
@@ -25,11 +27,28 @@ internal sealed class BroadPhase
     // At most this many large shapes (they are tested against each other pair by pair); past it, the bar rises.
     private const int MaxLarge = 128;
     private const int RadixBits = 11;
+
+    /// <summary>Vector tests of circles against layers of circles.</summary>
+    internal const int VectorTests = 1;
+
+    /// <summary>Keys of those tests built four at a time (needs AVX2 and at most 65,536 slots).</summary>
+    internal const int PackedKeys = 2;
+
+    internal const int AllPaths = VectorTests | PackedKeys;
+
+    /// <summary>Which fast paths the look-ups may take when the machine has them; tests turn them off to check the plain loops give the same pairs.</summary>
+    internal static int Paths = AllPaths;
     private const int RadixBuckets = 1 << RadixBits;
 
     private Shape[] _shapes = new Shape[256];
     private Track[] _track = new Track[256];
-    private Item[] _items = new Item[256];
+    // The gridded shapes sorted by layer and cell, one array per field so that a row of candidates loads as
+    // vectors. Half sizes are kept for boxes only (a circle's are its radius). Padded past the end, so a vector
+    // load that starts at the last entry stays inside.
+    private const int Pad = 8;
+    private float[] _ix = new float[256 + Pad], _iy = new float[256 + Pad], _ir = new float[256 + Pad];
+    private float[] _ihx = new float[256 + Pad], _ihy = new float[256 + Pad];
+    private int[] _islot = new int[256 + Pad];
     private int[] _large = new int[16];
     private bool[] _listens = new bool[256];
     private ITriggerListener[]?[] _heard = new ITriggerListener[]?[256];
@@ -113,6 +132,7 @@ internal sealed class BroadPhase
     private struct Grid
     {
         public int Count; // gridded shapes
+        public int Boxes; // gridded boxes
         public int Shapes; // every shape of the layer at a defined place
         public float MinX, MinY, MaxX, MaxY; // centres' bounds
         public float Reach; // largest half size of a gridded shape, plus a margin for rounding
@@ -302,7 +322,12 @@ internal sealed class BroadPhase
             int n = Math.Max(slotCount, _shapes.Length * 2);
             Array.Resize(ref _shapes, n);
             Array.Resize(ref _track, n);
-            _items = new Item[n];
+            _ix = new float[n + Pad];
+            _iy = new float[n + Pad];
+            _ir = new float[n + Pad];
+            _ihx = new float[n + Pad];
+            _ihy = new float[n + Pad];
+            _islot = new int[n + Pad];
             Array.Resize(ref _listens, n);
             Array.Resize(ref _heard, n);
             Array.Resize(ref _heardCount, n);
@@ -324,6 +349,7 @@ internal sealed class BroadPhase
             ref var g = ref stats[l];
             g.Shapes = 0;
             g.Count = 0;
+            g.Boxes = 0;
             g.Reach = 0f;
             g.MinX = g.MinY = float.PositiveInfinity;
             g.MaxX = g.MaxY = float.NegativeInfinity;
@@ -418,7 +444,7 @@ internal sealed class BroadPhase
         var start = _bucketStart;
         float bar = _planBar;
         Array.Clear(start, 0, _planBuckets + 1);
-        int cur = -1, count = 0, nx = 0, ny = 0, gBase = 0;
+        int cur = -1, count = 0, boxes = 0, nx = 0, ny = 0, gBase = 0;
         float reach = 0f, ox = 0f, oy = 0f, inv = 0f;
         for (int slot = 0; slot < slotCount; slot++)
         {
@@ -434,12 +460,13 @@ internal sealed class BroadPhase
                 if (cur >= 0)
                 {
                     stats[cur].Count = count;
+                    stats[cur].Boxes = boxes;
                     stats[cur].Reach = reach;
                 }
 
                 cur = layer;
                 ref var pg = ref plan[layer];
-                (count, reach) = (stats[layer].Count, stats[layer].Reach);
+                (count, boxes, reach) = (stats[layer].Count, stats[layer].Boxes, stats[layer].Reach);
                 (ox, oy, inv, nx, ny, gBase) = (pg.OriginX, pg.OriginY, pg.Inv, pg.Nx, pg.Ny, pg.Base);
             }
 
@@ -465,12 +492,14 @@ internal sealed class BroadPhase
             s.Bucket = b;
             start[b]++;
             count++;
+            boxes += s.Radius < 0f ? 1 : 0;
             reach = float.MaxNative(reach, half);
         }
 
         if (cur >= 0)
         {
             stats[cur].Count = count;
+            stats[cur].Boxes = boxes;
             stats[cur].Reach = reach;
         }
 
@@ -669,6 +698,7 @@ internal sealed class BroadPhase
         for (int l = 0; l < layers; l++)
         {
             _grids[l].Count = 0;
+            _grids[l].Boxes = 0;
             _grids[l].Reach = 0f;
         }
 
@@ -708,6 +738,7 @@ internal sealed class BroadPhase
             s.Bucket = b;
             start[b]++;
             g.Count++;
+            g.Boxes += s.Radius < 0f ? 1 : 0;
             g.Reach = float.MaxNative(g.Reach, half);
         }
 
@@ -745,7 +776,8 @@ internal sealed class BroadPhase
 
         // Fill backwards from each end, which leaves every bucket's entry at its start.
         var shapes = _shapes;
-        var items = _items;
+        float[] ix = _ix, iy = _iy, ir = _ir;
+        int[] islot = _islot;
         for (int i = _shapeCount - 1; i >= 0; i--)
         {
             ref var s = ref shapes[i];
@@ -754,7 +786,16 @@ internal sealed class BroadPhase
                 continue;
             }
 
-            ToItem(ref s, ref items[--start[s.Bucket]]);
+            int d = --start[s.Bucket];
+            ix[d] = s.Cx;
+            iy[d] = s.Cy;
+            ir[d] = s.Radius;
+            islot[d] = s.Slot;
+            if (s.Radius < 0f)
+            {
+                _ihx[d] = s.Hx;
+                _ihy[d] = s.Hy;
+            }
         }
     }
 
@@ -762,7 +803,6 @@ internal sealed class BroadPhase
     // are tested (a shape's own row and those above), so each pair is met once.
     private void LookUp(int ask, int into, bool sameLayer, int slotBits, PairSet output)
     {
-        var items = _items;
         var start = _bucketStart;
         ref var a0 = ref _grids[ask];
         ref var g = ref _grids[into];
@@ -771,12 +811,19 @@ internal sealed class BroadPhase
         float ox = g.OriginX, oy = g.OriginY, inv = g.Inv;
         int nx = g.Nx, ny = g.Ny, gBase = g.Base;
         float gMinX = g.MinX - reach, gMinY = g.MinY - reach, gMaxX = g.MaxX + reach, gMaxY = g.MaxY + reach;
+        bool vectors = g.Boxes == 0 && Vector128.IsHardwareAccelerated && (Paths & VectorTests) != 0;
+        // Keys built four at a time need them to fit 32 bits, and the lane moves of AVX2.
+        bool packed = vectors && slotBits <= 16 && Avx2.IsSupported && (Paths & PackedKeys) != 0;
+        float[] ix = _ix, iy = _iy, ir = _ir;
+        ref float x0Ref = ref MemoryMarshal.GetArrayDataReference(ix);
+        ref float y0Ref = ref MemoryMarshal.GetArrayDataReference(iy);
+        ref float r0Ref = ref MemoryMarshal.GetArrayDataReference(ir);
+        ref int s0Ref = ref MemoryMarshal.GetArrayDataReference(_islot);
         var keys = output.Keys;
         int found = output.Count;
-        ref Item item0 = ref MemoryMarshal.GetArrayDataReference(items);
         for (int p = from; p < to; p++)
         {
-            ref var a = ref items[p];
+            var a = ItemAt(p);
             float aMinX = a.MinX, aMinY = a.MinY, aMaxX = a.MaxX, aMaxY = a.MaxY;
             if (aMaxX < gMinX || aMinX > gMaxX || aMaxY < gMinY || aMinY > gMaxY)
             {
@@ -786,8 +833,75 @@ internal sealed class BroadPhase
             int x0 = CellOf(aMinX - reach, ox, inv, nx), x1 = CellOf(aMaxX + reach, ox, inv, nx);
             int y0 = CellOf(aMinY - reach, oy, inv, ny), y1 = CellOf(aMaxY + reach, oy, inv, ny);
             int first = sameLayer ? p + 1 : 0;
-            float ax = a.Cx, ay = a.Cy, ar = a.Radius;
             int aSlot = a.Slot;
+            if (vectors && a.Radius >= 0f)
+            {
+                // A circle against a layer of circles: each row's candidates four at a time, every test and every
+                // key written without a branch (a key is kept only on a hit). Rows hold two candidates on
+                // average, so a branch per candidate or per empty row would mostly be a guess.
+                var vx = Vector128.Create(a.Cx);
+                var vy = Vector128.Create(a.Cy);
+                var vr = Vector128.Create(a.Radius);
+                var va = Vector128.Create(aSlot);
+                for (int y = y0; y <= y1; y++)
+                {
+                    int row = gBase + (y * nx);
+                    int e = Math.Max(start[row + x0], first), n = start[row + x1 + 1] - e;
+                    if (found + n + 8 > keys.Length)
+                    {
+                        output.Count = found;
+                        output.EnsureRoom(n + 4);
+                        keys = output.Keys;
+                    }
+
+                    ref ulong key = ref MemoryMarshal.GetArrayDataReference(keys);
+                    if (packed)
+                    {
+                        do
+                        {
+                            var dx = vx - Vector128.LoadUnsafe(ref x0Ref, (nuint)e);
+                            var dy = vy - Vector128.LoadUnsafe(ref y0Ref, (nuint)e);
+                            var r = vr + Vector128.LoadUnsafe(ref r0Ref, (nuint)e);
+                            uint hits = Vector128.LessThan((dx * dx) + (dy * dy), r * r).ExtractMostSignificantBits() & LaneMask(n);
+                            // The four keys at once (lower slot above higher), widened, the hits moved to the front
+                            // and all four stored: the next store overwrites what was not kept.
+                            var other = Vector128.LoadUnsafe(ref s0Ref, (nuint)e);
+                            var k = Vector128.ShiftLeft(Vector128.Min(va, other), slotBits) | Vector128.Max(va, other);
+                            var wide = Avx2.ConvertToVector256Int64(k.AsUInt32()).AsInt32();
+                            var order = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(HitOrder), (nuint)(hits * 8));
+                            Avx2.PermuteVar8x32(wide, order).AsUInt64().StoreUnsafe(ref key, (nuint)found);
+                            found += BitOperations.PopCount(hits);
+                            e += 4;
+                            n -= 4;
+                        }
+                        while (n > 0);
+                        continue;
+                    }
+
+                    do
+                    {
+                        // e stays within the items and their padding: n > 0 means e is below the row's end.
+                        var dx = vx - Vector128.LoadUnsafe(ref x0Ref, (nuint)e);
+                        var dy = vy - Vector128.LoadUnsafe(ref y0Ref, (nuint)e);
+                        var r = vr + Vector128.LoadUnsafe(ref r0Ref, (nuint)e);
+                        uint hits = Vector128.LessThan((dx * dx) + (dy * dy), r * r).ExtractMostSignificantBits() & LaneMask(n);
+                        Unsafe.Add(ref key, found) = PairKey(aSlot, Unsafe.Add(ref s0Ref, e), slotBits);
+                        found += (int)(hits & 1);
+                        Unsafe.Add(ref key, found) = PairKey(aSlot, Unsafe.Add(ref s0Ref, e + 1), slotBits);
+                        found += (int)((hits >> 1) & 1);
+                        Unsafe.Add(ref key, found) = PairKey(aSlot, Unsafe.Add(ref s0Ref, e + 2), slotBits);
+                        found += (int)((hits >> 2) & 1);
+                        Unsafe.Add(ref key, found) = PairKey(aSlot, Unsafe.Add(ref s0Ref, e + 3), slotBits);
+                        found += (int)(hits >> 3);
+                        e += 4;
+                        n -= 4;
+                    }
+                    while (n > 0);
+                }
+
+                continue;
+            }
+
             for (int y = y0; y <= y1; y++)
             {
                 int row = gBase + (y * nx);
@@ -797,7 +911,6 @@ internal sealed class BroadPhase
                     continue;
                 }
 
-                // Every candidate's key is written and kept only on a hit: no branch to mispredict on the test.
                 if (found + (end - e) > keys.Length)
                 {
                     output.Count = found;
@@ -805,37 +918,11 @@ internal sealed class BroadPhase
                     keys = output.Keys;
                 }
 
-                // Room for every candidate of the row was made above, and e and end lie within the items.
-                ref ulong key = ref MemoryMarshal.GetArrayDataReference(keys);
-                if (ar >= 0f)
+                for (; e < end; e++)
                 {
-                    for (; e < end; e++)
-                    {
-                        ref var b = ref Unsafe.Add(ref item0, e);
-                        bool hit;
-                        if (b.Radius >= 0f)
-                        {
-                            // Two circles: the distance decides (overlapping circles have overlapping bounds).
-                            float dx = ax - b.Cx, dy = ay - b.Cy, r = ar + b.Radius;
-                            hit = (dx * dx) + (dy * dy) < r * r;
-                        }
-                        else
-                        {
-                            hit = Touch(ref a, ref b);
-                        }
-
-                        Unsafe.Add(ref key, found) = PairKey(aSlot, b.Slot, slotBits);
-                        found += hit ? 1 : 0;
-                    }
-                }
-                else
-                {
-                    for (; e < end; e++)
-                    {
-                        ref var b = ref Unsafe.Add(ref item0, e);
-                        Unsafe.Add(ref key, found) = PairKey(aSlot, b.Slot, slotBits);
-                        found += Touch(ref a, ref b) ? 1 : 0;
-                    }
+                    var b = ItemAt(e);
+                    keys[found] = PairKey(aSlot, b.Slot, slotBits);
+                    found += Touch(ref a, ref b) ? 1 : 0;
                 }
             }
         }
@@ -843,11 +930,63 @@ internal sealed class BroadPhase
         output.Count = found;
     }
 
+    // For each mask of four hits, the 32-bit lanes that bring the hit keys (two lanes each) to the front.
+    private static readonly int[] HitOrder = MakeHitOrder();
+
+    private static int[] MakeHitOrder()
+    {
+        var order = new int[16 * 8];
+        for (int mask = 0; mask < 16; mask++)
+        {
+            int at = 0;
+            for (int lane = 0; lane < 4; lane++)
+            {
+                if ((mask & (1 << lane)) != 0)
+                {
+                    order[(mask * 8) + at++] = 2 * lane;
+                    order[(mask * 8) + at++] = (2 * lane) + 1;
+                }
+            }
+
+            while (at < 8)
+            {
+                order[(mask * 8) + at] = at;
+                at++;
+            }
+        }
+
+        return order;
+    }
+
+    // Lanes of a four-wide load that hold one of the n candidates left (none when n <= 0).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint LaneMask(int n)
+    {
+        int m = n & ~(n >> 31); // max(n, 0)
+        m = 4 + ((m - 4) & ((m - 4) >> 31)); // min(m, 4)
+        return (1u << m) - 1u;
+    }
+
+    // The sorted shape at index i as a record for the general tests.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Item ItemAt(int i)
+    {
+        float r = _ir[i];
+        return new Item
+        {
+            Cx = _ix[i],
+            Cy = _iy[i],
+            Radius = r,
+            Hx = r >= 0f ? r : _ihx[i],
+            Hy = r >= 0f ? r : _ihy[i],
+            Slot = _islot[i],
+        };
+    }
+
     // Large shapes look up the grids of the layers they collide with, then are tested against each other.
     private void LargePairs(int slotBits, PairSet output)
     {
         var shapes = _shapes;
-        var items = _items;
         var start = _bucketStart;
         Item a = default, b = default;
         for (int k = 0; k < _largeCount; k++)
@@ -879,9 +1018,10 @@ internal sealed class BroadPhase
                     int row = g.Base + (y * g.Nx);
                     for (int e = start[row + x0], end = start[row + x1 + 1]; e < end; e++)
                     {
-                        if (Touch(ref a, ref items[e]))
+                        var c = ItemAt(e);
+                        if (Touch(ref a, ref c))
                         {
-                            output.Add(PairKey(a.Slot, items[e].Slot, slotBits));
+                            output.Add(PairKey(a.Slot, c.Slot, slotBits));
                         }
                     }
                 }

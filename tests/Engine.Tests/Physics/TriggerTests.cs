@@ -369,12 +369,31 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, false, 0, false)]
-    [InlineData(2, false, 0, false)]
-    [InlineData(3, true, 0, false)]
-    [InlineData(4, false, 300, false)] // more large shapes than are kept out of the grids: the bar for large rises
-    [InlineData(5, false, 20, true)] // the battle's matrix: layers that touch nothing of their own kind
-    public void Step_finds_exactly_the_pairs_a_brute_force_check_finds(int seed, bool farOutlier, int largeCount, bool battleLayers)
+    [InlineData(1, false, 0, false, false, BroadPhase.AllPaths)]
+    [InlineData(2, false, 0, false, false, BroadPhase.AllPaths)]
+    [InlineData(3, true, 0, false, false, BroadPhase.AllPaths)]
+    [InlineData(4, false, 300, false, false, BroadPhase.AllPaths)] // more large shapes than are kept out of the grids: the bar for large rises
+    [InlineData(5, false, 20, true, false, BroadPhase.AllPaths)] // the battle's matrix: layers that touch nothing of their own kind
+    // Circles only, half of them in a tight crowd (rows of many candidates): the four-wide tests, with keys built
+    // four at a time, one at a time, and the plain loop that boxes take.
+    [InlineData(6, false, 20, false, true, BroadPhase.AllPaths)]
+    [InlineData(7, true, 0, true, true, BroadPhase.AllPaths)]
+    [InlineData(6, false, 20, false, true, BroadPhase.AllPaths & ~BroadPhase.PackedKeys)]
+    [InlineData(6, false, 20, false, true, 0)]
+    public void Step_finds_exactly_the_pairs_a_brute_force_check_finds(int seed, bool farOutlier, int largeCount, bool battleLayers, bool circlesOnly, int paths)
+    {
+        BroadPhase.Paths = paths;
+        try
+        {
+            FindsExactlyTheBruteForcePairs(seed, farOutlier, largeCount, battleLayers, circlesOnly);
+        }
+        finally
+        {
+            BroadPhase.Paths = BroadPhase.AllPaths;
+        }
+    }
+
+    private void FindsExactlyTheBruteForcePairs(int seed, bool farOutlier, int largeCount, bool battleLayers, bool circlesOnly)
     {
         var rng = new Random(seed);
         var found = new HashSet<(string, string)>();
@@ -396,10 +415,10 @@ public sealed class TriggerTests : IDisposable
         for (int i = 0; i < 600; i++)
         {
             var go = new GameObject("o" + i) { Layer = rng.Next(4) };
-            float spread = i % 50 == 0 ? 40f : 12f;
+            float spread = i % 50 == 0 ? 40f : circlesOnly && i % 2 == 0 ? 2.5f : 12f;
             go.Transform.LocalPosition = new Vector3((float)(rng.NextDouble() * 2 - 1) * spread, (float)(rng.NextDouble() * 2 - 1) * spread, 0f);
             float size = i < largeCount ? 1.5f + 2.5f * (float)rng.NextDouble() : i % 97 == 0 ? 3f : (float)(0.05 + rng.NextDouble() * 0.6);
-            Collider2D c = rng.Next(3) == 0
+            Collider2D c = !circlesOnly && rng.Next(3) == 0
                 ? go.AddComponent(new BoxCollider2D { Size = new Vector2(size * 2, size * (0.5f + (float)rng.NextDouble())) })
                 : go.AddComponent(new CircleCollider2D { Radius = size });
             if (rng.Next(5) == 0)
