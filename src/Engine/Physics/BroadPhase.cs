@@ -49,7 +49,7 @@ internal sealed class BroadPhase
     private float[] _ix = new float[256 + Pad], _iy = new float[256 + Pad], _ir = new float[256 + Pad];
     private float[] _ihx = new float[256 + Pad], _ihy = new float[256 + Pad];
     private int[] _islot = new int[256 + Pad];
-    private int[] _large = new int[16];
+    private readonly int[] _large = new int[MaxLarge];
     private bool[] _listens = new bool[256];
     private ITriggerListener[]?[] _heard = new ITriggerListener[]?[256];
     private int[] _heardCount = new int[256];
@@ -339,10 +339,7 @@ internal sealed class BroadPhase
     {
         Refresh(slotOwner, slotCount);
 
-        // Then passes over the dense records alone: the layers' statistics and, with a plan, the bucket counts.
-        // Slots of one layer mostly come in runs (objects of a kind are made together), so each pass keeps the
-        // figures of the current layer in locals and writes them back when the layer changes.
-        var shapes = _shapes;
+        // Then one pass over the dense records alone: the layers' statistics and, with a plan, the bucket counts.
         var stats = _rawStats;
         for (int l = 0; l < 32; l++)
         {
@@ -355,56 +352,19 @@ internal sealed class BroadPhase
             g.MaxX = g.MaxY = float.NegativeInfinity;
         }
 
-        double sideSum = 0;
-        int valid = 0;
-        uint present = 0;
+        bool counting = _hasPlan && _bucketStart.Length > _planBuckets;
+        if (counting)
         {
-            int cur = -1, n = 0;
-            float minX = 0f, minY = 0f, maxX = 0f, maxY = 0f;
-            for (int slot = 0; slot < slotCount; slot++)
-            {
-                ref var s = ref shapes[slot];
-                if (s.Bucket == Invalid)
-                {
-                    continue;
-                }
-
-                int layer = s.Layer;
-                if (layer != cur)
-                {
-                    if (cur >= 0)
-                    {
-                        PutStats(ref stats[cur], n, minX, minY, maxX, maxY);
-                    }
-
-                    cur = layer;
-                    present |= 1u << layer;
-                    ref var st = ref stats[layer];
-                    (n, minX, minY, maxX, maxY) = (st.Shapes, st.MinX, st.MinY, st.MaxX, st.MaxY);
-                }
-
-                float cx = s.Cx, cy = s.Cy;
-                sideSum += float.MaxNative(s.Hx, s.Hy);
-                n++;
-                minX = float.MinNative(minX, cx);
-                minY = float.MinNative(minY, cy);
-                maxX = float.MaxNative(maxX, cx);
-                maxY = float.MaxNative(maxY, cy);
-            }
-
-            if (cur >= 0)
-            {
-                PutStats(ref stats[cur], n, minX, minY, maxX, maxY);
-            }
+            Array.Clear(_bucketStart, 0, _planBuckets + 1);
         }
 
+        counting = Survey(slotCount, counting, out double sideSum, out uint present, out _largeCount);
+        counting &= (present & ~_planPresent) == 0;
+        int valid = 0;
         for (int l = 0; l < 32; l++)
         {
             valid += stats[l].Shapes;
         }
-
-        _largeCount = 0;
-        bool counting = _hasPlan && _bucketStart.Length > _planBuckets && (present & ~_planPresent) == 0 && CountWithPlan(slotCount);
 
         _planCounted = counting;
         _present = present;
@@ -425,27 +385,25 @@ internal sealed class BroadPhase
         return valid >= 2;
     }
 
-    private static void PutStats(ref Grid st, int n, float minX, float minY, float maxX, float maxY)
-    {
-        st.Shapes = n;
-        st.MinX = minX;
-        st.MinY = minY;
-        st.MaxX = maxX;
-        st.MaxY = maxY;
-    }
-
-    // Counts every shape into its bucket of last step's grids (every layer present has one) and lists the large
-    // ones; false when there are too many of those, and the grids are then laid anew.
-    private bool CountWithPlan(int slotCount)
+    // Gathers each layer's figures (shapes, centres' bounds, the sum of half sizes) and, while counting, counts every
+    // shape into its bucket of last step's grids and lists the large ones. Counting stops (false) at a layer the
+    // plan lacks or at one large shape too many; the figures are gathered to the end regardless. Slots of one layer
+    // mostly come in runs (objects of a kind are made together), so the figures of the current layer stay in
+    // locals until the layer changes; with no calls and no fields in the loop the JIT keeps them in registers.
+    private bool Survey(int slotCount, bool counting, out double sideSum, out uint present, out int large)
     {
         var shapes = _shapes;
         var stats = _rawStats;
         var plan = _plan;
         var start = _bucketStart;
+        var largeSlots = _large;
         float bar = _planBar;
-        Array.Clear(start, 0, _planBuckets + 1);
-        int cur = -1, count = 0, boxes = 0, nx = 0, ny = 0, gBase = 0;
-        float reach = 0f, ox = 0f, oy = 0f, inv = 0f;
+        large = 0;
+        sideSum = 0;
+        present = 0;
+        int cur = -1, n = 0, count = 0, boxes = 0, nx = 0, gBase = 0;
+        float minX = 0f, minY = 0f, maxX = 0f, maxY = 0f, side = 0f, reach = 0f;
+        float ox = 0f, oy = 0f, inv = 0f, lastX = 0f, lastY = 0f;
         for (int slot = 0; slot < slotCount; slot++)
         {
             ref var s = ref shapes[slot];
@@ -459,36 +417,48 @@ internal sealed class BroadPhase
             {
                 if (cur >= 0)
                 {
-                    stats[cur].Count = count;
-                    stats[cur].Boxes = boxes;
-                    stats[cur].Reach = reach;
+                    PutStats(ref stats[cur], n, count, boxes, minX, minY, maxX, maxY, reach);
+                    sideSum += side;
                 }
 
                 cur = layer;
+                present |= 1u << layer;
+                ref var st = ref stats[layer];
+                (n, count, boxes, reach, side) = (st.Shapes, st.Count, st.Boxes, st.Reach, 0f);
+                (minX, minY, maxX, maxY) = (st.MinX, st.MinY, st.MaxX, st.MaxY);
                 ref var pg = ref plan[layer];
-                (count, boxes, reach) = (stats[layer].Count, stats[layer].Boxes, stats[layer].Reach);
-                (ox, oy, inv, nx, ny, gBase) = (pg.OriginX, pg.OriginY, pg.Inv, pg.Nx, pg.Ny, pg.Base);
+                counting &= pg.Nx > 0; // a layer new since the plan: count again once the grids are laid
+                (ox, oy, inv, nx, gBase) = (pg.OriginX, pg.OriginY, pg.Inv, pg.Nx, pg.Base);
+                (lastX, lastY) = (pg.Nx - 1, pg.Ny - 1);
             }
 
+            float cx = s.Cx, cy = s.Cy;
             float half = float.MaxNative(s.Hx, s.Hy);
+            side += half;
+            n++;
+            minX = float.MinNative(minX, cx);
+            minY = float.MinNative(minY, cy);
+            maxX = float.MaxNative(maxX, cx);
+            maxY = float.MaxNative(maxY, cy);
+            if (!counting)
+            {
+                continue;
+            }
+
             if (half > bar)
             {
-                if (_largeCount == MaxLarge)
+                if (large == MaxLarge)
                 {
-                    return false;
+                    counting = false;
+                    continue;
                 }
 
-                if (_largeCount == _large.Length)
-                {
-                    Array.Resize(ref _large, _largeCount * 2);
-                }
-
-                _large[_largeCount++] = slot;
+                largeSlots[large++] = slot;
                 s.Bucket = Large;
                 continue;
             }
 
-            int b = gBase + (CellOf(s.Cy, oy, inv, ny) * nx) + CellOf(s.Cx, ox, inv, nx);
+            int b = gBase + (CellOf(cy, oy, inv, lastY) * nx) + CellOf(cx, ox, inv, lastX);
             s.Bucket = b;
             start[b]++;
             count++;
@@ -498,12 +468,23 @@ internal sealed class BroadPhase
 
         if (cur >= 0)
         {
-            stats[cur].Count = count;
-            stats[cur].Boxes = boxes;
-            stats[cur].Reach = reach;
+            PutStats(ref stats[cur], n, count, boxes, minX, minY, maxX, maxY, reach);
+            sideSum += side;
         }
 
-        return true;
+        return counting;
+    }
+
+    private static void PutStats(ref Grid st, int shapes, int count, int boxes, float minX, float minY, float maxX, float maxY, float reach)
+    {
+        st.Shapes = shapes;
+        st.Count = count;
+        st.Boxes = boxes;
+        st.MinX = minX;
+        st.MinY = minY;
+        st.MaxX = maxX;
+        st.MaxY = maxY;
+        st.Reach = reach;
     }
 
     // Brings every slot's world shape up to date: reads again the settings of colliders marked stale and works out
@@ -723,11 +704,6 @@ internal sealed class BroadPhase
                     return false;
                 }
 
-                if (_largeCount == _large.Length)
-                {
-                    Array.Resize(ref _large, _largeCount * 2);
-                }
-
                 _large[_largeCount++] = i;
                 s.Bucket = Large;
                 continue;
@@ -756,6 +732,10 @@ internal sealed class BroadPhase
             g.Reach = (g.Reach * 1.0001f) + (magnitude * 1e-6f) + (g.Cell * 1e-3f);
         }
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int CellOf(float v, float origin, float inv, float last) =>
+        float.ConvertToIntegerNative<int>(float.MinNative(float.MaxNative((v - origin) * inv, 0f), last));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int CellOf(float v, float origin, float inv, int n) =>
