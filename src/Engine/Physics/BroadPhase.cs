@@ -748,15 +748,18 @@ internal sealed class BroadPhase
     private void SortIntoBuckets(int buckets)
     {
         // Counts become each bucket's end (the count past the last bucket is 0, so its entry becomes the total).
+        // The running sum stays in a register: adding the entry just stored would wait on that store every step.
         var start = _bucketStart;
-        for (int b = 1; b <= buckets; b++)
+        int sum = 0;
+        for (int b = 0; b <= buckets; b++)
         {
-            start[b] += start[b - 1];
+            sum += start[b];
+            start[b] = sum;
         }
 
         // Fill backwards from each end, which leaves every bucket's entry at its start.
         var shapes = _shapes;
-        float[] ix = _ix, iy = _iy, ir = _ir;
+        float[] ix = _ix, iy = _iy, ir = _ir, ihx = _ihx, ihy = _ihy;
         int[] islot = _islot;
         for (int i = _shapeCount - 1; i >= 0; i--)
         {
@@ -773,8 +776,8 @@ internal sealed class BroadPhase
             islot[d] = s.Slot;
             if (s.Radius < 0f)
             {
-                _ihx[d] = s.Hx;
-                _ihy[d] = s.Hy;
+                ihx[d] = s.Hx;
+                ihy[d] = s.Hy;
             }
         }
     }

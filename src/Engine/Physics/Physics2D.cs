@@ -288,15 +288,26 @@ public static class Physics2D
 
     private static void Dispatch()
     {
+        // Ends, like begins and stays, go to the listeners gathered by this step (the gather reads them again
+        // after any change of components, and nothing has run since).
         var listens = Broad.Listens;
+        var first = Broad.FirstHeard;
+        var ended = _ended;
         for (int e = 0; e < _endedCount; e++)
         {
-            ulong key = _ended[e];
-            int sa = PairSet.First(key), sb = PairSet.Second(key);
-            if (!listens[sa] && !listens[sb])
+            if (e + DispatchAhead < _endedCount)
             {
-                // Neither object has a listener as of this step's gather (a change of components marks the
-                // collider to be read again), so there is nobody to tell.
+                // Listeners lie scattered over the heap: ask for both sides' a few pairs ahead.
+                ulong ahead = ended[e + DispatchAhead];
+                BroadPhase.PrefetchObject(first[PairSet.First(ahead)]);
+                BroadPhase.PrefetchObject(first[PairSet.Second(ahead)]);
+            }
+
+            ulong key = ended[e];
+            int sa = PairSet.First(key), sb = PairSet.Second(key);
+            bool la = listens[sa], lb = listens[sb];
+            if (!la && !lb)
+            {
                 continue;
             }
 
@@ -307,19 +318,26 @@ public static class Physics2D
                 continue;
             }
 
-            a.Report(ExitReport, b);
-            b.Report(ExitReport, a);
+            if (la)
+            {
+                Tell(sa, ExitReport, a, b);
+            }
+
+            if (lb)
+            {
+                Tell(sb, ExitReport, b, a);
+            }
         }
 
         var set = _touching;
-        var first = Broad.FirstHeard;
         int count = set.Count;
         for (int d = 0; d < count; d++)
         {
             if (d + DispatchAhead < count)
             {
-                // The higher sides of the pairs lie scattered: ask for their listeners a few pairs ahead.
-                BroadPhase.PrefetchObject(first[PairSet.Second(set.Keys[d + DispatchAhead])]);
+                ulong ahead = set.Keys[d + DispatchAhead];
+                BroadPhase.PrefetchObject(first[PairSet.First(ahead)]);
+                BroadPhase.PrefetchObject(first[PairSet.Second(ahead)]);
             }
 
             // States are re-read after every report: a report may disable either side and drop the pair.
