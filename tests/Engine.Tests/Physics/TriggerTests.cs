@@ -355,6 +355,59 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void Colliders_follow_their_object_as_a_root_as_a_child_and_after_a_reset()
+    {
+        // Two colliders on one object: a circle on it and a box three units to its right.
+        var mover = new GameObject("m");
+        mover.AddComponent(new CircleCollider2D { Radius = 0.5f });
+        var box = mover.AddComponent(new BoxCollider2D { Size = Vector2.One, Offset = new Vector2(3f, 0f) });
+        mover.AddComponent<Recorder>();
+        Circle("near", 0f, 0f, 0.3f);
+        Circle("far", 3f, 10f, 0.3f);
+        Assert.Contains("m:Enter:near", FrameLog());
+
+        // Moved as a root: the circle leaves "near", the box reaches "far".
+        mover.Transform.LocalPosition = new Vector3(0f, 10f, 0f);
+        var log = FrameLog();
+        Assert.Contains("m:Exit:near", log);
+        Assert.Contains("m:Enter:far", log);
+
+        // Under a parent, which then moves: the object goes with it.
+        var parent = new GameObject("parent");
+        mover.Transform.SetParent(parent.Transform, true);
+        parent.Transform.LocalPosition = new Vector3(0f, -10f, 0f);
+        log = FrameLog();
+        Assert.Contains("m:Enter:near", log);
+        Assert.Contains("m:Exit:far", log);
+
+        // Back at the root, keeping its place, then moved by itself.
+        mover.Transform.SetParent(null, true);
+        Assert.DoesNotContain(FrameLog(), l => l.Contains("Exit", StringComparison.Ordinal) || l.Contains("Enter", StringComparison.Ordinal));
+        mover.Transform.LocalPosition = new Vector3(0f, 10f, 0f);
+        log = FrameLog();
+        Assert.Contains("m:Exit:near", log);
+        Assert.Contains("m:Enter:far", log);
+
+        // One collider off: the other still follows the object.
+        box.Enabled = false;
+        Assert.Contains("m:Exit:far", Log);
+        mover.Transform.LocalPosition = Vector3.Zero;
+        Assert.Equal(1, CountIn(FrameLog(), "m:Enter:near"));
+        Assert.Equal(1, Physics2D.ContactCount);
+
+        // After a reset of the world, moving an object of the old one must not move whoever took its slot.
+        EngineReset.All();
+        Circle("a", 0f);
+        Circle("b", 5f);
+        _engine.Frames(1);
+        mover.Transform.LocalPosition = new Vector3(5f, 0f, 0f);
+        Assert.DoesNotContain("a:Enter:b", FrameLog());
+        Assert.Equal(0, Physics2D.ContactCount);
+    }
+
+    private static int CountIn(string[] log, string entry) => log.Count(l => l == entry);
+
+    [Fact]
     public void Paused_game_time_reports_no_stay_but_a_disable_still_ends_contacts()
     {
         Circle("a", 0f);
