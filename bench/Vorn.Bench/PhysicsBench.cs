@@ -19,9 +19,7 @@ namespace Vorn.Bench;
 /// </list>
 /// Both have a few bosses, large areas (auras at the hero, puddles) and some monster bullets. Monsters circle the
 /// hero (one in 50 walks in and is sent back to the edge) and bullets fly out and start again near the hero, so
-/// the layout, and with it the pair count, stays level over the run. "moving" times the harness's own moving of
-/// every collider each step (its motion maths and the setting of places), outside the step: a root object hands its
-/// place to the physics step as it is set, so part of the physics work is done there and is shown beside the step.
+/// the layout, and with it the pair count, stays level over the run.
 /// </summary>
 internal static class PhysicsBench
 {
@@ -53,7 +51,7 @@ internal static class PhysicsBench
         protected internal override void Update() => Frames++;
     }
 
-    private readonly record struct Row(string Layout, int Monsters, int Bullets, bool Listeners, double StepMs, double StepP95Ms, double Pairs, double NearestMs, double BytesPerStep, double MoveMs);
+    private readonly record struct Row(string Layout, int Monsters, int Bullets, bool Listeners, double StepMs, double StepP95Ms, double Pairs, double NearestMs, double BytesPerStep);
 
     public static void Run()
     {
@@ -86,11 +84,11 @@ internal static class PhysicsBench
 
         Console.WriteLine();
         Console.WriteLine($"trigger step + nearest index, one core, {MeasuredSteps} measured steps after {WarmSteps} warm-up");
-        Console.WriteLine("| layout | monsters | bullets | listeners | step mean ms | step p95 ms | pairs | nearest build+1000x10 ms | step+nearest ms | bytes/step | moving ms |");
-        Console.WriteLine("|:-------|---------:|--------:|:---------:|-------------:|------------:|------:|-------------------------:|----------------:|-----------:|----------:|");
+        Console.WriteLine("| layout | monsters | bullets | listeners | step mean ms | step p95 ms | pairs | nearest build+1000x10 ms | step+nearest ms | bytes/step |");
+        Console.WriteLine("|:-------|---------:|--------:|:---------:|-------------:|------------:|------:|-------------------------:|----------------:|-----------:|");
         foreach (var r in rows)
         {
-            Console.WriteLine($"| {r.Layout,-6} | {r.Monsters,8} | {r.Bullets,7} | {(r.Listeners ? "yes" : "no"),9} | {r.StepMs,12:F3} | {r.StepP95Ms,11:F3} | {r.Pairs,5:F0} | {r.NearestMs,24:F3} | {r.StepMs + r.NearestMs,15:F3} | {r.BytesPerStep,10:F1} | {r.MoveMs,9:F3} |");
+            Console.WriteLine($"| {r.Layout,-6} | {r.Monsters,8} | {r.Bullets,7} | {(r.Listeners ? "yes" : "no"),9} | {r.StepMs,12:F3} | {r.StepP95Ms,11:F3} | {r.Pairs,5:F0} | {r.NearestMs,24:F3} | {r.StepMs + r.NearestMs,15:F3} | {r.BytesPerStep,10:F1} |");
         }
 
         foreach (bool listeners in new[] { false, true })
@@ -154,13 +152,11 @@ internal static class PhysicsBench
         var queryPoints = new Vector2[Queries];
         var results = new int[10];
         var stepTimes = new double[MeasuredSteps];
-        double nearestTotal = 0, pairsTotal = 0, moveTotal = 0;
+        double nearestTotal = 0, pairsTotal = 0;
         long bytes = 0;
         for (int s = 0; s < WarmSteps + MeasuredSteps; s++)
         {
-            long m0 = Stopwatch.GetTimestamp();
             Move(rng, monsters, monsterPos, bullets, bulletDist, bulletDir, s, field, bulletRange);
-            long m1 = Stopwatch.GetTimestamp();
             for (int q = 0; q < Queries; q++)
             {
                 // The hero's weapons ask from the hero; chain and shadow weapons from monsters near it.
@@ -190,7 +186,6 @@ internal static class PhysicsBench
             {
                 stepTimes[s - WarmSteps] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
                 nearestTotal += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-                moveTotal += Stopwatch.GetElapsedTime(m0, m1).TotalMilliseconds;
                 pairsTotal += Physics2D.ContactCount;
                 bytes += b1 - b0;
             }
@@ -199,7 +194,7 @@ internal static class PhysicsBench
         GC.KeepAlive(hero);
         double mean = stepTimes.Average();
         Array.Sort(stepTimes);
-        return new Row(spread ? "spread" : "crowd", monsterCount, bulletCount, listeners, mean, stepTimes[(int)(MeasuredSteps * 0.95)], pairsTotal / MeasuredSteps, nearestTotal / MeasuredSteps, (double)bytes / MeasuredSteps, moveTotal / MeasuredSteps);
+        return new Row(spread ? "spread" : "crowd", monsterCount, bulletCount, listeners, mean, stepTimes[(int)(MeasuredSteps * 0.95)], pairsTotal / MeasuredSteps, nearestTotal / MeasuredSteps, (double)bytes / MeasuredSteps);
     }
 
     private static void Move(Random rng, Transform[] monsters, Vector2[] monsterPos, Transform[] bullets, float[] bulletDist, Vector2[] bulletDir, int step, float field, float bulletRange)

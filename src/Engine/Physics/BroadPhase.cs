@@ -105,19 +105,12 @@ internal sealed class BroadPhase
     {
         public Transform? T;
         public int Seen; // transform version the world shape was worked out at
-        public int Next; // the next slot of a collider on the same object, -1 at the end
         public bool Stale; // settings to be read again from the collider
         public bool Finite;
         public bool Listens;
         public bool Circle;
-        public bool Root; // on a root object: the object hands its place over in Pushed on every change
         public float Ox, Oy, Sx, Sy; // offset; local radius (Sx) or size
     }
-
-    // Per slot: the local position (x, y) and scale (z, w) of a root object, written by the object whenever it
-    // changes. The step reads a root collider centred on its object from here and never touches the transform,
-    // whose data would otherwise be fetched from all over the heap at every step.
-    private Vector4[] _pushed = new Vector4[256];
 
     // A shape as the pair test reads it, in the flat array sorted by layer and cell. Bounds are worked out when
     // read (the same sums as ever, so the same results): the record stays small for the scatter and the scans.
@@ -150,14 +143,6 @@ internal sealed class BroadPhase
     /// <summary>Lets go of the listeners gathered by the last step and of its grids (for a reset of the world).</summary>
     public void Forget()
     {
-        foreach (ref var k in _track.AsSpan())
-        {
-            if (k.T is { } t)
-            {
-                t.PhysicsSlot = -1;
-            }
-        }
-
         Array.Clear(_heard);
         Array.Clear(_heardCount);
         Array.Clear(_firstHeard);
@@ -171,56 +156,8 @@ internal sealed class BroadPhase
     {
         EnsureSlotCapacity(slot + 1);
         ref var k = ref _track[slot];
-        var t = c.Transform;
-        k.T = t;
+        k.T = c.Transform;
         k.Stale = true;
-        k.Root = false;
-        k.Next = t.PhysicsSlot;
-        t.PhysicsSlot = slot;
-    }
-
-    /// <summary>The slot's collider left the world: its object no longer hands its place to the slot.</summary>
-    public void Release(int slot)
-    {
-        ref var k = ref _track[slot];
-        var t = k.T;
-        if (t is null)
-        {
-            return;
-        }
-
-        if (t.PhysicsSlot == slot)
-        {
-            t.PhysicsSlot = k.Next;
-        }
-        else
-        {
-            for (int s = t.PhysicsSlot; s >= 0; s = _track[s].Next)
-            {
-                if (_track[s].Next == slot)
-                {
-                    _track[s].Next = k.Next;
-                    break;
-                }
-            }
-        }
-
-        k.Next = -1;
-        k.Root = false;
-        k.T = null;
-    }
-
-    /// <summary>The transform (with a collider) or one of its parents changed: a root object hands over its place.</summary>
-    public void Moved(Transform t)
-    {
-        bool root = t.Parent is null;
-        var at = t.LocalPosition;
-        var scale = t.LocalScale;
-        for (int slot = t.PhysicsSlot; slot >= 0; slot = _track[slot].Next)
-        {
-            _track[slot].Root = root;
-            _pushed[slot] = new Vector4(at.X, at.Y, scale.X, scale.Y);
-        }
     }
 
     /// <summary>The slot's collider, its object's layer or components changed.</summary>
@@ -385,7 +322,6 @@ internal sealed class BroadPhase
             int n = Math.Max(slotCount, _shapes.Length * 2);
             Array.Resize(ref _shapes, n);
             Array.Resize(ref _track, n);
-            Array.Resize(ref _pushed, n);
             _ix = new float[n + Pad];
             _iy = new float[n + Pad];
             _ir = new float[n + Pad];
@@ -558,11 +494,10 @@ internal sealed class BroadPhase
     {
         var shapes = _shapes;
         var track = _track;
-        var pushed = _pushed;
         var listensOf = _listens;
         for (int slot = 0; slot < slotCount; slot++)
         {
-            if (slot + PrefetchAhead < slotCount && !track[slot + PrefetchAhead].Root)
+            if (slot + PrefetchAhead < slotCount)
             {
                 PrefetchObject(track[slot + PrefetchAhead].T);
             }
@@ -584,29 +519,18 @@ internal sealed class BroadPhase
             }
 
             ref var k = ref track[slot];
+            var t = k.T!;
+            int version = t.Version;
             if (k.Stale)
             {
-                var t = k.T!;
                 ReadSettings(ref s, ref k, c, slot);
-                Moved(t);
                 Place(ref s, ref k, t);
-                k.Seen = t.Version;
+                k.Seen = version;
             }
-            else if (k.Root & (k.Ox == 0f) & (k.Oy == 0f))
+            else if (version != k.Seen)
             {
-                // Centred on a root object: the place it handed over.
-                var p = pushed[slot];
-                PlaceAt(ref s, ref k, new Vector2(p.X, p.Y), p.Z, p.W);
-            }
-            else
-            {
-                var t = k.T!;
-                int version = t.Version;
-                if (version != k.Seen)
-                {
-                    Place(ref s, ref k, t);
-                    k.Seen = version;
-                }
+                Place(ref s, ref k, t);
+                k.Seen = version;
             }
 
             s.Bucket = k.Finite ? 0 : Invalid;
@@ -626,20 +550,6 @@ internal sealed class BroadPhase
             byte* p = *(byte**)Unsafe.AsPointer(ref o);
             System.Runtime.Intrinsics.X86.Sse.Prefetch0(p);
             System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + 64);
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static unsafe void PrefetchBytes(object? o, int first, int last)
-    {
-        if (System.Runtime.Intrinsics.X86.Sse.IsSupported && o is not null)
-        {
-            byte* p = *(byte**)Unsafe.AsPointer(ref o);
-            System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + first);
-            if (((nint)(p + first) >> 6) != ((nint)(p + last) >> 6))
-            {
-                System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + last);
-            }
         }
     }
 
@@ -678,25 +588,22 @@ internal sealed class BroadPhase
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Place(ref Shape s, ref Track k, Transform t)
     {
+        Vector2 center;
+        Vector3 scale;
         if (t.Parent is null && k.Ox == 0f && k.Oy == 0f)
         {
             // A root object's shape centred on it: its world place is its local one, no matrix needed.
             var at = t.LocalPosition;
-            var rootScale = t.LocalScale;
-            PlaceAt(ref s, ref k, new Vector2(at.X, at.Y), rootScale.X, rootScale.Y);
-            return;
+            center = new Vector2(at.X, at.Y);
+            scale = t.LocalScale;
+        }
+        else
+        {
+            center = Vector2.Transform(new Vector2(k.Ox, k.Oy), t.LocalToWorld);
+            scale = t.LossyScale;
         }
 
-        var center = Vector2.Transform(new Vector2(k.Ox, k.Oy), t.LocalToWorld);
-        var scale = t.LossyScale;
-        PlaceAt(ref s, ref k, center, scale.X, scale.Y);
-    }
-
-    // The world shape from its centre and the object's world scale.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void PlaceAt(ref Shape s, ref Track k, Vector2 center, float scaleX, float scaleY)
-    {
-        float sx = MathF.Abs(scaleX), sy = MathF.Abs(scaleY);
+        float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
         s.Cx = center.X;
         s.Cy = center.Y;
         float hx, hy;

@@ -165,7 +165,6 @@ public static class Physics2D
 
         int slot = c.Slot;
         EndContactsOf(slot);
-        Broad.Release(slot);
         c.Slot = -1;
         _activeCount--;
         if (_pendingFreeCount == _pendingFree.Length)
@@ -177,9 +176,6 @@ public static class Physics2D
         // the step skips it because recycling runs first.
         _pendingFree[_pendingFreeCount++] = slot;
     }
-
-    /// <summary>A transform with colliders, or one of its parents, changed.</summary>
-    internal static void TransformMoved(Transform t) => Broad.Moved(t);
 
     /// <summary>The collider's offset or size changed: its place is worked out again at the next step.</summary>
     internal static void ShapeChanged(Collider2D c)

@@ -259,22 +259,11 @@ public sealed class Transform
 
     internal List<Transform> ChildList => _children;
 
-    /// <summary>
-    /// Trigger slot of a collider on this object, -1 for none; the physics step keeps the others on a chain from it.
-    /// While it is set, every change is handed to the physics step, which then reads a root object's place without
-    /// touching the transform.
-    /// </summary>
-    internal int PhysicsSlot = -1;
-
     private void MarkDirty()
     {
         // Children are walked even when already dirty so that their versions move too.
         Version++;
         _dirty = true;
-        if (PhysicsSlot >= 0)
-        {
-            Physics.Physics2D.TransformMoved(this);
-        }
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();
