@@ -176,7 +176,8 @@ public abstract class Collider2D : Component
     /// <summary>One report to one listener of <paramref name="owner"/>; a destroyed listener hears nothing, and a throw is logged.</summary>
     internal static void Deliver(ITriggerListener l, int kind, Collider2D owner, Collider2D other)
     {
-        if (((Component)l).IsDestroyed)
+        // Every listener was found among an object's components, so it is one; no checked cast on this hot path.
+        if (System.Runtime.CompilerServices.Unsafe.As<Component>(l).IsDestroyed)
         {
             return;
         }
