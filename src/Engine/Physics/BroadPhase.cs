@@ -39,6 +39,7 @@ internal sealed class BroadPhase
     /// <summary>Which fast paths the look-ups may take when the machine has them; tests turn them off to check the plain loops give the same pairs.</summary>
     internal static int Paths = AllPaths;
     private const int RadixBuckets = 1 << RadixBits;
+    private const int LongestRun = 32;
 
     private Shape[] _shapes = new Shape[256];
     private Track[] _track = new Track[256];
@@ -56,6 +57,8 @@ internal sealed class BroadPhase
     private ITriggerListener?[] _firstHeard = new ITriggerListener?[256];
     private int[] _bucketStart = new int[1025];
     private ulong[] _sortScratch = new ulong[1024];
+    private int[] _lowerCounts = new int[1024];
+    private readonly int[] _longRuns = new int[MaxLarge];
     private readonly int[] _histograms = new int[RadixBuckets * 6];
     private readonly int[] _layerIndexOf = new int[32];
     private readonly int[] _layerOfIndex = new int[32];
@@ -1074,6 +1077,10 @@ internal sealed class BroadPhase
         {
             keys.AsSpan(0, n).Sort();
         }
+        else if (slotCount <= 8 * n && SortByLowerSlot(keys, n, slotBits, slotCount))
+        {
+            return;
+        }
         else
         {
             int totalBits = 2 * slotBits;
@@ -1160,6 +1167,83 @@ internal sealed class BroadPhase
             ulong k = keys[i];
             keys[i] = PairSet.Key((int)(k >> slotBits), (int)(k & hiMask));
         }
+    }
+
+    // Pairs lie thin over the slots (a slot is the lower side of about one pair), so one stable counting pass by
+    // the lower slot leaves the keys in short runs, which an insertion pass puts in order while widening them.
+    // False (keys untouched) when some run is too long for that.
+    private bool SortByLowerSlot(ulong[] keys, int n, int slotBits, int slotCount)
+    {
+        if (_sortScratch.Length < n)
+        {
+            _sortScratch = new ulong[Math.Max(n, _sortScratch.Length * 2)];
+        }
+
+        if (_lowerCounts.Length < slotCount + 1)
+        {
+            _lowerCounts = new int[Math.Max(slotCount + 1, _lowerCounts.Length * 2)];
+        }
+
+        var counts = _lowerCounts;
+        var sorted = _sortScratch;
+        Array.Clear(counts, 0, slotCount + 1);
+        for (int i = 0; i < n; i++)
+        {
+            counts[(int)(keys[i] >> slotBits)]++;
+        }
+
+        // Runs too long for insertion (a large shape is the lower side of many pairs) are noted and sorted apart,
+        // so that the insertion pass finds them in order; with too many of them, the radix sort takes over.
+        var longRuns = _longRuns;
+        int longCount = 0, sum = 0;
+        for (int s = 0; s <= slotCount; s++)
+        {
+            int c = counts[s];
+            counts[s] = sum;
+            if (c > LongestRun)
+            {
+                if (longCount == longRuns.Length)
+                {
+                    return false;
+                }
+
+                longRuns[longCount++] = s;
+            }
+
+            sum += c;
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            ulong k = keys[i];
+            sorted[counts[(int)(k >> slotBits)]++] = k;
+        }
+
+        for (int r = 0; r < longCount; r++)
+        {
+            // After the scatter each count is its run's end; the run before it ends at its start.
+            int s = longRuns[r];
+            int start = s == 0 ? 0 : counts[s - 1];
+            sorted.AsSpan(start, counts[s] - start).Sort();
+        }
+
+        // Widening keeps the order, so the runs are put in order in the wide form straight into the key array.
+        ulong hiMask = (1UL << slotBits) - 1;
+        for (int i = 0; i < n; i++)
+        {
+            ulong k = sorted[i];
+            ulong w = PairSet.Key((int)(k >> slotBits), (int)(k & hiMask));
+            int j = i;
+            while (j > 0 && keys[j - 1] > w)
+            {
+                keys[j] = keys[j - 1];
+                j--;
+            }
+
+            keys[j] = w;
+        }
+
+        return true;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -450,6 +450,9 @@ public sealed class TriggerTests : IDisposable
     {
         var rng = new Random(seed);
         var found = new HashSet<(string, string)>();
+        var begun = new HashSet<(string, string)>();
+        var ended = new HashSet<(string, string)>();
+        var before = new HashSet<(string, string)>();
         var colliders = new List<Collider2D>();
         if (battleLayers)
         {
@@ -479,7 +482,7 @@ public sealed class TriggerTests : IDisposable
                 c.Offset = new Vector2(0.3f, -0.2f);
             }
 
-            go.AddComponent(new PairCollector(found));
+            go.AddComponent(new PairCollector(found, begun, ended));
             if (i % 7 == 3)
             {
                 // A child keeps its place and moves with its parent from then on.
@@ -504,6 +507,8 @@ public sealed class TriggerTests : IDisposable
             if (round > 0)
             {
                 found.Clear();
+                begun.Clear();
+                ended.Clear();
             }
 
             switch (round)
@@ -582,20 +587,21 @@ public sealed class TriggerTests : IDisposable
             Assert.True(expected.Count > 100, "the layout must produce real contacts");
             Assert.Equal(expected.Count / 2, Physics2D.ContactCount);
             Assert.True(expected.SetEquals(found), $"round {round}: missing {expected.Except(found).FirstOrDefault()}, extra {found.Except(expected).FirstOrDefault()}");
+
+            // Begins are exactly the pairs new since the last step, ends exactly those gone.
+            Assert.True(begun.SetEquals(expected.Except(before)), $"round {round}: begins differ from the new pairs");
+            Assert.True(ended.SetEquals(before.Except(expected)), $"round {round}: ends differ from the pairs gone");
+            before = expected;
         }
     }
 
-    private sealed class PairCollector(HashSet<(string, string)> pairs) : Component, ITriggerListener
+    private sealed class PairCollector(HashSet<(string, string)> pairs, HashSet<(string, string)> begun, HashSet<(string, string)> ended) : Component, ITriggerListener
     {
-        public void OnTriggerEnter2D(Collider2D other)
-        {
-        }
+        public void OnTriggerEnter2D(Collider2D other) => Assert.True(begun.Add((Name, other.Name)), "one begin per pair and side");
 
         public void OnTriggerStay2D(Collider2D other) => Assert.True(pairs.Add((Name, other.Name)), "one stay per pair and side");
 
-        public void OnTriggerExit2D(Collider2D other)
-        {
-        }
+        public void OnTriggerExit2D(Collider2D other) => Assert.True(ended.Add((Name, other.Name)), "one end per pair and side");
     }
 
     private static bool BruteOverlap(Collider2D a, Collider2D b)
