@@ -51,10 +51,8 @@ internal sealed class BroadPhase
     private float[] _ihx = new float[256 + Pad], _ihy = new float[256 + Pad];
     private int[] _islot = new int[256 + Pad];
     private readonly int[] _large = new int[MaxLarge];
-    private bool[] _listens = new bool[256];
+    private Hearing[] _hearing = new Hearing[256];
     private ITriggerListener[]?[] _heard = new ITriggerListener[]?[256];
-    private int[] _heardCount = new int[256];
-    private ITriggerListener?[] _firstHeard = new ITriggerListener?[256];
     private int[] _bucketStart = new int[1025];
     private ulong[] _sortScratch = new ulong[1024];
     private int[] _lowerCounts = new int[1024];
@@ -79,17 +77,27 @@ internal sealed class BroadPhase
 
     public float CellSize { get; private set; } = 1f;
 
-    /// <summary>Per slot: whether the collider had trigger listeners when the last step gathered it.</summary>
-    public bool[] Listens => _listens;
+    /// <summary>Per slot: who hears the reports, as the last step gathered it.</summary>
+    internal struct Hearing
+    {
+        /// <summary>The collider in the slot; null for a free slot.</summary>
+        public Collider2D? Owner;
 
-    /// <summary>The listeners of every slot as the step last read them (the first <see cref="HeardCount"/> of each).</summary>
+        /// <summary>The first of the slot's listeners (most colliders have one).</summary>
+        public ITriggerListener? First;
+
+        /// <summary>How many listeners; the rest are in <see cref="Heard"/>.</summary>
+        public int Count;
+
+        /// <summary>Whether the collider's object has any listener.</summary>
+        public bool Listens;
+    }
+
+    /// <summary>Per slot: who hears the reports, as the last step gathered it.</summary>
+    public Hearing[] Hearings => _hearing;
+
+    /// <summary>The listeners of every slot as the step last read them (the first <see cref="Hearing.Count"/> of each).</summary>
     public ITriggerListener[]?[] Heard => _heard;
-
-    /// <inheritdoc cref="Heard"/>
-    public int[] HeardCount => _heardCount;
-
-    /// <summary>Per slot: the first of <see cref="Heard"/>, read without going through the slot's array (most colliders have one listener).</summary>
-    public ITriggerListener?[] FirstHeard => _firstHeard;
 
     // One per slot, kept from step to step: the collider's settings as last read (read again after a change of its
     // shape, object layer or components) and its world shape as of the transform version last seen, so a step
@@ -147,8 +155,7 @@ internal sealed class BroadPhase
     public void Forget()
     {
         Array.Clear(_heard);
-        Array.Clear(_heardCount);
-        Array.Clear(_firstHeard);
+        Array.Clear(_hearing);
         Array.Clear(_shapes);
         Array.Clear(_track);
         _hasPlan = false;
@@ -331,10 +338,8 @@ internal sealed class BroadPhase
             _ihx = new float[n + Pad];
             _ihy = new float[n + Pad];
             _islot = new int[n + Pad];
-            Array.Resize(ref _listens, n);
+            Array.Resize(ref _hearing, n);
             Array.Resize(ref _heard, n);
-            Array.Resize(ref _heardCount, n);
-            Array.Resize(ref _firstHeard, n);
         }
     }
 
@@ -497,7 +502,7 @@ internal sealed class BroadPhase
     {
         var shapes = _shapes;
         var track = _track;
-        var listensOf = _listens;
+        var hearing = _hearing;
         for (int slot = 0; slot < slotCount; slot++)
         {
             if (slot + PrefetchAhead < slotCount)
@@ -507,15 +512,19 @@ internal sealed class BroadPhase
 
             ref var s = ref shapes[slot];
             var c = slotOwner[slot];
+            ref var h = ref hearing[slot];
             if (c is null)
             {
                 s.Bucket = Invalid;
-                listensOf[slot] = false;
-                if (_heardCount[slot] > 0)
+                if (h.Owner is not null)
                 {
-                    Array.Clear(_heard[slot]!, 0, _heardCount[slot]);
-                    _heardCount[slot] = 0;
-                    _firstHeard[slot] = null;
+                    // The slot was let go: forget who listened there.
+                    if (h.Count > 0)
+                    {
+                        Array.Clear(_heard[slot]!, 0, h.Count);
+                    }
+
+                    h = default;
                 }
 
                 continue;
@@ -537,13 +546,35 @@ internal sealed class BroadPhase
             }
 
             s.Bucket = k.Finite ? 0 : Invalid;
-            listensOf[slot] = k.Listens;
+            h.Owner = c;
+            h.Listens = k.Listens;
         }
     }
 
     // Transforms lie scattered over the heap and nearly all are read every step: asking for them a few slots
     // ahead keeps many loads in flight instead of waiting for each.
     private const int PrefetchAhead = 12;
+
+    /// <summary>Asks for the cache line of one entry of an array of structs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe void PrefetchEntry<T>(T[] array, int index)
+        where T : struct
+    {
+        if (System.Runtime.Intrinsics.X86.Sse.IsSupported && (uint)index < (uint)array.Length)
+        {
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref array[index]));
+        }
+    }
+
+    /// <summary>Asks for the first cache line of an object (its type and first fields: enough for a listener).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe void PrefetchHead(object? o)
+    {
+        if (System.Runtime.Intrinsics.X86.Sse.IsSupported && o is not null)
+        {
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(*(byte**)Unsafe.AsPointer(ref o));
+        }
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static unsafe void PrefetchObject(object? o)
@@ -566,9 +597,10 @@ internal sealed class BroadPhase
         k.Stale = false;
         k.T = go.Transform;
         k.Listens = c.HasListenersOn(go);
-        int heard = c.SnapshotListeners(ref _heard[slot], _heardCount[slot]);
-        _heardCount[slot] = heard;
-        _firstHeard[slot] = heard > 0 ? _heard[slot]![0] : null;
+        ref var h = ref _hearing[slot];
+        int heard = c.SnapshotListeners(ref _heard[slot], h.Count);
+        h.Count = heard;
+        h.First = heard > 0 ? _heard[slot]![0] : null;
         var offset = c.Offset;
         k.Ox = offset.X;
         k.Oy = offset.Y;

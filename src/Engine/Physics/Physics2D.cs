@@ -49,6 +49,7 @@ public static class Physics2D
     private static bool _adjValid;
 
     private const int DispatchAhead = 8;
+    private const int RecordsAhead = 16;
 
     private static readonly BroadPhase Broad = new();
 
@@ -289,43 +290,38 @@ public static class Physics2D
     private static void Dispatch()
     {
         // Ends, like begins and stays, go to the listeners gathered by this step (the gather reads them again
-        // after any change of components, and nothing has run since).
-        var listens = Broad.Listens;
-        var first = Broad.FirstHeard;
+        // after any change of components, and nothing has run since). Each side's record is one entry of one
+        // array, and both the records and the listeners they name are asked for a few pairs ahead: they lie
+        // scattered, and waiting for each in turn would be most of the cost.
+        var hearing = Broad.Hearings;
         var ended = _ended;
         for (int e = 0; e < _endedCount; e++)
         {
-            if (e + DispatchAhead < _endedCount)
-            {
-                // Listeners lie scattered over the heap: ask for both sides' a few pairs ahead.
-                ulong ahead = ended[e + DispatchAhead];
-                BroadPhase.PrefetchObject(first[PairSet.First(ahead)]);
-                BroadPhase.PrefetchObject(first[PairSet.Second(ahead)]);
-            }
-
+            Ahead(hearing, ended, e, _endedCount);
             ulong key = ended[e];
             int sa = PairSet.First(key), sb = PairSet.Second(key);
-            bool la = listens[sa], lb = listens[sb];
-            if (!la && !lb)
+            ref var ha = ref hearing[sa];
+            ref var hb = ref hearing[sb];
+            if (!ha.Listens && !hb.Listens)
             {
                 continue;
             }
 
-            var a = _slotOwner[sa];
-            var b = _slotOwner[sb];
+            var a = ha.Owner;
+            var b = hb.Owner;
             if (a is null || b is null)
             {
                 continue;
             }
 
-            if (la)
+            if (ha.Listens)
             {
-                Tell(sa, ExitReport, a, b);
+                Tell(ref ha, sa, ExitReport, a, b);
             }
 
-            if (lb)
+            if (hb.Listens)
             {
-                Tell(sb, ExitReport, b, a);
+                Tell(ref hb, sb, ExitReport, b, a);
             }
         }
 
@@ -333,12 +329,7 @@ public static class Physics2D
         int count = set.Count;
         for (int d = 0; d < count; d++)
         {
-            if (d + DispatchAhead < count)
-            {
-                ulong ahead = set.Keys[d + DispatchAhead];
-                BroadPhase.PrefetchObject(first[PairSet.First(ahead)]);
-                BroadPhase.PrefetchObject(first[PairSet.Second(ahead)]);
-            }
+            Ahead(hearing, set.Keys, d, count);
 
             // States are re-read after every report: a report may disable either side and drop the pair.
             byte st = set.States[d];
@@ -349,7 +340,9 @@ public static class Physics2D
 
             ulong key = set.Keys[d];
             int sa = PairSet.First(key), sb = PairSet.Second(key);
-            bool la = listens[sa], lb = listens[sb];
+            ref var ha = ref hearing[sa];
+            ref var hb = ref hearing[sb];
+            bool la = ha.Listens, lb = hb.Listens;
             if (!la && !lb)
             {
                 // Nobody to tell; the pair still counts as begun on both sides.
@@ -357,8 +350,8 @@ public static class Physics2D
                 continue;
             }
 
-            var a = _slotOwner[sa];
-            var b = _slotOwner[sb];
+            var a = ha.Owner;
+            var b = hb.Owner;
             if (a is null || b is null)
             {
                 continue;
@@ -369,7 +362,7 @@ public static class Physics2D
                 set.States[d] |= EnteredLow;
                 if (la)
                 {
-                    Tell(sa, EnterReport, a, b);
+                    Tell(ref ha, sa, EnterReport, a, b);
                     if ((set.States[d] & Dropped) != 0)
                     {
                         continue;
@@ -379,7 +372,7 @@ public static class Physics2D
                 set.States[d] |= EnteredHigh;
                 if (lb)
                 {
-                    Tell(sb, EnterReport, b, a);
+                    Tell(ref hb, sb, EnterReport, b, a);
                     if ((set.States[d] & Dropped) != 0)
                     {
                         continue;
@@ -389,7 +382,7 @@ public static class Physics2D
 
             if (la)
             {
-                Tell(sa, StayReport, a, b);
+                Tell(ref ha, sa, StayReport, a, b);
                 if ((set.States[d] & Dropped) != 0)
                 {
                     continue;
@@ -398,23 +391,42 @@ public static class Physics2D
 
             if (lb)
             {
-                Tell(sb, StayReport, b, a);
+                Tell(ref hb, sb, StayReport, b, a);
             }
         }
     }
 
-    // The step's own reports go to the listeners gathered for the slot (a listener added by a report joins at the
-    // next step). Read from one dense array: no walk through the collider to its list.
-    private static void Tell(int slot, int kind, Collider2D owner, Collider2D other)
+    // Two distances: the records of both sides far ahead, the listeners they name (by then at hand) nearer.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void Ahead(BroadPhase.Hearing[] hearing, ulong[] keys, int at, int count)
     {
-        if (Broad.HeardCount[slot] == 1)
+        if (at + RecordsAhead < count)
         {
-            Collider2D.Deliver(Broad.FirstHeard[slot]!, kind, owner, other);
+            ulong far = keys[at + RecordsAhead];
+            BroadPhase.PrefetchEntry(hearing, PairSet.First(far));
+            BroadPhase.PrefetchEntry(hearing, PairSet.Second(far));
+        }
+
+        if (at + DispatchAhead < count)
+        {
+            ulong near = keys[at + DispatchAhead];
+            BroadPhase.PrefetchHead(hearing[PairSet.First(near)].First);
+            BroadPhase.PrefetchHead(hearing[PairSet.Second(near)].First);
+        }
+    }
+
+    // The step's own reports go to the listeners gathered for the slot (a listener added by a report joins at the
+    // next step): no walk through the collider to its list.
+    private static void Tell(ref BroadPhase.Hearing h, int slot, int kind, Collider2D owner, Collider2D other)
+    {
+        if (h.Count == 1)
+        {
+            Collider2D.Deliver(h.First!, kind, owner, other);
             return;
         }
 
         var heard = Broad.Heard[slot];
-        for (int i = 0, end = Broad.HeardCount[slot]; i < end; i++)
+        for (int i = 0, end = h.Count; i < end; i++)
         {
             Collider2D.Deliver(heard![i], kind, owner, other);
         }
