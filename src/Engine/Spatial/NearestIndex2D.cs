@@ -1,14 +1,19 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Vorn.Engine.Spatial;
 
 /// <summary>
 /// Exact nearest-neighbour index over 2D points that each carry an int id. Meant to be refilled every frame:
 /// <see cref="Clear"/>, <see cref="Add"/> each point, <see cref="Build"/>, then any number of queries until the
-/// next clear. Points are kept in a uniform grid made by counting sort; queries search rings of cells outward
-/// until no unsearched cell can hold a nearer point. Distances are Euclidean; equal distances are ordered by the
-/// order in which the points were added. Once its arrays have grown to the peak point count, the index allocates
-/// nothing. Not thread-safe; queries may run concurrently only with other queries.
+/// next clear. Points are kept in a uniform grid made by counting sort. A query for a few points gathers every
+/// point within a radius guessed from the grid's density (widened until it holds enough) and ranks them without
+/// branches; large counts, or crowds too big to gather, search rings of cells outward until no unsearched cell
+/// can hold a nearer point. Distances are Euclidean; equal distances are ordered by the order in which the points
+/// were added. Once its arrays have grown to the peak point count, the index allocates nothing. Not thread-safe;
+/// queries may run concurrently only with other queries (each keeps its working state on its own stack).
 /// </summary>
 public sealed class NearestIndex2D
 {
@@ -27,10 +32,24 @@ public sealed class NearestIndex2D
     private int[] _cellOf = new int[256];
     private int[] _cellStart = new int[257];
     private int _builtCount = -1;
+    private int _builtFinite;
+    private float _pointArea; // the grid's area per finite point
     private float _originX, _originY, _cell = 1f, _inv = 1f;
     private int _nx, _ny;
 
-    private float[] _bestD = new float[16];
+    // Queries keeping up to this many kept distances on the stack; more use a per-thread array.
+    private const int StackBest = 32;
+    // Queries for up to this many points gather and rank candidates; more search rings with a sorted best list.
+    private const int MaxRankedK = 32;
+    // Gathered candidates: past this many, a query searches rings instead.
+    private const int CandidateCap = 256;
+    // Up to this many candidates are ranked by counting; more go through a sorted best list.
+    private const int MaxRanked = 64;
+    // The first gathering radius holds about this many times k points at the mean density of the grid.
+    private const float GuessFactor = 1.6f;
+
+    [ThreadStatic]
+    private static float[]? t_best;
 
     // A point in the grid's order: place and insertion index.
     private struct Entry
@@ -39,7 +58,15 @@ public sealed class NearestIndex2D
         public int Seq;
     }
 
-    private int[] _bestSeq = new int[16];
+    // The k best so far, nearest first: squared distances and insertion indexes.
+    private ref struct Best(Span<float> d, Span<int> seq)
+    {
+        public readonly Span<float> D = d;
+        public readonly Span<int> Seq = seq;
+        public readonly int K = d.Length;
+        public int Found;
+        public float Worst = float.PositiveInfinity;
+    }
 
     /// <summary>Points added since the last <see cref="Clear"/>.</summary>
     public int Count => _count;
@@ -171,6 +198,8 @@ public sealed class NearestIndex2D
             e.Seq = i;
         }
 
+        _builtFinite = finite;
+        _pointArea = finite > 0 ? _cell * _cell * cells / finite : 0f;
         _builtCount = n;
     }
 
@@ -180,68 +209,57 @@ public sealed class NearestIndex2D
     /// the smallest of <paramref name="maxCount"/>, the span's length and the number of points.
     /// </summary>
     /// <exception cref="InvalidOperationException">Points were added since the last <see cref="Build"/>.</exception>
+    [SkipLocalsInit]
     public int QueryNearest(Vector2 point, int maxCount, Span<int> results)
     {
         EnsureBuilt();
-        int k = Math.Min(Math.Min(maxCount, results.Length), _builtCount);
+        int k = Math.Min(Math.Min(maxCount, results.Length), _builtFinite);
         if (k <= 0 || !float.IsFinite(point.X) || !float.IsFinite(point.Y))
         {
             return 0;
         }
 
-        if (_bestD.Length < k)
+        if (k <= MaxRankedK)
         {
-            int size = Math.Max(k, _bestD.Length * 2);
-            _bestD = new float[size];
-            _bestSeq = new int[size];
-        }
-
-        var bestD = _bestD;
-        var bestSeq = _bestSeq;
-        int found = 0;
-        int qx = CellX(point.X), qy = CellY(point.Y);
-        int maxRing = Math.Max(Math.Max(qx, _nx - 1 - qx), Math.Max(qy, _ny - 1 - qy));
-        for (int r = 0; r <= maxRing; r++)
-        {
-            int x0 = qx - r, x1 = qx + r, y0 = qy - r, y1 = qy + r;
-            for (int y = Math.Max(y0, 0); y <= Math.Min(y1, _ny - 1); y++)
+            // Gather every point within a guessed radius, widening it until it holds k; the k nearest of those
+            // are then the k nearest of all. The guess holds about GuessFactor * k points at the mean density.
+            Span<long> keys = stackalloc long[CandidateCap + 3];
+            float r2 = _pointArea * k * (GuessFactor / MathF.PI);
+            while (true)
             {
-                int row = y * _nx;
-                if (y == y0 || y == y1)
-                {
-                    // A whole row of the ring: its cells lie end to end in the sorted array.
-                    found = ScanRange(_cellStart[row + Math.Max(x0, 0)], _cellStart[row + Math.Min(x1, _nx - 1) + 1], point, k, found, bestD, bestSeq);
-                }
-                else
-                {
-                    if (x0 >= 0)
-                    {
-                        found = ScanRange(_cellStart[row + x0], _cellStart[row + x0 + 1], point, k, found, bestD, bestSeq);
-                    }
-
-                    if (x1 < _nx && r > 0)
-                    {
-                        found = ScanRange(_cellStart[row + x1], _cellStart[row + x1 + 1], point, k, found, bestD, bestSeq);
-                    }
-                }
-            }
-
-            if (found == k)
-            {
-                float bound = UnsearchedDistance(point, x0, x1, y0, y1);
-                if (bestD[k - 1] < bound * bound)
+                int n = Gather(point, r2, keys[..CandidateCap]);
+                if (n < 0)
                 {
                     break;
                 }
+
+                if (n >= k)
+                {
+                    TakeNearest(keys, n, k, results);
+                    for (int i = 0; i < k; i++)
+                    {
+                        results[i] = _ids[results[i]];
+                    }
+
+                    return k;
+                }
+
+                r2 *= 2f;
             }
         }
 
-        for (int i = 0; i < found; i++)
+        // Many points (or a large k) near the query: keep a sorted best list while searching rings of cells.
+        // The kept distances live on the stack (or in a per-thread array for large k), so that concurrent queries
+        // do not share them; the kept insertion indexes live in the caller's span until they become ids.
+        Span<float> bestD = k <= StackBest ? stackalloc float[StackBest] : ThreadBest(k);
+        var best = new Best(bestD[..k], results[..k]);
+        SearchRings(point, ref best);
+        for (int i = 0; i < best.Found; i++)
         {
-            results[i] = _ids[bestSeq[i]];
+            results[i] = _ids[results[i]];
         }
 
-        return found;
+        return best.Found;
     }
 
     /// <summary>
@@ -305,12 +323,163 @@ public sealed class NearestIndex2D
         return f <= 0f ? 0 : f >= _ny - 1 ? _ny - 1 : (int)f;
     }
 
-    private int ScanRange(int from, int end, Vector2 p, int k, int found, float[] bestD, int[] bestSeq)
+    /// <summary>
+    /// Writes a key for every point within <paramref name="r2"/> (squared) of <paramref name="p"/> into
+    /// <paramref name="keys"/> and returns how many, or -1 when they do not fit. A key orders by distance, then by
+    /// insertion index, in one compare: the squared distance's bits (a non-negative float orders as its bits do)
+    /// above the insertion index.
+    /// </summary>
+    private int Gather(Vector2 p, float r2, Span<long> keys)
+    {
+        float px = p.X, py = p.Y;
+        float fx = (px - _originX) * _inv, fy = (py - _originY) * _inv;
+        // The radius in cells, widened by the rounding margin so that every cell that may hold a point within it
+        // is scanned.
+        float rc = MathF.Sqrt(r2) * _inv + CellMargin(p);
+        int lastX = _nx - 1, lastY = _ny - 1;
+        int y0 = ClampCell(fy - rc, lastY), y1 = ClampCell(fy + rc, lastY);
+        var start = _cellStart;
+        var sorted = _sorted;
+        int n = 0;
+        for (int y = y0; y <= y1; y++)
+        {
+            // Half the chord this row cuts from the circle; the row nearest the query gets the full radius.
+            float gy = MathF.Max(MathF.Max(y - fy, fy - (y + 1)), 0f);
+            float half = MathF.Sqrt(MathF.Max(rc * rc - gy * gy, 0f));
+            int row = y * _nx;
+            int from = start[row + ClampCell(fx - half, lastX)], end = start[row + ClampCell(fx + half, lastX) + 1];
+            if (n + (end - from) > keys.Length)
+            {
+                return -1;
+            }
+
+            for (int i = from; i < end; i++)
+            {
+                ref var e = ref sorted[i];
+                float dx = e.X - px, dy = e.Y - py;
+                float d = dx * dx + dy * dy;
+                // Written always, kept only when near enough: no branch to mispredict.
+                keys[n] = ((long)BitConverter.SingleToInt32Bits(d) << 32) | (uint)e.Seq;
+                n += d <= r2 ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>
+    /// Writes the insertion indexes of the <paramref name="k"/> smallest of the first <paramref name="n"/> keys
+    /// into <paramref name="results"/>, smallest first. Each key's place is the count of keys below it (keys are
+    /// unique), found without branches; past a few dozen keys, a sorted best list is cheaper.
+    /// </summary>
+    private static void TakeNearest(Span<long> keys, int n, int k, Span<int> results)
+    {
+        if (n <= MaxRanked)
+        {
+            // Four keys at a time count the keys below them. Padding keys (the largest) are below nothing and
+            // land past the real ones.
+            int padded = (n + 3) & ~3;
+            keys[n..padded].Fill(long.MaxValue);
+            Span<int> byPlace = stackalloc int[MaxRanked + 3];
+            ref long first = ref MemoryMarshal.GetReference(keys);
+            for (int i = 0; i < padded; i += 4)
+            {
+                var four = Vector256.LoadUnsafe(ref first, (nuint)i);
+                var below = Vector256<long>.Zero;
+                for (int j = 0; j < n; j++)
+                {
+                    below -= Vector256.LessThan(Vector256.Create(Unsafe.Add(ref first, j)), four);
+                }
+
+                for (int lane = 0; lane < 4; lane++)
+                {
+                    byPlace[(int)below.GetElement(lane)] = (int)four.GetElement(lane);
+                }
+            }
+
+            byPlace[..k].CopyTo(results);
+            return;
+        }
+
+        // Keys sorted so far: results holds the indexes, the low k keys of the buffer's tail hold the keys.
+        Span<long> kept = stackalloc long[MaxRankedK];
+        int found = 0;
+        for (int i = 0; i < n; i++)
+        {
+            long key = keys[i];
+            if (found == k && key >= kept[k - 1])
+            {
+                continue;
+            }
+
+            int j = found < k ? found++ : k - 1;
+            while (j > 0 && key < kept[j - 1])
+            {
+                kept[j] = kept[j - 1];
+                j--;
+            }
+
+            kept[j] = key;
+        }
+
+        for (int i = 0; i < k; i++)
+        {
+            results[i] = (int)kept[i];
+        }
+    }
+
+    private static int ClampCell(float f, int last) => f <= 0f ? 0 : f >= last ? last : (int)f;
+
+    /// <summary>Searches square rings of cells outward until no unsearched cell can hold a nearer point.</summary>
+    private void SearchRings(Vector2 p, ref Best best)
+    {
+        int qx = CellX(p.X), qy = CellY(p.Y);
+        int maxRing = Math.Max(Math.Max(qx, _nx - 1 - qx), Math.Max(qy, _ny - 1 - qy));
+        for (int r = 0; r <= maxRing; r++)
+        {
+            int x0 = qx - r, x1 = qx + r, y0 = qy - r, y1 = qy + r;
+            for (int y = Math.Max(y0, 0); y <= Math.Min(y1, _ny - 1); y++)
+            {
+                int row = y * _nx;
+                if (y == y0 || y == y1)
+                {
+                    // A whole row of the ring: its cells lie end to end in the sorted array.
+                    Scan(ref best, _cellStart[row + Math.Max(x0, 0)], _cellStart[row + Math.Min(x1, _nx - 1) + 1], p);
+                }
+                else
+                {
+                    if (x0 >= 0)
+                    {
+                        Scan(ref best, _cellStart[row + x0], _cellStart[row + x0 + 1], p);
+                    }
+
+                    if (x1 < _nx && r > 0)
+                    {
+                        Scan(ref best, _cellStart[row + x1], _cellStart[row + x1 + 1], p);
+                    }
+                }
+            }
+
+            if (best.Found == best.K)
+            {
+                float bound = UnsearchedDistance(p, x0, x1, y0, y1);
+                if (best.Worst < bound * bound)
+                {
+                    break;
+                }
+            }
+        }
+    }
+
+    private void Scan(ref Best best, int from, int end, Vector2 p)
     {
         var sorted = _sorted;
         float px = p.X, py = p.Y;
-        // Farthest kept distance once k are kept: anything farther is turned away by one compare.
-        float worst = found == k ? bestD[k - 1] : float.PositiveInfinity;
+        // Farthest kept distance once k are kept (infinity before): anything farther is turned away by one compare.
+        float worst = best.Worst;
+        int k = best.K;
+        var bestD = best.D;
+        var bestSeq = best.Seq;
         for (int i = from; i < end; i++)
         {
             ref var e = ref sorted[i];
@@ -322,12 +491,14 @@ public sealed class NearestIndex2D
             }
 
             int seq = e.Seq;
+            int found = best.Found;
             if (found == k && !Before(d, seq, bestD[k - 1], bestSeq[k - 1]))
             {
                 continue;
             }
 
-            int j = found < k ? found++ : k - 1;
+            int j = found < k ? best.Found = found + 1 : k;
+            j--;
             while (j > 0 && Before(d, seq, bestD[j - 1], bestSeq[j - 1]))
             {
                 bestD[j] = bestD[j - 1];
@@ -337,16 +508,31 @@ public sealed class NearestIndex2D
 
             bestD[j] = d;
             bestSeq[j] = seq;
-            if (found == k)
+            if (best.Found == k)
             {
                 worst = bestD[k - 1];
             }
         }
 
-        return found;
+        best.Worst = worst;
     }
 
     private static bool Before(float d, int seq, float otherD, int otherSeq) => d < otherD || (d == otherD && seq < otherSeq);
+
+    // Cell assignment rounds (x - origin) * inv, so a point may sit a hair outside its cell's edges; bounds shrink
+    // by a margin well above that rounding to stay exact. In cells.
+    private float CellMargin(Vector2 p)
+        => 1e-3f + (MathF.Abs(p.X) + MathF.Abs(p.Y) + MathF.Abs(_originX) + MathF.Abs(_originY)) * 1e-6f * _inv;
+
+    private static Span<float> ThreadBest(int k)
+    {
+        if (t_best is null || t_best.Length < k)
+        {
+            t_best = new float[Math.Max(k, (t_best?.Length ?? 0) * 2)];
+        }
+
+        return t_best;
+    }
 
     /// <summary>
     /// A lower bound of the distance from <paramref name="p"/> to any point in a cell outside the searched block;
@@ -380,9 +566,7 @@ public sealed class NearestIndex2D
             return bound;
         }
 
-        // Cell assignment rounds (x - origin) * inv, so a point may sit a hair outside its cell's edges; shrink the
-        // bound by a margin well above that rounding to stay exact.
-        bound -= _cell * 1e-3f + (MathF.Abs(p.X) + MathF.Abs(p.Y) + MathF.Abs(_originX) + MathF.Abs(_originY)) * 1e-6f;
+        bound -= CellMargin(p) * _cell;
         return bound > 0f ? bound : 0f;
     }
 }
