@@ -24,9 +24,6 @@ public sealed class NearestIndex2D
     private Vector2[] _points = new Vector2[256];
     private int[] _ids = new int[256];
     private int _count;
-    private int _finite; // added points with a finite place, and their bounds
-    private float _minX = float.PositiveInfinity, _minY = float.PositiveInfinity;
-    private float _maxX = float.NegativeInfinity, _maxY = float.NegativeInfinity;
 
     private Entry[] _sorted = new Entry[256];
     private int[] _cellOf = new int[256];
@@ -78,35 +75,27 @@ public sealed class NearestIndex2D
     public void Clear()
     {
         _count = 0;
-        _finite = 0;
-        _minX = _minY = float.PositiveInfinity;
-        _maxX = _maxY = float.NegativeInfinity;
         _builtCount = -1;
     }
 
     /// <summary>Adds a point; it is found by queries after the next <see cref="Build"/>. Non-finite points are ignored by queries.</summary>
     public void Add(Vector2 point, int id)
     {
-        if (_count == _points.Length)
+        // Kept to two stores: the game adds every monster every frame. The build is only marked stale through
+        // the count, which it no longer matches.
+        int i = _count;
+        var points = _points;
+        var ids = _ids;
+        if ((uint)i >= (uint)points.Length || (uint)i >= (uint)ids.Length)
         {
-            Array.Resize(ref _points, _count * 2);
-            Array.Resize(ref _ids, _count * 2);
+            Grow();
+            points = _points;
+            ids = _ids;
         }
 
-        _points[_count] = point;
-        if (float.IsFinite(point.X) && float.IsFinite(point.Y))
-        {
-            // Bounds as points come in: Build then needs no pass of its own for them.
-            _finite++;
-            _minX = MathF.Min(_minX, point.X);
-            _minY = MathF.Min(_minY, point.Y);
-            _maxX = MathF.Max(_maxX, point.X);
-            _maxY = MathF.Max(_maxY, point.Y);
-        }
-
-        _ids[_count] = id;
-        _count++;
-        _builtCount = -1;
+        points[i] = point;
+        ids[i] = id;
+        _count = i + 1;
     }
 
     /// <summary>Sorts the added points into the grid. Must be called after adding and before querying.</summary>
@@ -120,8 +109,7 @@ public sealed class NearestIndex2D
             _cellOf = new int[size];
         }
 
-        float minX = _minX, minY = _minY, maxX = _maxX, maxY = _maxY;
-        int finite = _finite;
+        int finite = Bounds(_points.AsSpan(0, n), out float minX, out float minY, out float maxX, out float maxY);
         if (finite == 0)
         {
             minX = minY = maxX = maxY = 0f;
@@ -151,13 +139,14 @@ public sealed class NearestIndex2D
         _nx = (int)gx;
         _ny = (int)gy;
         int cells = _nx * _ny;
-        if (_cellStart.Length < cells + 1)
+        // One bucket past the grid takes the non-finite points, which no query looks at: no pass has to skip them.
+        if (_cellStart.Length < cells + 2)
         {
-            _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
+            _cellStart = new int[Math.Max(cells + 2, _cellStart.Length * 2)];
         }
 
         var start = _cellStart;
-        Array.Clear(start, 0, cells + 1);
+        Array.Clear(start, 0, cells + 2);
         var points = _points;
         var cellOf = _cellOf;
         float ox = _originX, oy = _originY, inv = _inv;
@@ -165,18 +154,21 @@ public sealed class NearestIndex2D
         for (int i = 0; i < n; i++)
         {
             var p = points[i];
-            int c = -1;
+            int c = cells;
             if (float.IsFinite(p.X) && float.IsFinite(p.Y))
             {
-                c = (Math.Clamp((int)((p.Y - oy) * inv), 0, lastY) * nx) + Math.Clamp((int)((p.X - ox) * inv), 0, lastX);
-                start[c]++;
+                int cx = (int)((p.X - ox) * inv), cy = (int)((p.Y - oy) * inv);
+                cx = cx < 0 ? 0 : cx > lastX ? lastX : cx;
+                cy = cy < 0 ? 0 : cy > lastY ? lastY : cy;
+                c = cy * nx + cx;
             }
 
+            start[c]++;
             cellOf[i] = c;
         }
 
-        // Counts become each cell's end (the entry past the last cell stays 0, so it becomes the total).
-        for (int c = 1; c <= cells; c++)
+        // Counts become each cell's end (the entry past the last bucket stays 0, so it becomes the total).
+        for (int c = 1; c <= cells + 1; c++)
         {
             start[c] += start[c - 1];
         }
@@ -186,13 +178,7 @@ public sealed class NearestIndex2D
         var sorted = _sorted;
         for (int i = n - 1; i >= 0; i--)
         {
-            int c = cellOf[i];
-            if (c < 0)
-            {
-                continue;
-            }
-
-            ref var e = ref sorted[--start[c]];
+            ref var e = ref sorted[--start[cellOf[i]]];
             e.X = points[i].X;
             e.Y = points[i].Y;
             e.Seq = i;
@@ -301,6 +287,51 @@ public sealed class NearestIndex2D
         }
 
         return written;
+    }
+
+    private void Grow()
+    {
+        Array.Resize(ref _points, Math.Max(256, _count * 2));
+        Array.Resize(ref _ids, _points.Length);
+    }
+
+    /// <summary>Bounds of the finite points, and how many there are, four points to a vector.</summary>
+    private static int Bounds(ReadOnlySpan<Vector2> points, out float minX, out float minY, out float maxX, out float maxY)
+    {
+        var floats = MemoryMarshal.Cast<Vector2, float>(points);
+        var lo = Vector256.Create(float.PositiveInfinity);
+        var hi = Vector256.Create(float.NegativeInfinity);
+        var count = Vector256<long>.Zero;
+        int i = 0;
+        for (; i + 8 <= floats.Length; i += 8)
+        {
+            var v = Vector256.Create(floats.Slice(i, 8));
+            // v - v is 0 for a finite value and NaN otherwise; a point counts when both its halves do.
+            var finite = Vector256.Equals(Vector256.Equals(v - v, Vector256<float>.Zero).AsInt64(), Vector256<long>.AllBitsSet);
+            lo = Vector256.MinNative(lo, Vector256.ConditionalSelect(finite.AsSingle(), v, Vector256.Create(float.PositiveInfinity)));
+            hi = Vector256.MaxNative(hi, Vector256.ConditionalSelect(finite.AsSingle(), v, Vector256.Create(float.NegativeInfinity)));
+            count -= finite;
+        }
+
+        minX = MathF.Min(MathF.Min(lo[0], lo[2]), MathF.Min(lo[4], lo[6]));
+        minY = MathF.Min(MathF.Min(lo[1], lo[3]), MathF.Min(lo[5], lo[7]));
+        maxX = MathF.Max(MathF.Max(hi[0], hi[2]), MathF.Max(hi[4], hi[6]));
+        maxY = MathF.Max(MathF.Max(hi[1], hi[3]), MathF.Max(hi[5], hi[7]));
+        int finiteCount = (int)Vector256.Sum(count);
+        for (int p = i / 2; p < points.Length; p++)
+        {
+            var q = points[p];
+            if (float.IsFinite(q.X) && float.IsFinite(q.Y))
+            {
+                finiteCount++;
+                minX = MathF.Min(minX, q.X);
+                minY = MathF.Min(minY, q.Y);
+                maxX = MathF.Max(maxX, q.X);
+                maxY = MathF.Max(maxY, q.Y);
+            }
+        }
+
+        return finiteCount;
     }
 
     private void EnsureBuilt()
