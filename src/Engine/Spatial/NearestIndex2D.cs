@@ -17,8 +17,9 @@ namespace Vorn.Engine.Spatial;
 /// </summary>
 public sealed class NearestIndex2D
 {
-    // Aim for about this many points per cell (on the benchmark 0.8-1.25 beat 2 and 3 for the 10 nearest).
-    private const float PointsPerCell = 1f;
+    // Aim for about this many points per cell. Queries scan whole rows of cells, so larger cells mean fewer rows
+    // for a few more points; on the benchmark 3-4 beat 1-2 for the 10 nearest, and the build gets a smaller grid.
+    private const float PointsPerCell = 3f;
     private const int MaxCellsPerPoint = 4;
 
     private Vector2[] _points = new Vector2[256];
@@ -42,8 +43,10 @@ public sealed class NearestIndex2D
     private const int CandidateCap = 256;
     // Up to this many candidates are ranked by counting; more go through a sorted best list.
     private const int MaxRanked = 64;
-    // The first gathering radius holds about this many times k points at the mean density of the grid.
-    private const float GuessFactor = 1.6f;
+    // The first gathering radius holds about this many times k points at the mean density of the grid. A tight
+    // guess gathers and ranks fewer points, at the price of a second, wider gathering now and then; on the
+    // benchmark 0.9-1.1 beat 0.7 and 1.6.
+    private const float GuessFactor = 1f;
 
     [ThreadStatic]
     private static float[]? t_best;
@@ -367,18 +370,22 @@ public sealed class NearestIndex2D
         // The radius in cells, widened by the rounding margin so that every cell that may hold a point within it
         // is scanned.
         float rc = MathF.Sqrt(r2) * _inv + CellMargin(p);
-        int lastX = _nx - 1, lastY = _ny - 1;
-        int y0 = ClampCell(fy - rc, lastY), y1 = ClampCell(fy + rc, lastY);
+        float rc2 = rc * rc;
+        int nx = _nx, lastX = nx - 1, lastY = _ny - 1;
+        int y0 = ToCell(fy - rc, lastY), y1 = ToCell(fy + rc, lastY);
         var start = _cellStart;
-        var sorted = _sorted;
+        ref Entry sorted = ref MemoryMarshal.GetArrayDataReference(_sorted);
+        ref long key = ref MemoryMarshal.GetReference(keys);
         int n = 0;
         for (int y = y0; y <= y1; y++)
         {
-            // Half the chord this row cuts from the circle; the row nearest the query gets the full radius.
-            float gy = MathF.Max(MathF.Max(y - fy, fy - (y + 1)), 0f);
-            float half = MathF.Sqrt(MathF.Max(rc * rc - gy * gy, 0f));
-            int row = y * _nx;
-            int from = start[row + ClampCell(fx - half, lastX)], end = start[row + ClampCell(fx + half, lastX) + 1];
+            // Half the chord this row cuts from the circle; the row holding the query gets the full radius.
+            float gy = float.MaxNative(float.MaxNative(y - fy, fy - (y + 1)), 0f);
+            float half = MathF.Sqrt(float.MaxNative(rc2 - gy * gy, 0f));
+            int row = y * nx;
+            int from = start[row + ToCell(fx - half, lastX)], end = start[row + ToCell(fx + half, lastX) + 1];
+            // Cells of a row lie end to end in the sorted array, so the row's span is one range; the cells' own
+            // ranges were checked against the array when the grid was built.
             if (n + (end - from) > keys.Length)
             {
                 return -1;
@@ -386,17 +393,20 @@ public sealed class NearestIndex2D
 
             for (int i = from; i < end; i++)
             {
-                ref var e = ref sorted[i];
+                ref var e = ref Unsafe.Add(ref sorted, i);
                 float dx = e.X - px, dy = e.Y - py;
                 float d = dx * dx + dy * dy;
                 // Written always, kept only when near enough: no branch to mispredict.
-                keys[n] = ((long)BitConverter.SingleToInt32Bits(d) << 32) | (uint)e.Seq;
+                Unsafe.Add(ref key, n) = ((long)BitConverter.SingleToInt32Bits(d) << 32) | (uint)e.Seq;
                 n += d <= r2 ? 1 : 0;
             }
         }
 
         return n;
     }
+
+    // Truncation is the floor for the cells that matter: anything below 1 clamps to the first cell.
+    private static int ToCell(float f, int last) => Math.Min(Math.Max((int)f, 0), last);
 
     /// <summary>
     /// Writes the insertion indexes of the <paramref name="k"/> smallest of the first <paramref name="n"/> keys
@@ -458,8 +468,6 @@ public sealed class NearestIndex2D
             results[i] = (int)kept[i];
         }
     }
-
-    private static int ClampCell(float f, int last) => f <= 0f ? 0 : f >= last ? last : (int)f;
 
     /// <summary>Searches square rings of cells outward until no unsearched cell can hold a nearer point.</summary>
     private void SearchRings(Vector2 p, ref Best best)
