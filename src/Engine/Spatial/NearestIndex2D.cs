@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Vorn.Engine.Spatial;
 
@@ -26,7 +27,11 @@ public sealed class NearestIndex2D
     private int[] _ids = new int[256];
     private int _count;
 
-    private Entry[] _sorted = new Entry[256];
+    // The points in the grid's order and their insertion indexes: two arrays, so that the build scatters each
+    // point with two stores and queries load eight of each at a time. Both are longer than the point count by
+    // a vector, so loads that run past a row's end stay inside.
+    private Vector2[] _sortedPos = new Vector2[256 + Lanes];
+    private int[] _sortedSeq = new int[256 + Lanes];
     private int[] _cellOf = new int[256];
     private int[] _cellStart = new int[257];
     private int _builtCount = -1;
@@ -51,12 +56,23 @@ public sealed class NearestIndex2D
     [ThreadStatic]
     private static float[]? t_best;
 
-    // A point in the grid's order: place and insertion index.
-    private struct Entry
+    /// <summary>
+    /// Whether queries gather eight points a step; on wherever the processor has the instructions for it, and
+    /// never on where it has not. Tests turn it off to check the plain path.
+    /// </summary>
+    internal bool VectorGather
     {
-        public float X, Y;
-        public int Seq;
+        get => _vectorGather;
+        set => _vectorGather = value && Avx2.IsSupported;
     }
+
+    private bool _vectorGather = Avx2.IsSupported;
+
+    private const int Lanes = 8;
+
+    // For each mask of kept lanes, the lanes to gather so that the kept ones come out first once unpacked into
+    // keys (the unpacking interleaves halves: the four keys of the low half come from lanes 0, 1, 4, 5).
+    private static readonly int[] s_packLanes = MakePackLanes();
 
     // The k best so far, nearest first: squared distances and insertion indexes.
     private ref struct Best(Span<float> d, Span<int> seq)
@@ -105,10 +121,11 @@ public sealed class NearestIndex2D
     public void Build()
     {
         int n = _count;
-        if (_sorted.Length < n)
+        if (_cellOf.Length < n)
         {
-            int size = Math.Max(n, _sorted.Length * 2);
-            _sorted = new Entry[size];
+            int size = Math.Max(n, _cellOf.Length * 2);
+            _sortedPos = new Vector2[size + Lanes];
+            _sortedSeq = new int[size + Lanes];
             _cellOf = new int[size];
         }
 
@@ -178,13 +195,13 @@ public sealed class NearestIndex2D
 
         // Fill backwards from each end, which keeps insertion order within a cell and leaves every entry at its
         // cell's start.
-        var sorted = _sorted;
+        var sortedPos = _sortedPos;
+        var sortedSeq = _sortedSeq;
         for (int i = n - 1; i >= 0; i--)
         {
-            ref var e = ref sorted[--start[cellOf[i]]];
-            e.X = points[i].X;
-            e.Y = points[i].Y;
-            e.Seq = i;
+            int j = --start[cellOf[i]];
+            sortedPos[j] = points[i];
+            sortedSeq[j] = i;
         }
 
         _builtFinite = finite;
@@ -265,8 +282,10 @@ public sealed class NearestIndex2D
         }
 
         float r2 = radius * radius;
-        int cx0 = CellX(point.X - radius), cx1 = CellX(point.X + radius);
-        int cy0 = CellY(point.Y - radius), cy1 = CellY(point.Y + radius);
+        // Widened by the rounding margin, as for the nearest points.
+        float reach = radius + CellMargin(point) * _cell;
+        int cx0 = CellX(point.X - reach), cx1 = CellX(point.X + reach);
+        int cy0 = CellY(point.Y - reach), cy1 = CellY(point.Y + reach);
         int written = 0;
         for (int y = cy0; y <= cy1; y++)
         {
@@ -275,11 +294,10 @@ public sealed class NearestIndex2D
                 int c = y * _nx + x;
                 for (int i = _cellStart[c], end = _cellStart[c + 1]; i < end; i++)
                 {
-                    ref var e = ref _sorted[i];
-                    float dx = e.X - point.X, dy = e.Y - point.Y;
+                    float dx = _sortedPos[i].X - point.X, dy = _sortedPos[i].Y - point.Y;
                     if (dx * dx + dy * dy <= r2)
                     {
-                        results[written++] = _ids[e.Seq];
+                        results[written++] = _ids[_sortedSeq[i]];
                         if (written == results.Length)
                         {
                             return written;
@@ -374,8 +392,7 @@ public sealed class NearestIndex2D
         int nx = _nx, lastX = nx - 1, lastY = _ny - 1;
         int y0 = ToCell(fy - rc, lastY), y1 = ToCell(fy + rc, lastY);
         var start = _cellStart;
-        ref Entry sorted = ref MemoryMarshal.GetArrayDataReference(_sorted);
-        ref long key = ref MemoryMarshal.GetReference(keys);
+        bool vector = VectorGather;
         int n = 0;
         for (int y = y0; y <= y1; y++)
         {
@@ -383,26 +400,83 @@ public sealed class NearestIndex2D
             float gy = float.MaxNative(float.MaxNative(y - fy, fy - (y + 1)), 0f);
             float half = MathF.Sqrt(float.MaxNative(rc2 - gy * gy, 0f));
             int row = y * nx;
+            // Cells of a row lie end to end in the grid's order, so the row's part of the circle is one range.
             int from = start[row + ToCell(fx - half, lastX)], end = start[row + ToCell(fx + half, lastX) + 1];
-            // Cells of a row lie end to end in the sorted array, so the row's span is one range; the cells' own
-            // ranges were checked against the array when the grid was built.
-            if (n + (end - from) > keys.Length)
+            if (n + (end - from) + Lanes > keys.Length)
             {
                 return -1;
             }
 
-            for (int i = from; i < end; i++)
-            {
-                ref var e = ref Unsafe.Add(ref sorted, i);
-                float dx = e.X - px, dy = e.Y - py;
-                float d = dx * dx + dy * dy;
-                // Written always, kept only when near enough: no branch to mispredict.
-                Unsafe.Add(ref key, n) = ((long)BitConverter.SingleToInt32Bits(d) << 32) | (uint)e.Seq;
-                n += d <= r2 ? 1 : 0;
-            }
+            n = vector ? GatherVector(from, end, px, py, r2, keys, n) : GatherScalar(from, end, px, py, r2, keys, n);
         }
 
         return n;
+    }
+
+    // Eight points a step: the kept ones are moved to the front of the vector and stored as keys together.
+    private int GatherVector(int from, int end, float px, float py, float r2, Span<long> keys, int n)
+    {
+        ref float pos = ref Unsafe.As<Vector2, float>(ref MemoryMarshal.GetArrayDataReference(_sortedPos));
+        ref int seqs = ref MemoryMarshal.GetArrayDataReference(_sortedSeq);
+        ref int pack = ref MemoryMarshal.GetArrayDataReference(s_packLanes);
+        ref long key = ref MemoryMarshal.GetReference(keys);
+        var q = Vector256.Create(px, py, px, py, px, py, px, py);
+        var reach = Vector256.Create(r2);
+        // Adding the squares pairwise across two vectors of four points gives the eight distances in this order
+        // of points; the insertion indexes are put in the same order.
+        var order = Vector256.Create(0, 1, 4, 5, 2, 3, 6, 7);
+        for (int i = from; i < end; i += Lanes)
+        {
+            var a = Vector256.LoadUnsafe(ref pos, (nuint)(2 * i)) - q;
+            var b = Vector256.LoadUnsafe(ref pos, (nuint)(2 * i + 8)) - q;
+            var d = Avx.HorizontalAdd(a * a, b * b);
+            var kept = Vector256.LessThanOrEqual(d, reach).AsInt32() & Vector256.LessThan(order, Vector256.Create(end - i));
+            uint mask = kept.ExtractMostSignificantBits();
+            var packed = Vector256.LoadUnsafe(ref pack, mask * Lanes);
+            var dBits = Avx2.PermuteVar8x32(d.AsInt32(), packed);
+            var seq = Avx2.PermuteVar8x32(Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref seqs, (nuint)i), order), packed);
+            Avx2.UnpackLow(seq, dBits).AsInt64().StoreUnsafe(ref key, (nuint)n);
+            Avx2.UnpackHigh(seq, dBits).AsInt64().StoreUnsafe(ref key, (nuint)n + 4);
+            n += BitOperations.PopCount(mask);
+        }
+
+        return n;
+    }
+
+    private int GatherScalar(int from, int end, float px, float py, float r2, Span<long> keys, int n)
+    {
+        var pos = _sortedPos;
+        var seqs = _sortedSeq;
+        for (int i = from; i < end; i++)
+        {
+            float dx = pos[i].X - px, dy = pos[i].Y - py;
+            float d = dx * dx + dy * dy;
+            // Written always, kept only when near enough: no branch to mispredict.
+            keys[n] = ((long)BitConverter.SingleToInt32Bits(d) << 32) | (uint)seqs[i];
+            n += d <= r2 ? 1 : 0;
+        }
+
+        return n;
+    }
+
+    private static int[] MakePackLanes()
+    {
+        // Where the unpacked keys come from: key j of the stored eight is lane Source[j] of the gathered vector.
+        ReadOnlySpan<int> source = [0, 1, 4, 5, 2, 3, 6, 7];
+        var table = new int[256 * Lanes];
+        for (int mask = 0; mask < 256; mask++)
+        {
+            int kept = 0;
+            for (int l = 0; l < Lanes; l++)
+            {
+                if ((mask & (1 << l)) != 0)
+                {
+                    table[mask * Lanes + source[kept++]] = l;
+                }
+            }
+        }
+
+        return table;
     }
 
     // Truncation is the floor for the cells that matter: anything below 1 clamps to the first cell.
@@ -512,7 +586,7 @@ public sealed class NearestIndex2D
 
     private void Scan(ref Best best, int from, int end, Vector2 p)
     {
-        var sorted = _sorted;
+        var sortedPos = _sortedPos;
         float px = p.X, py = p.Y;
         // Farthest kept distance once k are kept (infinity before): anything farther is turned away by one compare.
         float worst = best.Worst;
@@ -521,15 +595,14 @@ public sealed class NearestIndex2D
         var bestSeq = best.Seq;
         for (int i = from; i < end; i++)
         {
-            ref var e = ref sorted[i];
-            float dx = e.X - px, dy = e.Y - py;
+            float dx = sortedPos[i].X - px, dy = sortedPos[i].Y - py;
             float d = dx * dx + dy * dy;
             if (d > worst)
             {
                 continue;
             }
 
-            int seq = e.Seq;
+            int seq = _sortedSeq[i];
             int found = best.Found;
             if (found == k && !Before(d, seq, bestD[k - 1], bestSeq[k - 1]))
             {

@@ -23,7 +23,8 @@ public sealed class NearestIndex2DTests
     {
         var rng = new Random(seed);
         var points = MakePoints(rng, count, layout);
-        var index = new NearestIndex2D();
+        // Both ways of gathering points, eight at a time and one at a time, where the processor has the first.
+        var index = new NearestIndex2D { VectorGather = seed % 2 == 0 };
         // Fill twice to check that a clear and refill behaves like a fresh index.
         for (int fill = 0; fill < 2; fill++)
         {
@@ -68,12 +69,15 @@ public sealed class NearestIndex2DTests
         var rng = new Random(seed);
         var points = MakePoints(rng, count, layout);
         var index = new NearestIndex2D();
+        var plain = new NearestIndex2D { VectorGather = false };
         for (int i = 0; i < points.Length; i++)
         {
             index.Add(points[i], 1000 + i);
+            plain.Add(points[i], 1000 + i);
         }
 
         index.Build();
+        plain.Build();
         var finite = points.Where(p => float.IsFinite(p.X) && float.IsFinite(p.Y)).ToArray();
         float minX = finite.Min(p => p.X), maxX = finite.Max(p => p.X), minY = finite.Min(p => p.Y), maxY = finite.Max(p => p.Y);
         float spanX = maxX - minX, spanY = maxY - minY;
@@ -91,8 +95,11 @@ public sealed class NearestIndex2DTests
                 _ => new Vector2(minX - spanX * 3, maxY + spanY * (float)rng.NextDouble()),      // far outside the bounds
             };
             int k = ks[q % ks.Length];
+            var expected = Brute(points, p, k);
             int n = index.QueryNearest(p, k, results);
-            Assert.Equal(Brute(points, p, k), results[..n].ToArray());
+            Assert.Equal(expected, results[..n].ToArray());
+            n = plain.QueryNearest(p, k, results);
+            Assert.Equal(expected, results[..n].ToArray());
         }
     }
 
