@@ -171,7 +171,7 @@ public sealed class NearestIndex2D
         var cellOf = _cellOf;
         float ox = _originX, oy = _originY, inv = _inv;
         int nx = _nx, lastX = _nx - 1, lastY = _ny - 1;
-        for (int i = 0; i < n; i++)
+        for (int i = AssignCells(points.AsSpan(0, n), cellOf, start, cells); i < n; i++)
         {
             var p = points[i];
             int c = cells;
@@ -308,6 +308,48 @@ public sealed class NearestIndex2D
         }
 
         return written;
+    }
+
+    /// <summary>
+    /// Puts points in cells (non-finite ones in the bucket past the grid) and counts each cell, four points to a
+    /// vector, with the same arithmetic as the one-at-a-time loop that finishes the tail. Returns how many points
+    /// it did.
+    /// </summary>
+    private int AssignCells(ReadOnlySpan<Vector2> points, int[] cellOf, int[] start, int cells)
+    {
+        if (!Vector256.IsHardwareAccelerated)
+        {
+            return 0;
+        }
+
+        var floats = MemoryMarshal.Cast<Vector2, float>(points);
+        var origin = Vector256.Create(_originX, _originY, _originX, _originY, _originX, _originY, _originX, _originY);
+        var inv = Vector256.Create(_inv);
+        float lastX = _nx - 1, lastY = _ny - 1;
+        var last = Vector256.Create(lastX, lastY, lastX, lastY, lastX, lastY, lastX, lastY);
+        // A point's cell is x + y * nx: multiply the y lanes, then add each point's pair of lanes as one long.
+        var rowScale = Vector256.Create(1, _nx, 1, _nx, 1, _nx, 1, _nx);
+        var outside = Vector256.Create((long)cells);
+        int i = 0;
+        for (; i + 4 <= points.Length; i += 4)
+        {
+            var v = Vector256.Create(floats.Slice(2 * i, 8));
+            var finite = Vector256.Equals(Vector256.Equals(v - v, Vector256<float>.Zero).AsInt64(), Vector256<long>.AllBitsSet);
+            var f = Vector256.MinNative(Vector256.MaxNative((v - origin) * inv, Vector256<float>.Zero), last);
+            var xy = (Vector256.ConvertToInt32Native(f) * rowScale).AsInt64();
+            var cell = Vector256.ConditionalSelect(finite, (xy & Vector256.Create(0xFFFFFFFFL)) + Vector256.ShiftRightLogical(xy, 32), outside);
+            long c0 = cell[0], c1 = cell[1], c2 = cell[2], c3 = cell[3];
+            cellOf[i] = (int)c0;
+            cellOf[i + 1] = (int)c1;
+            cellOf[i + 2] = (int)c2;
+            cellOf[i + 3] = (int)c3;
+            start[c0]++;
+            start[c1]++;
+            start[c2]++;
+            start[c3]++;
+        }
+
+        return i;
     }
 
     private void Grow()
