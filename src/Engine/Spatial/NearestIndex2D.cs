@@ -16,6 +16,8 @@ namespace Vorn.Engine.Spatial;
 /// were added. Once its arrays have grown to the peak point count, the index allocates nothing. Not thread-safe;
 /// queries may run concurrently only with other queries (each keeps its working state on its own stack).
 /// </summary>
+// Scratch on the stack is written before it is read, so clearing it first would be wasted work on every query.
+[SkipLocalsInit]
 public sealed class NearestIndex2D
 {
     // Aim for about this many points per cell. Queries scan whole rows of cells, so larger cells mean fewer rows
@@ -215,7 +217,6 @@ public sealed class NearestIndex2D
     /// the smallest of <paramref name="maxCount"/>, the span's length and the number of points.
     /// </summary>
     /// <exception cref="InvalidOperationException">Points were added since the last <see cref="Build"/>.</exception>
-    [SkipLocalsInit]
     public int QueryNearest(Vector2 point, int maxCount, Span<int> results)
     {
         EnsureBuilt();
@@ -533,10 +534,10 @@ public sealed class NearestIndex2D
     {
         if (n <= MaxRanked)
         {
-            // Four keys at a time count the keys below them. Padding keys (the largest) are below nothing and
-            // land past the real ones.
+            // Four keys at a time count the keys below them. Padding keys (the largest; the buffer has room for a
+            // vector past the last key) are below nothing and land past the real ones.
             int padded = (n + 3) & ~3;
-            keys[n..padded].Fill(long.MaxValue);
+            Vector256.Create(long.MaxValue).StoreUnsafe(ref MemoryMarshal.GetReference(keys), (nuint)n);
             Span<int> byPlace = stackalloc int[MaxRanked + 3];
             ref long first = ref MemoryMarshal.GetReference(keys);
             for (int i = 0; i < padded; i += 4)
