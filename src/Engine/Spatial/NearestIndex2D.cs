@@ -71,6 +71,7 @@ public sealed class NearestIndex2D
     private bool _vectorGather = Avx2.IsSupported;
 
     private const int Lanes = 8;
+    private const int RowBatch = 16;
 
     // For each mask of kept lanes, the lanes to gather so that the kept ones come out first once unpacked into
     // keys (the unpacking interleaves halves: the four keys of the low half come from lanes 0, 1, 4, 5).
@@ -435,29 +436,41 @@ public sealed class NearestIndex2D
         int nx = _nx, lastX = nx - 1, lastY = _ny - 1;
         int y0 = ToCell(fy - rc, lastY), y1 = ToCell(fy + rc, lastY);
         var start = _cellStart;
-        bool vector = VectorGather;
+        // Rows are measured a batch at a time before any is scanned, so that the measuring (a square root and
+        // two look-ups per row) of one row does not wait on the scanning of the one before.
+        Span<int> ranges = stackalloc int[2 * RowBatch];
         int n = 0;
-        for (int y = y0; y <= y1; y++)
+        for (int batch = y0; batch <= y1; batch += RowBatch)
         {
-            // Half the chord this row cuts from the circle; the row holding the query gets the full radius.
-            float gy = float.MaxNative(float.MaxNative(y - fy, fy - (y + 1)), 0f);
-            float half = MathF.Sqrt(float.MaxNative(rc2 - gy * gy, 0f));
-            int row = y * nx;
-            // Cells of a row lie end to end in the grid's order, so the row's part of the circle is one range.
-            int from = start[row + ToCell(fx - half, lastX)], end = start[row + ToCell(fx + half, lastX) + 1];
-            if (n + (end - from) + Lanes > keys.Length)
+            int rows = Math.Min(RowBatch, y1 - batch + 1), total = 0;
+            for (int r = 0; r < rows; r++)
+            {
+                // Half the chord this row cuts from the circle; the row holding the query gets the full radius.
+                int y = batch + r;
+                float gy = float.MaxNative(float.MaxNative(y - fy, fy - (y + 1)), 0f);
+                float half = MathF.Sqrt(float.MaxNative(rc2 - gy * gy, 0f));
+                int row = y * nx;
+                // Cells of a row lie end to end in the grid's order, so the row's part of the circle is one range.
+                int from = start[row + ToCell(fx - half, lastX)], end = start[row + ToCell(fx + half, lastX) + 1];
+                ranges[2 * r] = from;
+                ranges[2 * r + 1] = end;
+                total += end - from;
+            }
+
+            if (n + total + Lanes > keys.Length)
             {
                 return -1;
             }
 
-            n = vector ? GatherVector(from, end, px, py, r2, keys, n) : GatherScalar(from, end, px, py, r2, keys, n);
+            var batchRanges = ranges[..(2 * rows)];
+            n = VectorGather ? GatherVector(batchRanges, px, py, r2, keys, n) : GatherScalar(batchRanges, px, py, r2, keys, n);
         }
 
         return n;
     }
 
     // Eight points a step: the kept ones are moved to the front of the vector and stored as keys together.
-    private int GatherVector(int from, int end, float px, float py, float r2, Span<long> keys, int n)
+    private int GatherVector(ReadOnlySpan<int> ranges, float px, float py, float r2, Span<long> keys, int n)
     {
         ref float pos = ref Unsafe.As<Vector2, float>(ref MemoryMarshal.GetArrayDataReference(_sortedPos));
         ref int seqs = ref MemoryMarshal.GetArrayDataReference(_sortedSeq);
@@ -468,35 +481,42 @@ public sealed class NearestIndex2D
         // Adding the squares pairwise across two vectors of four points gives the eight distances in this order
         // of points; the insertion indexes are put in the same order.
         var order = Vector256.Create(0, 1, 4, 5, 2, 3, 6, 7);
-        for (int i = from; i < end; i += Lanes)
+        for (int r = 0; r < ranges.Length; r += 2)
         {
-            var a = Vector256.LoadUnsafe(ref pos, (nuint)(2 * i)) - q;
-            var b = Vector256.LoadUnsafe(ref pos, (nuint)(2 * i + 8)) - q;
-            var d = Avx.HorizontalAdd(a * a, b * b);
-            var kept = Vector256.LessThanOrEqual(d, reach).AsInt32() & Vector256.LessThan(order, Vector256.Create(end - i));
-            uint mask = kept.ExtractMostSignificantBits();
-            var packed = Vector256.LoadUnsafe(ref pack, mask * Lanes);
-            var dBits = Avx2.PermuteVar8x32(d.AsInt32(), packed);
-            var seq = Avx2.PermuteVar8x32(Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref seqs, (nuint)i), order), packed);
-            Avx2.UnpackLow(seq, dBits).AsInt64().StoreUnsafe(ref key, (nuint)n);
-            Avx2.UnpackHigh(seq, dBits).AsInt64().StoreUnsafe(ref key, (nuint)n + 4);
-            n += BitOperations.PopCount(mask);
+            int end = ranges[r + 1];
+            for (int i = ranges[r]; i < end; i += Lanes)
+            {
+                var a = Vector256.LoadUnsafe(ref pos, (nuint)(2 * i)) - q;
+                var b = Vector256.LoadUnsafe(ref pos, (nuint)(2 * i + 8)) - q;
+                var d = Avx.HorizontalAdd(a * a, b * b);
+                var kept = Vector256.LessThanOrEqual(d, reach).AsInt32() & Vector256.LessThan(order, Vector256.Create(end - i));
+                uint mask = kept.ExtractMostSignificantBits();
+                var packed = Vector256.LoadUnsafe(ref pack, mask * Lanes);
+                var dBits = Avx2.PermuteVar8x32(d.AsInt32(), packed);
+                var seq = Avx2.PermuteVar8x32(Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref seqs, (nuint)i), order), packed);
+                Avx2.UnpackLow(seq, dBits).AsInt64().StoreUnsafe(ref key, (nuint)n);
+                Avx2.UnpackHigh(seq, dBits).AsInt64().StoreUnsafe(ref key, (nuint)n + 4);
+                n += BitOperations.PopCount(mask);
+            }
         }
 
         return n;
     }
 
-    private int GatherScalar(int from, int end, float px, float py, float r2, Span<long> keys, int n)
+    private int GatherScalar(ReadOnlySpan<int> ranges, float px, float py, float r2, Span<long> keys, int n)
     {
         var pos = _sortedPos;
         var seqs = _sortedSeq;
-        for (int i = from; i < end; i++)
+        for (int r = 0; r < ranges.Length; r += 2)
         {
-            float dx = pos[i].X - px, dy = pos[i].Y - py;
-            float d = dx * dx + dy * dy;
-            // Written always, kept only when near enough: no branch to mispredict.
-            keys[n] = ((long)BitConverter.SingleToInt32Bits(d) << 32) | (uint)seqs[i];
-            n += d <= r2 ? 1 : 0;
+            for (int i = ranges[r], end = ranges[r + 1]; i < end; i++)
+            {
+                float dx = pos[i].X - px, dy = pos[i].Y - py;
+                float d = dx * dx + dy * dy;
+                // Written always, kept only when near enough: no branch to mispredict.
+                keys[n] = ((long)BitConverter.SingleToInt32Bits(d) << 32) | (uint)seqs[i];
+                n += d <= r2 ? 1 : 0;
+            }
         }
 
         return n;
