@@ -10,11 +10,12 @@ namespace Vorn.Engine.Spatial;
 /// Exact nearest-neighbour index over 2D points that each carry an int id. Meant to be refilled every frame:
 /// <see cref="Clear"/>, <see cref="Add"/> each point, <see cref="Build"/>, then any number of queries until the
 /// next clear. Points are kept in a uniform grid made by counting sort. A query for a few points gathers every
-/// point within a radius guessed from the grid's density (widened until it holds enough) and ranks them without
-/// branches; large counts, or crowds too big to gather, search rings of cells outward until no unsearched cell
-/// can hold a nearer point. Distances are Euclidean; equal distances are ordered by the order in which the points
-/// were added. Once its arrays have grown to the peak point count, the index allocates nothing. Not thread-safe;
-/// queries may run concurrently only with other queries (each keeps its working state on its own stack).
+/// point within a radius guessed from the grid's density (widened until it holds enough), eight points at a time
+/// where the processor allows, and ranks them without branches; large counts, or crowds too big to gather, search
+/// rings of cells outward until no unsearched cell can hold a nearer point. Distances are Euclidean; equal
+/// distances are ordered by the order in which the points were added. Once its arrays have grown to the peak
+/// point count, the index allocates nothing. Not thread-safe; queries may run concurrently only with other
+/// queries (each keeps its working state on its own stack).
 /// </summary>
 // Scratch on the stack is written before it is read, so clearing it first would be wasted work on every query.
 [SkipLocalsInit]
@@ -24,6 +25,28 @@ public sealed class NearestIndex2D
     // for a few more points; on the benchmark 3-4 beat 1-2 for the 10 nearest, and the build gets a smaller grid.
     private const float PointsPerCell = 3f;
     private const int MaxCellsPerPoint = 4;
+    // The first gathering radius holds about this many times k points at the mean density of the grid. A tight
+    // guess gathers and ranks fewer points, at the price of a second, wider gathering now and then; on the
+    // benchmark 0.9-1.1 beat 0.7 and 1.6.
+    private const float GuessFactor = 1f;
+    // Queries for up to this many points gather and rank candidates; more search rings with a sorted best list.
+    private const int MaxRankedK = 32;
+    // Gathered candidates: past this many, a query searches rings instead.
+    private const int CandidateCap = 256;
+    // Up to this many candidates are ranked by counting; more go through a sorted best list.
+    private const int MaxRanked = 64;
+    // Ring searches keep up to this many distances on the stack; more use a per-thread array.
+    private const int StackBest = 32;
+    // Rows of cells measured before any is scanned.
+    private const int RowBatch = 16;
+    private const int Lanes = 8;
+
+    // For each mask of kept lanes, the lanes to gather so that the kept ones come out first once unpacked into
+    // keys (the unpacking interleaves halves: the four keys of the low half come from lanes 0, 1, 4, 5).
+    private static readonly int[] s_packLanes = MakePackLanes();
+
+    [ThreadStatic]
+    private static float[]? t_best;
 
     private Vector2[] _points = new Vector2[256];
     private int[] _ids = new int[256];
@@ -35,47 +58,13 @@ public sealed class NearestIndex2D
     private Vector2[] _sortedPos = new Vector2[256 + Lanes];
     private int[] _sortedSeq = new int[256 + Lanes];
     private int[] _cellOf = new int[256];
-    private int[] _cellStart = new int[257];
+    private int[] _cellStart = new int[258];
     private int _builtCount = -1;
     private int _builtFinite;
     private float _pointArea; // the grid's area per finite point
     private float _originX, _originY, _cell = 1f, _inv = 1f;
     private int _nx, _ny;
-
-    // Queries keeping up to this many kept distances on the stack; more use a per-thread array.
-    private const int StackBest = 32;
-    // Queries for up to this many points gather and rank candidates; more search rings with a sorted best list.
-    private const int MaxRankedK = 32;
-    // Gathered candidates: past this many, a query searches rings instead.
-    private const int CandidateCap = 256;
-    // Up to this many candidates are ranked by counting; more go through a sorted best list.
-    private const int MaxRanked = 64;
-    // The first gathering radius holds about this many times k points at the mean density of the grid. A tight
-    // guess gathers and ranks fewer points, at the price of a second, wider gathering now and then; on the
-    // benchmark 0.9-1.1 beat 0.7 and 1.6.
-    private const float GuessFactor = 1f;
-
-    [ThreadStatic]
-    private static float[]? t_best;
-
-    /// <summary>
-    /// Whether queries gather eight points a step; on wherever the processor has the instructions for it, and
-    /// never on where it has not. Tests turn it off to check the plain path.
-    /// </summary>
-    internal bool VectorGather
-    {
-        get => _vectorGather;
-        set => _vectorGather = value && Avx2.IsSupported;
-    }
-
     private bool _vectorGather = Avx2.IsSupported;
-
-    private const int Lanes = 8;
-    private const int RowBatch = 16;
-
-    // For each mask of kept lanes, the lanes to gather so that the kept ones come out first once unpacked into
-    // keys (the unpacking interleaves halves: the four keys of the low half come from lanes 0, 1, 4, 5).
-    private static readonly int[] s_packLanes = MakePackLanes();
 
     // The k best so far, nearest first: squared distances and insertion indexes.
     private ref struct Best(Span<float> d, Span<int> seq)
@@ -92,6 +81,16 @@ public sealed class NearestIndex2D
 
     /// <summary>True when <see cref="Build"/> has run since the last change.</summary>
     public bool IsBuilt => _builtCount == _count;
+
+    /// <summary>
+    /// Whether queries gather eight points a step; on wherever the processor has the instructions for it, and
+    /// never on where it has not. Tests turn it off to check the plain path.
+    /// </summary>
+    internal bool VectorGather
+    {
+        get => _vectorGather;
+        set => _vectorGather = value && Avx2.IsSupported;
+    }
 
     /// <summary>Removes every point. Keeps the arrays for the next fill.</summary>
     public void Clear()
