@@ -31,6 +31,9 @@ public sealed class NearestIndex2D
     private const float GuessFactor = 1f;
     // Queries for up to this many points gather and rank candidates; more search rings with a sorted best list.
     private const int MaxRankedK = 32;
+    // Gatherings, each twice as wide as the last, before a query searches rings instead (a query far from every
+    // point would otherwise widen many times).
+    private const int MaxGathers = 8;
     // Gathered candidates: past this many, a query searches rings instead.
     private const int CandidateCap = 256;
     // Up to this many candidates are ranked by counting; more go through a sorted best list.
@@ -137,27 +140,23 @@ public sealed class NearestIndex2D
             minX = minY = maxX = maxY = 0f;
         }
 
-        float w = maxX - minX, h = maxY - minY;
-        float area = MathF.Max(w * h, MathF.Max(w, h) * 1e-3f);
-        float cell = area > 0f && finite > 0 ? MathF.Sqrt(area * PointsPerCell / finite) : 1f;
-        if (!(cell > 0f) || !float.IsFinite(cell))
+        // Sized in doubles: the span of far-apart points, or its area, can overflow a float.
+        double w = (double)maxX - minX, h = (double)maxY - minY;
+        double area = Math.Max(w * h, Math.Max(w, h) * 1e-3);
+        double cell = area > 0 && finite > 0 ? Math.Sqrt(area * PointsPerCell / finite) : 1;
+        long budget = Math.Max(64L, (long)finite * MaxCellsPerPoint);
+        while (((w / cell) + 1) * ((h / cell) + 1) > budget)
         {
-            cell = 1f;
+            cell *= 1.5;
         }
 
-        long budget = Math.Max(64L, (long)finite * MaxCellsPerPoint);
+        cell = Math.Min(cell, float.MaxValue);
         long gx = (long)(w / cell) + 1, gy = (long)(h / cell) + 1;
-        while (gx * gy > budget)
-        {
-            cell *= 1.5f;
-            gx = (long)(w / cell) + 1;
-            gy = (long)(h / cell) + 1;
-        }
 
         _originX = minX;
         _originY = minY;
-        _cell = cell;
-        _inv = 1f / cell;
+        _cell = (float)cell;
+        _inv = 1f / _cell;
         _nx = (int)gx;
         _ny = (int)gy;
         int cells = _nx * _ny;
@@ -231,8 +230,10 @@ public sealed class NearestIndex2D
             // Gather every point within a guessed radius, widening it until it holds k; the k nearest of those
             // are then the k nearest of all. The guess holds about GuessFactor * k points at the mean density.
             Span<long> keys = stackalloc long[CandidateCap + 3];
-            float r2 = _pointArea * k * (GuessFactor / MathF.PI);
-            while (true)
+            // At least the smallest float, so that doubling grows it even when the grid's cells are so small that
+            // their area rounds to nothing.
+            float r2 = MathF.Max(_pointArea * k * (GuessFactor / MathF.PI), float.Epsilon);
+            for (int attempt = 0; attempt < MaxGathers; attempt++)
             {
                 int n = Gather(point, r2, keys[..CandidateCap]);
                 if (n < 0)
@@ -255,7 +256,8 @@ public sealed class NearestIndex2D
             }
         }
 
-        // Many points (or a large k) near the query: keep a sorted best list while searching rings of cells.
+        // Many points (or a large k) near the query, or none near it: keep a sorted best list while searching rings
+        // of cells.
         // The kept distances live on the stack (or in a per-thread array for large k), so that concurrent queries
         // do not share them; the kept insertion indexes live in the caller's span until they become ids.
         Span<float> bestD = k <= StackBest ? stackalloc float[StackBest] : ThreadBest(k);

@@ -58,6 +58,8 @@ public sealed class NearestIndex2DTests
         { 24, 600, "outliers" },       // a disc plus a few points a million units out
         { 25, 500, "tiny" },           // coordinates around 1e-20
         { 26, 500, "huge" },           // coordinates around 1e15
+        { 29, 300, "subnormal" },      // coordinates around 1e-39: squared distances round to zero, all ties
+        { 30, 300, "vast" },           // coordinates around 1e30: squared distances overflow, all ties
         { 27, 400, "non-finite" },     // a disc with NaN and infinite points mixed in
         { 28, 3000, "disc" },          // dense enough that queries near the middle stop early
     };
@@ -207,6 +209,8 @@ public sealed class NearestIndex2DTests
                 "outliers" => i < 4 ? Polar(i * Math.PI / 2, 1e6) : Polar(a, Math.Sqrt(rng.NextDouble()) * 15),
                 "tiny" => Polar(a, Math.Sqrt(rng.NextDouble()) * 1e-20),
                 "huge" => Polar(a, Math.Sqrt(rng.NextDouble()) * 1e15) + new Vector2(3e15f, 0),
+                "subnormal" => Polar(a, Math.Sqrt(rng.NextDouble()) * 1e-39),
+                "vast" => Polar(a, Math.Sqrt(rng.NextDouble()) * 1e30),
                 "non-finite" => i % 9 == 0 ? new Vector2(float.NaN, 1) : i % 9 == 1 ? new Vector2(2, float.PositiveInfinity) : Polar(a, Math.Sqrt(rng.NextDouble()) * 15),
                 _ => Polar(a, Math.Sqrt(rng.NextDouble()) * 15),
             };
