@@ -136,6 +136,41 @@ public sealed class NearestIndex2DTests
     }
 
     [Fact]
+    public void A_warm_refill_and_every_kind_of_query_allocate_nothing()
+    {
+        var rng = new Random(41);
+        // A disc plus a crowd of duplicates, so that queries take every path: a few nearest from the disc, many
+        // nearest, a crowd too big to gather, far outside, and radius queries.
+        var points = MakePoints(rng, 3000, "disc").Concat(Enumerable.Repeat(new Vector2(40, 40), 400)).ToArray();
+        var index = new NearestIndex2D();
+        var results = new int[400];
+        var queries = new[] { Vector2.Zero, new Vector2(3, -4), new Vector2(40, 40), new Vector2(-900, 25) };
+
+        void Frame()
+        {
+            index.Clear();
+            for (int i = 0; i < points.Length; i++)
+            {
+                index.Add(points[i], i);
+            }
+
+            index.Build();
+            foreach (var q in queries)
+            {
+                index.QueryNearest(q, 10, results);
+                index.QueryNearest(q, 40, results);
+                index.QueryNearest(q, 300, results);
+                index.QueryRadius(q, 2f, results);
+            }
+        }
+
+        Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frame();
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    [Fact]
     public void Count_is_limited_by_the_span_and_empty_or_unbuilt_indexes_behave()
     {
         var index = new NearestIndex2D();
