@@ -257,9 +257,8 @@ public sealed class NearestIndex2D
         }
 
         // Many points (or a large k) near the query, or none near it: keep a sorted best list while searching rings
-        // of cells.
-        // The kept distances live on the stack (or in a per-thread array for large k), so that concurrent queries
-        // do not share them; the kept insertion indexes live in the caller's span until they become ids.
+        // of cells. The kept distances live on the stack (or in a per-thread array for large k), so that concurrent
+        // queries do not share them; the kept insertion indexes live in the caller's span until they become ids.
         Span<float> bestD = k <= StackBest ? stackalloc float[StackBest] : ThreadBest(k);
         var best = new Best(bestD[..k], results[..k]);
         SearchRings(point, ref best);
@@ -525,7 +524,7 @@ public sealed class NearestIndex2D
 
     private static int[] MakePackLanes()
     {
-        // Where the unpacked keys come from: key j of the stored eight is lane Source[j] of the gathered vector.
+        // Where the unpacked keys come from: key j of the stored eight is lane source[j] of the gathered vector.
         ReadOnlySpan<int> source = [0, 1, 4, 5, 2, 3, 6, 7];
         var table = new int[256 * Lanes];
         for (int mask = 0; mask < 256; mask++)
@@ -580,7 +579,7 @@ public sealed class NearestIndex2D
             return;
         }
 
-        // Keys sorted so far: results holds the indexes, the low k keys of the buffer's tail hold the keys.
+        // The k smallest keys so far, in order.
         Span<long> kept = stackalloc long[MaxRankedK];
         int found = 0;
         for (int i = 0; i < n; i++)
