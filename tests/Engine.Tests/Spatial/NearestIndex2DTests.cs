@@ -23,7 +23,8 @@ public sealed class NearestIndex2DTests
     {
         var rng = new Random(seed);
         var points = MakePoints(rng, count, layout);
-        var index = new NearestIndex2D();
+        // Both ways of gathering points, eight at a time and one at a time, where the processor has the first.
+        var index = new NearestIndex2D { VectorGather = seed % 2 == 0 };
         // Fill twice to check that a clear and refill behaves like a fresh index.
         for (int fill = 0; fill < 2; fill++)
         {
@@ -46,6 +47,127 @@ public sealed class NearestIndex2DTests
             int n = index.QueryNearest(p, k, results);
             Assert.Equal(Brute(points, p, k), results[..n].ToArray());
         }
+    }
+
+    public static TheoryData<int, int, string> TrickyLayoutCases => new()
+    {
+        // seed, point count, layout
+        { 21, 900, "lattice" },        // integer lattice: many equal distances, points on cell edges
+        { 22, 1200, "fine-lattice" },  // lattice of 1/64 steps far from the origin: cell assignment rounds
+        { 23, 1000, "blobs" },         // tight clusters with empty space between them
+        { 24, 600, "outliers" },       // a disc plus a few points a million units out
+        { 25, 500, "tiny" },           // coordinates around 1e-20
+        { 26, 500, "huge" },           // coordinates around 1e15
+        { 29, 300, "subnormal" },      // coordinates around 1e-39: squared distances round to zero, all ties
+        { 30, 300, "vast" },           // coordinates around 1e30: squared distances overflow, all ties
+        { 27, 400, "non-finite" },     // a disc with NaN and infinite points mixed in
+        { 28, 3000, "disc" },          // dense enough that queries near the middle stop early
+    };
+
+    [Theory]
+    [MemberData(nameof(TrickyLayoutCases))]
+    public void Nearest_query_matches_brute_force_on_tricky_layouts(int seed, int count, string layout)
+    {
+        var rng = new Random(seed);
+        var points = MakePoints(rng, count, layout);
+        var index = new NearestIndex2D();
+        var plain = new NearestIndex2D { VectorGather = false };
+        for (int i = 0; i < points.Length; i++)
+        {
+            index.Add(points[i], 1000 + i);
+            plain.Add(points[i], 1000 + i);
+        }
+
+        index.Build();
+        plain.Build();
+        var finite = points.Where(p => float.IsFinite(p.X) && float.IsFinite(p.Y)).ToArray();
+        float minX = finite.Min(p => p.X), maxX = finite.Max(p => p.X), minY = finite.Min(p => p.Y), maxY = finite.Max(p => p.Y);
+        float spanX = maxX - minX, spanY = maxY - minY;
+        Span<int> results = stackalloc int[64];
+        int[] ks = [1, 2, 10, 11, 40];
+        for (int q = 0; q < 400; q++)
+        {
+            var near = finite[rng.Next(finite.Length)];
+            var p = (q % 5) switch
+            {
+                0 => near,                                                                   // exactly on a point
+                1 => near + new Vector2(0.5f, -0.25f) * (layout == "lattice" ? 1f : 1f / 64), // halfway between lattice points
+                2 => new Vector2(minX + spanX * (float)rng.NextDouble(), minY + spanY * (float)rng.NextDouble()),
+                3 => new Vector2(minX + spanX * (float)(rng.NextDouble() * 1.6 - 0.3), minY + spanY * (float)(rng.NextDouble() * 1.6 - 0.3)),
+                _ => new Vector2(minX - spanX * 3, maxY + spanY * (float)rng.NextDouble()),      // far outside the bounds
+            };
+            int k = ks[q % ks.Length];
+            var expected = Brute(points, p, k);
+            int n = index.QueryNearest(p, k, results);
+            Assert.Equal(expected, results[..n].ToArray());
+            n = plain.QueryNearest(p, k, results);
+            Assert.Equal(expected, results[..n].ToArray());
+        }
+    }
+
+    [Fact]
+    public void Queries_from_several_threads_at_once_each_get_their_own_answer()
+    {
+        var rng = new Random(31);
+        var points = MakePoints(rng, 2000, "disc");
+        var index = new NearestIndex2D();
+        for (int i = 0; i < points.Length; i++)
+        {
+            index.Add(points[i], 1000 + i);
+        }
+
+        index.Build();
+        var queries = Enumerable.Range(0, 4000).Select(_ => new Vector2((float)(rng.NextDouble() * 30 - 15), (float)(rng.NextDouble() * 30 - 15))).ToArray();
+        var expected = queries.Select((p, q) => Brute(points, p, q % 2 == 0 ? 10 : 40)).ToArray();
+        var wrong = new int[1];
+        Parallel.For(0, 8, new ParallelOptions { MaxDegreeOfParallelism = 8 }, _ =>
+        {
+            var results = new int[40];
+            for (int q = 0; q < queries.Length; q++)
+            {
+                int n = index.QueryNearest(queries[q], q % 2 == 0 ? 10 : 40, results);
+                if (!results.AsSpan(0, n).SequenceEqual(expected[q]))
+                {
+                    Interlocked.Increment(ref wrong[0]);
+                }
+            }
+        });
+        Assert.Equal(0, wrong[0]);
+    }
+
+    [Fact]
+    public void A_warm_refill_and_every_kind_of_query_allocate_nothing()
+    {
+        var rng = new Random(41);
+        // A disc plus a crowd of duplicates, so that queries take every path: a few nearest from the disc, many
+        // nearest, a crowd too big to gather, far outside, and radius queries.
+        var points = MakePoints(rng, 3000, "disc").Concat(Enumerable.Repeat(new Vector2(40, 40), 400)).ToArray();
+        var index = new NearestIndex2D();
+        var results = new int[400];
+        var queries = new[] { Vector2.Zero, new Vector2(3, -4), new Vector2(40, 40), new Vector2(-900, 25) };
+
+        void Frame()
+        {
+            index.Clear();
+            for (int i = 0; i < points.Length; i++)
+            {
+                index.Add(points[i], i);
+            }
+
+            index.Build();
+            foreach (var q in queries)
+            {
+                index.QueryNearest(q, 10, results);
+                index.QueryNearest(q, 40, results);
+                index.QueryNearest(q, 300, results);
+                index.QueryRadius(q, 2f, results);
+            }
+        }
+
+        Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frame();
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
 
     [Fact]
@@ -97,6 +219,7 @@ public sealed class NearestIndex2DTests
 
     private static int[] Brute(Vector2[] points, Vector2 p, int k)
         => Enumerable.Range(0, points.Length)
+            .Where(i => float.IsFinite(points[i].X) && float.IsFinite(points[i].Y))
             .Select(i => (i, d: Sq(points[i].X - p.X) + Sq(points[i].Y - p.Y)))
             .OrderBy(x => x.d).ThenBy(x => x.i)
             .Take(k).Select(x => 1000 + x.i).ToArray();
@@ -115,6 +238,15 @@ public sealed class NearestIndex2DTests
                 "duplicates" => new Vector2(rng.Next(6) * 0.5f, rng.Next(6) * 0.5f),
                 "line" => new Vector2((float)(rng.NextDouble() * 30 - 15), 2f),
                 "clusters" => i == 0 ? new Vector2(300f, -250f) : Polar(a, rng.NextDouble() * 0.3) + (i % 2 == 0 ? new Vector2(-20, 5) : new Vector2(18, -9)),
+                "lattice" => i == 0 ? Vector2.Zero : i == 1 ? new Vector2(30, 30) : new Vector2(rng.Next(31), rng.Next(31)),
+                "fine-lattice" => new Vector2(100_000 + rng.Next(40) / 64f, -50_000 + rng.Next(30) / 64f),
+                "blobs" => Polar(a, rng.NextDouble() * 0.01) + new Vector2(i % 20 * 5.5f, i % 7 * -3.25f),
+                "outliers" => i < 4 ? Polar(i * Math.PI / 2, 1e6) : Polar(a, Math.Sqrt(rng.NextDouble()) * 15),
+                "tiny" => Polar(a, Math.Sqrt(rng.NextDouble()) * 1e-20),
+                "huge" => Polar(a, Math.Sqrt(rng.NextDouble()) * 1e15) + new Vector2(3e15f, 0),
+                "subnormal" => Polar(a, Math.Sqrt(rng.NextDouble()) * 1e-39),
+                "vast" => Polar(a, Math.Sqrt(rng.NextDouble()) * 1e30),
+                "non-finite" => i % 9 == 0 ? new Vector2(float.NaN, 1) : i % 9 == 1 ? new Vector2(2, float.PositiveInfinity) : Polar(a, Math.Sqrt(rng.NextDouble()) * 15),
                 _ => Polar(a, Math.Sqrt(rng.NextDouble()) * 15),
             };
         }
