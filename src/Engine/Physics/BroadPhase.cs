@@ -7,14 +7,18 @@ using System.Runtime.Intrinsics.X86;
 namespace Vorn.Engine.Physics;
 
 /// <summary>
-/// Finds overlapping collider pairs. Every layer present gets its own uniform grid over its shapes' centres, and
-/// one counting sort puts every shape, by layer and cell, into one flat array. For each pair of layers that
-/// collide, the shapes of the smaller layer look up the other layer's grid within their bounds widened by the
-/// largest half size in that layer; a layer that collides with itself looks up its own grid, forwards only.
-/// Layers that collide with nothing are never looked at, and each candidate pair is tested once. The few shapes
-/// much larger than a cell are kept out of the grids (they would widen every lookup): they look up the grids of
-/// the layers they collide with themselves, and are tested against each other directly. The pair keys found are
-/// then put in order by a radix sort, so that two steps compare by a merge.
+/// Finds overlapping collider pairs. A step refreshes each slot's world shape (only for colliders whose transform
+/// or settings changed), then one pass gathers every layer's figures and counts the shapes into buckets of last
+/// step's grids while those still suit. Every layer present has its own uniform grid over its shapes' centres, and
+/// one counting sort puts every shape, by layer and cell, into flat arrays, one per field. For each pair of layers
+/// that collide, the shapes of the smaller layer look up the other layer's grid within their bounds widened by the
+/// largest half size in that layer; a layer that collides with itself looks up its own grid, forwards only. A
+/// circle looking up a layer of circles tests each row's candidates four at a time. Layers that collide with
+/// nothing are never looked at, and each candidate pair is tested once. The few shapes much larger than a cell
+/// are kept out of the grids (they would widen every lookup): they look up the grids of the layers they collide
+/// with themselves, and are tested against each other directly. The pair keys found are then put in order (a
+/// counting pass on the lower slot and an insertion pass, or a radix sort), so that two steps compare by a merge.
+/// The hot loops call nothing and read no fields: the JIT then keeps their figures in registers.
 /// </summary>
 internal sealed class BroadPhase
 {
