@@ -407,6 +407,57 @@ public sealed class TriggerTests : IDisposable
 
     private static int CountIn(string[] log, string entry) => log.Count(l => l == entry);
 
+    private sealed class Thrower : Component, ITriggerListener
+    {
+        public void OnTriggerEnter2D(Collider2D other) => throw new InvalidOperationException("enter");
+
+        public void OnTriggerStay2D(Collider2D other) => throw new InvalidOperationException("stay");
+
+        public void OnTriggerExit2D(Collider2D other) => throw new InvalidOperationException("exit");
+    }
+
+    [Fact]
+    public void A_listener_that_throws_is_logged_and_every_other_report_still_arrives()
+    {
+        var errors = new List<string>();
+        Action<string, string, Vorn.Engine.Diagnostics.LogType> onLog = (message, _, type) =>
+        {
+            if (type == Vorn.Engine.Diagnostics.LogType.Error)
+            {
+                errors.Add(message);
+            }
+        };
+        Vorn.Engine.Diagnostics.Log.MessageReceived += onLog;
+        try
+        {
+            // "a" has a throwing listener before its recorder; "b" and "c" both touch it.
+            var a = new GameObject("a");
+            a.AddComponent(new CircleCollider2D { Radius = 0.5f });
+            a.AddComponent<Thrower>();
+            a.AddComponent<Recorder>();
+            Circle("b", 0.5f);
+            var c = Circle("c", -0.5f);
+            var log = FrameLog();
+            foreach (var entry in new[] { "a:Enter:b", "a:Stay:b", "b:Enter:a", "b:Stay:a", "a:Enter:c", "a:Stay:c", "c:Enter:a", "c:Stay:a" })
+            {
+                Assert.Contains(entry, log);
+            }
+
+            Assert.Equal(4, errors.Count);
+            Assert.All(errors, e => Assert.Contains("Thrower", e, StringComparison.Ordinal));
+
+            c.Transform.LocalPosition = new Vector3(-5f, 0f, 0f);
+            log = FrameLog();
+            Assert.Contains("a:Exit:c", log);
+            Assert.Contains("c:Exit:a", log);
+            Assert.Contains("a:Stay:b", log);
+        }
+        finally
+        {
+            Vorn.Engine.Diagnostics.Log.MessageReceived -= onLog;
+        }
+    }
+
     [Fact]
     public void Paused_game_time_reports_no_stay_but_a_disable_still_ends_contacts()
     {
