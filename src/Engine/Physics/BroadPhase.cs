@@ -550,8 +550,13 @@ internal sealed class BroadPhase
             }
 
             s.Bucket = k.Finite ? 0 : Invalid;
-            h.Owner = c;
-            h.Listens = k.Listens;
+            if (!ReferenceEquals(h.Owner, c) | (h.Listens != k.Listens))
+            {
+                // Written only on a change: storing a reference costs a write barrier, and every store dirties
+                // a line that would otherwise only be read.
+                h.Owner = c;
+                h.Listens = k.Listens;
+            }
         }
     }
 
