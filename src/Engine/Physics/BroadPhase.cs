@@ -81,7 +81,7 @@ internal sealed class BroadPhase
 
     public float CellSize { get; private set; } = 1f;
 
-    /// <summary>Per slot: who hears the reports, as the last step gathered it.</summary>
+    /// <summary>Per slot: who hears the reports (the listeners as the collider's settings were last read).</summary>
     internal struct Hearing
     {
         /// <summary>The collider in the slot; null for a free slot.</summary>
@@ -172,6 +172,19 @@ internal sealed class BroadPhase
         ref var k = ref _track[slot];
         k.T = c.Transform;
         k.Stale = true;
+        _hearing[slot].Owner = c;
+    }
+
+    /// <summary>The slot is free again: forget who owned it and who listened there.</summary>
+    public void LetGo(int slot)
+    {
+        ref var h = ref _hearing[slot];
+        if (h.Count > 0)
+        {
+            Array.Clear(_heard[slot]!, 0, h.Count);
+        }
+
+        h = default;
     }
 
     /// <summary>The slot's collider, its object's layer or components changed.</summary>
@@ -506,7 +519,6 @@ internal sealed class BroadPhase
     {
         var shapes = _shapes;
         var track = _track;
-        var hearing = _hearing;
         for (int slot = 0; slot < slotCount; slot++)
         {
             if (slot + PrefetchAhead < slotCount)
@@ -516,21 +528,9 @@ internal sealed class BroadPhase
 
             ref var s = ref shapes[slot];
             var c = slotOwner[slot];
-            ref var h = ref hearing[slot];
             if (c is null)
             {
                 s.Bucket = Invalid;
-                if (h.Owner is not null)
-                {
-                    // The slot was let go: forget who listened there.
-                    if (h.Count > 0)
-                    {
-                        Array.Clear(_heard[slot]!, 0, h.Count);
-                    }
-
-                    h = default;
-                }
-
                 continue;
             }
 
@@ -550,13 +550,6 @@ internal sealed class BroadPhase
             }
 
             s.Bucket = k.Finite ? 0 : Invalid;
-            if (!ReferenceEquals(h.Owner, c) | (h.Listens != k.Listens))
-            {
-                // Written only on a change: storing a reference costs a write barrier, and every store dirties
-                // a line that would otherwise only be read.
-                h.Owner = c;
-                h.Listens = k.Listens;
-            }
         }
     }
 
@@ -606,10 +599,13 @@ internal sealed class BroadPhase
         k.Stale = false;
         k.T = go.Transform;
         k.Listens = c.HasListenersOn(go);
+        // Who hears the reports changes only here (and when the slot is claimed or let go), so the refresh of
+        // the slots that did not change leaves these records untouched.
         ref var h = ref _hearing[slot];
         int heard = c.SnapshotListeners(ref _heard[slot], h.Count);
         h.Count = heard;
         h.First = heard > 0 ? _heard[slot]![0] : null;
+        h.Listens = k.Listens;
         var offset = c.Offset;
         k.Ox = offset.X;
         k.Oy = offset.Y;

@@ -238,6 +238,7 @@ public static class Physics2D
         {
             int s = _pendingFree[i];
             _slotOwner[s] = null;
+            Broad.LetGo(s);
             _freeSlots[_freeCount++] = s;
         }
 
