@@ -416,8 +416,12 @@ public sealed class TriggerTests : IDisposable
         public void OnTriggerExit2D(Collider2D other) => throw new InvalidOperationException("exit");
     }
 
-    [Fact]
-    public void A_listener_that_throws_is_logged_and_every_other_report_still_arrives()
+    [Theory]
+    [InlineData(true, true, true)] // on the lower slot, before another listener
+    [InlineData(true, false, true)] // on the lower slot, after another listener
+    [InlineData(false, true, false)] // the only listener of the higher slot
+    [InlineData(false, false, true)] // on the higher slot, after another listener
+    public void A_listener_that_throws_is_logged_and_every_other_report_still_arrives(bool onLower, bool throwerFirst, bool withRecorder)
     {
         var errors = new List<string>();
         Action<string, string, Vorn.Engine.Diagnostics.LogType> onLog = (message, _, type) =>
@@ -430,27 +434,51 @@ public sealed class TriggerTests : IDisposable
         Vorn.Engine.Diagnostics.Log.MessageReceived += onLog;
         try
         {
-            // "a" has a throwing listener before its recorder; "b" and "c" both touch it.
-            var a = new GameObject("a");
-            a.AddComponent(new CircleCollider2D { Radius = 0.5f });
-            a.AddComponent<Thrower>();
-            a.AddComponent<Recorder>();
+            // "t" carries the thrower; "b" and "c" both touch it. Made first, "t" holds the lower slot.
+            GameObject MakeThrower()
+            {
+                var t = new GameObject("t");
+                t.AddComponent(new CircleCollider2D { Radius = 0.5f });
+                if (withRecorder && !throwerFirst)
+                {
+                    t.AddComponent<Recorder>();
+                }
+
+                t.AddComponent<Thrower>();
+                if (withRecorder && throwerFirst)
+                {
+                    t.AddComponent<Recorder>();
+                }
+
+                return t;
+            }
+
+            GameObject? t = onLower ? MakeThrower() : null;
             Circle("b", 0.5f);
             var c = Circle("c", -0.5f);
+            t ??= MakeThrower();
             var log = FrameLog();
-            foreach (var entry in new[] { "a:Enter:b", "a:Stay:b", "b:Enter:a", "b:Stay:a", "a:Enter:c", "a:Stay:c", "c:Enter:a", "c:Stay:a" })
+            var expected = new List<string> { "b:Enter:t", "b:Stay:t", "c:Enter:t", "c:Stay:t" };
+            if (withRecorder)
+            {
+                expected.AddRange(["t:Enter:b", "t:Stay:b", "t:Enter:c", "t:Stay:c"]);
+            }
+
+            foreach (var entry in expected)
             {
                 Assert.Contains(entry, log);
             }
 
-            Assert.Equal(4, errors.Count);
-            Assert.All(errors, e => Assert.Contains("Thrower", e, StringComparison.Ordinal));
+            Assert.Equal(expected.Count, log.Length);
+            Assert.Equal(4, errors.Count); // a begin and a stay with each of the two
+            Assert.All(errors, e => Assert.Contains("Thrower on 't'", e, StringComparison.Ordinal));
 
             c.Transform.LocalPosition = new Vector3(-5f, 0f, 0f);
             log = FrameLog();
-            Assert.Contains("a:Exit:c", log);
-            Assert.Contains("c:Exit:a", log);
-            Assert.Contains("a:Stay:b", log);
+            Assert.Contains("c:Exit:t", log);
+            Assert.Contains("b:Stay:t", log);
+            Assert.Equal(withRecorder, log.Contains("t:Exit:c"));
+            Assert.Equal(6, errors.Count); // its end with "c" and its stay with "b"
         }
         finally
         {
