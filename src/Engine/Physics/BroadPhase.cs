@@ -830,6 +830,24 @@ internal sealed class BroadPhase
         ref var a0 = ref _grids[ask];
         ref var g = ref _grids[into];
         int from = start[a0.Base], to = start[a0.Base + (a0.Nx * a0.Ny)];
+        if (g.Boxes == 0 && slotBits <= 16 && Avx2.IsSupported && (Paths & AllPaths) == AllPaths)
+        {
+            // Circles of a layer of circles: the loop of their own, which the JIT can keep in registers. It
+            // stops where the keys might run out of room, and goes on once there is more.
+            int p = from;
+            while ((p = LookUpPacked(p, to, ref g, sameLayer, slotBits, output)) < to)
+            {
+                output.EnsureRoom(Math.Max(output.Keys.Length, 1024));
+            }
+
+            if (a0.Boxes == 0)
+            {
+                return;
+            }
+
+            // The boxes of the asking layer take the plain loop below.
+        }
+
         float reach = g.Reach;
         float ox = g.OriginX, oy = g.OriginY, inv = g.Inv;
         int nx = g.Nx, ny = g.Ny, gBase = g.Base;
@@ -857,6 +875,11 @@ internal sealed class BroadPhase
             int y0 = CellOf(aMinY - reach, oy, inv, ny), y1 = CellOf(aMaxY + reach, oy, inv, ny);
             int first = sameLayer ? p + 1 : 0;
             int aSlot = a.Slot;
+            if (packed && a.Radius >= 0f)
+            {
+                continue; // met above
+            }
+
             if (vectors && a.Radius >= 0f)
             {
                 // A circle against a layer of circles: each row's candidates four at a time, every test and every
@@ -865,7 +888,6 @@ internal sealed class BroadPhase
                 var vx = Vector128.Create(a.Cx);
                 var vy = Vector128.Create(a.Cy);
                 var vr = Vector128.Create(a.Radius);
-                var va = Vector128.Create(aSlot);
                 for (int y = y0; y <= y1; y++)
                 {
                     int row = gBase + (y * nx);
@@ -878,29 +900,6 @@ internal sealed class BroadPhase
                     }
 
                     ref ulong key = ref MemoryMarshal.GetArrayDataReference(keys);
-                    if (packed)
-                    {
-                        do
-                        {
-                            var dx = vx - Vector128.LoadUnsafe(ref x0Ref, (nuint)e);
-                            var dy = vy - Vector128.LoadUnsafe(ref y0Ref, (nuint)e);
-                            var r = vr + Vector128.LoadUnsafe(ref r0Ref, (nuint)e);
-                            uint hits = Vector128.LessThan((dx * dx) + (dy * dy), r * r).ExtractMostSignificantBits() & LaneMask(n);
-                            // The four keys at once (lower slot above higher), widened, the hits moved to the front
-                            // and all four stored: the next store overwrites what was not kept.
-                            var other = Vector128.LoadUnsafe(ref s0Ref, (nuint)e);
-                            var k = Vector128.ShiftLeft(Vector128.Min(va, other), slotBits) | Vector128.Max(va, other);
-                            var wide = Avx2.ConvertToVector256Int64(k.AsUInt32()).AsInt32();
-                            var order = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(HitOrder), (nuint)(hits * 8));
-                            Avx2.PermuteVar8x32(wide, order).AsUInt64().StoreUnsafe(ref key, (nuint)found);
-                            found += BitOperations.PopCount(hits);
-                            e += 4;
-                            n -= 4;
-                        }
-                        while (n > 0);
-                        continue;
-                    }
-
                     do
                     {
                         // e stays within the items and their padding: n > 0 means e is below the row's end.
@@ -951,6 +950,86 @@ internal sealed class BroadPhase
         }
 
         output.Count = found;
+    }
+
+    // The circles of the asking layer, from the one at `p` on, against a layer of circles: each row's candidates
+    // four at a time, every test and every key written without a branch (a key is kept only on a hit; rows hold
+    // two candidates on average, so a branch per candidate or per empty row would mostly be a guess). The four
+    // keys of a load are built at once (lower slot above higher), widened, the hits moved to the front and all
+    // four stored; the next store overwrites what was not kept. No calls and no fields in the loop. Returns where
+    // it stopped: `to`, or the circle whose candidates might not fit the keys left.
+    private int LookUpPacked(int p, int to, ref Grid g, bool sameLayer, int slotBits, PairSet output)
+    {
+        var start = _bucketStart;
+        float reach = g.Reach;
+        float ox = g.OriginX, oy = g.OriginY, inv = g.Inv;
+        int nx = g.Nx, ny = g.Ny, gBase = g.Base;
+        float gMinX = g.MinX - reach, gMinY = g.MinY - reach, gMaxX = g.MaxX + reach, gMaxY = g.MaxY + reach;
+        float[] ix = _ix, iy = _iy, ir = _ir;
+        int[] islot = _islot;
+        ref float x0Ref = ref MemoryMarshal.GetArrayDataReference(ix);
+        ref float y0Ref = ref MemoryMarshal.GetArrayDataReference(iy);
+        ref float r0Ref = ref MemoryMarshal.GetArrayDataReference(ir);
+        ref int s0Ref = ref MemoryMarshal.GetArrayDataReference(islot);
+        ref int order0 = ref MemoryMarshal.GetArrayDataReference(HitOrder);
+        var keys = output.Keys;
+        ref ulong key = ref MemoryMarshal.GetArrayDataReference(keys);
+        int found = output.Count, room = keys.Length;
+        for (; p < to; p++)
+        {
+            float ar = ir[p];
+            if (ar < 0f)
+            {
+                continue; // a box: the plain loop takes it
+            }
+
+            float ax = ix[p], ay = iy[p];
+            if (ax + ar < gMinX || ax - ar > gMaxX || ay + ar < gMinY || ay - ar > gMaxY)
+            {
+                continue;
+            }
+
+            int x0 = CellOf(ax - ar - reach, ox, inv, nx), x1 = CellOf(ax + ar + reach, ox, inv, nx);
+            int y0 = CellOf(ay - ar - reach, oy, inv, ny), y1 = CellOf(ay + ar + reach, oy, inv, ny);
+
+            // At most every candidate from the first row's first cell to the last row's last, and a load's
+            // worth of padding per row.
+            if (found + (start[gBase + (y1 * nx) + x1 + 1] - start[gBase + (y0 * nx) + x0]) + (4 * (y1 - y0 + 1)) + 8 > room)
+            {
+                break;
+            }
+
+            int first = sameLayer ? p + 1 : 0;
+            var vx = Vector128.Create(ax);
+            var vy = Vector128.Create(ay);
+            var vr = Vector128.Create(ar);
+            var va = Vector128.Create(islot[p]);
+            for (int y = y0; y <= y1; y++)
+            {
+                int row = gBase + (y * nx);
+                int e = Math.Max(start[row + x0], first), n = start[row + x1 + 1] - e;
+                do
+                {
+                    // e stays within the items and their padding: n > 0 means e is below the row's end.
+                    var dx = vx - Vector128.LoadUnsafe(ref x0Ref, (nuint)e);
+                    var dy = vy - Vector128.LoadUnsafe(ref y0Ref, (nuint)e);
+                    var r = vr + Vector128.LoadUnsafe(ref r0Ref, (nuint)e);
+                    uint hits = Vector128.LessThan((dx * dx) + (dy * dy), r * r).ExtractMostSignificantBits() & LaneMask(n);
+                    var other = Vector128.LoadUnsafe(ref s0Ref, (nuint)e);
+                    var k = Vector128.ShiftLeft(Vector128.Min(va, other), slotBits) | Vector128.Max(va, other);
+                    var wide = Avx2.ConvertToVector256Int64(k.AsUInt32()).AsInt32();
+                    var order = Vector256.LoadUnsafe(ref order0, (nuint)(hits * 8));
+                    Avx2.PermuteVar8x32(wide, order).AsUInt64().StoreUnsafe(ref key, (nuint)found);
+                    found += BitOperations.PopCount(hits);
+                    e += 4;
+                    n -= 4;
+                }
+                while (n > 0);
+            }
+        }
+
+        output.Count = found;
+        return p;
     }
 
     // For each mask of four hits, the 32-bit lanes that bring the hit keys (two lanes each) to the front.

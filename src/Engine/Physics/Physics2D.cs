@@ -210,8 +210,9 @@ public static class Physics2D
         _freeCount = 0;
         _pendingFreeCount = 0;
         _activeCount = 0;
-        _touching.Clear();
-        _next.Clear();
+        // Fresh pair lists: a reset world starts small, and lets go of what a crowded one grew.
+        _touching = new PairSet();
+        _next = new PairSet();
         _endedCount = 0;
         _adjValid = false;
         _stepping = false;
