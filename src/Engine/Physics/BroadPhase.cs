@@ -574,8 +574,20 @@ internal sealed class BroadPhase
     {
         if (System.Runtime.Intrinsics.X86.Sse.IsSupported && o is not null)
         {
-            System.Runtime.Intrinsics.X86.Sse.Prefetch0(*(byte**)Unsafe.AsPointer(ref o));
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(FieldsOf(o));
         }
+    }
+
+    // Where an object's fields begin, without taking the address of a local (which would keep the reference on
+    // the stack): the first field of any object sits where a one-byte field of this stand-in would.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe byte* FieldsOf(object o) => (byte*)Unsafe.AsPointer(ref Unsafe.As<RawObject>(o).First);
+
+    private sealed class RawObject
+    {
+#pragma warning disable CS0649 // never written: only its place is used
+        public byte First;
+#pragma warning restore CS0649
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -583,7 +595,7 @@ internal sealed class BroadPhase
     {
         if (System.Runtime.Intrinsics.X86.Sse.IsSupported && o is not null)
         {
-            byte* p = *(byte**)Unsafe.AsPointer(ref o);
+            byte* p = FieldsOf(o);
             System.Runtime.Intrinsics.X86.Sse.Prefetch0(p);
             System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + 64);
         }
