@@ -210,14 +210,26 @@ public static class Physics2D
         _freeCount = 0;
         _pendingFreeCount = 0;
         _activeCount = 0;
-        // Fresh pair lists: a reset world starts small, and lets go of what a crowded one grew.
-        _touching = new PairSet();
-        _next = new PairSet();
+        _touching.Clear();
+        _next.Clear();
         _endedCount = 0;
         _adjValid = false;
         _stepping = false;
         ContactCount = 0;
         Broad.Forget();
+    }
+
+    /// <summary>
+    /// Lets go of the arrays the pair lists grew (a reset keeps them, so a new world of the same size allocates
+    /// nothing); the next steps grow them again. Only between steps with no contacts, as right after a reset.
+    /// </summary>
+    internal static void ShrinkPairLists()
+    {
+        if (_touching.Count == 0 && _next.Count == 0)
+        {
+            _touching = new PairSet();
+            _next = new PairSet();
+        }
     }
 
     private static void CheckLayer(int layer)

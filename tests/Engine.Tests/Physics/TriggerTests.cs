@@ -527,6 +527,8 @@ public sealed class TriggerTests : IDisposable
 
     private void FindsExactlyTheBruteForcePairs(int seed, bool farOutlier, int largeCount, bool battleLayers, bool circlesOnly)
     {
+        // From small pair lists, so that the look-ups run out of room for keys and go on once the lists grow.
+        Physics2D.ShrinkPairLists();
         var rng = new Random(seed);
         var found = new HashSet<(string, string)>();
         var begun = new HashSet<(string, string)>();
