@@ -31,6 +31,9 @@ internal sealed class BroadPhase
     // At most this many large shapes (they are tested against each other pair by pair); past it, the bar rises.
     private const int MaxLarge = 128;
     private const int RadixBits = 11;
+    private const int RadixBuckets = 1 << RadixBits;
+    // Runs of keys with one lower slot longer than this are sorted apart from the insertion pass.
+    private const int LongestRun = 32;
 
     /// <summary>Vector tests of circles against layers of circles.</summary>
     internal const int VectorTests = 1;
@@ -42,8 +45,6 @@ internal sealed class BroadPhase
 
     /// <summary>Which fast paths the look-ups may take when the machine has them; tests turn them off to check the plain loops give the same pairs.</summary>
     internal static int Paths = AllPaths;
-    private const int RadixBuckets = 1 << RadixBits;
-    private const int LongestRun = 32;
 
     private Shape[] _shapes = new Shape[256];
     private Track[] _track = new Track[256];
@@ -84,7 +85,10 @@ internal sealed class BroadPhase
     /// <summary>Per slot: who hears the reports (the listeners as the collider's settings were last read).</summary>
     internal struct Hearing
     {
-        /// <summary>The collider in the slot; null for a free slot.</summary>
+        /// <summary>
+        /// The collider in the slot, null for a free slot: the world's own slot table, copied beside the listeners
+        /// so that a report reads one cache line per side.
+        /// </summary>
         public Collider2D? Owner;
 
         /// <summary>The first of the slot's listeners (most colliders have one).</summary>
@@ -97,7 +101,7 @@ internal sealed class BroadPhase
         public bool Listens;
     }
 
-    /// <summary>Per slot: who hears the reports, as the last step gathered it.</summary>
+    /// <summary>Per slot: who hears the reports (see <see cref="Hearing"/>).</summary>
     public Hearing[] Hearings => _hearing;
 
     /// <summary>The listeners of every slot as the step last read them (the first <see cref="Hearing.Count"/> of each).</summary>
@@ -384,7 +388,6 @@ internal sealed class BroadPhase
         }
 
         counting = Survey(slotCount, counting, out double sideSum, out uint present, out _largeCount);
-        counting &= (present & ~_planPresent) == 0;
         int valid = 0;
         for (int l = 0; l < 32; l++)
         {
@@ -785,16 +788,16 @@ internal sealed class BroadPhase
         }
     }
 
+    // The cell of a place along one axis, `last` the last cell as a float (hoisted where a loop can).
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int CellOf(float v, float origin, float inv, float last) =>
-        float.ConvertToIntegerNative<int>(float.MinNative(float.MaxNative((v - origin) * inv, 0f), last));
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int CellOf(float v, float origin, float inv, int n) =>
         // Clamped as a float first, so the plain truncation that follows never leaves the int range (the checked
         // conversion and the library's NaN-aware min and max cost several instructions each in the hot loops;
         // every place reaching here is finite).
-        float.ConvertToIntegerNative<int>(float.MinNative(float.MaxNative((v - origin) * inv, 0f), n - 1));
+        float.ConvertToIntegerNative<int>(float.MinNative(float.MaxNative((v - origin) * inv, 0f), last));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int CellOf(float v, float origin, float inv, int n) => CellOf(v, origin, inv, (float)(n - 1));
 
     // The counting sort by layer and cell; within a cell, shapes stay in slot order.
     private void SortIntoBuckets(int buckets)
@@ -842,7 +845,10 @@ internal sealed class BroadPhase
         ref var a0 = ref _grids[ask];
         ref var g = ref _grids[into];
         int from = start[a0.Base], to = start[a0.Base + (a0.Nx * a0.Ny)];
-        if (g.Boxes == 0 && slotBits <= 16 && Avx2.IsSupported && (Paths & AllPaths) == AllPaths)
+        bool vectors = g.Boxes == 0 && Vector128.IsHardwareAccelerated && (Paths & VectorTests) != 0;
+        // Keys built four at a time need them to fit 32 bits, and the lane moves of AVX2.
+        bool packed = vectors && slotBits <= 16 && Avx2.IsSupported && (Paths & PackedKeys) != 0;
+        if (packed)
         {
             // Circles of a layer of circles: the loop of their own, which the JIT can keep in registers. It
             // stops where the keys might run out of room, and goes on once there is more.
@@ -864,9 +870,6 @@ internal sealed class BroadPhase
         float ox = g.OriginX, oy = g.OriginY, inv = g.Inv;
         int nx = g.Nx, ny = g.Ny, gBase = g.Base;
         float gMinX = g.MinX - reach, gMinY = g.MinY - reach, gMaxX = g.MaxX + reach, gMaxY = g.MaxY + reach;
-        bool vectors = g.Boxes == 0 && Vector128.IsHardwareAccelerated && (Paths & VectorTests) != 0;
-        // Keys built four at a time need them to fit 32 bits, and the lane moves of AVX2.
-        bool packed = vectors && slotBits <= 16 && Avx2.IsSupported && (Paths & PackedKeys) != 0;
         float[] ix = _ix, iy = _iy, ir = _ir;
         ref float x0Ref = ref MemoryMarshal.GetArrayDataReference(ix);
         ref float y0Ref = ref MemoryMarshal.GetArrayDataReference(iy);
@@ -914,11 +917,7 @@ internal sealed class BroadPhase
                     ref ulong key = ref MemoryMarshal.GetArrayDataReference(keys);
                     do
                     {
-                        // e stays within the items and their padding: n > 0 means e is below the row's end.
-                        var dx = vx - Vector128.LoadUnsafe(ref x0Ref, (nuint)e);
-                        var dy = vy - Vector128.LoadUnsafe(ref y0Ref, (nuint)e);
-                        var r = vr + Vector128.LoadUnsafe(ref r0Ref, (nuint)e);
-                        uint hits = Vector128.LessThan((dx * dx) + (dy * dy), r * r).ExtractMostSignificantBits() & LaneMask(n);
+                        uint hits = CircleHits(ref x0Ref, ref y0Ref, ref r0Ref, e, n, vx, vy, vr);
                         Unsafe.Add(ref key, found) = PairKey(aSlot, Unsafe.Add(ref s0Ref, e), slotBits);
                         found += (int)(hits & 1);
                         Unsafe.Add(ref key, found) = PairKey(aSlot, Unsafe.Add(ref s0Ref, e + 1), slotBits);
@@ -1022,11 +1021,7 @@ internal sealed class BroadPhase
                 int e = Math.Max(start[row + x0], first), n = start[row + x1 + 1] - e;
                 do
                 {
-                    // e stays within the items and their padding: n > 0 means e is below the row's end.
-                    var dx = vx - Vector128.LoadUnsafe(ref x0Ref, (nuint)e);
-                    var dy = vy - Vector128.LoadUnsafe(ref y0Ref, (nuint)e);
-                    var r = vr + Vector128.LoadUnsafe(ref r0Ref, (nuint)e);
-                    uint hits = Vector128.LessThan((dx * dx) + (dy * dy), r * r).ExtractMostSignificantBits() & LaneMask(n);
+                    uint hits = CircleHits(ref x0Ref, ref y0Ref, ref r0Ref, e, n, vx, vy, vr);
                     var other = Vector128.LoadUnsafe(ref s0Ref, (nuint)e);
                     var k = Vector128.ShiftLeft(Vector128.Min(va, other), slotBits) | Vector128.Max(va, other);
                     var wide = Avx2.ConvertToVector256Int64(k.AsUInt32()).AsInt32();
@@ -1070,6 +1065,17 @@ internal sealed class BroadPhase
         }
 
         return order;
+    }
+
+    // Which of the four sorted circles from `e` a circle at (vx, vy) of radius vr overlaps, among the n candidates
+    // left of a row. e stays within the items and their padding: n > 0 means e is below the row's end.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint CircleHits(ref float x0, ref float y0, ref float r0, int e, int n, Vector128<float> vx, Vector128<float> vy, Vector128<float> vr)
+    {
+        var dx = vx - Vector128.LoadUnsafe(ref x0, (nuint)e);
+        var dy = vy - Vector128.LoadUnsafe(ref y0, (nuint)e);
+        var r = vr + Vector128.LoadUnsafe(ref r0, (nuint)e);
+        return Vector128.LessThan((dx * dx) + (dy * dy), r * r).ExtractMostSignificantBits() & LaneMask(n);
     }
 
     // Lanes of a four-wide load that hold one of the n candidates left (none when n <= 0).
