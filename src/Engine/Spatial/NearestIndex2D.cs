@@ -407,17 +407,9 @@ public sealed class NearestIndex2D
         }
     }
 
-    private int CellX(float x)
-    {
-        float f = (x - _originX) * _inv;
-        return f <= 0f ? 0 : f >= _nx - 1 ? _nx - 1 : (int)f;
-    }
+    private int CellX(float x) => ToCell((x - _originX) * _inv, _nx - 1);
 
-    private int CellY(float y)
-    {
-        float f = (y - _originY) * _inv;
-        return f <= 0f ? 0 : f >= _ny - 1 ? _ny - 1 : (int)f;
-    }
+    private int CellY(float y) => ToCell((y - _originY) * _inv, _ny - 1);
 
     /// <summary>
     /// Writes a key for every point within <paramref name="r2"/> (squared) of <paramref name="p"/> into
