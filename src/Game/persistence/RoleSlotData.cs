@@ -44,11 +44,13 @@ public sealed class RoleSlotData : Storage
 
     public override string GetName() => nameof(RoleSlotData);
 
-    /// <summary>Adds (1 + the playing role's pickRate) × add, in single precision and truncated; saves.</summary>
+    /// <summary>
+    /// Adds (1 + the playing role's pickRate + moneyRate) × add, in single precision and truncated; saves. Both rates
+    /// are coin bonuses (the second comes from a talent and a skill that promise more coins), so they add.
+    /// </summary>
     public void AddMoney(int add)
     {
-        float pickRate = DataMng.Instance.RoleData.pickRate;
-        moneyNum += (int)((1f + pickRate) * add);
+        moneyNum += (int)(DataMng.Instance.RoleData.MoneyMultiplier * add);
         Save();
         RoleDataChanged();
         ZelEventManager.Instance.SendEventMessage(ZelEventName.VornOnCashChanged, null);

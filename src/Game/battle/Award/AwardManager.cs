@@ -17,6 +17,11 @@ public sealed class AwardManager : Component
     /// <summary>How often each award id was taken in this run.</summary>
     public readonly Dictionary<int, int> _awardState = new();
 
+    /// <summary>The award that gives the role's first weapon counts as taken once.</summary>
+    public void SetInitialWeapon(int awardId) => _awardState[awardId] = 1;
+
+    public int GetWeaponStarNum(int awardId) => _awardState.GetValueOrDefault(awardId);
+
     public void ClearAwardState()
     {
         // Keys stay: every entry goes back to 0.
