@@ -529,7 +529,7 @@ public sealed class MonsterManager : Component
         }
     }
 
-    private void AddOwed(int id, float amount)
+    internal void AddOwed(int id, float amount)
     {
         if (createDic.TryGetValue(id, out float owed))
         {
