@@ -22,6 +22,7 @@ public static class GameScene
         }
 
         GameManager? game = null;
+        BattleTemplates.Register();
         HideLoadingPage.Install();
         Scene.Current.Load(SceneName, () => game = Build());
         return game!;

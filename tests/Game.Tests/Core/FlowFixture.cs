@@ -21,6 +21,7 @@ public sealed class FlowFixture : IDisposable
     public FlowFixture(Action? beforeBoot = null, bool realMenus = false)
     {
         _ui = new UiFixture();
+        ArtRegistry.Install();
         if (realMenus)
         {
             MenuTemplates.Register();

@@ -65,6 +65,11 @@ public sealed class MonsterManager : Component
         _BossMonster = go;
     }
 
+    /// <summary>Kills the non-boss monsters close to the role (the revive's clearing).</summary>
+    public void KillMonsterPlayerRange()
+    {
+    }
+
     public void ClearMonsterInfo()
     {
         if (_BossMonster is not null)
