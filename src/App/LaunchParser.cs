@@ -71,12 +71,27 @@ public static class LaunchParser
             CustomParser = ParseDebug,
         };
 
+        var run = new Option<string>("--run")
+        {
+            Description = $"Start a run at once: stage:N (1-{Vorn.VornGameConfig.LevelCount}) or endless; prints its outcome as one JSON line when it ends",
+            HelpName = "stage:N|endless",
+            CustomParser = ParseRun,
+        };
+        var role = new Option<int?>("--role")
+        {
+            Description = "The hero (role id 1-12) for the run started with --run, for that run only",
+            HelpName = "ID",
+            CustomParser = ParseRole,
+        };
+        var bot = new Option<bool>("--bot") { Description = "Let the autoplay bot steer the hero and take the awards" };
+
         var root = new RootCommand(
             "Vorn: survive the swarm.\n" +
             "Keys: F9 saves a screenshot under the data folder's screenshots/; F11 or Alt+Enter toggles fullscreen.\n" +
             "The window's place and size are kept in the data folder between runs.")
         {
             headless, frames, screenshot, dataDir, content, seed, lang, window, fullscreen, gallery, validate, platform, debug,
+            run, role, bot,
         };
 
         var result = root.Parse(args);
@@ -114,6 +129,12 @@ public static class LaunchParser
             return new ParseOutcome(null, UsageError);
         }
 
+        if (result.GetResult(role) is not null && result.GetResult(run) is null)
+        {
+            error.WriteLine("vorn: --role picks the hero of a run started with --run; give --run too (see --help)");
+            return new ParseOutcome(null, UsageError);
+        }
+
         var size = result.GetValue(window) ?? (LaunchOptions.DefaultWindowWidth, LaunchOptions.DefaultWindowHeight);
         var galleryKind = result.GetResult(gallery) is null
             ? GalleryKind.None
@@ -136,6 +157,9 @@ public static class LaunchParser
             ValidateContent = result.GetValue(validate),
             Platform = result.GetValue(platform),
             Debug = result.GetValue(debug),
+            Run = result.GetValue(run),
+            Role = result.GetValue(role),
+            Bot = result.GetValue(bot),
         };
         return new ParseOutcome(options, null);
     }
@@ -185,6 +209,30 @@ public static class LaunchParser
         }
 
         r.AddError($"--seed must be a whole number; got '{text}'");
+        return null;
+    }
+
+    private static string? ParseRun(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+        if (AutoRun.TryParse(text, out _, out _))
+        {
+            return text;
+        }
+
+        r.AddError($"--run must be stage:N with N from 1 to {Vorn.VornGameConfig.LevelCount}, or endless; got '{text}'");
+        return null;
+    }
+
+    private static int? ParseRole(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int id) && Enum.IsDefined((RoleType)id) && id > 0)
+        {
+            return id;
+        }
+
+        r.AddError($"--role must be a role id from 1 to 12; got '{text}'");
         return null;
     }
 

@@ -71,10 +71,16 @@ public static class Program
             VornGameUI.Register();
             GameScene.Boot();
             MenuDevStart.Install();
+            AutoRun.Install(options);
         }
 
         float? step = options.Headless ? 1f / 60f : null;
         long ran = host.Run(options.Frames, step);
+        if (AutoRun.Current?.FinishReport() is { } cutShort)
+        {
+            Console.WriteLine(cutShort);
+        }
+
         GameScene.Quit();
         if (options.ScreenshotPath is { } shot && !backend.Graphics.SaveScreenshot(shot))
         {

@@ -95,7 +95,35 @@ public class LaunchParserTests
         { ["--screenshot", "a.png", "--headless"], "--headless" },
         { ["--data-dir", " "], "--data-dir" },
         { ["--unknown"], "--unknown" },
+        { ["--run", "stage:0"], "--run" },
+        { ["--run", "stage:26"], "--run" },
+        { ["--run", "stage:"], "--run" },
+        { ["--run", "forever"], "--run" },
+        { ["--run", "endless", "--role", "13"], "--role" },
+        { ["--run", "endless", "--role", "0"], "--role" },
+        { ["--role", "2"], "--run" },
     };
+
+    public static TheoryData<string[], string?, int?, bool> RunCases => new()
+    {
+        // arguments, run, role, bot
+        { [], null, null, false },
+        { ["--run", "stage:1"], "stage:1", null, false },
+        { ["--run", "stage:25", "--role", "12", "--bot"], "stage:25", 12, true },
+        { ["--run", "endless", "--bot"], "endless", null, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(RunCases))]
+    public void A_run_from_the_command_line_is_carried_over(string[] args, string? run, int? role, bool bot)
+    {
+        var (outcome, _, error) = Parse(args);
+
+        Assert.Equal(string.Empty, error);
+        Assert.Equal(run, outcome.Options!.Run);
+        Assert.Equal(role, outcome.Options.Role);
+        Assert.Equal(bot, outcome.Options.Bot);
+    }
 
     [Theory]
     [MemberData(nameof(BadCases))]
@@ -119,7 +147,7 @@ public class LaunchParserTests
 
         Assert.False(outcome.ShouldRun);
         Assert.Equal(0, outcome.ExitCode);
-        foreach (var name in new[] { "--headless", "--frames", "--screenshot", "--data-dir", "--content", "--seed", "--lang", "--window", "--fullscreen", "--gallery", "--validate-content", "--platform", "--debug" })
+        foreach (var name in new[] { "--headless", "--frames", "--screenshot", "--data-dir", "--content", "--seed", "--lang", "--window", "--fullscreen", "--gallery", "--validate-content", "--platform", "--debug", "--run", "--role", "--bot" })
         {
             Assert.Contains(name, output);
         }
