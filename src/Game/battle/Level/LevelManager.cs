@@ -193,6 +193,7 @@ public sealed class LevelManager : Component
     {
         _finishPending = false;
         AwardOffers.Clear();
+        RunStats.Clear();
         RoleManager.Instance?.DestroyRole();
         MonsterManager.Instance?.ClearMonsterInfo();
         FallItemManager.Instance?.ClearItem();
