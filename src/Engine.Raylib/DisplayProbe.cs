@@ -4,9 +4,10 @@ namespace Vorn.Engine.Raylib;
 
 /// <summary>
 /// Checks that a window can be opened before raylib tries: the bundled raylib carries on after its window
-/// library fails to reach the display and then crashes in its GL set-up, so on Linux we open the X display
-/// ourselves first. The probe's connection is kept for the life of the process: an X server with no client left
-/// resets itself (Xvfb does), and a window opened during that reset would fail.
+/// library fails to reach the display or finds no OpenGL driver and then crashes in its GL set-up, so on Linux we
+/// look for the libraries, open the X display and ask it for an OpenGL framebuffer ourselves first. The probe's
+/// connection is kept for the life of the process: an X server with no client left resets itself (Xvfb does), and
+/// a window opened during that reset would fail.
 /// </summary>
 public static class DisplayProbe
 {
@@ -37,11 +38,13 @@ public static class DisplayProbe
                 return false;
             }
 
-            if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) && !NativeLibrary.TryLoad("libX11.so", out x11))
+            reason = LinuxWindowLibraries.MissingReason(static name => NativeLibrary.TryLoad(name, out _));
+            if (reason is not null)
             {
-                reason = "the X11 client library (libX11.so.6) is missing; install it to open a window, or use --headless";
                 return false;
             }
+
+            var x11 = LoadFirst(LinuxWindowLibraries.Required[0]);
 
             unsafe
             {
@@ -64,7 +67,54 @@ public static class DisplayProbe
                 return false;
             }
 
+            if (!GlxHasFramebuffers(x11, LoadFirst(LinuxWindowLibraries.Required[1]), _display))
+            {
+                unsafe
+                {
+                    ((delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay"))(_display);
+                }
+
+                _display = 0;
+                reason = LinuxWindowLibraries.NoDriverReason(display);
+                return false;
+            }
+
             return true;
         }
+    }
+
+    private static nint LoadFirst(LinuxWindowLibraries.Library library)
+    {
+        foreach (string name in library.FileNames)
+        {
+            if (NativeLibrary.TryLoad(name, out var handle))
+            {
+                return handle;
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>
+    /// True when the display's default screen offers at least one GLX framebuffer configuration. The dispatch
+    /// library loads without any driver behind it and then offers none; raylib would crash on that.
+    /// </summary>
+    private static unsafe bool GlxHasFramebuffers(nint x11, nint glx, nint display)
+    {
+        if (glx == 0 || !NativeLibrary.TryGetExport(glx, "glXGetFBConfigs", out var getConfigs))
+        {
+            return false;
+        }
+
+        int screen = ((delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XDefaultScreen"))(display);
+        int count = 0;
+        nint configs = ((delegate* unmanaged<nint, int, int*, nint>)getConfigs)(display, screen, &count);
+        if (configs != 0)
+        {
+            ((delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XFree"))(configs);
+        }
+
+        return configs != 0 && count > 0;
     }
 }
