@@ -57,14 +57,20 @@ publish_flags=(
 )
 
 check_licences() {
-  local missing=0 name
+  local missing=0 name names
   # Every package the executable depends on, direct or not, ships in the archive and needs its licence text.
-  while read -r name; do
+  names=$(dotnet list src/App/App.csproj package --include-transitive | sed -n 's/^ *> \([^ ]*\) .*/\1/p')
+  if [ -z "$names" ]; then
+    echo "release: could not read the executable's package list from dotnet list package" >&2
+    return 1
+  fi
+
+  for name in $names; do
     if [ ! -f "$licenses/$name.txt" ]; then
       echo "release: no licence text for the bundled package $name; add $licenses/$name.txt" >&2
       missing=1
     fi
-  done < <(dotnet list src/App/App.csproj package --include-transitive | sed -n 's/^ *> \([^ ]*\) .*/\1/p')
+  done
   [ -f "$licenses/raylib.txt" ] || { echo "release: no licence text for raylib" >&2; missing=1; }
   return $missing
 }
