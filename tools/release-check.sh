@@ -54,7 +54,7 @@ player() {
 snapshot() { (cd "$game" && find . -printf '%p %s %T@ %m\n' | LC_ALL=C sort); }
 before=$(snapshot)
 
-# Exits with the command's code, its output in $work/log.
+# Runs a command as the player would; its exit code goes to $code, its output to $work/log.
 run() {
   set +e
   player "$@" >"$work/log" 2>&1
