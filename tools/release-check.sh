@@ -3,8 +3,8 @@
 # space and a Chinese character, and runs it from elsewhere with no dotnet on PATH and no .NET settings in the
 # environment: its version, the content check, headless runs (the second loads the first one's saves), a run
 # started through a link, a few frames in a window (under Xvfb when there is no display) and starts with the
-# OpenGL driver or X11 hidden, which must stop with exit code 3 and name the package to install. Nothing may be
-# written into the unpacked folder.
+# OpenGL driver, its renderer or X11 hidden, which must stop with exit code 3 and name the package to install.
+# Nothing may be written into the unpacked folder.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 bash tools/setup.sh --test
@@ -109,9 +109,17 @@ window_checks() {
   fi
 
   local lib package path
-  for lib in libGLX_mesa.so.0:libglx-mesa0 libX11.so.6:libx11-6; do
+  for lib in libGLX_mesa.so.0:libglx-mesa0 swrast_dri.so:libgl1-mesa-dri libX11.so.6:libx11-6; do
     package=${lib#*:}
-    path=$(ldconfig -p 2>/dev/null | awk -v l="${lib%%:*}" '$1 == l { print $NF; exit }')
+    if [ "${lib%%:*}" = swrast_dri.so ]; then
+      # Mesa's software renderer, the one DRI driver a display without a GPU (Xvfb) uses.
+      path=
+      for f in /usr/lib/*/dri/swrast_dri.so /usr/lib/dri/swrast_dri.so; do
+        [ -e "$f" ] && { path=$f; break; }
+      done
+    else
+      path=$(ldconfig -p 2>/dev/null | awk -v l="${lib%%:*}" '$1 == l { print $NF; exit }')
+    fi
     if [ -z "$path" ]; then
       echo "release-check: skipped the start without ${lib%%:*} (not installed here)"
       continue

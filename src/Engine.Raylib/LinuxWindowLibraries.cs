@@ -57,6 +57,13 @@ public static class LinuxWindowLibraries
             : $"the system libraries a window needs are missing: {string.Join(", ", missing)}; {InstallHint}; or use --headless";
     }
 
+    /// <summary>
+    /// The reason given when OpenGL offers only indirect rendering: the driver's renderer did not load (for Mesa,
+    /// its DRI drivers), or the display is on another machine.
+    /// </summary>
+    public static string IndirectOnlyReason(string display) =>
+        $"OpenGL cannot draw directly on the display {display} (only indirect rendering, which is too old for the game: the driver's renderer is missing, or the display is on another machine); {InstallHint}; or use --headless";
+
     /// <summary>The reason given when the OpenGL dispatch library loads but offers no framebuffer: no driver behind it.</summary>
     public static string NoDriverReason(string display) =>
         $"OpenGL has no driver for the display {display} (GLX offers no framebuffer configurations); {InstallHint}, or your graphics driver's GLX library; or use --headless";
