@@ -68,6 +68,7 @@ public static class Program
         {
             ArtRegistry.Install();
             MenuTemplates.Register();
+            DebugTemplates.Register();
             GameScene.Boot();
             MenuDevStart.Install();
         }
