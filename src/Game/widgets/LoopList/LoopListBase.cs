@@ -73,12 +73,18 @@ public class LoopListBase : Component
         return rows > 100_000 ? 100_000 : (int)rows;
     }
 
-    protected override void Awake()
+    protected override void Awake() => EnsureRefs();
+
+    /// <summary>
+    /// Finds the rectangle and the scroll view and listens to it, once. Also run by <see cref="MarkInit"/>: an
+    /// owner may set up a list that sits on an inactive page, whose components have not woken yet.
+    /// </summary>
+    private void EnsureRefs()
     {
-        _Rect = RectTransform.Of(GameObject);
-        _ScrollRect = GetComponent<ScrollRect>();
-        if (_ScrollRect is not null)
+        _Rect ??= RectTransform.Of(GameObject);
+        if (_ScrollRect is null && GetComponent<ScrollRect>() is { } scroll)
         {
+            _ScrollRect = scroll;
             _onScrollHandler = OnScroll;
             _ScrollRect.OnValueChanged.AddListener(_onScrollHandler);
         }
@@ -213,6 +219,7 @@ public class LoopListBase : Component
 
     protected void MarkInit()
     {
+        EnsureRefs();
         InitItem();
         _IsInit = true;
         if (_DataMaxCount > 0)
