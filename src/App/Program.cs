@@ -71,6 +71,7 @@ public static class Program
             DebugTemplates.Register();
             GameScene.Boot();
             MenuDevStart.Install();
+            DebugDevStart.Install();
         }
 
         float? step = options.Headless ? 1f / 60f : null;

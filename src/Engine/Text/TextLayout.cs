@@ -192,6 +192,12 @@ public static class TextLayout
             {
                 s.Glyphs[i] = default;
             }
+            else if (e.CodePoint == '\t')
+            {
+                // A tab is blank space four blanks wide; fonts have no picture for it.
+                fonts.TryGetGlyph(' ', size, e.Bold, out var blank);
+                s.Glyphs[i] = new GlyphInfo { Advance = blank.Advance * 4 };
+            }
             else
             {
                 if (!fonts.TryGetGlyph(e.CodePoint, size, e.Bold, out s.Glyphs[i]))

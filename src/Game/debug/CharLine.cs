@@ -60,6 +60,15 @@ public sealed class CharLine
         return this;
     }
 
+    /// <summary>Appends <paramref name="value"/> as the shortest text that reads back as the same float (like its ToString), invariant culture.</summary>
+    public CharLine Append(float value)
+    {
+        Ensure(48);
+        value.TryFormat(_chars.AsSpan(_length), out int written, default, CultureInfo.InvariantCulture);
+        _length += written;
+        return this;
+    }
+
     /// <summary>Appends <paramref name="value"/> with <paramref name="decimals"/> digits after the point (0–3), invariant culture.</summary>
     public CharLine Append(double value, int decimals)
     {

@@ -9,8 +9,8 @@ namespace Vorn;
 /// <summary>Builders for the debug tools' screens: plain flat panels, small texts, buttons, toggles and a text field.</summary>
 public static class DebugUi
 {
-    public static readonly Color32 Backdrop = new(12, 14, 20, 235);
-    public static readonly Color32 Bar = new(28, 32, 44, 250);
+    public static readonly Color32 Backdrop = new(12, 14, 20, 245);
+    public static readonly Color32 Bar = new(28, 32, 44);
     public static readonly Color32 Button = new(54, 62, 84, 255);
     public static readonly Color32 Ink = new(232, 234, 242);
     public static readonly Color32 Muted = new(150, 156, 176);

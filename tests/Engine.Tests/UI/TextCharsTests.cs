@@ -73,6 +73,21 @@ public sealed class TextCharsTests : IDisposable
     }
 
     [Fact]
+    public void A_tab_is_blank_space_four_blanks_wide()
+    {
+        var fonts = new FixedFonts();
+        var tab = new Vorn.Engine.Text.TextLayoutResult();
+        var blanks = new Vorn.Engine.Text.TextLayoutResult();
+        var settings = new Vorn.Engine.Text.TextSettings { FontSize = 20, Wrap = false };
+        Vorn.Engine.Text.TextLayout.Build("a\tb", settings, new System.Numerics.Vector2(600, 100), fonts, tab);
+        Vorn.Engine.Text.TextLayout.Build("a    b", settings, new System.Numerics.Vector2(600, 100), fonts, blanks);
+
+        Assert.Equal(2, tab.Quads.Count);
+        Assert.Equal(0, tab.MissingGlyphs);
+        Assert.Equal(blanks.Quads[1].Rect.X, tab.Quads[1].Rect.X, 3);
+    }
+
+    [Fact]
     public void Frame_timings_split_the_frame_into_parts_that_add_up()
     {
         _ui.Canvas();

@@ -26,6 +26,10 @@ public static class ConsoleTemplate
         root.GameObject.AddComponent(new Canvas { SortingOrder = SortingOrder });
         var console = root.GameObject.AddComponent<RuntimeConsole>();
 
+        // Under the console's own pages, which draw after them.
+        BuildStatsPanel(root);
+        BuildOverlay(root);
+
         console.consoleMini = BuildBadge(root);
         var (all, bottom) = BuildListPage(root);
         console.consoleAll = all;
@@ -34,6 +38,36 @@ public static class ConsoleTemplate
         all.GameObject.SetActive(false);
         console.consoleInfo.GameObject.SetActive(false);
         return root.GameObject;
+    }
+
+    /// <summary>The stats panel (Tab): a text along the bottom of the screen, empty while hidden.</summary>
+    private static void BuildStatsPanel(RectTransform root)
+    {
+        var rect = RectTransform.Create("TestDebugPanel", root.Transform).Place(new Vector2(0.5f, 0), new Vector2(712, 240), new Vector2(0, 16));
+        var back = DebugUi.Paint(DebugUi.Fill(rect.Transform, "Back"), new Color32(10, 12, 18, 200));
+        back.GameObject.SetActive(false);
+        var text = DebugUi.Label(DebugUi.Fill(rect.Transform, "Text", 10, 8, 10, 8), string.Empty, 20, new Color32(255, 255, 255), TextAnchor.LowerLeft, wrap: true);
+        text.RichText = false;
+        var panel = rect.GameObject.AddComponent<TestDebugPanel>();
+        panel.text = text;
+        panel.background = back.GameObject;
+    }
+
+    /// <summary>The performance overlay (F3): hidden at start, a panel under the badge with the graph and three lines.</summary>
+    private static void BuildOverlay(RectTransform root)
+    {
+        var holder = RectTransform.Create("PerfOverlay", root.Transform).Stretch();
+        var overlay = holder.GameObject.AddComponent<PerfOverlay>();
+        var panel = DebugUi.TopLeft(holder.Transform, "Panel", 10, 134, 700, 250);
+        DebugUi.Paint(panel, new Color32(10, 12, 18, 190));
+        var graph = DebugUi.TopLeft(panel.Transform, "Graph", 10, 10, 680, 130).GameObject.AddComponent<FrameGraph>();
+        graph.Capacity = DebugToolSettings.Current.GraphSeconds * 60;
+        overlay.graph = graph;
+        overlay.txtFrame = DebugUi.Label(DebugUi.TopLeft(panel.Transform, "Frame", 12, 146, 676, 32), string.Empty, 22, DebugUi.Ink);
+        overlay.txtSplit = DebugUi.Label(DebugUi.TopLeft(panel.Transform, "Split", 12, 178, 676, 32), string.Empty, 22, DebugUi.Ink);
+        overlay.txtCounts = DebugUi.Label(DebugUi.TopLeft(panel.Transform, "Counts", 12, 210, 676, 32), string.Empty, 22, DebugUi.Accent);
+        overlay.panel = panel.GameObject;
+        panel.GameObject.SetActive(false);
     }
 
     private static ConsoleMini BuildBadge(RectTransform root)
@@ -83,6 +117,7 @@ public static class ConsoleTemplate
         var list = view.GameObject.AddComponent<LoopListMini>();
         list.loopType = LoopType.UpToBottom;
         list.offset = RowSpacing;
+        list.startAtEnd = true;
         list.item = new Prefab("ConsoleRow", BuildRow);
         all.loopListMini = list;
         all.listRect = view;

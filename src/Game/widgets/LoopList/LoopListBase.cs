@@ -24,6 +24,9 @@ public class LoopListBase : Component
     /// <summary>Spacing between rows, in design units.</summary>
     public float offset;
 
+    /// <summary>Whether a new list counts as scrolled to its end, so that rows added later keep it there (a log follows its newest line).</summary>
+    public bool startAtEnd;
+
     private readonly List<LoopItem> _AllLoopItem = new();
     private RectTransform? _Rect;
     private ScrollRect? _ScrollRect;
@@ -220,6 +223,7 @@ public class LoopListBase : Component
     protected void MarkInit()
     {
         EnsureRefs();
+        _IsAtBottom = startAtEnd;
         InitItem();
         _IsInit = true;
         if (_DataMaxCount > 0)
