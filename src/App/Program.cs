@@ -69,6 +69,7 @@ public static class Program
             ArtRegistry.Install();
             MenuTemplates.Register();
             DebugTemplates.Register();
+            TapTapStart.Register();
             GameScene.Boot();
             MenuDevStart.Install();
             DebugDevStart.Install();
