@@ -73,6 +73,7 @@ public static class Program
             GameScene.Boot();
             MenuDevStart.Install();
             DebugDevStart.Install();
+            LoginDevStart.Install();
         }
 
         float? step = options.Headless ? 1f / 60f : null;

@@ -13,7 +13,8 @@ namespace Vorn;
 /// <item><c>VORN_DEBUG_SHOW</c>: which tools to show, comma-separated: console (the list page), overlay, stats;</item>
 /// <item><c>VORN_CONSOLE_SAMPLE</c>: writes this many sample lines (logs, warnings and errors) to the log;</item>
 /// <item><c>VORN_CONSOLE_SEARCH</c>: text typed into the console's search;</item>
-/// <item><c>VORN_CONSOLE_HIDE</c>: kinds switched off in the console, comma-separated: log, warning, error.</item>
+/// <item><c>VORN_CONSOLE_HIDE</c>: kinds switched off in the console, comma-separated: log, warning, error;</item>
+/// <item><c>VORN_CONSOLE_EXPAND</c>: the shown row at this position (from 0) is expanded into the detail panel.</item>
 /// </list>
 /// Without any of them it does nothing.
 /// </summary>
@@ -23,6 +24,7 @@ public sealed class DebugDevStart : Component
     public const string SampleVariable = "VORN_CONSOLE_SAMPLE";
     public const string SearchVariable = "VORN_CONSOLE_SEARCH";
     public const string HideVariable = "VORN_CONSOLE_HIDE";
+    public const string ExpandVariable = "VORN_CONSOLE_EXPAND";
 
     private static readonly string[] Samples =
     [
@@ -59,7 +61,7 @@ public sealed class DebugDevStart : Component
             }
         }
 
-        if (_frame != 2)
+        if (_frame != 5)
         {
             return;
         }
@@ -103,6 +105,12 @@ public sealed class DebugDevStart : Component
             if (Environment.GetEnvironmentVariable(SearchVariable) is { Length: > 0 } search && all.iptSearch is not null)
             {
                 all.iptSearch.Text = search;
+            }
+
+            if (int.TryParse(Environment.GetEnvironmentVariable(ExpandVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int row)
+                && row >= 0 && row < all.ShownRows.Count)
+            {
+                all.ShowFullLog(null, all.ShownRows[row].index);
             }
         }
 

@@ -145,7 +145,15 @@ public sealed class LogMgrTests : IDisposable
         var got = new List<OrvoFramework.Console.Log>();
         using var mgr = new LogMgr(10, got.Add);
         Log.Info("plain");
+        Log.Write("direct", LogType.Warning);
         mgr.Update();
-        Assert.Contains(nameof(A_message_without_a_trace_gets_the_callers_stack), Assert.Single(got).stackTrace, StringComparison.Ordinal);
+
+        // Either way into the engine log, the trace starts at the caller, not inside the log.
+        Assert.Equal(2, got.Count);
+        foreach (var log in got)
+        {
+            string first = log.stackTrace.TrimStart().Split('\n')[0];
+            Assert.Contains(nameof(A_message_without_a_trace_gets_the_callers_stack), first, StringComparison.Ordinal);
+        }
     }
 }

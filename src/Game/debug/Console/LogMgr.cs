@@ -117,8 +117,7 @@ public sealed class LogMgr : IDisposable
     {
         if (string.IsNullOrEmpty(stackTrace))
         {
-            // Skip this frame and the engine log's own, so the trace starts at the caller.
-            stackTrace = new System.Diagnostics.StackTrace(3, false).ToString();
+            stackTrace = CallerStack();
         }
 
         lock (_allLock)
@@ -149,6 +148,21 @@ public sealed class LogMgr : IDisposable
                 _TmpLogs.Enqueue(log);
             }
         }
+    }
+
+    /// <summary>The current stack from the first frame outside this callback and the engine log, so it starts at the caller.</summary>
+    private static string CallerStack()
+    {
+        // Frames 0 and 1 are this method and the callback; then come the engine log's own.
+        const int Own = 2;
+        var frames = new System.Diagnostics.StackTrace(Own, false).GetFrames();
+        int skip = 0;
+        while (skip < frames.Length && frames[skip].GetMethod()?.DeclaringType == typeof(EngineLog))
+        {
+            skip++;
+        }
+
+        return new System.Diagnostics.StackTrace(Own + skip, false).ToString();
     }
 
     /// <summary>Main thread, once a frame: passes every waiting message to the sink, oldest first, outside the locks.</summary>

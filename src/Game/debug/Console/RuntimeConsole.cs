@@ -90,6 +90,8 @@ public sealed class RuntimeConsole : Component
             }
         }
 
+        // The memory figure first, so the rows made from this frame's messages carry it.
+        _Mono = GC.GetTotalMemory(false) / MemorySize;
         _LogMgr?.Update();
         consoleAll?.Flush();
         UpdateBadge();
@@ -126,7 +128,6 @@ public sealed class RuntimeConsole : Component
             consoleMini!.SetTime(now);
         }
 
-        _Mono = GC.GetTotalMemory(false) / MemorySize;
         if (badge)
         {
             consoleMini!.SetMono(_Mono);

@@ -100,14 +100,20 @@ public sealed class LocalAntiAddiction : IAntiAddiction
         _minor = LocalAgeRecords.IsMinor(_user);
         _stopped = false;
         _entered = false;
-        var now = _clock.Now;
-        _day = now.Date;
-        _used = _minor ? _store.Load(_user, _day) : 0;
+        _used = 0;
         _unsaved = 0;
-        if (_minor && LimitAt(now) is { } code)
+
+        // Only a limited account needs the clock and the kept time; an unlimited one touches neither.
+        if (_minor)
         {
-            Stop(code);
-            return;
+            var now = _clock.Now;
+            _day = now.Date;
+            _used = _store.Load(_user, _day);
+            if (LimitAt(now) is { } code)
+            {
+                Stop(code);
+                return;
+            }
         }
 
         Report(AntiAddictionCodes.StartupSucceeded, "start-up succeeded");
@@ -121,7 +127,10 @@ public sealed class LocalAntiAddiction : IAntiAddiction
         }
 
         _entered = true;
-        _last = _clock.Now;
+        if (_minor)
+        {
+            _last = _clock.Now;
+        }
     }
 
     public void Exit()

@@ -30,7 +30,7 @@ public sealed class LimitNoticeWindow : ILimitNotice
         }
 
         var root = PlatformScreens.Root("LimitNotice", new Vector2(620, 440), out var panel);
-        PlatformScreens.Label(PlatformScreens.At(panel.Transform, "Message", 40, 50, 540, 200), MessageFor(code), 36, PlatformScreens.Ink);
+        PlatformScreens.Label(PlatformScreens.At(panel.Transform, "Message", 40, 50, 540, 200), MessageFor(code), 32, PlatformScreens.Ink);
         PlatformScreens.Button(panel.Transform, "Quit", PlatformScreens.Str(5210, "Quit game"), 160, 300, 300, 100, PlatformScreens.Gold, new Color32(26, 20, 36), onQuit);
         Shown = root.GameObject;
     }
