@@ -10,7 +10,7 @@ namespace Vorn;
 /// Developer start-up switches for looking at the debug tools (screenshots, layout work), read from the
 /// environment once the console exists (debug builds):
 /// <list type="bullet">
-/// <item><c>VORN_DEBUG_SHOW</c>: which tools to show, comma-separated: console (the list page), overlay, stats;</item>
+/// <item><c>VORN_DEBUG_SHOW</c>: which tools to show, comma-separated: console (the list page), info (its properties page), overlay, stats;</item>
 /// <item><c>VORN_CONSOLE_SAMPLE</c>: writes this many sample lines (logs, warnings and errors) to the log;</item>
 /// <item><c>VORN_CONSOLE_SEARCH</c>: text typed into the console's search;</item>
 /// <item><c>VORN_CONSOLE_HIDE</c>: kinds switched off in the console, comma-separated: log, warning, error;</item>
@@ -70,6 +70,12 @@ public sealed class DebugDevStart : Component
         if (show.Contains("console", StringComparison.OrdinalIgnoreCase))
         {
             console.ShowConsoleAll();
+        }
+
+        if (show.Contains("info", StringComparison.OrdinalIgnoreCase))
+        {
+            console.ShowConsoleAll();
+            console.ShowInfo();
         }
 
         if (show.Contains("overlay", StringComparison.OrdinalIgnoreCase) && console.GetComponentInChildren<PerfOverlay>() is { } overlay)

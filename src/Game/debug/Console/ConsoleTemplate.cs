@@ -177,7 +177,7 @@ public static class ConsoleTemplate
     private static ConsoleInfo BuildInfoPage(RectTransform root)
     {
         var page = DebugUi.Fill(root.Transform, "ConsoleInfo");
-        DebugUi.Paint(page, new Color32(12, 14, 20, 250), raycast: true);
+        DebugUi.Paint(page, new Color32(12, 14, 20), raycast: true);
         var info = page.GameObject.AddComponent<ConsoleInfo>();
         DebugUi.Label(DebugUi.TopLeft(page.Transform, "Title", 20, 20, 500, 60), "Application and device", 30, DebugUi.Accent);
         DebugUi.MakeButton(page.Transform, "Close", "Close", 560, 18, 150, 64, info.OnClickClose);
