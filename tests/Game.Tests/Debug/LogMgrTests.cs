@@ -86,6 +86,42 @@ public sealed class LogMgrTests : IDisposable
     }
 
     [Fact]
+    public void With_a_small_bound_the_history_holds_exactly_the_newest_messages_and_the_queue_drops_only_what_it_counts()
+    {
+        const int Threads = 8, PerThread = 3000, Bound = 500;
+        var received = new List<OrvoFramework.Console.Log>();
+        using var mgr = new LogMgr(Bound, received.Add, subscribe: false);
+        var workers = Enumerable.Range(0, Threads).Select(t => new Thread(() =>
+        {
+            for (int i = 0; i < PerThread; i++)
+            {
+                mgr.LogCallback("t" + t + ":" + i, "trace", KindOf(i));
+            }
+        })).ToArray();
+        foreach (var w in workers)
+        {
+            w.Start();
+        }
+
+        while (workers.Any(w => w.IsAlive))
+        {
+            mgr.Update();
+        }
+
+        mgr.Update();
+
+        // Nothing shown twice; what the waiting queue dropped is counted, and the rest arrived.
+        Assert.Equal(received.Count, received.Select(l => l.condition).Distinct().Count());
+        Assert.Equal(Threads * PerThread, received.Count + mgr.DroppedWaiting);
+        Assert.Equal(received.Select(l => l.index).OrderBy(i => i), received.Select(l => l.index));
+
+        var kept = new List<OrvoFramework.Console.Log>();
+        mgr.CopyHistory(kept);
+        Assert.Equal(Enumerable.Range(Threads * PerThread - Bound, Bound), kept.Select(l => l.index));
+        Assert.Equal(Threads * PerThread, mgr.allLog + mgr.allWarring + mgr.allError);
+    }
+
+    [Fact]
     public void The_history_keeps_the_newest_messages_up_to_its_bound_and_numbers_them_from_zero_after_a_clear()
     {
         using var mgr = new LogMgr(100, _ => { }, subscribe: false);

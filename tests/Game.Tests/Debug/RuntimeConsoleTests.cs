@@ -228,6 +228,19 @@ public sealed class RuntimeConsoleTests : IDisposable
     }
 
     [Fact]
+    public void The_registered_template_is_the_console_the_game_manager_loads_in_debug_builds()
+    {
+        DebugTemplates.Register();
+        var manager = new GameObject("GameManager").AddComponent<GameManager>();
+        manager.LoadConsole();
+
+        var made = manager.RuntimeConsole!.GetComponent<RuntimeConsole>();
+        Assert.NotNull(made);
+        Assert.Same(made, RuntimeConsole.Instance);
+        Assert.True(manager.RuntimeConsole.KeepAcrossSceneLoads);
+    }
+
+    [Fact]
     public void F1_opens_and_closes_the_list_page()
     {
         void Press()

@@ -136,6 +136,30 @@ public sealed class PlayTimeLimitTests : IDisposable
     }
 
     [Fact]
+    public void Counting_a_minors_play_on_the_trusted_clock_allocates_nothing_per_frame()
+    {
+        LocalAgeRecords.Set("kid", false);
+        var limits = new PlayTimeLimits { MinorDailyMinutes = 1440, MinorStartHour = 0, MinorEndHour = 24 };
+        var anti = new LocalAntiAddiction(new TrustedPlayClock(), _store, _notice, () => limits);
+        anti.Init(new AntiAddictionConfig("game", true, true), (code, _) => _codes.Add(code));
+        anti.Startup("kid");
+        anti.EnterGame();
+        for (int i = 0; i < 100; i++)
+        {
+            anti.Tick();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+        {
+            anti.Tick();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(anti.IsStopped);
+    }
+
+    [Fact]
     public void Leaving_through_the_notice_reports_that_the_player_left_and_quits()
     {
         var anti = Start("kid", adult: false);
