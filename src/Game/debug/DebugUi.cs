@@ -36,14 +36,18 @@ public static class DebugUi
             Value = value, FontSize = size, Color = color, Alignment = align, Wrap = wrap, VerticalOverflow = TextOverflow.Truncate,
         });
 
-    public static Button MakeButton(Transform parent, string name, string caption, float x, float y, float w, float h, Action onClick, int size = 22)
+    public static Button MakeButton(Transform parent, string name, string caption, float x, float y, float w, float h, Action? onClick, int size = 22)
     {
         var rect = TopLeft(parent, name, x, y, w, h);
         Paint(rect, Button, raycast: true);
         Label(Fill(rect.Transform, "Caption", 6, 0, 6, 0), caption, size, Ink, TextAnchor.MiddleCenter);
         var button = rect.GameObject.AddComponent<Button>();
         button.PressScale = 0.96f;
-        button.OnClick.AddListener(onClick);
+        if (onClick is not null)
+        {
+            button.OnClick.AddListener(onClick);
+        }
+
         return button;
     }
 

@@ -141,8 +141,9 @@ public static class ConsoleTemplate
         bottom.txtMono = DebugUi.Label(DebugUi.TopLeft(full.Transform, "Mono", 158, 10, 110, 36), string.Empty, 18, DebugUi.Muted);
         bottom.txtFps = DebugUi.Label(DebugUi.TopLeft(full.Transform, "Fps", 268, 10, 80, 36), string.Empty, 18, DebugUi.Muted);
         bottom.txtScene = DebugUi.Label(DebugUi.TopLeft(full.Transform, "Scene", 348, 10, 120, 36), string.Empty, 18, DebugUi.Muted);
-        bottom.btnCopy = DebugUi.MakeButton(full.Transform, "Copy", "Copy", 476, 6, 110, 44, () => { }, 20);
-        bottom.btnClose = DebugUi.MakeButton(full.Transform, "CloseFull", "Close", 596, 6, 114, 44, () => { }, 20);
+        // The bar hooks these two itself when it wakes.
+        bottom.btnCopy = DebugUi.MakeButton(full.Transform, "Copy", "Copy", 476, 6, 110, 44, null, 20);
+        bottom.btnClose = DebugUi.MakeButton(full.Transform, "CloseFull", "Close", 596, 6, 114, 44, null, 20);
         bottom.txtContent = DebugUi.Label(DebugUi.Fill(full.Transform, "Content", 12, 10, 12, 58), string.Empty, 20, DebugUi.Ink, TextAnchor.UpperLeft, wrap: true);
         full.GameObject.SetActive(false);
         return (all, bottom);
