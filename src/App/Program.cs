@@ -69,8 +69,12 @@ public static class Program
             ArtRegistry.Install();
             MenuTemplates.Register();
             VornGameUI.Register();
+            DebugTemplates.Register();
+            TapTapStart.Register();
             GameScene.Boot();
             MenuDevStart.Install();
+            DebugDevStart.Install();
+            LoginDevStart.Install();
             AutoRun.Install(options);
         }
 
