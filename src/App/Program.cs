@@ -39,6 +39,14 @@ public static class Program
 
         if (options.ContentDirectory is not null)
         {
+            // Before any window or save: a folder without the tables or the settings would start a game with no
+            // data, no save key and the debug tools on.
+            if (options.Gallery == GalleryKind.None && Vorn.ContentFolder.Missing(options.ContentDirectory) is { Count: > 0 } missing)
+            {
+                Console.Error.WriteLine($"vorn: the --content folder {options.ContentDirectory} lacks {string.Join(", ", missing)}");
+                return LaunchParser.UsageError;
+            }
+
             Resources.ContentRoot = options.ContentDirectory;
         }
 
