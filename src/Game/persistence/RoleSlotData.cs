@@ -44,11 +44,14 @@ public sealed class RoleSlotData : Storage
 
     public override string GetName() => nameof(RoleSlotData);
 
+    /// <summary>Brings values no rule can produce back into range (one log line each).</summary>
+    public override void AfterLoad() => SavedValues.Mend(this);
+
     /// <summary>Adds (1 + the playing role's pickRate) × add, in single precision and truncated; saves.</summary>
     public void AddMoney(int add)
     {
         float pickRate = DataMng.Instance.RoleData.pickRate;
-        moneyNum += (int)((1f + pickRate) * add);
+        moneyNum = SavedValues.SaturatingAdd(moneyNum, SavedValues.SaturatingTruncate((1f + pickRate) * add));
         Save();
         RoleDataChanged();
         ZelEventManager.Instance.SendEventMessage(ZelEventName.VornOnCashChanged, null);
@@ -73,7 +76,7 @@ public sealed class RoleSlotData : Storage
     /// <summary>Owns the role with 1 star, or gives an owned role one more star (no upper check); saves.</summary>
     public void AddRole(int Id)
     {
-        PlayerOwn[Id] = PlayerOwn.TryGetValue(Id, out int stars) ? stars + 1 : 1;
+        PlayerOwn[Id] = PlayerOwn.TryGetValue(Id, out int stars) ? SavedValues.SaturatingAdd(stars, 1) : 1;
         Save();
         RoleDataChanged();
     }
@@ -167,14 +170,14 @@ public sealed class RoleSlotData : Storage
 
     public void AddADWatchTime()
     {
-        playerWatchADTime++;
+        playerWatchADTime = SavedValues.SaturatingAdd(playerWatchADTime, 1);
         Save();
         RoleDataChanged();
     }
 
     public void AddMonsterKillNum()
     {
-        playerKillMonsterNum++;
+        playerKillMonsterNum = SavedValues.SaturatingAdd(playerKillMonsterNum, 1);
         Save();
         RoleDataChanged();
     }
