@@ -10,6 +10,8 @@ command -v fc-list >/dev/null 2>&1 || need+=(fontconfig)
 if [ "${1:-}" = "--test" ]; then
   command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
   ldconfig -p 2>/dev/null | grep -q "libGL.so.1" || need+=(libgl1 libglx-mesa0)
+  # The X test extension's client library: the input tests make real clicks and key taps in a window.
+  ldconfig -p 2>/dev/null | grep -q "libXtst.so.6" || need+=(libxtst6)
   [ -e /usr/share/zoneinfo/Australia/Adelaide ] || need+=(tzdata)
   ldconfig -p 2>/dev/null | grep -q "libicuuc.so" || need+=(libicu72)
   command -v localedef >/dev/null 2>&1 || need+=(locales)
