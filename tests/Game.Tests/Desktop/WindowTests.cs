@@ -224,6 +224,20 @@ public class WindowTests
         }
     }
 
+    /// <summary>A display name no X server on this machine answers to (another run's Xvfb may hold any fixed one).</summary>
+    private static string UnusedDisplay()
+    {
+        for (int n = 97; n > 10; n--)
+        {
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                return ":" + n;
+            }
+        }
+
+        return ":97";
+    }
+
     private static bool HasSoundCard()
         => File.Exists("/proc/asound/cards") && !File.ReadAllText("/proc/asound/cards").Contains("no soundcards", StringComparison.Ordinal)
             && File.ReadAllText("/proc/asound/cards").Trim().Length > 0;
@@ -313,7 +327,7 @@ public class WindowTests
     public void Without_a_display_the_game_stops_with_one_line_instead_of_crashing()
     {
         using var dir = new TempDir();
-        foreach (string? display in new[] { null, ":97" })
+        foreach (string? display in new[] { null, UnusedDisplay() })
         {
             var (code, stderr) = RunVorn(
                 p =>
