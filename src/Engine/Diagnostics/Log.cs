@@ -25,6 +25,10 @@ public static class Log
     /// <summary>Lowest severity written to the console; messages below it still reach subscribers.</summary>
     public static LogType ConsoleLevel { get; set; } = LogType.Log;
 
+    // Whether each stream takes colours, asked once: the answer does not change while the process runs.
+    private static bool? _outputColours;
+    private static bool? _errorColours;
+
     /// <summary>Colours on the console: null decides per stream (<see cref="ConsoleMarkup.SupportsColour"/>); true or false forces it.</summary>
     public static bool? ConsoleColours { get; set; }
 
@@ -40,7 +44,9 @@ public static class Log
         {
             bool toError = type == LogType.Error;
             var writer = toError ? Console.Error : Console.Out;
-            bool colour = ConsoleColours ?? ConsoleMarkup.SupportsColour(toError ? Console.IsErrorRedirected : Console.IsOutputRedirected);
+            bool colour = ConsoleColours ?? (toError
+                ? _errorColours ??= ConsoleMarkup.SupportsColour(Console.IsErrorRedirected)
+                : _outputColours ??= ConsoleMarkup.SupportsColour(Console.IsOutputRedirected));
             writer.WriteLine(ConsoleMarkup.Render(message, colour));
         }
 
