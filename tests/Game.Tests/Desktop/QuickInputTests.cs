@@ -126,6 +126,40 @@ public sealed partial class QuickInputTests : IDisposable
     }
 
     [X11Fact]
+    public void A_key_held_past_the_auto_repeat_delay_stays_down_until_released()
+    {
+        uint space = XKeysymToKeycode(_display, 0x20);
+        XTestFakeKeyEvent(_display, space, true, 0);
+        XSync(_display, false);
+
+        // The X server starts repeating a held key after about half a second; the repeats must not read as taps.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int pressed = 0;
+        int released = 0;
+        int frames = 0;
+        while (clock.ElapsedMilliseconds < 900)
+        {
+            _host!.RunFrame(1f / 60f);
+            pressed += InputSystem.GetKeyPressed(Key.Space) ? 1 : 0;
+            released += InputSystem.GetKeyReleased(Key.Space) ? 1 : 0;
+            frames++;
+        }
+
+        bool heldAtEnd = InputSystem.GetKey(Key.Space);
+        XTestFakeKeyEvent(_display, space, false, 0);
+        XSync(_display, false);
+        for (int i = 0; i < 4; i++)
+        {
+            _host!.RunFrame(1f / 60f);
+            released += InputSystem.GetKeyReleased(Key.Space) ? 1 : 0;
+        }
+
+        Assert.True(frames > 20, $"only {frames} frames ran");
+        Assert.True(heldAtEnd);
+        Assert.Equal((1, 1), (pressed, released));
+    }
+
+    [X11Fact]
     public void A_held_click_still_reads_as_held_then_released()
     {
         var (x, y) = Root(270, 480);
