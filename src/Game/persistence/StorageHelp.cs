@@ -84,6 +84,7 @@ public static class StorageHelp
 
             // Without a key nothing can be read; the files are left alone, not taken for damaged.
             string key = StorageKey;
+            bool kept = true;
             if (hasMain)
             {
                 if (TryRead(path, key, name, out T? loaded))
@@ -93,7 +94,7 @@ public static class StorageHelp
                     return;
                 }
 
-                MoveAside(path);
+                kept &= MoveAside(path);
             }
 
             bool hadBackup = fs.FileExists(backup);
@@ -108,11 +109,12 @@ public static class StorageHelp
                 }
 
                 // The next save would write the defaults over it: keep it with the damaged record instead.
-                MoveAside(backup);
+                kept &= MoveAside(backup);
             }
 
             string what = hasMain && hadBackup ? "the record and its backup are" : hasMain ? "the record is" : "its backup is";
-            VornDebug.Error("DataMng reset " + name + " to defaults: " + what + " damaged (kept beside them as *" + CorruptSuffix + ")");
+            VornDebug.Error("DataMng reset " + name + " to defaults: " + what + " damaged"
+                + (kept ? " (kept beside it as *" + CorruptSuffix + ")" : " (and could not be moved aside)"));
         }
         catch (Exception ex)
         {
@@ -200,7 +202,8 @@ public static class StorageHelp
     internal static string DamagedCopyPath(string path, DateTime utc)
         => path + "." + utc.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + CorruptSuffix;
 
-    private static void MoveAside(string path)
+    /// <summary>Moves a damaged file to its stamped name; false (logged) when the disk refuses.</summary>
+    private static bool MoveAside(string path)
     {
         var fs = FileSystem;
         try
@@ -214,10 +217,12 @@ public static class StorageHelp
 
             fs.Move(path, target);
             DropOldDamagedCopies(fs, path);
+            return true;
         }
         catch (Exception ex)
         {
             VornDebug.Warning("DataMng could not move the damaged file aside: " + ex.Message);
+            return false;
         }
     }
 
