@@ -146,7 +146,7 @@ public sealed class Transform
             return;
         }
 
-        Parent._children.Remove(this);
+        Parent.RemoveChild(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
     }
 
@@ -217,7 +217,7 @@ public sealed class Transform
         }
         else
         {
-            Parent._children.Remove(this);
+            Parent.RemoveChild(this);
         }
 
         Parent = parent;
@@ -258,6 +258,23 @@ public sealed class Transform
     }
 
     internal List<Transform> ChildList => _children;
+
+    /// <summary>Takes a child out of the list, searching from the back, where the newest children sit.</summary>
+    internal void RemoveChild(Transform child)
+    {
+        int i = _children.LastIndexOf(child);
+        if (i >= 0)
+        {
+            _children.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Places a newborn object's transform under <paramref name="parent"/>, before it has any component.</summary>
+    internal void AttachAtBirth(Transform parent)
+    {
+        Parent = parent;
+        parent._children.Add(this);
+    }
 
     private void MarkDirty()
     {
