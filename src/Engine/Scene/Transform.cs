@@ -14,6 +14,8 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix3x2 _world = Matrix3x2.Identity;
     private float _worldZ;
+    private float _worldRotation;
+    private Vector3 _worldScale = Vector3.One;
     private bool _dirty = true;
 
     internal Transform(GameObject owner)
@@ -98,12 +100,24 @@ public sealed class Transform
     /// <summary>World rotation in degrees (sum of the chain's local rotations).</summary>
     public float Rotation
     {
-        get => Parent is null ? _localRotation : Parent.Rotation + _localRotation;
+        get
+        {
+            EnsureWorld();
+            return _worldRotation;
+        }
+
         set => LocalRotation = Parent is null ? value : value - Parent.Rotation;
     }
 
     /// <summary>Product of the chain's local scales (ignores skew from rotated non-uniform parents).</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            EnsureWorld();
+            return _worldScale;
+        }
+    }
 
     /// <summary>The local-to-world matrix of the x/y plane.</summary>
     public Matrix3x2 LocalToWorld
@@ -305,16 +319,21 @@ public sealed class Transform
             c * _localScale.X, s * _localScale.X,
             -s * _localScale.Y, c * _localScale.Y,
             _localPosition.X, _localPosition.Y);
+        // Rotation and scale are kept with the matrix, summed and multiplied down the chain as they always were.
         if (Parent is null)
         {
             _world = local;
             _worldZ = _localPosition.Z;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
         }
         else
         {
             Parent.EnsureWorld();
             _world = local * Parent._world;
             _worldZ = Parent._worldZ + _localPosition.Z;
+            _worldRotation = Parent._worldRotation + _localRotation;
+            _worldScale = Parent._worldScale * _localScale;
         }
 
         _dirty = false;
