@@ -24,7 +24,7 @@ internal static class SceneBench
     private const int MeasuredFrames = 600;
     private const int Kinds = 8;
 
-    private readonly record struct Row(string Mode, int Objects, int Churn, double BuildMs, double MedianMs, double P99Ms, double MeanMs, double BytesPerFrame, int Gen0, int Gen1, int Gen2, int WorldCommands, int DrawCalls);
+    private readonly record struct Row(string Mode, int Objects, int Churn, double BuildMs, double MedianMs, double P99Ms, double MeanMs, double EngineMedianMs, double EngineP99Ms, double BytesPerFrame, int Gen0, int Gen1, int Gen2, int WorldCommands, int DrawCalls);
 
     public static void Run()
     {
@@ -41,12 +41,12 @@ internal static class SceneBench
         double rootsMs = MeasureRoots(count);
 
         Console.WriteLine();
-        Console.WriteLine($"scene frame (update + end of frame + world pass, headless), one core, {MeasuredFrames} measured frames after {WarmFrames} warm-up");
-        Console.WriteLine("| churn by | objects | churn/frame | build ms | median ms | p99 ms | mean ms | bytes/frame | gen0 | gen1 | gen2 | world cmds | draw calls |");
-        Console.WriteLine("|:---------|--------:|------------:|---------:|----------:|-------:|--------:|------------:|-----:|-----:|-----:|-----------:|-----------:|");
+        Console.WriteLine($"scene frame, one core, {MeasuredFrames} measured frames after {WarmFrames} warm-up; frame = churn + moving every object + RunFrame (update pass, end of frame, world pass into the headless draw list); engine = RunFrame alone");
+        Console.WriteLine("| churn by  | objects | churn/frame | build ms | frame median ms | frame p99 ms | frame mean ms | engine median ms | engine p99 ms | bytes/frame | gen0 | gen1 | gen2 | world cmds | draw calls |");
+        Console.WriteLine("|:----------|--------:|------------:|---------:|----------------:|-------------:|--------------:|-----------------:|--------------:|------------:|-----:|-----:|-----:|-----------:|-----------:|");
         foreach (var r in rows)
         {
-            Console.WriteLine($"| {r.Mode,-8} | {r.Objects,7} | {r.Churn,11} | {r.BuildMs,8:F1} | {r.MedianMs,9:F3} | {r.P99Ms,6:F3} | {r.MeanMs,7:F3} | {r.BytesPerFrame,11:F1} | {r.Gen0,4} | {r.Gen1,4} | {r.Gen2,4} | {r.WorldCommands,10} | {r.DrawCalls,10} |");
+            Console.WriteLine($"| {r.Mode,-9} | {r.Objects,7} | {r.Churn,11} | {r.BuildMs,8:F1} | {r.MedianMs,15:F3} | {r.P99Ms,12:F3} | {r.MeanMs,13:F3} | {r.EngineMedianMs,16:F3} | {r.EngineP99Ms,13:F3} | {r.BytesPerFrame,11:F1} | {r.Gen0,4} | {r.Gen1,4} | {r.Gen2,4} | {r.WorldCommands,10} | {r.DrawCalls,10} |");
         }
 
         Console.WriteLine($"{count} plain roots made one after another, each then parented under a holder: {rootsMs:F1} ms");
@@ -109,6 +109,7 @@ internal static class SceneBench
             int awayCount = 0;
             int next = 0;
             var times = new double[MeasuredFrames];
+            var engineTimes = new double[MeasuredFrames];
             long bytes0 = 0;
             int g0 = 0, g1 = 0, g2 = 0;
             for (int f = 0; f < WarmFrames + MeasuredFrames; f++)
@@ -163,10 +164,13 @@ internal static class SceneBench
                     transforms[i].LocalPosition = new Vector3(p.X + 0.1f * MathF.Sin(phase + i), y, y * 0.01f);
                 }
 
+                long tf = Stopwatch.GetTimestamp();
                 host.RunFrame(Dt);
                 if (f >= WarmFrames)
                 {
-                    times[f - WarmFrames] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    long t1 = Stopwatch.GetTimestamp();
+                    times[f - WarmFrames] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                    engineTimes[f - WarmFrames] = Stopwatch.GetElapsedTime(tf, t1).TotalMilliseconds;
                 }
             }
 
@@ -174,8 +178,10 @@ internal static class SceneBench
             int d0 = GC.CollectionCount(0) - g0, d1 = GC.CollectionCount(1) - g1, d2 = GC.CollectionCount(2) - g2;
             double mean = times.Average();
             Array.Sort(times);
+            Array.Sort(engineTimes);
+            int p99 = (int)(MeasuredFrames * 0.99);
             var gfx = backend.HeadlessGraphics;
-            return new Row(pooled ? "pool" : "SetActive", count, churn, buildMs, times[MeasuredFrames / 2], times[(int)(MeasuredFrames * 0.99)], mean, (double)bytes / MeasuredFrames, d0, d1, d2, gfx.LastWorldCommands, gfx.LastDrawCalls);
+            return new Row(pooled ? "pool" : "SetActive", count, churn, buildMs, times[MeasuredFrames / 2], times[p99], mean, engineTimes[MeasuredFrames / 2], engineTimes[p99], (double)bytes / MeasuredFrames, d0, d1, d2, gfx.LastWorldCommands, gfx.LastDrawCalls);
         }
         finally
         {

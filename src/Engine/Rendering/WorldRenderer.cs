@@ -77,8 +77,14 @@ public static class WorldRenderer
         var c = frame.Camera.Center;
         var list = frame.World;
         var items = _items;
-        for (int i = 0; i < _count; i++)
+        int count = _count;
+        for (int i = 0; i < count; i++)
         {
+            if (i + PrefetchAhead < count)
+            {
+                Prefetch(items[i + PrefetchAhead]);
+            }
+
             var r = items[i].Renderer;
             if (r.IsVisible(c, halfW, halfH))
             {
@@ -107,6 +113,16 @@ public static class WorldRenderer
         _nextStamp = 0;
     }
 
+    // Renderers and their transforms lie scattered over the heap and every one is read each pass: asking for
+    // them a few entries ahead keeps many loads in flight instead of waiting for each.
+    private const int PrefetchAhead = 8;
+
+    private static void Prefetch(in Entry e)
+    {
+        Physics.BroadPhase.PrefetchObject(e.Renderer);
+        Physics.BroadPhase.PrefetchObject(e.Transform);
+    }
+
     private static void Forget(in Entry e)
     {
         if (IsCurrent(e))
@@ -126,6 +142,11 @@ public static class WorldRenderer
         bool sorted = true;
         for (int i = 0; i < n; i++)
         {
+            if (i + PrefetchAhead < n)
+            {
+                Prefetch(items[i + PrefetchAhead]);
+            }
+
             var e = items[i];
             if (!IsCurrent(e))
             {
@@ -243,6 +264,7 @@ public static class WorldRenderer
     private struct Entry(Renderer renderer, long stamp, int version) : IComparable<Entry>
     {
         public readonly Renderer Renderer = renderer;
+        public readonly Transform Transform = renderer.Transform;
         public readonly long Stamp = stamp;
         public readonly int Version = version;
         public int Layer;
@@ -253,7 +275,7 @@ public static class WorldRenderer
         {
             Layer = Renderer.SortingLayer;
             Order = Renderer.SortingOrder;
-            Z = Renderer.Transform.Position.Z;
+            Z = Transform.Position.Z;
         }
 
         public readonly int CompareTo(Entry o)

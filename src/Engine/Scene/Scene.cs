@@ -168,6 +168,11 @@ public sealed class Scene
         long frame = Time.FrameCount;
         for (int i = 0; i < count; i++)
         {
+            if (i + PrefetchAhead < count)
+            {
+                Physics.BroadPhase.PrefetchHead(_updaters[i + PrefetchAhead]);
+            }
+
             var c = _updaters[i];
             if (c is null || !c.Live || c.LiveSinceFrame == frame)
             {
@@ -202,6 +207,11 @@ public sealed class Scene
         long frame = Time.FrameCount;
         for (int i = 0; i < count; i++)
         {
+            if (i + PrefetchAhead < count)
+            {
+                Physics.BroadPhase.PrefetchHead(_lateUpdaters[i + PrefetchAhead]);
+            }
+
             var c = _lateUpdaters[i];
             if (c is null || !c.Live || c.LiveSinceFrame == frame)
             {
@@ -332,6 +342,9 @@ public sealed class Scene
             _roots[i]!.RootSlot = i;
         }
     }
+
+    // Components lie scattered over the heap; asking for the next ones a few entries ahead keeps loads in flight.
+    private const int PrefetchAhead = 8;
 
     private static bool WorthCompacting(int holes, int count) => holes > 256 && holes * 8 > count;
 
