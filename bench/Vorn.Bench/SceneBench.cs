@@ -11,8 +11,10 @@ namespace Vorn.Bench;
 /// <summary>
 /// Console harness for the scene at battle scale: 20,000 monster-like objects (a sprite and a four-frame
 /// animation each and two empty children, eight kinds cut from one atlas) all inside the camera's view, every one
-/// moving a little each frame with its depth following its height (lower on screen draws in front), and 1 % of them leaving and coming back every frame. Two churn modes: objects switched off and on with
-/// <c>SetActive</c>, and copies returned to and taken from the game's object pools. A frame is the whole
+/// moving a little each frame with its depth following its height (lower on screen draws in front), and 1 % of
+/// them leaving and coming back every frame. Three churn modes: objects switched off and on with <c>SetActive</c>,
+/// copies returned to and taken from the game's object pools, and (the way without pools) objects destroyed and
+/// new ones made from their templates. A frame is the whole
 /// <see cref="EngineHost.RunFrame"/>: the update pass (the animations), end of frame, and the world pass into
 /// the headless backend's draw list. Also times building the objects (as templates made under a holder, the way
 /// the pools make them) and making as many plain roots.
@@ -31,11 +33,12 @@ internal static class SceneBench
         int count = int.TryParse(Environment.GetEnvironmentVariable("VORN_BENCH_OBJECTS"), out int n) ? n : 20_000;
 
         // One small throwaway run so the first row does not pay for compiling the hot paths.
-        Measure(pooled: false, 2_000);
+        Measure(Churn.SetActive, 2_000);
         var rows = new List<Row>
         {
-            Measure(pooled: false, count),
-            Measure(pooled: true, count),
+            Measure(Churn.SetActive, count),
+            Measure(Churn.Pool, count),
+            Measure(Churn.Destroy, count),
         };
 
         double rootsMs = MeasureRoots(count);
@@ -52,8 +55,16 @@ internal static class SceneBench
         Console.WriteLine($"{count} plain roots made one after another, each then parented under a holder: {rootsMs:F1} ms");
     }
 
-    private static Row Measure(bool pooled, int count)
+    private enum Churn
     {
+        SetActive,
+        Pool,
+        Destroy,
+    }
+
+    private static Row Measure(Churn mode, int count)
+    {
+        bool pooled = mode == Churn.Pool;
         EngineReset.All();
         var backend = new HeadlessBackend(Path.Combine(Path.GetTempPath(), "vorn-bench"));
         using var host = new EngineHost(backend);
@@ -69,6 +80,7 @@ internal static class SceneBench
             long b0 = Stopwatch.GetTimestamp();
             var objects = new GameObject[count];
             ObjectPooler? pooler = null;
+            GameObject? holder = null;
             if (pooled)
             {
                 pooler = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
@@ -85,7 +97,7 @@ internal static class SceneBench
             }
             else
             {
-                var holder = new GameObject("Monsters");
+                holder = new GameObject("Monsters");
                 for (int i = 0; i < count; i++)
                 {
                     var go = templates[i % Kinds].Instantiate(holder.Transform);
@@ -133,6 +145,11 @@ internal static class SceneBench
                         objects[i] = pooler!.Spawn(templates[i % Kinds], basePos[i])!;
                         transforms[i] = objects[i].Transform;
                     }
+                    else if (mode == Churn.Destroy)
+                    {
+                        objects[i] = templates[i % Kinds].Instantiate(holder!.Transform);
+                        transforms[i] = objects[i].Transform;
+                    }
                     else
                     {
                         objects[i].SetActive(true);
@@ -147,6 +164,10 @@ internal static class SceneBench
                     if (pooled)
                     {
                         pooler!.Despawn(objects[i]);
+                    }
+                    else if (mode == Churn.Destroy)
+                    {
+                        GameObject.Destroy(objects[i]);
                     }
                     else
                     {
@@ -181,7 +202,7 @@ internal static class SceneBench
             Array.Sort(engineTimes);
             int p99 = (int)(MeasuredFrames * 0.99);
             var gfx = backend.HeadlessGraphics;
-            return new Row(pooled ? "pool" : "SetActive", count, churn, buildMs, times[MeasuredFrames / 2], times[p99], mean, engineTimes[MeasuredFrames / 2], engineTimes[p99], (double)bytes / MeasuredFrames, d0, d1, d2, gfx.LastWorldCommands, gfx.LastDrawCalls);
+            return new Row(mode.ToString(), count, churn, buildMs, times[MeasuredFrames / 2], times[p99], mean, engineTimes[MeasuredFrames / 2], engineTimes[p99], (double)bytes / MeasuredFrames, d0, d1, d2, gfx.LastWorldCommands, gfx.LastDrawCalls);
         }
         finally
         {

@@ -158,10 +158,15 @@ public sealed class GameObject : EngineObject
             return own;
         }
 
-        var children = Transform.ChildList;
-        for (int i = 0; i < children.Count; i++)
+        var kids = Transform;
+        for (int i = 0; i < kids.ChildSlotCount; i++)
         {
-            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
+            if (kids.ChildSlot(i) is not { } child)
+            {
+                continue;
+            }
+
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -180,10 +185,15 @@ public sealed class GameObject : EngineObject
         }
 
         GetComponents(results);
-        var children = Transform.ChildList;
-        for (int i = 0; i < children.Count; i++)
+        var kids = Transform;
+        for (int i = 0; i < kids.ChildSlotCount; i++)
         {
-            children[i].GameObject.GetComponentsInChildren(results, includeInactive);
+            if (kids.ChildSlot(i) is not { } child)
+            {
+                continue;
+            }
+
+            child.GameObject.GetComponentsInChildren(results, includeInactive);
         }
     }
 
@@ -272,10 +282,15 @@ public sealed class GameObject : EngineObject
             Scene.RefreshComponent(_components[i]);
         }
 
-        var children = Transform.ChildList;
-        for (int i = 0; i < children.Count; i++)
+        var kids = Transform;
+        for (int i = 0; i < kids.ChildSlotCount; i++)
         {
-            children[i].GameObject.RefreshActiveInHierarchy();
+            if (kids.ChildSlot(i) is not { } child)
+            {
+                continue;
+            }
+
+            child.GameObject.RefreshActiveInHierarchy();
         }
     }
 }

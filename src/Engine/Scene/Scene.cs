@@ -476,10 +476,13 @@ public sealed class Scene
 
         // Disable first (so contacts end and OnDisable runs while the object is still whole), then destroy children.
         go.SetActive(false);
-        var children = go.Transform.ChildList;
-        for (int i = children.Count - 1; i >= 0; i--)
+        var t = go.Transform;
+        for (int i = t.ChildSlotCount - 1; i >= 0; i--)
         {
-            DestroyNow(children[i].GameObject);
+            if (t.ChildSlot(i) is { } child)
+            {
+                DestroyNow(child.GameObject);
+            }
         }
 
         var comps = go.ComponentList;
@@ -569,10 +572,15 @@ public sealed class Scene
             return go;
         }
 
-        var children = go.Transform.ChildList;
-        for (int i = 0; i < children.Count; i++)
+        var kids = go.Transform;
+        for (int i = 0; i < kids.ChildSlotCount; i++)
         {
-            var found = FindIn(children[i].GameObject, name);
+            if (kids.ChildSlot(i) is not { } child)
+            {
+                continue;
+            }
+
+            var found = FindIn(child.GameObject, name);
             if (found is not null)
             {
                 return found;
@@ -594,10 +602,15 @@ public sealed class Scene
             results.Add(go);
         }
 
-        var children = go.Transform.ChildList;
-        for (int i = 0; i < children.Count; i++)
+        var kids = go.Transform;
+        for (int i = 0; i < kids.ChildSlotCount; i++)
         {
-            CollectTag(children[i].GameObject, tag, results);
+            if (kids.ChildSlot(i) is not { } child)
+            {
+                continue;
+            }
+
+            CollectTag(child.GameObject, tag, results);
         }
     }
 

@@ -133,6 +133,84 @@ public sealed class ChurnOrderTests : IDisposable
     }
 
     [Fact]
+    public void Children_keep_their_order_through_destroys_reparenting_and_moves()
+    {
+        var rng = new Random(11);
+        var parent = new GameObject("parent");
+        var elsewhere = new GameObject("elsewhere");
+        var model = new List<GameObject>();
+        int made = 0;
+        for (int round = 0; round < 30; round++)
+        {
+            for (int k = 0; k < 40; k++)
+            {
+                var go = rng.Next(2) == 0 ? new GameObject("c" + made, parent.Transform) : new GameObject("c" + made);
+                go.AddComponent(new Counter { Id = made++ });
+                if (go.Transform.Parent is null)
+                {
+                    go.Transform.SetParent(parent.Transform, worldPositionStays: false);
+                }
+
+                model.Add(go);
+            }
+
+            for (int k = 0; k < 30 && model.Count > 1; k++)
+            {
+                var go = model[rng.Next(model.Count)];
+                switch (rng.Next(3))
+                {
+                    case 0:
+                        go.Transform.SetParent(elsewhere.Transform);
+                        model.Remove(go);
+                        break;
+                    case 1:
+                        int to = rng.Next(model.Count + 3);
+                        go.Transform.SetSiblingIndex(to);
+                        model.Remove(go);
+                        model.Insert(Math.Min(to, model.Count), go);
+                        break;
+                    default:
+                        if (elsewhere.Transform.ChildCount > 0)
+                        {
+                            var back = elsewhere.Transform.GetChild(rng.Next(elsewhere.Transform.ChildCount));
+                            back.SetParent(parent.Transform);
+                            model.Add(back.GameObject);
+                        }
+
+                        break;
+                }
+            }
+
+            for (int k = 0; k < 12 && model.Count > 1; k++)
+            {
+                var go = model[rng.Next(model.Count)];
+                GameObject.Destroy(go);
+                model.Remove(go);
+            }
+
+            _engine.Frames(1);
+
+            // Walks first, while the holes are still there; then the look-ups by index.
+            var found = new List<Counter>();
+            parent.GetComponentsInChildren(found);
+            Assert.Equal(model.ConvertAll(m => m.GetComponent<Counter>()!.Id), found.ConvertAll(c => c.Id));
+            Assert.Same(model[^1].Transform, parent.Transform.Find(model[^1].Name));
+            Assert.Equal(model.Count, parent.Transform.ChildCount);
+            for (int i = 0; i < model.Count; i++)
+            {
+                Assert.Same(model[i].Transform, parent.Transform.GetChild(i));
+                Assert.Equal(i, model[i].Transform.GetSiblingIndex());
+            }
+        }
+
+        // Switching the parent off and on reaches every child, holes or not.
+        parent.SetActive(false);
+        Assert.All(model, m => Assert.False(m.ActiveInHierarchy));
+        parent.SetActive(true);
+        Assert.All(model, m => Assert.True(m.ActiveInHierarchy));
+    }
+
+    [Fact]
     public void An_object_born_under_a_parent_is_its_last_child_and_never_a_root()
     {
         var parent = new GameObject("parent");
