@@ -78,7 +78,7 @@ public sealed class VornGiftKeyUI : BaseUI
 
     internal static GameObject BuildTemplate()
     {
-        var ui = Build<VornGiftKeyUI>(UIName.VornGiftKeyUI, MenuStrings.GiftCode, new Vector2(620, 520), out var panel, out var back);
+        var ui = Build<VornGiftKeyUI>(UIName.VornGiftKeyUI, MenuStrings.GiftCode, new Vector2(620, 440), out var panel, out var back);
         ui.returnBtn = back;
         RectTransform.Of(back.GameObject).AnchoredPosition = new Vector2(-150, 34);
         RectTransform.Of(back.GameObject).SizeDelta = new Vector2(250, 92);
@@ -164,8 +164,8 @@ public sealed class VornOthersUI : Component
             MenuStrings.Share, MenuTheme.TextMain, MenuArt.IconOthers, 34);
         others.communityBtn = Button(panel.Transform, "CommunityBtn", Top, new Vector2(520, 100), new Vector2(0, -220), MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.Community, MenuTheme.TextMain, MenuArt.IconRole, 34);
-        others.giftKeyBtn = Button(panel.Transform, "GiftKeyBtn", Top, new Vector2(520, 100), new Vector2(0, -340), MenuTheme.Gold, MenuTheme.GoldDark,
-            MenuStrings.GiftCode, MenuTheme.Ink, MenuArt.Coin, 34);
+        others.giftKeyBtn = Button(panel.Transform, "GiftKeyBtn", Top, new Vector2(520, 100), new Vector2(0, -340), MenuTheme.Violet, MenuTheme.VioletDark,
+            MenuStrings.GiftCode, MenuTheme.TextMain, MenuArt.Coin, 34);
         others.achievementBtn = Button(panel.Transform, "AchievementBtn", Top, new Vector2(520, 100), new Vector2(0, -460), MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.Achievements, MenuTheme.TextMain, MenuArt.IconAchieve, 34);
         others.rankBtn = Button(panel.Transform, "RankBtn", Top, new Vector2(520, 100), new Vector2(0, -580), MenuTheme.Violet, MenuTheme.VioletDark,

@@ -190,7 +190,7 @@ public sealed class VornRankItemUI : Component
         var marks = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
-            var m = Box(root.Transform, "Medal" + (i + 1), Left, new Vector2(44, 44), new Vector2(14, 0));
+            var m = Box(root.Transform, "Medal" + (i + 1), Left, new Vector2(44, 44), new Vector2(43, 0));
             Image(m, MenuArt.Circle, medals[i]);
             marks[i] = m.GameObject;
         }

@@ -147,7 +147,13 @@ public sealed class VornSettingsUI : BaseUI
             key.Refresh();
         }
 
-        quitBtn?.GameObject.SetActive(GameManager.Instance?.IsGameRunning() == true);
+        bool inRun = GameManager.Instance?.IsGameRunning() == true;
+        quitBtn?.GameObject.SetActive(inRun);
+        if (returnBtn is not null)
+        {
+            RectTransform.Of(returnBtn.GameObject).AnchoredPosition = new Vector2(inRun ? -160 : 0, 30);
+        }
+
         _showing = false;
     }
 

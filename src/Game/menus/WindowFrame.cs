@@ -80,9 +80,9 @@ internal static class WindowFrame
         percent = Label(row.Transform, "Percent", Right, new Vector2(80, size.Y), Vector2.Zero, 24, MenuTheme.TextMuted, TextAnchor.MiddleRight);
         var track = Box(row.Transform, "Track", Left, new Vector2(size.X - 330, 40), new Vector2(230, 0));
         var hit = Image(track, null, new Color32(0, 0, 0, 0), raycast: true);
-        Image(Box(track.Transform, "Rail", Centre, new Vector2(size.X - 330, 14), Vector2.Zero), MenuArt.Pill, MenuTheme.LockedDark);
-        var fillRect = Box(track.Transform, "Fill", Centre, new Vector2(size.X - 330, 14), Vector2.Zero);
-        var fill = Image(fillRect, MenuArt.Pill, MenuTheme.Gold);
+        Image(Box(track.Transform, "Rail", Centre, new Vector2(size.X - 330, 12), Vector2.Zero), null, MenuTheme.LockedDark);
+        var fillRect = Box(track.Transform, "Fill", Centre, new Vector2(size.X - 330, 12), Vector2.Zero);
+        var fill = Image(fillRect, null, MenuTheme.Gold);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         var knob = Box(track.Transform, "Knob", Centre, new Vector2(34, 34), Vector2.Zero);
