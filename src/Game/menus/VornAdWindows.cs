@@ -88,6 +88,9 @@ public abstract class VornAdRewardUI : BaseUI
         var have = Panel(panel.Transform, "Have", Top, new Vector2(400, 90), new Vector2(0, -364), MenuTheme.PanelDeep);
         Label(have.Transform, "Caption", Left, new Vector2(180, 90), new Vector2(24, 0), 28, MenuTheme.TextMuted, TextAnchor.MiddleLeft, MenuStrings.YouHave);
         ui.numberText = Label(have.Transform, "Number", Right, new Vector2(180, 90), new Vector2(-24, 0), 44, MenuTheme.GoldLight, TextAnchor.MiddleRight, bold: true);
+        ui.numberText.Wrap = false;
+        var fit = ui.numberText.GameObject.AddComponent<BMFontBestFit>();
+        (fit.minFontSize, fit.maxFontSize, fit.textCom) = (20, 44, ui.numberText);
         if (helpId != 0)
         {
             Label(panel.Transform, "Help", Top, new Vector2(560, 70), new Vector2(0, -470), 22, MenuTheme.TextMuted, strId: helpId);

@@ -43,7 +43,7 @@ public static class TextFit
 }
 
 /// <summary>
-/// Fits a one-line text to its rectangle whenever its value or its rectangle changes: the largest size from
+/// Fits a one-line text to its rectangle whenever its value, its rectangle or the limits change: the largest size from
 /// <see cref="minFontSize"/> to <see cref="maxFontSize"/> at which it fits (<see cref="TextFit.BestSize"/>).
 /// Setting the size is not a change it reacts to, so it never re-fits itself.
 /// </summary>
@@ -54,8 +54,12 @@ public sealed class BMFontBestFit : Component
     public Text? textCom;
 
     private readonly TextLayoutResult _measure = new();
+
+    /// <summary>Fits done so far (one per change of the text or its rectangle).</summary>
+    public int FitCount { get; private set; }
     private string? _fittedText;
     private System.Numerics.Vector2 _fittedBox;
+    private (int Min, int Max) _fittedLimits;
 
     protected override void OnEnable()
     {
@@ -65,7 +69,7 @@ public sealed class BMFontBestFit : Component
 
     protected override void LateUpdate()
     {
-        if (textCom is not null && (!ReferenceEquals(_fittedText, textCom.Value) || _fittedBox != textCom.RectTransform.Size))
+        if (textCom is not null && (!ReferenceEquals(_fittedText, textCom.Value) || _fittedBox != textCom.RectTransform.Size || _fittedLimits != (minFontSize, maxFontSize)))
         {
             doBestFit();
         }
@@ -83,6 +87,8 @@ public sealed class BMFontBestFit : Component
             minFontSize = 1;
         }
 
+        FitCount++;
+        _fittedLimits = (minFontSize, maxFontSize);
         _fittedText = textCom.Value;
         _fittedBox = textCom.RectTransform.Size;
         var settings = textCom.Settings;
