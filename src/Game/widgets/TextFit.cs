@@ -97,7 +97,23 @@ public sealed class BMFontBestFit : Component
         settings.Wrap = false;
         TextLayout.Build(textCom.Value, settings, System.Numerics.Vector2.Zero, textCom.Fonts ?? FontLibrary.Default, _measure, textCom.Sheet ?? GlyphSheet.Default);
         float lineHeight = _measure.LineCount > 0 ? _measure.PreferredSize.Y / _measure.LineCount : 0f;
+        int size = TextFit.BestSize(_fittedBox.X, _fittedBox.Y, _measure.PreferredSize.X, lineHeight, _measure.LineCount, settings.FontSize, minFontSize, maxFontSize);
+
+        // Glyph sizes are whole pixels, so widths do not scale exactly: step down while the estimate still overflows.
+        var fonts = textCom.Fonts ?? FontLibrary.Default;
+        for (int guard = 0; size > minFontSize && guard < 8; guard++)
+        {
+            settings.FontSize = size;
+            TextLayout.Build(textCom.Value, settings, System.Numerics.Vector2.Zero, fonts, _measure, textCom.Sheet ?? GlyphSheet.Default);
+            if (_measure.PreferredSize.X <= _fittedBox.X + 0.01f && _measure.PreferredSize.Y <= _fittedBox.Y + 0.01f)
+            {
+                break;
+            }
+
+            size--;
+        }
+
         textCom.BestFit = false;
-        textCom.FontSize = TextFit.BestSize(_fittedBox.X, _fittedBox.Y, _measure.PreferredSize.X, lineHeight, _measure.LineCount, settings.FontSize, minFontSize, maxFontSize);
+        textCom.FontSize = size;
     }
 }

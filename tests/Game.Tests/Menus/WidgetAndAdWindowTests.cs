@@ -57,7 +57,8 @@ public sealed class MenuWidgetTests : IDisposable
     [InlineData("12345678901234567890123456789012345678901234567890123456789012345678901234567890123456789012345678901234567890", 20)]
     public void The_fit_component_sizes_its_text_once_per_change_and_never_refits_itself(string value, int expected)
     {
-        var rect = RectTransform.Create("fit").Place(WindowFrame.Centre, new System.Numerics.Vector2(180, 90), System.Numerics.Vector2.Zero);
+        var parent = RectTransform.Create("root").Stretch();
+        var rect = RectTransform.Create("fit", parent.Transform).Place(WindowFrame.Centre, new System.Numerics.Vector2(180, 90), System.Numerics.Vector2.Zero);
         var text = rect.GameObject.AddComponent(new Text { FontSize = 44, Wrap = false });
         var fit = rect.GameObject.AddComponent<BMFontBestFit>();
         (fit.minFontSize, fit.maxFontSize, fit.textCom) = (20, 44, text);
@@ -77,7 +78,7 @@ public sealed class MenuWidgetTests : IDisposable
         if (text.FontSize > fit.minFontSize)
         {
             // Above the smallest size the text must fit its rectangle.
-            Assert.True(text.PreferredSize.X <= 180.5f);
+            Assert.True(text.PreferredSize.X <= 180.5f, $"size {text.FontSize} width {text.PreferredSize.X} rect {text.RectTransform.Size}");
         }
 
         text.Value = value + "0";
