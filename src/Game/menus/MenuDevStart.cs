@@ -37,8 +37,17 @@ public sealed class MenuDevStart : Component
         new GameObject("MenuDevStart").AddComponent<MenuDevStart>();
     }
 
+    private bool _breakPending;
+
     protected override void Update()
     {
+        // The sponsored break is opened through the ad service once its first ad has loaded.
+        if (_breakPending && AdMng.Instance.IsRewardedAvailable())
+        {
+            _breakPending = false;
+            AdMng.Instance.ShowRewarded(RewardedAdFrom.AdFree);
+        }
+
         if (_done || UIManager.Instance?.GetUIByName(UIName.VornMainUI) is not VornMainUI menu)
         {
             return;
@@ -63,7 +72,11 @@ public sealed class MenuDevStart : Component
             menu.OnClickTab(page);
         }
 
-        if (Environment.GetEnvironmentVariable(WindowVariable) is { Length: > 0 } window)
+        if (Environment.GetEnvironmentVariable(WindowVariable) == UIName.VornAdBreakUI)
+        {
+            _breakPending = true;
+        }
+        else if (Environment.GetEnvironmentVariable(WindowVariable) is { Length: > 0 } window)
         {
             Log.Info("MenuDevStart opens " + window);
             UIHelp.Open(window);

@@ -146,7 +146,13 @@ public sealed class RoleSkillUIPanel : Component
     public void SetSelectId(int Id)
     {
         selectId = Id;
-        UnlockBtn?.GameObject.SetActive(!DataMng.Instance.RoleSlotData.CheckSkillUnlock(Id));
+        bool locked = !DataMng.Instance.RoleSlotData.CheckSkillUnlock(Id);
+        UnlockBtn?.GameObject.SetActive(locked);
+        if (closeBtn is not null)
+        {
+            RectTransform.Of(closeBtn.GameObject).AnchoredPosition = new Vector2(locked ? 160 : 0, 34);
+        }
+
         RefreshSkillList();
     }
 

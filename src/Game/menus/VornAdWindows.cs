@@ -218,8 +218,8 @@ public sealed class VornAdBreakUI : BaseUI
         Image(Box(stage.Transform, "Art", Centre, new Vector2(260, 260), new Vector2(0, 80)), MenuArt.IconInfinity, MenuTheme.Teal).PreserveAspect = true;
         ui.countText = Label(stage.Transform, "Count", Bottom, new Vector2(300, 150), new Vector2(0, 60), 120, MenuTheme.GoldLight, bold: true);
         var barBack = Box(root.Transform, "Bar", Centre, new Vector2(560, 20), new Vector2(0, -270));
-        Image(barBack, MenuArt.Pill, MenuTheme.LockedDark);
-        var bar = Image(Fill(barBack.Transform, "Fill"), MenuArt.Pill, MenuTheme.Gold);
+        Image(barBack, null, MenuTheme.LockedDark);
+        var bar = Image(Fill(barBack.Transform, "Fill"), null, MenuTheme.Gold);
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
         ui.bar = bar;

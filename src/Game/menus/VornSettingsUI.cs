@@ -109,7 +109,8 @@ public sealed class VornSettingsUI : BaseUI
             languageSwitch.Options.Clear();
             languageSwitch.Options.Add(MenuStrings.Get(MenuStrings.LanguageChinese));
             languageSwitch.Options.Add(MenuStrings.Get(MenuStrings.LanguageEnglish));
-            languageSwitch.Value = (int)p.languageUse;
+            // The language in use (a language named on the command line holds for its launch without being stored).
+            languageSwitch.Value = (int)(StringManager.Instance?.languageType ?? p.languageUse);
             languageSwitch.RefreshCaption();
         }
 
@@ -369,7 +370,7 @@ public sealed class VornSettingsUI : BaseUI
             MenuStrings.QuitRun, MenuTheme.TextMain, null, 32);
 
         ui.generalTab = Button(panel.Transform, "GeneralTab", Top, new Vector2(300, 70), new Vector2(-160, -80), MenuTheme.Violet, MenuTheme.VioletDark,
-            MenuStrings.Settings, MenuTheme.TextMain, MenuArt.IconSettings, 28);
+            MenuStrings.General, MenuTheme.TextMain, MenuArt.IconSettings, 28);
         ui.keysTab = Button(panel.Transform, "KeysTab", Top, new Vector2(300, 70), new Vector2(160, -80), MenuTheme.VioletDark, MenuTheme.VioletDark,
             MenuStrings.KeyBindings, MenuTheme.TextMain, null, 28);
 
@@ -381,8 +382,8 @@ public sealed class VornSettingsUI : BaseUI
         ui.musicSwitch = SwitchRow(g, "Music", new Vector2(1, 1), new Vector2(290, 60), new Vector2(0, -44), MenuStrings.Music);
         ui.vibrationSwitch = SwitchRow(g, "Vibration", TopLeft, new Vector2(290, 60), new Vector2(0, -112), MenuStrings.Vibration);
         var lang = Box(g, "Language", new Vector2(1, 1), new Vector2(290, 60), new Vector2(0, -112));
-        Label(lang.Transform, "Caption", Left, new Vector2(120, 60), Vector2.Zero, 26, MenuTheme.TextMain, TextAnchor.MiddleLeft, MenuStrings.LanguageLabel);
-        var drop = Box(lang.Transform, "Dropdown", Right, new Vector2(160, 54), Vector2.Zero);
+        Label(lang.Transform, "Caption", Left, new Vector2(150, 60), Vector2.Zero, 26, MenuTheme.TextMain, TextAnchor.MiddleLeft, MenuStrings.LanguageLabel);
+        var drop = Box(lang.Transform, "Dropdown", Right, new Vector2(134, 54), Vector2.Zero);
         var dropFace = Image(drop, MenuArt.Button, MenuTheme.Violet, raycast: true);
         var caption = FillLabel(Fill(drop.Transform, "Caption", 10, 0, 10, 0), 26, MenuTheme.TextMain);
         var dropdown = drop.GameObject.AddComponent<Dropdown>();
