@@ -151,6 +151,23 @@ public sealed class RoleShopTests : IDisposable
     }
 
     [Fact]
+    public void Closing_the_shop_during_a_roll_stops_the_roulette_but_keeps_the_hero()
+    {
+        var shop = OpenShop();
+        RoleSlotData.RandomIndex = _ => 4;
+        _menu.Run(shop.OnClickBuyRole);
+        _menu.Frames(30);
+        _menu.Run(shop.OnClickCloseUI);
+        _menu.Frames(400);
+
+        Assert.False(shop.bShowAnim);
+        Assert.Equal(0f, shop._animTime);
+        Assert.Equal(1, DataMng.Instance.RoleSlotData.GetRoleStar(5));
+        Assert.Equal("(no tip)", TipText);
+        Assert.Null(_menu.Ui.GetUIByName(UIName.VornRoleShop));
+    }
+
+    [Fact]
     public void Item_clicks_during_a_roll_change_nothing()
     {
         var shop = OpenShop();
