@@ -20,6 +20,7 @@ public static class MenuTemplates
         Resources.RegisterPrefab(VornRoleShop.ItemTemplatePath, VornRoleItem.BuildTemplate);
         Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornRoleShop), VornRoleShop.BuildTemplate);
         Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornRoleInfoPanel), VornRoleInfoPanel.BuildTemplate);
+        Resources.RegisterPrefab(StarInfoUI.TemplatePath, StarInfoUI.BuildTemplate);
         Resources.RegisterPrefab(RoleSkillUIPanel.ItemTemplatePath, RoleSkillUIItem.BuildTemplate);
         Resources.RegisterPrefab(UIName.TemplatePath(UIName.RoleSkillUIPanel), RoleSkillUIPanel.BuildTemplate);
         Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornSettingsUI), VornSettingsUI.BuildTemplate);

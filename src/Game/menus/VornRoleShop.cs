@@ -287,7 +287,15 @@ public sealed class VornRoleShop : Component
         }
 
         _animTime += Time.ScaledDeltaSeconds;
-        int drawn = _animItems.FindIndex(i => i.GetRoleId() == _obtainRoleId);
+        int drawn = -1;
+        for (int i = 0; i < _animItems.Count && drawn < 0; i++)
+        {
+            if (_animItems[i].GetRoleId() == _obtainRoleId)
+            {
+                drawn = i;
+            }
+        }
+
         int mark = RouletteMark(_animTime, _animItems.Count, drawn, out bool ended);
         if (!ended)
         {
@@ -623,5 +631,53 @@ public sealed class VornRoleInfoPanel : BaseUI
         ui.roleDescText = Label(text.Transform, "Desc", Top, new Vector2(560, 100), new Vector2(0, -16), 26, MenuTheme.TextMain, TextAnchor.UpperLeft);
         ui.roleTalentDescText = Label(text.Transform, "Talent", Top, new Vector2(560, 110), new Vector2(0, -128), 24, MenuTheme.GoldLight, TextAnchor.UpperLeft);
         return ui.GameObject;
+    }
+}
+
+/// <summary>A small row of stars: <see cref="SetMaxStarNum"/> shows that many slots, <see cref="SetShowStarNum"/> fills that many.</summary>
+public sealed class StarInfoUI : BaseUI
+{
+    public const int MaxCreateStar = 5;
+    public const string TemplatePath = "UI/Parts/StarInfoUI";
+
+    public int MaxStarNum = 5;
+    public int ShowStarNum = 3;
+    public readonly List<Image> StarImage = new();
+    public readonly List<GameObject> Stars = new();
+
+    public void SetMaxStarNum(int maxStar)
+    {
+        MaxStarNum = maxStar;
+        for (int i = 0; i < Stars.Count; i++)
+        {
+            Stars[i].SetActive(i < maxStar);
+        }
+    }
+
+    public void SetShowStarNum(int showNum)
+    {
+        ShowStarNum = showNum;
+        for (int i = 0; i < StarImage.Count; i++)
+        {
+            StarImage[i].GameObject.SetActive(i < showNum);
+        }
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        var root = RectTransform.Create("StarInfoUI");
+        root.SizeDelta = new Vector2(MaxCreateStar * 34, 32);
+        var ui = root.GameObject.AddComponent<StarInfoUI>();
+        for (int i = 0; i < MaxCreateStar; i++)
+        {
+            var slot = Box(root.Transform, "Star" + i, Left, new Vector2(30, 30), new Vector2(i * 34, 0));
+            Image(slot, MenuArt.Star, MenuTheme.StarEmpty);
+            ui.Stars.Add(slot.GameObject);
+            ui.StarImage.Add(Image(Fill(slot.Transform, "Fill"), MenuArt.Star, MenuTheme.Gold));
+        }
+
+        ui.SetMaxStarNum(ui.MaxStarNum);
+        ui.SetShowStarNum(ui.ShowStarNum);
+        return root.GameObject;
     }
 }

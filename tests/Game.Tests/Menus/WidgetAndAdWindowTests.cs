@@ -87,6 +87,21 @@ public sealed class MenuWidgetTests : IDisposable
     }
 
     [Theory]
+    [InlineData(5, 3, 5, 3)]
+    [InlineData(3, 5, 3, 5)]
+    [InlineData(0, 0, 0, 0)]
+    public void The_star_row_shows_its_slots_and_fills_its_stars(int max, int shown, int slots, int filled)
+    {
+        var row = StarInfoUI.BuildTemplate().GetComponent<StarInfoUI>()!;
+        row.SetMaxStarNum(max);
+        row.SetShowStarNum(shown);
+
+        Assert.Equal(slots, row.Stars.Count(s => s.ActiveSelf));
+        Assert.Equal(filled, row.StarImage.Count(s => s.GameObject.ActiveSelf));
+        Assert.All(row.Stars.Take(slots), s => Assert.True(s.ActiveSelf));
+    }
+
+    [Theory]
     [InlineData(0.9f, false, 0.9f)]
     [InlineData(0.9f, true, 0.25f)]
     [InlineData(0.1f, true, 0.1f)]
