@@ -207,8 +207,8 @@ public sealed class VornAdBreakUI : BaseUI
 
     internal static GameObject BuildTemplate()
     {
+        // No game-time animations: a break also runs over the paused battle (a revive from the fail window).
         var ui = WindowRoot<VornAdBreakUI>(UIName.VornAdBreakUI, out var root);
-        AddWindowAnimator(root.GameObject);
         Image(Fill(root.Transform, "Backdrop"), null, new Color32(6, 4, 14, 240), raycast: true);
         var badge = Box(root.Transform, "Label", Top, new Vector2(360, 70), new Vector2(0, -120));
         Image(badge, MenuArt.Pill, MenuTheme.Gold);

@@ -363,7 +363,8 @@ public sealed class VornSettingsUI : BaseUI
 
     internal static GameObject BuildTemplate()
     {
-        var ui = Build<VornSettingsUI>(UIName.VornSettingsUI, MenuStrings.Settings, new Vector2(680, 1180), out var panel, out var back);
+        // Opened over the paused battle too, so without the game-time animations.
+        var ui = Build<VornSettingsUI>(UIName.VornSettingsUI, MenuStrings.Settings, new Vector2(680, 1180), out var panel, out var back, animated: false);
         ui.returnBtn = back;
         RectTransform.Of(back.GameObject).AnchoredPosition = new Vector2(-160, 30);
         ui.quitBtn = Button(panel.Transform, "QuitBtn", Bottom, new Vector2(300, 92), new Vector2(160, 30), new Color32(200, 70, 70, 255), new Color32(120, 36, 40, 255),

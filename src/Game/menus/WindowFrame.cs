@@ -22,11 +22,20 @@ internal static class WindowFrame
     /// A window root with the component <typeparamref name="T"/>, its backdrop and a panel of <paramref name="size"/>
     /// titled by string <paramref name="titleId"/>; <paramref name="back"/> is the panel's back button at its bottom.
     /// </summary>
-    public static T Build<T>(string name, int titleId, Vector2 size, out RectTransform panel, out Button back, Vector2? offset = null) where T : BaseUI, new()
+    /// <remarks>
+    /// Windows that open during a battle pause pass <paramref name="animated"/> false: the window animations and
+    /// their waits run on game time, so an animated window would stay invisible and closed to clicks until the game
+    /// resumed.
+    /// </remarks>
+    public static T Build<T>(string name, int titleId, Vector2 size, out RectTransform panel, out Button back, Vector2? offset = null, bool animated = true) where T : BaseUI, new()
     {
         var ui = WindowRoot<T>(name, out var root);
         ui.EscapeCloses = true;
-        AddWindowAnimator(root.GameObject);
+        if (animated)
+        {
+            AddWindowAnimator(root.GameObject);
+        }
+
         Image(Fill(root.Transform, "Backdrop"), null, MenuTheme.Backdrop, raycast: true);
         panel = Panel(root.Transform, "Panel", Centre, size, offset ?? new Vector2(0, -10), new Color32(37, 27, 62, 255));
         var ribbon = Box(panel.Transform, "Ribbon", Top, new Vector2(440, 86), new Vector2(0, 36));

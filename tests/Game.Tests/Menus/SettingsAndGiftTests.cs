@@ -167,6 +167,11 @@ public sealed class SettingsInRunTests : IDisposable
         var settings = (VornSettingsUI)_f.Windows.OpenUI(new UIOpenEventParams(UIName.VornSettingsUI))!;
         _f.Frames(2);
         Assert.True(settings.quitBtn!.GameObject.ActiveSelf);
+
+        // Usable at once over the paused battle.
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(settings.CanClick);
+        Assert.Equal(1f, settings.GetComponent<Vorn.Engine.UI.CanvasGroup>()!.Alpha);
         int kills = _f.Slot.playerKillMonsterNum;
 
         _f.Await(settings.OnClickQuit);
