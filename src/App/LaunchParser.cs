@@ -46,7 +46,7 @@ public static class LaunchParser
         });
         var seed = new Option<int?>("--seed") { Description = "Seed for the game's random numbers", HelpName = "N", CustomParser = ParseSeed };
         var lang = new Option<string>("--lang") { Description = "Language of the texts, overriding the system's", HelpName = "zh|en" };
-        lang.AcceptOnlyFromAmong("zh", "en");
+        lang.Validators.Add(r => OneOf(r, "--lang", "zh", "en"));
         var window = new Option<(int Width, int Height)?>("--window")
         {
             Description = $"Window size in pixels, such as {LaunchOptions.DefaultWindowWidth}x{LaunchOptions.DefaultWindowHeight} (default: the size kept from the last run)",
@@ -60,16 +60,39 @@ public static class LaunchParser
             HelpName = "widgets|assets",
             Arity = ArgumentArity.ZeroOrOne,
         };
-        gallery.AcceptOnlyFromAmong("widgets", "assets");
+        gallery.Validators.Add(r => OneOf(r, "--gallery", "widgets", "assets"));
         var validate = new Option<bool>("--validate-content") { Description = "Check the content files and exit" };
-        var platform = new Option<string>("--platform") { Description = "Platform services to use", HelpName = "NAME" };
-        var debug = new Option<bool?>("--debug")
+        var platform = new Option<string>("--platform") { Description = "Platform services to use: " + string.Join(", ", PlatformNames), HelpName = "NAME" };
+        platform.Validators.Add(r => OneOf(r, "--platform", PlatformNames));
+
+        // Read as text: a typed option would leave a word it cannot read ("yes") as a stray argument.
+        var debug = new Option<string?>("--debug")
         {
             Description = "Debug tools and extra logging (alone means true)",
             HelpName = "true|false",
             Arity = ArgumentArity.ZeroOrOne,
-            CustomParser = ParseDebug,
         };
+        debug.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && !bool.TryParse(r.Tokens[0].Value, out _))
+            {
+                r.AddError($"--debug must be true or false; got '{r.Tokens[0].Value}'");
+            }
+        });
+
+        var run = new Option<string>("--run")
+        {
+            Description = $"Start a run at once: stage:N (1-{Vorn.VornGameConfig.LevelCount}) or endless; prints its outcome as one JSON line when it ends",
+            HelpName = "stage:N|endless",
+            CustomParser = ParseRun,
+        };
+        var role = new Option<int?>("--role")
+        {
+            Description = "The hero (role id 1-12) for the run started with --run, for that run only",
+            HelpName = "ID",
+            CustomParser = ParseRole,
+        };
+        var bot = new Option<bool>("--bot") { Description = "Let the autoplay bot steer the hero and take the awards" };
 
         var root = new RootCommand(
             "Vorn: survive the swarm.\n" +
@@ -77,6 +100,7 @@ public static class LaunchParser
             "The window's place and size are kept in the data folder between runs.")
         {
             headless, frames, screenshot, dataDir, content, seed, lang, window, fullscreen, gallery, validate, platform, debug,
+            run, role, bot,
         };
 
         var result = root.Parse(args);
@@ -114,6 +138,12 @@ public static class LaunchParser
             return new ParseOutcome(null, UsageError);
         }
 
+        if (result.GetResult(role) is not null && result.GetResult(run) is null)
+        {
+            error.WriteLine("vorn: --role picks the hero of a run started with --run; give --run too (see --help)");
+            return new ParseOutcome(null, UsageError);
+        }
+
         var size = result.GetValue(window) ?? (LaunchOptions.DefaultWindowWidth, LaunchOptions.DefaultWindowHeight);
         var galleryKind = result.GetResult(gallery) is null
             ? GalleryKind.None
@@ -135,7 +165,10 @@ public static class LaunchParser
             Gallery = galleryKind,
             ValidateContent = result.GetValue(validate),
             Platform = result.GetValue(platform),
-            Debug = result.GetValue(debug),
+            Debug = result.GetResult(debug) is null ? null : result.GetValue(debug) is { } d ? bool.Parse(d) : true,
+            Run = result.GetValue(run),
+            Role = result.GetValue(role),
+            Bot = result.GetValue(bot),
         };
         return new ParseOutcome(options, null);
     }
@@ -184,25 +217,55 @@ public static class LaunchParser
             return n;
         }
 
-        r.AddError($"--seed must be a whole number; got '{text}'");
+        if (System.Numerics.BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+        {
+            r.AddError($"--seed is out of range: it must lie from {int.MinValue} to {int.MaxValue}; got '{text}'");
+            return null;
+        }
+
+        r.AddError($"--seed must be a whole number from {int.MinValue} to {int.MaxValue}; got '{text}'");
         return null;
     }
 
-    private static bool? ParseDebug(ArgumentResult r)
+    private static string? ParseRun(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+        if (AutoRun.TryParse(text, out _, out _))
+        {
+            return text;
+        }
+
+        r.AddError($"--run must be stage:N with N from 1 to {Vorn.VornGameConfig.LevelCount}, or endless; got '{text}'");
+        return null;
+    }
+
+    private static int? ParseRole(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int id) && Enum.IsDefined((RoleType)id) && id > 0)
+        {
+            return id;
+        }
+
+        r.AddError($"--role must be a role id from 1 to 12; got '{text}'");
+        return null;
+    }
+
+    /// <summary>The names <c>--platform</c> accepts: the platform kinds, exact case.</summary>
+    public static string[] PlatformNames => Enum.GetNames<Vorn.PlatformType>();
+
+    private static void OneOf(OptionResult r, string option, params string[] allowed)
     {
         if (r.Tokens.Count == 0)
         {
-            return true;
+            return;
         }
 
         string text = r.Tokens[0].Value;
-        if (bool.TryParse(text, out bool on))
+        if (Array.IndexOf(allowed, text) < 0)
         {
-            return on;
+            r.AddError($"{option} must be one of {string.Join(", ", allowed)}; got '{text}'");
         }
-
-        r.AddError($"--debug must be true or false; got '{text}'");
-        return false;
     }
 
     private static (int Width, int Height)? ParseWindow(ArgumentResult r)

@@ -59,4 +59,13 @@ public sealed record LaunchOptions
 
     /// <summary>Debug tools and extra logging on or off; null keeps the build's own setting.</summary>
     public bool? Debug { get; init; }
+
+    /// <summary>A run to start at once instead of waiting on the main menu: "stage:N" or "endless"; null for none.</summary>
+    public string? Run { get; init; }
+
+    /// <summary>The hero (role id) for the run started by <see cref="Run"/> only; null keeps the chosen one.</summary>
+    public int? Role { get; init; }
+
+    /// <summary>Let the autoplay bot steer the hero and take the award offers.</summary>
+    public bool Bot { get; init; }
 }

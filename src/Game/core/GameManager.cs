@@ -32,6 +32,9 @@ public sealed class GameManager : Component
 
     public GameState state = GameState.Waiting;
 
+    /// <summary>The hero of the runs entered from now on, in place of the chosen one (never saved); null for the chosen one.</summary>
+    public int? RunRoleOverride;
+
     /// <summary>The main-menu window returned by the last opening of it.</summary>
     public BaseUI? VornMainUIPanel;
 
@@ -98,7 +101,7 @@ public sealed class GameManager : Component
         Level().LoadLevel(level);
         int stageNumber = level == -1 ? DataMng.Instance.RoleSlotData.CurLevelId + 1 : level;
         LevelManager.Require(MapManager.Instance, nameof(MapManager))?.RefreshMap(stageNumber);
-        Roles().LoadRole(DataMng.Instance.RoleSlotData.selectRoleId);
+        Roles().LoadRole(RunRoleOverride ?? DataMng.Instance.RoleSlotData.selectRoleId);
         ResumeGame();
         state = GameState.Gaming;
     }
@@ -111,7 +114,7 @@ public sealed class GameManager : Component
         UIHelp.Close(UIName.VornMainUI);
         UIHelp.Open(UIName.VornGameUI);
         Level().InitEndlessGameInfo();
-        Roles().LoadRole(DataMng.Instance.RoleSlotData.selectRoleId);
+        Roles().LoadRole(RunRoleOverride ?? DataMng.Instance.RoleSlotData.selectRoleId);
         ResumeGame();
         state = GameState.Endless;
     }
@@ -132,6 +135,11 @@ public sealed class GameManager : Component
     /// <summary>Ends the run and goes back to the main menu. Leaves the time scale alone: callers resume first.</summary>
     public void FinishGame()
     {
+        if (IsGameRunning())
+        {
+            DataMng.Instance.RoleSlotData.RecordRunEnd(new RunSummary(state == GameState.Endless, Level().CurLevelIndex + 1, Level().LevelRunTime, Level().MonsterKillNum, Level().bLevelFinish, DataMng.Instance.RoleSlotData.selectRoleId, DataMng.Instance.RoleData.GetPowerBullet(), DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+        }
+
         if (state == GameState.Endless)
         {
             _ = LogicMng.Instance.RankLogic.UpdateRankInfo(DataMng.Instance.RoleData.GetPowerBullet(), Level().LevelRunTime);

@@ -22,6 +22,7 @@ public static class GameScene
         }
 
         GameManager? game = null;
+        BattleTemplates.Register();
         HideLoadingPage.Install();
         Scene.Current.Load(SceneName, () => game = Build());
         return game!;
@@ -48,6 +49,7 @@ public static class GameScene
         new GameObject("MapManager").AddComponent<MapManager>();
         new GameObject("AwardManager").AddComponent<AwardManager>();
         new GameObject("SkillManager").AddComponent<SkillManager>();
+        new GameObject("AchievementManager").AddComponent<AchievementManager>();
         new GameObject("BulletManager").AddComponent<BulletManager>();
         new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
         UIManager.CreateRoot();

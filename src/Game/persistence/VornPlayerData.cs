@@ -10,7 +10,7 @@ public enum GiftKeyType
 }
 
 /// <summary>The device player's settings and counters; saved after every change.</summary>
-public sealed class VornPlayerData : Storage
+public sealed partial class VornPlayerData : Storage
 {
     public int launchGameTimes;
     public int adFreeCount;
@@ -22,10 +22,17 @@ public sealed class VornPlayerData : Storage
 
     public override string GetName() => nameof(VornPlayerData);
 
+    /// <summary>Brings values no rule can produce back into range (one log line each).</summary>
+    public override void AfterLoad()
+    {
+        SavedValues.Mend(this);
+        ValidateDesktopSettings();
+    }
+
     /// <summary>Adds to the ad-free stock, never below 0; saves and sends "VornOnAdFreeChanged".</summary>
     public void AddFreeCount(int value)
     {
-        adFreeCount = Math.Max(0, adFreeCount + value);
+        adFreeCount = Math.Max(0, SavedValues.SaturatingAdd(adFreeCount, value));
         Save();
         ZelEventManager.Instance.SendEventMessage(ZelEventName.VornOnAdFreeChanged, null);
     }
@@ -64,7 +71,7 @@ public sealed class VornPlayerData : Storage
 
     public void AddLaunchTime()
     {
-        launchGameTimes++;
+        launchGameTimes = SavedValues.SaturatingAdd(launchGameTimes, 1);
         Save();
     }
 }

@@ -71,7 +71,11 @@ public sealed class LevelManager : Component
 
     static LevelManager()
     {
-        EngineReset.Register(() => _instance = null);
+        EngineReset.Register(() =>
+        {
+            _instance = null;
+            RunEnded = null;
+        });
     }
 
     public static LevelManager? Instance => _instance;
@@ -187,6 +191,9 @@ public sealed class LevelManager : Component
     /// <summary>Tears a run down: role, monsters, drops, pools, awards, counters; then plans wave 1.</summary>
     public void ClearLevelInfo()
     {
+        _finishPending = false;
+        AwardOffers.Clear();
+        RunStats.Clear();
         RoleManager.Instance?.DestroyRole();
         Require(MonsterManager.Instance, nameof(MonsterManager))?.ClearMonsterInfo();
         Require(FallItemManager.Instance, nameof(FallItemManager))?.ClearItem();
@@ -196,7 +203,14 @@ public sealed class LevelManager : Component
         UpdateEndlessGameInfo(0f);
     }
 
-    /// <summary>Ends the run: a won stage moves the stored stage on and opens the success window; otherwise the fail window.</summary>
+    /// <summary>Told of every end of a run (true: the stage was won), before its window opens.</summary>
+    public static event Action<bool>? RunEnded;
+
+    /// <summary>
+    /// Ends the run: a won stage moves the stored stage on and opens the success window; otherwise the fail window.
+    /// When the window cannot be opened the run is finished in the next frame (back to the main menu), so a run never
+    /// goes on with nobody to end it.
+    /// </summary>
     public void LevelFinish(bool bSuccess)
     {
         if (bSuccess)
@@ -204,13 +218,17 @@ public sealed class LevelManager : Component
             bLevelFinish = true;
             var slot = DataMng.Instance.RoleSlotData;
             slot.SetLevel(slot.CurLevelId + 1);
-            UIHelp.Open(UIName.VornLevelSuccessUI);
         }
-        else
+
+        RunEnded?.Invoke(bSuccess);
+        if (UIHelp.Open(bSuccess ? UIName.VornLevelSuccessUI : UIName.VornLevelFailUI) is null)
         {
-            UIHelp.Open(UIName.VornLevelFailUI);
+            VornDebug.Warning("LevelManager LevelFinish: no result window; the run is finished");
+            _finishPending = true;
         }
     }
+
+    private bool _finishPending;
 
     /// <summary>A uniformly drawn element of <paramref name="ids"/> other than the first equal to <paramref name="except"/>.</summary>
     public static int GetRandomMonsterId(int except, int[] ids)
@@ -237,6 +255,19 @@ public sealed class LevelManager : Component
         var game = GameManager.Instance;
         if (game is null)
         {
+            return;
+        }
+
+        if (_finishPending)
+        {
+            // Finishing clears the run, which must not happen inside the physics report that ended it.
+            _finishPending = false;
+            if (game.IsGameRunning())
+            {
+                game.ResumeGame();
+                game.FinishGame();
+            }
+
             return;
         }
 

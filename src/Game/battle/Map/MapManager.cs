@@ -117,7 +117,7 @@ public sealed class MapManager : Component
             return;
         }
 
-        var role = RoleManager.Instance?.roleController;
+        var role = RoleManager.Instance?.roleController?.GameObject;
         if (role is null || role.IsDestroyed)
         {
             _seenRole = null;

@@ -9,6 +9,12 @@ namespace Vorn;
 /// </summary>
 public class RoleData
 {
+    static RoleData() => Vorn.Engine.EngineReset.Register(() =>
+    {
+        ApplyTalentAndSkills = null;
+        RoleHurt = null;
+    });
+
     /// <summary>Sound played once per level gained.</summary>
     public const string LevelUpSound = "LevelUp";
 

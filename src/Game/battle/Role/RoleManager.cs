@@ -1,11 +1,12 @@
+using System.Numerics;
 using Vorn.Engine;
 
 namespace Vorn;
 
 /// <summary>
-/// Loads and removes the playing role. For now a seam: <see cref="LoadRole(int)"/> sets the run record up and makes
-/// an empty role object (its controller) under the world root; the role's template, camera, control and logic come
-/// with the role feature.
+/// Puts the chosen role into the world at the start of a run and takes it out at the end. The role object carries
+/// a <see cref="RoleController"/> and a <see cref="RoleLogic"/> (added to the role templates by
+/// <see cref="RoleTemplates"/>).
 /// </summary>
 public sealed class RoleManager : Component
 {
@@ -18,27 +19,48 @@ public sealed class RoleManager : Component
 
     public static RoleManager? Instance => _instance;
 
-    /// <summary>The role's controller object; null while no role is loaded.</summary>
-    public GameObject? roleController;
+    /// <summary>The current role's controller; null while no role is loaded.</summary>
+    public RoleController? roleController;
+
+    public RoleLogic? roleLogic;
 
     /// <summary>The role id the last role was made for.</summary>
     public int roleType;
 
+    /// <summary>The world position of the role, or zero while none is loaded.</summary>
+    public Vector3 rolePosition => roleController is { IsDestroyed: false } c ? c.Transform.Position : Vector3.Zero;
+
+    /// <summary>Sets the run record up for <paramref name="roleType"/> and makes the role.</summary>
     public GameObject? LoadRole(int roleType)
     {
         DataMng.Instance.RoleData.Init(roleType);
         return LoadRole();
     }
 
-    /// <summary>Makes the role object for <see cref="RoleData.type"/>, after removing the previous one.</summary>
+    /// <summary>Makes the role object for <see cref="RoleData.type"/> under the world root, after removing the previous one.</summary>
     public GameObject? LoadRole()
     {
         DestroyRole();
         roleType = DataMng.Instance.RoleData.type;
+        var go = RoleHelper.GetRoleInstance((RoleType)roleType);
+        if (go is null)
+        {
+            VornDebug.Error("RoleManager LoadRole: no role template for " + (RoleType)roleType);
+            return null;
+        }
+
         var parent = GameManager.Instance?.GetWorldRoot()?.Transform;
-        var go = new GameObject("Role_" + roleType);
-        go.Transform.SetParent(parent, false);
-        roleController = go;
+        if (parent is null)
+        {
+            VornDebug.Error("RoleManager LoadRole: no world root in the scene");
+        }
+        else
+        {
+            go.Transform.SetParent(parent, false);
+        }
+
+        roleController = go.GetComponent<RoleController>();
+        roleLogic = go.GetComponent<RoleLogic>();
         return go;
     }
 
@@ -46,8 +68,13 @@ public sealed class RoleManager : Component
     {
         if (roleController is not null)
         {
-            GameObject.Destroy(roleController);
+            if (!roleController.IsDestroyed)
+            {
+                GameObject.Destroy(roleController.GameObject);
+            }
+
             roleController = null;
+            roleLogic = null;
         }
     }
 

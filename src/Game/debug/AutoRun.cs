@@ -1,0 +1,196 @@
+using System.Globalization;
+using System.Text;
+using Quillmark.UI;
+using Vorn.Engine;
+
+namespace Vorn;
+
+/// <summary>How a run started from the command line ended.</summary>
+public enum RunOutcomeKind
+{
+    Unfinished,
+    Won,
+    Lost,
+}
+
+/// <summary>
+/// Starts the run the command line asked for (<c>--run stage:N|endless</c>, <c>--role</c>, <c>--bot</c>) as soon as the
+/// main menu is up, and reports how it ended as one JSON line. Headless, or with a frame limit, the game quits when
+/// the run ends; in a window without one it goes on to the result window.
+/// </summary>
+public sealed class AutoRun : Component
+{
+    private static AutoRun? _current;
+    private string _mode = "";
+    private int _stage;
+    private bool _started;
+    private bool _quitOnEnd;
+    private int _seed;
+    private string? _report;
+    private Action<bool>? _onEnded;
+
+    static AutoRun() => EngineReset.Register(() => _current = null);
+
+    /// <summary>The JSON line of the run (null until it ended or was cut short).</summary>
+    public string? Report => _report;
+
+    /// <summary>The installed auto-run, or null.</summary>
+    public static AutoRun? Current => _current;
+
+    /// <summary>Reads "stage:N" (N from 1 to the stage count) or "endless"; stage is 0 for endless.</summary>
+    public static bool TryParse(string? text, out bool endless, out int stage)
+    {
+        endless = false;
+        stage = 0;
+        if (text == "endless")
+        {
+            endless = true;
+            return true;
+        }
+
+        const string prefix = "stage:";
+        return text is not null && text.StartsWith(prefix, StringComparison.Ordinal)
+            && int.TryParse(text.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out stage)
+            && stage >= 1 && stage <= VornGameConfig.LevelCount;
+    }
+
+    /// <summary>Adds the auto-run to the scene when the launch options ask for a run; returns it (or null).</summary>
+    public static AutoRun? Install(LaunchOptions options)
+    {
+        if (!TryParse(options.Run, out bool endless, out int stage))
+        {
+            return null;
+        }
+
+        var run = new GameObject("AutoRun").AddComponent<AutoRun>();
+        run._mode = endless ? "endless" : "stage";
+        run._stage = stage;
+        run._quitOnEnd = options.Headless || options.Frames > 0;
+        // The run's stream starts from its seed at this point whether or not one was given, so the seed in the
+        // report replays the run.
+        run._seed = options.Seed ?? Quillmark.GameRandom.NextSeed();
+        Quillmark.GameRandom.SetSeed(run._seed);
+        if (options.Bot)
+        {
+            run.GameObject.AddComponent<BattleBot>();
+        }
+
+        if (options.Role is { } role && GameManager.Instance is { } game)
+        {
+            game.RunRoleOverride = role;
+        }
+
+        _current = run;
+        return run;
+    }
+
+    /// <summary>Writes the report of a run cut short (frame limit, window closed) if none was written; null when it was.</summary>
+    public string? FinishReport()
+    {
+        if (_report is not null || !_started)
+        {
+            return null;
+        }
+
+        _report = Describe(RunOutcomeKind.Unfinished);
+        return _report;
+    }
+
+    /// <summary>The outcome line for the run as it stands now.</summary>
+    public string Describe(RunOutcomeKind outcome)
+    {
+        var level = LevelManager.Instance;
+        var data = DataMng.Instance.RoleData;
+        var sb = new StringBuilder(192);
+        var inv = CultureInfo.InvariantCulture;
+        sb.Append("{\"run\":\"").Append(_mode).Append('"');
+        if (_mode == "stage")
+        {
+            sb.Append(",\"stage\":").Append(_stage.ToString(inv));
+        }
+        else
+        {
+            sb.Append(",\"wave\":").Append((level?.CurWaveNum ?? 0).ToString(inv));
+        }
+
+        sb.Append(",\"role\":").Append(data.type.ToString(inv));
+        sb.Append(",\"seed\":").Append(_seed.ToString(inv));
+        sb.Append(",\"seconds\":").Append((level?.LevelRunTime ?? 0f).ToString("0.###", inv));
+        sb.Append(",\"kills\":").Append((level?.MonsterKillNum ?? 0).ToString(inv));
+        sb.Append(",\"level\":").Append(data.level.ToString(inv));
+        sb.Append(",\"hp\":").Append(data.GetCurHp().ToString(inv));
+        sb.Append(",\"outcome\":\"").Append(outcome switch
+        {
+            RunOutcomeKind.Won => "won",
+            RunOutcomeKind.Lost => "lost",
+            _ => "unfinished",
+        }).Append("\"}");
+        return sb.ToString();
+    }
+
+    protected override void Awake()
+    {
+        _onEnded = OnRunEnded;
+        LevelManager.RunEnded += _onEnded;
+    }
+
+    protected override void Update()
+    {
+        if (_started || GameManager.Instance is not { } game || game.state != GameState.Waiting
+            || UIManager.Instance?.GetUIByName(UIName.VornMainUI) is null)
+        {
+            return;
+        }
+
+        _started = true;
+        if (_mode == "endless")
+        {
+            game.EnterEndlessGame();
+        }
+        else
+        {
+            _ = Enter(game, _stage);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onEnded is not null)
+        {
+            LevelManager.RunEnded -= _onEnded;
+        }
+
+        if (_current == this)
+        {
+            _current = null;
+        }
+    }
+
+    private static async Task Enter(GameManager game, int stage)
+    {
+        try
+        {
+            await game.EnterGame(stage);
+        }
+        catch (Exception ex)
+        {
+            VornDebug.Error("AutoRun: the run could not start: " + ex.Message);
+            Application.Quit();
+        }
+    }
+
+    private void OnRunEnded(bool won)
+    {
+        if (_report is not null)
+        {
+            return;
+        }
+
+        _report = Describe(won ? RunOutcomeKind.Won : RunOutcomeKind.Lost);
+        Console.WriteLine(_report);
+        if (_quitOnEnd)
+        {
+            Application.Quit();
+        }
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Quillmark;
+using Vorn.Engine;
+
+namespace Vorn;
+
+/// <summary>What the autoplay bot can see of the battle around the hero.</summary>
+public interface IBotSenses
+{
+    /// <summary>Writes the places of up to <c>into.Length</c> living monsters within <paramref name="radius"/> of <paramref name="at"/>; returns how many.</summary>
+    int NearbyMonsters(Vector2 at, float radius, Span<Vector2> into);
+
+    /// <summary>The nearest pick-up lying within <paramref name="radius"/> of <paramref name="at"/>, if any.</summary>
+    bool NearestPickup(Vector2 at, float radius, out Vector2 where);
+}
+
+/// <summary>
+/// Autoplay for tests, benchmarks and soak runs: steers the hero away from the densest nearby monsters and toward
+/// the nearest gem, wanders when nothing is near, and takes every award offer at once (the first card). Its only
+/// randomness is the battle's seeded stream, so a seed replays the same run.
+/// </summary>
+public sealed class BattleBot : Component, IAwardOfferPresenter
+{
+    /// <summary>Monsters closer than this push the hero away.</summary>
+    public const float ThreatRadius = 6f;
+
+    /// <summary>Pick-ups within this draw the hero.</summary>
+    public const float PickupRadius = 8f;
+
+    /// <summary>Seconds between two changes of the wandering direction.</summary>
+    public const float WanderSeconds = 2f;
+
+    private readonly Vector2[] _near = new Vector2[64];
+    private Vector2 _wander = new(1f, 0f);
+    private float _wanderLeft;
+
+    /// <summary>How the bot sees the battle; set by the battle's managers.</summary>
+    public static IBotSenses? Senses;
+
+    static BattleBot() => EngineReset.Register(() => Senses = null);
+
+    /// <summary>The direction chosen in the last frame.</summary>
+    public Vector2 LastDirection { get; private set; }
+
+    /// <summary>Takes the first card of every offer at once.</summary>
+    public void Present(AwardOffer offer) => AwardOffers.Done();
+
+    /// <summary>The steering wish for a hero at <paramref name="hero"/>: unit length, or zero when it should stand.</summary>
+    public Vector2 Steer(Vector2 hero, float dt)
+    {
+        var push = Vector2.Zero;
+        int n = Senses?.NearbyMonsters(hero, ThreatRadius, _near) ?? 0;
+        for (int i = 0; i < n; i++)
+        {
+            var away = hero - _near[i];
+            float d2 = away.LengthSquared();
+            // Nearer monsters push far harder; one on the hero pushes along a fixed side.
+            push += d2 > 1e-6f ? away / MathF.Max(d2, 0.25f) : new Vector2(0f, 4f);
+        }
+
+        var pull = Vector2.Zero;
+        if (Senses is not null && Senses.NearestPickup(hero, PickupRadius, out var gem))
+        {
+            var to = gem - hero;
+            if (to.LengthSquared() > 1e-6f)
+            {
+                pull = Vector2.Normalize(to);
+            }
+        }
+
+        float threat = push.Length();
+        var wish = (push * 1.5f) + (pull * (threat < 0.8f ? 1f : 0.3f));
+        if (n == 0 && pull == Vector2.Zero)
+        {
+            _wanderLeft -= dt;
+            if (_wanderLeft <= 0f)
+            {
+                _wanderLeft = WanderSeconds;
+                float angle = GameRandom.Range(0, 360) * (MathF.PI / 180f);
+                _wander = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            }
+
+            wish = _wander;
+        }
+
+        return wish.LengthSquared() > 1e-8f ? Vector2.Normalize(wish) : Vector2.Zero;
+    }
+
+    protected override void OnEnable() => AwardOffers.Presenter = this;
+
+    protected override void OnDisable()
+    {
+        if (AwardOffers.Presenter == this)
+        {
+            AwardOffers.Presenter = null;
+        }
+    }
+
+    protected override void Update()
+    {
+        var role = RoleManager.Instance?.roleController;
+        if (role is null || role.IsDestroyed || GameManager.Instance is not { } game || !game.IsGameRunning())
+        {
+            return;
+        }
+
+        var p = role.Transform.Position;
+        LastDirection = Steer(new Vector2(p.X, p.Y), Time.ScaledDeltaSeconds);
+        role.Override = LastDirection;
+    }
+}
