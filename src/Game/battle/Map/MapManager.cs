@@ -107,6 +107,13 @@ public sealed class MapManager : Component
         }
 
         PlaceTiles();
+
+        // An endless run keeps the last stage's picture; before any stage has been played that is the first one,
+        // not a bare ground.
+        if (CurMapSprite is null)
+        {
+            RefreshMap(1);
+        }
     }
 
     protected override void Update()
