@@ -1,15 +1,36 @@
+using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Rendering;
 
 namespace Vorn;
 
 /// <summary>
-/// The endless ground. For now a seam: <see cref="RefreshMap"/> picks and loads the stage's ground picture and keeps
-/// it; laying the tiles around the role comes with the ground feature.
+/// The endless ground: nine tiles of the stage's picture in a 3 × 3 block around the role. When the role is more
+/// than one tile from the block's centre along x or y, the centre moves one tile that way (one move a frame) and
+/// the tiles are laid out again, mirrored so that side-by-side tiles meet edge to edge and the tile under the role
+/// keeps its look. At the start of every run (a new role object) the block snaps to the role's tile, so a run never
+/// opens with the ground catching up.
 /// </summary>
 public sealed class MapManager : Component
 {
+    /// <summary>Size of the 3 × 3 block: three tiles of the ground picture (320 pixels at 32 per unit).</summary>
+    public const float DefaultMapSize = 30f;
+
     private static MapManager? _instance;
+
+    public float MapWidth = DefaultMapSize;
+    public float MapHeight = DefaultMapSize;
+    public Vector2 MapCenterPos;
+    public readonly GameObject[] MapChilds = new GameObject[9];
+    public float CellWidth;
+    public float CellHeight;
+    public int indexOffsetX;
+    public int indexOffsetY;
+    public int playerMapIndex = 4;
+    public int swapTime;
+
+    private readonly SpriteRenderer[] _tiles = new SpriteRenderer[9];
+    private RoleController? _seenRole;
 
     static MapManager()
     {
@@ -24,20 +45,168 @@ public sealed class MapManager : Component
     /// <summary>The picture last loaded; null when its resource is missing.</summary>
     public Sprite? CurMapSprite { get; private set; }
 
-    /// <summary>Shows the picture of stage number <paramref name="level"/> (1-based).</summary>
+    /// <summary>The renderer of tile <paramref name="index"/> (0–8, row-major from the top left).</summary>
+    public SpriteRenderer Tile(int index) => _tiles[index];
+
+    /// <summary>Shows the picture of stage number <paramref name="level"/> (1-based) on all nine tiles.</summary>
     public void RefreshMap(int level)
     {
         CurMapName = VornGameConfig.GetLevelMap(level);
         CurMapSprite = Resources.Load<Sprite>(string.Format(VornGameConfig.MapPathFormat, CurMapName));
+        for (int i = 0; i < _tiles.Length; i++)
+        {
+            _tiles[i].Sprite = CurMapSprite;
+        }
     }
 
-    protected override void Awake() => _instance = this;
+    /// <summary>The centre of tile slot (<paramref name="row"/>, <paramref name="col"/>), both 1–3, row 1 at the top.</summary>
+    public Vector2 CalMapPos(int row, int col)
+    {
+        float x = col switch { 1 => MapCenterPos.X - CellWidth, 3 => MapCenterPos.X + CellWidth, _ => MapCenterPos.X };
+        float y = row switch { 1 => MapCenterPos.Y + CellHeight, 3 => MapCenterPos.Y - CellHeight, _ => MapCenterPos.Y };
+        return new Vector2(x, y);
+    }
+
+    /// <summary>Puts the block's centre on the tile under <paramref name="position"/> and lays the tiles out there.</summary>
+    public void SnapTo(Vector2 position)
+    {
+        MapCenterPos = new Vector2(MathF.Round(position.X / CellWidth) * CellWidth, MathF.Round(position.Y / CellHeight) * CellHeight);
+        indexOffsetX = 0;
+        indexOffsetY = 0;
+        PlaceTiles();
+        playerMapIndex = 4;
+    }
+
+    protected override void Awake()
+    {
+        _instance = this;
+        CellWidth = MapWidth / 3f;
+        CellHeight = MapHeight / 3f;
+        for (int i = 0; i < 9; i++)
+        {
+            var tile = new GameObject("MapCell_" + i);
+            tile.Transform.SetParent(Transform, worldPositionStays: false);
+            var r = tile.AddComponent(new SpriteRenderer { SortingOrder = ArtOrder.Ground, Size = new Vector2(CellWidth, CellHeight) });
+            // A checkerboard of mirrorings: every two neighbours are mirror images across their shared edge.
+            r.FlipX = i % 3 % 2 == 1;
+            r.FlipY = i / 3 % 2 == 1;
+            MapChilds[i] = tile;
+            _tiles[i] = r;
+        }
+
+        PlaceTiles();
+    }
+
+    protected override void Start()
+    {
+        CellWidth = MapWidth / 3f;
+        CellHeight = MapHeight / 3f;
+        for (int i = 0; i < 9; i++)
+        {
+            _tiles[i].Size = new Vector2(CellWidth, CellHeight);
+        }
+
+        PlaceTiles();
+    }
+
+    protected override void Update()
+    {
+        var game = GameManager.Instance;
+        if (game is null || !game.IsGameRunning())
+        {
+            return;
+        }
+
+        var role = RoleManager.Instance?.roleController;
+        if (role is null || role.IsDestroyed)
+        {
+            _seenRole = null;
+            return;
+        }
+
+        var p = role.Transform.LocalPosition;
+        if (!ReferenceEquals(role, _seenRole))
+        {
+            _seenRole = role;
+            SnapTo(new Vector2(p.X, p.Y));
+            return;
+        }
+
+        Follow(new Vector2(p.X, p.Y));
+    }
 
     protected override void OnDestroy()
     {
         if (_instance == this)
         {
             _instance = null;
+        }
+    }
+
+    /// <summary>One frame of following a role at <paramref name="p"/>: at most one move of the centre.</summary>
+    internal void Follow(Vector2 p)
+    {
+        float u = (p.X - MapCenterPos.X) / CellWidth;
+        float v = (p.Y - MapCenterPos.Y) / CellHeight;
+        int col = u < -0.5f ? 0 : u > 0.5f ? 2 : 1;
+        int row = v > 0.5f ? 0 : v < -0.5f ? 2 : 1;
+        playerMapIndex = (3 * row) + col;
+
+        float dx = p.X - MapCenterPos.X;
+        float dy = p.Y - MapCenterPos.Y;
+        if (dx <= -CellWidth)
+        {
+            MapCenterPos.X -= CellWidth;
+            (indexOffsetX, indexOffsetY) = (-1, 0);
+        }
+        else if (dx > CellWidth)
+        {
+            MapCenterPos.X += CellWidth;
+            (indexOffsetX, indexOffsetY) = (1, 0);
+        }
+        else if (dy <= -CellHeight)
+        {
+            MapCenterPos.Y -= CellHeight;
+            (indexOffsetX, indexOffsetY) = (0, -1);
+        }
+        else if (dy > CellHeight)
+        {
+            MapCenterPos.Y += CellHeight;
+            (indexOffsetX, indexOffsetY) = (0, 1);
+        }
+        else
+        {
+            return;
+        }
+
+        SwapMapCell();
+    }
+
+    private void SwapMapCell()
+    {
+        var under = _tiles[playerMapIndex];
+        bool fx = under.FlipX;
+        bool fy = under.FlipY;
+        PlaceTiles();
+        int c = playerMapIndex + (3 * indexOffsetY) - indexOffsetX;
+        for (int j = 0; j < 9; j++)
+        {
+            _tiles[j].FlipX = j % 3 == c % 3 ? fx : !fx;
+            _tiles[j].FlipY = j / 3 == c / 3 ? fy : !fy;
+        }
+
+        VornDebug.Log("当前中心index " + playerMapIndex + "  " + c);
+        swapTime++;
+    }
+
+    private void PlaceTiles()
+    {
+        for (int i = 0; i < 9; i++)
+        {
+            var pos = CalMapPos((i / 3) + 1, (i % 3) + 1);
+            var t = MapChilds[i].Transform;
+            var local = t.LocalPosition;
+            t.LocalPosition = new Vector3(pos.X, pos.Y, local.Z);
         }
     }
 }

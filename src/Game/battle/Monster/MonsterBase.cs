@@ -1,0 +1,430 @@
+using System.Numerics;
+using Quillmark;
+using Vorn.Engine;
+using Vorn.Engine.Animation;
+using Vorn.Engine.Physics;
+using Vorn.Engine.Rendering;
+
+namespace Vorn;
+
+/// <summary>
+/// A monster: walks straight at the role, faces it, hurts it when their colliders begin to touch and every
+/// <see cref="_hurtRoleCd"/> seconds of contact after, flashes red when hit and fades out when its hit points reach
+/// 0. It has no Update of its own: <see cref="MonsterManager"/> steps every live monster from one array (effects,
+/// walking, facing, and the flash and fade, which run on unscaled time so they finish during a pause). Monsters are
+/// pooled: <see cref="InitInfo"/> sets a copy up afresh each time it is taken, with no status effect, its normal
+/// speed and colour, and a new <see cref="Generation"/>.
+/// </summary>
+public class MonsterBase : VornEntity, IPoolable, ITriggerListener
+{
+    public const float LeavePlayerDis = 0.2f;
+    public const float _hurtFlashTime = 0.1f;
+    public const float _deathAnimTime = 0.3f;
+    public const float _hurtRoleCd = 0.8f;
+
+    /// <summary>Range at which a monster's weapon fires at the role.</summary>
+    public const float BulletAttackDis = 20f;
+
+    public const string DeathSound = "MonsterDeath";
+
+    /// <summary>Makes the weapon of a monster object whose row names one (filled by the weapon side); null leaves monsters unarmed.</summary>
+    public static Func<MonsterBase, MBulletSpawner?>? BulletSpawnerFactory;
+
+    /// <summary>Told of every hit a monster takes (damage, world x, world y): the HUD's damage numbers.</summary>
+    public static Action<int, float, float>? DamageShown;
+
+    public int Id;
+    public MonsterType Type;
+    public int HP;
+    public float Speed;
+    public int Attack;
+    public float speedRate;
+    public MonsterInfo? MonsterInfo;
+    public bool bCanMove;
+    public bool bDeath;
+    public Color32 _normalColor = Color32.White;
+    public Color32 _hurtColor = Color32.Red;
+    public SpriteRenderer? _sp;
+    public float lastHurtTime;
+    public MBulletSpawner? _bulletSpawner;
+    public Transform? centerTrans;
+    public SpriteAnimation? animation;
+    public Collider2D? _collider;
+
+    // Place in the manager's live array; -1 while not in a run (in its pool, killed, cleared).
+    internal int ListSlot = -1;
+
+    // True for copies taken from a pool (their return splits); false for bosses, which are only deactivated.
+    internal bool FromPool;
+
+    private Color32 _templateColor = Color32.White;
+    private Vector2 _centerOffset;
+    private float _flashLeft;
+    private float _fadeLeft;
+    private bool _frozen;
+    private bool _poisoned;
+    private float _poisonSlow;
+    private float _facing = 1f;
+    private MBulletSpawner? _ownSpawner;
+
+    static MonsterBase()
+    {
+        EngineReset.Register(() =>
+        {
+            BulletSpawnerFactory = null;
+            DamageShown = null;
+        });
+    }
+
+    /// <summary>Bumped every time the copy is taken from its pool; a <see cref="MonsterRef"/> holding an older value is stale.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>True from being set up in a run until killed or cleared.</summary>
+    public bool IsInRun => ListSlot >= 0;
+
+    /// <summary>A handle to this use of the monster.</summary>
+    public MonsterRef Ref => new(this, Generation);
+
+    /// <summary>True while frost holds the monster.</summary>
+    public bool IsFrozen => _frozen;
+
+    /// <summary>The monster's point in the spatial index and the weapons' target: its "Center" child.</summary>
+    public Vector2 CenterPosition
+    {
+        get
+        {
+            var p = Transform.Position2D;
+            // The root only moves and flips along x, so the child's world point is the root plus its flipped offset.
+            return new Vector2(p.X + (_centerOffset.X * _facing), p.Y + _centerOffset.Y);
+        }
+    }
+
+    public MonsterType GetMonsterType() => Type;
+
+    /// <summary>Sets the monster up for a new use: row values (raised by the wave in an endless run), weapon, full colour, collider on, default clip from its start.</summary>
+    public virtual void InitInfo(int id, MonsterType type)
+    {
+        // A copy that went back mid-flash or mid-fade comes back in its template's colour.
+        _flashLeft = 0f;
+        _fadeLeft = 0f;
+        _normalColor = _templateColor.WithAlpha(255);
+        if (_sp is not null)
+        {
+            _sp.Color = _normalColor;
+        }
+
+        ClearBuffs();
+        _frozen = false;
+        _poisoned = false;
+        _poisonSlow = 0f;
+        speedRate = 0f;
+        ChangeAnimationSpeed(1f);
+
+        Id = id;
+        Type = type;
+        bCanMove = true;
+        bDeath = false;
+        MonsterInfo = MonsterManager.Instance?.GetTemplById(id);
+        HP = MonsterInfo?._Hp ?? 0;
+        Attack = MonsterInfo?._Attack ?? 0;
+        Speed = MonsterInfo?._Speed ?? 0f;
+        if (GameManager.Instance?.state == GameState.Endless && LevelManager.Instance is { } level)
+        {
+            var plan = level.MonsterCreateInfo;
+            if (Id <= 999)
+            {
+                HP = plan.upgradeHp;
+                Attack += plan.upgradeAttack;
+            }
+            else
+            {
+                HP += 3 * plan.upgradeHp;
+                Attack += 2 * plan.upgradeAttack;
+            }
+
+            Speed += plan.upgradeSpeed;
+        }
+
+        lastHurtTime = 0f;
+        _bulletSpawner = null;
+        if (MonsterInfo is { _BulletType: not 0 } row)
+        {
+            _ownSpawner ??= BulletSpawnerFactory?.Invoke(this);
+            _bulletSpawner = _ownSpawner;
+            _bulletSpawner?.Prepare(this, (BulletType)row._BulletType, BulletAttackDis);
+        }
+
+        if (_collider is not null)
+        {
+            _collider.Enabled = true;
+        }
+
+        if (animation is { DefaultClip: { } clip })
+        {
+            animation.Play(clip);
+        }
+    }
+
+    /// <summary>Takes <paramref name="damage"/> from a weapon: a flash while hit points remain, else the death sound and the fade. Ignored while dying.</summary>
+    public void GetHurt(int damage)
+    {
+        if (bDeath)
+        {
+            return;
+        }
+
+        HP = Math.Max(0, HP - damage);
+        if (DamageShown is { } show)
+        {
+            var p = Transform.Position2D;
+            show(damage, p.X, p.Y);
+        }
+
+        if (HP > 0)
+        {
+            if (_sp is not null)
+            {
+                _sp.Color = _hurtColor.WithAlpha(_sp.Color.A);
+            }
+
+            _flashLeft = _hurtFlashTime;
+        }
+        else
+        {
+            BattleSound.Play(DeathSound);
+            Evanish();
+        }
+    }
+
+    /// <summary>Starts dying (once): no more walking or contact, the weapon stops, and the picture fades out over <see cref="_deathAnimTime"/> seconds of real time.</summary>
+    public void Evanish()
+    {
+        bCanMove = false;
+        if (bDeath)
+        {
+            return;
+        }
+
+        bDeath = true;
+        _fadeLeft = _deathAnimTime;
+        if (_collider is not null)
+        {
+            _collider.Enabled = false;
+        }
+
+        _bulletSpawner?.CancelTimer();
+    }
+
+    /// <summary>The fade has ended: the manager removes the monster for good.</summary>
+    public void Death() => MonsterManager.Instance?.KillMonster(this);
+
+    /// <summary>Drops the monster's items when it died of its wounds; one removed with hit points left drops nothing.</summary>
+    public void SpawnFallItem()
+    {
+        if (HP <= 0)
+        {
+            FallItemManager.Instance?.SpawnFallItemByMonster(Id, Transform.Position);
+        }
+    }
+
+    public void ChangeAnimationSpeed(float speed)
+    {
+        if (animation is not null && animation.Speed != speed)
+        {
+            animation.Speed = speed;
+        }
+    }
+
+    public void AddSpeed(float add) => speedRate += add;
+
+    /// <summary>Frost's hold: while it holds the monster neither walks nor hurts; letting go does not wake a dying monster.</summary>
+    public void SetFrozen(bool frozen)
+    {
+        _frozen = frozen;
+        bCanMove = !frozen && !bDeath;
+        RefreshAnimationSpeed();
+    }
+
+    /// <summary>Poison's slowdown: replaces its own earlier share of <see cref="speedRate"/> only; 0 lifts it.</summary>
+    public void SetPoisonSlow(float slow)
+    {
+        speedRate += _poisonSlow - slow;
+        _poisonSlow = slow;
+        _poisoned = slow != 0f;
+        RefreshAnimationSpeed();
+    }
+
+    public virtual void Spawn() => Generation++;
+
+    /// <summary>Returned to the pool: the weapon stops and every status effect is lifted.</summary>
+    public virtual void Despawn()
+    {
+        _bulletSpawner?.CancelTimer();
+        ClearBuffs();
+    }
+
+    public void OnTriggerEnter2D(Collider2D other)
+    {
+        if (CountsContact(other))
+        {
+            HurtRole();
+        }
+    }
+
+    public void OnTriggerStay2D(Collider2D other)
+    {
+        if (!CountsContact(other))
+        {
+            return;
+        }
+
+        lastHurtTime += Time.ScaledDeltaSeconds;
+        if (lastHurtTime >= _hurtRoleCd)
+        {
+            lastHurtTime -= _hurtRoleCd;
+            HurtRole();
+        }
+    }
+
+    public void OnTriggerExit2D(Collider2D other)
+    {
+    }
+
+    /// <summary>
+    /// One frame of the monster, from the manager's loop: status effects on battle time, the flash and fade on real
+    /// time, then the walk. True when the death fade has just ended (the manager removes it after the loop).
+    /// </summary>
+    internal bool Step(float scaledDeltaSeconds, float unscaledDeltaSeconds, Vector2 rolePosition)
+    {
+        if (RunningBuffCount > 0 && scaledDeltaSeconds > 0f)
+        {
+            UpdateEntity(scaledDeltaSeconds);
+        }
+
+        if (_flashLeft > 0f)
+        {
+            _flashLeft -= unscaledDeltaSeconds;
+            if (_flashLeft <= 0f && _sp is not null)
+            {
+                _sp.Color = _normalColor.WithAlpha(_sp.Color.A);
+            }
+        }
+
+        if (bDeath)
+        {
+            _fadeLeft -= unscaledDeltaSeconds;
+            if (_sp is not null)
+            {
+                _sp.Alpha = _fadeLeft > 0f ? _fadeLeft / _deathAnimTime : 0f;
+            }
+
+            return _fadeLeft <= 0f;
+        }
+
+        if (!bCanMove || scaledDeltaSeconds <= 0f)
+        {
+            return false;
+        }
+
+        var t = Transform;
+        var d = rolePosition - t.Position2D;
+        float sq = d.LengthSquared();
+        if (sq <= LeavePlayerDis * LeavePlayerDis)
+        {
+            return false;
+        }
+
+        float k = Speed * (1f + speedRate) * scaledDeltaSeconds / MathF.Sqrt(sq);
+        // Pool holders and the world root neither turn nor scale, so a local step is the same step in the world.
+        var local = t.LocalPosition;
+        t.LocalPosition = new Vector3(local.X + (d.X * k), local.Y + (d.Y * k), local.Z);
+        float facing = d.X < 0f ? -1f : 1f;
+        if (facing != _facing)
+        {
+            _facing = facing;
+            var s = t.LocalScale;
+            t.LocalScale = new Vector3(facing * MathF.Abs(s.X), s.Y, 1f);
+        }
+
+        return false;
+    }
+
+    protected override void Awake()
+    {
+        AwakeEntity();
+        animation = GetComponent<SpriteAnimation>();
+        _collider = GetComponent<Collider2D>();
+        _sp = GetComponent<SpriteRenderer>();
+        if (_sp is not null)
+        {
+            _templateColor = _sp.Color;
+        }
+
+        centerTrans = Transform.Find("Center");
+        if (centerTrans is not null)
+        {
+            var c = centerTrans.LocalPosition;
+            _centerOffset = new Vector2(c.X, c.Y);
+        }
+
+        _facing = Transform.LocalScale.X < 0f ? -1f : 1f;
+    }
+
+    protected override void OnDestroy()
+    {
+        _bulletSpawner?.CancelTimer();
+        MonsterManager.Instance?.Forget(this);
+    }
+
+    private bool CountsContact(Collider2D other)
+    {
+        if (bDeath || !bCanMove)
+        {
+            return false;
+        }
+
+        var parent = other.Transform.Parent;
+        return parent is not null && parent.GameObject.CompareTag(BattleLayers.PlayerTag);
+    }
+
+    private void HurtRole() => DataMng.Instance.RoleData.Gethur(Attack);
+
+    private void RefreshAnimationSpeed() => ChangeAnimationSpeed(_frozen ? 0f : _poisoned ? 0.5f : 1f);
+}
+
+/// <summary>A monster that leaves <see cref="SplitMonsterNum"/> monsters of <see cref="SplitMonsterId"/> around the place where it was removed.</summary>
+public class SplitMonster : MonsterBase
+{
+    public const float DefaultSplitRadius = 0.3f;
+
+    public int SplitMonsterId;
+    public int SplitMonsterNum;
+    public float SplitRadius = DefaultSplitRadius;
+
+    protected virtual MonsterType OwnKind => MonsterType.SplitMonster;
+
+    public override void InitInfo(int id, MonsterType type)
+    {
+        base.InitInfo(id, OwnKind);
+        SplitMonsterId = MonsterInfo?._SplitMonsterId ?? 0;
+        SplitMonsterNum = MonsterInfo?._SplitNum ?? 0;
+    }
+
+    /// <summary>Returned to the pool: after the base clean-up, asks for the split (the manager makes it only for a kill, never for a clearing).</summary>
+    public override void Despawn()
+    {
+        base.Despawn();
+        MonsterManager.Instance?.QueueSplit(this, SplitMonsterId, SplitMonsterNum, Transform.Position, SplitRadius);
+    }
+}
+
+/// <summary>A monster that turns into others when removed; it splits exactly as <see cref="SplitMonster"/> does.</summary>
+public sealed class TransferMonster : SplitMonster
+{
+    protected override MonsterType OwnKind => MonsterType.TransferMonster;
+}
+
+/// <summary>A monster with nothing to do when it goes: the plain walkers, the ranged ones, elites and bosses.</summary>
+public sealed class NormalMonster : MonsterBase
+{
+}
