@@ -10,7 +10,7 @@ public enum GiftKeyType
 }
 
 /// <summary>The device player's settings and counters; saved after every change.</summary>
-public sealed class VornPlayerData : Storage
+public sealed partial class VornPlayerData : Storage
 {
     public int launchGameTimes;
     public int adFreeCount;

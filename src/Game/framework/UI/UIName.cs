@@ -22,6 +22,7 @@ public static class UIName
     public static readonly string VornRankUI = "VornRankUI";
     public static readonly string VornRoleAchievement = "VornRoleAchievement";
     public static readonly string VornGiftKeyUI = "VornGiftKeyUI";
+    public static readonly string VornAdBreakUI = "VornAdBreakUI";
 
     /// <summary>The resource path of a window's template.</summary>
     public static string TemplatePath(string uiName) => "UI/" + uiName;
