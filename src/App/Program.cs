@@ -68,7 +68,7 @@ public static class Program
         {
             ArtRegistry.Install();
             MenuTemplates.Register();
-            VornGameUI.Register();
+            BattleWindows.Register();
             GameScene.Boot();
             MenuDevStart.Install();
             AutoRun.Install(options);

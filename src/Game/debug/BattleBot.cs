@@ -16,7 +16,7 @@ public interface IBotSenses
 
 /// <summary>
 /// Autoplay for tests, benchmarks and soak runs: steers the hero away from the densest nearby monsters and toward
-/// the nearest gem, wanders when nothing is near, and takes every award offer at once (the first card). Its only
+/// the nearest gem, wanders when nothing is near, and takes every award offer at once (the first of the three cards drawn). Its only
 /// randomness is the battle's seeded stream, so a seed replays the same run.
 /// </summary>
 public sealed class BattleBot : Component, IAwardOfferPresenter
@@ -42,8 +42,20 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
     /// <summary>The direction chosen in the last frame.</summary>
     public Vector2 LastDirection { get; private set; }
 
-    /// <summary>Takes the first card of every offer at once.</summary>
-    public void Present(AwardOffer offer) => AwardOffers.Done();
+    /// <summary>Takes the first card of every offer at once, through the same draw and award rules as the award window.</summary>
+    public void Present(AwardOffer offer)
+    {
+        if (AwardManager.Instance is { } awards && awards.GetRandomAwardInfo(3) is { Length: > 0 } cards)
+        {
+            awards.RoleObtainAward(cards[0].id, cards[0].value, null);
+            TakenAwards++;
+        }
+
+        AwardOffers.Done();
+    }
+
+    /// <summary>Awards the bot has taken since it was made.</summary>
+    public int TakenAwards { get; private set; }
 
     /// <summary>The steering wish for a hero at <paramref name="hero"/>: unit length, or zero when it should stand.</summary>
     public Vector2 Steer(Vector2 hero, float dt)

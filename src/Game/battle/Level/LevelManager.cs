@@ -193,6 +193,9 @@ public sealed class LevelManager : Component
     {
         _finishPending = false;
         AwardOffers.Clear();
+        // The run's own windows go with it (a level-up and a death in one frame leave the award window under the fail window).
+        UIHelp.Close(UIName.VornAwardSelect);
+        UIHelp.Close(UIName.VornPauseUI);
         RunStats.Clear();
         RoleManager.Instance?.DestroyRole();
         MonsterManager.Instance?.ClearMonsterInfo();
@@ -216,8 +219,9 @@ public sealed class LevelManager : Component
         if (bSuccess)
         {
             bLevelFinish = true;
+            // Winning stage n unlocks stage n + 1; winning an earlier stage again leaves the progress as it is.
             var slot = DataMng.Instance.RoleSlotData;
-            slot.SetLevel(slot.CurLevelId + 1);
+            slot.SetLevel(Math.Max(slot.CurLevelId, CurLevelIndex + 1));
         }
 
         RunEnded?.Invoke(bSuccess);
