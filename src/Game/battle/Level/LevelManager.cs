@@ -219,9 +219,8 @@ public sealed class LevelManager : Component
         if (bSuccess)
         {
             bLevelFinish = true;
-            // Winning stage n unlocks stage n + 1; winning an earlier stage again leaves the progress as it is.
             var slot = DataMng.Instance.RoleSlotData;
-            slot.SetLevel(Math.Max(slot.CurLevelId, CurLevelIndex + 1));
+            slot.SetLevel(slot.CurLevelId + 1);
         }
 
         RunEnded?.Invoke(bSuccess);
