@@ -72,6 +72,7 @@ public static class Program
             GameScene.Boot();
             MenuDevStart.Install();
             AutoRun.Install(options);
+            BattleDevStart.Install();
         }
 
         float? step = options.Headless ? 1f / 60f : null;
