@@ -268,7 +268,7 @@ public sealed class VornLevelFailUI : BaseUI
         ui.RecordTime = ui.summary.timeText;
         ui.RecordMonster = ui.summary.killText;
         ui.coinCountText = ui.summary.coinText;
-        ui.coinText = Label(panel.Transform, "CoinNote", BattleFrame.Top, new Vector2(560, 32), new Vector2(0, -740), MenuTheme.SmallSize, MenuTheme.TextMuted,
+        ui.coinText = Label(panel.Transform, "CoinNote", BattleFrame.Bottom, new Vector2(560, 32), new Vector2(0, 250), MenuTheme.SmallSize, MenuTheme.TextMuted,
             TextAnchor.MiddleCenter, BattleStrings.EndlessPay);
 
         var revive = Button(panel.Transform, "ReviveBtn", BattleFrame.Bottom, new Vector2(560, 92), new Vector2(0, 140), MenuTheme.Gold, MenuTheme.GoldDark,
@@ -279,7 +279,7 @@ public sealed class VornLevelFailUI : BaseUI
         ui.NextBtn = Button(panel.Transform, "NextBtn", BattleFrame.Bottom, new Vector2(270, 84), new Vector2(-145, 36), MenuTheme.Teal, MenuTheme.TealDark,
             BattleStrings.Restart, MenuTheme.TextMain, fontSize: 30);
         ui.ReturnBtn = Button(panel.Transform, "ReturnBtn", BattleFrame.Bottom, new Vector2(270, 84), new Vector2(145, 36), MenuTheme.Violet, MenuTheme.VioletDark,
-            BattleStrings.MainMenu, MenuTheme.TextMain, MenuArt.IconBack, 30);
+            BattleStrings.MainMenu, MenuTheme.TextMain, fontSize: 30);
         return ui.GameObject;
     }
 }

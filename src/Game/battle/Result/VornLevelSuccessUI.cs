@@ -102,7 +102,7 @@ public sealed class VornLevelSuccessUI : BaseUI
         ui.NextBtn = Button(panel.Transform, "NextBtn", BattleFrame.Bottom, new Vector2(270, 88), new Vector2(-145, 36), MenuTheme.Gold, MenuTheme.GoldDark,
             BattleStrings.NextStage, MenuTheme.Ink, fontSize: 30);
         ui.ReturnBtn = Button(panel.Transform, "ReturnBtn", BattleFrame.Bottom, new Vector2(270, 88), new Vector2(145, 36), MenuTheme.Violet, MenuTheme.VioletDark,
-            BattleStrings.MainMenu, MenuTheme.TextMain, MenuArt.IconBack, 30);
+            BattleStrings.MainMenu, MenuTheme.TextMain, fontSize: 30);
         return ui.GameObject;
     }
 }

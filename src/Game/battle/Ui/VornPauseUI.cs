@@ -52,7 +52,12 @@ public sealed class VornPauseUI : BaseUI
             game.PauseGame();
         }
 
-        settingsBtn?.GameObject.SetActive(ZelResManagerHasSettings());
+        bool settings = ZelResManagerHasSettings();
+        settingsBtn?.GameObject.SetActive(settings);
+        if (quitBtn is not null)
+        {
+            RectTransform.Of(quitBtn.GameObject).AnchoredPosition = new Vector2(settings ? 135 : 0, 40);
+        }
         summary?.Show(RunFigures.Current(), withHurters: false);
     }
 
