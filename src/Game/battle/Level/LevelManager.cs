@@ -195,6 +195,7 @@ public sealed class LevelManager : Component
         AwardOffers.Clear();
         RunStats.Clear();
         RoleManager.Instance?.DestroyRole();
+        BulletManager.Instance?.ClearBullets();
         MonsterManager.Instance?.ClearMonsterInfo();
         FallItemManager.Instance?.ClearItem();
         Quillmark.ObjectPooler.Instance?.Reset();
