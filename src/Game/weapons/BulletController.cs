@@ -58,12 +58,13 @@ public class BulletController : Component, IPoolable
     // Place in the manager's live array; -1 while not flying.
     internal int ListSlot = -1;
 
-    private HurtEntry[] _hurt = new HurtEntry[4];
+    private HurtEntry[] _hurt = new HurtEntry[8];
     private int _hurtCount;
-    private readonly Dictionary<MonsterBase, int> _hurtIndex = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MonsterBase, int> _hurtIndex = new(8, ReferenceEqualityComparer.Instance);
     private BulletSpawner? _spawner;
     private bool _stopping;
     private float _stopLeft;
+    private readonly BulletColliderController.ColliderDelegate _onStay;
 
     /// <summary>Bumped every time the copy is taken from its pool; a <see cref="BulletRef"/> holding an older value is stale.</summary>
     public int Generation { get; private set; }
@@ -272,12 +273,18 @@ public class BulletController : Component, IPoolable
         ClearHurt();
     }
 
+    public BulletController()
+    {
+        // Made with the copy, so its first use allocates nothing.
+        _onStay = OnStay;
+    }
+
     protected override void Awake()
     {
         track ??= GetComponent<BulletTrack>();
         if (colliderEnable && colliderController is not null)
         {
-            colliderController.onTriggerStay = OnStay;
+            colliderController.onTriggerStay = _onStay;
         }
     }
 

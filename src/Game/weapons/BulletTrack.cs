@@ -102,8 +102,16 @@ public class BulletTrack : Component
         }
     }
 
-    protected override void Awake()
+    /// <summary>True once <see cref="BindParts"/> ran.</summary>
+    protected bool PartsBound { get; private set; }
+
+    /// <summary>
+    /// Finds the template's parts. Run when the copy is built, so a pooled copy's first use (its wake) looks
+    /// nothing up and allocates nothing; the wake runs it only for a copy built some other way.
+    /// </summary>
+    public virtual void BindParts()
     {
+        PartsBound = true;
         showRoot ??= Transform.Find("showRoot") ?? Transform.Find("shadowTrans");
         if (showRoot is not null)
         {
@@ -113,6 +121,14 @@ public class BulletTrack : Component
         else
         {
             baseShow ??= Transform.Find("baseShow")?.GameObject;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (!PartsBound)
+        {
+            BindParts();
         }
     }
 }

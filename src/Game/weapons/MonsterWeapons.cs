@@ -254,6 +254,8 @@ public sealed class MBulletController : Component, IPoolable
     internal int ListSlot = -1;
     private bool _stopping;
     private float _stopLeft;
+    private readonly BulletColliderController.ColliderDelegate _onEnter;
+    private readonly BulletColliderController.ColliderDelegate _onStay;
 
     /// <summary>True from <see cref="InitData"/> until the bullet is back in its pool.</summary>
     public bool IsFlying => ListSlot >= 0;
@@ -341,13 +343,20 @@ public sealed class MBulletController : Component, IPoolable
         state = BulletUnitState.Idle;
     }
 
+    public MBulletController()
+    {
+        // Made with the copy, so its first use allocates nothing.
+        _onEnter = OnEnter;
+        _onStay = OnStay;
+    }
+
     protected override void Awake()
     {
         track ??= GetComponent<MPointTrack>();
         if (colliderEnable && colliderController is not null)
         {
-            colliderController.onTriggerEnter = OnEnter;
-            colliderController.onTriggerStay = OnStay;
+            colliderController.onTriggerEnter = _onEnter;
+            colliderController.onTriggerStay = _onStay;
         }
     }
 

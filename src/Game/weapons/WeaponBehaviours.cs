@@ -60,7 +60,7 @@ public static class WeaponBehaviours
         string name = path[BulletPrefix.Length..];
         if (path == ArtRegistry.ChainLinkPath || path == ArtRegistry.ChainLinkPowerPath)
         {
-            go.AddComponent<UVFlashChain>();
+            go.AddComponent<UVFlashChain>().BindParts();
             return;
         }
 
@@ -125,6 +125,7 @@ public static class WeaponBehaviours
             colliderController = forward,
             track = track,
         });
+        track.BindParts();
     }
 
     private static GameObject Tip(GameObject go)

@@ -69,9 +69,9 @@ public sealed class AxeTrack : BulletTrack
         Transform.Position = new Vector3(p.X + (dir.X * k), p.Y + (dir.Y * k), p.Z);
     }
 
-    protected override void Awake()
+    public override void BindParts()
     {
-        base.Awake();
+        base.BindParts();
         _baseSpin = baseShow?.GetComponent<Animator>();
         _powerSpin = powerShow?.GetComponent<Animator>();
     }

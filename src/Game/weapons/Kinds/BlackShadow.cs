@@ -202,9 +202,9 @@ public sealed class BlackShadowTrack : BulletTrack
         return animator.CurrentStateLength;
     }
 
-    protected override void Awake()
+    public override void BindParts()
     {
-        base.Awake();
+        base.BindParts();
         shadowTrans ??= Transform.Find("shadowTrans");
         animator ??= GetComponent<Animator>();
         tip ??= Transform.Find("tip");

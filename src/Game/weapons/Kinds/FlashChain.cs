@@ -230,9 +230,9 @@ public sealed class FlashChainTrack : BulletTrack, Quillmark.IPoolable
         waitDestroy = false;
     }
 
-    protected override void Awake()
+    public override void BindParts()
     {
-        base.Awake();
+        base.BindParts();
         flashRoot ??= Transform.Find("flashRoot");
         flashGo ??= ZelResManager.Instance.LoadGameObject(ArtRegistry.ChainLinkPath);
         flashGoPower ??= ZelResManager.Instance.LoadGameObject(ArtRegistry.ChainLinkPowerPath) ?? flashGo;
@@ -340,6 +340,15 @@ public sealed class UVFlashChain : Component
     }
 
     protected override void Awake()
+    {
+        if (_band is null)
+        {
+            BindParts();
+        }
+    }
+
+    /// <summary>Finds the link's two lines (band, then core); run when the link is built.</summary>
+    public void BindParts()
     {
         var lines = new List<LineRenderer>();
         GameObject.GetComponents(lines);

@@ -86,9 +86,9 @@ public sealed class FrostRayTrack : BulletTrack
         hitArea.Offset = new Vector2((k * (existTime - SweepDelay)) + SweepStart, 0f);
     }
 
-    protected override void Awake()
+    public override void BindParts()
     {
-        base.Awake();
+        base.BindParts();
         hitArea ??= GetComponent<CircleCollider2D>();
         if (hitArea is not null)
         {
