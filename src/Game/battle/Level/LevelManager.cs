@@ -196,9 +196,9 @@ public sealed class LevelManager : Component
         RunStats.Clear();
         RoleManager.Instance?.DestroyRole();
         BulletManager.Instance?.ClearBullets();
-        MonsterManager.Instance?.ClearMonsterInfo();
-        FallItemManager.Instance?.ClearItem();
-        Quillmark.ObjectPooler.Instance?.Reset();
+        Require(MonsterManager.Instance, nameof(MonsterManager))?.ClearMonsterInfo();
+        Require(FallItemManager.Instance, nameof(FallItemManager))?.ClearItem();
+        Require(Quillmark.ObjectPooler.Instance, nameof(Quillmark.ObjectPooler))?.Reset();
         AwardManager.Instance?.ClearAwardState();
         InitEndlessGameInfo();
         UpdateEndlessGameInfo(0f);
@@ -292,8 +292,19 @@ public sealed class LevelManager : Component
 
     private static void InitMonsters()
     {
-        var monsters = MonsterManager.Instance;
+        var monsters = Require(MonsterManager.Instance, nameof(MonsterManager));
         monsters?.InitMonsterInfos();
         monsters?.InitMonsterPools();
+    }
+
+    /// <summary>A battle manager the run needs; its absence from the scene is logged as an error rather than skipped quietly.</summary>
+    internal static T? Require<T>(T? manager, string name) where T : class
+    {
+        if (manager is null)
+        {
+            VornDebug.Error(name + " is missing from the scene; the run goes on without it");
+        }
+
+        return manager;
     }
 }
