@@ -13,7 +13,8 @@ public sealed class SwordSlashSpawner(BulletType bulletType) : BulletSpawner(bul
 /// <summary>
 /// A slash two units ahead of the role's centre along its facing, mirrored when the role looks left. The normal
 /// slash stays where it was cut; the evolved one slides forward, slowing by a fixed amount per 60th of a second,
-/// and stops after about 2.9 units.
+/// and stops after about 2.9 units. The slide runs in whole 60th-of-a-second steps on battle time, so it covers
+/// the same ground at any frame rate.
 /// </summary>
 public sealed class SwordSlashTrack : BulletTrack
 {
@@ -23,6 +24,8 @@ public sealed class SwordSlashTrack : BulletTrack
 
     public Vector2 moveForward;
 
+    private float _stepClock;
+
     public override void StartMove()
     {
         base.StartMove();
@@ -31,6 +34,7 @@ public sealed class SwordSlashTrack : BulletTrack
         SetPosition(new Vector3(c.X + (Reach * moveForward.X), c.Y + (Reach * moveForward.Y), 0f));
         Transform.Rotation = WeaponWorld.ForwardAngle;
         speed = SlideStart;
+        _stepClock = 0f;
     }
 
     public override void UpdateScale()
@@ -50,9 +54,16 @@ public sealed class SwordSlashTrack : BulletTrack
             return;
         }
 
-        float steps = Frames(dt);
+        const float step = 1f / StepsPerSecond;
+        _stepClock += dt;
         var p = Transform.Position;
-        Transform.Position = new Vector3(p.X + (speed * moveForward.X * steps), p.Y + (speed * moveForward.Y * steps), p.Z);
-        speed = MathF.Max(0f, speed - (SlideSlowdown * steps));
+        while (_stepClock >= step && speed > 0f)
+        {
+            _stepClock -= step;
+            p = new Vector3(p.X + (speed * moveForward.X), p.Y + (speed * moveForward.Y), p.Z);
+            speed = MathF.Max(0f, speed - SlideSlowdown);
+        }
+
+        Transform.Position = p;
     }
 }
