@@ -13,6 +13,7 @@ public sealed class WeaponFixture : IDisposable
     {
         B = new BattleFixture(seed: seed);
         B.QuietStage();
+        B.Frames(1); // the role logic has started (it rebuilds its emitters when it starts)
         B.PlaceRole(0f, 0f);
         Controller.forward = new Vector2(1f, 0f);
         Logic.ReleaseBullets();
