@@ -7,7 +7,8 @@ namespace Vorn;
 
 /// <summary>
 /// A shooting monster's weapon: on a repeating clock of the row's cooldown (battle time), while the player is
-/// closer than its reach, a fan of the row's track count aimed at the player, 15° between neighbours. Its numbers
+/// closer than its reach, a fan of the row's track count aimed from the shooter's centre at the role's centre,
+/// 15° between neighbours. Its numbers
 /// come straight from the weapon-table row whose id is the kind. The clock is stepped by <see cref="BulletManager"/>
 /// and stops for good when the monster cancels it (dying, going back to its pool, destroyed) or the run is cleared.
 /// </summary>
@@ -93,8 +94,9 @@ public class MBulletEmitter : MBulletSpawner
         }
 
         int n = row.trackCount;
-        var o = Owner.Transform.Position;
-        var p = GameManager.Instance?.GetPlayerPos() ?? Vector3.Zero;
+        // Body to body: the role's hit box sits on its centre, so a line between the two feet would pass under it.
+        var o = Owner.CenterPosition;
+        var p = WeaponWorld.RoleCenter;
         var d = BulletMath.Normalize(new Vector2(p.X - o.X, p.Y - o.Y), new Vector2(Owner.Transform.LocalScale.X < 0f ? -1f : 1f, 0f));
         int a = n / -2;
         for (int i = 0; i < n; i++)
@@ -132,7 +134,8 @@ public class MBulletEmitter : MBulletSpawner
     {
         if (bulletGo.TryGetComponent<MPointTrack>(out var track) && Owner is not null)
         {
-            track.SetMonsterPos(Owner.Transform.Position, dir);
+            var c = Owner.CenterPosition;
+            track.SetMonsterPos(new Vector3(c.X, c.Y, 0f), dir);
         }
     }
 
@@ -164,7 +167,7 @@ public class MBulletEmitter : MBulletSpawner
     }
 }
 
-/// <summary>The archer's weapon: shoots from its centre point, with a twang. Monsters are given the plain weapon, so it is for templates that ask.</summary>
+/// <summary>The archer's weapon: the plain weapon with a twang and a normalised aim. Monsters are given the plain weapon, so it is for templates that ask.</summary>
 public sealed class MArrowSpawner : MBulletEmitter
 {
     public const string Sound = "Arrow";
