@@ -100,7 +100,7 @@ public sealed class GameManager : Component
         UIHelp.Open(UIName.VornGameUI);
         Level().LoadLevel(level);
         int stageNumber = level == -1 ? DataMng.Instance.RoleSlotData.CurLevelId + 1 : level;
-        MapManager.Instance?.RefreshMap(stageNumber);
+        LevelManager.Require(MapManager.Instance, nameof(MapManager))?.RefreshMap(stageNumber);
         Roles().LoadRole(RunRoleOverride ?? DataMng.Instance.RoleSlotData.selectRoleId);
         ResumeGame();
         state = GameState.Gaming;

@@ -122,6 +122,21 @@ public sealed class AutoRun : Component
         sb.Append(",\"kills\":").Append((level?.MonsterKillNum ?? 0).ToString(inv));
         sb.Append(",\"level\":").Append(data.level.ToString(inv));
         sb.Append(",\"hp\":").Append(data.GetCurHp().ToString(inv));
+        sb.Append(",\"damage\":{");
+        bool firstWeapon = true;
+        for (var kind = BulletType.SwordSlash; kind <= BulletType.Boar; kind++)
+        {
+            long dealt = RunStats.GetWeaponDamage(kind);
+            if (dealt == 0 && data.GetBullet(kind) is null)
+            {
+                continue;
+            }
+
+            sb.Append(firstWeapon ? "\"" : ",\"").Append(kind).Append("\":").Append(dealt.ToString(inv));
+            firstWeapon = false;
+        }
+
+        sb.Append('}');
         sb.Append(",\"outcome\":\"").Append(outcome switch
         {
             RunOutcomeKind.Won => "won",

@@ -21,6 +21,7 @@ public sealed class FlowFixture : IDisposable
     public FlowFixture(Action? beforeBoot = null, bool realMenus = false)
     {
         _ui = new UiFixture();
+        // As start-up does: the generated art (monsters, drops, ground) by resource path.
         ArtRegistry.Install();
         if (realMenus)
         {

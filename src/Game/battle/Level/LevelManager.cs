@@ -198,9 +198,10 @@ public sealed class LevelManager : Component
         UIHelp.Close(UIName.VornPauseUI);
         RunStats.Clear();
         RoleManager.Instance?.DestroyRole();
-        MonsterManager.Instance?.ClearMonsterInfo();
-        FallItemManager.Instance?.ClearItem();
-        Quillmark.ObjectPooler.Instance?.Reset();
+        BulletManager.Instance?.ClearBullets();
+        Require(MonsterManager.Instance, nameof(MonsterManager))?.ClearMonsterInfo();
+        Require(FallItemManager.Instance, nameof(FallItemManager))?.ClearItem();
+        Require(Quillmark.ObjectPooler.Instance, nameof(Quillmark.ObjectPooler))?.Reset();
         AwardManager.Instance?.ClearAwardState();
         InitEndlessGameInfo();
         UpdateEndlessGameInfo(0f);
@@ -294,8 +295,19 @@ public sealed class LevelManager : Component
 
     private static void InitMonsters()
     {
-        var monsters = MonsterManager.Instance;
+        var monsters = Require(MonsterManager.Instance, nameof(MonsterManager));
         monsters?.InitMonsterInfos();
         monsters?.InitMonsterPools();
+    }
+
+    /// <summary>A battle manager the run needs; its absence from the scene is logged as an error rather than skipped quietly.</summary>
+    internal static T? Require<T>(T? manager, string name) where T : class
+    {
+        if (manager is null)
+        {
+            VornDebug.Error(name + " is missing from the scene; the run goes on without it");
+        }
+
+        return manager;
     }
 }

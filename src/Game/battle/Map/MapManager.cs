@@ -189,10 +189,12 @@ public sealed class MapManager : Component
         bool fy = under.FlipY;
         PlaceTiles();
         int c = playerMapIndex + (3 * indexOffsetY) - indexOffsetX;
+        // Mirrorings alternate from the role's tile outward: a tile an even number of columns (rows) away looks like it.
+        // (Only "the same column or not" would give two equal neighbours when the role's tile is at an edge.)
         for (int j = 0; j < 9; j++)
         {
-            _tiles[j].FlipX = j % 3 == c % 3 ? fx : !fx;
-            _tiles[j].FlipY = j / 3 == c / 3 ? fy : !fy;
+            _tiles[j].FlipX = Math.Abs((j % 3) - (c % 3)) % 2 == 0 ? fx : !fx;
+            _tiles[j].FlipY = Math.Abs((j / 3) - (c / 3)) % 2 == 0 ? fy : !fy;
         }
 
         VornDebug.Log("当前中心index " + playerMapIndex + "  " + c);

@@ -69,6 +69,7 @@ public sealed class MonsterManager : Component
     private MonsterBase[] _indexed = new MonsterBase[256];
     private int _indexedCount;
     private MonsterBase[] _scratch = new MonsterBase[64];
+    private int[] _queryIds = new int[64];
     private PendingSplit[] _splits = new PendingSplit[8];
     private int _splitCount;
     private MonsterBase? _killing;
@@ -359,18 +360,33 @@ public sealed class MonsterManager : Component
             return 0;
         }
 
-        const int StackIds = 128;
-        int want = Math.Min(results.Length, _indexedCount);
-        Span<int> ids = want <= StackIds ? stackalloc int[StackIds] : new int[want];
-        int got = MonstersTree.QueryNearest(new Vector2(FindPos.X, FindPos.Y), want, ids);
+        int k = Math.Min(results.Length, _indexedCount);
         int n = 0;
-        for (int i = 0; i < got; i++)
+        while (k > 0)
         {
-            var m = _indexed[ids[i]];
-            if (m.IsInRun && !m.bDeath)
+            if (_queryIds.Length < k)
             {
-                results[n++] = m;
+                _queryIds = new int[Math.Max(k, _queryIds.Length * 2)];
             }
+
+            int got = MonstersTree.QueryNearest(new Vector2(FindPos.X, FindPos.Y), k, _queryIds);
+            n = 0;
+            for (int i = 0; i < got && n < results.Length; i++)
+            {
+                var m = _indexed[_queryIds[i]];
+                if (m is not null && m.IsInRun && !m.bDeath)
+                {
+                    results[n++] = m;
+                }
+            }
+
+            // Entries that died since the refill were skipped: ask for more until the answer is full or all were seen.
+            if (n == results.Length || got < k || k == _indexedCount)
+            {
+                break;
+            }
+
+            k = Math.Min(_indexedCount, k * 2);
         }
 
         return n;
@@ -529,7 +545,7 @@ public sealed class MonsterManager : Component
         }
     }
 
-    private void AddOwed(int id, float amount)
+    internal void AddOwed(int id, float amount)
     {
         if (createDic.TryGetValue(id, out float owed))
         {

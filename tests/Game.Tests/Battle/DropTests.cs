@@ -1,0 +1,194 @@
+using System.Numerics;
+using Quillmark;
+
+namespace Vorn.Game.Tests.Battle;
+
+public sealed class DropTests : IDisposable
+{
+    private const int SmallGem = 1;
+    private const int LargeGem = 2;
+    private const int Coin = 3;
+    private const int Chest = 5;
+
+    private readonly BattleFixture _b = new();
+
+    public DropTests()
+    {
+        _b.QuietStage();
+        AwardOffers.Clear();
+    }
+
+    public void Dispose() => _b.Dispose();
+
+    private FallItem Drop(int id, float x, float y) => _b.Drops.SpawnFallItem(id, new Vector3(x, y, 0))!;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Drop_chances_over_a_seeded_sample(bool endless)
+    {
+        // Monster 1 drops a small gem at 0.8 and a coin at 0.06, each scaled by 0.7; endless runs drop no coins.
+        _b.Flow.Game.state = endless ? GameState.Endless : GameState.Gaming;
+        GameRandom.SetSeed(99);
+        const int N = 10_000;
+        for (int i = 0; i < N; i++)
+        {
+            _b.Drops.SpawnFallItemByMonster(1, new Vector3(500, 500, 0));
+        }
+
+        AssertNear(N * 0.8 * 0.7, _b.Drops.CountOf(SmallGem), N);
+        if (endless)
+        {
+            Assert.Equal(0, _b.Drops.CountOf(Coin));
+        }
+        else
+        {
+            AssertNear(N * 0.06 * 0.7, _b.Drops.CountOf(Coin), N);
+        }
+    }
+
+    [Fact]
+    public void A_gem_in_reach_flies_off_backs_away_and_is_collected_once()
+    {
+        _b.Data.appealRadius = 2.5f;
+        _b.Data.pickRadius = 0.5f;
+        _b.Data.expRate = 0f; // the hero's talent may raise it
+        var gem = Drop(LargeGem, 2f, 0);
+        int exp = _b.Data.exp;
+        _b.Frames(1);
+        Assert.Equal(1, _b.Drops.FlyingCount);
+
+        float farthest = 0f;
+        for (int i = 0; i < 120 && gem.InWorld; i++)
+        {
+            farthest = MathF.Max(farthest, gem.Transform.Position.X);
+            _b.Frames(1);
+        }
+
+        Assert.False(gem.InWorld);
+        Assert.InRange(farthest, 2.7f, 2.8f + (FallItem.DefaultAnimSpeed / 60f)); // backed off 0.8 (a step at most past it) before flying in
+        Assert.Equal(exp + 10, _b.Data.exp);
+        Assert.Equal(0, _b.Drops.ItemCount);
+        _b.Seconds(1f);
+        Assert.Equal(exp + 10, _b.Data.exp);
+    }
+
+    [Fact]
+    public void A_near_get_item_waits_until_the_role_is_within_the_pick_radius()
+    {
+        _b.Data.pickRadius = 0.5f;
+        Drop(Chest, 2f, 0);
+        _b.Seconds(1f);
+        Assert.Equal(1, _b.Drops.ItemCount);
+        Assert.Equal(0, _b.Drops.FlyingCount);
+        Assert.Equal(0, AwardOffers.Count);
+
+        _b.PlaceRole(1.6f, 0);
+        _b.Frames(1);
+        Assert.Equal(0, _b.Drops.ItemCount);
+        Assert.True(AwardOffers.TryPeek(out var offer));
+        Assert.False(offer.LevelUp);
+    }
+
+    [Fact]
+    public void A_chest_and_a_level_up_in_the_same_frame_both_queue_their_offers()
+    {
+        _b.Data.exp = 0;
+        _b.Data.level = 1;
+        Drop(Chest, 0.1f, 0);
+        Drop(LargeGem, 0.1f, 0.1f);
+        Drop(LargeGem, -0.1f, 0.1f);
+        Drop(LargeGem, -0.1f, -0.1f);
+        _b.Seconds(0.5f);
+
+        Assert.True(_b.Data.level > 1);
+        int levels = _b.Data.level - 1;
+        Assert.Equal(levels + 1, AwardOffers.Count);
+    }
+
+    [Fact]
+    public void An_item_already_flying_is_collected_once()
+    {
+        // A pick radius wider than the attraction: a flying item is also in reach of the direct pick.
+        _b.Data.appealRadius = 0.2f;
+        _b.Data.pickRadius = 1.5f;
+        Drop(Chest, 1f, 0);
+        _b.Drops.PickUpAllItem();
+        _b.Seconds(1f);
+        Assert.Equal(1, AwardOffers.Count);
+        Assert.Equal(0, _b.Drops.ItemCount);
+        Assert.Equal(0, _b.Drops.FlyingCount);
+    }
+
+    [Theory]
+    [InlineData(100, 0)]
+    [InlineData(101, 101)]
+    public void With_the_pickup_skill_more_than_100_lying_items_all_fly_at_once(int lying, int flying)
+    {
+        _b.Data.autoPick = true;
+        for (int i = 0; i < lying; i++)
+        {
+            Drop(i % 2 == 0 ? SmallGem : Chest, 40f + (i * 0.1f), 30f);
+        }
+
+        _b.Frames(1);
+        Assert.Equal(flying, _b.Drops.FlyingCount);
+        Assert.Equal(lying, _b.Drops.ItemCount);
+    }
+
+    [Fact]
+    public void A_coin_pays_its_value_times_the_money_rate_into_the_player_records()
+    {
+        _b.Data.pickRate = 0.5f;
+        int before = _b.Flow.Slot.moneyNum;
+        Drop(Coin, 0.1f, 0);
+        _b.Seconds(1f);
+        Assert.Equal(before + 15, _b.Flow.Slot.moneyNum);
+    }
+
+    [Fact]
+    public void A_dying_monster_drops_at_its_place_and_a_cleared_run_forgets_every_item()
+    {
+        var m = _b.Spawn(1000, 20, 0); // an elite: gem, chest and coin bag, each at 0.7
+        m.Speed = 0f;
+        GameRandom.SetSeed(1);
+        m.GetHurt(m.HP);
+        _b.Seconds(0.4f);
+        Assert.True(_b.Drops.ItemCount > 0);
+
+        var items = _b.Drops.ItemsOf(2).ToArray();
+        foreach (var item in items)
+        {
+            Assert.Equal(20f, item.Transform.Position.X, 3);
+        }
+
+        _b.Drops.ClearItem();
+        Assert.Equal(0, _b.Drops.ItemCount);
+        foreach (var item in items)
+        {
+            Assert.False(item.GameObject.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void Every_drop_row_has_a_pool_of_its_template()
+    {
+        foreach (var row in TemplateManager.Instance!.GetTemp<FallItemTemplate>()!.Rows)
+        {
+            Assert.True(_b.Drops.FallItemObjectPool.ContainsKey(row._Id), row._PrefabPath);
+            var item = Drop(row._Id, 60, 60);
+            Assert.Equal(row._Id, item.id);
+            Assert.Equal(row._Type == FallItemManager.TypeExp, item is FallExp);
+        }
+
+        Assert.Null(_b.Drops.SpawnFallItem(424242, Vector3.Zero));
+        Assert.Equal(1, _b.Flow.Engine.LogCount("Error Exp item id"));
+    }
+
+    private static void AssertNear(double expected, int actual, int n)
+    {
+        double p = expected / n;
+        double sigma = Math.Sqrt(n * p * (1 - p));
+        Assert.InRange(actual, expected - (4 * sigma), expected + (4 * sigma));
+    }
+}
