@@ -146,7 +146,13 @@ public sealed class RoleSkillUIPanel : Component
     public void SetSelectId(int Id)
     {
         selectId = Id;
-        UnlockBtn?.GameObject.SetActive(!DataMng.Instance.RoleSlotData.CheckSkillUnlock(Id));
+        bool locked = !DataMng.Instance.RoleSlotData.CheckSkillUnlock(Id);
+        UnlockBtn?.GameObject.SetActive(locked);
+        if (closeBtn is not null)
+        {
+            RectTransform.Of(closeBtn.GameObject).AnchoredPosition = new Vector2(locked ? 160 : 0, 34);
+        }
+
         RefreshSkillList();
     }
 
@@ -185,7 +191,7 @@ public sealed class RoleSkillUIPanel : Component
         skills.adCashBtn = Button(panel.Transform, "AdCashBtn", new Vector2(1, 1), new Vector2(230, 64), new Vector2(-24, -98), MenuTheme.Teal, MenuTheme.TealDark,
             MenuStrings.GetCoins, MenuTheme.TextMain, MenuArt.Coin, 26);
 
-        var view = Box(panel.Transform, "View", Top, new Vector2(640, 760), new Vector2(0, -178));
+        var view = Box(panel.Transform, "View", Top, new Vector2(640, 830), new Vector2(0, -178));
         view.GameObject.AddComponent<Mask>();
         Image(view, null, new Color32(0, 0, 0, 1), raycast: true);
         var content = Box(view.Transform, "SkillList", Top, new Vector2(640, 100), Vector2.Zero);

@@ -287,7 +287,15 @@ public sealed class VornRoleShop : Component
         }
 
         _animTime += Time.ScaledDeltaSeconds;
-        int drawn = _animItems.FindIndex(i => i.GetRoleId() == _obtainRoleId);
+        int drawn = -1;
+        for (int i = 0; i < _animItems.Count && drawn < 0; i++)
+        {
+            if (_animItems[i].GetRoleId() == _obtainRoleId)
+            {
+                drawn = i;
+            }
+        }
+
         int mark = RouletteMark(_animTime, _animItems.Count, drawn, out bool ended);
         if (!ended)
         {
@@ -343,23 +351,24 @@ public sealed class VornRoleShop : Component
             MenuStrings.GetCoins, MenuTheme.TextMain, MenuArt.Coin, 26);
         Label(panel.Transform, "Intro", Top, new Vector2(620, 40), new Vector2(0, -176), MenuTheme.SmallSize, MenuTheme.TextMuted, strId: MenuStrings.ShopIntro);
 
-        var grid = Box(panel.Transform, "RoleList", Top, new Vector2(636, 600), new Vector2(0, -226));
+        var grid = Box(panel.Transform, "RoleList", Top, new Vector2(636, 540), new Vector2(0, -226));
         var layout = grid.GameObject.AddComponent<GridLayout>();
         layout.Columns = 4;
-        layout.CellSize = new Vector2(147, 190);
+        layout.CellSize = new Vector2(147, 170);
         layout.Spacing = new Vector2(16, 15);
         shop.roleList = grid.Transform;
 
-        shop.selectName = Label(panel.Transform, "SelectName", Bottom, new Vector2(600, 50), new Vector2(0, 256), 34, MenuTheme.GoldLight, bold: true);
-        shop.RollRoleBtn = Button(panel.Transform, "RollBtn", Bottom, new Vector2(600, 100), new Vector2(0, 140), MenuTheme.Gold, MenuTheme.GoldDark,
-            MenuStrings.Roll, MenuTheme.Ink, MenuArt.Coin, 38);
-        shop.ChooseRoleBtn = Button(panel.Transform, "ChooseBtn", Bottom, new Vector2(190, 92), new Vector2(-230, 34), MenuTheme.Teal, MenuTheme.TealDark,
-            MenuStrings.UseRole, MenuTheme.TextMain, null, 32);
+        shop.selectName = Label(panel.Transform, "SelectName", Bottom, new Vector2(600, 46), new Vector2(0, 328), 34, MenuTheme.GoldLight, bold: true);
+        shop.RollRoleBtn = Button(panel.Transform, "RollBtn", Bottom, new Vector2(600, 92), new Vector2(0, 230), MenuTheme.Gold, MenuTheme.GoldDark,
+            MenuStrings.Roll, MenuTheme.Ink, null, 38);
+        shop.ChooseRoleBtn = Button(panel.Transform, "ChooseBtn", Bottom, new Vector2(290, 84), new Vector2(-155, 130), MenuTheme.Teal, MenuTheme.TealDark,
+            MenuStrings.UseRole, MenuTheme.TextMain, MenuArt.IconMain, 32);
         shop.ChooseRoleBtn.OnClick.AddListener(shop.ChooseRole);
-        shop.ShowInfoRoleBtn = Button(panel.Transform, "InfoBtn", Bottom, new Vector2(190, 92), new Vector2(230, 34), MenuTheme.Violet, MenuTheme.VioletDark,
-            MenuStrings.Details, MenuTheme.TextMain, null, 32);
+        shop.ShowInfoRoleBtn = Button(panel.Transform, "InfoBtn", Bottom, new Vector2(290, 84), new Vector2(155, 130), MenuTheme.Violet, MenuTheme.VioletDark,
+            MenuStrings.Details, MenuTheme.TextMain, MenuArt.IconRole, 32);
         shop.ShowInfoRoleBtn.OnClick.AddListener(shop.ShowInfoRole);
-        RectTransform.Of(back.GameObject).SizeDelta = new Vector2(190, 92);
+        RectTransform.Of(back.GameObject).SizeDelta = new Vector2(300, 84);
+        RectTransform.Of(back.GameObject).AnchoredPosition = new Vector2(0, 30);
         return ui.GameObject;
     }
 }
@@ -435,7 +444,7 @@ public sealed class VornRoleItem : Component
     internal static GameObject BuildTemplate()
     {
         var root = RectTransform.Create("VornRoleItem");
-        root.SizeDelta = new Vector2(147, 190);
+        root.SizeDelta = new Vector2(147, 170);
         var item = root.GameObject.AddComponent<VornRoleItem>();
         var select = Fill(root.Transform, "Select", -6, -6, -6, -6);
         Image(select, MenuArt.Panel, MenuTheme.GoldLight);
@@ -445,10 +454,10 @@ public sealed class VornRoleItem : Component
         var anim = Fill(root.Transform, "Marker", 3, 3, 3, 3);
         Image(anim, MenuArt.PanelLine, MenuTheme.Teal);
         item.animImage = anim.GameObject;
-        var picture = Image(Box(root.Transform, "Char", Top, new Vector2(112, 112), new Vector2(0, -10)), null, Color32.White);
+        var picture = Image(Box(root.Transform, "Char", Top, new Vector2(100, 100), new Vector2(0, -8)), null, Color32.White);
         picture.PreserveAspect = true;
         item.charImage = picture;
-        item.charText = Label(root.Transform, "Name", Bottom, new Vector2(137, 34), new Vector2(0, 32), 22, MenuTheme.TextMain, bold: true);
+        item.charText = Label(root.Transform, "Name", Bottom, new Vector2(137, 32), new Vector2(0, 30), 22, MenuTheme.TextMain, bold: true);
         var stars = Box(root.Transform, "Stars", Bottom, new Vector2(125, 24), new Vector2(0, 8));
         for (int i = 0; i < RoleSlotData.ROLE_MAX_STAR; i++)
         {
@@ -457,7 +466,7 @@ public sealed class VornRoleItem : Component
 
         var lockPanel = Fill(root.Transform, "Lock");
         Image(lockPanel, MenuArt.Panel, new Color32(10, 8, 20, 150));
-        Image(Box(lockPanel.Transform, "Icon", Top, new Vector2(44, 44), new Vector2(0, -44)), MenuArt.Lock, MenuTheme.TextMuted).PreserveAspect = true;
+        Image(Box(lockPanel.Transform, "Icon", Top, new Vector2(44, 44), new Vector2(0, -36)), MenuArt.Lock, MenuTheme.TextMuted).PreserveAspect = true;
         item.lockPanel = lockPanel.GameObject;
         var choose = Box(root.Transform, "Chosen", new Vector2(1, 1), new Vector2(84, 30), new Vector2(4, 8));
         Image(choose, MenuArt.Pill, MenuTheme.Gold);
@@ -497,6 +506,13 @@ public sealed class VornRoleInfoPanel : BaseUI
         base.Awake();
         AddStarBtn?.OnClick.AddListener(OnClickAddRoleStar);
         DelStarBtn?.OnClick.AddListener(OnClickDelRoleStar);
+    }
+
+    /// <summary>Opens on the role and star count shown last (the shop then sets its own with <see cref="SetParam"/>).</summary>
+    public override void Init(object? data)
+    {
+        base.Init(data);
+        SetParam(showRoleId, roleStarNum);
     }
 
     public void SetParam(int roleId, int starNum)
@@ -611,9 +627,57 @@ public sealed class VornRoleInfoPanel : BaseUI
             Label(radarBox.Transform, "Axis" + i, Centre, new Vector2(130, 40), at, 24, MenuTheme.TextMain, strId: axes[i]);
         }
 
-        var text = Panel(panel.Transform, "Texts", Top, new Vector2(600, 290), new Vector2(0, -736), MenuTheme.PanelDeep);
-        ui.roleDescText = Label(text.Transform, "Desc", Top, new Vector2(560, 110), new Vector2(0, -18), 26, MenuTheme.TextMain, TextAnchor.UpperLeft);
-        ui.roleTalentDescText = Label(text.Transform, "Talent", Top, new Vector2(560, 140), new Vector2(0, -136), 24, MenuTheme.GoldLight, TextAnchor.UpperLeft);
+        var text = Panel(panel.Transform, "Texts", Top, new Vector2(600, 250), new Vector2(0, -726), MenuTheme.PanelDeep);
+        ui.roleDescText = Label(text.Transform, "Desc", Top, new Vector2(560, 100), new Vector2(0, -16), 26, MenuTheme.TextMain, TextAnchor.UpperLeft);
+        ui.roleTalentDescText = Label(text.Transform, "Talent", Top, new Vector2(560, 110), new Vector2(0, -128), 24, MenuTheme.GoldLight, TextAnchor.UpperLeft);
         return ui.GameObject;
+    }
+}
+
+/// <summary>A small row of stars: <see cref="SetMaxStarNum"/> shows that many slots, <see cref="SetShowStarNum"/> fills that many.</summary>
+public sealed class StarInfoUI : BaseUI
+{
+    public const int MaxCreateStar = 5;
+    public const string TemplatePath = "UI/Parts/StarInfoUI";
+
+    public int MaxStarNum = 5;
+    public int ShowStarNum = 3;
+    public readonly List<Image> StarImage = new();
+    public readonly List<GameObject> Stars = new();
+
+    public void SetMaxStarNum(int maxStar)
+    {
+        MaxStarNum = maxStar;
+        for (int i = 0; i < Stars.Count; i++)
+        {
+            Stars[i].SetActive(i < maxStar);
+        }
+    }
+
+    public void SetShowStarNum(int showNum)
+    {
+        ShowStarNum = showNum;
+        for (int i = 0; i < StarImage.Count; i++)
+        {
+            StarImage[i].GameObject.SetActive(i < showNum);
+        }
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        var root = RectTransform.Create("StarInfoUI");
+        root.SizeDelta = new Vector2(MaxCreateStar * 34, 32);
+        var ui = root.GameObject.AddComponent<StarInfoUI>();
+        for (int i = 0; i < MaxCreateStar; i++)
+        {
+            var slot = Box(root.Transform, "Star" + i, Left, new Vector2(30, 30), new Vector2(i * 34, 0));
+            Image(slot, MenuArt.Star, MenuTheme.StarEmpty);
+            ui.Stars.Add(slot.GameObject);
+            ui.StarImage.Add(Image(Fill(slot.Transform, "Fill"), MenuArt.Star, MenuTheme.Gold));
+        }
+
+        ui.SetMaxStarNum(ui.MaxStarNum);
+        ui.SetShowStarNum(ui.ShowStarNum);
+        return root.GameObject;
     }
 }

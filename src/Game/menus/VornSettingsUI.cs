@@ -109,7 +109,8 @@ public sealed class VornSettingsUI : BaseUI
             languageSwitch.Options.Clear();
             languageSwitch.Options.Add(MenuStrings.Get(MenuStrings.LanguageChinese));
             languageSwitch.Options.Add(MenuStrings.Get(MenuStrings.LanguageEnglish));
-            languageSwitch.Value = (int)p.languageUse;
+            // The language in use (a language named on the command line holds for its launch without being stored).
+            languageSwitch.Value = (int)(StringManager.Instance?.languageType ?? p.languageUse);
             languageSwitch.RefreshCaption();
         }
 
@@ -147,7 +148,13 @@ public sealed class VornSettingsUI : BaseUI
             key.Refresh();
         }
 
-        quitBtn?.GameObject.SetActive(GameManager.Instance?.IsGameRunning() == true);
+        bool inRun = GameManager.Instance?.IsGameRunning() == true;
+        quitBtn?.GameObject.SetActive(inRun);
+        if (returnBtn is not null)
+        {
+            RectTransform.Of(returnBtn.GameObject).AnchoredPosition = new Vector2(inRun ? -160 : 0, 30);
+        }
+
         _showing = false;
     }
 
@@ -356,14 +363,15 @@ public sealed class VornSettingsUI : BaseUI
 
     internal static GameObject BuildTemplate()
     {
-        var ui = Build<VornSettingsUI>(UIName.VornSettingsUI, MenuStrings.Settings, new Vector2(680, 1180), out var panel, out var back);
+        // Opened over the paused battle too, so without the game-time animations.
+        var ui = Build<VornSettingsUI>(UIName.VornSettingsUI, MenuStrings.Settings, new Vector2(680, 1180), out var panel, out var back, animated: false);
         ui.returnBtn = back;
         RectTransform.Of(back.GameObject).AnchoredPosition = new Vector2(-160, 30);
         ui.quitBtn = Button(panel.Transform, "QuitBtn", Bottom, new Vector2(300, 92), new Vector2(160, 30), new Color32(200, 70, 70, 255), new Color32(120, 36, 40, 255),
             MenuStrings.QuitRun, MenuTheme.TextMain, null, 32);
 
         ui.generalTab = Button(panel.Transform, "GeneralTab", Top, new Vector2(300, 70), new Vector2(-160, -80), MenuTheme.Violet, MenuTheme.VioletDark,
-            MenuStrings.Settings, MenuTheme.TextMain, MenuArt.IconSettings, 28);
+            MenuStrings.General, MenuTheme.TextMain, MenuArt.IconSettings, 28);
         ui.keysTab = Button(panel.Transform, "KeysTab", Top, new Vector2(300, 70), new Vector2(160, -80), MenuTheme.VioletDark, MenuTheme.VioletDark,
             MenuStrings.KeyBindings, MenuTheme.TextMain, null, 28);
 
@@ -375,8 +383,8 @@ public sealed class VornSettingsUI : BaseUI
         ui.musicSwitch = SwitchRow(g, "Music", new Vector2(1, 1), new Vector2(290, 60), new Vector2(0, -44), MenuStrings.Music);
         ui.vibrationSwitch = SwitchRow(g, "Vibration", TopLeft, new Vector2(290, 60), new Vector2(0, -112), MenuStrings.Vibration);
         var lang = Box(g, "Language", new Vector2(1, 1), new Vector2(290, 60), new Vector2(0, -112));
-        Label(lang.Transform, "Caption", Left, new Vector2(120, 60), Vector2.Zero, 26, MenuTheme.TextMain, TextAnchor.MiddleLeft, MenuStrings.LanguageLabel);
-        var drop = Box(lang.Transform, "Dropdown", Right, new Vector2(160, 54), Vector2.Zero);
+        Label(lang.Transform, "Caption", Left, new Vector2(150, 60), Vector2.Zero, 26, MenuTheme.TextMain, TextAnchor.MiddleLeft, MenuStrings.LanguageLabel);
+        var drop = Box(lang.Transform, "Dropdown", Right, new Vector2(134, 54), Vector2.Zero);
         var dropFace = Image(drop, MenuArt.Button, MenuTheme.Violet, raycast: true);
         var caption = FillLabel(Fill(drop.Transform, "Caption", 10, 0, 10, 0), 26, MenuTheme.TextMain);
         var dropdown = drop.GameObject.AddComponent<Dropdown>();

@@ -22,11 +22,20 @@ internal static class WindowFrame
     /// A window root with the component <typeparamref name="T"/>, its backdrop and a panel of <paramref name="size"/>
     /// titled by string <paramref name="titleId"/>; <paramref name="back"/> is the panel's back button at its bottom.
     /// </summary>
-    public static T Build<T>(string name, int titleId, Vector2 size, out RectTransform panel, out Button back, Vector2? offset = null) where T : BaseUI, new()
+    /// <remarks>
+    /// Windows that open during a battle pause pass <paramref name="animated"/> false: the window animations and
+    /// their waits run on game time, so an animated window would stay invisible and closed to clicks until the game
+    /// resumed.
+    /// </remarks>
+    public static T Build<T>(string name, int titleId, Vector2 size, out RectTransform panel, out Button back, Vector2? offset = null, bool animated = true) where T : BaseUI, new()
     {
         var ui = WindowRoot<T>(name, out var root);
         ui.EscapeCloses = true;
-        AddWindowAnimator(root.GameObject);
+        if (animated)
+        {
+            AddWindowAnimator(root.GameObject);
+        }
+
         Image(Fill(root.Transform, "Backdrop"), null, MenuTheme.Backdrop, raycast: true);
         panel = Panel(root.Transform, "Panel", Centre, size, offset ?? new Vector2(0, -10), new Color32(37, 27, 62, 255));
         var ribbon = Box(panel.Transform, "Ribbon", Top, new Vector2(440, 86), new Vector2(0, 36));
@@ -80,9 +89,9 @@ internal static class WindowFrame
         percent = Label(row.Transform, "Percent", Right, new Vector2(80, size.Y), Vector2.Zero, 24, MenuTheme.TextMuted, TextAnchor.MiddleRight);
         var track = Box(row.Transform, "Track", Left, new Vector2(size.X - 330, 40), new Vector2(230, 0));
         var hit = Image(track, null, new Color32(0, 0, 0, 0), raycast: true);
-        Image(Box(track.Transform, "Rail", Centre, new Vector2(size.X - 330, 14), Vector2.Zero), MenuArt.Pill, MenuTheme.LockedDark);
-        var fillRect = Box(track.Transform, "Fill", Centre, new Vector2(size.X - 330, 14), Vector2.Zero);
-        var fill = Image(fillRect, MenuArt.Pill, MenuTheme.Gold);
+        Image(Box(track.Transform, "Rail", Centre, new Vector2(size.X - 330, 12), Vector2.Zero), null, MenuTheme.LockedDark);
+        var fillRect = Box(track.Transform, "Fill", Centre, new Vector2(size.X - 330, 12), Vector2.Zero);
+        var fill = Image(fillRect, null, MenuTheme.Gold);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         var knob = Box(track.Transform, "Knob", Centre, new Vector2(34, 34), Vector2.Zero);

@@ -203,6 +203,7 @@ s(9275, "开", "On")
 s(9276, "关", "Off")
 s(9277, "其他", "More")
 s(9278, "战斗", "Battle")
+s(9279, "通用", "General")
 
 # ---------------------------------------------------------------- weapons
 # Per kind: level-1 and level-9 values (interpolated), per-level lists, the evolved row, and texts.

@@ -172,6 +172,7 @@ public static class MenuStrings
     public const int Off = 9276;
     public const int SectionMore = 9277;
     public const int SectionBattle = 9278;
+    public const int General = 9279;
 
     public static LanguageType Language => StringManager.Instance?.languageType ?? LanguageType.English;
 

@@ -43,7 +43,7 @@ public static class TextFit
 }
 
 /// <summary>
-/// Fits a one-line text to its rectangle whenever its value or its rectangle changes: the largest size from
+/// Fits a one-line text to its rectangle whenever its value, its rectangle or the limits change: the largest size from
 /// <see cref="minFontSize"/> to <see cref="maxFontSize"/> at which it fits (<see cref="TextFit.BestSize"/>).
 /// Setting the size is not a change it reacts to, so it never re-fits itself.
 /// </summary>
@@ -54,8 +54,12 @@ public sealed class BMFontBestFit : Component
     public Text? textCom;
 
     private readonly TextLayoutResult _measure = new();
+
+    /// <summary>Fits done so far (one per change of the text or its rectangle).</summary>
+    public int FitCount { get; private set; }
     private string? _fittedText;
     private System.Numerics.Vector2 _fittedBox;
+    private (int Min, int Max) _fittedLimits;
 
     protected override void OnEnable()
     {
@@ -65,7 +69,7 @@ public sealed class BMFontBestFit : Component
 
     protected override void LateUpdate()
     {
-        if (textCom is not null && (!ReferenceEquals(_fittedText, textCom.Value) || _fittedBox != textCom.RectTransform.Size))
+        if (textCom is not null && (!ReferenceEquals(_fittedText, textCom.Value) || _fittedBox != textCom.RectTransform.Size || _fittedLimits != (minFontSize, maxFontSize)))
         {
             doBestFit();
         }
@@ -83,6 +87,8 @@ public sealed class BMFontBestFit : Component
             minFontSize = 1;
         }
 
+        FitCount++;
+        _fittedLimits = (minFontSize, maxFontSize);
         _fittedText = textCom.Value;
         _fittedBox = textCom.RectTransform.Size;
         var settings = textCom.Settings;
@@ -91,7 +97,23 @@ public sealed class BMFontBestFit : Component
         settings.Wrap = false;
         TextLayout.Build(textCom.Value, settings, System.Numerics.Vector2.Zero, textCom.Fonts ?? FontLibrary.Default, _measure, textCom.Sheet ?? GlyphSheet.Default);
         float lineHeight = _measure.LineCount > 0 ? _measure.PreferredSize.Y / _measure.LineCount : 0f;
+        int size = TextFit.BestSize(_fittedBox.X, _fittedBox.Y, _measure.PreferredSize.X, lineHeight, _measure.LineCount, settings.FontSize, minFontSize, maxFontSize);
+
+        // Glyph sizes are whole pixels, so widths do not scale exactly: step down while the estimate still overflows.
+        var fonts = textCom.Fonts ?? FontLibrary.Default;
+        for (int guard = 0; size > minFontSize && guard < 8; guard++)
+        {
+            settings.FontSize = size;
+            TextLayout.Build(textCom.Value, settings, System.Numerics.Vector2.Zero, fonts, _measure, textCom.Sheet ?? GlyphSheet.Default);
+            if (_measure.PreferredSize.X <= _fittedBox.X + 0.01f && _measure.PreferredSize.Y <= _fittedBox.Y + 0.01f)
+            {
+                break;
+            }
+
+            size--;
+        }
+
         textCom.BestFit = false;
-        textCom.FontSize = TextFit.BestSize(_fittedBox.X, _fittedBox.Y, _measure.PreferredSize.X, lineHeight, _measure.LineCount, settings.FontSize, minFontSize, maxFontSize);
+        textCom.FontSize = size;
     }
 }

@@ -158,6 +158,27 @@ public sealed class AdFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_break_over_the_paused_battle_shows_counts_down_on_real_time_and_closes()
+    {
+        _menu.Boot();
+        var ads = AdMng.Instance;
+        var service = (DesktopAdService)ads.Service!;
+        _menu.Frames(90);
+        _menu.Run(() => GameManager.Instance!.PauseGame());
+
+        Assert.True(_menu.Run(() => ads.ShowRewarded(RewardedAdFrom.AdFree)));
+        _menu.Frames(3);
+        var window = _menu.Ui.GetUIByName(UIName.VornAdBreakUI)!;
+        Assert.True(window.CanClick);
+        Assert.Equal(1f, window.GetComponent<Vorn.Engine.UI.CanvasGroup>()!.Alpha);
+        _menu.Frames((int)(service.BreakSeconds * 60) + 10);
+
+        Assert.Null(_menu.Ui.GetUIByName(UIName.VornAdBreakUI));
+        Assert.Equal(VornGameConfig.AdFreeRewardCount, DataMng.Instance.VornPlayerData.adFreeCount);
+        Assert.Equal(0f, Time.TimeScale); // a watched ad grants; it does not resume the game
+    }
+
+    [Fact]
     public void The_desktop_break_opens_its_window_counts_down_and_closes_it_at_the_end()
     {
         _menu.Boot();
