@@ -20,6 +20,9 @@ public static class Program
             case "art":
                 ArtBench.Run();
                 return 0;
+            case "debug":
+                DebugBench.Run();
+                return 0;
             case "art-paths":
                 ArtBench.ListPaths();
                 return 0;
@@ -27,7 +30,7 @@ public static class Program
                 ArtBench.WriteWavs(args.Length > 1 ? args[1] : "sounds");
                 return 0;
             default:
-                Console.WriteLine("usage: dotnet run -c Release --project bench/Vorn.Bench -- physics|nearest|art|art-paths|art-wav [folder]");
+                Console.WriteLine("usage: dotnet run -c Release --project bench/Vorn.Bench -- physics|nearest|art|debug|art-paths|art-wav [folder]");
                 return 1;
         }
     }

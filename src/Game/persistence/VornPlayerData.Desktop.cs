@@ -34,8 +34,6 @@ public sealed partial class VornPlayerData
     [JsonIgnore]
     public float EffectiveSoundVolume => soundMute ? 0f : desktop.masterVolume * desktop.soundVolume;
 
-    public override void AfterLoad() => ValidateDesktopSettings();
-
     /// <summary>Puts the desktop settings in range after a load (a missing member gives a fresh default set).</summary>
     public void ValidateDesktopSettings()
     {

@@ -33,6 +33,11 @@ public sealed class PlatformMng
     /// <summary>The platform the services were started for.</summary>
     public PlatformType Platform { get; private set; }
 
+    /// <summary>
+    /// Once at start-up: the login and play-time limits of the platform, then "VornLoginFinish" when no login is
+    /// asked. TapTap: the account login (it sends the event when it ends). Common: the play-time limitation for
+    /// the device, then the event. Google and MiniGame: the event. IOS: nothing.
+    /// </summary>
     public void Init()
     {
         Platform = AppConfig.platform;
@@ -43,11 +48,22 @@ public sealed class PlatformMng
             ZelEventManager.Instance.RegisterEventMessage(ZelEventName.VornLoginFinish, _onLogin);
         }
 
-        // Until the login flow is in, the desktop starts its ads here as a finished login would.
-        if (Platform is PlatformType.Common or PlatformType.Google or PlatformType.MiniGame)
+        // Ads start when a login finishes (OnLogin); the platforms without a login of their own say so at once.
+        switch (Platform)
         {
-            userId = Application.DeviceId;
-            OnLogin(new LoginFinishParams(true));
+            case PlatformType.TapTap:
+                TapTapStart.Create().Init();
+                break;
+            case PlatformType.Common:
+                userId = Application.DeviceId;
+                TapTapStart.Create().StartAntiCommon(EngineHost.Current?.Backend.Platform.DeviceId ?? string.Empty);
+                ZelEventManager.Instance.SendEventMessage(ZelEventName.VornLoginFinish, new LoginFinishParams(true));
+                break;
+            case PlatformType.Google:
+            case PlatformType.MiniGame:
+                userId = Application.DeviceId;
+                ZelEventManager.Instance.SendEventMessage(ZelEventName.VornLoginFinish, new LoginFinishParams(true));
+                break;
         }
     }
 
