@@ -312,9 +312,10 @@ public static partial class ContentValidator
             foreach (string member in Enum.GetNames<GiftKeyType>())
             {
                 string? value = gifts[member] is JsonValue v && v.TryGetValue(out string? sv) ? sv : null;
-                if (!GiftKeySettings.IsValid(value))
+                // The file keeps the salted hash of each code, never the code itself.
+                if (!GiftKeySettings.IsValidHash(value))
                 {
-                    report.Failures.Add(new ContentFailure(GiftKeySettings.AssetPath, "-", member, $"must be {GiftKeySettings.CodeLength} digits or lowercase letters"));
+                    report.Failures.Add(new ContentFailure(GiftKeySettings.AssetPath, "-", member, "must be the salted SHA-256 of a code (64 hex digits)"));
                 }
             }
         }
