@@ -23,6 +23,8 @@ public sealed class VornPauseUI : BaseUI
 
     private static long _toggledFrame = -1;
 
+    static VornPauseUI() => EngineReset.Register(() => _toggledFrame = -1);
+
     public static void Register() => Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornPauseUI), BuildTemplate);
 
     /// <summary>Esc, the pad's Start or the bound pause key went down this frame.</summary>
