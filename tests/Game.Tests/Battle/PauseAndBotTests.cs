@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillmark.UI;
 using Vorn.Engine;
 using Vorn.Engine.Input;
@@ -139,5 +140,29 @@ public sealed class PauseAndBotTests : IDisposable
         data.hp = hp;
         var cards = ids.Select(id => _b.Awards.GetAwardInfo(id)!).ToArray();
         Assert.Equal(expected, BattleBot.PickCard(cards, data));
+    }
+}
+
+/// <summary>The bot playing a whole endless run on the real battle until the fail window.</summary>
+public sealed class BotRunTests
+{
+    [Fact]
+    public void The_bot_plays_an_endless_run_to_the_fail_window()
+    {
+        Quillmark.GameRandom.SetSeed(4);
+        using var b = new BattleWindowFixture(endless: true);
+        BattleBot.Senses = new BattleSenses();
+        var bot = new GameObject("bot").AddComponent<BattleBot>();
+        int frames = 0;
+        while (b.F.Windows.GetUIByName(UIName.VornLevelFailUI) is null && frames < 60 * 600)
+        {
+            b.F.Frames(60);
+            frames += 60;
+        }
+
+        Assert.NotNull(b.F.Windows.GetUIByName(UIName.VornLevelFailUI));
+        Assert.True(b.F.Game.IsGamePause);
+        Assert.NotEqual(Vector2.Zero, bot.LastDirection); // it steered
+        Assert.True(LevelManager.Instance!.LevelRunTime > 10f);
     }
 }
