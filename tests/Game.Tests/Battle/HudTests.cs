@@ -57,6 +57,32 @@ public sealed class HudTests
         Assert.Equal(glyphs, into[..n].ToArray());
     }
 
+    public static TheoryData<float, float, float> AngleCases => new()
+    {
+        // x, y, degrees
+        { -1f, -1f, 225f },
+        { 1f, -1f, 315f },
+        { 1f, 0f, 0f },
+        { 0f, 1f, 90f },
+        { 0f, -2f, 270f },
+        { -1f, 0f, 180f },
+        { 0f, 0f, 0f },        // no direction: 0, not NaN
+    };
+
+    [Theory]
+    [MemberData(nameof(AngleCases))]
+    public void Angles_of_vectors_are_in_0_to_360(float x, float y, float degrees)
+    {
+        float a = VornHelper.GetAngleByVector(new Vector2(x, y));
+        Assert.Equal(degrees, a, 3);
+        if (x != 0f || y != 0f)
+        {
+            var back = VornHelper.GetVector2ByAngle(a);
+            Assert.Equal(Vector2.Normalize(new Vector2(x, y)).X, back.X, 3);
+            Assert.Equal(Vector2.Normalize(new Vector2(x, y)).Y, back.Y, 3);
+        }
+    }
+
     [Fact]
     public void Stage_progress_shows_a_quarter_at_30_of_120_seconds()
     {

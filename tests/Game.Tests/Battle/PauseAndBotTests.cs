@@ -88,6 +88,34 @@ public sealed class PauseAndBotTests : IDisposable
         Assert.Equal(UIName.VornAwardSelect, _b.F.TopWindow);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Settings_from_the_pause_window_hand_the_pause_back_to_the_battle_however_they_close(bool byEscape)
+    {
+        Vorn.Engine.Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornSettingsUI), VornSettingsUI.BuildTemplate);
+        _b.Press(Key.Escape);
+        Assert.True(Pause!.settingsBtn!.GameObject.ActiveSelf);
+        _b.F.Run(Pause.OnClickSettings);
+        _b.F.Frames(1);
+        var settings = Assert.IsType<VornSettingsUI>(_b.F.Windows.GetUIByName(UIName.VornSettingsUI));
+        Assert.Null(Pause);
+        Assert.True(_b.F.Game.IsGamePause);
+
+        if (byEscape)
+        {
+            _b.Press(Key.Escape);
+        }
+        else
+        {
+            _b.F.Run(() => { _ = settings.OnClickReturn(); });
+        }
+
+        _b.F.Frames(2);
+        Assert.Equal([UIName.VornGameUI], _b.F.OpenWindows);
+        Assert.False(_b.F.Game.IsGamePause); // never paused with nothing on screen to resume it
+    }
+
     [Fact]
     public void Quit_finishes_the_run_and_returns_to_the_menu_unpaused()
     {

@@ -44,6 +44,7 @@ public sealed class VornGameUI : BaseUI
 
     private readonly Action<int, int> _onRoleHurt;
     private readonly Action _onBackground;
+    private readonly Quillmark.EventManager.ZelEventHandle _onWindowClosed;
     private float _hurtAlpha;
     private float _hurtLeft;
     private int _shownSeconds = -1;
@@ -59,6 +60,7 @@ public sealed class VornGameUI : BaseUI
     {
         _onRoleHurt = (damage, before) => ShowRoleHurt(damage, before);
         _onBackground = OnWentToBackground;
+        _onWindowClosed = OnWindowClosed;
     }
 
     /// <summary>The hurt overlay's alpha now (0 when it is hidden).</summary>
@@ -96,12 +98,15 @@ public sealed class VornGameUI : BaseUI
         RoleData.RoleHurt += _onRoleHurt;
         Application.WentToBackground -= _onBackground;
         Application.WentToBackground += _onBackground;
+        Quillmark.EventManager.ZelEventManager.Instance.UnRegisterEventMessage(Quillmark.EventManager.ZelEventName.FinishCloseUI, _onWindowClosed);
+        Quillmark.EventManager.ZelEventManager.Instance.RegisterEventMessage(Quillmark.EventManager.ZelEventName.FinishCloseUI, _onWindowClosed);
     }
 
     public override void UnRegisterEventMessage()
     {
         RoleData.RoleHurt -= _onRoleHurt;
         Application.WentToBackground -= _onBackground;
+        Quillmark.EventManager.ZelEventManager.Instance.UnRegisterEventMessage(Quillmark.EventManager.ZelEventName.FinishCloseUI, _onWindowClosed);
         ClearDamage();
         if (AwardOffers.Presenter == AwardWindowPresenter.Instance)
         {
@@ -186,6 +191,27 @@ public sealed class VornGameUI : BaseUI
         if (GameManager.Instance is { } game && game.IsGameRunning() && !game.IsGamePause && UIManager.Instance?.GetInputTopUI() == this && CanOpenSettingsUI())
         {
             VornPauseUI.OpenPause();
+        }
+    }
+
+    /// <summary>
+    /// The settings window, opened from the pause window, can also be closed by Esc, which does not resume the
+    /// battle: with nothing else holding the pause (no award offer, no ad, no window above the HUD) the battle goes on
+    /// rather than staying paused with no window to resume it.
+    /// </summary>
+    private void OnWindowClosed(Quillmark.EventManager.BaseEventParams? p)
+    {
+        if (p is not Quillmark.EventManager.FinishCloseUIEvent { CloseUIName: var name } || name != UIName.VornSettingsUI)
+        {
+            return;
+        }
+
+        // The Esc that closed it must not open the pause window again in the same frame.
+        VornPauseUI.MarkToggled();
+        if (GameManager.Instance is { IsGamePause: true } game && game.IsGameRunning() && !AwardOffers.IsShowing && !AdMng.Instance.IsPending
+            && UIManager.Instance?.GetInputTopUI() == this)
+        {
+            game.ResumeGame();
         }
     }
 

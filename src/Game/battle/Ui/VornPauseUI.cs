@@ -34,6 +34,9 @@ public sealed class VornPauseUI : BaseUI
         return InputSystem.GetKeyPressed(Key.Escape) || InputSystem.GetPadButtonPressed(PadButton.Start) || InputSystem.GetKeyPressed(keys.GetKey(VornKeyAction.Pause));
     }
 
+    /// <summary>A key press this frame has been used for the pause already (a window it closed); it must not open this one too.</summary>
+    public static void MarkToggled() => _toggledFrame = Time.FrameCount;
+
     /// <summary>Pauses the battle and opens the window; at most one toggle a frame, so one key press never opens and closes it.</summary>
     public static VornPauseUI? OpenPause()
     {
