@@ -180,4 +180,27 @@ public sealed class RerollAndReviveTests : IDisposable
         Assert.Equal(0, Player.adFreeCount);
         Assert.False(_b.F.Game.IsGamePause);
     }
+
+    [Fact]
+    public void A_level_up_and_a_death_in_one_frame_leave_the_award_window_holding_the_pause_after_a_revive()
+    {
+        Player.adFreeCount = 3;
+        _b.F.Run(() =>
+        {
+            AwardOffers.Enqueue(new AwardOffer(true, 2));
+            BattleWindowFixture.Data.Gethur(10000);
+        });
+        _b.F.Frames(1);
+        Assert.Equal([UIName.VornGameUI, UIName.VornAwardSelect, UIName.VornLevelFailUI], _b.F.OpenWindows);
+
+        var fail = Assert.IsType<VornLevelFailUI>(_b.F.Windows.GetUIByName(UIName.VornLevelFailUI));
+        _b.F.Run(fail.OnRevive);
+        _b.F.Frames(2);
+
+        Assert.Equal(UIName.VornAwardSelect, _b.F.TopWindow);
+        Assert.True(_b.F.Game.IsGamePause);
+        _b.Press(Vorn.Engine.Input.Key.Digit1);
+        Assert.False(_b.F.Game.IsGamePause);
+        Assert.Equal([UIName.VornGameUI], _b.F.OpenWindows);
+    }
 }

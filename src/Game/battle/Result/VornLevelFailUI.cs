@@ -229,6 +229,12 @@ public sealed class VornLevelFailUI : BaseUI
             DataMng.Instance.RoleData.Revive();
             GameManager.Instance?.ResumeGame();
         }
+
+        // A level-up in the frame of the death left its award window under this one: it keeps the battle paused.
+        if (AwardOffers.IsShowing && GameManager.Instance is { IsGamePause: false } game)
+        {
+            game.PauseGame();
+        }
     }
 
     private void EnableButtons(bool on)
