@@ -28,7 +28,7 @@ public sealed class HudTests
         { 2, 11, 15, 7, 0.5f },
         { 3, 14, 15, 15, 1f },        // a table with no room between two rows shows full, never a division by 0
         { 60, 99999, null, 9000, 1f },// the last level: full
-        { 5, 2, 40, null, 1f },       // a missing row in the middle: full, as the design says
+        { 5, 2, 40, null, 1f },       // a missing row below a later level: full, nothing to measure from
     };
 
     [Theory]
