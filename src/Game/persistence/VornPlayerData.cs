@@ -23,7 +23,6 @@ public sealed partial class VornPlayerData : Storage
     public override string GetName() => nameof(VornPlayerData);
 
     /// <summary>Brings values no rule can produce back into range (one log line each).</summary>
-    /// <summary>After a load: values no rule can produce are mended, then the desktop settings are put in range.</summary>
     public override void AfterLoad()
     {
         SavedValues.Mend(this);

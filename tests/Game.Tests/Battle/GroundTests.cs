@@ -129,3 +129,15 @@ public sealed class GroundTests : IDisposable
         }
     }
 }
+
+public sealed class EndlessGroundTests
+{
+    [Fact]
+    public void An_endless_run_before_any_stage_shows_the_first_ground()
+    {
+        using var b = new BattleFixture(endless: true);
+        b.Frames(1);
+        Assert.Equal("Map1", MapManager.Instance!.CurMapName);
+        Assert.NotNull(MapManager.Instance.Tile(4).Sprite);
+    }
+}

@@ -264,9 +264,9 @@ public sealed class ContentValidatorTests : IDisposable
         { "SaveSettings", "{ \"StorageKey\": \"Vorn#Slot.Kéy.16\", \"IvString\": \"Vorn-Save-IV-001\" }", "Config/SaveSettings", "StorageKey" },
         { "SaveSettings", "{ \"IvString\": \"Vorn-Save-IV-001\" }", "Config/SaveSettings", "StorageKey" },
         { "SaveSettings", null, "Config/SaveSettings", "-" },
-        { "GiftKeys", "{ \"Salt\": \"s\", \"Coin\": \"337A1DF41C922CEA008164C14679E2B4C52A69BADB51C64F2719FE97C6A45D82\", \"AdFreeCount\": \"337a1df41c922cea008164c14679e2b4c52a69badb51c64f2719fe97c6a45d82\" }", "Config/GiftKeys", "Coin" },       // not lower-case hex
-        { "GiftKeys", "{ \"Salt\": \"s\", \"Coin\": \"337a1df41c922cea008164c14679e2b4c52a69badb51c64f2719fe97c6a45d82\", \"AdFreeCount\": \"337a1df41c922cea008164c14679e2b4c52a69badb51c64f2719fe97c6a45d8\" }", "Config/GiftKeys", "AdFreeCount" }, // one digit short
-        { "GiftKeys", "{ \"Salt\": \"s\", \"Coin\": \"vorn8cn5\", \"AdFreeCount\": \"337a1df41c922cea008164c14679e2b4c52a69badb51c64f2719fe97c6a45d82\" }", "Config/GiftKeys", "Coin" },     // a code in the clear
+        { "GiftKeys", "{ \"Salt\": \"s\", \"Coin\": \"vorn8cn5\", \"AdFreeCount\": \"68d84f61a11913fabe4ed590e0731d9bedc8c3a7340d107502f2043786cd8ee9\" }", "Config/GiftKeys", "Coin" },
+        { "GiftKeys", "{ \"Salt\": \"s\", \"Coin\": \"337a1df41c922cea008164c14679e2b4c52a69badb51c64f2719fe97c6a45d82\", \"AdFreeCount\": \"68D84F61A11913FABE4ED590E0731D9BEDC8C3A7340D107502F2043786CD8EE9\" }", "Config/GiftKeys", "AdFreeCount" },
+        { "GiftKeys", "{ \"Coin\": \"337a1df41c922cea008164c14679e2b4c52a69badb51c64f2719fe97c6a45d82\", \"AdFreeCount\": \"68d84f61a11913fabe4ed590e0731d9bedc8c3a7340d107502f2043786cd8ee9\" }", "Config/GiftKeys", "Salt" },
         { "NetworkTime", "{ \"NtpHost\": \"time server\" }", "Config/NetworkTime", "NtpHost" },
         { "NetworkTime", "{ \"NtpHost\": 123 }", "Config/NetworkTime", "NtpHost" },
         { "PlatformInfo", "{ \"platform\": \"taptap\", \"isDebug\": false }", "Config/PlatformInfo", "platform" },

@@ -30,7 +30,7 @@ public sealed class MapManager : Component
     public int swapTime;
 
     private readonly SpriteRenderer[] _tiles = new SpriteRenderer[9];
-    private RoleController? _seenRole;
+    private GameObject? _seenRole;
 
     static MapManager()
     {
@@ -107,6 +107,13 @@ public sealed class MapManager : Component
         }
 
         PlaceTiles();
+
+        // An endless run keeps the last stage's picture; before any stage has been played that is the first one,
+        // not a bare ground.
+        if (CurMapSprite is null)
+        {
+            RefreshMap(1);
+        }
     }
 
     protected override void Update()
@@ -117,7 +124,7 @@ public sealed class MapManager : Component
             return;
         }
 
-        var role = RoleManager.Instance?.roleController;
+        var role = RoleManager.Instance?.roleController?.GameObject;
         if (role is null || role.IsDestroyed)
         {
             _seenRole = null;

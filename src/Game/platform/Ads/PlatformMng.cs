@@ -34,9 +34,9 @@ public sealed class PlatformMng
     public PlatformType Platform { get; private set; }
 
     /// <summary>
-    /// Once at start-up: the login and play-time limits of the platform, then "VornLoginFinish" when no login is
-    /// asked. TapTap: the account login (it sends the event when it ends). Common: the play-time limitation for
-    /// the device, then the event. Google and MiniGame: the event. IOS: nothing.
+    /// Once at start-up: the login and play-time limits of the platform, then the ads. TapTap: the account login,
+    /// whose "VornLoginFinish" starts the ads. Common: the play-time limitation for the device, then the ads.
+    /// Google and MiniGame: the ads. IOS: nothing.
     /// </summary>
     public void Init()
     {
@@ -48,24 +48,30 @@ public sealed class PlatformMng
             ZelEventManager.Instance.RegisterEventMessage(ZelEventName.VornLoginFinish, _onLogin);
         }
 
-        // Ads start when a login finishes (OnLogin); the platforms without a login of their own say so at once.
         switch (Platform)
         {
             case PlatformType.TapTap:
+                // The login window's flow sends "VornLoginFinish", which starts the ads.
                 TapTapStart.Create().Init();
                 break;
             case PlatformType.Common:
                 userId = Application.DeviceId;
-                TapTapStart.Create().StartAntiCommon(EngineHost.Current?.Backend.Platform.DeviceId ?? string.Empty);
-                ZelEventManager.Instance.SendEventMessage(ZelEventName.VornLoginFinish, new LoginFinishParams(true));
+                TapTapStart.Create().StartAntiCommon(GetUserId());
+                FinishLogin();
                 break;
             case PlatformType.Google:
             case PlatformType.MiniGame:
                 userId = Application.DeviceId;
-                ZelEventManager.Instance.SendEventMessage(ZelEventName.VornLoginFinish, new LoginFinishParams(true));
+                FinishLogin();
                 break;
         }
     }
+
+    /// <summary>
+    /// A platform that asks no login ends it at once. The event goes out on the bus (rather than straight to
+    /// <see cref="OnLogin"/>) so the start of the ads and anything else waiting for the login see one path.
+    /// </summary>
+    private static void FinishLogin() => ZelEventManager.Instance.SendEventMessage(ZelEventName.VornLoginFinish, new LoginFinishParams(true));
 
     /// <summary>Handler of "VornLoginFinish": starts the ads, whether or not the login succeeded.</summary>
     public void OnLogin(BaseEventParams? eventParams) => AdMng.Instance.Init();
