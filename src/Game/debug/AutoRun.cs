@@ -75,7 +75,6 @@ public sealed class AutoRun : Component
         Quillmark.GameRandom.SetSeed(run._seed);
         if (options.Bot)
         {
-            BattleBot.Senses ??= new BattleSenses();
             run.GameObject.AddComponent<BattleBot>();
         }
 

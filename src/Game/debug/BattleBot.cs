@@ -132,6 +132,8 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         return wish.LengthSquared() > 1e-8f ? Vector2.Normalize(wish) : Vector2.Zero;
     }
 
+    protected override void Awake() => Senses ??= new BattleSenses();
+
     protected override void OnEnable() => AwardOffers.Presenter = this;
 
     protected override void OnDisable()

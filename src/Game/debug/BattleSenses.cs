@@ -2,35 +2,29 @@ using System.Numerics;
 
 namespace Vorn;
 
-/// <summary>What the bot sees of a real battle: the living monsters of the monster manager and the drops lying on the ground.</summary>
+/// <summary>The bot's view of the battle: the monster index and the drops lying in the world.</summary>
 public sealed class BattleSenses : IBotSenses
 {
+    private readonly MonsterBase[] _found = new MonsterBase[64];
+
     public int NearbyMonsters(Vector2 at, float radius, Span<Vector2> into)
     {
-        if (MonsterManager.Instance is not { } monsters)
+        var monsters = MonsterManager.Instance;
+        if (monsters is null)
         {
             return 0;
         }
 
+        int want = Math.Min(into.Length, _found.Length);
+        int got = monsters.FindNearestMosnter(new Vector3(at, 0f), _found.AsSpan(0, want));
         int n = 0;
         float r2 = radius * radius;
-        foreach (var m in monsters.MonstersActive)
+        for (int i = 0; i < got; i++)
         {
-            if (n >= into.Length)
+            var p = _found[i].CenterPosition;
+            if (Vector2.DistanceSquared(p, at) <= r2)
             {
-                break;
-            }
-
-            if (m.bDeath || m.IsDestroyed)
-            {
-                continue;
-            }
-
-            var p = m.Transform.Position;
-            var xy = new Vector2(p.X, p.Y);
-            if (Vector2.DistanceSquared(xy, at) <= r2)
-            {
-                into[n++] = xy;
+                into[n++] = p;
             }
         }
 
@@ -40,29 +34,30 @@ public sealed class BattleSenses : IBotSenses
     public bool NearestPickup(Vector2 at, float radius, out Vector2 where)
     {
         where = default;
-        if (FallItemManager.Instance is not { } drops)
+        var drops = FallItemManager.Instance;
+        var table = drops?._fallItemTemplate;
+        if (drops is null || table is null)
         {
             return false;
         }
 
         float best = radius * radius;
         bool found = false;
-        foreach (int id in drops.FallItemObjectPool.Keys)
+        foreach (var row in table.Rows)
         {
-            foreach (var item in drops.ItemsOf(id))
+            foreach (var item in drops.ItemsOf(row.id))
             {
-                if (item.IsDestroyed)
+                if (item.AnimStatus != FallItem.StatusLying)
                 {
                     continue;
                 }
 
                 var p = item.Transform.Position;
-                var xy = new Vector2(p.X, p.Y);
-                float d2 = Vector2.DistanceSquared(xy, at);
+                float d2 = Vector2.DistanceSquared(new Vector2(p.X, p.Y), at);
                 if (d2 <= best)
                 {
                     best = d2;
-                    where = xy;
+                    where = new Vector2(p.X, p.Y);
                     found = true;
                 }
             }
