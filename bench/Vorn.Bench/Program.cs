@@ -17,8 +17,15 @@ public static class Program
                 PinToOneCore();
                 NearestBench.Run();
                 return 0;
+            case "scene":
+                PinToOneCore();
+                SceneBench.Run();
+                return 0;
             case "art":
                 ArtBench.Run();
+                return 0;
+            case "debug":
+                DebugBench.Run();
                 return 0;
             case "art-paths":
                 ArtBench.ListPaths();
@@ -27,7 +34,7 @@ public static class Program
                 ArtBench.WriteWavs(args.Length > 1 ? args[1] : "sounds");
                 return 0;
             default:
-                Console.WriteLine("usage: dotnet run -c Release --project bench/Vorn.Bench -- physics|nearest|art|art-paths|art-wav [folder]");
+                Console.WriteLine("usage: dotnet run -c Release --project bench/Vorn.Bench -- physics|nearest|scene|art|debug|art-paths|art-wav [folder]");
                 return 1;
         }
     }

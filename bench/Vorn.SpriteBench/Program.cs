@@ -11,8 +11,10 @@ namespace Vorn.SpriteBench;
 /// Draws many sprites from one atlas through the desktop backend with vsync and the frame cap off, and prints
 /// draw calls per frame, mean and 95th-percentile frame time and the bytes allocated by the frame loop.
 /// "lists" fills the draw list directly (the backend alone); "scene" makes a sprite renderer per sprite and runs
-/// whole engine frames (sorting, culling, the world pass and the backend).
-/// Usage: Vorn.SpriteBench [sprites=10000] [frames=300] [lists|scene]
+/// whole engine frames (sorting, culling, the world pass and the backend); "monsters" fills the view with the
+/// game's own monster templates of every normal kind, the elites and a boss, walking on a ground tile, and can save
+/// the last frame (a fifth argument, a PNG path).
+/// Usage: Vorn.SpriteBench [sprites=10000] [frames=300] [lists|scene|monsters] [png]
 /// </summary>
 public static class Program
 {
@@ -22,7 +24,8 @@ public static class Program
     {
         int sprites = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10_000;
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 300;
-        bool scene = args.Length > 2 && args[2] == "scene";
+        string mode = args.Length > 2 ? args[2] : "lists";
+        bool scene = mode == "scene";
 
         var backend = RaylibBackend.TryCreate(new RaylibBackendOptions { VSync = false, TargetFps = 0, Audio = false, DataFolder = Path.GetTempPath() }, out string? error);
         if (backend is null)
@@ -36,6 +39,11 @@ public static class Program
             if (scene)
             {
                 return RunScene(backend, sprites, frames);
+            }
+
+            if (mode == "monsters")
+            {
+                return RunMonsters(backend, sprites, frames, args.Length > 3 ? args[3] : null);
             }
 
             var atlas = MakeAtlas();
@@ -76,6 +84,84 @@ public static class Program
 
         Measure(backend, "scene", sprites, frames, _ => host.RunFrame(1f / 60f));
         return 0;
+    }
+
+    /// <summary>
+    /// Whole engine frames over the game's monsters: every normal kind, the five elites and a boss, in one sorting
+    /// order as a battle has them, some facing left, all walking and drifting inside the view over a ground tile.
+    /// </summary>
+    private static int RunMonsters(RaylibBackend backend, int count, int frames, string? screenshot)
+    {
+        using var host = new EngineHost(backend);
+        ArtRegistry.Install();
+        new GameObject("Camera").AddComponent<Camera2D>();
+        var ground = new GameObject("Ground");
+        ground.AddComponent(new SpriteRenderer { Sprite = Resources.Load<Sprite>("VornTextures/Ground_1"), SortingOrder = -100 });
+        ground.Transform.LocalScale = new Vector3(2.2f, 2.2f, 1f);
+
+        var kinds = new List<string>();
+        foreach (var family in new[] { "Slime", "Bat", "Skeleton", "Goblin", "Mushroom", "Wolf", "Spider", "Ghost", "Golem", "Imp" })
+        {
+            for (int t = 1; t <= 3; t++)
+            {
+                kinds.Add($"{family}_{t}");
+            }
+        }
+
+        for (int e = 1; e <= 5; e++)
+        {
+            kinds.Add($"Elite_{e}");
+        }
+
+        var random = new Random(1);
+        var boss = Resources.Load<Prefab>("Prefab/Monster/Boss_1")!.Instantiate();
+        boss.Transform.LocalPosition = new Vector3(0f, 4f, 0f);
+        for (int i = 1; i < count; i++)
+        {
+            var go = Resources.Load<Prefab>("Prefab/Monster/" + kinds[i % kinds.Count])!.Instantiate();
+            go.Transform.LocalPosition = new Vector3(random.NextSingle() * 11f - 5.5f, random.NextSingle() * 20f - 10f, 0f);
+            if (random.Next(2) == 0)
+            {
+                go.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+            }
+
+            go.AddComponent(new Walk { Velocity = new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) });
+        }
+
+        Measure(backend, "monsters", count, frames, _ => host.RunFrame(1f / 60f));
+        Console.WriteLine(FormattableString.Invariant($"kinds {kinds.Count + 1}, world commands in the last frame {host.RenderFrame.World.Count}"));
+        if (screenshot is not null && !backend.Graphics.SaveScreenshot(screenshot))
+        {
+            return 1;
+        }
+
+        return 0;
+    }
+
+    /// <summary>Drifts without turning (monsters stay upright) and bounces inside the view.</summary>
+    private sealed class Walk : Component
+    {
+        public Vector2 Velocity;
+
+        protected override void Update()
+        {
+            var t = Transform;
+            var p = t.LocalPosition;
+            float dt = Time.ScaledDeltaSeconds;
+            p.X += Velocity.X * dt;
+            p.Y += Velocity.Y * dt;
+            if (MathF.Abs(p.X) > 5.5f)
+            {
+                Velocity.X = -Velocity.X;
+            }
+
+            if (MathF.Abs(p.Y) > 10f)
+            {
+                Velocity.Y = -Velocity.Y;
+            }
+
+            t.LocalPosition = p;
+        }
     }
 
     /// <summary>Runs <paramref name="frame"/> for the warm-up frames (negative numbers), then times and reports the rest.</summary>

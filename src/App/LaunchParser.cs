@@ -46,7 +46,7 @@ public static class LaunchParser
         });
         var seed = new Option<int?>("--seed") { Description = "Seed for the game's random numbers", HelpName = "N", CustomParser = ParseSeed };
         var lang = new Option<string>("--lang") { Description = "Language of the texts, overriding the system's", HelpName = "zh|en" };
-        lang.AcceptOnlyFromAmong("zh", "en");
+        lang.Validators.Add(r => OneOf(r, "--lang", "zh", "en"));
         var window = new Option<(int Width, int Height)?>("--window")
         {
             Description = $"Window size in pixels, such as {LaunchOptions.DefaultWindowWidth}x{LaunchOptions.DefaultWindowHeight} (default: the size kept from the last run)",
@@ -60,16 +60,25 @@ public static class LaunchParser
             HelpName = "widgets|assets",
             Arity = ArgumentArity.ZeroOrOne,
         };
-        gallery.AcceptOnlyFromAmong("widgets", "assets");
+        gallery.Validators.Add(r => OneOf(r, "--gallery", "widgets", "assets"));
         var validate = new Option<bool>("--validate-content") { Description = "Check the content files and exit" };
-        var platform = new Option<string>("--platform") { Description = "Platform services to use", HelpName = "NAME" };
-        var debug = new Option<bool?>("--debug")
+        var platform = new Option<string>("--platform") { Description = "Platform services to use: " + string.Join(", ", PlatformNames), HelpName = "NAME" };
+        platform.Validators.Add(r => OneOf(r, "--platform", PlatformNames));
+
+        // Read as text: a typed option would leave a word it cannot read ("yes") as a stray argument.
+        var debug = new Option<string?>("--debug")
         {
             Description = "Debug tools and extra logging (alone means true)",
             HelpName = "true|false",
             Arity = ArgumentArity.ZeroOrOne,
-            CustomParser = ParseDebug,
         };
+        debug.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && !bool.TryParse(r.Tokens[0].Value, out _))
+            {
+                r.AddError($"--debug must be true or false; got '{r.Tokens[0].Value}'");
+            }
+        });
 
         var run = new Option<string>("--run")
         {
@@ -156,7 +165,7 @@ public static class LaunchParser
             Gallery = galleryKind,
             ValidateContent = result.GetValue(validate),
             Platform = result.GetValue(platform),
-            Debug = result.GetValue(debug),
+            Debug = result.GetResult(debug) is null ? null : result.GetValue(debug) is { } d ? bool.Parse(d) : true,
             Run = result.GetValue(run),
             Role = result.GetValue(role),
             Bot = result.GetValue(bot),
@@ -208,7 +217,13 @@ public static class LaunchParser
             return n;
         }
 
-        r.AddError($"--seed must be a whole number; got '{text}'");
+        if (System.Numerics.BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+        {
+            r.AddError($"--seed is out of range: it must lie from {int.MinValue} to {int.MaxValue}; got '{text}'");
+            return null;
+        }
+
+        r.AddError($"--seed must be a whole number from {int.MinValue} to {int.MaxValue}; got '{text}'");
         return null;
     }
 
@@ -236,21 +251,21 @@ public static class LaunchParser
         return null;
     }
 
-    private static bool? ParseDebug(ArgumentResult r)
+    /// <summary>The names <c>--platform</c> accepts: the platform kinds, exact case.</summary>
+    public static string[] PlatformNames => Enum.GetNames<Vorn.PlatformType>();
+
+    private static void OneOf(OptionResult r, string option, params string[] allowed)
     {
         if (r.Tokens.Count == 0)
         {
-            return true;
+            return;
         }
 
         string text = r.Tokens[0].Value;
-        if (bool.TryParse(text, out bool on))
+        if (Array.IndexOf(allowed, text) < 0)
         {
-            return on;
+            r.AddError($"{option} must be one of {string.Join(", ", allowed)}; got '{text}'");
         }
-
-        r.AddError($"--debug must be true or false; got '{text}'");
-        return false;
     }
 
     private static (int Width, int Height)? ParseWindow(ArgumentResult r)

@@ -37,6 +37,16 @@ public static class Program
             return Vorn.ContentValidator.Run(options.ContentDirectory, Console.Out);
         }
 
+        // Before any window or save: a folder without the tables or the settings would start a game with no data,
+        // no save key and the debug tools on.
+        string content = options.ContentDirectory ?? Resources.ContentRoot;
+        if (options.Gallery == GalleryKind.None && Vorn.ContentFolder.Missing(content) is { Count: > 0 } missing)
+        {
+            string which = options.ContentDirectory is null ? "the content folder" : "the --content folder";
+            Console.Error.WriteLine($"vorn: {which} {content} lacks {string.Join(", ", missing)}");
+            return LaunchParser.UsageError;
+        }
+
         if (options.ContentDirectory is not null)
         {
             Resources.ContentRoot = options.ContentDirectory;
@@ -69,8 +79,12 @@ public static class Program
             ArtRegistry.Install();
             MenuTemplates.Register();
             VornGameUI.Register();
+            DebugTemplates.Register();
+            TapTapStart.Register();
             GameScene.Boot();
             MenuDevStart.Install();
+            DebugDevStart.Install();
+            LoginDevStart.Install();
             AutoRun.Install(options);
         }
 

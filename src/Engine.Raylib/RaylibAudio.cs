@@ -31,7 +31,11 @@ public sealed unsafe class RaylibAudio : IAudioDevice
             return;
         }
 
-        Raylib_cs.Raylib.InitAudioDevice();
+        // Without a device the sound library's back ends each print their failure (dozens of lines on stderr and
+        // raylib's own warning); the one line below says all of it.
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        NativeStderr.Quiet(Raylib_cs.Raylib.InitAudioDevice);
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         IsAvailable = Raylib_cs.Raylib.IsAudioDeviceReady();
         if (IsAvailable)
         {
@@ -39,9 +43,12 @@ public sealed unsafe class RaylibAudio : IAudioDevice
         }
         else
         {
-            Log.Warning("no audio device; the game runs silent");
+            Log.Warning(NoDeviceLine);
         }
     }
+
+    /// <summary>The one line the log gets when no sound device could be opened.</summary>
+    public const string NoDeviceLine = "sound is off: no sound device could be opened";
 
     public bool IsAvailable { get; }
 

@@ -111,6 +111,11 @@ public sealed class RaylibBackend : IBackend
         _graphics = new RaylibGraphics();
         _audio = new RaylibAudio(options.Audio);
         Input = new RaylibInput(this);
+        if (!GlfwMouseHook.TryInstall())
+        {
+            Log.Info("input: clicks are read once per frame (a click shorter than a frame may be missed)");
+        }
+
         Rlgl.DisableBackfaceCulling();
 
         if (saved is { } place)
@@ -191,6 +196,7 @@ public sealed class RaylibBackend : IBackend
 
         _audio.Close();
         _graphics.Unload();
+        GlfwMouseHook.Uninstall();
         Raylib_cs.Raylib.CloseWindow();
     }
 

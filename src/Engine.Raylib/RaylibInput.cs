@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Vorn.Engine.Backend;
 using Vorn.Engine.Input;
@@ -7,6 +8,9 @@ namespace Vorn.Engine.Raylib;
 /// <summary>
 /// Reads keyboard, mouse (as the touch pointer, mapped through the letterbox), typed text and the first gamepad.
 /// Also handles the window keys: F11 or Alt+Enter toggles fullscreen, the screenshot key saves a PNG.
+/// Every press the window system delivers reaches the game: a click or a key tap whose press and release both
+/// arrive between two frames is shown as down for one frame and up in the next, the click at the places it was
+/// pressed and released; a second change of the same button within one frame waits for the next frame.
 /// </summary>
 public sealed class RaylibInput : IInputDevice
 {
@@ -14,6 +18,8 @@ public sealed class RaylibInput : IInputDevice
     public const KeyboardKey ScreenshotKey = KeyboardKey.F9;
 
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+
+    private static readonly Key[] KeyOfRaylib = BuildReverseMap();
 
     private static readonly (PadButton Pad, GamepadButton Button)[] PadMap =
     {
@@ -33,6 +39,13 @@ public sealed class RaylibInput : IInputDevice
 
     private readonly RaylibBackend _backend;
 
+    // Presses heard this poll per key, and what the game was shown last frame.
+    private readonly int[] _pressedNow = new int[(int)Key.Count];
+    private readonly bool[] _keyShown = new bool[(int)Key.Count];
+    private readonly bool[] _keyTapWaiting = new bool[(int)Key.Count];
+    private bool _pointerShown;
+    private Vector2 _pointerWindowPosition;
+
     internal RaylibInput(RaylibBackend backend)
     {
         _backend = backend;
@@ -42,13 +55,28 @@ public sealed class RaylibInput : IInputDevice
     {
         frame.Clear();
         bool alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        bool altEnter = alt && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter);
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter)
+        Array.Clear(_pressedNow);
+        bool f11 = false;
+        bool enter = false;
+        bool screenshot = false;
+        int raw;
+        while ((raw = Raylib_cs.Raylib.GetKeyPressed()) != 0)
+        {
+            f11 |= raw == (int)KeyboardKey.F11;
+            enter |= raw == (int)KeyboardKey.Enter;
+            screenshot |= raw == (int)ScreenshotKey;
+            if ((uint)raw < (uint)KeyOfRaylib.Length && KeyOfRaylib[raw] != Key.None)
+            {
+                _pressedNow[(int)KeyOfRaylib[raw]]++;
+            }
+        }
+
+        if (f11 || (alt && enter))
         {
             _backend.RaylibWindow.ToggleFullscreen();
         }
 
-        if (Raylib_cs.Raylib.IsKeyPressed(ScreenshotKey))
+        if (screenshot)
         {
             _backend.RequestScreenshot();
         }
@@ -56,7 +84,7 @@ public sealed class RaylibInput : IInputDevice
         var keys = frame.KeysDown;
         for (int k = 1; k < keys.Length; k++)
         {
-            keys[k] = Raylib_cs.Raylib.IsKeyDown(KeyMap[k]);
+            keys[k] = ShowKey(k, Raylib_cs.Raylib.IsKeyDown(KeyMap[k]));
         }
 
         // Alt+Enter belongs to the window; the game should not also see a confirm.
@@ -71,10 +99,11 @@ public sealed class RaylibInput : IInputDevice
             frame.TypedText.Add(ch);
         }
 
+        ReadPointer();
         var area = Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
-        frame.PointerPosition = Letterbox.WindowToDesign(Raylib_cs.Raylib.GetMousePosition(), area, out bool inside);
+        frame.PointerPosition = Letterbox.WindowToDesign(_pointerWindowPosition, area, out bool inside);
         frame.PointerInside = inside && Raylib_cs.Raylib.IsCursorOnScreen();
-        frame.PointerDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        frame.PointerDown = _pointerShown;
         frame.WheelDelta = Raylib_cs.Raylib.GetMouseWheelMove();
 
         if (Raylib_cs.Raylib.IsGamepadAvailable(0))
@@ -88,6 +117,93 @@ public sealed class RaylibInput : IInputDevice
                 frame.PadButtonsDown[(int)PadMap[i].Pad] = Raylib_cs.Raylib.IsGamepadButtonDown(0, PadMap[i].Button);
             }
         }
+    }
+
+    /// <summary>
+    /// What the game sees of key <paramref name="k"/> this frame: its state, except that a press heard since the
+    /// last frame is always shown as one frame down after a frame up, even when the key is already up again.
+    /// </summary>
+    private bool ShowKey(int k, bool down)
+    {
+        int presses = _pressedNow[k];
+        bool shown;
+        if (!_keyShown[k])
+        {
+            bool waiting = _keyTapWaiting[k];
+            shown = down || presses > 0 || waiting;
+
+            // Taps beyond the one shown now wait for the next down frame.
+            _keyTapWaiting[k] = shown && (presses >= 2 || (waiting && presses >= 1));
+        }
+        else if (presses > 0)
+        {
+            // Released and pressed again since the last frame: show the release now and the press next frame.
+            shown = false;
+            _keyTapWaiting[k] |= !down;
+        }
+        else
+        {
+            shown = down;
+        }
+
+        _keyShown[k] = shown;
+        return shown;
+    }
+
+    /// <summary>
+    /// The left button's state and place for this frame: from the changes the window layer reported, one change per
+    /// frame so a press and release in one poll become two frames; once none wait, the device's own state and place.
+    /// </summary>
+    private void ReadPointer()
+    {
+        if (!GlfwMouseHook.IsInstalled)
+        {
+            _pointerShown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+            _pointerWindowPosition = Raylib_cs.Raylib.GetMousePosition();
+            return;
+        }
+
+        bool changed = false;
+        while (GlfwMouseHook.Count > 0)
+        {
+            var e = GlfwMouseHook.Peek();
+            if (e.Button != (int)MouseButton.Left || e.Down == _pointerShown)
+            {
+                GlfwMouseHook.Drop();
+                continue;
+            }
+
+            if (changed)
+            {
+                break;
+            }
+
+            _pointerShown = e.Down;
+            _pointerWindowPosition = e.Position;
+            changed = true;
+            GlfwMouseHook.Drop();
+        }
+
+        if (GlfwMouseHook.Count == 0 && !changed)
+        {
+            // Nothing waiting: follow the device (this also mends a change the layer never reported).
+            _pointerShown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+            _pointerWindowPosition = Raylib_cs.Raylib.GetMousePosition();
+        }
+    }
+
+    private static Key[] BuildReverseMap()
+    {
+        var map = new Key[512];
+        for (int k = 1; k < KeyMap.Length; k++)
+        {
+            if ((int)KeyMap[k] is > 0 and < 512)
+            {
+                map[(int)KeyMap[k]] = (Key)k;
+            }
+        }
+
+        return map;
     }
 
     private static KeyboardKey[] BuildKeyMap()

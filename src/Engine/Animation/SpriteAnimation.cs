@@ -16,6 +16,11 @@ public sealed class SpriteAnimation : Component
     private float _clipSpeed = 1f;
     private float _seconds;
 
+    // The sibling renderer, looked up again only when the object's components change.
+    private SpriteRenderer? _renderer;
+    private int _rendererVersion = -1;
+    private GameObject? _rendererOwner;
+
     public float Speed { get; set; } = 1f;
 
     public bool UnscaledTime { get; set; }
@@ -88,9 +93,27 @@ public sealed class SpriteAnimation : Component
 
     private void Show()
     {
-        if (_clip is not null && GameObject?.GetComponent<SpriteRenderer>() is { } renderer)
+        var go = GameObject;
+        if (_clip is null || go is null)
         {
-            renderer.Sprite = _clip.FrameAt(_seconds);
+            return;
+        }
+
+        if (go.ComponentsVersion != _rendererVersion || go != _rendererOwner)
+        {
+            _renderer = go.GetComponent<SpriteRenderer>();
+            _rendererVersion = go.ComponentsVersion;
+            _rendererOwner = go;
+        }
+
+        // Written only when the frame differs from what the renderer shows: most frames of a walk repeat the last.
+        if (_renderer is { } renderer)
+        {
+            var frame = _clip.FrameAt(_seconds);
+            if (renderer.Sprite != frame)
+            {
+                renderer.Sprite = frame;
+            }
         }
     }
 }

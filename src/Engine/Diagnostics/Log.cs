@@ -11,7 +11,8 @@ public enum LogType
 /// <summary>
 /// The engine's log. Messages go to every subscriber of <see cref="MessageReceived"/> on the calling thread,
 /// and to the console sink unless it is switched off. A subscriber that throws is reported once to stderr and
-/// never takes down the caller.
+/// never takes down the caller. The console shows rich-text colour tags as terminal colours (or drops them when
+/// the stream is redirected); subscribers get the message unchanged.
 /// </summary>
 public static class Log
 {
@@ -24,6 +25,13 @@ public static class Log
     /// <summary>Lowest severity written to the console; messages below it still reach subscribers.</summary>
     public static LogType ConsoleLevel { get; set; } = LogType.Log;
 
+    // Whether each stream takes colours, asked once: the answer does not change while the process runs.
+    private static bool? _outputColours;
+    private static bool? _errorColours;
+
+    /// <summary>Colours on the console: null decides per stream (<see cref="ConsoleMarkup.SupportsColour"/>); true or false forces it.</summary>
+    public static bool? ConsoleColours { get; set; }
+
     public static void Info(string message) => Write(message, LogType.Log);
 
     public static void Warning(string message) => Write(message, LogType.Warning);
@@ -34,8 +42,12 @@ public static class Log
     {
         if (WriteToConsole && type >= ConsoleLevel)
         {
-            var writer = type == LogType.Error ? Console.Error : Console.Out;
-            writer.WriteLine(message);
+            bool toError = type == LogType.Error;
+            var writer = toError ? Console.Error : Console.Out;
+            bool colour = ConsoleColours ?? (toError
+                ? _errorColours ??= ConsoleMarkup.SupportsColour(Console.IsErrorRedirected)
+                : _outputColours ??= ConsoleMarkup.SupportsColour(Console.IsOutputRedirected));
+            writer.WriteLine(ConsoleMarkup.Render(message, colour));
         }
 
         var handler = MessageReceived;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Vorn.Engine.Backend;
 using Vorn.Engine.Diagnostics;
 using Vorn.Engine.Input;
@@ -55,6 +56,12 @@ public sealed class EngineHost : IDisposable
     /// <summary>The draw lists of the frame being built; cleared before the Render phase.</summary>
     public RenderFrame RenderFrame { get; } = new();
 
+    /// <summary>
+    /// Where the last finished frame spent its time (real seconds, measured with the high-resolution clock). Filled
+    /// at the end of <see cref="RunFrame"/>; reading it allocates nothing.
+    /// </summary>
+    public FrameTimings LastTimings { get; private set; }
+
     /// <summary>Set by game code to end the loop after the current frame.</summary>
     public bool QuitRequested { get; set; }
 
@@ -83,6 +90,7 @@ public sealed class EngineHost : IDisposable
             _sorted = true;
         }
 
+        long start = Stopwatch.GetTimestamp();
         Time.Advance(rawDeltaSeconds);
 
         // Before input and the scene: a game that learns it went to the background saves before anything else runs.
@@ -94,17 +102,28 @@ public sealed class EngineHost : IDisposable
         RunPhase(FramePhase.Input);
         RunPhase(FramePhase.PreUpdate);
         scene.RunUpdate();
+        long physicsStart = Stopwatch.GetTimestamp();
         RunPhase(FramePhase.Physics);
+        long physicsEnd = Stopwatch.GetTimestamp();
         scene.RunLateUpdate();
         RunPhase(FramePhase.PostLateUpdate);
         RunPhase(FramePhase.EndOfFrame);
         scene.RunEndOfFrame();
         Backend.Audio.Update();
 
+        long drawStart = Stopwatch.GetTimestamp();
         RenderFrame.Clear();
         RunPhase(FramePhase.Render);
         Backend.Graphics.Render(RenderFrame);
+        long end = Stopwatch.GetTimestamp();
+        LastTimings = new FrameTimings(
+            Seconds(physicsStart - start + (drawStart - physicsEnd)),
+            Seconds(physicsEnd - physicsStart),
+            Seconds(end - drawStart),
+            Seconds(end - start));
     }
+
+    private static float Seconds(long ticks) => (float)(ticks / (double)Stopwatch.Frequency);
 
     /// <summary>
     /// Real milliseconds the loop rests after each frame while <see cref="Application.IsInBackground"/> (measured
@@ -166,6 +185,15 @@ public sealed class EngineHost : IDisposable
         }
     }
 }
+
+/// <summary>
+/// Real seconds one frame of <see cref="EngineHost.RunFrame"/> spent, by part: <see cref="UpdateSeconds"/> is
+/// everything but physics and drawing (input, the scene's passes, tweens, timers, destruction, audio),
+/// <see cref="PhysicsSeconds"/> the physics phase, <see cref="DrawSeconds"/> collecting the draw lists and the
+/// backend's drawing (presenting included, so a synchronised display shows its wait here), and
+/// <see cref="TotalSeconds"/> the whole frame.
+/// </summary>
+public readonly record struct FrameTimings(float UpdateSeconds, float PhysicsSeconds, float DrawSeconds, float TotalSeconds);
 
 /// <summary>
 /// One place that puts every engine static back to its first state, so each test (and each headless run)

@@ -376,7 +376,7 @@ public static class Physics2D
                 set.States[d] |= EnteredLow;
                 if (la)
                 {
-                    Tell(ref ha, sa, EnterReport, a, b);
+                    Tell(ref ha, sa, EnterReport, a, b, d);
                     if ((set.States[d] & Dropped) != 0)
                     {
                         continue;
@@ -386,7 +386,7 @@ public static class Physics2D
                 set.States[d] |= EnteredHigh;
                 if (lb)
                 {
-                    Tell(ref hb, sb, EnterReport, b, a);
+                    Tell(ref hb, sb, EnterReport, b, a, d);
                     if ((set.States[d] & Dropped) != 0)
                     {
                         continue;
@@ -396,7 +396,7 @@ public static class Physics2D
 
             if (la)
             {
-                Tell(ref ha, sa, StayReport, a, b);
+                Tell(ref ha, sa, StayReport, a, b, d);
                 if ((set.States[d] & Dropped) != 0)
                 {
                     continue;
@@ -405,7 +405,7 @@ public static class Physics2D
 
             if (lb)
             {
-                Tell(ref hb, sb, StayReport, b, a);
+                Tell(ref hb, sb, StayReport, b, a, d);
             }
         }
     }
@@ -430,8 +430,9 @@ public static class Physics2D
     }
 
     // The step's own reports go to the listeners gathered for the slot (a listener added by a report joins at the
-    // next step): no walk through the collider to its list.
-    private static void Tell(ref BroadPhase.Hearing h, int slot, int kind, Collider2D owner, Collider2D other)
+    // next step): no walk through the collider to its list. A listener may end the pair (disable either side):
+    // the pair's end has then been told to everyone, so the slot's later listeners hear nothing more of it.
+    private static void Tell(ref BroadPhase.Hearing h, int slot, int kind, Collider2D owner, Collider2D other, int pair = -1)
     {
         if (h.Count == 1)
         {
@@ -443,6 +444,10 @@ public static class Physics2D
         for (int i = 0, end = h.Count; i < end; i++)
         {
             Collider2D.Deliver(heard![i], kind, owner, other);
+            if (pair >= 0 && (_touching.States[pair] & Dropped) != 0)
+            {
+                return;
+            }
         }
     }
 

@@ -2,13 +2,20 @@ namespace Vorn.Engine.Rendering;
 
 /// <summary>
 /// Something the world pass draws: sprites, lines and particle emitters. While enabled and active it is listed, and
-/// the world pass sorts every listed renderer together by <see cref="SortingLayer"/>, then <see cref="SortingOrder"/>,
-/// then z (higher z further back), then the order they were enabled, so a puddle's bubbles can lie under the monsters
-/// and a lightning line over them like any sprite.
+/// the world pass draws every listed renderer in one order: by <see cref="SortingLayer"/>, then
+/// <see cref="SortingOrder"/>, then z (higher z further back), then the order they were enabled, so a puddle's
+/// bubbles can lie under the monsters and a lightning line over them like any sprite.
 /// </summary>
 public abstract class Renderer : Component
 {
-    internal int ListSlot = -1;
+    // Listed by the world pass (enabled and active).
+    internal bool Listed;
+
+    // Bumped on every listing, so that the world list can tell its entry for this renderer from stale ones.
+    internal int ListVersion;
+
+    // Taken from a counter whenever the renderer is listed; the last sort key, so equal keys draw in enabling order.
+    internal long EnableStamp;
 
     // Only the engine's own renderers exist; the world pass knows how to cull and draw each of them.
     private protected Renderer()

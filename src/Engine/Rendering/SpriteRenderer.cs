@@ -33,14 +33,16 @@ public sealed class SpriteRenderer : Renderer, IAlphaTarget
 
     internal override bool IsVisible(Vector2 center, float halfWidth, float halfHeight)
     {
-        if (Sprite is null || Color.A == 0)
+        var sprite = Sprite;
+        if (sprite is null || Color.A == 0)
         {
             return false;
         }
 
         // The margin grows with the picture, so a large tile whose centre is off screen still draws its visible part.
-        var p = Transform.Position;
-        var extent = WorldExtent;
+        var t = Transform;
+        var p = t.Position2D;
+        var extent = WorldExtent(sprite, t.LossyScale);
         float reach = MathF.Max(extent.X, extent.Y);
         return MathF.Abs(p.X - center.X) <= halfWidth + reach && MathF.Abs(p.Y - center.Y) <= halfHeight + reach;
     }
@@ -50,9 +52,9 @@ public sealed class SpriteRenderer : Renderer, IAlphaTarget
         var s = Sprite!;
         var t = Transform;
         var scale = t.LossyScale;
-        var size = WorldExtent;
+        var size = WorldExtent(s, scale);
         ref var cmd = ref world.Add();
-        cmd.TextureId = s.Texture.Id;
+        cmd.TextureId = s.TextureId;
         cmd.Source = s.Rect;
         cmd.Position = t.Position2D;
         cmd.Size = size;
@@ -65,14 +67,8 @@ public sealed class SpriteRenderer : Renderer, IAlphaTarget
     }
 
     // The drawn size in world units: the sprite's (or the set) size times the transform's scale, mirrored or not.
-    private Vector2 WorldExtent
-    {
-        get
-        {
-            var scale = Transform.LossyScale;
-            return (Size ?? Sprite!.WorldSize) * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-        }
-    }
+    private Vector2 WorldExtent(Sprite sprite, Vector3 scale) =>
+        (Size ?? sprite.WorldSize) * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
 }
 
 /// <summary>A sequence of sprites played at a fixed rate: the frames of a walk, a spin, a sparkle.</summary>

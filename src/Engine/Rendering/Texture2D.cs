@@ -76,6 +76,7 @@ public sealed class Sprite
     {
         Name = name;
         Texture = texture;
+        TextureId = texture?.Id ?? 0;
         Rect = rect;
         Pivot = pivot ?? new System.Numerics.Vector2(0.5f, 0.5f);
         PixelsPerUnit = pixelsPerUnit;
@@ -84,6 +85,9 @@ public sealed class Sprite
     public string Name { get; }
 
     public Texture2D Texture { get; }
+
+    // Kept beside the texture so the world pass need not visit it for every sprite it draws.
+    internal int TextureId { get; }
 
     /// <summary>Pixel rectangle inside the texture (top-left origin).</summary>
     public RectF Rect { get; }

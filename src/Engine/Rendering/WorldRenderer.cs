@@ -4,49 +4,61 @@ namespace Vorn.Engine.Rendering;
 
 /// <summary>
 /// Collects the enabled world renderers (sprites, lines, particle emitters) into the world draw list each frame,
-/// culled and sorted all together, without allocating once its arrays have grown.
+/// culled and in draw order, without allocating once its arrays have grown.
 /// </summary>
+/// <remarks>
+/// The order is that of one full sort by (layer, order, z with higher z further back, enabling order), but it is
+/// kept from frame to frame rather than made anew. Each pass reads every listed renderer's keys once, sorts by
+/// insertion only when a key has moved past a neighbour's (nearly sorted data costs about one pass), and merges
+/// the renderers listed since the last pass in one sweep. Leaving the list costs nothing there: the renderer
+/// forgets it is listed, and the next pass drops its stale entry while reading the keys.
+/// </remarks>
 public static class WorldRenderer
 {
-    private static Renderer?[] _renderers = new Renderer?[256];
+    private static Entry[] _items = new Entry[256];
     private static int _count;
-    private static int _holes;
-    private static SortKey[] _keys = new SortKey[256];
-    private static int[] _order = new int[256];
+    private static Entry[] _pending = new Entry[64];
+    private static int _pendingCount;
+    private static int _listed;
+    private static long _nextStamp;
 
     /// <summary>Renderers currently listed (enabled and active).</summary>
-    public static int Count => _count - _holes;
+    public static int Count => _listed;
 
     internal static void Add(Renderer r)
     {
-        if (r.ListSlot >= 0)
+        if (r.Listed)
         {
             return;
         }
 
-        if (_count == _renderers.Length)
+        r.Listed = true;
+        r.ListVersion++;
+        r.EnableStamp = ++_nextStamp;
+        _listed++;
+        if (_pendingCount == _pending.Length)
         {
-            Compact();
-            if (_count == _renderers.Length)
+            // Renderers can come and go many times between two passes; drop the stale entries before growing.
+            _pendingCount = DropStale(_pending, _pendingCount);
+            if (_pendingCount == _pending.Length)
             {
-                Array.Resize(ref _renderers, _renderers.Length * 2);
+                Array.Resize(ref _pending, _pending.Length * 2);
             }
         }
 
-        r.ListSlot = _count;
-        _renderers[_count++] = r;
+        _pending[_pendingCount++] = new Entry(r, r.EnableStamp, r.ListVersion);
     }
 
     internal static void Remove(Renderer r)
     {
-        if (r.ListSlot < 0)
+        if (!r.Listed)
         {
             return;
         }
 
-        _renderers[r.ListSlot] = null;
-        r.ListSlot = -1;
-        _holes++;
+        r.Listed = false;
+        r.ListVersion++;
+        _listed--;
     }
 
     /// <summary>Fills <paramref name="frame"/>'s world list and camera. Runs in the render phase.</summary>
@@ -57,39 +69,27 @@ public static class WorldRenderer
         frame.Camera.UnitsAcross = cam?.UnitsAcross ?? 12f;
         frame.Camera.Background = cam?.Background ?? new Color32(24, 26, 32);
 
-        Compact();
-        if (_keys.Length < _count)
-        {
-            Array.Resize(ref _keys, _renderers.Length);
-            Array.Resize(ref _order, _renderers.Length);
-        }
+        Refresh();
 
         // Cull against a generous view rectangle so off-screen monsters cost only the test.
         float halfW = frame.Camera.UnitsAcross * 0.5f + 2f;
         float halfH = halfW * RenderFrame.DesignHeight / RenderFrame.DesignWidth;
         var c = frame.Camera.Center;
-
-        int n = 0;
-        for (int i = 0; i < _count; i++)
+        var list = frame.World;
+        var items = _items;
+        int count = _count;
+        for (int i = 0; i < count; i++)
         {
-            var r = _renderers[i]!;
-            if (!r.IsVisible(c, halfW, halfH))
+            if (i + PrefetchAhead < count)
             {
-                continue;
+                Prefetch(items[i + PrefetchAhead]);
             }
 
-            // The list index is the order of enabling (compaction keeps it), so equal keys fall back to it.
-            _keys[n] = new SortKey(r.SortingLayer, r.SortingOrder, r.Transform.Position.Z, i);
-            _order[n] = i;
-            n++;
-        }
-
-        // Every key is distinct (the index settles ties), so the unstable sort still gives one order.
-        Array.Sort(_keys, _order, 0, n);
-        var list = frame.World;
-        for (int k = 0; k < n; k++)
-        {
-            _renderers[_order[k]]!.Draw(list);
+            var r = items[i].Renderer;
+            if (r.IsVisible(c, halfW, halfH))
+            {
+                r.Draw(list);
+            }
         }
     }
 
@@ -97,69 +97,202 @@ public static class WorldRenderer
     {
         for (int i = 0; i < _count; i++)
         {
-            if (_renderers[i] is { } r)
-            {
-                r.ListSlot = -1;
-            }
+            Forget(_items[i]);
         }
 
-        Array.Clear(_renderers);
+        for (int i = 0; i < _pendingCount; i++)
+        {
+            Forget(_pending[i]);
+        }
+
+        Array.Clear(_items, 0, _count);
+        Array.Clear(_pending, 0, _pendingCount);
         _count = 0;
-        _holes = 0;
+        _pendingCount = 0;
+        _listed = 0;
+        _nextStamp = 0;
     }
 
-    private static void Compact()
-    {
-        if (_holes == 0)
-        {
-            return;
-        }
+    // Renderers and their transforms lie scattered over the heap and every one is read each pass: asking for
+    // them a few entries ahead keeps many loads in flight instead of waiting for each.
+    private const int PrefetchAhead = 8;
 
-        int w = 0;
-        for (int r = 0; r < _count; r++)
+    private static void Prefetch(in Entry e)
+    {
+        Physics.BroadPhase.PrefetchObject(e.Renderer);
+        Physics.BroadPhase.PrefetchObject(e.Transform);
+    }
+
+    private static void Forget(in Entry e)
+    {
+        if (IsCurrent(e))
         {
-            var x = _renderers[r];
-            if (x is null)
+            e.Renderer.Listed = false;
+        }
+    }
+
+    private static bool IsCurrent(in Entry e) => e.Renderer.Listed && e.Renderer.ListVersion == e.Version;
+
+    /// <summary>Drops stale entries, reads every key, restores the order and merges the newcomers.</summary>
+    private static void Refresh()
+    {
+        var items = _items;
+        int n = _count;
+        int w = 0;
+        bool sorted = true;
+        for (int i = 0; i < n; i++)
+        {
+            if (i + PrefetchAhead < n)
+            {
+                Prefetch(items[i + PrefetchAhead]);
+            }
+
+            var e = items[i];
+            if (!IsCurrent(e))
             {
                 continue;
             }
 
-            x.ListSlot = w;
-            _renderers[w++] = x;
-        }
-
-        Array.Clear(_renderers, w, _count - w);
-        _count = w;
-        _holes = 0;
-    }
-
-    private readonly struct SortKey(int layer, int order, float z, int seq) : IComparable<SortKey>
-    {
-        private readonly int _layer = layer;
-        private readonly int _order = order;
-        private readonly float _z = z;
-        private readonly int _seq = seq;
-
-        public int CompareTo(SortKey o)
-        {
-            if (_layer != o._layer)
+            e.ReadKeys();
+            items[w] = e;
+            if (sorted && w > 0 && items[w - 1].CompareTo(e) > 0)
             {
-                return _layer.CompareTo(o._layer);
+                sorted = false;
             }
 
-            if (_order != o._order)
+            w++;
+        }
+
+        if (w < n)
+        {
+            Array.Clear(items, w, n - w);
+        }
+
+        _count = w;
+        if (!sorted)
+        {
+            SortNearlySorted(items, w);
+        }
+
+        if (_pendingCount > 0)
+        {
+            MergePending();
+        }
+    }
+
+    private static int DropStale(Entry[] entries, int n)
+    {
+        int w = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (IsCurrent(entries[i]))
             {
-                return _order.CompareTo(o._order);
+                entries[w++] = entries[i];
+            }
+        }
+
+        Array.Clear(entries, w, n - w);
+        return w;
+    }
+
+    private static void MergePending()
+    {
+        int p = DropStale(_pending, _pendingCount);
+        _pendingCount = 0;
+        for (int i = 0; i < p; i++)
+        {
+            _pending[i].ReadKeys();
+        }
+
+        Array.Sort(_pending, 0, p);
+        int n = _count;
+        if (_items.Length < n + p)
+        {
+            Array.Resize(ref _items, Math.Max(_items.Length * 2, n + p));
+        }
+
+        // From the back, in place: only the entries after the first newcomer's place move.
+        var items = _items;
+        int i2 = n - 1, j = p - 1, k = n + p - 1;
+        while (j >= 0)
+        {
+            if (i2 >= 0 && items[i2].CompareTo(_pending[j]) > 0)
+            {
+                items[k--] = items[i2--];
+            }
+            else
+            {
+                items[k--] = _pending[j--];
+            }
+        }
+
+        _count = n + p;
+        Array.Clear(_pending, 0, p);
+    }
+
+    // Insertion sort, which costs about one pass when depths drift a little from frame to frame; past a budget of
+    // moves (a big reshuffle, such as many renderers changing order at once) the rest is left to the library sort.
+    private static void SortNearlySorted(Entry[] a, int n)
+    {
+        long budget = 8L * n + 64;
+        for (int i = 1; i < n; i++)
+        {
+            if (a[i - 1].CompareTo(a[i]) <= 0)
+            {
+                continue;
+            }
+
+            var x = a[i];
+            int j = i - 1;
+            while (j >= 0 && a[j].CompareTo(x) > 0)
+            {
+                a[j + 1] = a[j];
+                j--;
+                if (--budget < 0)
+                {
+                    a[j + 1] = x;
+                    Array.Sort(a, 0, n);
+                    return;
+                }
+            }
+
+            a[j + 1] = x;
+        }
+    }
+
+    /// <summary>A listed renderer with the keys read in the last pass and the listing it was made for.</summary>
+    private struct Entry(Renderer renderer, long stamp, int version) : IComparable<Entry>
+    {
+        public readonly Renderer Renderer = renderer;
+        public readonly Transform Transform = renderer.Transform;
+        public readonly long Stamp = stamp;
+        public readonly int Version = version;
+        public int Layer;
+        public int Order;
+        public float Z;
+
+        public void ReadKeys()
+        {
+            Layer = Renderer.SortingLayer;
+            Order = Renderer.SortingOrder;
+            Z = Transform.Position.Z;
+        }
+
+        public readonly int CompareTo(Entry o)
+        {
+            if (Layer != o.Layer)
+            {
+                return Layer < o.Layer ? -1 : 1;
+            }
+
+            if (Order != o.Order)
+            {
+                return Order < o.Order ? -1 : 1;
             }
 
             // CompareTo, not !=, so a NaN depth still falls through to the enabling order.
-            int byDepth = o._z.CompareTo(_z);
-            if (byDepth != 0)
-            {
-                return byDepth;
-            }
-
-            return _seq.CompareTo(o._seq);
+            int byDepth = o.Z.CompareTo(Z);
+            return byDepth != 0 ? byDepth : Stamp.CompareTo(o.Stamp);
         }
     }
 }

@@ -33,7 +33,10 @@ public abstract class Component : EngineObject
     /// <summary>The object this component belongs to; set before any hook runs.</summary>
     public GameObject GameObject { get; internal set; } = null!;
 
-    public Transform Transform => GameObject.Transform;
+    // A component never changes object, so its transform is read through once and kept.
+    private Transform? _transform;
+
+    public Transform Transform => _transform ??= GameObject.Transform;
 
     public string Name => GameObject.Name;
 

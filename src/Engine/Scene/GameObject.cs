@@ -11,6 +11,9 @@ public sealed class GameObject : EngineObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
 
+    // Index among the scene's roots while this is a root; -1 otherwise.
+    internal int RootSlot = -1;
+
     public GameObject(string name = "GameObject")
         : this(name, Scene.Current)
     {
@@ -24,6 +27,21 @@ public sealed class GameObject : EngineObject
         ActiveInHierarchy = true;
         scene.AddRoot(this);
         scene.NoteCreated(this);
+    }
+
+    /// <summary>
+    /// A new active object born under <paramref name="parent"/> (local placement at the origin), in the parent's
+    /// scene; cheaper than making a root and moving it, since it never joins the roots.
+    /// </summary>
+    public GameObject(string name, Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        Name = name;
+        Scene = parent.GameObject.Scene;
+        Transform = new Transform(this);
+        Transform.AttachAtBirth(parent);
+        ActiveInHierarchy = parent.GameObject.ActiveInHierarchy;
+        Scene.NoteCreated(this);
     }
 
     public string Name { get; set; }
@@ -140,10 +158,15 @@ public sealed class GameObject : EngineObject
             return own;
         }
 
-        var children = Transform.ChildList;
-        for (int i = 0; i < children.Count; i++)
+        var kids = Transform;
+        for (int i = 0; i < kids.ChildSlotCount; i++)
         {
-            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
+            if (kids.ChildSlot(i) is not { } child)
+            {
+                continue;
+            }
+
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -162,10 +185,15 @@ public sealed class GameObject : EngineObject
         }
 
         GetComponents(results);
-        var children = Transform.ChildList;
-        for (int i = 0; i < children.Count; i++)
+        var kids = Transform;
+        for (int i = 0; i < kids.ChildSlotCount; i++)
         {
-            children[i].GameObject.GetComponentsInChildren(results, includeInactive);
+            if (kids.ChildSlot(i) is not { } child)
+            {
+                continue;
+            }
+
+            child.GameObject.GetComponentsInChildren(results, includeInactive);
         }
     }
 
@@ -226,6 +254,8 @@ public sealed class GameObject : EngineObject
     /// <summary>Bumped whenever a component is added or removed; lets per-object caches see changes cheaply.</summary>
     internal int ComponentsVersion { get; private set; }
 
+    internal void NoteComponentsChanged() => ComponentsVersion++;
+
     internal void RemoveComponentInternal(Component c)
     {
         _components.Remove(c);
@@ -252,10 +282,15 @@ public sealed class GameObject : EngineObject
             Scene.RefreshComponent(_components[i]);
         }
 
-        var children = Transform.ChildList;
-        for (int i = 0; i < children.Count; i++)
+        var kids = Transform;
+        for (int i = 0; i < kids.ChildSlotCount; i++)
         {
-            children[i].GameObject.RefreshActiveInHierarchy();
+            if (kids.ChildSlot(i) is not { } child)
+            {
+                continue;
+            }
+
+            child.GameObject.RefreshActiveInHierarchy();
         }
     }
 }

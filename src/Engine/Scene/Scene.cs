@@ -10,7 +10,11 @@ public sealed class Scene
 {
     private static Scene? _current;
 
-    private readonly List<GameObject> _roots = new();
+    // Roots in creation order with holes where roots left; compacted (order kept) when the holes are a real share
+    // or when something asks for a root by its index. Each root knows its slot, so leaving costs nothing.
+    private GameObject?[] _roots = new GameObject?[64];
+    private int _rootCount;
+    private int _rootHoles;
     private readonly List<Component?> _updaters = new();
     private readonly List<Component?> _lateUpdaters = new();
     private readonly List<EngineObject> _pendingDestroy = new();
@@ -37,9 +41,18 @@ public sealed class Scene
     /// <summary>Raised after <see cref="Load"/> has replaced the scene's content: (scene name).</summary>
     public static event Action<string>? SceneLoaded;
 
-    public int RootCount => _roots.Count;
+    public int RootCount => _rootCount - _rootHoles;
 
-    public GameObject GetRoot(int index) => _roots[index];
+    public GameObject GetRoot(int index)
+    {
+        CompactRoots();
+        if ((uint)index >= (uint)_rootCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index));
+        }
+
+        return _roots[index]!;
+    }
 
     /// <summary>Number of components that receive Update; for statistics and tests.</summary>
     public int UpdaterCount => _updaters.Count - _updaterHoles;
@@ -72,8 +85,14 @@ public sealed class Scene
     /// <summary>The first active object of that name, roots first, then depth first.</summary>
     public GameObject? Find(string name)
     {
-        foreach (var root in _roots)
+        for (int i = 0; i < _rootCount; i++)
         {
+            var root = _roots[i];
+            if (root is null)
+            {
+                continue;
+            }
+
             var found = FindIn(root, name);
             if (found is not null)
             {
@@ -87,9 +106,12 @@ public sealed class Scene
     /// <summary>Appends every active object with that tag.</summary>
     public void FindWithTag(string tag, List<GameObject> results)
     {
-        foreach (var root in _roots)
+        for (int i = 0; i < _rootCount; i++)
         {
-            CollectTag(root, tag, results);
+            if (_roots[i] is { } root)
+            {
+                CollectTag(root, tag, results);
+            }
         }
     }
 
@@ -100,9 +122,9 @@ public sealed class Scene
     public void Load(string name, Action? build = null)
     {
         _destroyScratch.Clear();
-        foreach (var root in _roots)
+        for (int i = 0; i < _rootCount; i++)
         {
-            if (!root.KeepAcrossSceneLoads)
+            if (_roots[i] is { KeepAcrossSceneLoads: false } root)
             {
                 _destroyScratch.Add(root);
             }
@@ -124,9 +146,13 @@ public sealed class Scene
     {
         if (_current is not null)
         {
-            foreach (var root in _current._roots.ToArray())
+            var roots = _current._roots.AsSpan(0, _current._rootCount).ToArray();
+            foreach (var root in roots)
             {
-                _current.DestroyNow(root);
+                if (root is not null)
+                {
+                    _current.DestroyNow(root);
+                }
             }
         }
 
@@ -142,6 +168,11 @@ public sealed class Scene
         long frame = Time.FrameCount;
         for (int i = 0; i < count; i++)
         {
+            if (i + PrefetchAhead < count)
+            {
+                Physics.BroadPhase.PrefetchHead(_updaters[i + PrefetchAhead]);
+            }
+
             var c = _updaters[i];
             if (c is null || !c.Live || c.LiveSinceFrame == frame)
             {
@@ -176,6 +207,11 @@ public sealed class Scene
         long frame = Time.FrameCount;
         for (int i = 0; i < count; i++)
         {
+            if (i + PrefetchAhead < count)
+            {
+                Physics.BroadPhase.PrefetchHead(_lateUpdaters[i + PrefetchAhead]);
+            }
+
             var c = _lateUpdaters[i];
             if (c is null || !c.Live || c.LiveSinceFrame == frame)
             {
@@ -221,20 +257,120 @@ public sealed class Scene
         }
 
         _pendingDestroy.Clear();
-        Compact(_updaters, ref _updaterHoles, late: false);
-        Compact(_lateUpdaters, ref _lateHoles, late: true);
+
+        // Holes cost a skipped slot per pass; closing them renumbers the list, so that waits until they are a real
+        // share of it and is paid once for many.
+        if (WorthCompacting(_updaterHoles, _updaters.Count))
+        {
+            Compact(_updaters, ref _updaterHoles, late: false);
+        }
+
+        if (WorthCompacting(_lateHoles, _lateUpdaters.Count))
+        {
+            Compact(_lateUpdaters, ref _lateHoles, late: true);
+        }
+
+        if (WorthCompacting(_rootHoles, _rootCount))
+        {
+            CompactRoots();
+        }
     }
 
-    internal void AddRoot(GameObject go) => _roots.Add(go);
+    internal void AddRoot(GameObject go)
+    {
+        if (_rootCount == _roots.Length)
+        {
+            CompactRoots();
+            if (_rootCount * 2 > _roots.Length)
+            {
+                Array.Resize(ref _roots, _roots.Length * 2);
+            }
+        }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+        go.RootSlot = _rootCount;
+        _roots[_rootCount++] = go;
+    }
 
-    internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        int slot = go.RootSlot;
+        if (slot < 0 || slot >= _rootCount || _roots[slot] != go)
+        {
+            return;
+        }
+
+        go.RootSlot = -1;
+        if (slot == _rootCount - 1)
+        {
+            _roots[--_rootCount] = null;
+            return;
+        }
+
+        _roots[slot] = null;
+        _rootHoles++;
+    }
+
+    internal int RootIndexOf(GameObject go)
+    {
+        CompactRoots();
+        int slot = go.RootSlot;
+        return slot >= 0 && slot < _rootCount && _roots[slot] == go ? slot : -1;
+    }
 
     internal void MoveRoot(GameObject go, int index)
     {
-        _roots.Remove(go);
-        _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
+        int from = RootIndexOf(go);
+        if (from < 0)
+        {
+            return;
+        }
+
+        int to = Math.Clamp(index, 0, _rootCount - 1);
+        if (to < from)
+        {
+            Array.Copy(_roots, to, _roots, to + 1, from - to);
+        }
+        else if (to > from)
+        {
+            Array.Copy(_roots, from + 1, _roots, from, to - from);
+        }
+
+        _roots[to] = go;
+        int lo = Math.Min(from, to), hi = Math.Max(from, to);
+        for (int i = lo; i <= hi; i++)
+        {
+            _roots[i]!.RootSlot = i;
+        }
+    }
+
+    // Components lie scattered over the heap; asking for the next ones a few entries ahead keeps loads in flight.
+    private const int PrefetchAhead = 8;
+
+    private static bool WorthCompacting(int holes, int count) => holes > 256 && holes * 8 > count;
+
+    private void CompactRoots()
+    {
+        if (_rootHoles == 0)
+        {
+            return;
+        }
+
+        int w = 0;
+        for (int r = 0; r < _rootCount; r++)
+        {
+            var go = _roots[r];
+            if (go is null)
+            {
+                continue;
+            }
+
+            go.RootSlot = w;
+            _roots[w++] = go;
+        }
+
+        Array.Clear(_roots, w, _rootCount - w);
+        _rootCount = w;
+        _rootHoles = 0;
     }
 
     internal void NoteCreated(GameObject go)
@@ -251,6 +387,9 @@ public sealed class Scene
             }
 
             c.DestroyRequested = true;
+
+            // Look-ups skip it from now on; caches of "my sibling component" must see that too.
+            c.GameObject?.NoteComponentsChanged();
         }
 
         _pendingDestroy.Add(obj);
@@ -337,10 +476,13 @@ public sealed class Scene
 
         // Disable first (so contacts end and OnDisable runs while the object is still whole), then destroy children.
         go.SetActive(false);
-        var children = go.Transform.ChildList;
-        for (int i = children.Count - 1; i >= 0; i--)
+        var t = go.Transform;
+        for (int i = t.ChildSlotCount - 1; i >= 0; i--)
         {
-            DestroyNow(children[i].GameObject);
+            if (t.ChildSlot(i) is { } child)
+            {
+                DestroyNow(child.GameObject);
+            }
         }
 
         var comps = go.ComponentList;
@@ -361,11 +503,11 @@ public sealed class Scene
         var parent = go.Transform.Parent;
         if (parent is null)
         {
-            _roots.Remove(go);
+            RemoveRoot(go);
         }
         else
         {
-            parent.ChildList.Remove(go.Transform);
+            parent.RemoveChild(go.Transform);
         }
     }
 
@@ -430,10 +572,15 @@ public sealed class Scene
             return go;
         }
 
-        var children = go.Transform.ChildList;
-        for (int i = 0; i < children.Count; i++)
+        var kids = go.Transform;
+        for (int i = 0; i < kids.ChildSlotCount; i++)
         {
-            var found = FindIn(children[i].GameObject, name);
+            if (kids.ChildSlot(i) is not { } child)
+            {
+                continue;
+            }
+
+            var found = FindIn(child.GameObject, name);
             if (found is not null)
             {
                 return found;
@@ -455,10 +602,15 @@ public sealed class Scene
             results.Add(go);
         }
 
-        var children = go.Transform.ChildList;
-        for (int i = 0; i < children.Count; i++)
+        var kids = go.Transform;
+        for (int i = 0; i < kids.ChildSlotCount; i++)
         {
-            CollectTag(children[i].GameObject, tag, results);
+            if (kids.ChildSlot(i) is not { } child)
+            {
+                continue;
+            }
+
+            CollectTag(child.GameObject, tag, results);
         }
     }
 

@@ -8,12 +8,21 @@ namespace Vorn.Engine;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = new();
+    private static readonly Transform?[] NoChildren = [];
+
+    // Children in order with holes where children left; closed up (order kept) when the holes are a real share or
+    // when something asks for a child by its index. Each child knows its slot, so leaving costs nothing.
+    private Transform?[] _children = NoChildren;
+    private int _childSlots;
+    private int _childHoles;
+    private int _siblingSlot = -1;
     private Vector3 _localPosition;
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
     private Matrix3x2 _world = Matrix3x2.Identity;
     private float _worldZ;
+    private float _worldRotation;
+    private Vector3 _worldScale = Vector3.One;
     private bool _dirty = true;
 
     internal Transform(GameObject owner)
@@ -25,7 +34,7 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _childSlots - _childHoles;
 
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches see movement cheaply.</summary>
     public int Version { get; private set; }
@@ -98,12 +107,24 @@ public sealed class Transform
     /// <summary>World rotation in degrees (sum of the chain's local rotations).</summary>
     public float Rotation
     {
-        get => Parent is null ? _localRotation : Parent.Rotation + _localRotation;
+        get
+        {
+            EnsureWorld();
+            return _worldRotation;
+        }
+
         set => LocalRotation = Parent is null ? value : value - Parent.Rotation;
     }
 
     /// <summary>Product of the chain's local scales (ignores skew from rotated non-uniform parents).</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            EnsureWorld();
+            return _worldScale;
+        }
+    }
 
     /// <summary>The local-to-world matrix of the x/y plane.</summary>
     public Matrix3x2 LocalToWorld
@@ -133,10 +154,28 @@ public sealed class Transform
         }
     }
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index)
+    {
+        CloseChildHoles();
+        if ((uint)index >= (uint)_childSlots)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index));
+        }
+
+        return _children[index]!;
+    }
 
     /// <summary>Position among the parent's children (or among the scene roots).</summary>
-    public int GetSiblingIndex() => Parent is null ? GameObject.Scene.RootIndexOf(GameObject) : Parent._children.IndexOf(this);
+    public int GetSiblingIndex()
+    {
+        if (Parent is null)
+        {
+            return GameObject.Scene.RootIndexOf(GameObject);
+        }
+
+        Parent.CloseChildHoles();
+        return _siblingSlot;
+    }
 
     public void SetSiblingIndex(int index)
     {
@@ -146,8 +185,24 @@ public sealed class Transform
             return;
         }
 
-        Parent._children.Remove(this);
-        Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        var p = Parent;
+        p.CloseChildHoles();
+        int from = _siblingSlot;
+        int to = Math.Clamp(index, 0, p._childSlots - 1);
+        if (to < from)
+        {
+            Array.Copy(p._children, to, p._children, to + 1, from - to);
+        }
+        else if (to > from)
+        {
+            Array.Copy(p._children, from + 1, p._children, from, to - from);
+        }
+
+        p._children[to] = this;
+        for (int i = Math.Min(from, to), hi = Math.Max(from, to); i <= hi; i++)
+        {
+            p._children[i]!._siblingSlot = i;
+        }
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -166,9 +221,10 @@ public sealed class Transform
             }
 
             Transform? next = null;
-            foreach (var c in current._children)
+            for (int i = 0; i < current._childSlots; i++)
             {
-                if (c.GameObject.Name == part)
+                var c = current._children[i];
+                if (c is not null && c.GameObject.Name == part)
                 {
                     next = c;
                     break;
@@ -217,7 +273,7 @@ public sealed class Transform
         }
         else
         {
-            Parent._children.Remove(this);
+            Parent.RemoveChild(this);
         }
 
         Parent = parent;
@@ -227,7 +283,7 @@ public sealed class Transform
         }
         else
         {
-            parent._children.Add(this);
+            parent.AppendChild(this);
         }
 
         if (worldPositionStays)
@@ -257,16 +313,93 @@ public sealed class Transform
         return Vector2.Transform(world, inv);
     }
 
-    internal List<Transform> ChildList => _children;
+    /// <summary>Slots of the children in order, holes included (read <see cref="ChildSlot"/> up to this).</summary>
+    internal int ChildSlotCount => _childSlots;
+
+    /// <summary>The child in that slot, or null for a hole (or past the end, where slots went while iterating).</summary>
+    internal Transform? ChildSlot(int slot) => slot < _childSlots ? _children[slot] : null;
+
+    /// <summary>Takes a child out of the list in constant time: its slot becomes a hole.</summary>
+    internal void RemoveChild(Transform child)
+    {
+        int slot = child._siblingSlot;
+        if (slot < 0 || slot >= _childSlots || _children[slot] != child)
+        {
+            return;
+        }
+
+        child._siblingSlot = -1;
+        if (slot == _childSlots - 1)
+        {
+            _children[--_childSlots] = null;
+            return;
+        }
+
+        _children[slot] = null;
+        _childHoles++;
+    }
+
+    /// <summary>Places a newborn object's transform under <paramref name="parent"/>, before it has any component.</summary>
+    internal void AttachAtBirth(Transform parent)
+    {
+        Parent = parent;
+        parent.AppendChild(this);
+    }
+
+    private void AppendChild(Transform child)
+    {
+        if (_childSlots == _children.Length)
+        {
+            // Full: close the holes when they are a real share, else grow.
+            if (_childHoles > 0 && _childHoles * 8 >= _childSlots)
+            {
+                CloseChildHoles();
+            }
+
+            if (_childSlots == _children.Length)
+            {
+                Array.Resize(ref _children, Math.Max(4, _children.Length * 2));
+            }
+        }
+
+        child._siblingSlot = _childSlots;
+        _children[_childSlots++] = child;
+    }
+
+    private void CloseChildHoles()
+    {
+        if (_childHoles == 0)
+        {
+            return;
+        }
+
+        int w = 0;
+        for (int r = 0; r < _childSlots; r++)
+        {
+            var c = _children[r];
+            if (c is null)
+            {
+                continue;
+            }
+
+            c._siblingSlot = w;
+            _children[w++] = c;
+        }
+
+        Array.Clear(_children, w, _childSlots - w);
+        _childSlots = w;
+        _childHoles = 0;
+    }
 
     private void MarkDirty()
     {
         // Children are walked even when already dirty so that their versions move too.
         Version++;
         _dirty = true;
-        for (int i = 0; i < _children.Count; i++)
+        var children = _children;
+        for (int i = 0; i < _childSlots; i++)
         {
-            _children[i].MarkDirty();
+            children[i]?.MarkDirty();
         }
     }
 
@@ -288,16 +421,21 @@ public sealed class Transform
             c * _localScale.X, s * _localScale.X,
             -s * _localScale.Y, c * _localScale.Y,
             _localPosition.X, _localPosition.Y);
+        // Rotation and scale are kept with the matrix, summed and multiplied down the chain as they always were.
         if (Parent is null)
         {
             _world = local;
             _worldZ = _localPosition.Z;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
         }
         else
         {
             Parent.EnsureWorld();
             _world = local * Parent._world;
             _worldZ = Parent._worldZ + _localPosition.Z;
+            _worldRotation = Parent._worldRotation + _localRotation;
+            _worldScale = Parent._worldScale * _localScale;
         }
 
         _dirty = false;

@@ -49,7 +49,7 @@ public static class RichText
     /// Appends the elements of <paramref name="text"/> to <paramref name="output"/> (cleared first). With
     /// <paramref name="rich"/> off every character is literal.
     /// </summary>
-    public static void Parse(string text, bool rich, int baseSize, bool baseBold, List<TextElement> output)
+    public static void Parse(ReadOnlySpan<char> text, bool rich, int baseSize, bool baseBold, List<TextElement> output)
     {
         output.Clear();
         var colors = _colors ??= new List<(Color32, bool)>();
@@ -66,10 +66,11 @@ public static class RichText
             char ch = text[i];
             if (rich && ch == '<')
             {
-                int close = text.IndexOf('>', i + 1);
+                int found = text[(i + 1)..].IndexOf('>');
+                int close = found < 0 ? -1 : i + 1 + found;
                 if (close > i + 1 && close - i <= MaxTagLength)
                 {
-                    var tag = text.AsSpan(i + 1, close - i - 1);
+                    var tag = text.Slice(i + 1, close - i - 1);
                     if (TryApplyTag(tag, colors, sizes, ref color, ref hasColor, ref size, ref boldDepth, out int sprite))
                     {
                         if (sprite >= 0)

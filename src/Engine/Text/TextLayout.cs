@@ -129,12 +129,12 @@ public static class TextLayout
     /// <paramref name="result"/>. <paramref name="sheet"/> supplies <c>&lt;sprite=N&gt;</c> pictures (null:
     /// <see cref="GlyphSheet.Default"/>).
     /// </summary>
-    public static void Build(string text, in TextSettings settings, Vector2 boxSize, IGlyphProvider fonts, TextLayoutResult result, GlyphSheet? sheet = null)
+    public static void Build(ReadOnlySpan<char> text, in TextSettings settings, Vector2 boxSize, IGlyphProvider fonts, TextLayoutResult result, GlyphSheet? sheet = null)
     {
         var s = _scratch ??= new Scratch();
         sheet ??= GlyphSheet.Default;
         int baseSize = Math.Max(1, settings.FontSize);
-        RichText.Parse(text ?? string.Empty, settings.RichText, baseSize, settings.Bold, s.Elements);
+        RichText.Parse(text, settings.RichText, baseSize, settings.Bold, s.Elements);
 
         // Unwrapped, at the nominal size: the preferred size.
         Measure(s, settings, baseSize, baseSize, float.PositiveInfinity, false, fonts, sheet);
@@ -191,6 +191,12 @@ public static class TextLayout
             else if (e.CodePoint == '\n')
             {
                 s.Glyphs[i] = default;
+            }
+            else if (e.CodePoint == '\t')
+            {
+                // A tab is blank space four blanks wide; fonts have no picture for it.
+                fonts.TryGetGlyph(' ', size, e.Bold, out var blank);
+                s.Glyphs[i] = new GlyphInfo { Advance = blank.Advance * 4 };
             }
             else
             {

@@ -12,7 +12,9 @@ public interface ITextProperty
 
 /// <summary>
 /// A text in its rectangle (its string is <see cref="Value"/>, also reachable as <see cref="ITextProperty.Text"/>). The layout is rebuilt only when the string, the settings, the box size, the font
-/// set or the glyph sheet change; drawing an unchanged text allocates nothing.
+/// set or the glyph sheet change; drawing an unchanged text allocates nothing. Numbers that change every frame
+/// (counters, timings) go in through <see cref="SetChars"/>, which copies characters into a buffer the text owns
+/// instead of making a string per change.
 /// </summary>
 public sealed class Text : Graphic, ITextProperty
 {
@@ -24,6 +26,12 @@ public sealed class Text : Graphic, ITextProperty
     private Vector2 _builtBox;
     private IGlyphProvider? _builtFonts;
     private GlyphSheet? _builtSheet;
+    private char[] _chars = Array.Empty<char>();
+    private int _charCount;
+    private bool _fromChars;
+    private int _charsVersion;
+    private int _builtCharsVersion = -1;
+    private int _valueVersion = -1;
 
     public Text()
     {
@@ -31,9 +39,54 @@ public sealed class Text : Graphic, ITextProperty
     }
 
     /// <summary>The string shown; rich-text tags apply when <see cref="RichText"/> is on.</summary>
-    public string Value { get => _text; set => _text = value ?? string.Empty; }
+    public string Value
+    {
+        get
+        {
+            if (_fromChars && _valueVersion != _charsVersion)
+            {
+                _text = new string(_chars, 0, _charCount);
+                _valueVersion = _charsVersion;
+            }
 
-    string ITextProperty.Text { get => _text; set => _text = value ?? string.Empty; }
+            return _text;
+        }
+
+        set
+        {
+            _text = value ?? string.Empty;
+            _fromChars = false;
+        }
+    }
+
+    string ITextProperty.Text { get => Value; set => Value = value; }
+
+    /// <summary>The characters shown, whichever way they were set; valid until the next change.</summary>
+    public ReadOnlySpan<char> Chars => _fromChars ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
+
+    /// <summary>
+    /// Shows <paramref name="chars"/>, copied into the text's own buffer (grown when needed, never shrunk). The
+    /// same characters again change nothing; once the buffer is large enough, a change allocates nothing. Reading
+    /// <see cref="Value"/> afterwards makes one string.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (_fromChars && chars.SequenceEqual(_chars.AsSpan(0, _charCount)))
+        {
+            return;
+        }
+
+        if (chars.Length > _chars.Length)
+        {
+            Array.Resize(ref _chars, Math.Max(chars.Length, Math.Max(16, _chars.Length * 2)));
+        }
+
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _fromChars = true;
+        _text = string.Empty;
+        _charsVersion++;
+    }
 
     public TextSettings Settings { get => _settings; set => _settings = value; }
 
@@ -82,13 +135,15 @@ public sealed class Text : Graphic, ITextProperty
         var box = RectTransform.Size;
         var fonts = Fonts ?? FontLibrary.Default;
         var sheet = Sheet ?? GlyphSheet.Default;
-        if (ReferenceEquals(_builtText, _text) && _builtSettings == _settings && _builtBox == box && _builtFonts == fonts && _builtSheet == sheet)
+        bool sameText = _fromChars ? _builtText is null && _builtCharsVersion == _charsVersion : ReferenceEquals(_builtText, _text);
+        if (sameText && _builtSettings == _settings && _builtBox == box && _builtFonts == fonts && _builtSheet == sheet)
         {
             return;
         }
 
-        TextLayout.Build(_text, _settings, box, fonts, _layout, sheet);
-        _builtText = _text;
+        TextLayout.Build(Chars, _settings, box, fonts, _layout, sheet);
+        _builtText = _fromChars ? null : _text;
+        _builtCharsVersion = _charsVersion;
         _builtSettings = _settings;
         _builtBox = box;
         _builtFonts = fonts;
@@ -98,7 +153,7 @@ public sealed class Text : Graphic, ITextProperty
     protected internal override void Populate(ref UiDrawContext context)
     {
         var baseColor = DrawColor(context.Alpha);
-        if (baseColor.A == 0 || _text.Length == 0)
+        if (baseColor.A == 0 || Chars.Length == 0)
         {
             return;
         }

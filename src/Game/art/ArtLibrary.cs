@@ -12,6 +12,7 @@ internal static class ArtLibrary
 {
     private static readonly Dictionary<string, MonsterArt.Result> Monsters = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, MonsterArt.Look> MonsterLooks = LoadLooks();
+    private static readonly MonsterSheet MonsterPages = new("Monsters");
     private static readonly Sprite?[] Grounds = new Sprite?[GroundArt.Names.Length];
     private static readonly Dictionary<string, AudioClip> Sounds = new(StringComparer.Ordinal);
     private static HeroArt.Set? _heroes;
@@ -49,12 +50,15 @@ internal static class ArtLibrary
 
     public static MonsterArt.Look MonsterLook(string name) => MonsterLooks[name];
 
-    /// <summary>One monster's frames in a texture of its own, so a stage only pays for the monsters it shows.</summary>
+    /// <summary>
+    /// One monster's frames, drawn when first asked for (so a stage only pays for the monsters it shows) onto the
+    /// shared monster pages, so a crowd of mixed kinds draws from one texture.
+    /// </summary>
     public static MonsterArt.Result Monster(string name)
     {
         if (!Monsters.TryGetValue(name, out var r))
         {
-            r = MonsterArt.Build("Monster " + name, [(name, MonsterLooks[name])])[name];
+            r = MonsterArt.BuildOnSheet(MonsterPages, name, MonsterLooks[name]);
             Monsters[name] = r;
         }
 

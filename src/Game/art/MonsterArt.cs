@@ -107,13 +107,31 @@ internal static class MonsterArt
         var result = new Dictionary<string, Result>(StringComparer.Ordinal);
         foreach (var (name, look, first, _, _) in items)
         {
-            float units = look.SizePx / AtlasBuilder.PixelsPerUnit;
-            float hover = look.Kind is Kind.Bat or Kind.Ghost or Kind.Phantom ? 0.3f * units : 0f;
-            var clip = new SpriteClip(name + " walk", sprites[first..(first + WalkFrames)], look.Kind is Kind.Slime or Kind.Split ? 6f : 8f);
-            result[name] = new Result(clip, new Vector2(0, units * 0.45f + hover), new Vector2(0, units * 0.95f + hover));
+            result[name] = ResultOf(name, look, sprites[first..(first + WalkFrames)]);
         }
 
         return result;
+    }
+
+    /// <summary>Draws one look's walk frames onto the shared monster sheet, so every kind draws from one texture.</summary>
+    public static Result BuildOnSheet(MonsterSheet sheet, string name, Look look)
+    {
+        var frames = new (string Name, PixelCanvas Canvas, Vector2 Pivot)[WalkFrames];
+        for (int f = 0; f < WalkFrames; f++)
+        {
+            var c = Draw(look, f / (float)WalkFrames, out float ground);
+            frames[f] = ($"{name}_walk_{f}", c, new Vector2(0.5f, (c.Height - ground) / c.Height));
+        }
+
+        return ResultOf(name, look, sheet.Add(frames));
+    }
+
+    private static Result ResultOf(string name, Look look, Sprite[] walk)
+    {
+        float units = look.SizePx / AtlasBuilder.PixelsPerUnit;
+        float hover = look.Kind is Kind.Bat or Kind.Ghost or Kind.Phantom ? 0.3f * units : 0f;
+        var clip = new SpriteClip(name + " walk", walk, look.Kind is Kind.Slime or Kind.Split ? 6f : 8f);
+        return new Result(clip, new Vector2(0, units * 0.45f + hover), new Vector2(0, units * 0.95f + hover));
     }
 
     /// <summary>One frame; <paramref name="groundPx"/> is the row of the feet, counted from the top.</summary>

@@ -44,13 +44,17 @@ public sealed class RoleSlotData : Storage
 
     public override string GetName() => nameof(RoleSlotData);
 
+    /// <summary>Brings values no rule can produce back into range (one log line each).</summary>
+    public override void AfterLoad() => SavedValues.Mend(this);
+
     /// <summary>
-    /// Adds (1 + the playing role's pickRate + moneyRate) × add, in single precision and truncated; saves. Both rates
-    /// are coin bonuses (the second comes from a talent and a skill that promise more coins), so they add.
+    /// Adds (1 + the playing role's pickRate + moneyRate) × add, in single precision and truncated, stopping at the
+    /// 32-bit maximum; saves. Both rates are coin bonuses (the second comes from a talent and a skill that promise
+    /// more coins), so they add.
     /// </summary>
     public void AddMoney(int add)
     {
-        moneyNum += (int)(DataMng.Instance.RoleData.MoneyMultiplier * add);
+        moneyNum = SavedValues.SaturatingAdd(moneyNum, SavedValues.SaturatingTruncate(DataMng.Instance.RoleData.MoneyMultiplier * add));
         Save();
         RoleDataChanged();
         ZelEventManager.Instance.SendEventMessage(ZelEventName.VornOnCashChanged, null);
@@ -75,7 +79,7 @@ public sealed class RoleSlotData : Storage
     /// <summary>Owns the role with 1 star, or gives an owned role one more star (no upper check); saves.</summary>
     public void AddRole(int Id)
     {
-        PlayerOwn[Id] = PlayerOwn.TryGetValue(Id, out int stars) ? stars + 1 : 1;
+        PlayerOwn[Id] = PlayerOwn.TryGetValue(Id, out int stars) ? SavedValues.SaturatingAdd(stars, 1) : 1;
         Save();
         RoleDataChanged();
     }
@@ -169,14 +173,14 @@ public sealed class RoleSlotData : Storage
 
     public void AddADWatchTime()
     {
-        playerWatchADTime++;
+        playerWatchADTime = SavedValues.SaturatingAdd(playerWatchADTime, 1);
         Save();
         RoleDataChanged();
     }
 
     public void AddMonsterKillNum()
     {
-        playerKillMonsterNum++;
+        playerKillMonsterNum = SavedValues.SaturatingAdd(playerKillMonsterNum, 1);
         Save();
         RoleDataChanged();
     }

@@ -18,6 +18,9 @@ internal interface ISaveFileSystem
     void Delete(string path);
 
     void CreateDirectory(string path);
+
+    /// <summary>The files of <paramref name="folder"/> whose names match <paramref name="pattern"/> ("*" wildcards); none when the folder is missing.</summary>
+    string[] ListFiles(string folder, string pattern);
 }
 
 internal sealed class DiskSaveFileSystem : ISaveFileSystem
@@ -41,4 +44,6 @@ internal sealed class DiskSaveFileSystem : ISaveFileSystem
     public void Delete(string path) => File.Delete(path);
 
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
+
+    public string[] ListFiles(string folder, string pattern) => Directory.Exists(folder) ? Directory.GetFiles(folder, pattern) : [];
 }

@@ -9,7 +9,9 @@ namespace Vorn;
 /// Reads and writes records as Base64 of AES-128-CBC of their compact UTF-8 JSON, one file per record in the
 /// persistent data folder. A save goes to a temporary file, is flushed to disk and renamed over the old file, so an
 /// interrupted or failed save leaves the old file as it was; the last good file is kept as "name.dat.bak" and is
-/// loaded when the main file is damaged (the damaged file is moved aside as "name.dat.corrupt").
+/// loaded when the main file is damaged. A damaged file (the record's or its backup's) is never overwritten: it is
+/// moved aside as "name.dat.yyyyMMdd-HHmmss-fff.corrupt" (or "name.dat.bak.….corrupt"), and the newest
+/// <see cref="KeptDamagedCopies"/> of each are kept, so a damage in a later launch does not replace the first.
 /// </summary>
 public static class StorageHelp
 {
@@ -17,6 +19,12 @@ public static class StorageHelp
     public const string BackupSuffix = ".bak";
     public const string CorruptSuffix = ".corrupt";
     public const string TempSuffix = ".tmp";
+
+    /// <summary>How many damaged copies of one file are kept; older ones are deleted when another is moved aside.</summary>
+    public const int KeptDamagedCopies = 3;
+
+    /// <summary>The clock that stamps damaged copies; tests set their own.</summary>
+    internal static Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
 
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
@@ -28,7 +36,11 @@ public static class StorageHelp
 
     static StorageHelp()
     {
-        EngineReset.Register(() => FileSystem = DiskSaveFileSystem.Instance);
+        EngineReset.Register(() =>
+        {
+            FileSystem = DiskSaveFileSystem.Instance;
+            UtcNow = () => DateTime.UtcNow;
+        });
     }
 
     /// <summary>The cipher key, 16 ASCII characters, from the save settings.</summary>
@@ -72,6 +84,7 @@ public static class StorageHelp
 
             // Without a key nothing can be read; the files are left alone, not taken for damaged.
             string key = StorageKey;
+            bool kept = true;
             if (hasMain)
             {
                 if (TryRead(path, key, name, out T? loaded))
@@ -81,15 +94,27 @@ public static class StorageHelp
                     return;
                 }
 
-                MoveAside(path);
+                kept &= MoveAside(path);
             }
 
-            if (fs.FileExists(backup) && TryRead(backup, key, name + Extension + BackupSuffix, out T? restored))
+            bool hadBackup = fs.FileExists(backup);
+            if (hadBackup)
             {
-                data = restored;
-                data.AfterLoad();
-                VornDebug.Warning("DataMng restored " + name + " from its backup");
+                if (TryRead(backup, key, name + Extension + BackupSuffix, out T? restored))
+                {
+                    data = restored;
+                    data.AfterLoad();
+                    VornDebug.Warning("DataMng restored " + name + " from its backup");
+                    return;
+                }
+
+                // The next save would write the defaults over it: keep it with the damaged record instead.
+                kept &= MoveAside(backup);
             }
+
+            string what = hasMain && hadBackup ? "the record and its backup are" : hasMain ? "the record is" : "its backup is";
+            VornDebug.Error("DataMng reset " + name + " to defaults: " + what + " damaged"
+                + (kept ? " (kept beside it as *" + CorruptSuffix + ")" : " (and could not be moved aside)"));
         }
         catch (Exception ex)
         {
@@ -173,15 +198,59 @@ public static class StorageHelp
         }
     }
 
-    private static void MoveAside(string path)
+    /// <summary>The name a damaged copy of <paramref name="path"/> is kept under, stamped with the time it was found.</summary>
+    internal static string DamagedCopyPath(string path, DateTime utc)
+        => path + "." + utc.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + CorruptSuffix;
+
+    /// <summary>Moves a damaged file to its stamped name; false (logged) when the disk refuses.</summary>
+    private static bool MoveAside(string path)
     {
+        var fs = FileSystem;
         try
         {
-            FileSystem.Move(path, path + CorruptSuffix);
+            string target = DamagedCopyPath(path, UtcNow());
+            for (int n = 2; fs.FileExists(target); n++)
+            {
+                // Two damages found within one millisecond (a load retried at once) each keep their copy.
+                target = DamagedCopyPath(path, UtcNow())[..^CorruptSuffix.Length] + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + CorruptSuffix;
+            }
+
+            fs.Move(path, target);
+            DropOldDamagedCopies(fs, path);
+            return true;
         }
         catch (Exception ex)
         {
             VornDebug.Warning("DataMng could not move the damaged file aside: " + ex.Message);
+            return false;
+        }
+    }
+
+    private static void DropOldDamagedCopies(ISaveFileSystem fs, string path)
+    {
+        string? folder = Path.GetDirectoryName(path);
+        if (string.IsNullOrEmpty(folder))
+        {
+            return;
+        }
+
+        // "name.dat.*.corrupt" would also match the backup's copies ("name.dat.bak.*.corrupt"): tell them apart.
+        string stem = Path.GetFileName(path) + ".";
+        var copies = new List<string>();
+        foreach (string file in fs.ListFiles(folder, stem + "*" + CorruptSuffix))
+        {
+            string rest = Path.GetFileName(file)[stem.Length..];
+            if (rest.Length > 0 && char.IsAsciiDigit(rest[0]))
+            {
+                copies.Add(file);
+            }
+        }
+
+        // The stamps sort in time order as text.
+        copies.Sort(StringComparer.Ordinal);
+        for (int i = 0; i < copies.Count - KeptDamagedCopies; i++)
+        {
+            TryDelete(fs, copies[i]);
         }
     }
 

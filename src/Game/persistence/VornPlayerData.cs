@@ -22,10 +22,13 @@ public sealed class VornPlayerData : Storage
 
     public override string GetName() => nameof(VornPlayerData);
 
+    /// <summary>Brings values no rule can produce back into range (one log line each).</summary>
+    public override void AfterLoad() => SavedValues.Mend(this);
+
     /// <summary>Adds to the ad-free stock, never below 0; saves and sends "VornOnAdFreeChanged".</summary>
     public void AddFreeCount(int value)
     {
-        adFreeCount = Math.Max(0, adFreeCount + value);
+        adFreeCount = Math.Max(0, SavedValues.SaturatingAdd(adFreeCount, value));
         Save();
         ZelEventManager.Instance.SendEventMessage(ZelEventName.VornOnAdFreeChanged, null);
     }
@@ -64,7 +67,7 @@ public sealed class VornPlayerData : Storage
 
     public void AddLaunchTime()
     {
-        launchGameTimes++;
+        launchGameTimes = SavedValues.SaturatingAdd(launchGameTimes, 1);
         Save();
     }
 }

@@ -30,6 +30,9 @@ public static class TableRegistry
         ReadCommentHandling = JsonCommentHandling.Skip,
     };
 
+    /// <summary>Options the tables are read with (comments and trailing commas allowed).</summary>
+    internal static JsonSerializerOptions ReadOptions => Options;
+
     /// <summary>The names of all table classes (and so of all data assets a content folder must hold).</summary>
     public static IEnumerable<string> Names => ByName.Keys;
 
@@ -63,7 +66,7 @@ public static class TableRegistry
         }
         catch (JsonException ex)
         {
-            throw new TableLoadException(assetPath, $"it is not a {className}: {ex.Message}");
+            throw new TableLoadException(assetPath, $"it is not a {className}: {ex.Message}", ex);
         }
 
         if (table is not ITableAsset asset || !asset.HasItems)
@@ -78,8 +81,8 @@ public static class TableRegistry
 /// <summary>A table asset that could not be registered; the message names the asset.</summary>
 public sealed class TableLoadException : Exception
 {
-    public TableLoadException(string assetPath, string reason)
-        : base($"Table asset \"{assetPath}\": {reason}")
+    public TableLoadException(string assetPath, string reason, Exception? inner = null)
+        : base($"Table asset \"{assetPath}\": {reason}", inner)
     {
         AssetPath = assetPath;
     }

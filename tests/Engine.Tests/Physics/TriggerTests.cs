@@ -18,6 +18,9 @@ public sealed class TriggerTests : IDisposable
     {
         public Action<Recorder, string, Collider2D>? OnReport;
 
+        /// <summary>Written in place of the object's name (a second recorder on one object).</summary>
+        public string? Label;
+
         public void OnTriggerEnter2D(Collider2D other) => Note("Enter", other);
 
         public void OnTriggerStay2D(Collider2D other) => Note("Stay", other);
@@ -28,7 +31,7 @@ public sealed class TriggerTests : IDisposable
 
         private void Note(string kind, Collider2D other)
         {
-            Log.Add($"{Name}:{kind}:{other.Name}");
+            Log.Add($"{Label ?? Name}:{kind}:{other.Name}");
             OnReport?.Invoke(this, kind, other);
         }
     }
@@ -486,6 +489,39 @@ public sealed class TriggerTests : IDisposable
         }
     }
 
+    public static TheoryData<bool, bool, string[]> DisableInsideStayCases => new()
+    {
+        // a second listener on a, which side a's first listener disables, what the step reports
+        { false, true, ["a:Stay:b", "a:Exit:b", "b:Exit:a"] },
+        { true, true, ["a:Stay:b", "a:Exit:b", "a2:Exit:b", "b:Exit:a"] },    // a's other listener hears the end, not a stay after it
+        { true, false, ["a:Stay:b", "a:Exit:b", "a2:Exit:b", "b:Exit:a"] },   // disabling the other side ends the pair just the same
+    };
+
+    [Theory]
+    [MemberData(nameof(DisableInsideStayCases))]
+    public void A_collider_disabled_inside_a_stay_hears_no_stay_after_its_end(bool secondListener, bool disableOwn, string[] expected)
+    {
+        var a = Circle("a", 0f);
+        var b = Circle("b", 0.5f);
+        var first = a.GetComponent<Recorder>()!;
+        if (secondListener)
+        {
+            a.AddComponent<Recorder>().Label = "a2";
+        }
+
+        _engine.Frames(1);
+        first.OnReport = (_, kind, _) =>
+        {
+            if (kind == "Stay")
+            {
+                (disableOwn ? a : b).GetComponent<CircleCollider2D>()!.Enabled = false;
+            }
+        };
+
+        Assert.Equal(expected, FrameLog());
+        Assert.Empty(FrameLog());
+    }
+
     [Fact]
     public void Paused_game_time_reports_no_stay_but_a_disable_still_ends_contacts()
     {
@@ -534,6 +570,7 @@ public sealed class TriggerTests : IDisposable
         var begun = new HashSet<(string, string)>();
         var ended = new HashSet<(string, string)>();
         var before = new HashSet<(string, string)>();
+        var repeats = new List<string>();
         var colliders = new List<Collider2D>();
         if (battleLayers)
         {
@@ -563,7 +600,7 @@ public sealed class TriggerTests : IDisposable
                 c.Offset = new Vector2(0.3f, -0.2f);
             }
 
-            go.AddComponent(new PairCollector(found, begun, ended));
+            go.AddComponent(new PairCollector(found, begun, ended, repeats));
             if (i % 7 == 3)
             {
                 // A child keeps its place and moves with its parent from then on.
@@ -665,6 +702,7 @@ public sealed class TriggerTests : IDisposable
                 }
             }
 
+            Assert.True(repeats.Count == 0, $"round {round}: {string.Join("; ", repeats.Take(3))}");
             Assert.True(expected.Count > 100, "the layout must produce real contacts");
             Assert.Equal(expected.Count / 2, Physics2D.ContactCount);
             Assert.True(expected.SetEquals(found), $"round {round}: missing {expected.Except(found).FirstOrDefault()}, extra {found.Except(expected).FirstOrDefault()}");
@@ -676,13 +714,25 @@ public sealed class TriggerTests : IDisposable
         }
     }
 
-    private sealed class PairCollector(HashSet<(string, string)> pairs, HashSet<(string, string)> begun, HashSet<(string, string)> ended) : Component, ITriggerListener
+    /// <summary>
+    /// Collects the step's reports. A repeated report is written down rather than asserted here: the engine catches
+    /// what a listener throws, so an assertion inside a report could never fail the test.
+    /// </summary>
+    private sealed class PairCollector(HashSet<(string, string)> pairs, HashSet<(string, string)> begun, HashSet<(string, string)> ended, List<string> repeats) : Component, ITriggerListener
     {
-        public void OnTriggerEnter2D(Collider2D other) => Assert.True(begun.Add((Name, other.Name)), "one begin per pair and side");
+        public void OnTriggerEnter2D(Collider2D other) => Once(begun, "begin", other);
 
-        public void OnTriggerStay2D(Collider2D other) => Assert.True(pairs.Add((Name, other.Name)), "one stay per pair and side");
+        public void OnTriggerStay2D(Collider2D other) => Once(pairs, "stay", other);
 
-        public void OnTriggerExit2D(Collider2D other) => Assert.True(ended.Add((Name, other.Name)), "one end per pair and side");
+        public void OnTriggerExit2D(Collider2D other) => Once(ended, "end", other);
+
+        private void Once(HashSet<(string, string)> set, string kind, Collider2D other)
+        {
+            if (!set.Add((Name, other.Name)))
+            {
+                repeats.Add($"a second {kind} of {Name} with {other.Name}");
+            }
+        }
     }
 
     private static bool BruteOverlap(Collider2D a, Collider2D b)

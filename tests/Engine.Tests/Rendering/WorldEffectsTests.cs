@@ -220,17 +220,20 @@ public sealed class WorldEffectsTests : IDisposable
         Assert.Equal(0, unscaled.AliveCount);
     }
 
-    public static TheoryData<float, int, float> FollowCases => new()
+    public static TheoryData<float, int, float, float> FollowCases => new()
     {
-        // smooth seconds, frames at 1/60 s, expected fraction of the 10-unit gap closed
-        { 0f, 1, 1f },
-        { 0.5f, 30, 1f - MathF.Exp(-1f) },
-        { 0.5f, 120, 1f - MathF.Exp(-4f) },
+        // smooth seconds, frames, frame length, expected fraction of the 10-unit gap closed (worked by hand: the gap
+        // left after t seconds is e^(-t / smooth), e = 2.71828, so 1/e = 0.36788 of it after one smooth time)
+        { 0f, 1, 1f / 60f, 1f },
+        { 0.5f, 30, 1f / 60f, 0.63212f },
+        { 0.5f, 15, 1f / 30f, 0.63212f },    // half the frame rate, the same place after the same time
+        { 0.5f, 120, 1f / 60f, 0.98168f },
+        { 0.25f, 1, 1f / 60f, 0.06449f },    // one frame: 1 - e^(-1/15)
     };
 
     [Theory]
     [MemberData(nameof(FollowCases))]
-    public void The_camera_follows_its_target_snapping_or_easing(float smooth, int frames, float closed)
+    public void The_camera_follows_its_target_snapping_or_easing(float smooth, int frames, float dt, float closed)
     {
         var target = new GameObject("Hero");
         target.Transform.LocalPosition = new Vector3(10, 0, 0);
@@ -239,10 +242,10 @@ public sealed class WorldEffectsTests : IDisposable
         cam.AddComponent<Camera2D>();
         cam.AddComponent(new CameraFollow { Target = target.Transform, SmoothSeconds = smooth, Offset = new Vector2(0, 1) });
 
-        _engine.Frames(frames);
+        _engine.Frames(frames, dt);
 
-        Assert.Equal(10f * closed, cam.Transform.Position.X, 2);
-        Assert.Equal(closed, cam.Transform.Position.Y, 2);
+        Assert.Equal(10f * closed, cam.Transform.Position.X, 3);
+        Assert.Equal(closed, cam.Transform.Position.Y, 3);
         Assert.Equal(-10f, cam.Transform.Position.Z);
         Assert.Equal(cam.Transform.Position2D, _engine.Host.RenderFrame.Camera.Center);
     }

@@ -200,4 +200,28 @@ public sealed class AnimatorTests : IDisposable
         Assert.False(anim.IsPlaying);
         Assert.Equal("pop", anim.CurrentClipName);
     }
+
+    [Fact]
+    public void Sprite_animation_follows_its_renderer_when_the_object_components_change()
+    {
+        var go = new GameObject("monster");
+        var first = go.AddComponent<SpriteRenderer>();
+        var anim = go.AddComponent<SpriteAnimation>();
+        anim.AddClip("walk", Clip("walk", 4, 10f, true));
+        anim.Play("walk");
+        _engine.Frames(1, 0.1f);
+        Assert.Equal("walk1", first.Sprite!.Name);
+
+        // Something else showed a picture: the next frame of the clip still replaces it.
+        first.Sprite = null;
+        _engine.Frames(1, 0.01f);
+        Assert.Equal("walk1", first.Sprite!.Name);
+
+        // Its renderer asked to go: from that moment the animation no longer drives it, and drives the new one.
+        GameObject.Destroy(first);
+        var second = go.AddComponent<SpriteRenderer>();
+        _engine.Frames(1, 0.1f);
+        Assert.Equal("walk2", second.Sprite!.Name);
+        Assert.Equal("walk1", first.Sprite!.Name);
+    }
 }

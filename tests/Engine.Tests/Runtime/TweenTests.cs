@@ -36,6 +36,58 @@ public sealed class TweenTests : IDisposable
         Assert.False(t.IsActive);
     }
 
+    public static TheoryData<float, float, float[], int> FrameBoundaryCases => new()
+    {
+        // delay, length, value after each 1/16 s frame (linear from 0 to 1), frame whose end completes it
+        { 0f, 0.25f, [0.25f, 0.5f, 0.75f, 1f, 1f], 4 },               // ends exactly at the end of frame 4, not one later
+        { 0.125f, 0.25f, [0f, 0f, 0.25f, 0.5f, 0.75f, 1f, 1f], 6 },   // the delay also ends on a frame boundary
+        { 0.0625f, 0.0625f, [0f, 1f, 1f], 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FrameBoundaryCases))]
+    public void A_tween_ending_exactly_on_a_frame_boundary_completes_in_that_frame(float delay, float length, float[] values, int completeFrame)
+    {
+        var box = new Box();
+        int completedIn = 0;
+        int frame = 0;
+        Tween.To(box, static o => ((Box)o).Value, static (o, x) => ((Box)o).Value = x, 1f, length)
+            .SetEase(Ease.Linear).SetDelay(delay).OnComplete(() => completedIn = completedIn == 0 ? frame : -1);
+
+        for (frame = 1; frame <= values.Length; frame++)
+        {
+            _engine.Frames(1, 0.0625f);
+            Assert.Equal(values[frame - 1], box.Value, 5);
+        }
+
+        Assert.Equal(completeFrame, completedIn);
+    }
+
+    [Fact]
+    public void A_delayed_sequence_waits_its_delay_then_keeps_its_timeline()
+    {
+        var log = new List<string>();
+        var box = new Box();
+        int frame = 0;
+        Tween.Sequence()
+            .AppendCallback(() => log.Add($"start@{frame}"))
+            .Append(Tween.To(box, static o => ((Box)o).Value, static (o, x) => ((Box)o).Value = x, 1f, 0.125f).SetEase(Ease.Linear))
+            .AppendCallback(() => log.Add($"end@{frame}"))
+            .SetDelay(0.1875f)
+            .OnComplete(() => log.Add($"done@{frame}"));
+
+        var values = new List<float>();
+        for (frame = 1; frame <= 7; frame++)
+        {
+            _engine.Frames(1, 0.0625f);
+            values.Add(box.Value);
+        }
+
+        // Delay 3 frames, then 2 frames of tween ending exactly on the boundary of frame 5.
+        Assert.Equal([0f, 0f, 0f, 0.5f, 1f, 1f, 1f], values);
+        Assert.Equal(["start@3", "end@5", "done@5"], log);
+    }
+
     [Fact]
     public void Delay_reads_the_start_value_when_the_delay_ends()
     {

@@ -16,7 +16,7 @@ public sealed class CallbackListTests : IDisposable
         Action<int, string, float> second = (a, b, c) => calls.Add("second");
         list.AddListener((a, b, c) =>
         {
-            calls.Add($"first {a} {b} {c}");
+            calls.Add(FormattableString.Invariant($"first {a} {b} {c}"));
             list.AddListener(late);
             list.RemoveListener(second);
         });

@@ -217,6 +217,36 @@ public sealed class NearestIndex2DTests
         }
     }
 
+    public static TheoryData<float, int[]> BoundaryCases => new()
+    {
+        // radius around (1, 1), ids found; points lie exactly 5 away (3-4-5 triangles, exact in float), 2 away and 7 away
+        { 5f, [0, 1, 2, 3, 4] },                 // a point exactly at the radius is within it
+        { 4.9999995f, [4] },                     // one float step less leaves the rim out
+        { 2f, [4] },
+        { 1.9999999f, [] },
+        { 7f, [0, 1, 2, 3, 4, 5] },
+        { 0f, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoundaryCases))]
+    public void A_radius_query_includes_points_exactly_at_the_radius(float radius, int[] expected)
+    {
+        var centre = new Vector2(1f, 1f);
+        Vector2[] offsets = [new(3, 4), new(-4, 3), new(0, -5), new(5, 0), new(0, 2), new(-7, 0)];
+        var index = new NearestIndex2D();
+        for (int i = 0; i < offsets.Length; i++)
+        {
+            index.Add(centre + offsets[i], i);
+        }
+
+        index.Build();
+        var results = new int[offsets.Length];
+        int n = index.QueryRadius(centre, radius, results);
+
+        Assert.Equal(expected, results.Take(n).Order());
+    }
+
     private static int[] Brute(Vector2[] points, Vector2 p, int k)
         => Enumerable.Range(0, points.Length)
             .Where(i => float.IsFinite(points[i].X) && float.IsFinite(points[i].Y))

@@ -61,18 +61,38 @@ public sealed class ArtGenerationTests
         return Convert.ToHexString(sha.Hash!);
     }
 
+    /// <summary>
+    /// The hashes the art had when it was last changed on purpose, kept beside this file ("name hash" per line). A
+    /// change of a generator, of its random stream or of the arithmetic under it shows here; after a change made on
+    /// purpose, write the new hash the failure names into the file.
+    /// </summary>
+    private static string StoredHash(string name)
+    {
+        string file = Path.Combine(AppContext.BaseDirectory, "Art", "art-hashes.txt");
+        foreach (string line in File.ReadAllLines(file))
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 2 && parts[0] == name)
+            {
+                return parts[1];
+            }
+        }
+
+        throw new InvalidOperationException($"no hash named {name} in {file}");
+    }
+
     [Fact]
     public void PicturesAreTheSameBytesOnEveryBuild()
     {
-        string first = HashAllPictures();
-        string second = HashAllPictures();
-        Assert.Equal(first, second);
+        string hash = HashAllPictures();
+        Assert.True(StoredHash("pictures") == hash, $"the pictures' bytes changed: their hash is now {hash}");
     }
 
     [Fact]
     public void SoundsAreTheSameSamplesOnEveryBuild()
     {
-        Assert.Equal(HashAllSounds(), HashAllSounds());
+        string hash = HashAllSounds();
+        Assert.True(StoredHash("sounds") == hash, $"the sounds' samples changed: their hash is now {hash}");
     }
 
     [Fact]

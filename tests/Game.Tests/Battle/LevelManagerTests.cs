@@ -21,6 +21,8 @@ public sealed class LevelManagerTests : IDisposable
         { 7, 190, 8, 450, 28, 0.021f, "special" },
         { 10, 265, 11, 750, 40, 0.03f, "boss" },
         { 11, 290, 12, 815, 44, 0.033f, "special" },
+        { 13, 340, 14, 945, 52, 0.039f, "special" },     // in float, (1 + 0.3) × 650 is 844.99994 and would give 944
+        { 15, 390, 16, 1075, 60, 0.045f, "boss" },       // in float 1074
         { 20, 515, 21, 1700, 80, 0.06f, "boss" },
         { 79, 1990, 80, 12345, 316, 0.237f, "special" }, // the last wave under the cap; hp (1 + 0.3 × 7) × 3950 + 100
         { 80, 2000, 81, 13700, 320, 0.24f, "boss" },     // the formula gives 2015: capped; hp (1 + 0.3 × 8) × 4000 + 100

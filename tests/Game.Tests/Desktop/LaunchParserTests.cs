@@ -31,7 +31,7 @@ public class LaunchParserTests
         {
             var (outcome, _, error) = Parse(
                 "--frames", "30", "--screenshot", "shot.png", "--data-dir", "save", "--content", content, "--seed", "-7",
-                "--lang", "zh", "--window", "800X1200", "--fullscreen", "--gallery", "--platform", "steam", "--debug", "true");
+                "--lang", "zh", "--window", "800X1200", "--fullscreen", "--gallery", "--platform", "TapTap", "--debug", "true");
 
             Assert.Equal(string.Empty, error);
             var o = outcome.Options!;
@@ -45,7 +45,7 @@ public class LaunchParserTests
             Assert.True(o.WindowSizeGiven);
             Assert.True(o.Fullscreen);
             Assert.Equal(GalleryKind.Widgets, o.Gallery);
-            Assert.Equal("steam", o.Platform);
+            Assert.Equal("TapTap", o.Platform);
             Assert.Equal(true, o.Debug);
             Assert.False(o.Headless);
         }
@@ -63,6 +63,8 @@ public class LaunchParserTests
         { ["--gallery", "--debug"], GalleryKind.Widgets, true },   // a bare gallery does not swallow the next option
         { ["--debug", "false", "--headless"], GalleryKind.None, false },
         { ["--debug", "--headless"], GalleryKind.None, true },
+        { ["--headless", "--debug"], GalleryKind.None, true },
+        { ["--debug", "True"], GalleryKind.None, true },
     };
 
     [Theory]
@@ -87,10 +89,15 @@ public class LaunchParserTests
         { ["--window", "100x200"], "at least 270x480" },
         { ["--window", "540x960x2"], "--window" },
         { ["--window", "-540x960"], "--window" },
-        { ["--lang", "fr"], "fr" },
-        { ["--gallery", "monsters"], "monsters" },
-        { ["--seed", "1.5"], "--seed" },
-        { ["--debug", "yes"], "yes" },
+        { ["--lang", "fr"], "--lang must be one of zh, en; got 'fr'" },
+        { ["--gallery", "monsters"], "--gallery must be one of widgets, assets; got 'monsters'" },
+        { ["--seed", "1.5"], "--seed must be a whole number" },
+        { ["--seed", "2147483648"], "--seed is out of range" },
+        { ["--seed", "-99999999999"], "--seed is out of range" },
+        { ["--debug", "yes"], "--debug must be true or false; got 'yes'" },
+        { ["--debug=maybe", "--headless"], "--debug must be true or false; got 'maybe'" },
+        { ["--platform", "Steam"], "--platform must be one of Common, TapTap, MiniGame, Google, IOS; got 'Steam'" },
+        { ["--platform", "taptap"], "got 'taptap'" },     // exact case, as in the settings file
         { ["--content", "/no/such/folder/for/vorn"], "--content" },
         { ["--screenshot", "a.png", "--headless"], "--headless" },
         { ["--data-dir", " "], "--data-dir" },
@@ -147,10 +154,22 @@ public class LaunchParserTests
 
         Assert.False(outcome.ShouldRun);
         Assert.Equal(0, outcome.ExitCode);
-        foreach (var name in new[] { "--headless", "--frames", "--screenshot", "--data-dir", "--content", "--seed", "--lang", "--window", "--fullscreen", "--gallery", "--validate-content", "--platform", "--debug", "--run", "--role", "--bot" })
+        foreach (var name in new[] { "--headless", "--frames", "--screenshot", "--data-dir", "--content", "--seed", "--lang", "--window", "--fullscreen", "--gallery", "--validate-content", "--platform", "--debug", "--version", "--run", "--role", "--bot" })
         {
             Assert.Contains(name, output);
         }
+    }
+
+    [Fact]
+    public void Version_prints_the_build_version_alone_and_exits_cleanly()
+    {
+        var (outcome, output, error) = Parse("--version");
+
+        Assert.False(outcome.ShouldRun);
+        Assert.Equal(0, outcome.ExitCode);
+        Assert.Equal(string.Empty, error);
+        string line = Assert.Single(output.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches(@"^\d+\.\d+\.\d+", line);
     }
 
     [Theory]

@@ -14,6 +14,8 @@ public class LetterboxTests
         { 1920, 1080, new RectF(656, 0, 607.5f, 1080) }, // landscape: bars left and right, fractional scale
         { 720, 2000, new RectF(0, 360, 720, 1280) },    // tall: bars above and below
         { 721, 1280, new RectF(0, 0, 720, 1280) },      // odd spare pixel: offset floored to a whole pixel
+        { 1921, 1080, new RectF(656, 0, 607.5f, 1080) }, // offset 656.75: floored (rounding would give 657)
+        { 720, 1283, new RectF(0, 1, 720, 1280) },      // offset 1.5: floored (rounding would give 2)
         { 270, 480, new RectF(0, 0, 270, 480) },        // the minimum window
         { 0, 0, default },                              // minimised
         { 500, 0, default },
@@ -47,6 +49,8 @@ public class LetterboxTests
         { 1920, 1080, 1263.5f, 540, 720, 640, false }, // just past the right edge of the area
         { 720, 2000, 360, 200, 360, -160, false },     // in the top bar
         { 720, 2000, 360, 1000, 360, 640, true },
+        { 720, 2000, 360, 1639.5f, 360, 1279.5f, true }, // the last row of the area
+        { 720, 2000, 360, 1640, 360, 1280, false },     // its bottom edge is the first row of the bottom bar
         { 540, 960, -5, 100, -6.67f, 133.33f, false }, // outside the window
         { 0, 0, 10, 10, 0, 0, false },                 // minimised: nothing is inside
     };

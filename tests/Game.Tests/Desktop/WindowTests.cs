@@ -204,6 +204,44 @@ public class WindowTests
         }
     }
 
+    [DisplayFact]
+    public void Without_a_sound_device_the_terminal_gets_one_line_and_none_of_the_sound_library_noise()
+    {
+        using var dir = new TempDir();
+        var (code, stdout, stderr) = RunVornWithOutput(null, "--frames", "5", "--data-dir", Path.Combine(dir.Path, "data"));
+
+        Assert.True(code == 0, $"vorn exited {code}: {stderr}");
+        string all = stdout + stderr;
+        Assert.DoesNotContain("ALSA lib", all);
+        Assert.DoesNotContain("AUDIO:", all);
+        int soundLines = all.Split('\n').Count(l => l.Contains(RaylibAudio.NoDeviceLine, StringComparison.Ordinal));
+        Assert.True(soundLines <= 1, all);
+
+        // A machine without a sound card (as under Xvfb in CI) must say so, once.
+        if (OperatingSystem.IsLinux() && !HasSoundCard())
+        {
+            Assert.Equal(1, soundLines);
+        }
+    }
+
+    /// <summary>A display name no X server on this machine answers to (another run's Xvfb may hold any fixed one).</summary>
+    private static string UnusedDisplay()
+    {
+        for (int n = 97; n > 10; n--)
+        {
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                return ":" + n;
+            }
+        }
+
+        return ":97";
+    }
+
+    private static bool HasSoundCard()
+        => File.Exists("/proc/asound/cards") && !File.ReadAllText("/proc/asound/cards").Contains("no soundcards", StringComparison.Ordinal)
+            && File.ReadAllText("/proc/asound/cards").Trim().Length > 0;
+
     private static ref DrawCommand AddQuad(DrawList list, EngineTexture tex, Vector2 at, Vector2 size, DrawFlags flags)
     {
         ref var c = ref list.Add();
@@ -289,7 +327,7 @@ public class WindowTests
     public void Without_a_display_the_game_stops_with_one_line_instead_of_crashing()
     {
         using var dir = new TempDir();
-        foreach (string? display in new[] { null, ":97" })
+        foreach (string? display in new[] { null, UnusedDisplay() })
         {
             var (code, stderr) = RunVorn(
                 p =>
@@ -318,6 +356,12 @@ public class WindowTests
 
     private static (int Code, string Stderr) RunVorn(Action<ProcessStartInfo>? prepare, params string[] args)
     {
+        var (code, _, stderr) = RunVornWithOutput(prepare, args);
+        return (code, stderr);
+    }
+
+    private static (int Code, string Stdout, string Stderr) RunVornWithOutput(Action<ProcessStartInfo>? prepare, params string[] args)
+    {
         string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "vorn.exe" : "vorn");
         var start = new ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         prepare?.Invoke(start);
@@ -328,14 +372,14 @@ public class WindowTests
 
         using var p = Process.Start(start)!;
         var stderr = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromSeconds(20)))
         {
             p.Kill(entireProcessTree: true);
             Assert.Fail("vorn did not exit within 20 s");
         }
 
-        return (p.ExitCode, stderr.Result);
+        return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
     private static unsafe (int Width, int Height, HashSet<Color32> Colors) ReadPng(string path)

@@ -11,6 +11,9 @@ internal sealed class FaultyDisk : ISaveFileSystem
     /// <summary>When set, every write throws this after writing the first half of the text to the target.</summary>
     public Func<Exception>? FailWrites { get; set; }
 
+    /// <summary>When set, only writes whose target path ends with this fail (as <see cref="FailWrites"/> does).</summary>
+    public string? FailWritesEndingWith { get; set; }
+
     /// <summary>When set, every rename throws this and moves nothing.</summary>
     public Func<Exception>? FailMoves { get; set; }
 
@@ -24,7 +27,7 @@ internal sealed class FaultyDisk : ISaveFileSystem
     public void WriteAllTextDurable(string path, string text)
     {
         Writes.Add(path);
-        if (FailWrites is { } fail)
+        if (FailWrites is { } fail && (FailWritesEndingWith is null || path.EndsWith(FailWritesEndingWith, StringComparison.Ordinal)))
         {
             // A disk that fills up mid-write leaves a partial file behind.
             File.WriteAllText(path, text[..(text.Length / 2)]);
@@ -47,4 +50,6 @@ internal sealed class FaultyDisk : ISaveFileSystem
     public void Delete(string path) => _disk.Delete(path);
 
     public void CreateDirectory(string path) => _disk.CreateDirectory(path);
+
+    public string[] ListFiles(string folder, string pattern) => _disk.ListFiles(folder, pattern);
 }

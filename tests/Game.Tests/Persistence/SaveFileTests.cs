@@ -35,6 +35,13 @@ public sealed class SaveFileTests : IDisposable
         CurLevelId = 13,
     };
 
+    /// <summary>The damaged copies kept of one file, oldest first (the stamps sort as text).</summary>
+    private static string[] DamagedCopies(string path)
+        => Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".*.corrupt")
+            .Where(f => char.IsAsciiDigit(Path.GetFileName(f)[(Path.GetFileName(path).Length + 1)..][0]))
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+
     private int LoadFailLines(string name)
         => _engine.Lines.Count(l => l.Contains("[Quib] DataMng Load Fail: ", StringComparison.Ordinal) && l.Contains(",FileName:" + name + "</color>", StringComparison.Ordinal));
 
@@ -189,7 +196,8 @@ public sealed class SaveFileTests : IDisposable
         Assert.True(LoadFailLines("RoleSlotData") == 1, damage + ": " + string.Join("\n", _engine.Lines));
         Assert.Equal(StorageHelp.ToJson(good), StorageHelp.ToJson(loaded));
         Assert.False(File.Exists(path));
-        Assert.Equal(spoiled, File.ReadAllText(path + ".corrupt"));
+        Assert.Equal(spoiled, File.ReadAllText(Assert.Single(DamagedCopies(path))));
+        Assert.Empty(DamagedCopies(path + ".bak"));
         Assert.Equal("", Storage.LoadingName);
     }
 
@@ -218,12 +226,86 @@ public sealed class SaveFileTests : IDisposable
         File.WriteAllText(path, File.ReadAllText(path)[..^2]);
         File.WriteAllText(path + ".bak", "garbage");
 
+        string damagedMain = File.ReadAllText(path);
         var loaded = Reload<RoleSlotData>();
 
         Assert.Equal(1, LoadFailLines("RoleSlotData"));
         Assert.Equal(1, LoadFailLines("RoleSlotData.dat.bak"));
         Assert.Equal(1000, loaded.moneyNum);
         Assert.Equal(new Dictionary<int, int> { [1] = 1 }, loaded.PlayerOwn);
+        Assert.Single(_engine.Lines, l => l.Contains("DataMng reset RoleSlotData to defaults: the record and its backup are damaged", StringComparison.Ordinal));
+
+        // The fresh record's first save must not write over what was readable of either file.
+        loaded.AddMoney(5);
+        Assert.Equal(damagedMain, File.ReadAllText(Assert.Single(DamagedCopies(path))));
+        Assert.Equal("garbage", File.ReadAllText(Assert.Single(DamagedCopies(path + ".bak"))));
+        Assert.Equal(1005, Reload<RoleSlotData>().moneyNum);
+    }
+
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(5, StorageHelp.KeptDamagedCopies)]
+    public void A_record_damaged_again_in_a_later_launch_keeps_the_earlier_copies(int damages, int kept)
+    {
+        string path = PathOf(new RoleSlotData());
+        var texts = new List<string>();
+        var clock = new DateTime(2026, 3, 1, 9, 0, 0, DateTimeKind.Utc);
+        for (int launch = 0; launch < damages; launch++)
+        {
+            var slot = FilledSlot();
+            slot.moneyNum = launch;
+            slot.Save();
+            File.Delete(path + ".bak");
+            string spoiled = File.ReadAllText(path)[..^(launch + 1)];
+            File.WriteAllText(path, spoiled);
+            texts.Add(spoiled);
+
+            // Each launch finds its damage a day after the last one.
+            var now = clock.AddDays(launch);
+            StorageHelp.UtcNow = () => now;
+            Reload<RoleSlotData>();
+        }
+
+        var copies = DamagedCopies(path);
+        Assert.Equal(texts.TakeLast(kept), copies.Select(File.ReadAllText));
+        Assert.EndsWith(clock.AddDays(damages - 1).ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".corrupt", copies[^1]);
+    }
+
+    [Fact]
+    public void Two_damages_found_in_the_same_millisecond_keep_both_copies()
+    {
+        var fixedNow = new DateTime(2026, 3, 1, 9, 0, 0, DateTimeKind.Utc);
+        StorageHelp.UtcNow = () => fixedNow;
+        string path = PathOf(new RoleSlotData());
+        var texts = new List<string>();
+        for (int i = 0; i < 2; i++)
+        {
+            FilledSlot().Save();
+            File.Delete(path + ".bak");
+            texts.Add(File.ReadAllText(path)[..^(i + 1)]);
+            File.WriteAllText(path, texts[^1]);
+            Reload<RoleSlotData>();
+        }
+
+        Assert.Equal(texts.Order(StringComparer.Ordinal), DamagedCopies(path).Select(File.ReadAllText).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_failing_backup_write_after_a_good_main_write_still_saves()
+    {
+        var slot = FilledSlot();
+        slot.Save();
+        string staleBackup = File.ReadAllText(PathOf(slot) + ".bak");
+
+        _disk.FailWrites = () => new IOException("No space left on device");
+        _disk.FailWritesEndingWith = ".bak.tmp";
+        slot.AddMoney(1);
+
+        Assert.Equal(54322, Reload<RoleSlotData>().moneyNum);
+        Assert.Equal(staleBackup, File.ReadAllText(PathOf(slot) + ".bak"));
+        Assert.DoesNotContain(_engine.Lines, l => l.Contains("DataMng Save Fail", StringComparison.Ordinal));
+        Assert.Contains(_engine.Lines, l => l.Contains("DataMng Backup Fail: No space left on device,FileName:RoleSlotData", StringComparison.Ordinal));
+        Assert.Empty(Directory.EnumerateFiles(_engine.DataFolder, "*.tmp"));
     }
 
     [Fact]

@@ -51,6 +51,66 @@ public sealed class ContentValidatorTests : IDisposable
         Assert.Contains("Content check failed", broken.Output);
     }
 
+    public static TheoryData<string, string[], string[]> IncompleteFolders => new()
+    {
+        // what the folder keeps of the shipped content, files it must name, files it must not name
+        { "empty", ["Data/BulletTemplate.json", "Data/VornStringTemplate.json", "Config/SaveSettings.json", "Config/PlatformInfo.json"], [] },
+        { "tables only", ["Config/PlatformInfo.json", "Config/SaveSettings.json", "Config/GiftKeys.json"], ["Data/"] },
+        { "settings only", ["Data/BulletTemplate.json", "Data/Achievement.json"], ["Config/"] },
+        { "one table short", ["Data/RoleStarTemplate.json"], ["Config/", "Data/BulletTemplate.json"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(IncompleteFolders))]
+    public void A_content_folder_without_tables_or_settings_stops_the_game_before_anything_opens(string keeps, string[] names, string[] notNamed)
+    {
+        string dir = _engine.CopyShippedContent();
+        if (keeps is "empty" or "settings only")
+        {
+            Directory.Delete(Path.Combine(dir, "Data"), true);
+        }
+
+        if (keeps is "empty" or "tables only")
+        {
+            Directory.Delete(Path.Combine(dir, "Config"), true);
+        }
+
+        if (keeps == "one table short")
+        {
+            File.Delete(Path.Combine(dir, "Data", "RoleStarTemplate.json"));
+        }
+
+        string data = Path.Combine(_engine.DataFolder, "saves-" + keeps.Replace(' ', '-'));
+        var previous = Console.Error;
+        var error = new StringWriter();
+        int code;
+        try
+        {
+            Console.SetError(error);
+            code = Vorn.App.Program.Main(["--headless", "--frames", "5", "--content", dir, "--data-dir", data]);
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+
+        Assert.Equal(2, code);
+        string line = Assert.Single(error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("vorn: the --content folder " + dir + " lacks ", line);
+        foreach (string name in names)
+        {
+            Assert.Contains(name, line);
+        }
+
+        foreach (string name in notNamed)
+        {
+            Assert.DoesNotContain(name, line);
+        }
+
+        // Stopped before the data folder was made: nothing saved, no log written.
+        Assert.False(Directory.Exists(data));
+    }
+
     [Fact]
     public void Without_a_resource_lookup_the_path_check_is_skipped_and_said_so()
     {
@@ -90,6 +150,13 @@ public sealed class ContentValidatorTests : IDisposable
         { "MonsterTemplate", rows => rows[0]!["_BulletType"] = 7, "MonsterTemplate", "1", "_BulletType" },
         { "MonsterCreateNodeTemplate", rows => SlowStage(rows, 23), "VornLevelTemplate", "23", "_Id" },
         { "VornRoleSkillTemplate", rows => rows[0]!["_MoneyCost"] = 3500, "VornRoleSkillTemplate", "1", "_MoneyCost" },
+        { "RoleLevelUpTemplate", rows => rows[10]!["_NeedExp"] = rows[9]!["_NeedExp"]!.DeepClone(), "RoleLevelUpTemplate", "11", "_NeedExp" },   // a flat step
+        { "MonsterTemplate", rows => rows[4]!.AsObject().Remove("_Speed"), "MonsterTemplate", "5 (index 4)", "_Speed" },
+        { "AwardTemplate", rows => rows[0]!.AsObject().Remove("_Image"), "AwardTemplate", "1 (index 0)", "_Image" },
+        { "RoleTemplate", rows => rows[2]!["_Icon"] = "Textures/Icon/Role_Nobody", "RoleTemplate", "3", "_Icon" },
+        { "BulletTemplate", rows => rows[0]!["_Icon"] = "Textures/Icon/Weapon_Sword", "BulletTemplate", "1", "_Icon" },
+        { "AwardTemplate", rows => rows[1]!["_Image"] = "Textures/Icon/Award_None", "AwardTemplate", "2", "_Image" },
+        { "VornLevelTemplate", rows => rows[3]!["_MapPath"] = "VornTextures/Ground_9", "VornLevelTemplate", "3", "_MapPath" },
     };
 
     private static JsonNode Row(JsonArray rows, int id) => rows.Single(r => (int)r!["_Id"]! == id)!;
@@ -118,11 +185,12 @@ public sealed class ContentValidatorTests : IDisposable
         edit(root[member]!.AsArray());
         File.WriteAllText(path, root.ToJsonString());
 
+        // The generated art's own lookup, so a path the art does not draw fails as it would in the game.
         var output = new StringWriter();
-        int code = ContentValidator.Run(dir, output, _ => true);
+        int code = ContentValidator.Run(dir, output, ArtRegistry.Exists);
 
         Assert.Equal(1, code);
-        var report = ContentValidator.Check(dir, _ => true);
+        var report = ContentValidator.Check(dir, ArtRegistry.Exists);
         Assert.Contains(report.Failures, f => f.Table == table && f.Row == row && f.Field == field);
         Assert.Contains($"{table} row {row} field {field}", output.ToString());
     }
@@ -153,8 +221,94 @@ public sealed class ContentValidatorTests : IDisposable
 
         var report = ContentValidator.Check(dir, null);
 
-        Assert.Contains(report.Failures, f => f.Table == "AwardTemplate" && f.Message.Contains("Data/AwardTemplate.json"));
-        Assert.Contains(report.Failures, f => f.Table == "Achievement" && f.Message == "the table is missing");
+        var award = Assert.Single(report.Failures, f => f.Table == "AwardTemplate");
+        Assert.Equal(("1 (index 0)", "_Typo"), (award.Row, award.Field));
+        Assert.Contains("Data/AwardTemplate.json", award.Message);
+        var missing = Assert.Single(report.Failures, f => f.Table == "Achievement");
+        Assert.Equal($"the table is missing: no file \"{Path.Combine(dir, "Data/Achievement.json")}\"", missing.Message);
+    }
+
+    public static TheoryData<string, string, string, string, string> UnreadableTables => new()
+    {
+        // table, text replacing (from) the first match, with; expected row and field
+        { "AwardTemplate", "\"_Type\": 12,", "\"_Type\": \"twelve\",", "1 (index 0)", "_Type" },              // a text where a number belongs
+        { "MonsterTemplate", "\"_Hp\": 19,", "\"_Hp\": [19],", "2 (index 1)", "_Hp" },                             // an array where a number belongs
+        { "RoleTemplate", "\"_BaseSpeed\"", "\"_BaseSped\"", "1 (index 0)", "_BaseSped" },                        // a misspelt field
+        { "VornLevelTemplate", "\"_BossId\"", "\"_BossId\" \"_BossId\"", "index 0", "-" },                       // not JSON: no id to read
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableTables))]
+    public void An_unreadable_table_is_reported_once_at_its_row_and_field(string table, string from, string with, string row, string field)
+    {
+        string dir = _engine.CopyShippedContent();
+        string path = Path.Combine(dir, "Data", table + ".json");
+        string text = File.ReadAllText(path);
+        int at = text.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"the shipped {table} has no {from}");
+        File.WriteAllText(path, text[..at] + with + text[(at + from.Length)..]);
+
+        var report = ContentValidator.Check(dir, null);
+
+        var failure = Assert.Single(report.Failures, f => f.Table == table);
+        Assert.Equal((row, field), (failure.Row, failure.Field));
+        Assert.Contains($"\"Data/{table}.json\" line ", failure.Message);
+        Assert.DoesNotContain(report.Failures, f => f.Message.StartsWith("the table is missing", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string?, string, string> BrokenSettings => new()
+    {
+        // settings file, its new text (null: deleted), expected table and field
+        { "SaveSettings", "{ \"StorageKey\": \"12345\", \"IvString\": \"Vorn-Save-IV-001\" }", "Config/SaveSettings", "StorageKey" },
+        { "SaveSettings", "{ \"StorageKey\": \"Vorn#Slot.Key.16\", \"IvString\": \"Vorn-Save-IV-0001\" }", "Config/SaveSettings", "IvString" },
+        { "SaveSettings", "{ \"StorageKey\": \"Vorn#Slot.Kéy.16\", \"IvString\": \"Vorn-Save-IV-001\" }", "Config/SaveSettings", "StorageKey" },
+        { "SaveSettings", "{ \"IvString\": \"Vorn-Save-IV-001\" }", "Config/SaveSettings", "StorageKey" },
+        { "SaveSettings", null, "Config/SaveSettings", "-" },
+        { "GiftKeys", "{ \"Coin\": \"VORN8CN5\", \"AdFreeCount\": \"adf3k9qz\" }", "Config/GiftKeys", "Coin" },
+        { "GiftKeys", "{ \"Coin\": \"vorn8cn5\", \"AdFreeCount\": \"adf3k9q\" }", "Config/GiftKeys", "AdFreeCount" },
+        { "NetworkTime", "{ \"NtpHost\": \"time server\" }", "Config/NetworkTime", "NtpHost" },
+        { "NetworkTime", "{ \"NtpHost\": 123 }", "Config/NetworkTime", "NtpHost" },
+        { "PlatformInfo", "{ \"platform\": \"taptap\", \"isDebug\": false }", "Config/PlatformInfo", "platform" },
+        { "PlatformInfo", "{ \"platform\": \"Common\", \"isDebug\": \"no\" }", "Config/PlatformInfo", "isDebug" },
+        { "PlatformInfo", "{ \"platform\": \"Common\", ", "Config/PlatformInfo", "-" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenSettings))]
+    public void Broken_settings_fail_naming_the_file_and_the_member(string file, string? text, string table, string field)
+    {
+        string dir = _engine.CopyShippedContent();
+        string path = Path.Combine(dir, "Config", file + ".json");
+        if (text is null)
+        {
+            File.Delete(path);
+        }
+        else
+        {
+            File.WriteAllText(path, text);
+        }
+
+        var report = ContentValidator.Check(dir, null);
+
+        var failure = Assert.Single(report.Failures);
+        Assert.Equal((table, field), (failure.Table, failure.Field));
+        if (text is null)
+        {
+            Assert.Contains(path, failure.Message);
+        }
+
+        // The key and IV are secrets: their form is described, their value never shown.
+        Assert.DoesNotContain("12345", failure.Message);
+    }
+
+    [Fact]
+    public void A_time_server_file_is_optional_but_the_others_are_not()
+    {
+        string dir = _engine.CopyShippedContent();
+        File.Delete(Path.Combine(dir, "Config", "NetworkTime.json"));
+
+        Assert.Empty(ContentValidator.Check(dir, null).Failures);
+        Assert.Empty(ContentFolder.Missing(dir));
     }
 
     [Fact]

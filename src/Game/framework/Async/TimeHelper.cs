@@ -12,16 +12,16 @@ public static class TimeHelper
 
     /// <summary>
     /// The local date-time of a Unix time stamp in seconds given as text: the first 10 characters are read, seven
-    /// zeros appended and the result taken as 100-nanosecond ticks after 1970-01-01 00:00 (in local time).
-    /// Throws <see cref="FormatException"/> when those characters are not a number.
+    /// zeros appended and the result taken as 100-nanosecond ticks after 1970-01-01 00:00 UTC, then shown in the
+    /// local zone with the offset that holds at that instant (not the one of 1970, which differs under daylight
+    /// saving). Throws <see cref="FormatException"/> when those characters are not a number.
     /// </summary>
     public static DateTime GetTime(string timeStamp)
     {
         ArgumentNullException.ThrowIfNull(timeStamp);
         string head = timeStamp.Length > 10 ? timeStamp[..10] : timeStamp;
         long ticks = long.Parse(head + "0000000", NumberStyles.Integer, CultureInfo.InvariantCulture);
-        var start = new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc).ToLocalTime();
-        return start.Add(new TimeSpan(ticks));
+        return DateTime.UnixEpoch.AddTicks(ticks).ToLocalTime();
     }
 
     /// <summary>The current UTC time in seconds since 1970.</summary>

@@ -2,9 +2,12 @@ using Vorn.Engine;
 
 namespace Quillmark;
 
-/// <summary>The copies of one template, kept in rotation order.</summary>
+/// <summary>The copies of one template: every copy it made, and a stack of the idle ones.</summary>
 public sealed class ObjectPool
 {
+    private readonly List<GameObjectContainer> _all = new();
+    private readonly List<GameObjectContainer> _idle = new();
+
     public Prefab? ObjectToPool;
     public string PoolName = string.Empty;
     public int AmountToPool;
@@ -31,8 +34,11 @@ public sealed class ObjectPool
     /// <summary>The holder object of the copies.</summary>
     public GameObject? ParentPoolObject { get; set; }
 
-    /// <summary>Every copy of this pool; a search starts at the front and moves what it looked at to the back.</summary>
-    public LinkedList<GameObjectContainer> Items { get; } = new();
+    /// <summary>Every copy of this pool, idle or in use (a copy destroyed from outside stays until the pool notices).</summary>
+    public IReadOnlyList<GameObjectContainer> Items => _all;
+
+    /// <summary>Copies waiting to be taken.</summary>
+    public int IdleCount => _idle.Count;
 
     /// <summary>Spawns served by an idle copy.</summary>
     public int Recycles { get; set; }
@@ -42,6 +48,80 @@ public sealed class ObjectPool
 
     /// <summary>Spawns that had to make a new copy.</summary>
     public int Expands { get; set; }
+
+    internal void AddCopy(GameObjectContainer c)
+    {
+        c.Slot = _all.Count;
+        _all.Add(c);
+    }
+
+    /// <summary>The copy on top of the idle stack, or null; not taken off.</summary>
+    internal GameObjectContainer? PeekIdle() => _idle.Count == 0 ? null : _idle[^1];
+
+    /// <summary>Puts a copy on the idle stack (once).</summary>
+    internal void MarkIdle(GameObjectContainer c)
+    {
+        if (c.Slot < 0)
+        {
+            return;   // dropped from the pool
+        }
+
+        c.InUse = false;
+        if (c.IdleSlot >= 0)
+        {
+            return;
+        }
+
+        c.IdleSlot = _idle.Count;
+        _idle.Add(c);
+    }
+
+    /// <summary>Takes a copy off the idle stack, wherever it sits; the last idle copy fills its place.</summary>
+    internal void MarkInUse(GameObjectContainer c)
+    {
+        if (c.Slot < 0)
+        {
+            return;
+        }
+
+        c.InUse = true;
+        TakeOut(_idle, c.IdleSlot, static (x, i) => x.IdleSlot = i);
+        c.IdleSlot = -1;
+    }
+
+    internal void Forget(GameObjectContainer c)
+    {
+        if (c.IdleSlot >= 0)
+        {
+            TakeOut(_idle, c.IdleSlot, static (x, i) => x.IdleSlot = i);
+            c.IdleSlot = -1;
+        }
+
+        if (c.Slot >= 0 && c.Slot < _all.Count && _all[c.Slot] == c)
+        {
+            TakeOut(_all, c.Slot, static (x, i) => x.Slot = i);
+        }
+
+        c.Slot = -1;
+    }
+
+    private static void TakeOut(List<GameObjectContainer> list, int slot, Action<GameObjectContainer, int> renumber)
+    {
+        if (slot < 0)
+        {
+            return;
+        }
+
+        int last = list.Count - 1;
+        if (slot != last)
+        {
+            var moved = list[last];
+            list[slot] = moved;
+            renumber(moved, slot);
+        }
+
+        list.RemoveAt(last);
+    }
 }
 
 /// <summary>One copy of a pool and its statistics.</summary>
@@ -59,6 +139,22 @@ public sealed class GameObjectContainer
 
     public int ObjectId;
 
-    /// <summary>The container's place in its pool's <see cref="ObjectPool.Items"/>, so it can leave in constant time.</summary>
-    internal LinkedListNode<GameObjectContainer>? Node;
+    // Places in the pool's list of copies and in its idle stack (-1: not there).
+    internal int Slot = -1;
+    internal int IdleSlot = -1;
+
+    /// <summary>Bumped each time the copy is taken; a callback that kept the number can tell a later use from its own.</summary>
+    public int Generation { get; internal set; }
+
+    /// <summary>Taken and not yet returned (or deactivated).</summary>
+    public bool InUse { get; internal set; }
+
+    /// <summary>The present use of this copy, to keep instead of the object where a callback may outlive the use.</summary>
+    public PoolUse CurrentUse => new(this, Generation);
+}
+
+/// <summary>One use of a pooled copy: true only until the copy is returned, and never for a later use.</summary>
+public readonly record struct PoolUse(GameObjectContainer Container, int Generation)
+{
+    public bool IsCurrent => Container is { InUse: true } c && c.Generation == Generation && EngineObject.IsAlive(c.Object);
 }

@@ -7,8 +7,10 @@ namespace Quillmark;
 /// <summary>
 /// Makes and recycles copies of templates so a run never instantiates or destroys battle objects in its busiest
 /// moments. A copy is idle when its object is not active in the scene and in use when it is; a copy that
-/// deactivates itself is therefore idle again. Destroyed copies are dropped when their pool is next searched.
-/// The pools are rebuilt whenever a scene is loaded.
+/// deactivates itself is therefore idle again. Taking and returning a copy cost the same whatever the pool's size:
+/// idle copies wait on a stack. A pool never destroys its copies: clearing a run returns every copy in use
+/// (<see cref="ReturnAll"/>). Copies destroyed from outside are dropped when the pool next comes to them; a scene
+/// load, which destroys the holders, leaves the pools to make their copies again.
 /// </summary>
 public sealed class ObjectPooler : Component
 {
@@ -90,15 +92,54 @@ public sealed class ObjectPooler : Component
 
         if (_map.TryGetValue(o.InstanceId, out var container))
         {
+            // A copy already back (returned, or switched off by itself) is not told twice.
+            if (!container.InUse)
+            {
+                o.SetActive(false);
+                return;
+            }
+
             container.Despawns++;
             var components = container.PoolingEnabledComponents;
             for (int i = 0; i < components.Count; i++)
             {
                 components[i].Despawn();
             }
+
+            container.Pool?.MarkIdle(container);
         }
 
         o.SetActive(false);
+    }
+
+    /// <summary>
+    /// Returns every copy in use to its pool, as <see cref="Despawn"/> does (each copy's <see cref="IPoolable"/>
+    /// parts hear Despawn once); nothing is destroyed. Copies destroyed from outside are dropped on the way.
+    /// </summary>
+    public void ReturnAll()
+    {
+        for (int p = 0; p < Pools.Count; p++)
+        {
+            var items = Pools[p].Items;
+            // From the back: dropping a copy moves the last one into its place, which has been seen already.
+            for (int i = items.Count - 1; i >= 0; i--)
+            {
+                if (i >= items.Count)
+                {
+                    continue;   // a Despawn hook returned or dropped more than one copy
+                }
+
+                var container = items[i];
+                if (!EngineObject.IsAlive(container.Object))
+                {
+                    DestroyContainer(container);
+                }
+                else if (container.InUse)
+                {
+                    Despawn(container.Object);
+                }
+            }
+        }
     }
 
     /// <summary>The pool of the template, made and filled with <paramref name="AmountToPool"/> copies if it does not exist yet.</summary>
@@ -127,31 +168,30 @@ public sealed class ObjectPooler : Component
         return pool;
     }
 
-    /// <summary>Destroys every copy and refills every pool with its amount; copies handed out earlier are gone.</summary>
+    /// <summary>
+    /// Puts the pools back as a new run wants them: every copy in use is returned (<see cref="ReturnAll"/>), copies
+    /// destroyed from outside are dropped, and a pool left with fewer than its amount of copies is filled up again.
+    /// Copies handed out earlier stay alive, idle, for the next run.
+    /// </summary>
     public void Reset()
     {
+        ReturnAll();
         for (int p = 0; p < Pools.Count; p++)
         {
             var pool = Pools[p];
-            foreach (var container in pool.Items)
+            if (!EngineObject.IsAlive(pool.ParentPoolObject))
             {
-                if (EngineObject.IsAlive(container.Object))
-                {
-                    GameObject.Destroy(container.Object);
-                }
-
-                container.Object = null;
-                container.Pool = null;
-                container.PoolingEnabledComponents.Clear();
-                container.Node = null;
+                pool.ParentPoolObject = null;
             }
 
-            pool.Items.Clear();
-            pool.ParentPoolObject = null;
+            for (int i = pool.Items.Count; i < pool.AmountToPool; i++)
+            {
+                if (CreatePooledObject(pool) is null)
+                {
+                    break;
+                }
+            }
         }
-
-        _map.Clear();
-        CreatePools();
     }
 
     /// <summary>Makes <see cref="ObjectPool.AmountToPool"/> copies for every pool.</summary>
@@ -170,7 +210,7 @@ public sealed class ObjectPooler : Component
         }
     }
 
-    /// <summary>Makes one inactive copy under the pool's holder and puts it first in the pool's rotation.</summary>
+    /// <summary>Makes one inactive copy under the pool's holder and puts it on top of the pool's idle stack.</summary>
     public GameObjectContainer? CreatePooledObject(ObjectPool pool)
     {
         if (pool is null)
@@ -196,25 +236,26 @@ public sealed class ObjectPooler : Component
         }
 
         var copy = pool.ObjectToPool.Instantiate(pool.ParentPoolObject.Transform);
-        copy.SetActive(false);
-
         var container = new GameObjectContainer
         {
             Object = copy,
             ObjectId = copy.InstanceId,
             Pool = pool,
+            InUse = copy.ActiveInHierarchy,
         };
         copy.GetComponents(container.PoolingEnabledComponents);
-
         _map[container.ObjectId] = container;
-        container.Node = pool.Items.AddFirst(container);
+        pool.AddCopy(container);
+        copy.AddComponent(new PooledCopy { Container = container });
+        copy.SetActive(false);
+        pool.MarkIdle(container);
         pool.Created++;
         return container;
     }
 
     /// <summary>
-    /// The next idle copy in rotation, or null when every copy was tried. Each copy looked at moves to the back, so
-    /// the next search goes on where this one stopped; destroyed copies are dropped on the way.
+    /// The idle copy that would be taken next (the last one returned), or null when every copy is in use. It stays
+    /// idle until <see cref="RecycleItem"/> takes it; destroyed copies met on the way are dropped.
     /// </summary>
     public GameObjectContainer? FindFreePoolItem(ObjectPool pool)
     {
@@ -223,14 +264,8 @@ public sealed class ObjectPooler : Component
             return null;
         }
 
-        var items = pool.Items;
-        int tries = items.Count;
-        for (int i = 0; i < tries; i++)
+        while (pool.PeekIdle() is { } container)
         {
-            var node = items.First!;
-            items.RemoveFirst();
-            items.AddLast(node);
-            var container = node.Value;
             if (!EngineObject.IsAlive(container.Object))
             {
                 DestroyContainer(container);
@@ -239,7 +274,9 @@ public sealed class ObjectPooler : Component
 
             if (container.Object.ActiveInHierarchy)
             {
+                // Switched on from outside before its hooks could say so: in use.
                 container.TimesSkipped++;
+                pool.MarkInUse(container);
                 continue;
             }
 
@@ -250,7 +287,10 @@ public sealed class ObjectPooler : Component
         return null;
     }
 
-    /// <summary>Places the copy (rotation, then position), activates it and tells its <see cref="IPoolable"/> components.</summary>
+    /// <summary>
+    /// Takes the copy: bumps its <see cref="GameObjectContainer.Generation"/>, places it (rotation, then position),
+    /// activates it and tells its <see cref="IPoolable"/> components.
+    /// </summary>
     public void RecycleItem(GameObjectContainer container, Vector3 position, float rotationDegrees)
     {
         var obj = container?.Object;
@@ -259,10 +299,12 @@ public sealed class ObjectPooler : Component
             return;
         }
 
+        container!.Generation++;
+        container.Pool?.MarkInUse(container);
         obj.Transform.Rotation = rotationDegrees;
         obj.Transform.Position = position;
         obj.SetActive(true);
-        container!.Cycles++;
+        container.Cycles++;
         var components = container.PoolingEnabledComponents;
         for (int i = 0; i < components.Count; i++)
         {
@@ -278,12 +320,8 @@ public sealed class ObjectPooler : Component
             return;
         }
 
-        if (container.Node is { List: not null } node)
-        {
-            node.List.Remove(node);
-        }
-
-        container.Node = null;
+        container.Pool?.Forget(container);
+        container.InUse = false;
         _map.Remove(container.ObjectId);
     }
 

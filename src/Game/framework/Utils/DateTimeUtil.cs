@@ -33,8 +33,11 @@ public static class DateTimeUtil
     /// <summary>Milliseconds from the Unix epoch to <paramref name="dateTime"/> taken as UTC, rounded toward zero.</summary>
     public static long GetTimeStamp(DateTime dateTime) => (dateTime.ToUniversalTime().Ticks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerMillisecond;
 
-    /// <summary>The local date-time <paramref name="timeStamp"/> milliseconds after the Unix epoch.</summary>
-    public static DateTime GetLocalDateTime(long timeStamp) => DateTime.UnixEpoch.ToLocalTime().AddMilliseconds(timeStamp);
+    /// <summary>
+    /// The local date-time <paramref name="timeStamp"/> milliseconds after the Unix epoch, with the zone's offset at
+    /// that instant (adding to the epoch's local time would carry the offset of 1970 and be an hour off in summer).
+    /// </summary>
+    public static DateTime GetLocalDateTime(long timeStamp) => DateTime.UnixEpoch.AddMilliseconds(timeStamp).ToLocalTime();
 
     public static int GetDaysInMonth(DateTime date) => DateTime.DaysInMonth(date.Year, date.Month);
 

@@ -27,9 +27,28 @@ public sealed class PlatformMng
     /// <summary>The platform the services were started for.</summary>
     public PlatformType Platform { get; private set; }
 
+    /// <summary>
+    /// Once at start-up: the login and play-time limits of the platform, then "VornLoginFinish" when no login is
+    /// asked. TapTap: the account login (it sends the event when it ends). Common: the play-time limitation for
+    /// the device, then the event. Google and MiniGame: the event. IOS: nothing.
+    /// </summary>
     public void Init()
     {
         Platform = AppConfig.platform;
         IsInit = true;
+        switch (Platform)
+        {
+            case PlatformType.TapTap:
+                TapTapStart.Create().Init();
+                break;
+            case PlatformType.Common:
+                TapTapStart.Create().StartAntiCommon(EngineHost.Current?.Backend.Platform.DeviceId ?? string.Empty);
+                Quillmark.EventManager.ZelEventManager.Instance.SendEventMessage(ZelEventName.VornLoginFinish, new LoginFinishParams(true));
+                break;
+            case PlatformType.Google:
+            case PlatformType.MiniGame:
+                Quillmark.EventManager.ZelEventManager.Instance.SendEventMessage(ZelEventName.VornLoginFinish, new LoginFinishParams(true));
+                break;
+        }
     }
 }

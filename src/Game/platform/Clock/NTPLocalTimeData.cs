@@ -17,4 +17,7 @@ public sealed class NTPLocalTimeData : Storage
 
     /// <summary>The record's name, which is also its save file's name.</summary>
     public override string GetName() => "NTPLocalTimeData";
+
+    /// <summary>A reference point no real clock can give is dropped (one log line), so it is not carried on.</summary>
+    public override void AfterLoad() => SavedValues.Mend(this);
 }

@@ -1,4 +1,8 @@
 using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 using Vorn.Engine;
 
@@ -101,6 +105,7 @@ public static partial class ContentValidator
     {
         var report = new ContentReport();
         var tables = LoadTables(contentDir, report);
+        CheckSettings(contentDir, report);
         new Checker(tables, report, resourceExists).Run();
         if (resourceExists is null)
         {
@@ -113,42 +118,252 @@ public static partial class ContentValidator
     private static Dictionary<Type, object> LoadTables(string contentDir, ContentReport report)
     {
         var tables = new Dictionary<Type, object>();
+        var unreadable = new HashSet<string>(StringComparer.Ordinal);
         string dataDir = Path.Combine(contentDir, TemplateManager.DataFolder);
-        if (!Directory.Exists(dataDir))
+        var files = new List<string>();
+        if (Directory.Exists(dataDir))
+        {
+            files.AddRange(Directory.EnumerateFiles(dataDir, "*", SearchOption.AllDirectories));
+        }
+        else
         {
             report.Failures.Add(new ContentFailure("-", "-", "-", $"no folder \"{dataDir}\""));
-            return tables;
         }
 
-        var files = new List<string>(Directory.EnumerateFiles(dataDir, "*", SearchOption.AllDirectories));
         files.Sort(StringComparer.Ordinal);
         foreach (string file in files)
         {
             string rel = Path.GetRelativePath(contentDir, file).Replace('\\', '/');
+            string text = File.ReadAllText(file);
             try
             {
-                var (type, table) = TableRegistry.Parse(rel, File.ReadAllText(file));
+                var (type, table) = TableRegistry.Parse(rel, text);
                 if (!tables.TryAdd(type, table))
                 {
                     report.Failures.Add(new ContentFailure(type.Name, "-", "-", $"\"{rel}\" is a second asset of this table"));
+                    continue;
                 }
+
+                CheckFieldsPresent(type, (ITableAsset)table, text, report);
             }
             catch (TableLoadException ex)
             {
-                report.Failures.Add(new ContentFailure(TableRegistry.ClassNameOf(rel), "-", "-", ex.Message));
+                string name = TableRegistry.ClassNameOf(rel);
+                unreadable.Add(name);
+                report.Failures.Add(ex.InnerException is JsonException json
+                    ? DescribeJsonFailure(name, rel, text, json)
+                    : new ContentFailure(name, "-", "-", ex.Message));
             }
         }
 
         foreach (string name in TableRegistry.Names)
         {
-            if (!tables.ContainsKey(TableRegistry.Resolve(name)!))
+            // A table whose file is there but unreadable has been reported once already.
+            if (!tables.ContainsKey(TableRegistry.Resolve(name)!) && !unreadable.Contains(name))
             {
-                report.Failures.Add(new ContentFailure(name, "-", "-", "the table is missing"));
+                string expected = Path.Combine(contentDir, ContentFolder.ExpectedFile(TemplateManager.DataFolder + "/" + name));
+                report.Failures.Add(new ContentFailure(name, "-", "-", $"the table is missing: no file \"{expected}\""));
             }
         }
 
         return tables;
     }
+
+    /// <summary>
+    /// A parse failure of one table asset, placed as exactly as the reader allows: the row by its index (and its id
+    /// when the text can be read as JSON), the field, and the line.
+    /// </summary>
+    private static ContentFailure DescribeJsonFailure(string table, string rel, string text, JsonException ex)
+    {
+        string row = "-";
+        string field = "-";
+        string reason = ex.Message;
+        int cut = reason.IndexOf(" Path: ", StringComparison.Ordinal);
+        if (cut > 0)
+        {
+            reason = reason[..cut];
+        }
+
+        var match = JsonPathRegex().Match(ex.Path ?? "");
+        if (match.Success)
+        {
+            int index = int.Parse(match.Groups["index"].Value, CultureInfo.InvariantCulture);
+            row = RowLabel(index, ReadRowId(text, match.Groups["items"].Value, index));
+            if (match.Groups["field"].Success)
+            {
+                field = match.Groups["field"].Value;
+            }
+        }
+
+        // An unknown member is reported at its row with the member's own name.
+        var unknown = UnknownMemberRegex().Match(reason);
+        if (unknown.Success && field == "-")
+        {
+            field = unknown.Groups[1].Value;
+        }
+
+        string line = ex.LineNumber is { } l ? string.Format(CultureInfo.InvariantCulture, " (\"{0}\" line {1})", rel, l + 1) : $" (\"{rel}\")";
+        return new ContentFailure(table, row, field, "cannot be read: " + reason + line);
+    }
+
+    /// <summary>A row named by its place in the file and, when it could be read, its id.</summary>
+    private static string RowLabel(int index, int? id)
+        => id is { } known ? string.Format(CultureInfo.InvariantCulture, "{0} (index {1})", known, index) : string.Format(CultureInfo.InvariantCulture, "index {0}", index);
+
+    private static int? ReadRowId(string text, string items, int index)
+    {
+        try
+        {
+            var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (root?[items] is JsonArray rows && index < rows.Count && rows[index]?["_Id"] is JsonValue v && v.TryGetValue(out int id))
+            {
+                return id;
+            }
+        }
+        catch (JsonException)
+        {
+            // Not JSON at all: the index and the line are all there is.
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Every row must carry every field of its row record: a field left out would silently take 0 or an empty text
+    /// in the game.
+    /// </summary>
+    private static void CheckFieldsPresent(Type tableType, ITableAsset table, string text, ContentReport report)
+    {
+        var itemsField = tableType.GetField(table.ItemsMember, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        var rowType = itemsField?.FieldType.GetElementType();
+        if (rowType is null)
+        {
+            return;
+        }
+
+        var fields = new List<string>();
+        foreach (var f in rowType.GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public))
+        {
+            if (f.IsDefined(typeof(JsonIncludeAttribute), false))
+            {
+                fields.Add(f.Name);
+            }
+        }
+
+        var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        if (root?[table.ItemsMember] is not JsonArray rows)
+        {
+            return;
+        }
+
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (rows[i] is not JsonObject row)
+            {
+                continue;
+            }
+
+            int? id = row["_Id"] is JsonValue v && v.TryGetValue(out int n) ? n : null;
+            foreach (string name in fields)
+            {
+                if (!row.ContainsKey(name))
+                {
+                    report.Failures.Add(new ContentFailure(tableType.Name, RowLabel(i, id), name, "the row lacks this field"));
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The settings the game reads at start: each must be there and well formed, so that a bad one is found here
+    /// and not as a game that silently saves nothing. Secret values are never echoed, only their form described.
+    /// </summary>
+    private static void CheckSettings(string contentDir, ContentReport report)
+    {
+        if (ReadSettings(contentDir, AppConfig.PlatformInfoPath, required: true, report) is { } platform)
+        {
+            if (!platform.TryGetPropertyValue("platform", out var name) || name is not JsonValue nv || !nv.TryGetValue(out string? text)
+                || !Enum.IsDefined(typeof(PlatformType), text))
+            {
+                report.Failures.Add(new ContentFailure(AppConfig.PlatformInfoPath, "-", "platform", "must name a platform: " + string.Join(", ", Enum.GetNames<PlatformType>())));
+            }
+
+            if (!platform.TryGetPropertyValue("isDebug", out var debug) || debug is not JsonValue dv || dv.GetValueKind() is not (JsonValueKind.True or JsonValueKind.False))
+            {
+                report.Failures.Add(new ContentFailure(AppConfig.PlatformInfoPath, "-", "isDebug", "must be true or false"));
+            }
+        }
+
+        if (ReadSettings(contentDir, SaveSettings.AssetPath, required: true, report) is { } save)
+        {
+            foreach (string member in new[] { "StorageKey", "IvString" })
+            {
+                string? value = save[member] is JsonValue v && v.TryGetValue(out string? sv) ? sv : null;
+                if (!SaveSettings.IsValid(value))
+                {
+                    string form = value is null ? "absent or not text" : string.Format(CultureInfo.InvariantCulture, "{0} characters", value.Length);
+                    report.Failures.Add(new ContentFailure(SaveSettings.AssetPath, "-", member, $"must be exactly 16 ASCII characters ({form}); the game could not save"));
+                }
+            }
+        }
+
+        if (ReadSettings(contentDir, GiftKeySettings.AssetPath, required: true, report) is { } gifts)
+        {
+            foreach (string member in Enum.GetNames<GiftKeyType>())
+            {
+                string? value = gifts[member] is JsonValue v && v.TryGetValue(out string? sv) ? sv : null;
+                if (!GiftKeySettings.IsValid(value))
+                {
+                    report.Failures.Add(new ContentFailure(GiftKeySettings.AssetPath, "-", member, $"must be {GiftKeySettings.CodeLength} digits or lowercase letters"));
+                }
+            }
+        }
+
+        if (ReadSettings(contentDir, NetworkTime.SettingsPath, required: false, report) is { } time && time.ContainsKey("NtpHost"))
+        {
+            string? host = time["NtpHost"] is JsonValue v && v.TryGetValue(out string? sv) ? sv : null;
+            if (host is null || Uri.CheckHostName(host) is UriHostNameType.Unknown or UriHostNameType.Basic)
+            {
+                report.Failures.Add(new ContentFailure(NetworkTime.SettingsPath, "-", "NtpHost", "must be a host name or an IP address"));
+            }
+        }
+    }
+
+    private static JsonObject? ReadSettings(string contentDir, string path, bool required, ContentReport report)
+    {
+        string? file = ContentFolder.FindFile(contentDir, path);
+        if (file is null)
+        {
+            if (required)
+            {
+                report.Failures.Add(new ContentFailure(path, "-", "-", $"the settings are missing: no file \"{Path.Combine(contentDir, ContentFolder.ExpectedFile(path))}\""));
+            }
+
+            return null;
+        }
+
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(file)) is JsonObject obj)
+            {
+                return obj;
+            }
+
+            report.Failures.Add(new ContentFailure(path, "-", "-", "must be a JSON object"));
+        }
+        catch (JsonException ex)
+        {
+            report.Failures.Add(new ContentFailure(path, "-", "-", string.Format(CultureInfo.InvariantCulture, "cannot be read (line {0}): {1}", (ex.LineNumber ?? 0) + 1, ex.Message)));
+        }
+
+        return null;
+    }
+
+    [GeneratedRegex(@"^\$\.(?<items>\w+)\[(?<index>\d+)\](?:\.(?<field>\w+))?")]
+    private static partial Regex JsonPathRegex();
+
+    [GeneratedRegex(@"The JSON property '([^']+)' could not be mapped")]
+    private static partial Regex UnknownMemberRegex();
 
     [GeneratedRegex(@"\{(\d+)[^}]*\}")]
     private static partial Regex PlaceRegex();
@@ -378,6 +593,12 @@ public static partial class ContentValidator
                     Fail(T, row._Id, "_BuffValue", "a status effect needs a strength above 0");
                 }
 
+                // Hero weapons show their icon in the award cards; a monster weapon has none, but one it names must exist.
+                if (row._Id < 1000 || !string.IsNullOrEmpty(row._Icon))
+                {
+                    Resource(T, row._Id, "_Icon", row._Icon);
+                }
+
                 if (row._Id >= 1000)
                 {
                     if (row._Id > 1004)
@@ -514,6 +735,7 @@ public static partial class ContentValidator
                 }
 
                 Resource(T, row._Id, "_Id", "Prefab/Role/Role_" + RoleNames[row._Id - 1]);
+                Resource(T, row._Id, "_Icon", row._Icon);
             }
         }
 
@@ -786,6 +1008,8 @@ public static partial class ContentValidator
                     Fail(T, id, "_LevelTime", "the boss time must be above 0");
                 }
 
+                Resource(T, id, "_MapPath", row._MapPath);
+
                 var boss = monsters?.GetMonsterInfo(row._BossId);
                 if (monsters is not null && boss is null)
                 {
@@ -938,6 +1162,7 @@ public static partial class ContentValidator
             foreach (var row in table.Rows)
             {
                 StringRef(T, row._Id, "_AwardName", row._AwardName);
+                Resource(T, row._Id, "_Image", row._Image);
                 if (row._Desc != 0)
                 {
                     StringRef(T, row._Id, "_Desc", row._Desc);

@@ -23,14 +23,27 @@ public sealed class TimeHelperTests
         Assert.Equal(TimeHelper.ConvertDateTimep(utc), TimeHelper.ConvertDateTimep(utc.ToLocalTime()));
     }
 
-    [Fact]
-    public void Get_time_reads_the_first_ten_characters_as_seconds_in_local_time()
+    // One instant in each half of the year, so that in any zone with daylight saving (north or south) one of them
+    // falls under an offset other than the one of 1 January 1970.
+    public static TheoryData<string, DateTime> LocalTimeCases => new()
     {
-        var local = TimeHelper.GetTime("1622550615123");
+        { "1622550615123", new DateTime(2021, 6, 1, 12, 30, 15, DateTimeKind.Utc) },
+        { "1704110400", new DateTime(2024, 1, 1, 12, 0, 0, DateTimeKind.Utc) },
+        { "1720000800999", new DateTime(2024, 7, 3, 10, 0, 0, DateTimeKind.Utc) },
+    };
+
+    [Theory]
+    [MemberData(nameof(LocalTimeCases))]
+    public void Get_time_reads_the_first_ten_characters_as_seconds_in_local_time(string stamp, DateTime utc)
+    {
+        var local = TimeHelper.GetTime(stamp);
         Assert.Equal(DateTimeKind.Local, local.Kind);
-        Assert.Equal(new DateTime(2021, 6, 1, 12, 30, 15, DateTimeKind.Utc), local.ToUniversalTime());
-        Assert.Throws<FormatException>(() => TimeHelper.GetTime("12ab567890"));
+        Assert.Equal(utc, local.ToUniversalTime());
+        Assert.Equal(TimeZoneInfo.ConvertTimeFromUtc(utc, TimeZoneInfo.Local), local);
     }
+
+    [Fact]
+    public void Get_time_rejects_text_that_is_not_a_number() => Assert.Throws<FormatException>(() => TimeHelper.GetTime("12ab567890"));
 
     [Fact]
     public void Current_time_agrees_with_the_clock()

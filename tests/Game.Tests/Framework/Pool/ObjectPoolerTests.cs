@@ -148,7 +148,7 @@ public sealed class ObjectPoolerTests : IDisposable
     }
 
     [Fact]
-    public void Reset_destroys_handed_out_copies_and_refills_every_pool_to_its_amount()
+    public void Reset_returns_handed_out_copies_destroys_nothing_and_keeps_every_copy()
     {
         var handedOut = SpawnMany(27);
         var small = new Prefab("Gem", static () => new GameObject("Gem"));
@@ -157,18 +157,130 @@ public sealed class ObjectPoolerTests : IDisposable
         _pooler.Reset();
         _game.Frames(1);
 
-        Assert.All(handedOut, o => Assert.True(o.IsDestroyed));
-        Assert.Equal(25, _pooler.Pools[0].Items.Count);
+        Assert.All(handedOut, o => Assert.False(o.IsDestroyed));
+        Assert.All(handedOut, o => Assert.False(o.ActiveSelf));
+        Assert.All(handedOut, o => Assert.Equal(1, o.GetComponent<PoolProbe>()!.Despawns));
+        Assert.Equal(27, _pooler.Pools[0].Items.Count);
+        Assert.Equal(27, _pooler.Pools[0].IdleCount);
         Assert.Equal(3, _pooler.Pools[1].Items.Count);
-        Assert.Equal(28, _pooler.Map.Count);
+        Assert.Equal(30, _pooler.Map.Count);
         foreach (var container in _pooler.Map.Values)
         {
+            Assert.False(container.InUse);
             Assert.False(container.Object!.ActiveSelf);
-            Assert.False(container.Object.IsDestroyed);
         }
 
+        // The next run takes the same copies: no new one is made for the first 27.
+        var again = SpawnMany(27);
+        Assert.Equal(handedOut.ToHashSet(), again.ToHashSet());
+        Assert.Equal(27, _pooler.Pools[0].Created);
         Assert.NotNull(_pooler.Spawn(small, Vector3.Zero));
         Assert.Equal(0, _pooler.Pools[1].Expands);
+    }
+
+    [Fact]
+    public void Reset_fills_up_a_pool_whose_copies_were_destroyed_from_outside()
+    {
+        var all = SpawnMany(25);
+        GameObject.Destroy(all[3]);
+        GameObject.Destroy(all[20]);
+        _game.Frames(1);
+
+        _pooler.Reset();
+
+        var pool = _pooler.Pools[0];
+        Assert.Equal(25, pool.Items.Count);
+        Assert.Equal(25, pool.IdleCount);
+        Assert.Null(_pooler.GetContainer(all[3].InstanceId));
+        Assert.All(pool.Items, c => Assert.False(c.Object!.IsDestroyed));
+        Assert.Equal(23, all.Count(o => !o.IsDestroyed && o.GetComponent<PoolProbe>()!.Despawns == 1));
+    }
+
+    public static TheoryData<string, int[]> UseSequences => new()
+    {
+        // steps: t = take, r = return the oldest copy in use, R = ReturnAll; expected generation of each take
+        { "t t r t", [1, 1, 2] },
+        { "t r t r t", [1, 2, 3] },
+        { "t t t R t t t", [1, 1, 1, 2, 2, 2] },
+        { "t R R t", [1, 2] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UseSequences))]
+    public void Taking_bumps_the_copy_generation_and_old_uses_stop_being_current(string steps, int[] generations)
+    {
+        var pool = _pooler.CreateObjectPool(_bat, 3)!;
+        var inUse = new List<GameObject>();
+        var uses = new List<(PoolUse Use, GameObject Copy)>();
+        var taken = new List<int>();
+        foreach (var step in steps.Split(' '))
+        {
+            switch (step)
+            {
+                case "t":
+                    var copy = _pooler.Spawn(_bat, Vector3.Zero)!;
+                    var marker = copy.GetComponent<PooledCopy>()!;
+                    Assert.True(marker.CurrentUse.IsCurrent);
+                    taken.Add(marker.Generation);
+                    uses.Add((marker.CurrentUse, copy));
+                    inUse.Add(copy);
+                    break;
+                case "r":
+                    _pooler.Despawn(inUse[0]);
+                    inUse.RemoveAt(0);
+                    break;
+                case "R":
+                    _pooler.ReturnAll();
+                    inUse.Clear();
+                    break;
+            }
+        }
+
+        Assert.Equal(generations, taken);
+        // Only the uses of copies still out, and only their latest, are current.
+        foreach (var (use, copy) in uses)
+        {
+            bool latest = inUse.Contains(copy) && use.Generation == copy.GetComponent<PooledCopy>()!.Generation;
+            Assert.Equal(latest, use.IsCurrent);
+        }
+
+        Assert.Equal(3, pool.Created);
+        Assert.All(pool.Items, c => Assert.False(c.Object!.IsDestroyed));
+    }
+
+    [Fact]
+    public void ReturnAll_tells_each_copy_in_use_once_and_leaves_idle_copies_alone()
+    {
+        var copies = SpawnMany(6);
+        _pooler.Despawn(copies[1]);
+        copies[2].SetActive(false);   // went idle by itself: not despawned, not told
+
+        _pooler.ReturnAll();
+        _pooler.ReturnAll();
+        _pooler.Despawn(copies[0]);   // already back: not told again
+
+        int[] despawns = copies.Select(c => c.GetComponent<PoolProbe>()!.Despawns).ToArray();
+        Assert.Equal([1, 1, 0, 1, 1, 1], despawns);
+        Assert.All(copies, c => Assert.False(c.ActiveSelf));
+        Assert.Equal(25, _pooler.Pools[0].IdleCount);
+    }
+
+    [Fact]
+    public void A_copy_switched_on_from_outside_is_in_use_and_not_handed_out()
+    {
+        var pool = _pooler.CreateObjectPool(_bat, 2)!;
+        var first = _pooler.Spawn(_bat, Vector3.Zero)!;
+        _pooler.Despawn(first);
+        first.SetActive(true);   // someone revives it without the pooler
+
+        var second = _pooler.Spawn(_bat, Vector3.Zero)!;
+
+        Assert.NotSame(first, second);
+        Assert.True(_pooler.GetContainer(first.InstanceId)!.InUse);
+        Assert.Equal(0, pool.IdleCount);
+        _pooler.ReturnAll();
+        Assert.Equal(2, pool.IdleCount);
+        Assert.Equal(2, first.GetComponent<PoolProbe>()!.Despawns);
     }
 
     [Fact]

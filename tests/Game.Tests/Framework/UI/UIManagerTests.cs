@@ -292,6 +292,33 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
+    public void Escape_while_the_top_window_is_closing_does_nothing_more()
+    {
+        var a = _ui.Open("A");
+        a.EscapeCloses = true;
+        var anim = _ui.Open("Anim");
+        anim.EscapeCloses = true;
+        _ui.Frames(40);
+
+        // Esc twice in quick succession: the first closes the top window; the second comes while it is closing
+        // and must not reach the window below.
+        var input = _ui.Game.Backend.ScriptedInput;
+        foreach (bool down in new[] { true, false, true, false })
+        {
+            input.Enqueue(f => f.KeysDown[(int)Vorn.Engine.Input.Key.Escape] = down);
+        }
+
+        _ui.Run(() => _ui.Frames(4));
+        Assert.True(anim.IsClosing);
+        Assert.Null(_ui.Run(() => _ui.Manager.HandleEscape()));
+        _ui.Frames(60);
+
+        Assert.Equal(["A"], _ui.Manager.GetStackUINames());
+        Assert.False(a.IsClosing);
+        Assert.Contains(anim, _ui.Manager.Parked);
+    }
+
+    [Fact]
     public void Canvas_local_position_of_a_centred_child_is_its_offset_from_the_canvas_centre()
     {
         var panel = Vorn.Engine.UI.RectTransform.Create("p", _ui.Manager.ShowUIRoot);

@@ -41,7 +41,9 @@ public sealed class DateTimeUtilTests : IDisposable
         Assert.Equal(14, DateTimeUtil.CalcDiffMonth(new DateTime(2023, 11, 30), new DateTime(2025, 1, 1)));
         Assert.Equal(0, DateTimeUtil.GetTimeStamp(DateTime.UnixEpoch));
         Assert.Equal(1704067200123, DateTimeUtil.GetTimeStamp(new DateTime(2024, 1, 1, 0, 0, 0, 123, DateTimeKind.Utc)));
+        // January and July: one of them is under daylight saving in any zone that has it.
         Assert.Equal(new DateTime(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc), DateTimeUtil.GetLocalDateTime(1704067200000).ToUniversalTime());
+        Assert.Equal(new DateTime(2024, 7, 3, 10, 0, 0, 250, DateTimeKind.Utc), DateTimeUtil.GetLocalDateTime(1720000800250).ToUniversalTime());
         Assert.Equal(29, DateTimeUtil.GetDaysInMonth(new DateTime(2024, 2, 3)));
     }
 

@@ -8,14 +8,29 @@ public sealed class RandomTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    [Fact]
-    public void Lcg_sequence_is_fixed_by_the_seed()
+    // The first five states of each seed, worked out apart from the code (by hand for seed 0: 49297 × 9301 + 49297 =
+    // 458560694 = 1965 × 233280 + 165494); a negative seed keeps the sign of the remainder and then drops it.
+    public static TheoryData<int, int[]> LcgSequences => new()
     {
-        var r = new Quillmark.Random(0);
-        Assert.Equal(49297.0 / 233280.0, r.rnd());
-        // Next step from Seed = 49297: (49297 × 9301 + 49297) mod 233280.
-        Assert.Equal(((49297.0 * 9301) + 49297) % 233280 / 233280.0, r.rnd());
+        { 0, [49297, 165494, 127551, 172348, 191165] },
+        { -1000000, [77103, 81580, 198317, 50754, 186811] },
+        { 12345, [96382, 3239, 82116, 51493, 61850] },
+    };
 
+    [Theory]
+    [MemberData(nameof(LcgSequences))]
+    public void Lcg_sequence_is_fixed_by_the_seed(int seed, int[] states)
+    {
+        var r = new Quillmark.Random(seed);
+        foreach (int state in states)
+        {
+            Assert.Equal(state / 233280.0, r.rnd());
+        }
+    }
+
+    [Fact]
+    public void Lcg_values_stay_below_one_from_a_negative_seed()
+    {
         var negative = new Quillmark.Random(-1000000);
         for (int i = 0; i < 100; i++)
         {

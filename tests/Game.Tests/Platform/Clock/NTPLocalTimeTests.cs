@@ -142,9 +142,40 @@ public sealed class NTPLocalTimeTests : IDisposable
         var clock = NTPLocalTime.Instance;
 
         Assert.Equal(1, _game.LogCount("DataMng Load Fail", LogType.Error));
-        Assert.True(File.Exists(SaveFile + StorageHelp.CorruptSuffix));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(SaveFile)!, Path.GetFileName(SaveFile) + ".*" + StorageHelp.CorruptSuffix));
         Assert.Equal(0, clock.timeOffset);
         Assert.Equal(5000, clock.data.LastUptime);
+    }
+
+    public static TheoryData<long, long, long> ImpossibleReferencePoints => new()
+    {
+        // last timestamp, last uptime, last offset
+        { 9_000_000_000_000L, 4000, 0 },               // a device clock in the year 287,000
+        { -5, 4000, 0 },                                // before 1970
+        { 1748779200, -1, 0 },                          // an uptime below zero
+        { 1748779200, 4000, 4_000_000_000_000L },       // an offset that puts the trusted time before year 1
+        { 1748779200, 4000, long.MinValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(ImpossibleReferencePoints))]
+    public void An_impossible_reference_point_is_dropped_once_and_not_carried_to_the_next_run(long timestamp, long uptime, long offset)
+    {
+        Directory.CreateDirectory(_game.DataFolder);
+        File.WriteAllText(SaveFile, SecurityUtil.Encrypt(
+            $"{{\"LastTimestamp\":{timestamp},\"LastUptime\":{uptime},\"LastOffset\":{offset}}}", StorageHelp.StorageKey));
+
+        var clock = NTPLocalTime.Instance;
+
+        Assert.Equal(0, clock.timeOffset);
+        Assert.Equal(Start, clock.UtcNow());
+        Assert.Equal(1, _game.LogCount("DataMng mended NTPLocalTimeData", LogType.Warning));
+        QuitApp();
+        var json = SecurityUtil.Decrypt(File.ReadAllText(SaveFile), StorageHelp.StorageKey);
+        Assert.Equal($"{{\"LastTimestamp\":{new DateTimeOffset(Start).ToUnixTimeSeconds()},\"LastUptime\":5000,\"LastOffset\":0}}", json);
+
+        _ = NTPLocalTime.Instance;
+        Assert.Equal(1, _game.LogCount("DataMng mended NTPLocalTimeData", LogType.Warning));
     }
 
     [Theory]
