@@ -86,6 +86,7 @@ public static class Program
             DebugDevStart.Install();
             LoginDevStart.Install();
             AutoRun.Install(options);
+            WeaponStage.Install();
         }
 
         float? step = options.Headless ? 1f / 60f : null;
