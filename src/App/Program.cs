@@ -87,6 +87,7 @@ public static class Program
             LoginDevStart.Install();
             AutoRun.Install(options);
             BattleDevStart.Install();
+            WeaponStage.Install();
         }
 
         float? step = options.Headless ? 1f / 60f : null;

@@ -58,9 +58,9 @@ public class BulletController : Component, IPoolable
     // Place in the manager's live array; -1 while not flying.
     internal int ListSlot = -1;
 
-    private HurtEntry[] _hurt = new HurtEntry[8];
-    private int _hurtCount;
-    private readonly Dictionary<MonsterBase, int> _hurtIndex = new(8, ReferenceEqualityComparer.Instance);
+    // The map of hit monsters is rented while the bullet flies: a few maps in quick rotation grow to the crowds
+    // they meet once, where one per pooled copy would each grow on its own first crowd.
+    private BulletHurtMap? _map;
     private BulletSpawner? _spawner;
     private bool _stopping;
     private float _stopLeft;
@@ -73,7 +73,7 @@ public class BulletController : Component, IPoolable
     public BulletSpawner? Spawner => _spawner;
 
     /// <summary>Monsters in the map of hit monsters.</summary>
-    public int HurtCount => _hurtCount;
+    public int HurtCount => _map?.Count ?? 0;
 
     /// <summary>True from <see cref="InitData"/> until the bullet is back in its pool.</summary>
     public bool IsFlying => ListSlot >= 0;
@@ -83,7 +83,7 @@ public class BulletController : Component, IPoolable
 
     /// <summary>Seconds since <paramref name="monster"/> was last hit by this bullet, or null when it is not in the map.</summary>
     public float? HurtSecondsOf(MonsterBase monster) =>
-        _hurtIndex.TryGetValue(monster, out int i) && _hurt[i].Generation == monster.Generation ? _hurt[i].Seconds : null;
+        _map is { } map && map.Index.TryGetValue(monster, out int i) && map.Entries[i].Generation == monster.Generation ? map.Entries[i].Seconds : null;
 
     /// <summary>Ties this use to the emitter that made it; called before the kind's placement.</summary>
     public void Bind(BulletSpawner spawner) => _spawner = spawner;
@@ -98,6 +98,7 @@ public class BulletController : Component, IPoolable
         duration = 0f;
         _stopping = false;
         ClearHurt();
+        _map = BulletHurtMap.Rent();
         if (track is not null)
         {
             track.InitData(bulletType);
@@ -111,7 +112,8 @@ public class BulletController : Component, IPoolable
     public virtual void OnColliderSuccess(MonsterBase? monster)
     {
         var data = bulletData;
-        if (monster is null || data is null || state != BulletUnitState.Enabled)
+        var map = _map;
+        if (monster is null || data is null || map is null || state != BulletUnitState.Enabled)
         {
             return;
         }
@@ -120,21 +122,21 @@ public class BulletController : Component, IPoolable
         int at = IndexOf(monster);
         if (at < 0)
         {
-            if (cap > 0 && _hurtCount >= cap)
+            if (cap > 0 && map.Count >= cap)
             {
                 return;
             }
 
             HurtMonster(monster);
             AddHurt(monster);
-            if (data.hurtType == (int)BulletHurtType.Once && cap > 0 && _hurtCount >= cap)
+            if (data.hurtType == (int)BulletHurtType.Once && cap > 0 && map.Count >= cap)
             {
                 state = BulletUnitState.Disabled;
             }
         }
-        else if (data.hurtType == (int)BulletHurtType.Interval && _hurt[at].Seconds >= data.hurtCd)
+        else if (data.hurtType == (int)BulletHurtType.Interval && map.Entries[at].Seconds >= data.hurtCd)
         {
-            _hurt[at].Seconds = 0f;
+            map.Entries[at].Seconds = 0f;
             HurtMonster(monster);
         }
     }
@@ -229,9 +231,9 @@ public class BulletController : Component, IPoolable
             state = BulletUnitState.Idle;
         }
 
-        if (_hurtCount > 0)
+        if (_map is { Count: > 0 } aging)
         {
-            AgeHurt(dt, data);
+            aging.Age(dt, data);
         }
 
         track?.Step(dt);
@@ -298,75 +300,113 @@ public class BulletController : Component, IPoolable
         }
     }
 
-    private int IndexOf(MonsterBase monster)
+    private int IndexOf(MonsterBase monster) => _map?.IndexOf(monster) ?? -1;
+
+    private void AddHurt(MonsterBase monster) => _map?.Add(monster);
+
+    private void ClearHurt()
     {
-        if (!_hurtIndex.TryGetValue(monster, out int i))
+        if (_map is { } map)
+        {
+            _map = null;
+            BulletHurtMap.Return(map);
+        }
+    }
+}
+
+/// <summary>
+/// The monsters one flying bullet has hit, each with the generation of that use of it and the seconds since its last
+/// hit; found by monster in constant time. Rented from a shared stack for a flight and given back cleared.
+/// </summary>
+internal sealed class BulletHurtMap
+{
+    private static readonly Stack<BulletHurtMap> Free = new();
+
+    // Room for the crowd one bullet usually meets; a map that meets a bigger one keeps its room for later flights.
+    public HurtEntry[] Entries = new HurtEntry[16];
+    public int Count;
+    public readonly Dictionary<MonsterBase, int> Index = new(16, ReferenceEqualityComparer.Instance);
+
+    static BulletHurtMap() => EngineReset.Register(Free.Clear);
+
+    public static BulletHurtMap Rent() => Free.Count > 0 ? Free.Pop() : new BulletHurtMap();
+
+    public static void Return(BulletHurtMap map)
+    {
+        map.Clear();
+        Free.Push(map);
+    }
+
+    /// <summary>The entry of <paramref name="monster"/>, or −1; an entry of an earlier use of that monster is dropped (it is a new monster now).</summary>
+    public int IndexOf(MonsterBase monster)
+    {
+        if (!Index.TryGetValue(monster, out int i))
         {
             return -1;
         }
 
-        if (_hurt[i].Generation != monster.Generation)
+        if (Entries[i].Generation != monster.Generation)
         {
-            // The monster went back to its pool and came out again: this is a new monster.
-            RemoveHurtAt(i);
+            RemoveAt(i);
             return -1;
         }
 
         return i;
     }
 
-    private void AddHurt(MonsterBase monster)
+    public void Add(MonsterBase monster)
     {
-        if (_hurtCount == _hurt.Length)
+        if (Count == Entries.Length)
         {
-            Array.Resize(ref _hurt, _hurtCount * 2);
+            Array.Resize(ref Entries, Count * 2);
         }
 
-        _hurt[_hurtCount] = new HurtEntry { Monster = monster, Generation = monster.Generation, Seconds = 0f };
-        _hurtIndex[monster] = _hurtCount;
-        _hurtCount++;
+        Entries[Count] = new HurtEntry { Monster = monster, Generation = monster.Generation, Seconds = 0f };
+        Index[monster] = Count;
+        Count++;
     }
 
-    private void RemoveHurtAt(int i)
-    {
-        _hurtIndex.Remove(_hurt[i].Monster);
-        int last = --_hurtCount;
-        if (i != last)
-        {
-            _hurt[i] = _hurt[last];
-            _hurtIndex[_hurt[i].Monster] = i;
-        }
-
-        _hurt[last] = default;
-    }
-
-    private void AgeHurt(float dt, BulletObject? data)
+    /// <summary>Adds the step's time to every entry; an Interval bullet forgets monsters not hit again within its interval.</summary>
+    public void Age(float dt, BulletObject? data)
     {
         bool interval = data is not null && data.hurtType == (int)BulletHurtType.Interval;
         float cd = data?.hurtCd ?? 0f;
-        for (int i = _hurtCount - 1; i >= 0; i--)
+        for (int i = Count - 1; i >= 0; i--)
         {
-            _hurt[i].Seconds += dt;
-            if (interval && _hurt[i].Seconds > cd)
+            Entries[i].Seconds += dt;
+            if (interval && Entries[i].Seconds > cd)
             {
-                RemoveHurtAt(i);
+                RemoveAt(i);
             }
         }
     }
 
-    private void ClearHurt()
+    public void Clear()
     {
-        if (_hurtCount == 0)
+        if (Count == 0)
         {
             return;
         }
 
-        Array.Clear(_hurt, 0, _hurtCount);
-        _hurtCount = 0;
-        _hurtIndex.Clear();
+        Array.Clear(Entries, 0, Count);
+        Count = 0;
+        Index.Clear();
     }
 
-    private struct HurtEntry
+    private void RemoveAt(int i)
+    {
+        Index.Remove(Entries[i].Monster);
+        int last = --Count;
+        if (i != last)
+        {
+            Entries[i] = Entries[last];
+            Index[Entries[i].Monster] = i;
+        }
+
+        Entries[last] = default;
+    }
+
+    internal struct HurtEntry
     {
         public MonsterBase Monster;
         public int Generation;

@@ -16,15 +16,17 @@ public enum VornSkillType
 /// <summary>
 /// The run side of the permanent skills: at every run start each owned skill adds its bonus (through a table of
 /// operations by skill type, in the order the skills were gained), and every frame the frame-rate skill turns a
-/// smoothed frame rate into an extra weapon damage factor. Buying and earning skills is the talent panel's.
+/// frame rate measured over the last second into an extra weapon damage factor. Buying and earning skills is the talent panel's.
 /// </summary>
 public sealed class VornRoleSkillManager : Component
 {
     /// <summary>Id of the frame-rate skill.</summary>
     public const int FpsSkillId = 1;
 
-    /// <summary>Seconds over which the measured frame time is smoothed.</summary>
-    public const float SmoothingSeconds = 0.5f;
+    /// <summary>The frame rate is the number of frames in the last this-many seconds, divided by their time.</summary>
+    public const float WindowSeconds = 1f;
+
+    private const int WindowFrames = 512;
 
     private static VornRoleSkillManager? _instance;
 
@@ -46,7 +48,10 @@ public sealed class VornRoleSkillManager : Component
     public float SkillFPSAttack;
 
     private double _lastStamp = double.NaN;
-    private float _smoothedFrameSeconds;
+    private readonly float[] _frames = new float[WindowFrames];
+    private int _frameNext;
+    private int _frameCount;
+    private float _smoothedFps;
 
     static VornRoleSkillManager()
     {
@@ -66,8 +71,11 @@ public sealed class VornRoleSkillManager : Component
     /// </summary>
     public static Func<double> RealSeconds = DefaultRealSeconds;
 
-    /// <summary>The smoothed frame rate the bonus was read from (0 before the first measured frame).</summary>
-    public float SmoothedFps => _smoothedFrameSeconds > 0f ? 1f / _smoothedFrameSeconds : 0f;
+    /// <summary>
+    /// The frame rate the bonus was read from: frames of the last second over their time, rounded to a whole number
+    /// (so a 59.94 Hz display counts as 60); 0 before the first measured frame.
+    /// </summary>
+    public float SmoothedFps => _smoothedFps;
 
     /// <summary>The bonus for a frame rate: 2 under 10, 1 under 30, 0.5 under 60, else 0.</summary>
     public static float FpsBonus(float fps) => fps < 10f ? 2f : fps < 30f ? 1f : fps < 60f ? 0.5f : 0f;
@@ -100,16 +108,26 @@ public sealed class VornRoleSkillManager : Component
     public void AddSkillItem(int id) => DataMng.Instance.RoleSlotData.AddSkill(id);
 
     /// <summary>
-    /// The frame-rate skill's step: 0 unless skill 1 is owned and battle time runs; otherwise the bonus of the
-    /// smoothed frame rate. Written to <see cref="RoleData.attackRateTemp"/> every frame.
+    /// The frame-rate skill's step with the real length of the frame just ended: 0 unless skill 1 is owned and
+    /// battle time runs; otherwise the bonus of the frame rate over the last second, so one long frame (a load) does
+    /// not read as a slow device. Written to <see cref="RoleData.attackRateTemp"/> every frame.
     /// </summary>
     public void UpdateFpsAttack(float frameSeconds)
     {
         if (frameSeconds > 0f)
         {
-            _smoothedFrameSeconds = _smoothedFrameSeconds <= 0f
-                ? frameSeconds
-                : _smoothedFrameSeconds + ((frameSeconds - _smoothedFrameSeconds) * (1f - MathF.Exp(-frameSeconds / SmoothingSeconds)));
+            _frames[_frameNext] = frameSeconds;
+            _frameNext = (_frameNext + 1) % WindowFrames;
+            _frameCount = Math.Min(_frameCount + 1, WindowFrames);
+            float sum = 0f;
+            int n = 0;
+            while (n < _frameCount && sum < WindowSeconds)
+            {
+                sum += _frames[(_frameNext - 1 - n + WindowFrames) % WindowFrames];
+                n++;
+            }
+
+            _smoothedFps = MathF.Round(n / sum);
         }
 
         SkillFPSAttack = 0f;

@@ -75,7 +75,8 @@ public sealed class FlashChainSpawner(BulletType bulletType) : BulletSpawner(bul
 /// The chain: one lightning link from the role to the first monster and from each monster to the next, shown one
 /// after another 0.2 s apart (battle time), each striking its monster through the common hit rule if that use of
 /// the monster is still alive. The bullet ends 0.2 s after its last link; its links hide 0.2 s after that. A chain
-/// without links ends at once. Link objects are made once per bullet object and reused.
+/// without links ends at once. Link objects come from the object pool and go back with the chain, so all chains
+/// share them.
 /// </summary>
 public sealed class FlashChainTrack : BulletTrack, Quillmark.IPoolable
 {
@@ -94,9 +95,7 @@ public sealed class FlashChainTrack : BulletTrack, Quillmark.IPoolable
 
     private MonsterRef[] _targets = new MonsterRef[8];
     private int _targetCount;
-    private readonly List<UVFlashChain> _links = new();
-    private readonly List<UVFlashChain> _powerLinks = new();
-    private List<UVFlashChain>? _shown;
+    private UVFlashChain[] _links = new UVFlashChain[8];
     private int _linkCount;
     private float _timer;
     private bool _timerRunning;
@@ -142,13 +141,12 @@ public sealed class FlashChainTrack : BulletTrack, Quillmark.IPoolable
             return;
         }
 
-        _shown = IsPower ? _powerLinks : _links;
         var template = IsPower ? flashGoPower : flashGo;
         var role = WeaponWorld.Role;
         var from = WeaponWorld.RoleCenter;
         for (int i = 0; i < _targetCount; i++)
         {
-            var link = LinkAt(_shown, i, template);
+            var link = TakeLink(template);
             if (link is null)
             {
                 break;
@@ -161,8 +159,7 @@ public sealed class FlashChainTrack : BulletTrack, Quillmark.IPoolable
             link.displacement = Lerp(0.8f, 2f, k);
             link.detail = Lerp(1f, 0.2f, k);
             link.SetWidth(Lerp(0.5f, 1f, k));
-            link.GameObject.SetActive(false);
-            _linkCount = i + 1;
+            link.SetShown(false);
         }
 
         showIndex = 0;
@@ -188,7 +185,7 @@ public sealed class FlashChainTrack : BulletTrack, Quillmark.IPoolable
 
     public void ShowFlash()
     {
-        if (showIndex < _linkCount && _shown is not null)
+        if (showIndex < _linkCount)
         {
             var target = _targets[showIndex];
             if (target.IsAlive)
@@ -196,7 +193,7 @@ public sealed class FlashChainTrack : BulletTrack, Quillmark.IPoolable
                 bulletController?.OnColliderSuccess(target.Monster);
             }
 
-            _shown[showIndex].GameObject.SetActive(true);
+            _links[showIndex].SetShown(true);
             showIndex++;
         }
         else if (!waitDestroy)
@@ -238,36 +235,44 @@ public sealed class FlashChainTrack : BulletTrack, Quillmark.IPoolable
         flashGoPower ??= ZelResManager.Instance.LoadGameObject(ArtRegistry.ChainLinkPowerPath) ?? flashGo;
     }
 
-    private UVFlashChain? LinkAt(List<UVFlashChain> links, int i, Prefab? template)
+    /// <summary>A link from the pool, appended to this chain; null without a template or a pool.</summary>
+    private UVFlashChain? TakeLink(Prefab? template)
     {
-        while (links.Count <= i)
+        if (template is null || ObjectPooler.Instance is not { } pooler || pooler.Spawn(template, Vector3.Zero) is not { } go)
         {
-            if (template is null)
-            {
-                return null;
-            }
-
-            var go = template.Instantiate(flashRoot ?? Transform);
-            var link = go.GetComponent<UVFlashChain>() ?? go.AddComponent<UVFlashChain>();
-            go.SetActive(false);
-            links.Add(link);
+            return null;
         }
 
-        return links[i];
+        var link = go.GetComponent<UVFlashChain>();
+        if (link is null)
+        {
+            pooler.Despawn(go);
+            return null;
+        }
+
+        if (_linkCount == _links.Length)
+        {
+            Array.Resize(ref _links, _linkCount * 2);
+        }
+
+        _links[_linkCount++] = link;
+        return link;
     }
 
     private void HideLinks()
     {
-        if (_shown is not null)
+        var pooler = ObjectPooler.Instance;
+        for (int i = 0; i < _linkCount; i++)
         {
-            for (int i = 0; i < _linkCount && i < _shown.Count; i++)
+            if (_links[i] is { IsDestroyed: false } link)
             {
-                _shown[i].GameObject.SetActive(false);
+                pooler?.Despawn(link.GameObject);
             }
+
+            _links[i] = null!;
         }
 
         _linkCount = 0;
-        _shown = null;
     }
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
@@ -309,6 +314,20 @@ public sealed class UVFlashChain : Component
         _start = start;
         _end = end;
         Redraw();
+    }
+
+    /// <summary>Shows or hides the link's lines; the object stays active, in use by its chain.</summary>
+    public void SetShown(bool shown)
+    {
+        if (_band is not null)
+        {
+            _band.Enabled = shown;
+        }
+
+        if (_core is not null)
+        {
+            _core.Enabled = shown;
+        }
     }
 
     public void SetWidth(float width)
