@@ -390,6 +390,7 @@ public class MonsterBase : VornEntity, IPoolable
 
     private void HurtRole()
     {
+        // Counted for the fail window's "what hurt you" list, as monster shots are.
         RunStats.AddHeroDamageTaken(Id, Attack, LevelManager.Instance?.LevelRunTime ?? 0f);
         DataMng.Instance.RoleData.Gethur(Attack);
     }
