@@ -261,6 +261,8 @@ public sealed class MonsterManager : Component
         }
         else
         {
+            // Not pooled (a boss): nothing hears a return, so its effects and their visuals are let go here.
+            monster.ClearBuffs();
             monster.GameObject.SetActive(false);
         }
 
