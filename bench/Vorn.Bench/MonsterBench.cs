@@ -8,7 +8,7 @@ namespace Vorn.Bench;
 
 /// <summary>
 /// Console harness for the battle world's own managers in the real game scene, headless: an endless run held at
-/// M living monsters of the real kinds (walkers, ranged, split monsters, elites) spread around a standing role,
+/// M living monsters of the real kinds (walkers and ranged ones) spread around a standing role,
 /// 1 % of them killed every frame (each fades on real time, drops its gems and is replaced from its pool), about
 /// D drops in the world (some flying in), a few frost and poison hits and ten nearest-monster look-ups a frame. A
 /// frame is the whole <see cref="EngineHost.RunFrame"/> (monster and drop managers, physics with the role's hit
@@ -18,10 +18,13 @@ namespace Vorn.Bench;
 internal static class MonsterBench
 {
     private const float Dt = 1f / 60f;
-    private const int WarmFrames = 240;
+    private const int WarmFrames = 600;
     private const int MeasuredFrames = 600;
     private const int Drops = 5_000;
-    private static readonly int[] Kinds = [2, 6, 11, 16, 21, 26, 501, 502, 601, 1000];
+    // Walkers and ranged monsters. Split monsters are left out, because their children would slowly change the
+    // crowd's make-up and keep its pools growing, and elites, whose chests would queue award offers with no window
+    // to take them (both paths are in the tests' allocation churn).
+    private static readonly int[] Kinds = [2, 6, 11, 16, 21, 26, 31, 36, 501, 502];
 
     private readonly record struct Row(int Monsters, double MedianMs, double P99Ms, double MeanMs, double BytesPerFrame, int Gen0, int Gen2, int Live, int Items, int Flying);
 
@@ -72,6 +75,29 @@ internal static class MonsterBench
         for (int i = 0; i < count; i++)
         {
             Place(monsters, rng, Kinds[i % Kinds.Length]);
+        }
+
+        // Pools grown past the peaks a long run reaches: the dying (each copy busy for its fade) and either gem kind.
+        var extra = new List<MonsterBase>();
+        for (int i = 0; i < count * 3 / 10; i++)
+        {
+            extra.Add(monsters.CreateMonsterInPos(Kinds[i % Kinds.Length], new Vector3(60, 60, 0))!);
+        }
+
+        foreach (var m in extra)
+        {
+            monsters.KillMonster(m);
+        }
+
+        var gems = new List<FallItem>();
+        for (int i = 0; i < 2 * Drops; i++)
+        {
+            gems.Add(drops.SpawnFallItem(1 + (i % 2), new Vector3(60, 60, 0))!);
+        }
+
+        foreach (var g in gems)
+        {
+            drops.DespawnFallItem(g.id, g);
         }
 
         var found = new MonsterBase[10];

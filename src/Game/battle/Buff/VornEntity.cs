@@ -7,8 +7,8 @@ namespace Vorn;
 /// <summary>
 /// The base of every monster: holds its running status effects (at most one per kind) and their visuals. Effects
 /// advance on battle time through <see cref="UpdateEntity"/>, which the monster manager calls first in the
-/// monster's step; a new hit of a running kind restarts it. Each kind's effect object is made on its first use and
-/// kept for the entity's life. A visual is taken from its pool when the effect first applies and given back when it
+/// monster's step; a new hit of a running kind restarts it. Each kind's effect object is made when the entity wakes
+/// and kept for its life. A visual is taken from its pool when the effect first applies and given back when it
 /// stops, so 20,000 monsters need only as many visuals as effects are running, and a hit allocates nothing. A shown
 /// visual stays with its pool's holder and is kept on the "BuffRoot" point (its place and size) by the entity's
 /// step, rather than parented: lending it out then never changes a monster's children.
@@ -45,6 +45,12 @@ public class VornEntity : Component
     /// <summary>Finds <see cref="buffRoot"/>; called when the entity's component wakes.</summary>
     public void AwakeEntity()
     {
+        // Made with the entity (pools make monsters ahead of the battle), not at the first hit in the thick of it.
+        for (int k = 1; k < BuffDefines.KindCount; k++)
+        {
+            _made[k] ??= BuffDefines.Create((BuffType)k);
+        }
+
         buffRoot = Transform.Find("BuffRoot")?.GameObject;
         if (buffRoot is not null)
         {
