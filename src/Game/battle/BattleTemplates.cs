@@ -19,5 +19,6 @@ public static class BattleTemplates
         _registered = true;
         BattleLayers.Configure();
         RoleTemplates.Register();
+        WeaponBehaviours.Install();
     }
 }

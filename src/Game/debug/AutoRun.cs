@@ -28,6 +28,9 @@ public sealed class AutoRun : Component
     private int _seed;
     private string? _report;
     private Action<bool>? _onEnded;
+    private RunOutcomeKind? _ended;
+    private long _endedFrame;
+    private string? _window;
 
     static AutoRun() => EngineReset.Register(() => _current = null);
 
@@ -92,7 +95,7 @@ public sealed class AutoRun : Component
             return null;
         }
 
-        _report = Describe(RunOutcomeKind.Unfinished);
+        _report = Describe(_ended ?? RunOutcomeKind.Unfinished);
         return _report;
     }
 
@@ -119,12 +122,38 @@ public sealed class AutoRun : Component
         sb.Append(",\"kills\":").Append((level?.MonsterKillNum ?? 0).ToString(inv));
         sb.Append(",\"level\":").Append(data.level.ToString(inv));
         sb.Append(",\"hp\":").Append(data.GetCurHp().ToString(inv));
+        sb.Append(",\"damage\":{");
+        bool firstWeapon = true;
+        for (var kind = BulletType.SwordSlash; kind <= BulletType.Boar; kind++)
+        {
+            long dealt = RunStats.GetWeaponDamage(kind);
+            if (dealt == 0 && data.GetBullet(kind) is null)
+            {
+                continue;
+            }
+
+            sb.Append(firstWeapon ? "\"" : ",\"").Append(kind).Append("\":").Append(dealt.ToString(inv));
+            firstWeapon = false;
+        }
+
+        sb.Append('}');
         sb.Append(",\"outcome\":\"").Append(outcome switch
         {
             RunOutcomeKind.Won => "won",
             RunOutcomeKind.Lost => "lost",
             _ => "unfinished",
-        }).Append("\"}");
+        }).Append('"');
+        if (GetComponent<BattleBot>() is { } bot)
+        {
+            sb.Append(",\"awards\":").Append(bot.TakenAwards.ToString(inv));
+        }
+
+        if (_window is not null)
+        {
+            sb.Append(",\"window\":\"").Append(_window).Append('"');
+        }
+
+        sb.Append('}');
         return sb.ToString();
     }
 
@@ -136,6 +165,20 @@ public sealed class AutoRun : Component
 
     protected override void Update()
     {
+        if (_ended is { } outcome && Time.FrameCount > _endedFrame && _report is null)
+        {
+            // A frame after the end, so the line names the result window the run ended in.
+            _window = UIManager.Instance?.GetTopUIName();
+            _report = Describe(outcome);
+            Console.WriteLine(_report);
+            if (_quitOnEnd)
+            {
+                Application.Quit();
+            }
+
+            return;
+        }
+
         if (_started || GameManager.Instance is not { } game || game.state != GameState.Waiting
             || UIManager.Instance?.GetUIByName(UIName.VornMainUI) is null)
         {
@@ -181,16 +224,12 @@ public sealed class AutoRun : Component
 
     private void OnRunEnded(bool won)
     {
-        if (_report is not null)
+        if (_report is not null || _ended is not null)
         {
             return;
         }
 
-        _report = Describe(won ? RunOutcomeKind.Won : RunOutcomeKind.Lost);
-        Console.WriteLine(_report);
-        if (_quitOnEnd)
-        {
-            Application.Quit();
-        }
+        _ended = won ? RunOutcomeKind.Won : RunOutcomeKind.Lost;
+        _endedFrame = Time.FrameCount;
     }
 }

@@ -58,9 +58,13 @@ public sealed class DesktopSettings
     /// <summary>Keys that cannot be bound: Esc is back and pause already, F9/F11/F12 are the window's own keys.</summary>
     public static bool IsBindable(Key key) => key is > Key.None and < Key.Count and not Key.Escape and not Key.F9 and not Key.F11 and not Key.F12;
 
+    /// <summary>The actions' names as the bindings store them, made once: keys are read every frame.</summary>
+    private static readonly string[] ActionNames = Enum.GetNames<VornKeyAction>();
+
     public Key GetKey(VornKeyAction action)
     {
-        if (keyBindings.TryGetValue(action.ToString(), out var name) && TryParseKey(name, out var key))
+        string actionName = (uint)action < (uint)ActionNames.Length ? ActionNames[(int)action] : action.ToString();
+        if (keyBindings.TryGetValue(actionName, out var name) && TryParseKey(name, out var key))
         {
             return key;
         }

@@ -1,12 +1,5 @@
 namespace Vorn;
 
-/// <summary>Constants and kind tables of the weapons.</summary>
-public static class BulletDefines
-{
-    /// <summary>The level of a weapon's evolved (power) form.</summary>
-    public const int BulletPowerLevel = 10;
-}
-
 /// <summary>
 /// One weapon the role holds in a run: its kind, its star level, the base values copied from the weapon table row of
 /// that level, and the weapon's own rates (from talents), which survive level changes. Every number a weapon uses is

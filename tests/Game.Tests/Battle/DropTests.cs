@@ -52,6 +52,7 @@ public sealed class DropTests : IDisposable
     {
         _b.Data.appealRadius = 2.5f;
         _b.Data.pickRadius = 0.5f;
+        _b.Data.expRate = 0f; // the hero's talent may raise it
         var gem = Drop(LargeGem, 2f, 0);
         int exp = _b.Data.exp;
         _b.Frames(1);

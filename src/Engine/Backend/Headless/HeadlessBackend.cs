@@ -148,8 +148,14 @@ public sealed class SilentAudio : IAudioDevice
 
     private float _master = 1f;
 
-    /// <summary>Clip names in the order they were played; for tests.</summary>
-    public List<string> Played { get; } = new();
+    /// <summary>
+    /// Clip names in the order they were played; for tests. Room for a long battle's sounds is made up front, so a
+    /// headless run playing a sound a second allocates nothing for minutes.
+    /// </summary>
+    public List<string> Played { get; } = new(PlayedCapacity);
+
+    /// <summary>Sounds <see cref="Played"/> holds before it first grows.</summary>
+    public const int PlayedCapacity = 16384;
 
     public int Play(AudioClip clip, float volume, bool loop)
     {

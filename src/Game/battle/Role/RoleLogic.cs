@@ -125,6 +125,9 @@ public sealed class RoleLogic : Component
         }
     }
 
+    /// <summary>Releases every emitter and forgets them (the role is going).</summary>
+    public void ReleaseBullets() => ReleaseAll();
+
     private void ReleaseAll()
     {
         for (int i = 0; i < bulletsInfo.Count; i++)

@@ -68,6 +68,9 @@ public sealed class RoleManager : Component
     {
         if (roleController is not null)
         {
+            // The emitters stop now, not when the object's destruction runs at the end of the frame: a new run
+            // made in the same frame must not be heard by the old weapons.
+            roleLogic?.ReleaseBullets();
             if (!roleController.IsDestroyed)
             {
                 GameObject.Destroy(roleController.GameObject);

@@ -14,6 +14,7 @@ public static class UIName
     public static readonly string VornStageUI = "VornStageUI";
     public static readonly string VornStageLandUI = "VornStageLandUI";
     public static readonly string VornSettingsUI = "VornSettingsUI";
+    public static readonly string VornPauseUI = "VornPauseUI";
     public static readonly string VornOthersUI = "VornOthersUI";
     public static readonly string VornAdFreeUI = "VornAdFreeUI";
     public static readonly string VornAdCashUI = "VornAdCashUI";

@@ -1,0 +1,421 @@
+using Quillmark;
+using Vorn.Engine;
+using Vorn.Engine.Physics;
+
+namespace Vorn;
+
+/// <summary>How a bullet repeats hits: once per monster, or again every <c>hurtCd</c> seconds of contact.</summary>
+public enum BulletHurtType
+{
+    Once = 1,
+    Interval = 2,
+}
+
+/// <summary>A bullet's life: not running, flying and able to hit, or finished and stopping on the next step.</summary>
+public enum BulletUnitState
+{
+    Idle = 1,
+    Enabled = 2,
+    Disabled = 3,
+}
+
+/// <summary>Forwards the trigger reports of the collider on its own object (which may be a child of the bullet).</summary>
+public sealed class BulletColliderController : Component, ITriggerListener
+{
+    public delegate void ColliderDelegate(Collider2D other);
+
+    public ColliderDelegate? onTriggerEnter;
+    public ColliderDelegate? onTriggerStay;
+    public ColliderDelegate? onTriggerExit;
+
+    public void OnTriggerEnter2D(Collider2D other) => onTriggerEnter?.Invoke(other);
+
+    public void OnTriggerStay2D(Collider2D other) => onTriggerStay?.Invoke(other);
+
+    public void OnTriggerExit2D(Collider2D other) => onTriggerExit?.Invoke(other);
+}
+
+/// <summary>
+/// The life of one hero bullet. Started by its emitter (<see cref="InitData"/>), it counts its lifetime, decides from
+/// the trigger reports which monsters it damages and how often (<see cref="OnColliderSuccess"/>), applies the
+/// weapon's status effect, and when it ends stops its motion and goes back through its emitter to the pool. It has
+/// no Update of its own: <see cref="BulletManager"/> steps every live bullet from one array. Every monster it has hit
+/// is remembered with the generation of that use, so a monster reused from its pool counts as a new one.
+/// </summary>
+public class BulletController : Component, IPoolable
+{
+    public BulletType bulletType;
+    public BulletUnitState state = BulletUnitState.Idle;
+    public bool colliderEnable = true;
+    public BulletColliderController? colliderController;
+    public BulletTrack? track;
+    public BulletObject? bulletData;
+    public BulletInfo? bulletInfo;
+
+    /// <summary>Seconds the bullet has been Enabled.</summary>
+    public float duration;
+
+    // Place in the manager's live array; -1 while not flying.
+    internal int ListSlot = -1;
+
+    // The map of hit monsters is rented while the bullet flies: a few maps in quick rotation grow to the crowds
+    // they meet once, where one per pooled copy would each grow on its own first crowd.
+    private BulletHurtMap? _map;
+    private BulletSpawner? _spawner;
+    private bool _stopping;
+    private float _stopLeft;
+    private readonly BulletColliderController.ColliderDelegate _onStay;
+
+    /// <summary>Bumped every time the copy is taken from its pool; a <see cref="BulletRef"/> holding an older value is stale.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>The emitter that put this use of the bullet out (null for a bullet started by hand).</summary>
+    public BulletSpawner? Spawner => _spawner;
+
+    /// <summary>Monsters in the map of hit monsters.</summary>
+    public int HurtCount => _map?.Count ?? 0;
+
+    /// <summary>True from <see cref="InitData"/> until the bullet is back in its pool.</summary>
+    public bool IsFlying => ListSlot >= 0;
+
+    /// <summary>A handle to this use of the bullet.</summary>
+    public BulletRef Ref => new(this, Generation);
+
+    /// <summary>Seconds since <paramref name="monster"/> was last hit by this bullet, or null when it is not in the map.</summary>
+    public float? HurtSecondsOf(MonsterBase monster) =>
+        _map is { } map && map.Index.TryGetValue(monster, out int i) && map.Entries[i].Generation == monster.Generation ? map.Entries[i].Seconds : null;
+
+    /// <summary>Ties this use to the emitter that made it; called before the kind's placement.</summary>
+    public void Bind(BulletSpawner spawner) => _spawner = spawner;
+
+    /// <summary>Starts the bullet: the held weapon of the kind, Enabled, lifetime 0, an empty map of hit monsters, and its motion.</summary>
+    public virtual void InitData(BulletType bulletType)
+    {
+        this.bulletType = bulletType;
+        bulletData = DataMng.Instance.RoleData.GetBullet(bulletType);
+        bulletInfo = RoleManager.Instance?.roleLogic?.GetBulletInfo(bulletType);
+        state = BulletUnitState.Enabled;
+        duration = 0f;
+        _stopping = false;
+        ClearHurt();
+        _map = BulletHurtMap.Rent();
+        if (track is not null)
+        {
+            track.InitData(bulletType);
+            track.StartMove();
+        }
+
+        BulletManager.Instance?.AddLive(this);
+    }
+
+    /// <summary>The hit rule for one report of contact with <paramref name="monster"/> (also called by the chain for each link).</summary>
+    public virtual void OnColliderSuccess(MonsterBase? monster)
+    {
+        var data = bulletData;
+        var map = _map;
+        if (monster is null || data is null || map is null || state != BulletUnitState.Enabled)
+        {
+            return;
+        }
+
+        int cap = data.hurtCount;
+        int at = IndexOf(monster);
+        if (at < 0)
+        {
+            if (cap > 0 && map.Count >= cap)
+            {
+                return;
+            }
+
+            HurtMonster(monster);
+            AddHurt(monster);
+            if (data.hurtType == (int)BulletHurtType.Once && cap > 0 && map.Count >= cap)
+            {
+                state = BulletUnitState.Disabled;
+            }
+        }
+        else if (data.hurtType == (int)BulletHurtType.Interval && map.Entries[at].Seconds >= data.hurtCd)
+        {
+            map.Entries[at].Seconds = 0f;
+            HurtMonster(monster);
+        }
+    }
+
+    /// <summary>The damage and effect of one hit: the weapon's damage with its spread, the evolved chain's fixed strike, the status effect, the shadow's heal.</summary>
+    public void HurtMonster(MonsterBase monster)
+    {
+        var data = bulletData;
+        if (state != BulletUnitState.Enabled || data is null || monster.bDeath)
+        {
+            return;
+        }
+
+        bool power = data.IsPower();
+        bool boss = monster.GetMonsterType() == MonsterType.Boss;
+        int damage = BulletHelper.CalcFinalDamage((int)data.FDamage);
+        if (data.type == BulletType.FlashChain && power && !boss)
+        {
+            damage = FlashChainTrack.PowerStrikeDamage;
+        }
+
+        monster.GetHurt(damage);
+        RunStats.AddWeaponDamage(data.type, damage, false, monster.CenterPosition);
+        if (!monster.bDeath && data.buffType != 0)
+        {
+            float v = data.FBuffValue;
+            if (!boss)
+            {
+                monster.AddBuff((BuffType)data.buffType, v);
+            }
+            else if (power)
+            {
+                monster.AddBuff((BuffType)data.buffType, 0.1f * v);
+            }
+        }
+
+        if (data.type == BulletType.BlackShadow && power && monster.bDeath)
+        {
+            DataMng.Instance.RoleData.AddHp(1);
+        }
+    }
+
+    public bool CheckHurt() => state == BulletUnitState.Enabled;
+
+    public void SetDisabled() => state = BulletUnitState.Disabled;
+
+    public void RefreshState()
+    {
+        if (state == BulletUnitState.Disabled)
+        {
+            StopBullet();
+            state = BulletUnitState.Idle;
+        }
+    }
+
+    /// <summary>Ends the bullet: the map is cleared and the motion stopped; after the motion's ending it goes back to the pool.</summary>
+    public void StopBullet()
+    {
+        if (_stopping || !IsFlying)
+        {
+            return;
+        }
+
+        ClearHurt();
+        _stopping = true;
+        _stopLeft = track?.StopMove() ?? 0f;
+    }
+
+    /// <summary>
+    /// One step of the bullet, from the manager's loop: lifetime, a due stop, the hit timers, the motion, and the
+    /// ending. True when the bullet has finished and must leave the live array.
+    /// </summary>
+    internal bool Step(float dt)
+    {
+        var data = bulletData;
+        if (state == BulletUnitState.Enabled)
+        {
+            duration += dt;
+            if (data is not null)
+            {
+                float life = data.FDuration;
+                if (life > 0f && duration >= life)
+                {
+                    state = BulletUnitState.Disabled;
+                }
+            }
+        }
+
+        if (state == BulletUnitState.Disabled)
+        {
+            StopBullet();
+            state = BulletUnitState.Idle;
+        }
+
+        if (_map is { Count: > 0 } aging)
+        {
+            aging.Age(dt, data);
+        }
+
+        track?.Step(dt);
+        if (_stopping)
+        {
+            _stopLeft -= dt;
+            return _stopLeft <= 0f;
+        }
+
+        return false;
+    }
+
+    /// <summary>After the manager took the bullet out of its array: back to the pool through its emitter.</summary>
+    internal void Finish()
+    {
+        _stopping = false;
+        state = BulletUnitState.Idle;
+        ClearHurt();
+        var spawner = _spawner;
+        _spawner = null;
+        if (spawner is not null)
+        {
+            spawner.Recycle(GameObject);
+        }
+        else
+        {
+            ObjectPooler.Instance?.Despawn(GameObject);
+        }
+    }
+
+    public void Spawn() => Generation++;
+
+    public void Despawn()
+    {
+        // Back in the pool by any road (a stop, an aura rebuilt, a cleared run): it is no longer flying.
+        BulletManager.Instance?.RemoveLive(this);
+        state = BulletUnitState.Idle;
+        _stopping = false;
+        ClearHurt();
+    }
+
+    public BulletController()
+    {
+        // Made with the copy, so its first use allocates nothing.
+        _onStay = OnStay;
+    }
+
+    protected override void Awake()
+    {
+        track ??= GetComponent<BulletTrack>();
+        if (colliderEnable && colliderController is not null)
+        {
+            colliderController.onTriggerStay = _onStay;
+        }
+    }
+
+    protected override void OnDestroy() => BulletManager.Instance?.RemoveLive(this);
+
+    private void OnStay(Collider2D other)
+    {
+        if (state == BulletUnitState.Enabled && other.TryGetComponent<MonsterBase>(out var monster))
+        {
+            OnColliderSuccess(monster);
+        }
+    }
+
+    private int IndexOf(MonsterBase monster) => _map?.IndexOf(monster) ?? -1;
+
+    private void AddHurt(MonsterBase monster) => _map?.Add(monster);
+
+    private void ClearHurt()
+    {
+        if (_map is { } map)
+        {
+            _map = null;
+            BulletHurtMap.Return(map);
+        }
+    }
+}
+
+/// <summary>
+/// The monsters one flying bullet has hit, each with the generation of that use of it and the seconds since its last
+/// hit; found by monster in constant time. Rented from a shared stack for a flight and given back cleared.
+/// </summary>
+internal sealed class BulletHurtMap
+{
+    private static readonly Stack<BulletHurtMap> Free = new();
+
+    // Room for the crowd one bullet usually meets; a map that meets a bigger one keeps its room for later flights.
+    public HurtEntry[] Entries = new HurtEntry[16];
+    public int Count;
+    public readonly Dictionary<MonsterBase, int> Index = new(16, ReferenceEqualityComparer.Instance);
+
+    static BulletHurtMap() => EngineReset.Register(Free.Clear);
+
+    public static BulletHurtMap Rent() => Free.Count > 0 ? Free.Pop() : new BulletHurtMap();
+
+    public static void Return(BulletHurtMap map)
+    {
+        map.Clear();
+        Free.Push(map);
+    }
+
+    /// <summary>The entry of <paramref name="monster"/>, or −1; an entry of an earlier use of that monster is dropped (it is a new monster now).</summary>
+    public int IndexOf(MonsterBase monster)
+    {
+        if (!Index.TryGetValue(monster, out int i))
+        {
+            return -1;
+        }
+
+        if (Entries[i].Generation != monster.Generation)
+        {
+            RemoveAt(i);
+            return -1;
+        }
+
+        return i;
+    }
+
+    public void Add(MonsterBase monster)
+    {
+        if (Count == Entries.Length)
+        {
+            Array.Resize(ref Entries, Count * 2);
+        }
+
+        Entries[Count] = new HurtEntry { Monster = monster, Generation = monster.Generation, Seconds = 0f };
+        Index[monster] = Count;
+        Count++;
+    }
+
+    /// <summary>Adds the step's time to every entry; an Interval bullet forgets monsters not hit again within its interval.</summary>
+    public void Age(float dt, BulletObject? data)
+    {
+        bool interval = data is not null && data.hurtType == (int)BulletHurtType.Interval;
+        float cd = data?.hurtCd ?? 0f;
+        for (int i = Count - 1; i >= 0; i--)
+        {
+            Entries[i].Seconds += dt;
+            if (interval && Entries[i].Seconds > cd)
+            {
+                RemoveAt(i);
+            }
+        }
+    }
+
+    public void Clear()
+    {
+        if (Count == 0)
+        {
+            return;
+        }
+
+        Array.Clear(Entries, 0, Count);
+        Count = 0;
+        Index.Clear();
+    }
+
+    private void RemoveAt(int i)
+    {
+        Index.Remove(Entries[i].Monster);
+        int last = --Count;
+        if (i != last)
+        {
+            Entries[i] = Entries[last];
+            Index[Entries[i].Monster] = i;
+        }
+
+        Entries[last] = default;
+    }
+
+    internal struct HurtEntry
+    {
+        public MonsterBase Monster;
+        public int Generation;
+        public float Seconds;
+    }
+}
+
+/// <summary>A reference to one use of a pooled hero bullet: stale once it went back to its pool or was taken again.</summary>
+public readonly record struct BulletRef(BulletController Bullet, int Generation)
+{
+    public bool IsAlive => Bullet is not null && Bullet.Generation == Generation && Bullet.IsFlying;
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Vorn.Engine;
+
+namespace Vorn;
+
+/// <summary>
+/// The fireball's emitter. Bullet n of a volley flies at the n-th nearest monster, so a volley's last bullet takes
+/// the nearest; a bullet with no n-th monster is not put out at all. The evolved fireball comes alone.
+/// </summary>
+public sealed class FireballSpawner(BulletType bulletType) : BulletSpawner(bulletType)
+{
+    public const string Sound = "MagicBall";
+
+    public override int GetTrackCount()
+    {
+        var data = BulletData;
+        return data is null ? 0 : data.IsPower() ? 1 : data.FTrackCount;
+    }
+
+    protected override bool CanSpawnOne(int spawnIndex) => WeaponWorld.NearestToRole(spawnIndex).Length >= spawnIndex;
+
+    public override void OnSpawnOne(GameObject bulletGo, int spawnIndex)
+    {
+        var near = WeaponWorld.NearestToRole(spawnIndex);
+        if (near.Length < spawnIndex || !bulletGo.TryGetComponent<FireballTrack>(out var track))
+        {
+            return;
+        }
+
+        var from = WeaponWorld.RolePosition;
+        var to = near[spawnIndex - 1].Transform.Position;
+        track.dir = BulletMath.Normalize(new Vector2(to.X - from.X, to.Y - from.Y), WeaponWorld.Forward);
+        BattleSound.Play(Sound);
+    }
+}
+
+/// <summary>Flies straight from the role's centre along its aim at twice the weapon's speed; the evolved look is five times larger.</summary>
+public sealed class FireballTrack : BulletTrack
+{
+    public Vector2 forward;
+    public float moveSpeed;
+    public Vector2 dir;
+
+    public override void UpdateSpeed() => moveSpeed = 2f * (bulletData?.FSpeed ?? 1f);
+
+    public override void StartMove()
+    {
+        base.StartMove();
+        forward = WeaponWorld.Forward;
+        SetPosition(WeaponWorld.RoleCenter);
+        // The look trails its flames behind it, so it turns to where it flies.
+        Transform.Rotation = BulletMath.AngleOf(dir);
+        if (showRoot is not null)
+        {
+            float k = IsPower ? BulletArt.FireballPowerScale : 1f;
+            showRoot.LocalScale = new Vector3(k, k, k);
+        }
+    }
+
+    public override void Move(float dt)
+    {
+        var p = Transform.Position;
+        float step = moveSpeed * dt;
+        Transform.Position = new Vector3(p.X + (dir.X * step), p.Y + (dir.Y * step), p.Z);
+    }
+}

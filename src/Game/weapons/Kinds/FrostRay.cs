@@ -1,0 +1,105 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Physics;
+using Vorn.Engine.Rendering;
+
+namespace Vorn;
+
+/// <summary>The frost ray's emitter: bullet n of a volley of N rays points n ÷ N of a full turn past the facing, so the rays share the circle.</summary>
+public sealed class FrostRaySpawner(BulletType bulletType) : BulletSpawner(bulletType)
+{
+    public const string Sound = "Freeze";
+
+    public int trackCount = 1;
+
+    public override void StartSpawn()
+    {
+        base.StartSpawn();
+        trackCount = BulletData?.FTrackCount ?? 1;
+    }
+
+    public override void OnSpawnOne(GameObject bulletGo, int spawnIndex)
+    {
+        BattleSound.Play(Sound);
+        if (bulletGo.TryGetComponent<FrostRayTrack>(out var track))
+        {
+            track.angleOffset = trackCount > 0 ? (float)spawnIndex / trackCount * 360f : 0f;
+        }
+    }
+}
+
+/// <summary>
+/// A ray one unit out from the role's centre that stays where it was cast; after a quarter second its hit area
+/// sweeps outward along it (half as fast when evolved, on a ray drawn twice as long). Each cast starts from the
+/// template's own near hit area.
+/// </summary>
+public sealed class FrostRayTrack : BulletTrack
+{
+    public const float SweepDelay = 0.25f;
+    public const float SweepStart = 5f;
+
+    public Vector2 forward;
+    public float moveSpeed;
+    public float angleOffset;
+    public CircleCollider2D? hitArea;
+
+    private Vector2 _nearOffset;
+    private readonly List<(ParticleEmitter Emitter, float Size)> _particles = new();
+
+    public override void UpdateSpeed() => moveSpeed = bulletData?.FSpeed ?? 1f;
+
+    public override void StartMove()
+    {
+        base.StartMove();
+        forward = WeaponWorld.Forward;
+        float a = WeaponWorld.ForwardAngle + angleOffset;
+        var c = WeaponWorld.RoleCenter;
+        var d = BulletMath.FromAngle(a);
+        SetPosition(new Vector3(c.X + d.X, c.Y + d.Y, 0f));
+        Transform.Rotation = a;
+        float s = bulletData?.FScale ?? 1f;
+        for (int i = 0; i < _particles.Count; i++)
+        {
+            _particles[i].Emitter.StartSize = _particles[i].Size * s;
+        }
+
+        if (showRoot is not null)
+        {
+            float k = IsPower ? BulletArt.FrostRayPowerScale : 1f;
+            showRoot.LocalScale = new Vector3(k, k, k);
+        }
+
+        if (hitArea is not null)
+        {
+            hitArea.Offset = _nearOffset;
+        }
+    }
+
+    public override void Move(float dt)
+    {
+        if (existTime <= SweepDelay || hitArea is null)
+        {
+            return;
+        }
+
+        float k = IsPower ? 10f : 20f;
+        hitArea.Offset = new Vector2((k * (existTime - SweepDelay)) + SweepStart, 0f);
+    }
+
+    public override void BindParts()
+    {
+        base.BindParts();
+        hitArea ??= GetComponent<CircleCollider2D>();
+        if (hitArea is not null)
+        {
+            _nearOffset = hitArea.Offset;
+        }
+
+        var emitters = new List<ParticleEmitter>();
+        GameObject.GetComponentsInChildren(emitters, includeInactive: true);
+        for (int i = 0; i < emitters.Count; i++)
+        {
+            _particles.Add((emitters[i], emitters[i].StartSize));
+        }
+    }
+}

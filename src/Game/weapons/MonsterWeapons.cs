@@ -1,0 +1,403 @@
+using System.Numerics;
+using Quillmark;
+using Vorn.Engine;
+using Vorn.Engine.Physics;
+
+namespace Vorn;
+
+/// <summary>
+/// A shooting monster's weapon: on a repeating clock of the row's cooldown (battle time), while the player is
+/// closer than its reach, a fan of the row's track count aimed from the shooter's centre at the role's centre,
+/// 15° between neighbours. Its numbers
+/// come straight from the weapon-table row whose id is the kind. The clock is stepped by <see cref="BulletManager"/>
+/// and stops for good when the monster cancels it (dying, going back to its pool, destroyed) or the run is cleared.
+/// </summary>
+public class MBulletEmitter : MBulletSpawner
+{
+    public const float DefaultAttackDis = 20f;
+
+    /// <summary>Degrees between neighbouring bullets of a fan.</summary>
+    public static float angel = 15f;
+
+    public MonsterBase? Owner;
+    public BulletType bType;
+    public Prefab? prefab;
+    public float attackDis = DefaultAttackDis;
+    public TBulletInfo? row;
+
+    // Place in the manager's list of running clocks; -1 while stopped.
+    internal int ListSlot = -1;
+    private float _elapsed;
+    private BulletType _loadedType;
+
+    /// <summary>True while the shot clock runs.</summary>
+    public bool IsTimerRunning => ListSlot >= 0;
+
+    public virtual void Prepare(MonsterBase owner, BulletType bType, float attackDis)
+    {
+        Owner = owner;
+        this.attackDis = attackDis;
+        if (this.bType != bType || prefab is null)
+        {
+            this.bType = bType;
+            LoadPrefab();
+        }
+
+        row = TemplateManager.Instance?.GetTemp<BulletTemplate>()?.GetTBulletInfo((int)bType);
+        if (row is null)
+        {
+            VornDebug.Error("MBulletSpawner: no weapon row " + (int)bType);
+            CancelTimer();
+            return;
+        }
+
+        _elapsed = 0f;
+        BulletManager.Instance?.AddEmitter(this);
+    }
+
+    public void LoadPrefab()
+    {
+        if (prefab is not null && _loadedType == bType)
+        {
+            return;
+        }
+
+        _loadedType = bType;
+        string path = string.Format(BulletSpawner.BulletPathFormat, bType);
+        prefab = ZelResManager.Instance.LoadGameObject(path);
+        if (prefab is null)
+        {
+            VornDebug.Error("加载子弹资源失败" + path);
+        }
+    }
+
+    public float GetIntervalTime() => row?.spawnCd ?? 0f;
+
+    public bool CheckSpawn()
+    {
+        if (Owner is null || Owner.IsDestroyed)
+        {
+            return false;
+        }
+
+        var o = Owner.Transform.Position;
+        var p = GameManager.Instance?.GetPlayerPos() ?? Vector3.Zero;
+        return Vector2.Distance(new Vector2(o.X, o.Y), new Vector2(p.X, p.Y)) < attackDis;
+    }
+
+    /// <summary>One shot: a fan of n bullets from n ÷ −2 (rounded toward zero) steps of 15° round the line to the player.</summary>
+    public virtual void Spawn()
+    {
+        if (!CheckSpawn() || row is null || Owner is null)
+        {
+            return;
+        }
+
+        int n = row.trackCount;
+        // Body to body: the role's hit box sits on its centre, so a line between the two feet would pass under it.
+        var o = Owner.CenterPosition;
+        var p = WeaponWorld.RoleCenter;
+        var d = BulletMath.Normalize(new Vector2(p.X - o.X, p.Y - o.Y), new Vector2(Owner.Transform.LocalScale.X < 0f ? -1f : 1f, 0f));
+        int a = n / -2;
+        for (int i = 0; i < n; i++)
+        {
+            var rot = Matrix3x2.CreateRotation(a * angel * BulletMath.Deg2Rad);
+            SpawnOne(Vector2.TransformNormal(d, rot));
+            a++;
+        }
+    }
+
+    public virtual GameObject? SpawnOne(Vector2 dir)
+    {
+        if (prefab is null || ObjectPooler.Instance is not { } pooler)
+        {
+            return null;
+        }
+
+        var go = pooler.Spawn(prefab, Vector3.Zero, 0f);
+        if (go is null)
+        {
+            return null;
+        }
+
+        OnSpawnOne(go, dir);
+        if (go.TryGetComponent<MBulletController>(out var controller))
+        {
+            controller.ownerMonsterId = Owner?.Id ?? 0;
+            controller.InitData(bType);
+        }
+
+        return go;
+    }
+
+    public virtual void OnSpawnOne(GameObject bulletGo, Vector2 dir)
+    {
+        if (bulletGo.TryGetComponent<MPointTrack>(out var track) && Owner is not null)
+        {
+            var c = Owner.CenterPosition;
+            track.SetMonsterPos(new Vector3(c.X, c.Y, 0f), dir);
+        }
+    }
+
+    public virtual void Recycle(GameObject? go)
+    {
+        if (go is not null)
+        {
+            ObjectPooler.Instance?.Despawn(go);
+        }
+    }
+
+    public void CancelTimer() => BulletManager.Instance?.RemoveEmitter(this);
+
+    /// <summary>One step of the shot clock; the overshoot is carried, and a long step fires once per whole period passed.</summary>
+    internal void Tick(float dt)
+    {
+        float interval = GetIntervalTime();
+        if (interval <= 0f)
+        {
+            return;
+        }
+
+        _elapsed += dt;
+        while (_elapsed >= interval && IsTimerRunning)
+        {
+            _elapsed -= interval;
+            Spawn();
+        }
+    }
+}
+
+/// <summary>The archer's weapon: the plain weapon with a twang and a normalised aim. Monsters are given the plain weapon, so it is for templates that ask.</summary>
+public sealed class MArrowSpawner : MBulletEmitter
+{
+    public const string Sound = "Arrow";
+
+    public override void OnSpawnOne(GameObject bulletGo, Vector2 dir)
+    {
+        var d = BulletMath.Normalize(dir, new Vector2(1f, 0f));
+        if (bulletGo.TryGetComponent<MPointTrack>(out var track) && Owner is not null)
+        {
+            var c = Owner.CenterPosition;
+            track.SetMonsterPos(new Vector3(c.X, c.Y, 0f), d);
+        }
+
+        BattleSound.Play(Sound);
+    }
+}
+
+/// <summary>A monster bullet's straight flight: one unit ahead of the shooter, then along its direction at the row's speed.</summary>
+public sealed class MPointTrack : Component
+{
+    public Vector2 dir;
+    public bool canMove;
+    public float speed;
+    public float existTime;
+
+    public void Initialize(float speed) => this.speed = speed;
+
+    public void SetMonsterPos(Vector3 monsterPos, Vector2 dir)
+    {
+        this.dir = dir;
+        Transform.Position = new Vector3(monsterPos.X + dir.X, monsterPos.Y + dir.Y, 0f);
+        Transform.Rotation = BulletMath.AngleOf(dir);
+    }
+
+    public void StartMove() => canMove = true;
+
+    public void StopMove()
+    {
+        canMove = false;
+        existTime = 0f;
+    }
+
+    public void Move(float dt)
+    {
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X + (dir.X * dt * speed), p.Y + (dir.Y * dt * speed), p.Z);
+    }
+
+    internal void Step(float dt)
+    {
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        existTime += dt;
+        if (canMove)
+        {
+            Move(dt);
+        }
+    }
+}
+
+/// <summary>
+/// A monster bullet: hurts the role once by the row's damage when it touches the role's hit box, then is spent; a
+/// spent bullet or one whose lifetime is over hurts nobody and goes back to its pool 0.2 s (battle time) later,
+/// once. Its contact clock starts afresh on every use. Stepped by <see cref="BulletManager"/>.
+/// </summary>
+public sealed class MBulletController : Component, IPoolable
+{
+    public const float StopDelaySeconds = 0.2f;
+
+    public BulletType bulletType;
+    public BulletUnitState state = BulletUnitState.Idle;
+    public bool colliderEnable = true;
+    public BulletColliderController? colliderController;
+    public MPointTrack? track;
+    public TBulletInfo? bulletData;
+    public BulletInfo? bulletInfo;
+    public float hurtCd = 1f;
+    public float lastHurtTime;
+    public float duration;
+
+    /// <summary>The shooter's monster id, for the run's figures of damage taken.</summary>
+    public int ownerMonsterId;
+
+    internal int ListSlot = -1;
+    private bool _stopping;
+    private float _stopLeft;
+    private readonly BulletColliderController.ColliderDelegate _onEnter;
+    private readonly BulletColliderController.ColliderDelegate _onStay;
+
+    /// <summary>True from <see cref="InitData"/> until the bullet is back in its pool.</summary>
+    public bool IsFlying => ListSlot >= 0;
+
+    public void InitData(BulletType bulletType)
+    {
+        this.bulletType = bulletType;
+        bulletData = TemplateManager.Instance?.GetTemp<BulletTemplate>()?.GetTBulletInfo((int)bulletType);
+        bulletInfo = RoleManager.Instance?.roleLogic?.GetBulletInfo(bulletType);
+        state = BulletUnitState.Idle;
+        hurtCd = bulletData is { hurtCd: > 0f } r ? r.hurtCd : 1f;
+        duration = 0f;
+        lastHurtTime = 0f;
+        _stopping = false;
+        if (track is not null)
+        {
+            track.speed = bulletData?.speed ?? 0f;
+            track.StartMove();
+        }
+
+        BulletManager.Instance?.AddLive(this);
+    }
+
+    public bool CheckHurt() => state == BulletUnitState.Idle;
+
+    public void SetDisabled() => state = BulletUnitState.Disabled;
+
+    public void RefreshState()
+    {
+        if (state == BulletUnitState.Disabled)
+        {
+            BeginStop();
+        }
+    }
+
+    /// <summary>The role takes the row's damage (its fraction dropped) and the bullet is spent.</summary>
+    public void OnColliderSuccess()
+    {
+        int damage = (int)(bulletData?.damage ?? 0f);
+        DataMng.Instance.RoleData.Gethur(damage);
+        RunStats.AddHeroDamageTaken(ownerMonsterId, damage, LevelManager.Instance?.LevelRunTime ?? 0f);
+        state = BulletUnitState.Disabled;
+    }
+
+    /// <summary>One step, from the manager's loop; true when the bullet has gone back to its pool.</summary>
+    internal bool Step(float dt)
+    {
+        duration += dt;
+        if (state != BulletUnitState.Disabled && bulletData is { duration: > 0f } row && duration >= row.duration)
+        {
+            state = BulletUnitState.Disabled;
+        }
+
+        if (state == BulletUnitState.Disabled)
+        {
+            BeginStop();
+        }
+
+        track?.Step(dt);
+        if (!_stopping)
+        {
+            return false;
+        }
+
+        _stopLeft -= dt;
+        return _stopLeft <= 0f;
+    }
+
+    /// <summary>After the manager took the bullet out of its array: the flight stops and the copy goes back to its pool.</summary>
+    internal void Finish()
+    {
+        _stopping = false;
+        track?.StopMove();
+        ObjectPooler.Instance?.Despawn(GameObject);
+    }
+
+    public void Spawn()
+    {
+    }
+
+    public void Despawn()
+    {
+        BulletManager.Instance?.RemoveLive(this);
+        _stopping = false;
+        state = BulletUnitState.Idle;
+    }
+
+    public MBulletController()
+    {
+        // Made with the copy, so its first use allocates nothing.
+        _onEnter = OnEnter;
+        _onStay = OnStay;
+    }
+
+    protected override void Awake()
+    {
+        track ??= GetComponent<MPointTrack>();
+        if (colliderEnable && colliderController is not null)
+        {
+            colliderController.onTriggerEnter = _onEnter;
+            colliderController.onTriggerStay = _onStay;
+        }
+    }
+
+    protected override void OnDestroy() => BulletManager.Instance?.RemoveLive(this);
+
+    private void BeginStop()
+    {
+        if (_stopping || !IsFlying)
+        {
+            return;
+        }
+
+        _stopping = true;
+        _stopLeft = StopDelaySeconds;
+    }
+
+    private static bool IsRole(Collider2D other) => other.Transform.Parent is { } p && p.GameObject.CompareTag(BattleLayers.PlayerTag);
+
+    private void OnEnter(Collider2D other)
+    {
+        if (state == BulletUnitState.Idle && IsRole(other))
+        {
+            OnColliderSuccess();
+        }
+    }
+
+    private void OnStay(Collider2D other)
+    {
+        if (state != BulletUnitState.Idle || !IsRole(other))
+        {
+            return;
+        }
+
+        lastHurtTime += Time.ScaledDeltaSeconds;
+        if (lastHurtTime >= hurtCd)
+        {
+            lastHurtTime -= hurtCd;
+            OnColliderSuccess();
+        }
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Quillmark;
+
+namespace Vorn.Game.Tests.Weapons;
+
+/// <summary>Monster shooters: when they fire, the shape of a fan, what a shot does to the role and how it ends.</summary>
+public sealed class MonsterWeaponTests : IDisposable
+{
+    private readonly WeaponFixture _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    /// <summary>A caster (weapon 1000) standing at (x, y) with its row copied so a test may change it.</summary>
+    private (MonsterBase Monster, MBulletEmitter Weapon) Shooter(float x, float y)
+    {
+        var m = _w.Monster(x, y, id: 502);
+        var weapon = Assert.IsType<MBulletEmitter>(m._bulletSpawner);
+        Assert.True(weapon.IsTimerRunning);
+        return (m, weapon);
+    }
+
+    private static TBulletInfo Row(int tracks = 1, float damage = 8f, float hurtCd = 1f, float cd = 2.5f, float life = 4f) => new()
+    {
+        _Id = 1000,
+        _BulletType = 1000,
+        _Level = 1,
+        _TrackCount = tracks,
+        _Damage = damage,
+        _HurtCd = hurtCd,
+        _SpawnCd = cd,
+        _Speed = 4f,
+        _Duration = life,
+    };
+
+    private List<MBulletController> Shots()
+    {
+        var list = new List<MBulletController>();
+        foreach (var b in _w.Bullets.MonsterLive)
+        {
+            list.Add(b);
+        }
+
+        return list;
+    }
+
+    public static TheoryData<int, float[]> FanCases => new()
+    {
+        // bullets in the row, degrees of each from the line to the player
+        { 1, [0f] },
+        { 2, [-15f, 0f] },
+        { 3, [-15f, 0f, 15f] },
+        { 4, [-30f, -15f, 0f, 15f] },
+        { 5, [-30f, -15f, 0f, 15f, 30f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FanCases))]
+    public void A_fan_is_aimed_round_the_line_to_the_player_fifteen_degrees_apart(int n, float[] degrees)
+    {
+        var (m, weapon) = Shooter(10f, 0f);
+        weapon.row = Row(tracks: n);
+        weapon.Spawn();
+        var shots = Shots();
+        Assert.Equal(n, shots.Count);
+        var c = WeaponWorld.RoleCenter;
+        float line = BulletMath.AngleOf(new Vector2(c.X, c.Y) - m.CenterPosition);
+        var got = shots.Select(s => MathF.Round(BulletMath.AngleOf(s.track!.dir) - line)).OrderBy(a => a).ToArray();
+        Assert.Equal(degrees, got);
+
+        // Each starts one unit ahead of the shooter.
+        foreach (var s in shots)
+        {
+            Assert.Equal(1f, Vector2.Distance(m.CenterPosition, s.Transform.Position2D), 3);
+        }
+    }
+
+    public static TheoryData<float, bool> ReachCases => new()
+    {
+        // distance to the player, fires
+        { 19.9f, true },
+        { 20f, false },
+        { 25f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReachCases))]
+    public void A_shooter_fires_only_while_the_player_is_closer_than_twenty(float distance, bool fires)
+    {
+        var (_, weapon) = Shooter(distance, 0f);
+        Assert.Equal(fires, weapon.CheckSpawn());
+        _w.Seconds(weapon.GetIntervalTime() + 0.05f);
+        Assert.Equal(fires, Shots().Count > 0);
+    }
+
+    [Fact]
+    public void A_shot_touching_the_role_hurts_it_once_by_the_rows_whole_damage_and_goes_back_once_0_2_s_later()
+    {
+        var (_, weapon) = Shooter(3f, 0f);
+        weapon.row = Row(damage: 7.9f, life: 10f);
+        _w.Data.hp = 500;
+        weapon.Spawn();
+        var shot = Shots()[0];
+        var container = ObjectPooler.Instance!.GetContainer(shot.GameObject.InstanceId)!;
+        int despawns = container.Despawns;
+        shot.bulletData = weapon.row;
+        for (int i = 0; i < 60 && shot.state != BulletUnitState.Disabled; i++)
+        {
+            _w.Frames(1);
+        }
+
+        Assert.Equal(493, _w.Data.hp);
+        Span<(int MonsterId, int Amount)> top = stackalloc (int, int)[4];
+        Assert.Equal(1, RunStats.TopHurters(0f, top));
+        Assert.Equal((502, 7), top[0]);
+        _w.Seconds(0.15f);
+        Assert.True(shot.IsFlying);
+        _w.Seconds(0.1f);
+        Assert.False(shot.IsFlying);
+        Assert.Equal(despawns + 1, container.Despawns);
+        _w.Seconds(1f);
+        Assert.Equal(493, _w.Data.hp);
+        Assert.Equal(despawns + 1, container.Despawns);
+    }
+
+    public static TheoryData<float, float> ContactCases => new()
+    {
+        // the row's hit interval, the interval a shot uses
+        { 0f, 1f },
+        { 0.5f, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ContactCases))]
+    public void A_shot_takes_its_contact_interval_from_the_row_or_one_second_and_starts_its_contact_clock_afresh(float rowCd, float used)
+    {
+        var row = TemplateManager.Instance!.GetTemp<BulletTemplate>()!.GetTBulletInfo(1000)!;
+        float kept = row._HurtCd;
+        row._HurtCd = rowCd;
+        try
+        {
+            var (_, weapon) = Shooter(10f, 0f);
+            var shot = weapon.SpawnOne(new Vector2(-1f, 0f))!.GetComponent<MBulletController>()!;
+            Assert.Equal(used, shot.hurtCd);
+            shot.lastHurtTime = 0.7f;
+            shot.InitData(BulletType.MonsterPoint);
+            Assert.Equal(0f, shot.lastHurtTime);
+        }
+        finally
+        {
+            row._HurtCd = kept;
+        }
+    }
+
+    [Fact]
+    public void Shot_clocks_stop_when_their_monster_dies_and_every_clock_and_shot_goes_when_the_run_is_cleared()
+    {
+        var (m, weapon) = Shooter(5f, 0f);
+        var (_, other) = Shooter(-5f, 0f);
+        other.Spawn();
+        Assert.Equal(2, _w.Bullets.EmitterCount);
+        Assert.NotEmpty(Shots());
+
+        m.GetHurt(m.HP);
+        Assert.False(weapon.IsTimerRunning);
+        Assert.Equal(1, _w.Bullets.EmitterCount);
+
+        _w.B.Level.ClearLevelInfo();
+        Assert.Equal(0, _w.Bullets.EmitterCount);
+        Assert.Equal(0, _w.Bullets.MonsterLiveCount);
+        Assert.False(other.IsTimerRunning);
+    }
+}
