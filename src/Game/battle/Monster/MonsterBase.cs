@@ -391,7 +391,9 @@ public class MonsterBase : VornEntity, IPoolable, ITriggerListener
 
     private bool CountsContact(Collider2D other)
     {
-        if (bDeath || !bCanMove)
+        // Shots touching the crowd report here too, many thousands a step: the layer, one number, turns them away
+        // before the parent and its tag are looked at.
+        if (bDeath || !bCanMove || other.GameObject.Layer != BattleLayers.Role)
         {
             return false;
         }
