@@ -63,6 +63,7 @@ internal static class MonsterBench
         game!.EnterEndlessGame();
         host.RunFrame(Dt);
 
+        RoleManager.Instance?.roleLogic?.ReleaseBullets(); // no shots: the weapons have a benchmark of their own ("battle")
         var data = DataMng.Instance.RoleData;
         data.hpMax = int.MaxValue / 4;
         data.hp = data.hpMax;
