@@ -9,7 +9,8 @@ namespace Vorn;
 /// <c>--run</c>, <c>VORN_BATTLE_SCENE</c> brings one moment about, after <c>VORN_BATTLE_AT</c> seconds of the run
 /// (default 4): <c>hud</c> (a hit on the hero and a burst of damage numbers), <c>award</c> (a real level-up),
 /// <c>chest</c> (a chest's offer), <c>pause</c>, <c>success</c> (the stage won), <c>fail</c> (the hero falls) or
-/// <c>adbreak</c> (the hero falls and the revive asks for an ad). <c>VORN_BATTLE_BUILD=1</c> first gives the hero
+/// <c>adbreak</c> (the hero falls and the revive asks for an ad) or <c>swarm</c> (<c>VORN_BATTLE_SWARM</c> monsters,
+/// 600 by default, of the run's kinds around the hero, who cannot fall from then on). <c>VORN_BATTLE_BUILD=1</c> first gives the hero
 /// four more weapons at a few levels and some damage figures, so the windows have a build to show. Without the
 /// variable it does nothing.
 /// </summary>
@@ -18,6 +19,9 @@ public sealed class BattleDevStart : Component
     public const string SceneVariable = "VORN_BATTLE_SCENE";
     public const string AtVariable = "VORN_BATTLE_AT";
     public const string BuildVariable = "VORN_BATTLE_BUILD";
+    public const string SwarmVariable = "VORN_BATTLE_SWARM";
+
+    private bool _keepAlive;
 
     private string _scene = "";
     private float _at = 4f;
@@ -41,6 +45,11 @@ public sealed class BattleDevStart : Component
 
     protected override void Update()
     {
+        if (_keepAlive && DataMng.Instance.RoleData is { } alive)
+        {
+            alive.hp = Math.Max(alive.hp, 1_000_000); // many touches in one frame must not end the picture
+        }
+
         if (_done || GameManager.Instance is not { } game || !game.IsGameRunning())
         {
             return;
@@ -94,9 +103,47 @@ public sealed class BattleDevStart : Component
                 }
 
                 break;
+            case "swarm":
+                _keepAlive = true;
+                Swarm(hero, int.TryParse(Environment.GetEnvironmentVariable(SwarmVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 600);
+                break;
             default:
                 VornDebug.Warning("BattleDevStart: no scene named " + _scene);
                 break;
+        }
+    }
+
+    /// <summary>Monsters of the run's kinds (the stage's timeline, or the endless wave's) scattered 3 to 12 units around the hero.</summary>
+    private static void Swarm(Vector3 hero, int count)
+    {
+        var monsters = MonsterManager.Instance;
+        var level = LevelManager.Instance;
+        if (monsters is null || level is null)
+        {
+            return;
+        }
+
+        var kinds = new List<int>();
+        foreach (var node in level._monsterCreateNodes)
+        {
+            if (!kinds.Contains(node._MonsterId))
+            {
+                kinds.Add(node._MonsterId);
+            }
+        }
+
+        if (kinds.Count == 0)
+        {
+            kinds.Add(level._monsterCreateInfo.monsterId);
+            kinds.Add(level._monsterCreateInfo.farMonsterId);
+        }
+
+        var rnd = new System.Random(11);
+        for (int i = 0; i < count; i++)
+        {
+            float a = (float)(rnd.NextDouble() * Math.PI * 2);
+            float r = 3f + ((float)Math.Sqrt(rnd.NextDouble()) * 9f);
+            monsters.CreateMonsterInPos(kinds[i % kinds.Count], new Vector3(hero.X + (MathF.Cos(a) * r), hero.Y + (MathF.Sin(a) * r), 0f));
         }
     }
 

@@ -15,12 +15,13 @@ namespace Vorn;
 /// </summary>
 internal static class BattleFrame
 {
-    public static readonly Vector2 Top = new(0.5f, 1f);
-    public static readonly Vector2 Bottom = new(0.5f, 0f);
-    public static readonly Vector2 Centre = new(0.5f, 0.5f);
-    public static readonly Vector2 Left = new(0f, 0.5f);
-    public static readonly Vector2 Right = new(1f, 0.5f);
-    public static readonly Vector2 TopLeft = new(0f, 1f);
+    // The anchors are the menus' windows' own, so both kinds of window place their parts alike.
+    public static readonly Vector2 Top = WindowFrame.Top;
+    public static readonly Vector2 Bottom = WindowFrame.Bottom;
+    public static readonly Vector2 Centre = WindowFrame.Centre;
+    public static readonly Vector2 Left = WindowFrame.Left;
+    public static readonly Vector2 Right = WindowFrame.Right;
+    public static readonly Vector2 TopLeft = WindowFrame.TopLeft;
     public static readonly Vector2 TopRight = new(1f, 1f);
 
     /// <summary>A window root with its backdrop and a panel of <paramref name="size"/>; <paramref name="title"/> is the ribbon's text.</summary>
