@@ -46,6 +46,26 @@ public sealed class WholeRunTests : IDisposable
         }
     }
 
+    [Theory]
+    // run, hero, seed, outcome, the window the run ended in
+    [InlineData("stage:1", 2, 1, "won", "VornLevelSuccessUI")]
+    [InlineData("endless", 2, 1, "lost", "VornLevelFailUI")]
+    public void The_bot_takes_awards_and_plays_to_the_result_window(string run, int role, int seed, string outcome, string window)
+    {
+        string line = Play(run, seed, "--role", role.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var json = JsonDocument.Parse(line);
+        var o = json.RootElement;
+        Assert.Equal(outcome, o.GetProperty("outcome").GetString());
+        Assert.Equal(window, o.GetProperty("window").GetString());
+        Assert.True(o.GetProperty("damage").GetProperty("Fireball").GetInt64() > 0, line);
+        if (outcome == "won")
+        {
+            // A stage is won only by levelling the build: the bot took the awards it was offered.
+            Assert.True(o.GetProperty("awards").GetInt32() > 0, line);
+            Assert.True(o.GetProperty("level").GetInt32() > 1, line);
+        }
+    }
+
     [Fact]
     public void A_run_cut_short_by_the_frame_limit_is_reported_unfinished_with_the_role_asked_for()
     {
