@@ -14,7 +14,7 @@ namespace Vorn.Bench;
 /// </summary>
 internal static class WeaponsBench
 {
-    private const int WarmFrames = 600;
+    private const int WarmFrames = 1200;
     private const int MeasuredFrames = 900;
 
     private static readonly BulletType[] Held = [BulletType.SwordSlash, BulletType.DevilFire, BulletType.Axe, BulletType.Boar, BulletType.ShellBlast];
@@ -147,6 +147,25 @@ internal static class WeaponsBench
         double median = times[MeasuredFrames / 2];
         double p99 = times[(int)(MeasuredFrames * 0.99)];
         Vorn.Engine.Diagnostics.Log.MessageReceived -= count;
+        foreach (var kind in Held)
+        {
+            Console.WriteLine($"(hit map room of {kind}: {BulletHurtMap.PeakOf(kind)})");
+        }
+
+        BulletController? most = null;
+        foreach (var b in BulletManager.Instance!.Live)
+        {
+            if (most is null || b.HurtCount > most.HurtCount)
+            {
+                most = b;
+            }
+        }
+
+        if (most is not null)
+        {
+            Console.WriteLine($"(most monsters held by one bullet: {most.HurtCount}, a {most.bulletType} {most.duration:F2} s out at {most.Transform.Position}, speed {most.bulletData!.FSpeed}, life {most.bulletData.FDuration}, scale {most.bulletData.FScale})");
+        }
+
         Console.WriteLine($"(while measured: {BulletHurtMap.Made - maps} hit maps made, {logs} log lines{(firstLog is null ? "" : ", first: " + firstLog)})");
         created = CopiesMade() - created;
         if (created > 0)

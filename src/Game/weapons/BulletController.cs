@@ -64,6 +64,7 @@ public class BulletController : Component, IPoolable
     private BulletSpawner? _spawner;
     private bool _stopping;
     private float _stopLeft;
+    private readonly BulletColliderController.ColliderDelegate _onEnter;
     private readonly BulletColliderController.ColliderDelegate _onStay;
 
     /// <summary>Bumped every time the copy is taken from its pool; a <see cref="BulletRef"/> holding an older value is stale.</summary>
@@ -278,6 +279,7 @@ public class BulletController : Component, IPoolable
     public BulletController()
     {
         // Made with the copy, so its first use allocates nothing.
+        _onEnter = OnEnter;
         _onStay = OnStay;
     }
 
@@ -286,15 +288,28 @@ public class BulletController : Component, IPoolable
         track ??= GetComponent<BulletTrack>();
         if (colliderEnable && colliderController is not null)
         {
+            colliderController.onTriggerEnter = _onEnter;
             colliderController.onTriggerStay = _onStay;
         }
     }
 
     protected override void OnDestroy() => BulletManager.Instance?.RemoveLive(this);
 
+    // Every contact is reported as it begins and then once per step while it lasts. A Once bullet hits a monster at
+    // most once and a cap it reaches ends it, so for it the first report is the only one that can do anything:
+    // it listens to beginnings alone, and the many stays of a crowd cost it nothing. Interval bullets hit again
+    // while contact lasts, so they take the stays (the first stay comes in the same step as the beginning).
+    private void OnEnter(Collider2D other)
+    {
+        if (state == BulletUnitState.Enabled && bulletData is { hurtType: (int)BulletHurtType.Once } && other.TryGetComponent<MonsterBase>(out var monster))
+        {
+            OnColliderSuccess(monster);
+        }
+    }
+
     private void OnStay(Collider2D other)
     {
-        if (state == BulletUnitState.Enabled && other.TryGetComponent<MonsterBase>(out var monster))
+        if (state == BulletUnitState.Enabled && bulletData is { hurtType: not (int)BulletHurtType.Once } && other.TryGetComponent<MonsterBase>(out var monster))
         {
             OnColliderSuccess(monster);
         }
@@ -328,6 +343,9 @@ internal sealed class BulletHurtMap
     private static readonly int[] Peak = new int[(int)BulletType.Boar + 1];
 
     private int _kind;
+
+    /// <summary>The room a rented map of <paramref name="kind"/> is given (the kind's largest so far).</summary>
+    internal static int PeakOf(BulletType kind) => (int)kind >= 0 && (int)kind < Peak.Length ? Peak[(int)kind] : 0;
 
     // Room for the crowd one bullet usually meets; a map that meets a bigger one keeps its room for later flights.
     public HurtEntry[] Entries = new HurtEntry[16];
