@@ -78,7 +78,7 @@ public static class Program
         {
             ArtRegistry.Install();
             MenuTemplates.Register();
-            VornGameUI.Register();
+            BattleWindows.Register();
             DebugTemplates.Register();
             TapTapStart.Register();
             GameScene.Boot();
@@ -86,6 +86,7 @@ public static class Program
             DebugDevStart.Install();
             LoginDevStart.Install();
             AutoRun.Install(options);
+            BattleDevStart.Install();
             WeaponStage.Install();
         }
 

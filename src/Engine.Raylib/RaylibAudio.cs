@@ -65,11 +65,28 @@ public sealed unsafe class RaylibAudio : IAudioDevice
             }
 
             _suspended = value;
-            if (IsAvailable)
-            {
-                // The master volume silences sounds and music alike without touching any voice's own state.
-                Raylib_cs.Raylib.SetMasterVolume(value ? 0f : 1f);
-            }
+            PushMaster();
+        }
+    }
+
+    private float _master = 1f;
+
+    public float MasterVolume
+    {
+        get => _master;
+        set
+        {
+            _master = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            PushMaster();
+        }
+    }
+
+    // The device's master volume silences sounds and music alike without touching any voice's own state.
+    private void PushMaster()
+    {
+        if (IsAvailable)
+        {
+            Raylib_cs.Raylib.SetMasterVolume(_suspended ? 0f : _master);
         }
     }
 

@@ -107,7 +107,7 @@ public sealed class RaylibBackend : IBackend
         platform.ClipboardGetter = () => Raylib_cs.Raylib.GetClipboardText_() ?? string.Empty;
         platform.ClipboardSetter = text => Raylib_cs.Raylib.SetClipboardText(text);
         Platform = platform;
-        RaylibWindow = new RaylibWindow();
+        RaylibWindow = new RaylibWindow(options.VSync, options.TargetFps);
         _graphics = new RaylibGraphics();
         _audio = new RaylibAudio(options.Audio);
         Input = new RaylibInput(this);
@@ -280,8 +280,47 @@ public sealed class RaylibWindow : IWindowDevice
 
     private int _restoreX, _restoreY, _restoreWidth, _restoreHeight;
 
-    internal RaylibWindow()
+    private bool _vsync;
+    private int _frameCap;
+
+    internal RaylibWindow(bool vsync, int frameCap)
     {
+        _vsync = vsync;
+        _frameCap = Math.Max(0, frameCap);
+    }
+
+    public bool VSync
+    {
+        get => _vsync;
+        set
+        {
+            if (_vsync == value)
+            {
+                return;
+            }
+
+            _vsync = value;
+
+            // The hint also works after the window is made: GLFW changes the swap interval.
+            if (value)
+            {
+                Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+    }
+
+    public int FrameCap
+    {
+        get => _frameCap;
+        set
+        {
+            _frameCap = Math.Max(0, value);
+            Raylib_cs.Raylib.SetTargetFPS(_frameCap);
+        }
     }
 
     public bool ShouldClose => Raylib_cs.Raylib.WindowShouldClose();

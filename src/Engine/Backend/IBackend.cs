@@ -40,6 +40,15 @@ public interface IWindowDevice
 
     void ToggleFullscreen();
 
+    /// <summary>Waits for the display's refresh before presenting (on) or presents at once (off). Takes effect at the next frame.</summary>
+    bool VSync { get; set; }
+
+    /// <summary>
+    /// Most frames per second the loop runs at; 0 for no cap. Negative values count as 0. Takes effect at the next
+    /// frame. A headless run keeps its fixed step whatever this says.
+    /// </summary>
+    int FrameCap { get; set; }
+
     /// <summary>Real seconds since the previous frame, as measured by the backend (unclamped).</summary>
     float FrameSeconds { get; }
 
@@ -101,6 +110,12 @@ public interface IAudioDevice
     /// the game's own pause, mute and volume settings are untouched.
     /// </summary>
     bool Suspended { get; set; }
+
+    /// <summary>
+    /// 0 to 1 (values outside are clamped), multiplied into every voice; the player's master volume. Kept while
+    /// <see cref="Suspended"/> silences everything, and heard again when it ends.
+    /// </summary>
+    float MasterVolume { get; set; }
 }
 
 /// <summary>Operating-system services the game may use.</summary>

@@ -20,6 +20,9 @@ public static class Application
     /// <summary>The system language name ("Chinese", "English", ...), from the backend's platform services.</summary>
     public static string SystemLanguage => EngineHost.Current?.Backend.Platform.SystemLanguage ?? "English";
 
+    /// <summary>The machine's stable identifier from the backend's platform services (a hash, never the raw id); "" without a host.</summary>
+    public static string DeviceId => EngineHost.Current?.Backend.Platform.DeviceId ?? "";
+
     /// <summary>How the process was started; <see cref="LaunchOptions.Default"/> until the executable sets it.</summary>
     public static LaunchOptions Launch { get; set; } = LaunchOptions.Default;
 

@@ -855,7 +855,9 @@ internal sealed class BroadPhase
             int p = from;
             while ((p = LookUpPacked(p, to, ref g, sameLayer, slotBits, output)) < to)
             {
-                output.EnsureRoom(Math.Max(output.Keys.Length, 1024));
+                // Room for at least as many keys again as the arrays hold now; asked as "past the count", so
+                // that it grows even when the circle that stopped was the first and nothing was found yet.
+                output.EnsureRoom(output.Keys.Length - output.Count + Math.Max(output.Keys.Length, 1024));
             }
 
             if (a0.Boxes == 0)

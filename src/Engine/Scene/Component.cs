@@ -102,9 +102,14 @@ public abstract class Component : EngineObject
     /// True when the subclass overrides Update or LateUpdate; others never enter the update lists. A component
     /// with only Start joins the update list so its Start still runs.
     /// </summary>
-    internal bool WantsUpdate => UpdateKind.Of(GetType()).HasUpdate;
+    internal bool WantsUpdate => Kind.HasUpdate;
 
-    internal bool WantsLateUpdate => UpdateKind.Of(GetType()).HasLateUpdate;
+    internal bool WantsLateUpdate => Kind.HasLateUpdate;
+
+    // Asked on every enable and disable, so each component keeps its type's answer (the shared cache takes a lock).
+    private (bool HasUpdate, bool HasLateUpdate)? _kind;
+
+    private (bool HasUpdate, bool HasLateUpdate) Kind => _kind ??= UpdateKind.Of(GetType());
 
     private static class UpdateKind
     {

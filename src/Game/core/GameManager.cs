@@ -135,6 +135,11 @@ public sealed class GameManager : Component
     /// <summary>Ends the run and goes back to the main menu. Leaves the time scale alone: callers resume first.</summary>
     public void FinishGame()
     {
+        if (IsGameRunning())
+        {
+            DataMng.Instance.RoleSlotData.RecordRunEnd(new RunSummary(state == GameState.Endless, Level().CurLevelIndex + 1, Level().LevelRunTime, Level().MonsterKillNum, Level().bLevelFinish, DataMng.Instance.RoleSlotData.selectRoleId, DataMng.Instance.RoleData.GetPowerBullet(), DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+        }
+
         if (state == GameState.Endless)
         {
             _ = LogicMng.Instance.RankLogic.UpdateRankInfo(DataMng.Instance.RoleData.GetPowerBullet(), Level().LevelRunTime);

@@ -49,6 +49,7 @@ public static class GameScene
         new GameObject("MapManager").AddComponent<MapManager>();
         new GameObject("AwardManager").AddComponent<AwardManager>();
         new GameObject("SkillManager").AddComponent<VornRoleSkillManager>();
+        new GameObject("AchievementManager").AddComponent<AchievementManager>();
         new GameObject("BulletManager").AddComponent<BulletManager>();
         new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
         UIManager.CreateRoot();

@@ -1,6 +1,6 @@
 namespace Vorn;
 
-/// <summary>The game's fixed constants. The gift-key codes are build settings (<see cref="GiftKeySettings"/>).</summary>
+/// <summary>The game's fixed constants. The gift keys are build settings (<see cref="GiftKeySettings"/>).</summary>
 public static class VornGameConfig
 {
     public const int LevelCount = 25;
@@ -19,8 +19,8 @@ public static class VornGameConfig
 
     public const int AdRewardCashCount = 500;
 
-    /// <summary>The redeem code of each gift key; a kind whose code is not set up validly is absent (cannot be redeemed).</summary>
-    public static IReadOnlyDictionary<GiftKeyType, string> GiftKeys => GiftKeySettings.Codes;
+    /// <summary>The salted hash of each gift key's code; a kind not set up validly is absent (cannot be redeemed).</summary>
+    public static IReadOnlyDictionary<GiftKeyType, string> GiftKeys => GiftKeySettings.Hashes;
 
     /// <summary>The ground picture entry of stage number <paramref name="stageNumber"/> (1-based), clamped to the list.</summary>
     public static string GetLevelMap(int stageNumber)

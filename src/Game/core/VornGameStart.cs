@@ -21,5 +21,7 @@ public sealed class VornGameStart : Component
         VornDebug.Log(string.Format("平台：{0}  debug模式{1}", AppConfig.platform, AppConfig.isDebug));
         PlatformMng.Instance.Init();
         GameManager.Instance?.StartGame();
+        DesktopSettingsApplier.Install();
+        DesktopSettingsApplier.ApplyAll();
     }
 }

@@ -28,6 +28,9 @@ public sealed class AutoRun : Component
     private int _seed;
     private string? _report;
     private Action<bool>? _onEnded;
+    private RunOutcomeKind? _ended;
+    private long _endedFrame;
+    private string? _window;
 
     static AutoRun() => EngineReset.Register(() => _current = null);
 
@@ -92,7 +95,7 @@ public sealed class AutoRun : Component
             return null;
         }
 
-        _report = Describe(RunOutcomeKind.Unfinished);
+        _report = Describe(_ended ?? RunOutcomeKind.Unfinished);
         return _report;
     }
 
@@ -139,7 +142,18 @@ public sealed class AutoRun : Component
             RunOutcomeKind.Won => "won",
             RunOutcomeKind.Lost => "lost",
             _ => "unfinished",
-        }).Append("\"}");
+        }).Append('"');
+        if (GetComponent<BattleBot>() is { } bot)
+        {
+            sb.Append(",\"awards\":").Append(bot.TakenAwards.ToString(inv));
+        }
+
+        if (_window is not null)
+        {
+            sb.Append(",\"window\":\"").Append(_window).Append('"');
+        }
+
+        sb.Append('}');
         return sb.ToString();
     }
 
@@ -151,6 +165,20 @@ public sealed class AutoRun : Component
 
     protected override void Update()
     {
+        if (_ended is { } outcome && Time.FrameCount > _endedFrame && _report is null)
+        {
+            // A frame after the end, so the line names the result window the run ended in.
+            _window = UIManager.Instance?.GetTopUIName();
+            _report = Describe(outcome);
+            Console.WriteLine(_report);
+            if (_quitOnEnd)
+            {
+                Application.Quit();
+            }
+
+            return;
+        }
+
         if (_started || GameManager.Instance is not { } game || game.state != GameState.Waiting
             || UIManager.Instance?.GetUIByName(UIName.VornMainUI) is null)
         {
@@ -196,16 +224,12 @@ public sealed class AutoRun : Component
 
     private void OnRunEnded(bool won)
     {
-        if (_report is not null)
+        if (_report is not null || _ended is not null)
         {
             return;
         }
 
-        _report = Describe(won ? RunOutcomeKind.Won : RunOutcomeKind.Lost);
-        Console.WriteLine(_report);
-        if (_quitOnEnd)
-        {
-            Application.Quit();
-        }
+        _ended = won ? RunOutcomeKind.Won : RunOutcomeKind.Lost;
+        _endedFrame = Time.FrameCount;
     }
 }

@@ -16,7 +16,7 @@ public interface IBotSenses
 
 /// <summary>
 /// Autoplay for tests, benchmarks and soak runs: steers the hero away from the densest nearby monsters and toward
-/// the nearest gem, wanders when nothing is near, and takes every award offer at once (the first card). Its only
+/// the nearest gem, wanders when nothing is near, and takes every award offer at once by a fixed rule. Its only
 /// randomness is the battle's seeded stream, so a seed replays the same run.
 /// </summary>
 public sealed class BattleBot : Component, IAwardOfferPresenter
@@ -42,8 +42,54 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
     /// <summary>The direction chosen in the last frame.</summary>
     public Vector2 LastDirection { get; private set; }
 
-    /// <summary>Takes the first card of every offer at once.</summary>
-    public void Present(AwardOffer offer) => AwardOffers.Done();
+    /// <summary>
+    /// Takes one of the three cards drawn for every offer at once, through the same draw and award rules as the award
+    /// window, by a fixed rule (<see cref="PickCard"/>).
+    /// </summary>
+    public void Present(AwardOffer offer)
+    {
+        if (AwardManager.Instance is { } awards && awards.GetRandomAwardInfo(3) is { Length: > 0 } cards)
+        {
+            var data = DataMng.Instance.RoleData;
+            var card = cards[PickCard(cards, data)];
+            awards.RoleObtainAward(card.id, card.value, null);
+            TakenAwards++;
+        }
+
+        AwardOffers.Done();
+    }
+
+    /// <summary>
+    /// The bot's rule: healing when below half health, else an evolution, a level of a held weapon, a new weapon, a
+    /// damage or cooldown boost, anything else; the first card of the best kind wins.
+    /// </summary>
+    public static int PickCard(AwardInfo[] cards, RoleData data)
+    {
+        int best = 0;
+        int bestScore = int.MinValue;
+        for (int i = 0; i < cards.Length; i++)
+        {
+            int score = (AwardType)cards[i].type switch
+            {
+                AwardType.AT_HP => data.GetCurHp() * 2 < data.GetCurMaxHp() ? 10 : -1,
+                AwardType.AT_BulletPower => 6,
+                AwardType.AT_BulletObtain => data.GetBullet((BulletType)(int)cards[i].value) is not null ? 5 : 4,
+                AwardType.AT_Attack or AwardType.AT_CD or AwardType.AT_BulletTrackCount => 3,
+                AwardType.AT_AttackLowAdd or AwardType.AT_BulletRange or AwardType.AT_Recover => 2,
+                _ => 0,
+            };
+            if (score > bestScore)
+            {
+                best = i;
+                bestScore = score;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Awards the bot has taken since it was made.</summary>
+    public int TakenAwards { get; private set; }
 
     /// <summary>The steering wish for a hero at <paramref name="hero"/>: unit length, or zero when it should stand.</summary>
     public Vector2 Steer(Vector2 hero, float dt)
@@ -85,6 +131,8 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
 
         return wish.LengthSquared() > 1e-8f ? Vector2.Normalize(wish) : Vector2.Zero;
     }
+
+    protected override void Awake() => Senses ??= new BattleSenses();
 
     protected override void OnEnable() => AwardOffers.Presenter = this;
 

@@ -83,7 +83,10 @@ public static class MenuKit
         text.MaxSize = fontSize;
         if (strId != 0)
         {
-            rect.GameObject.AddComponent<MenuLabel>().StrId = strId;
+            // Outside a template's construction the label has woken already: show the string now.
+            var label = rect.GameObject.AddComponent<MenuLabel>();
+            label.StrId = strId;
+            label.Refresh();
         }
 
         return text;

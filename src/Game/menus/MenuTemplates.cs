@@ -17,5 +17,21 @@ public static class MenuTemplates
         Resources.RegisterPrefab(VornStageLandUI.ItemTemplatePath, static () => VornStageItem.BuildTemplate<VornStageLandItem>(new Vector2(96, 96)));
         Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornStageUI), VornStageUI.BuildTemplate);
         Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornStageLandUI), VornStageLandUI.BuildTemplate);
+        Resources.RegisterPrefab(VornRoleShop.ItemTemplatePath, VornRoleItem.BuildTemplate);
+        Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornRoleShop), VornRoleShop.BuildTemplate);
+        Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornRoleInfoPanel), VornRoleInfoPanel.BuildTemplate);
+        Resources.RegisterPrefab(StarInfoUI.TemplatePath, StarInfoUI.BuildTemplate);
+        Resources.RegisterPrefab(RoleSkillUIPanel.ItemTemplatePath, RoleSkillUIItem.BuildTemplate);
+        Resources.RegisterPrefab(UIName.TemplatePath(UIName.RoleSkillUIPanel), RoleSkillUIPanel.BuildTemplate);
+        Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornSettingsUI), VornSettingsUI.BuildTemplate);
+        Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornGiftKeyUI), VornGiftKeyUI.BuildTemplate);
+        Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornOthersUI), VornOthersUI.BuildTemplate);
+        Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornAdCashUI), VornAdCashUI.BuildTemplate);
+        Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornAdFreeUI), VornAdFreeUI.BuildTemplate);
+        Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornAdBreakUI), VornAdBreakUI.BuildTemplate);
+        Resources.RegisterPrefab(VornAchievementUI.ItemTemplatePath, VornAchievementItem.BuildTemplate);
+        Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornRoleAchievement), VornAchievementUI.BuildTemplate);
+        Resources.RegisterPrefab(VornRankItemUI.TemplatePath, VornRankItemUI.BuildTemplate);
+        Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornRankUI), VornRankUI.BuildTemplate);
     }
 }

@@ -8,7 +8,7 @@ namespace Vorn;
 /// The player's meta progression: owned roles and their stars, skills, achievements, career counters, money,
 /// the chosen role and the highest stage that may be played. Most operations save at once.
 /// </summary>
-public sealed class RoleSlotData : Storage
+public sealed partial class RoleSlotData : Storage
 {
     /// <summary>The highest star count of a role.</summary>
     public const int ROLE_MAX_STAR = 5;

@@ -10,7 +10,7 @@ public enum GiftKeyType
 }
 
 /// <summary>The device player's settings and counters; saved after every change.</summary>
-public sealed class VornPlayerData : Storage
+public sealed partial class VornPlayerData : Storage
 {
     public int launchGameTimes;
     public int adFreeCount;
@@ -23,7 +23,11 @@ public sealed class VornPlayerData : Storage
     public override string GetName() => nameof(VornPlayerData);
 
     /// <summary>Brings values no rule can produce back into range (one log line each).</summary>
-    public override void AfterLoad() => SavedValues.Mend(this);
+    public override void AfterLoad()
+    {
+        SavedValues.Mend(this);
+        ValidateDesktopSettings();
+    }
 
     /// <summary>Adds to the ad-free stock, never below 0; saves and sends "VornOnAdFreeChanged".</summary>
     public void AddFreeCount(int value)

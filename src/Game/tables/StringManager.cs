@@ -46,8 +46,9 @@ public sealed class StringManager : Component
             // A language named on the command line holds for this launch only; the player's choice stays stored.
             languageType = forced == "zh" ? LanguageType.Chinese : LanguageType.English;
         }
-        else if (player.launchGameTimes > 1)
+        else if (player.launchGameTimes > 0)
         {
+            // The launch count is raised after this start, so any launch after the first sees at least 1 here.
             languageType = player.languageUse;
         }
         else

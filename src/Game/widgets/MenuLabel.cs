@@ -67,8 +67,8 @@ public sealed class MenuLabel : Component
 }
 
 /// <summary>
-/// Texts of the menus by string id in the current language, from the string table (rows 9101 to 9130 are the
-/// menus' own labels; the content check requires each of them).
+/// Texts of the menus by string id in the current language, from the string table (rows 9101 to 9130 and 9201 on are
+/// the menus' own labels; the content check requires the first block).
 /// </summary>
 public static class MenuStrings
 {
@@ -102,6 +102,77 @@ public static class MenuStrings
     public const int RecordLongest = 9128;
     public const int RecordAds = 9129;
     public const int PleaseWait = 9130;
+
+    // The windows between runs (9201 on).
+    public const int Roll = 9201;
+    public const int UseRole = 9202;
+    public const int Details = 9203;
+    public const int GetCoins = 9204;
+    public const int ShopIntro = 9205;
+    public const int Chosen = 9206;
+    public const int HeroDetails = 9207;
+    public const int StarCount = 9208;
+    public const int AxisCooldown = 9209;
+    public const int AxisSpeed = 9210;
+    public const int AxisHp = 9211;
+    public const int AxisAttack = 9212;
+    public const int AxisRecover = 9213;
+    public const int Unlock = 9215;
+    public const int Price = 9216;
+    public const int Earned = 9217;
+    public const int Unlocked = 9218;
+    public const int Sound = 9220;
+    public const int Music = 9221;
+    public const int Vibration = 9222;
+    public const int LanguageLabel = 9223;
+    public const int QuitRun = 9224;
+    public const int MasterVolume = 9225;
+    public const int MusicVolume = 9226;
+    public const int SoundVolume = 9227;
+    public const int Fullscreen = 9228;
+    public const int VSync = 9229;
+    public const int FrameCap = 9230;
+    public const int DamageNumbers = 9231;
+    public const int ReducedFlash = 9232;
+    public const int ColorBlind = 9233;
+    public const int KeyBindings = 9234;
+    public const int ResetKeys = 9235;
+    public const int PressAKey = 9236;
+    public const int Unlimited = 9237;
+    public const int Display = 9238;
+    public const int Audio = 9239;
+    public const int NoAd = 9240;
+    public const int KeyActionFirst = 9241;
+    public const int LanguageChinese = 9249;
+    public const int LanguageEnglish = 9250;
+    public const int GiftCode = 9251;
+    public const int GiftHint = 9252;
+    public const int Redeem = 9253;
+    public const int GiftFailed = 9254;
+    public const int GiftUsed = 9255;
+    public const int GiftDone = 9256;
+    public const int Share = 9257;
+    public const int Community = 9258;
+    public const int LinkCopied = 9259;
+    public const int AdCashIntro = 9260;
+    public const int AdFreeIntro = 9261;
+    public const int Watch = 9262;
+    public const int AdFreeHelp = 9263;
+    public const int YouHave = 9264;
+    public const int SponsoredBreak = 9265;
+    public const int RewardIn = 9266;
+    public const int CloseNoReward = 9267;
+    public const int BreakNote = 9268;
+    public const int AchievedCount = 9269;
+    public const int EndlessBest = 9270;
+    public const int StageBest = 9271;
+    public const int NoRuns = 9272;
+    public const int LocalRuns = 9274;
+    public const int On = 9275;
+    public const int Off = 9276;
+    public const int SectionMore = 9277;
+    public const int SectionBattle = 9278;
+    public const int General = 9279;
 
     public static LanguageType Language => StringManager.Instance?.languageType ?? LanguageType.English;
 

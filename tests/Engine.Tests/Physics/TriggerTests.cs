@@ -244,6 +244,36 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(["a:Exit:c", "c:Exit:a"], FrameLog());
     }
 
+    [Theory]
+    [InlineData(1000)]
+    [InlineData(1500)]
+    [InlineData(5000)]
+    public void One_circle_touching_more_circles_than_the_pair_list_holds_reports_every_contact(int crowd)
+    {
+        Physics2D.SetLayerCollision(3, 4, true);
+        var hub = Circle("hub", 0f, 0f, 0.3f, layer: 3);
+        for (int i = 0; i < crowd; i++)
+        {
+            float a = i * 0.618f;
+            var go = new GameObject("c" + i) { Layer = 4 };
+            go.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.2f, MathF.Sin(a) * 0.2f, 0f);
+            go.AddComponent(new CircleCollider2D { Radius = 0.3f });
+        }
+
+        var log = FrameLog();
+        int enters = 0;
+        foreach (var line in log)
+        {
+            if (line.StartsWith("hub:Enter:", StringComparison.Ordinal))
+            {
+                enters++;
+            }
+        }
+
+        Assert.Equal(crowd, enters);
+        Assert.NotNull(hub);
+    }
+
     [Fact]
     public void A_collider_enabled_again_begins_a_new_contact()
     {

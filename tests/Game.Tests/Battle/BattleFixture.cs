@@ -31,6 +31,8 @@ public sealed class BattleFixture : IDisposable
 
         EnsureHitBox();
         Data.hp = Data.hpMax = 1_000_000;
+        Data.hpRate = 0f;
+        Data.recoverRate = 0f; // no regeneration: hit points count the hits taken
     }
 
     public FlowFixture Flow { get; }

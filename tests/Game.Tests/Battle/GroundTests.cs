@@ -9,6 +9,7 @@ public sealed class GroundTests : IDisposable
     public GroundTests()
     {
         _b.QuietStage();
+        MapManager.Instance!.SetBlockSize(30f, 30f); // tiles of 10, for round figures
         _b.Frames(1); // the block snaps to the role's tile
     }
 
@@ -26,6 +27,21 @@ public sealed class GroundTests : IDisposable
         { 0f, -10f, 0f, -10f },
         { 12f, 11f, 10f, 0f }, // one move a frame: right first
     };
+
+    [Theory]
+    // role x, y relative to the centre, as tiles: the farthest the role can stand before the block moves
+    [InlineData(0.99f, 0.99f)]
+    [InlineData(-0.99f, 0.99f)]
+    [InlineData(0.99f, -0.99f)]
+    [InlineData(-0.99f, -0.99f)]
+    public void The_game_s_block_covers_the_whole_view_wherever_the_role_stands(float u, float v)
+    {
+        Map.SetBlockSize(MapManager.DefaultMapSize, MapManager.DefaultMapSize);
+        var view = new Vector2(12f, 12f * 1280f / 720f); // the follow camera's 12 units across the portrait screen
+        var role = Map.MapCenterPos + new Vector2(u * Map.CellWidth, v * Map.CellHeight);
+        Assert.True(MathF.Abs(role.X - Map.MapCenterPos.X) + (view.X / 2) <= Map.MapWidth / 2, "the view leaves the block sideways");
+        Assert.True(MathF.Abs(role.Y - Map.MapCenterPos.Y) + (view.Y / 2) <= Map.MapHeight / 2, "the view leaves the block at the top or bottom");
+    }
 
     [Theory]
     [MemberData(nameof(MoveCases))]
@@ -127,5 +143,17 @@ public sealed class GroundTests : IDisposable
                 Assert.Equal(Map.Tile(i).FlipX, Map.Tile(i + 3).FlipX);
             }
         }
+    }
+}
+
+public sealed class EndlessGroundTests
+{
+    [Fact]
+    public void An_endless_run_before_any_stage_shows_the_first_ground()
+    {
+        using var b = new BattleFixture(endless: true);
+        b.Frames(1);
+        Assert.Equal("Map1", MapManager.Instance!.CurMapName);
+        Assert.NotNull(MapManager.Instance.Tile(4).Sprite);
     }
 }

@@ -148,6 +148,24 @@ public sealed class RoleTests : IDisposable
     }
 
     [Fact]
+    public void A_rebound_movement_key_walks_and_the_key_it_replaced_does_not()
+    {
+        _f.Player.desktop.SetKey(VornKeyAction.MoveUp, Key.E);
+        var input = _f.Engine.Backend.ScriptedInput.State;
+        input.Clear();
+        input.KeysDown[(int)Key.W] = true;
+        var start = Role.Transform.Position;
+        _f.Seconds(0.5f);
+        Assert.Equal(start, Role.Transform.Position);
+
+        input.Clear();
+        input.KeysDown[(int)Key.E] = true;
+        _f.Seconds(0.5f);
+        Assert.True(Role.Transform.Position.Y > start.Y + 0.5f, "the rebound key did not walk the hero up");
+        input.Clear();
+    }
+
+    [Fact]
     public void Releasing_the_stick_stops_the_role_and_keeps_its_facing()
     {
         // The flow fixture's HUD is a probe: the joystick's events are sent directly.

@@ -62,8 +62,9 @@ public sealed class GameFlowTests : IDisposable
         _f.Run(_f.Game.EnterEndlessGame);
         Assert.Equal(GameState.Endless, _f.Game.state);
         Assert.Equal("VornGameUI", _f.TopWindow);
-        // Monsters reach the role in this run; it is made tough enough to see the second wave whatever they do.
-        DataMng.Instance.RoleData.hp = DataMng.Instance.RoleData.hpMax = 1_000_000;
+        var hero = DataMng.Instance.RoleData;
+        hero.hpMax = 1_000_000; // the monsters of wave 1 touch an unarmed hero for 46 s
+        hero.hp = hero.GetCurMaxHp();
         _f.Seconds(46f);
         Assert.Equal(["VornGameUI"], _f.OpenWindows); // the main menu's close, not awaited, has ended
         Assert.Equal(2, _f.Level.CurWaveNum);

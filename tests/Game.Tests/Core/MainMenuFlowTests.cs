@@ -29,7 +29,9 @@ public sealed class MainMenuFlowTests : IDisposable
         Assert.Equal(2f, _f.Level.LevelRunTime, 2);
 
         _f.Run(_f.Game.FinishGame);
-        _f.Seconds(1f);
+
+        // Stage 4 reached unlocks an achievement as the run's records are kept; its tip fades within 1.5 s.
+        _f.Seconds(2f);
 
         Assert.Equal(GameState.Waiting, _f.Game.state);
         Assert.Equal(["VornMainUI"], _f.OpenWindows);

@@ -38,7 +38,7 @@ public sealed class StatsOverlayTests : IDisposable
 
         Press(Key.Tab);
         Assert.True(Panel.b_show);
-        Assert.StartsWith("role_type: 3 \t\tlevel: 0 \t\t", Panel.text.Chars.ToString(), StringComparison.Ordinal);
+        Assert.StartsWith("role_type: 3 \t\tlevel: 1 \t\t", Panel.text.Chars.ToString(), StringComparison.Ordinal);
         Assert.True(Panel.background!.ActiveSelf);
 
         Press(Key.Tab);

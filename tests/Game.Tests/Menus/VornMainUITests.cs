@@ -187,14 +187,32 @@ public sealed class VornMainUITests : IDisposable
         Assert.Equal(-440f, ui.bgTrans!.AnchoredPosition.X, 2);
     }
 
-    [Fact]
-    public void Buttons_of_windows_not_built_yet_log_the_missing_window_and_leave_the_menu_on_top()
+    public static TheoryData<string, string> FeatureButtons => new()
+    {
+        // button handler, window it opens
+        { nameof(VornMainUI.OnClickShop), UIName.VornRoleShop },
+        { nameof(VornMainUI.OnClickSkillLearn), UIName.RoleSkillUIPanel },
+        { nameof(VornMainUI.OnClickOpenSettingUI), UIName.VornSettingsUI },
+        { nameof(VornMainUI.OnClickAddFree), UIName.VornAdFreeUI },
+        { nameof(VornMainUI.OnClickOthers), UIName.VornOthersUI },
+        { nameof(VornMainUI.OnClickAchievement), UIName.VornRoleAchievement },
+        { nameof(VornMainUI.OnClickRank), UIName.VornRankUI },
+        { nameof(VornMainUI.OnClickStage), UIName.VornStageUI },
+    };
+
+    [Theory]
+    [MemberData(nameof(FeatureButtons))]
+    public void Every_feature_button_opens_its_window_over_the_paused_menu_and_back_closes_it(string handler, string window)
     {
         var ui = _menu.Boot();
-        _menu.Run(ui.OnClickShop);
-        _menu.Run(ui.OnClickSkillLearn);
-        Assert.Equal(1, _menu.Game.LogCount("UI/VornRoleShop"));
-        Assert.Equal(1, _menu.Game.LogCount("UI/RoleSkillUIPanel"));
+        _menu.Run(() => typeof(VornMainUI).GetMethod(handler)!.Invoke(ui, null));
+        _menu.Frames(30);
+
+        Assert.Equal(window, _menu.Ui.GetTopUIName());
+        Assert.True(ui.IsUiPause);
+        Assert.Equal(0, _menu.Game.LogCount("UIManager OpenUI Fail"));
+        _menu.Run(() => _menu.Ui.HandleEscape());
+        _menu.Frames(30);
         Assert.Equal(UIName.VornMainUI, _menu.Ui.GetTopUIName());
         Assert.False(ui.IsUiPause);
     }

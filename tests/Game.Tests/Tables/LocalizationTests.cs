@@ -42,7 +42,9 @@ public sealed class LocalizationTests : IDisposable
     public void The_first_launch_follows_the_device_language_and_keeps_it(string device, LanguageType expected)
     {
         ((Vorn.Engine.Backend.Headless.HeadlessPlatformServices)_engine.Backend.Platform).SystemLanguage = device;
-        DataMng.Instance.VornPlayerData.launchGameTimes = 1;
+
+        // The count is raised after the strings start, so a first launch sees 0.
+        DataMng.Instance.VornPlayerData.launchGameTimes = 0;
 
         var strings = StartStrings();
 
@@ -54,15 +56,18 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Theory]
-    [InlineData(LanguageType.English, "Chinese")]
-    [InlineData(LanguageType.Chinese, "English")]
-    public void Later_launches_use_the_saved_choice_whatever_the_device_says(LanguageType saved, string device)
+    [InlineData(LanguageType.English, "Chinese", 1)] // the second launch: English picked during the first holds
+    [InlineData(LanguageType.Chinese, "English", 1)]
+    [InlineData(LanguageType.English, "Chinese", 2)]
+    [InlineData(LanguageType.Chinese, "English", 9)]
+    public void Later_launches_use_the_saved_choice_whatever_the_device_says(LanguageType saved, string device, int launches)
     {
         ((Vorn.Engine.Backend.Headless.HeadlessPlatformServices)_engine.Backend.Platform).SystemLanguage = device;
-        DataMng.Instance.VornPlayerData.launchGameTimes = 2;
+        DataMng.Instance.VornPlayerData.launchGameTimes = launches;
         DataMng.Instance.VornPlayerData.languageUse = saved;
 
         Assert.Equal(saved, StartStrings().languageType);
+        Assert.Equal(saved, DataMng.Instance.VornPlayerData.languageUse);
     }
 
     [Theory]

@@ -58,6 +58,12 @@ public sealed class HeadlessWindow : IWindowDevice
     public bool IsInBackground { get; set; }
 
     public void ToggleFullscreen() => IsFullscreen = !IsFullscreen;
+
+    public bool VSync { get; set; } = true;
+
+    public int FrameCap { get => _frameCap; set => _frameCap = Math.Max(0, value); }
+
+    private int _frameCap = 60;
 }
 
 /// <summary>Counts what would be drawn: commands per pass and texture switches (the draw calls a batcher would make).</summary>
@@ -137,6 +143,10 @@ public sealed class SilentAudio : IAudioDevice
     public bool IsAvailable => false;
 
     public bool Suspended { get; set; }
+
+    public float MasterVolume { get => _master; set => _master = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f; }
+
+    private float _master = 1f;
 
     /// <summary>
     /// Clip names in the order they were played; for tests. Room for a long battle's sounds is made up front, so a

@@ -1,19 +1,376 @@
 using System.Numerics;
 using Quillmark.UI;
 using Vorn.Engine;
+using Vorn.Engine.Rendering;
+using Vorn.Engine.Text;
+using Vorn.Engine.UI;
 using static Vorn.MenuKit;
 
 namespace Vorn;
 
 /// <summary>
-/// The battle HUD window. It holds the joystick's touch area, which covers the whole screen under every other
-/// battle widget, and the stick itself (a ring and a knob), shown only while a drag lasts.
+/// The battle HUD window, open during every run: the joystick's touch area under everything (the stick shows only
+/// while a drag lasts), the experience bar with the level, the stage or wave with the stage's progress, the run's
+/// time, kills and coins, the health bar under the role, a red flash when the role is hurt, floating damage numbers
+/// and the pause button. Esc, the pad's Start and the pause key open the pause window too, and so does the game
+/// window going to the background. Frames at rest allocate nothing: texts change only when their number does, from
+/// cached strings, and damage numbers come from a pool made once.
 /// </summary>
 public sealed class VornGameUI : BaseUI
 {
+    /// <summary>Seconds of the hurt flash's fade (real time).</summary>
+    public const float RoleHurtTime = 1.2f;
+
+    /// <summary>Damage numbers made when the HUD is first opened; more are made when a burst needs them.</summary>
+    public const int DamagePoolSize = 50;
+
     public JoyStick? joyStick;
+    public Button? settingBtn;
+    public Text? levelText;
+    public Text? progressText;
+    public Image? progressImage;
+    public GameObject? progressRoot;
+    public Image? RoleGetHurt;
+    public Text? timeText;
+    public Text? killText;
+    public Text? coinText;
+    public Text? roleLevelText;
+    public HealthyBar? healthyBar;
+    public ExpBar? expBar;
+    public RectTransform? damageRoot;
+
+    public readonly Stack<DamageText> DamageTexts_UnUsed = new();
+    public readonly List<DamageText> DamageTexts_Used = new();
+
+    private readonly Action<int, int> _onRoleHurt;
+    private readonly Action _onBackground;
+    private readonly Quillmark.EventManager.ZelEventHandle _onWindowClosed;
+    private float _hurtAlpha;
+    private float _hurtLeft;
+    private int _shownSeconds = -1;
+    private int _shownKills = -1;
+    private int _shownCoins = -1;
+    private int _shownLevel = -1;
+    private int _shownLevelIndex = -1;
+    private int _shownPercent = -1;
+    private GameState _shownState = (GameState)(-1);
+    private int _coinsAtStart;
+
+    public VornGameUI()
+    {
+        _onRoleHurt = (damage, before) => ShowRoleHurt(damage, before);
+        _onBackground = OnWentToBackground;
+        _onWindowClosed = OnWindowClosed;
+    }
+
+    /// <summary>The hurt overlay's alpha now (0 when it is hidden).</summary>
+    public float HurtAlpha => RoleGetHurt is { } img && img.GameObject.ActiveSelf ? img.Color.A / 255f : 0f;
+
+    /// <summary>Coins gained in this run so far.</summary>
+    public int RunCoins => DataMng.Instance.RoleSlotData.moneyNum - _coinsAtStart;
 
     public static void Register() => Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornGameUI), BuildTemplate);
+
+    public override void Init(object? data)
+    {
+        base.Init(data);
+        isUIPause = false;
+        canClick = true;
+        NumberText.Warm();
+        while (DamageTexts_UnUsed.Count + DamageTexts_Used.Count < DamagePoolSize)
+        {
+            DamageTexts_UnUsed.Push(MakeDamageText());
+        }
+
+        ClearDamage();
+        _hurtLeft = 0f;
+        RoleGetHurt?.GameObject.SetActive(false);
+        _coinsAtStart = DataMng.Instance.RoleSlotData.moneyNum;
+        _shownSeconds = _shownKills = _shownCoins = _shownLevel = _shownLevelIndex = _shownPercent = -1;
+        _shownState = (GameState)(-1);
+        expBar?.Snap();
+        AwardOffers.Presenter ??= AwardWindowPresenter.Instance;
+    }
+
+    public override void RegisterEventMessage()
+    {
+        RoleData.RoleHurt -= _onRoleHurt;
+        RoleData.RoleHurt += _onRoleHurt;
+        Application.WentToBackground -= _onBackground;
+        Application.WentToBackground += _onBackground;
+        Quillmark.EventManager.ZelEventManager.Instance.UnRegisterEventMessage(Quillmark.EventManager.ZelEventName.FinishCloseUI, _onWindowClosed);
+        Quillmark.EventManager.ZelEventManager.Instance.RegisterEventMessage(Quillmark.EventManager.ZelEventName.FinishCloseUI, _onWindowClosed);
+    }
+
+    public override void UnRegisterEventMessage()
+    {
+        RoleData.RoleHurt -= _onRoleHurt;
+        Application.WentToBackground -= _onBackground;
+        Quillmark.EventManager.ZelEventManager.Instance.UnRegisterEventMessage(Quillmark.EventManager.ZelEventName.FinishCloseUI, _onWindowClosed);
+        ClearDamage();
+        if (AwardOffers.Presenter == AwardWindowPresenter.Instance)
+        {
+            AwardOffers.Presenter = null;
+        }
+    }
+
+    /// <summary>The pause window may open while the role's shown hit points are above 0.</summary>
+    public bool CanOpenSettingsUI() => DataMng.Instance.RoleData.GetCurHp() > 0;
+
+    /// <summary>The pause button: pauses the battle and opens the pause window; nothing while the role is down.</summary>
+    public void OnClickSetting()
+    {
+        if (CanOpenSettingsUI())
+        {
+            VornPauseUI.OpenPause();
+        }
+    }
+
+    /// <summary>Shows <paramref name="Damage"/> rising from <paramref name="ScreenPosition"/> (a world point), from the idle numbers or a new one.</summary>
+    public DamageText ShowDamage(int Damage, Vector2 ScreenPosition)
+    {
+        var number = DamageTexts_UnUsed.Count > 0 ? DamageTexts_UnUsed.Pop() : MakeDamageText();
+        number.GameObject.SetActive(true);
+        number.ShowValue(Damage, ScreenPosition);
+        DamageTexts_Used.Add(number);
+        return number;
+    }
+
+    /// <summary>A number's life is over: back to the idle ones.</summary>
+    public void ReturnDamageText(DamageText number)
+    {
+        int at = DamageTexts_Used.IndexOf(number);
+        if (at < 0)
+        {
+            return;
+        }
+
+        int last = DamageTexts_Used.Count - 1;
+        DamageTexts_Used[at] = DamageTexts_Used[last];
+        DamageTexts_Used.RemoveAt(last);
+        DamageTexts_UnUsed.Push(number);
+    }
+
+    /// <summary>
+    /// The hurt flash for a hit of <paramref name="damage"/> on <paramref name="CurHp"/> hit points (before the hit):
+    /// a running fade is cut short, the device vibrates unless muted, and the overlay shows at
+    /// <see cref="HudMath.HurtAlpha"/> (halved with reduced flashing) and fades out over 1.2 s of real time.
+    /// </summary>
+    public void ShowRoleHurt(float damage, float CurHp)
+    {
+        var player = DataMng.Instance.VornPlayerData;
+        if (!player.vibrateMute)
+        {
+            EngineHost.Current?.Backend.Platform.Vibrate(80);
+        }
+
+        _hurtAlpha = HudMath.HurtAlpha(damage, CurHp) * (player.desktop.reducedFlash ? 0.5f : 1f);
+        _hurtLeft = RoleHurtTime;
+        if (RoleGetHurt is { } overlay)
+        {
+            overlay.GameObject.SetActive(true);
+            SetOverlayAlpha(overlay, _hurtAlpha);
+        }
+    }
+
+    protected override void Update()
+    {
+        StepHurt(Time.UnscaledDeltaSeconds);
+        StepDamage();
+        RefreshTexts();
+
+        if (!IsClosing && UIManager.Instance?.GetInputTopUI() == this && VornPauseUI.PausePressed() && CanOpenSettingsUI())
+        {
+            VornPauseUI.OpenPause();
+        }
+    }
+
+    private void OnWentToBackground()
+    {
+        // Only a battle that is actually running needs holding: the award and result windows pause it already.
+        if (GameManager.Instance is { } game && game.IsGameRunning() && !game.IsGamePause && UIManager.Instance?.GetInputTopUI() == this && CanOpenSettingsUI())
+        {
+            VornPauseUI.OpenPause();
+        }
+    }
+
+    /// <summary>
+    /// The settings window, opened from the pause window, can also be closed by Esc, which does not resume the
+    /// battle: with nothing else holding the pause (no award offer, no ad, no window above the HUD) the battle goes on
+    /// rather than staying paused with no window to resume it.
+    /// </summary>
+    private void OnWindowClosed(Quillmark.EventManager.BaseEventParams? p)
+    {
+        if (p is not Quillmark.EventManager.FinishCloseUIEvent { CloseUIName: var name } || name != UIName.VornSettingsUI)
+        {
+            return;
+        }
+
+        // The Esc that closed it must not open the pause window again in the same frame.
+        VornPauseUI.MarkToggled();
+        if (GameManager.Instance is { IsGamePause: true } game && game.IsGameRunning() && !AwardOffers.IsShowing && !AdMng.Instance.IsPending
+            && UIManager.Instance?.GetInputTopUI() == this)
+        {
+            game.ResumeGame();
+        }
+    }
+
+    private void StepHurt(float dt)
+    {
+        if (_hurtLeft <= 0f || RoleGetHurt is not { } overlay)
+        {
+            return;
+        }
+
+        _hurtLeft -= dt;
+        if (_hurtLeft <= 0f)
+        {
+            overlay.GameObject.SetActive(false);
+            return;
+        }
+
+        SetOverlayAlpha(overlay, _hurtAlpha * (_hurtLeft / RoleHurtTime));
+    }
+
+    private void StepDamage()
+    {
+        bool show = DataMng.Instance.VornPlayerData.desktop.damageNumbers;
+        while (RunStats.TryTakeHit(out var hit))
+        {
+            if (show && hit.Amount > 0)
+            {
+                ShowDamage(hit.Amount, hit.WorldPosition);
+            }
+        }
+
+        float unscaled = Time.UnscaledDeltaSeconds;
+        float scaled = Time.ScaledDeltaSeconds;
+        for (int i = DamageTexts_Used.Count - 1; i >= 0; i--)
+        {
+            if (i < DamageTexts_Used.Count)
+            {
+                DamageTexts_Used[i].Step(unscaled, scaled);
+            }
+        }
+    }
+
+    private void RefreshTexts()
+    {
+        var level = LevelManager.Instance;
+        var game = GameManager.Instance;
+        if (level is null || game is null)
+        {
+            return;
+        }
+
+        var state = game.state;
+        if (state != _shownState || level.CurLevelIndex != _shownLevelIndex)
+        {
+            _shownState = state;
+            _shownLevelIndex = level.CurLevelIndex;
+            bool stage = state == GameState.Gaming;
+            SetText(levelText, stage ? BattleStrings.Format(BattleStrings.Stage, level.CurLevelIndex + 1) : BattleStrings.Format(BattleStrings.Wave, level.CurLevelIndex));
+            progressRoot?.SetActive(stage);
+            // Coins drop only in stage runs; an endless run is paid at its end instead.
+            coinText?.Transform.Parent?.GameObject.SetActive(stage);
+            _shownPercent = -1;
+        }
+
+        if (state == GameState.Gaming && level.CurLevelInfo is { } info)
+        {
+            float x = HudMath.Progress(level.LevelRunTime, info.levelTime);
+            int percent = HudMath.ProgressPercent(x);
+            if (percent != _shownPercent)
+            {
+                _shownPercent = percent;
+                SetText(progressText, NumberText.Percent(percent));
+            }
+
+            if (progressImage is not null)
+            {
+                progressImage.FillAmount = x;
+            }
+        }
+
+        int seconds = (int)level.LevelRunTime;
+        if (seconds != _shownSeconds && timeText is not null)
+        {
+            _shownSeconds = seconds;
+            timeText.Value = TimeString(seconds);
+        }
+
+        if (level.MonsterKillNum != _shownKills)
+        {
+            _shownKills = level.MonsterKillNum;
+            SetText(killText, NumberText.Of(_shownKills));
+        }
+
+        int coins = RunCoins;
+        if (coins != _shownCoins)
+        {
+            _shownCoins = coins;
+            SetText(coinText, NumberText.Of(Math.Max(0, coins)));
+        }
+
+        int roleLevel = DataMng.Instance.RoleData.level;
+        if (roleLevel != _shownLevel)
+        {
+            _shownLevel = roleLevel;
+            SetText(roleLevelText, BattleStrings.Format(BattleStrings.WeaponLevel, roleLevel));
+        }
+    }
+
+    private static string TimeString(int seconds) => NumberText.Clock(seconds);
+
+    private void ClearDamage()
+    {
+        for (int i = DamageTexts_Used.Count - 1; i >= 0; i--)
+        {
+            if (i < DamageTexts_Used.Count)
+            {
+                DamageTexts_Used[i].Despawn();
+            }
+        }
+
+        while (RunStats.TryTakeHit(out _))
+        {
+        }
+    }
+
+    private DamageText MakeDamageText()
+    {
+        var rect = Box(damageRoot?.Transform ?? Transform, "Damage", Vector2.Zero, new Vector2(200, 50), Vector2.Zero);
+        rect.Pivot = new Vector2(0.5f, 0f);
+        var number = rect.GameObject.AddComponent<DamageText>();
+        number.rect = rect;
+        number.owner = this;
+        for (int i = 0; i < number.digits.Length; i++)
+        {
+            var d = Box(rect.Transform, "D" + i, new Vector2(0.5f, 0f), new Vector2(20, 30), Vector2.Zero);
+            d.Pivot = new Vector2(0.5f, 0f);
+            var image = d.GameObject.AddComponent<Image>();
+            image.RaycastTarget = false;
+            image.PreserveAspect = true;
+            number.digits[i] = image;
+        }
+
+        rect.GameObject.SetActive(false);
+        return number;
+    }
+
+    private static void SetOverlayAlpha(Image overlay, float alpha)
+    {
+        var c = overlay.Color;
+        overlay.Color = new Color32(c.R, c.G, c.B, (byte)Math.Clamp(alpha * 255f, 0f, 255f));
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text is not null && !ReferenceEquals(text.Value, value))
+        {
+            text.Value = value;
+        }
+    }
 
     public static GameObject BuildTemplate()
     {
@@ -23,21 +380,79 @@ public sealed class VornGameUI : BaseUI
 
         var area = Fill(root.Transform, "JoyStickArea");
         // Invisible, but it must take touches so drags reach the joystick.
-        Image(area, null, new Engine.Rendering.Color32(0, 0, 0, 0), raycast: true);
+        Image(area, null, new Color32(0, 0, 0, 0), raycast: true);
 
         var show = Box(area.Transform, "JoyStickShow", Vector2.Zero, new Vector2(150, 150), Vector2.Zero);
         show.Pivot = new Vector2(0.5f, 0.5f);
-        Image(show, MenuArt.Circle, new Engine.Rendering.Color32(255, 255, 255, 46));
+        Image(show, MenuArt.Circle, new Color32(255, 255, 255, 46));
         var ring = Fill(show.Transform, "Ring", 6, 6, 6, 6);
-        Image(ring, MenuArt.Circle, new Engine.Rendering.Color32(20, 16, 34, 90));
+        Image(ring, MenuArt.Circle, new Color32(20, 16, 34, 90));
         var core = Box(show.Transform, "Core", new Vector2(0.5f, 0.5f), new Vector2(64, 64), Vector2.Zero);
-        Image(core, MenuArt.Circle, new Engine.Rendering.Color32(244, 241, 232, 200));
+        Image(core, MenuArt.Circle, new Color32(244, 241, 232, 200));
 
         var stick = area.GameObject.AddComponent<JoyStick>();
         stick.joyStickShow = show.GameObject;
         stick.joyStickShowRectTrans = show;
         stick.coreRectTrans = core;
         ui.joyStick = stick;
+
+        // Health bar, moved under the role each frame.
+        var hp = Box(root.Transform, "HealthyBar", Vector2.Zero, new Vector2(96, 14), Vector2.Zero);
+        hp.Pivot = new Vector2(0.5f, 0.5f);
+        Image(hp, MenuArt.Pill, new Color32(20, 10, 16, 200));
+        var hpFill = Image(Fill(hp.Transform, "Fill", 2, 2, 2, 2), MenuArt.Pill, new Color32(226, 58, 64, 255));
+        hpFill.Type = ImageType.Filled;
+        hpFill.FillMethod = FillMethod.Horizontal;
+        var hb = hp.GameObject.AddComponent<HealthyBar>();
+        hb.healthImg = hpFill;
+        hb.follow = hp;
+        ui.healthyBar = hb;
+
+        ui.damageRoot = Fill(root.Transform, "DamageRoot");
+
+        // Top band: experience across the screen, then the run's figures.
+        var band = Box(root.Transform, "TopBand", BattleFrame.Top, new Vector2(720, 150), Vector2.Zero);
+        Image(band, null, new Color32(10, 8, 20, 120));
+        var exp = Box(band.Transform, "ExpBar", BattleFrame.Top, new Vector2(720, 22), Vector2.Zero);
+        Image(exp, null, new Color32(16, 20, 40, 230));
+        var expFill = Image(Fill(exp.Transform, "Fill", 0, 3, 0, 3), null, new Color32(70, 170, 255, 255));
+        expFill.Type = ImageType.Filled;
+        expFill.FillMethod = FillMethod.Horizontal;
+        var eb = exp.GameObject.AddComponent<ExpBar>();
+        eb.expImg = expFill;
+        ui.expBar = eb;
+        ui.roleLevelText = Label(band.Transform, "RoleLevel", BattleFrame.TopLeft, new Vector2(140, 40), new Vector2(14, -26), 28, MenuTheme.GoldLight,
+            TextAnchor.MiddleLeft, bold: true);
+
+        ui.levelText = Label(band.Transform, "LevelText", BattleFrame.TopLeft, new Vector2(220, 40), new Vector2(14, -66), 28, MenuTheme.TextMain, TextAnchor.MiddleLeft, bold: true);
+        var progress = Box(band.Transform, "Progress", BattleFrame.TopLeft, new Vector2(220, 26), new Vector2(14, -110));
+        ui.progressRoot = progress.GameObject;
+        Image(progress, MenuArt.Pill, new Color32(20, 16, 34, 220));
+        var progressFill = Image(Fill(progress.Transform, "Fill", 3, 3, 3, 3), MenuArt.Pill, MenuTheme.Gold);
+        progressFill.Type = ImageType.Filled;
+        progressFill.FillMethod = FillMethod.Horizontal;
+        ui.progressImage = progressFill;
+        ui.progressText = FillLabel(progress, 20, MenuTheme.TextMain, TextAnchor.MiddleCenter, bold: true);
+
+        ui.timeText = Label(band.Transform, "Time", BattleFrame.Top, new Vector2(220, 64), new Vector2(0, -30), 52, MenuTheme.TextMain, TextAnchor.MiddleCenter, bold: true);
+
+        var kills = Box(band.Transform, "Kills", BattleFrame.TopRight, new Vector2(180, 40), new Vector2(-100, -30));
+        var killIcon = Image(Box(kills.Transform, "Icon", BattleFrame.Left, new Vector2(34, 34), Vector2.Zero), null, Color32.White);
+        killIcon.Sprite = Resources.Load<Sprite>("Textures/Icon/Award_Attack");
+        killIcon.PreserveAspect = true;
+        ui.killText = Label(kills.Transform, "Value", BattleFrame.Left, new Vector2(140, 40), new Vector2(40, 0), 28, MenuTheme.TextMain, TextAnchor.MiddleLeft, bold: true);
+
+        var coins = Box(band.Transform, "Coins", BattleFrame.TopRight, new Vector2(180, 40), new Vector2(-100, -72));
+        Image(Box(coins.Transform, "Icon", BattleFrame.Left, new Vector2(34, 34), Vector2.Zero), MenuArt.Coin, Color32.White).PreserveAspect = true;
+        ui.coinText = Label(coins.Transform, "Value", BattleFrame.Left, new Vector2(140, 40), new Vector2(40, 0), 28, MenuTheme.GoldLight, TextAnchor.MiddleLeft, bold: true);
+
+        var setting = IconButton(band.Transform, "SettingBtn", BattleFrame.TopRight, 72, new Vector2(-16, -34), MenuArt.IconSettings, MenuTheme.Violet, MenuTheme.VioletDark);
+        ui.settingBtn = setting;
+        setting.OnClick.AddListener(ui.OnClickSetting);
+
+        var hurt = Fill(root.Transform, "RoleGetHurt");
+        ui.RoleGetHurt = Image(hurt, null, new Color32(220, 20, 30, 0));
+        hurt.GameObject.SetActive(false);
         return root.GameObject;
     }
 }

@@ -193,6 +193,9 @@ public sealed class LevelManager : Component
     {
         _finishPending = false;
         AwardOffers.Clear();
+        // The run's own windows go with it (a level-up and a death in one frame leave the award window under the fail window).
+        UIHelp.Close(UIName.VornAwardSelect);
+        UIHelp.Close(UIName.VornPauseUI);
         RunStats.Clear();
         RoleManager.Instance?.DestroyRole();
         BulletManager.Instance?.ClearBullets();

@@ -13,8 +13,12 @@ namespace Vorn;
 /// </summary>
 public sealed class MapManager : Component
 {
-    /// <summary>Size of the 3 × 3 block: three tiles of the ground picture (320 pixels at 32 per unit).</summary>
-    public const float DefaultMapSize = 30f;
+    /// <summary>
+    /// Size of the 3 × 3 block. The role may stand up to one tile from the block's centre before the block moves, so
+    /// a tile must be at least as tall as the whole view (21.3 units of the portrait screen) for the block to cover
+    /// the screen everywhere: tiles of 22 units, the ground picture drawn at about 14.5 pixels a unit.
+    /// </summary>
+    public const float DefaultMapSize = 66f;
 
     private static MapManager? _instance;
 
@@ -30,7 +34,7 @@ public sealed class MapManager : Component
     public int swapTime;
 
     private readonly SpriteRenderer[] _tiles = new SpriteRenderer[9];
-    private RoleController? _seenRole;
+    private GameObject? _seenRole;
 
     static MapManager()
     {
@@ -97,8 +101,11 @@ public sealed class MapManager : Component
         PlaceTiles();
     }
 
-    protected override void Start()
+    /// <summary>Resizes the block (three tiles a side) and lays the tiles out again around the same centre.</summary>
+    public void SetBlockSize(float width, float height)
     {
+        MapWidth = width;
+        MapHeight = height;
         CellWidth = MapWidth / 3f;
         CellHeight = MapHeight / 3f;
         for (int i = 0; i < 9; i++)
@@ -109,6 +116,18 @@ public sealed class MapManager : Component
         PlaceTiles();
     }
 
+    protected override void Start()
+    {
+        SetBlockSize(MapWidth, MapHeight);
+
+        // An endless run keeps the last stage's picture; before any stage has been played that is the first one,
+        // not a bare ground.
+        if (CurMapSprite is null)
+        {
+            RefreshMap(1);
+        }
+    }
+
     protected override void Update()
     {
         var game = GameManager.Instance;
@@ -117,7 +136,7 @@ public sealed class MapManager : Component
             return;
         }
 
-        var role = RoleManager.Instance?.roleController;
+        var role = RoleManager.Instance?.roleController?.GameObject;
         if (role is null || role.IsDestroyed)
         {
             _seenRole = null;

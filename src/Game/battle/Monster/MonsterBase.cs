@@ -387,7 +387,12 @@ public class MonsterBase : VornEntity, IPoolable, ITriggerListener
         return parent is not null && parent.GameObject.CompareTag(BattleLayers.PlayerTag);
     }
 
-    private void HurtRole() => DataMng.Instance.RoleData.Gethur(Attack);
+    private void HurtRole()
+    {
+        // Counted for the fail window's "what hurt you" list, as monster shots are.
+        RunStats.AddHeroDamageTaken(Id, Attack, LevelManager.Instance?.LevelRunTime ?? 0f);
+        DataMng.Instance.RoleData.Gethur(Attack);
+    }
 
     private void RefreshAnimationSpeed() => ChangeAnimationSpeed(_frozen ? 0f : _poisoned ? 0.5f : 1f);
 }

@@ -47,7 +47,46 @@ public sealed class RoleController : Component
     }
 
     /// <summary>The direction the role walks this frame: the bot's, else the drag's, else the keys' and stick's.</summary>
-    public Vector2 CurrentMove => Override ?? (moveDir != Vector2.Zero ? moveDir : InputSystem.MoveAxis);
+    public Vector2 CurrentMove => Override ?? (moveDir != Vector2.Zero ? moveDir : KeyboardAndPad());
+
+    /// <summary>
+    /// The movement keys as bound in the settings (W A S D unless rebound) and the arrow keys, a diagonal normalised,
+    /// plus the pad's left stick; the sum is at most 1 long.
+    /// </summary>
+    public static Vector2 KeyboardAndPad()
+    {
+        var player = DataMng.Instance.VornPlayerData;
+        var keys = Vector2.Zero;
+        if (InputSystem.GetKey(player.GetKeyBinding(VornKeyAction.MoveLeft)) || InputSystem.GetKey(Key.Left))
+        {
+            keys.X -= 1f;
+        }
+
+        if (InputSystem.GetKey(player.GetKeyBinding(VornKeyAction.MoveRight)) || InputSystem.GetKey(Key.Right))
+        {
+            keys.X += 1f;
+        }
+
+        if (InputSystem.GetKey(player.GetKeyBinding(VornKeyAction.MoveUp)) || InputSystem.GetKey(Key.Up))
+        {
+            keys.Y += 1f;
+        }
+
+        if (InputSystem.GetKey(player.GetKeyBinding(VornKeyAction.MoveDown)) || InputSystem.GetKey(Key.Down))
+        {
+            keys.Y -= 1f;
+        }
+
+        if (keys != Vector2.Zero)
+        {
+            keys = Vector2.Normalize(keys);
+        }
+
+        var stick = InputSystem.PadStick;
+        var sum = keys + new Vector2(stick.X, -stick.Y);
+        float len = sum.Length();
+        return len > 1f ? sum / len : sum;
+    }
 
     /// <summary>
     /// The facing as degrees: <c>forward.y × 90</c> when x is 0, else atan(y / x) in degrees, plus 180 when x &lt; 0;

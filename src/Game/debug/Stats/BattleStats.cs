@@ -28,8 +28,9 @@ public struct RoleStats
 public delegate void RoleStatsReader(ref RoleStats stats);
 
 /// <summary>
-/// Where the debug overlays read the battle's figures: the battle sets the counts (or a source for each) as it
-/// runs, and the role reader. All are 0 until then, and a reset puts them back. Reading allocates nothing.
+/// Where the debug overlays read the battle's figures: by default straight from the battle's managers (live
+/// monsters, hero and monster shots, drops lying and flying) and the role's run record; a test or tool may set a
+/// fixed count or a source of its own, which wins. A reset puts the defaults back. Reading allocates nothing.
 /// Main thread only.
 /// </summary>
 public static class BattleStats
@@ -52,17 +53,15 @@ public static class BattleStats
 
     public static Func<int>? DropCountSource { get; set; }
 
-    /// <summary>
-    /// Reads the role's figures for the stats panel. By default the fields the role record has so far (the role
-    /// played and its money rate); the battle replaces it with a reader of the whole record.
-    /// </summary>
+    /// <summary>Reads the role's figures for the stats panel; by default from the role's run record.</summary>
     public static RoleStatsReader ReadRoleStats { get; set; } = ReadRoleData;
 
-    public static int MonsterCount => MonsterCountSource?.Invoke() ?? Monsters;
+    public static int MonsterCount => MonsterCountSource?.Invoke() ?? (Monsters != 0 ? Monsters : MonsterManager.Instance?.LiveCount ?? 0);
 
-    public static int BulletCount => BulletCountSource?.Invoke() ?? Bullets;
+    public static int BulletCount => BulletCountSource?.Invoke()
+        ?? (Bullets != 0 ? Bullets : BulletManager.Instance is { } b ? b.LiveCount + b.MonsterLiveCount : 0);
 
-    public static int DropCount => DropCountSource?.Invoke() ?? Drops;
+    public static int DropCount => DropCountSource?.Invoke() ?? (Drops != 0 ? Drops : FallItemManager.Instance?.ItemCount ?? 0);
 
     public static void Reset()
     {
@@ -75,6 +74,21 @@ public static class BattleStats
     {
         var role = DataMng.Instance.RoleData;
         stats.type = role.type;
+        stats.level = role.level;
+        stats.hp = role.GetCurHp();
+        stats.hpMax = role.GetCurMaxHp();
+        stats.hpRate = role.hpRate;
+        stats.recover = role.recover;
+        stats.recoverRate = role.recoverRate;
         stats.pickRate = role.pickRate;
+        stats.pickRadius = role.pickRadius;
+        stats.speed = role.speed;
+        stats.speedRate = role.speedRate;
+        stats.bCdRate = role.bCdRate;
+        stats.bDamageRate = role.bDamageRate;
+        stats.bDurationRate = role.bDurationRate;
+        stats.bScaleRate = role.bScaleRate;
+        stats.bSpeedRate = role.bSpeedRate;
+        stats.bTrackCount = role.bTrackCount;
     }
 }

@@ -14,6 +14,7 @@ public static class UIName
     public static readonly string VornStageUI = "VornStageUI";
     public static readonly string VornStageLandUI = "VornStageLandUI";
     public static readonly string VornSettingsUI = "VornSettingsUI";
+    public static readonly string VornPauseUI = "VornPauseUI";
     public static readonly string VornOthersUI = "VornOthersUI";
     public static readonly string VornAdFreeUI = "VornAdFreeUI";
     public static readonly string VornAdCashUI = "VornAdCashUI";
@@ -22,6 +23,7 @@ public static class UIName
     public static readonly string VornRankUI = "VornRankUI";
     public static readonly string VornRoleAchievement = "VornRoleAchievement";
     public static readonly string VornGiftKeyUI = "VornGiftKeyUI";
+    public static readonly string VornAdBreakUI = "VornAdBreakUI";
 
     /// <summary>The resource path of a window's template.</summary>
     public static string TemplatePath(string uiName) => "UI/" + uiName;

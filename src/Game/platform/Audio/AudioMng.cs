@@ -88,6 +88,14 @@ public sealed class AudioMng : Component
 
     public static void SetSoundMute(bool isMute) => Instance.isMuteSound = isMute;
 
+    /// <summary>Volume of the music player (0–1); the device's master volume comes on top.</summary>
+    public static void SetMusicVolume(float volume) => Instance.MusicSource().Volume = volume;
+
+    /// <summary>Volume of sounds started from now on (0–1); the device's master volume comes on top.</summary>
+    public static void SetSoundVolume(float volume) => Instance.soundVolume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
+
+    public float soundVolume = 1f;
+
     /// <summary>Plays a sound (not awaited by callers); every caller in the game passes 0.02 s.</summary>
     public static Task PlaySound(string name, double exclusiveTime = 0.02) => Instance.PlaySoundAsync(name, exclusiveTime);
 
@@ -126,6 +134,7 @@ public sealed class AudioMng : Component
 
         var player = GameObject.AddComponent<AudioSource>();
         player.Clip = clip;
+        player.Volume = soundVolume;
         player.Play();
         _soundPlayers++;
         try

@@ -309,12 +309,19 @@ public static partial class ContentValidator
 
         if (ReadSettings(contentDir, GiftKeySettings.AssetPath, required: true, report) is { } gifts)
         {
+            // The shipped file holds a salt and each code's salted hash, never the codes.
+            string? salt = gifts["Salt"] is JsonValue sj && sj.TryGetValue(out string? ss) ? ss : null;
+            if (string.IsNullOrEmpty(salt))
+            {
+                report.Failures.Add(new ContentFailure(GiftKeySettings.AssetPath, "-", "Salt", "must be a non-empty text"));
+            }
+
             foreach (string member in Enum.GetNames<GiftKeyType>())
             {
                 string? value = gifts[member] is JsonValue v && v.TryGetValue(out string? sv) ? sv : null;
-                if (!GiftKeySettings.IsValid(value))
+                if (!GiftKeySettings.IsValidHash(value))
                 {
-                    report.Failures.Add(new ContentFailure(GiftKeySettings.AssetPath, "-", member, $"must be {GiftKeySettings.CodeLength} digits or lowercase letters"));
+                    report.Failures.Add(new ContentFailure(GiftKeySettings.AssetPath, "-", member, $"must be the salted SHA-256 of the code: {GiftKeySettings.HashLength} lowercase hex digits"));
                 }
             }
         }

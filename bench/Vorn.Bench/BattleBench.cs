@@ -1,0 +1,246 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quillmark;
+using Quillmark.UI;
+using Vorn.Engine;
+using Vorn.Engine.Backend.Headless;
+using Vorn.Engine.Diagnostics;
+using Vorn.Engine.Physics;
+
+namespace Vorn.Bench;
+
+/// <summary>
+/// The real game scene, headless, in an endless run held at M living monsters of the endless kinds (1 % killed and
+/// replaced through the pools every frame), B stand-in shots flying out from the hero on the hero-shot layer and D
+/// drops (a fifth of them flying to the hero at any time), the autoplay bot steering and the hero kept alive.
+/// Each measured frame is the harness's churn (kills, new monsters, the shots' flight) plus one whole
+/// <see cref="EngineHost.RunFrame"/> (input, updates, triggers, tweens and timers, the world pass filling the draw
+/// list); only the backend's drawing is missing, as headless has none.
+/// </summary>
+internal static class BattleBench
+{
+    private const float Dt = 1f / 60f;
+    private const int WarmFrames = 240;
+    private const int MeasuredFrames = 600;
+    private const float ShotSpeed = 9f;
+    private const float ShotRange = 14f;
+
+    private sealed class Shot : Component
+    {
+        public Vector2 Velocity;
+    }
+
+    private readonly record struct Row(int Monsters, int Bullets, int Drops, double MedianMs, double P99Ms, double MeanMs, double BytesPerFrame, int Gen0, int Gen2, int LiveMonsters, int LiveDrops, int Pairs);
+
+    public static void Run(string[] args)
+    {
+        int[] counts = args.Length > 1 ? Array.ConvertAll(args[1].Split(','), int.Parse) : [5_000, 10_000, 20_000];
+        int bullets = args.Length > 2 ? int.Parse(args[2]) : 10_000;
+        int drops = args.Length > 3 ? int.Parse(args[3]) : 5_000;
+        Log.WriteToConsole = false;
+
+        // A throwaway run so the first row does not pay for compiling the hot paths.
+        Measure(1_000, 1_000, 500, warm: 60, measured: 60);
+        var rows = new List<Row>();
+        foreach (int m in counts)
+        {
+            rows.Add(Measure(m, bullets, drops, WarmFrames, MeasuredFrames));
+        }
+
+        Console.WriteLine("| monsters | bullets | drops | median ms | p99 ms | mean ms | bytes/frame | gen0 | gen2 | live monsters | live drops | trigger pairs |");
+        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        foreach (var r in rows)
+        {
+            Console.WriteLine($"| {r.Monsters:N0} | {r.Bullets:N0} | {r.Drops:N0} | {r.MedianMs:F2} | {r.P99Ms:F2} | {r.MeanMs:F2} | {r.BytesPerFrame:F0} | {r.Gen0} | {r.Gen2} | {r.LiveMonsters:N0} | {r.LiveDrops:N0} | {r.Pairs:N0} |");
+        }
+
+        for (int i = 1; i < rows.Count; i++)
+        {
+            if (rows[i].Monsters == rows[i - 1].Monsters * 2)
+            {
+                Console.WriteLine($"doubling {rows[i - 1].Monsters:N0} -> {rows[i].Monsters:N0} monsters: x{rows[i].MedianMs / rows[i - 1].MedianMs:F2} median time");
+            }
+        }
+    }
+
+    private static Row Measure(int monsters, int bullets, int drops, int warm, int measured)
+    {
+        EngineReset.All();
+        FrameworkReset.All();
+        string data = Directory.CreateTempSubdirectory("vorn-battle-bench").FullName;
+        try
+        {
+            using var backend = new HeadlessBackend(data);
+            Application.Launch = LaunchOptions.Default with { Headless = true, Seed = 1, DataDirectory = data };
+            Application.PersistentDataPath = data;
+            using var host = new EngineHost(backend);
+            ArtRegistry.Install();
+            MenuTemplates.Register();
+            VornGameUI.Register();
+            var game = GameScene.Boot();
+            for (int i = 0; i < 30 && UIManager.Instance?.GetUIByName(UIName.VornMainUI) is null; i++)
+            {
+                host.RunFrame(Dt);
+            }
+
+            game.EnterEndlessGame();
+            new GameObject("BattleBot").AddComponent<BattleBot>();
+            host.RunFrame(Dt);
+
+            var world = new World(game, monsters, bullets, drops);
+            world.Fill();
+            for (int i = 0; i < warm; i++)
+            {
+                world.Tick();
+                host.RunFrame(Dt);
+            }
+
+            var times = new double[measured];
+            int gen0 = GC.CollectionCount(0);
+            int gen2 = GC.CollectionCount(2);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            var sw = new Stopwatch();
+            for (int i = 0; i < measured; i++)
+            {
+                // The kills, the new monsters and the shots' flight are game work of the frame too.
+                sw.Restart();
+                world.Tick();
+                host.RunFrame(Dt);
+                sw.Stop();
+                times[i] = sw.Elapsed.TotalMilliseconds;
+            }
+
+            // The harness's own tick allocates nothing either, so the figure is the game's.
+            double perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)measured;
+            int g0 = GC.CollectionCount(0) - gen0;
+            int g2 = GC.CollectionCount(2) - gen2;
+            Array.Sort(times);
+            return new Row(monsters, bullets, drops, times[measured / 2], times[(int)(measured * 0.99)], times.Average(), perFrame, g0, g2,
+                MonsterManager.Instance!.LiveCount, FallItemManager.Instance!.ItemCount, Physics2D.ContactCount);
+        }
+        finally
+        {
+            EngineReset.All();
+            FrameworkReset.All();
+            try
+            {
+                Directory.Delete(data, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>Keeps the counts level: kills and replaces monsters, moves the stand-in shots, tops up the drops.</summary>
+    private sealed class World
+    {
+        private static readonly int[] Kinds = LevelManager.MONSTER_TEMPL_ID;
+        private readonly GameManager _game;
+        private readonly int _monsters;
+        private readonly int _drops;
+        private readonly Shot[] _shots;
+        private readonly System.Random _rng = new(7);
+
+        public World(GameManager game, int monsters, int bullets, int drops)
+        {
+            _game = game;
+            _monsters = monsters;
+            _drops = drops;
+            _shots = new Shot[bullets];
+            var root = game.GetWorldRoot()!.Transform;
+            for (int i = 0; i < bullets; i++)
+            {
+                var go = new GameObject("Shot");
+                go.Transform.SetParent(root, false);
+                go.Layer = BattleLayers.HeroBullet;
+                go.AddComponent(new CircleCollider2D { Radius = 0.15f });
+                _shots[i] = go.AddComponent<Shot>();
+                Launch(_shots[i], Hero(), (float)_rng.NextDouble() * ShotRange);
+            }
+        }
+
+        private Vector2 Hero()
+        {
+            var p = _game.GetPlayerPos();
+            return new Vector2(p.X, p.Y);
+        }
+
+        public void Fill()
+        {
+            var manager = MonsterManager.Instance!;
+            while (manager.LiveCount < _monsters)
+            {
+                Spawn(manager);
+            }
+
+            TopUpDrops();
+        }
+
+        public void Tick()
+        {
+            var data = DataMng.Instance.RoleData;
+            data.hp = data.GetCurMaxHp();
+            var manager = MonsterManager.Instance!;
+            int kills = Math.Max(1, _monsters / 100);
+            for (int i = 0; i < kills && manager.LiveCount > 0; i++)
+            {
+                var live = manager.MonstersActive;
+                manager.KillMonster(live[_rng.Next(live.Length)]);
+            }
+
+            while (manager.LiveCount < _monsters)
+            {
+                Spawn(manager);
+            }
+
+            var hero = Hero();
+            for (int i = 0; i < _shots.Length; i++)
+            {
+                var s = _shots[i];
+                var p = s.Transform.Position;
+                var next = new Vector2(p.X, p.Y) + (s.Velocity * Dt);
+                if (Vector2.DistanceSquared(next, hero) > ShotRange * ShotRange)
+                {
+                    Launch(s, hero, 0f);
+                }
+                else
+                {
+                    s.Transform.Position = new Vector3(next, 0f);
+                }
+            }
+
+            TopUpDrops();
+        }
+
+        private void Spawn(MonsterManager manager)
+        {
+            var hero = Hero();
+            float a = (float)(_rng.NextDouble() * Math.PI * 2);
+            float r = 2f + ((float)Math.Sqrt(_rng.NextDouble()) * 17f);
+            manager.CreateMonsterInPos(Kinds[_rng.Next(Kinds.Length)], new Vector3(hero.X + (MathF.Cos(a) * r), hero.Y + (MathF.Sin(a) * r), 0f));
+        }
+
+        private void TopUpDrops()
+        {
+            var items = FallItemManager.Instance!;
+            var hero = Hero();
+            while (items.ItemCount < _drops)
+            {
+                // One in five lands within reach of the hero's magnet and flies; the rest lie farther out.
+                bool near = _rng.Next(5) == 0;
+                float a = (float)(_rng.NextDouble() * Math.PI * 2);
+                float r = near ? 1f + ((float)_rng.NextDouble() * 1.4f) : 4f + ((float)_rng.NextDouble() * 14f);
+                items.SpawnFallItem(_rng.Next(2) + 1, new Vector3(hero.X + (MathF.Cos(a) * r), hero.Y + (MathF.Sin(a) * r), 0f));
+            }
+        }
+
+        private void Launch(Shot s, Vector2 hero, float along)
+        {
+            float a = (float)(_rng.NextDouble() * Math.PI * 2);
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            s.Velocity = dir * ShotSpeed;
+            s.Transform.Position = new Vector3(hero + (dir * along), 0f);
+        }
+    }
+}

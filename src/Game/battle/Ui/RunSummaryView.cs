@@ -1,0 +1,186 @@
+using System.Numerics;
+using Vorn.Engine;
+using Vorn.Engine.Rendering;
+using Vorn.Engine.Text;
+using Vorn.Engine.UI;
+using static Vorn.MenuKit;
+
+namespace Vorn;
+
+/// <summary>
+/// The run's figures in a window: time, kills, level, the endless pay (hidden in stage runs), the held weapons with
+/// their levels and a bar of the damage each dealt, and optionally the monster kinds that hurt the hero lately.
+/// </summary>
+public sealed class RunSummaryView : Component
+{
+    public const int WeaponRows = 5;
+
+    public Text? timeText;
+    public Text? killText;
+    public Text? levelText;
+    public Text? coinText;
+    public GameObject? coinRow;
+    public Text? noDamageText;
+    public readonly WeaponRowView?[] weapons = new WeaponRowView?[WeaponRows];
+    public GameObject? hurtRoot;
+    public readonly Text?[] hurters = new Text?[RunFigures.TopHurterCount];
+
+    /// <summary>The figures last shown.</summary>
+    public RunFigures? Shown { get; private set; }
+
+    public void Show(RunFigures s, bool withHurters)
+    {
+        Shown = s;
+        Set(timeText, BattleStrings.RunTime(s.Seconds));
+        Set(killText, NumberText.Of(s.Kills));
+        Set(levelText, NumberText.Of(s.Level));
+        coinRow?.SetActive(s.Endless);
+        Set(coinText, NumberText.Of(s.Coins));
+        bool any = false;
+        for (int i = 0; i < WeaponRows; i++)
+        {
+            if (weapons[i] is not { } row)
+            {
+                continue;
+            }
+
+            bool on = i < s.Weapons.Count;
+            row.GameObject.SetActive(on);
+            if (on)
+            {
+                row.Show(s.Weapons[i]);
+                any |= s.Weapons[i].Damage > 0;
+            }
+        }
+
+        noDamageText?.GameObject.SetActive(!any);
+        hurtRoot?.SetActive(withHurters && s.Hurters.Count > 0);
+        for (int i = 0; i < hurters.Length; i++)
+        {
+            if (hurters[i] is not { } text)
+            {
+                continue;
+            }
+
+            bool on = withHurters && i < s.Hurters.Count;
+            text.GameObject.SetActive(on);
+            if (on)
+            {
+                text.Value = s.Hurters[i].Name + "  " + NumberText.Of(s.Hurters[i].Damage);
+            }
+        }
+    }
+
+    private static void Set(Text? text, string value)
+    {
+        if (text is not null)
+        {
+            text.Value = value;
+        }
+    }
+
+    /// <summary>Builds the view into <paramref name="parent"/> from its top, <paramref name="width"/> wide; returns the view.</summary>
+    public static RunSummaryView Build(Transform parent, float width, float top, bool withHurters)
+    {
+        var root = Box(parent, "Summary", BattleFrame.Top, new Vector2(width, 700), new Vector2(0, top));
+        var view = root.GameObject.AddComponent<RunSummaryView>();
+        float y = 0;
+        view.timeText = BattleFrame.FigureRow(root.Transform, "Time", new Vector2(0, y), width, BattleStrings.Time);
+        y -= 44;
+        view.killText = BattleFrame.FigureRow(root.Transform, "Kills", new Vector2(0, y), width, BattleStrings.Kills);
+        y -= 44;
+        view.levelText = BattleFrame.FigureRow(root.Transform, "Level", new Vector2(0, y), width, BattleStrings.Level);
+        y -= 44;
+        view.coinText = BattleFrame.FigureRow(root.Transform, "Coins", new Vector2(0, y), width, BattleStrings.Coins);
+        view.coinText.Color = MenuTheme.GoldLight;
+        view.coinRow = view.coinText.Transform.Parent!.GameObject;
+        y -= 54;
+
+        Label(root.Transform, "WeaponsHead", BattleFrame.Top, new Vector2(width, 40), new Vector2(0, y), MenuTheme.BodySize, MenuTheme.Gold, TextAnchor.MiddleLeft,
+            BattleStrings.DamageByWeapon, bold: true);
+        y -= 44;
+        view.noDamageText = Label(root.Transform, "NoDamage", BattleFrame.Top, new Vector2(width, 36), new Vector2(0, y - 290), MenuTheme.SmallSize, MenuTheme.TextMuted,
+            TextAnchor.MiddleLeft, BattleStrings.NoDamage);
+        for (int i = 0; i < WeaponRows; i++)
+        {
+            view.weapons[i] = WeaponRowView.Build(root.Transform, i, new Vector2(0, y), width);
+            y -= 58;
+        }
+
+        if (withHurters)
+        {
+            var hurt = Box(root.Transform, "Hurt", BattleFrame.Top, new Vector2(width, 170), new Vector2(0, y - 6));
+            view.hurtRoot = hurt.GameObject;
+            Label(hurt.Transform, "Head", BattleFrame.Top, new Vector2(width, 40), Vector2.Zero, MenuTheme.BodySize, new Color32(255, 120, 110, 255),
+                TextAnchor.MiddleLeft, BattleStrings.HurtBy, bold: true);
+            for (int i = 0; i < view.hurters.Length; i++)
+            {
+                view.hurters[i] = Label(hurt.Transform, "Hurter" + i, BattleFrame.Top, new Vector2(width, 36), new Vector2(0, -42 - (i * 38)), MenuTheme.SmallSize,
+                    MenuTheme.TextMain, TextAnchor.MiddleLeft);
+            }
+        }
+
+        return view;
+    }
+}
+
+/// <summary>One weapon of the summary: icon, name, level, and a bar of its damage.</summary>
+public sealed class WeaponRowView : Component
+{
+    public Image? icon;
+    public Text? nameText;
+    public Text? levelText;
+    public Image? bar;
+    public Text? damageText;
+
+    public void Show(WeaponFigure w)
+    {
+        var row = ItemInfoPanel.WeaponRow(w.Kind, w.Level);
+        if (icon is not null)
+        {
+            icon.Sprite = row is null || string.IsNullOrEmpty(row.icon) ? null : Resources.Load<Sprite>(row.icon);
+        }
+
+        if (nameText is not null)
+        {
+            nameText.Value = row is null ? w.Kind.ToString() : BattleStrings.Get(row.name);
+        }
+
+        if (levelText is not null)
+        {
+            levelText.Value = BattleStrings.Format(w.Level >= BulletDefines.BulletPowerLevel ? BattleStrings.WeaponEvolved : BattleStrings.WeaponLevel, w.Level);
+        }
+
+        if (bar is not null)
+        {
+            bar.FillAmount = w.Bar;
+        }
+
+        if (damageText is not null)
+        {
+            damageText.Value = w.Damage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    public static WeaponRowView Build(Transform parent, int index, Vector2 offset, float width)
+    {
+        var root = Box(parent, "Weapon" + index, BattleFrame.Top, new Vector2(width, 54), offset);
+        var view = root.GameObject.AddComponent<WeaponRowView>();
+        var back = Box(root.Transform, "IconBack", BattleFrame.Left, new Vector2(50, 50), Vector2.Zero);
+        Image(back, MenuArt.Circle, MenuTheme.VioletDark);
+        view.icon = Image(Fill(back.Transform, "Icon", 6, 6, 6, 6), null, Color32.White);
+        view.icon.PreserveAspect = true;
+        view.nameText = Label(root.Transform, "Name", BattleFrame.TopLeft, new Vector2(width * 0.42f, 28), new Vector2(60, 0), MenuTheme.SmallSize, MenuTheme.TextMain,
+            TextAnchor.MiddleLeft, bold: true);
+        view.levelText = Label(root.Transform, "Level", BattleFrame.TopLeft, new Vector2(width * 0.42f, 24), new Vector2(60, -28), 20, MenuTheme.TextMuted, TextAnchor.MiddleLeft);
+        float barWidth = width - 60 - (width * 0.42f) - 8;
+        var barBack = Box(root.Transform, "Bar", BattleFrame.Right, new Vector2(barWidth, 30), Vector2.Zero);
+        Image(barBack, MenuArt.Pill, MenuTheme.LockedDark);
+        var fill = Image(Fill(barBack.Transform, "Fill", 3, 3, 3, 3), MenuArt.Pill, MenuTheme.Teal);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        view.bar = fill;
+        view.damageText = FillLabel(Fill(barBack.Transform, "Damage", 10, 0, 10, 0), 20, MenuTheme.TextMain, TextAnchor.MiddleRight, bold: true);
+        return view;
+    }
+}

@@ -1,0 +1,433 @@
+using System.Globalization;
+using System.Numerics;
+using Quillmark.EventManager;
+using Quillmark.UI;
+using Vorn.Engine;
+using Vorn.Engine.Input;
+using Vorn.Engine.Rendering;
+using Vorn.Engine.Text;
+using Vorn.Engine.UI;
+using static Vorn.MenuKit;
+using static Vorn.WindowFrame;
+
+namespace Vorn;
+
+/// <summary>
+/// The settings window: sound, music and vibration switches (on = not muted), the language, the desktop's volumes,
+/// fullscreen, vsync, frame cap, what the battle shows, and the key bindings on a second page. Every change takes
+/// effect and is saved at once. Quit, which ends the run, is offered only while a run is on.
+/// </summary>
+public sealed class VornSettingsUI : BaseUI
+{
+    public Button? returnBtn;
+    public Button? quitBtn;
+    public Switch? soundSwitch;
+    public Switch? musicSwitch;
+    public Switch? vibrationSwitch;
+    public Dropdown? languageSwitch;
+    public ValueSlider? masterSlider;
+    public ValueSlider? musicSlider;
+    public ValueSlider? soundSlider;
+    public Text? masterText;
+    public Text? musicText;
+    public Text? soundText;
+    public Switch? fullscreenSwitch;
+    public Switch? vsyncSwitch;
+    public Button? frameCapBtn;
+    public Text? frameCapText;
+    public Switch? damageNumberSwitch;
+    public Switch? reducedFlashSwitch;
+    public Switch? colorBlindSwitch;
+    public readonly List<KeyBindButton> keyButtons = new();
+    public Button? resetKeysBtn;
+    public GameObject? generalPage;
+    public GameObject? keysPage;
+    public Button? generalTab;
+    public Button? keysTab;
+
+    private bool _showing;
+
+    private static VornPlayerData Player => DataMng.Instance.VornPlayerData;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        returnBtn?.OnClick.AddListener(() => _ = OnClickReturn());
+        quitBtn?.OnClick.AddListener(() => _ = OnClickQuit());
+        soundSwitch?.onChange.AddListener(OnSoundValueChanged);
+        musicSwitch?.onChange.AddListener(OnMusicValueChanged);
+        vibrationSwitch?.onChange.AddListener(OnVibrationValueChanged);
+        languageSwitch?.OnValueChanged.AddListener(OnLanguageValueChanged);
+        masterSlider?.OnValueChanged.AddListener(v => OnVolumeChanged(0, v));
+        musicSlider?.OnValueChanged.AddListener(v => OnVolumeChanged(1, v));
+        soundSlider?.OnValueChanged.AddListener(v => OnVolumeChanged(2, v));
+        fullscreenSwitch?.onChange.AddListener(OnFullscreenChanged);
+        vsyncSwitch?.onChange.AddListener(OnVSyncChanged);
+        frameCapBtn?.OnClick.AddListener(OnClickFrameCap);
+        damageNumberSwitch?.onChange.AddListener(on => SetBattleOption(0, on));
+        reducedFlashSwitch?.onChange.AddListener(on => SetBattleOption(1, on));
+        colorBlindSwitch?.onChange.AddListener(on => SetBattleOption(2, on));
+        resetKeysBtn?.OnClick.AddListener(OnClickResetKeys);
+        generalTab?.OnClick.AddListener(() => ShowPage(false));
+        keysTab?.OnClick.AddListener(() => ShowPage(true));
+        foreach (var key in keyButtons)
+        {
+            key.OnKeyChosen = OnKeyChosen;
+        }
+    }
+
+    public override void Init(object? data)
+    {
+        base.Init(data);
+        ShowPage(false);
+        ShowUI();
+    }
+
+    /// <summary>Shows the stored values without firing any change handler.</summary>
+    public void ShowUI()
+    {
+        _showing = true;
+        var p = Player;
+        var d = p.desktop;
+        if (soundSwitch is not null)
+        {
+            soundSwitch.Status = !p.soundMute;
+        }
+
+        if (musicSwitch is not null)
+        {
+            musicSwitch.Status = !p.musicMute;
+        }
+
+        if (vibrationSwitch is not null)
+        {
+            vibrationSwitch.Status = !p.vibrateMute;
+        }
+
+        if (languageSwitch is not null)
+        {
+            languageSwitch.Options.Clear();
+            languageSwitch.Options.Add(MenuStrings.Get(MenuStrings.LanguageChinese));
+            languageSwitch.Options.Add(MenuStrings.Get(MenuStrings.LanguageEnglish));
+            // The language in use (a language named on the command line holds for its launch without being stored).
+            languageSwitch.Value = (int)(StringManager.Instance?.languageType ?? p.languageUse);
+            languageSwitch.RefreshCaption();
+        }
+
+        SetSlider(masterSlider, masterText, d.masterVolume);
+        SetSlider(musicSlider, musicText, d.musicVolume);
+        SetSlider(soundSlider, soundText, d.soundVolume);
+        if (fullscreenSwitch is not null)
+        {
+            fullscreenSwitch.Status = EngineHost.Current?.Backend.Window.IsFullscreen ?? d.fullscreen;
+        }
+
+        if (vsyncSwitch is not null)
+        {
+            vsyncSwitch.Status = d.vsync;
+        }
+
+        ShowFrameCap();
+        if (damageNumberSwitch is not null)
+        {
+            damageNumberSwitch.Status = d.damageNumbers;
+        }
+
+        if (reducedFlashSwitch is not null)
+        {
+            reducedFlashSwitch.Status = d.reducedFlash;
+        }
+
+        if (colorBlindSwitch is not null)
+        {
+            colorBlindSwitch.Status = d.colorBlindPalette;
+        }
+
+        foreach (var key in keyButtons)
+        {
+            key.Refresh();
+        }
+
+        bool inRun = GameManager.Instance?.IsGameRunning() == true;
+        quitBtn?.GameObject.SetActive(inRun);
+        if (returnBtn is not null)
+        {
+            RectTransform.Of(returnBtn.GameObject).AnchoredPosition = new Vector2(inRun ? -160 : 0, 30);
+        }
+
+        _showing = false;
+    }
+
+    public void OnSoundValueChanged(bool on)
+    {
+        AudioMng.SetSoundMute(!on);
+        Player.soundMute = !on;
+        Player.Save();
+    }
+
+    public void OnMusicValueChanged(bool on)
+    {
+        AudioMng.SetMusicMute(!on);
+        Player.musicMute = !on;
+        Player.Save();
+
+        // Start-up plays the menu music only when it is not muted; switching it on later must start it.
+        if (on && GameManager.Instance is { } game && !game.IsGameRunning())
+        {
+            AudioMng.PlayMusic(GameManager.MainMusic);
+        }
+    }
+
+    public void OnVibrationValueChanged(bool on)
+    {
+        Player.vibrateMute = !on;
+        Player.Save();
+    }
+
+    public void OnLanguageValueChanged(int index)
+    {
+        if (_showing || index is < 0 or > (int)LanguageType.English)
+        {
+            return;
+        }
+
+        if (StringManager.Instance is { } strings)
+        {
+            strings.languageType = (LanguageType)index;
+        }
+
+        Player.languageUse = (LanguageType)index;
+        Player.Save();
+        ZelEventManager.Instance.SendEventMessage(ZelEventName.VornChangeLanguage, null);
+        ShowUI();
+    }
+
+    /// <summary>Channel 0 master, 1 music, 2 effects: stored, saved and heard at once.</summary>
+    public void OnVolumeChanged(int channel, float value)
+    {
+        if (_showing)
+        {
+            return;
+        }
+
+        var d = Player.desktop;
+        switch (channel)
+        {
+            case 0:
+                d.masterVolume = value;
+                break;
+            case 1:
+                d.musicVolume = value;
+                break;
+            default:
+                d.soundVolume = value;
+                break;
+        }
+
+        d.Validate();
+        Player.Save();
+        DesktopSettingsApplier.ApplyAudio(Player);
+        SetSlider(masterSlider, masterText, d.masterVolume);
+        SetSlider(musicSlider, musicText, d.musicVolume);
+        SetSlider(soundSlider, soundText, d.soundVolume);
+    }
+
+    public void OnFullscreenChanged(bool on)
+    {
+        Player.desktop.fullscreen = on;
+        Player.Save();
+        DesktopSettingsApplier.ApplyFullscreen(on);
+    }
+
+    public void OnVSyncChanged(bool on)
+    {
+        Player.desktop.vsync = on;
+        Player.Save();
+        DesktopSettingsApplier.ApplyVideo(Player);
+    }
+
+    /// <summary>Steps through 30, 60, 120 and no cap.</summary>
+    public void OnClickFrameCap()
+    {
+        var d = Player.desktop;
+        int at = Array.IndexOf(DesktopSettings.FrameCaps, d.frameCap);
+        d.frameCap = DesktopSettings.FrameCaps[(at + 1) % DesktopSettings.FrameCaps.Length];
+        Player.Save();
+        DesktopSettingsApplier.ApplyVideo(Player);
+        ShowFrameCap();
+    }
+
+    /// <summary>0 damage numbers, 1 reduced flash, 2 colour-blind palette.</summary>
+    public void SetBattleOption(int option, bool on)
+    {
+        var d = Player.desktop;
+        switch (option)
+        {
+            case 0:
+                d.damageNumbers = on;
+                break;
+            case 1:
+                d.reducedFlash = on;
+                break;
+            default:
+                d.colorBlindPalette = on;
+                break;
+        }
+
+        Player.Save();
+    }
+
+    public void OnKeyChosen(VornKeyAction action, Key key)
+    {
+        if (Player.desktop.SetKey(action, key))
+        {
+            Player.Save();
+        }
+
+        foreach (var button in keyButtons)
+        {
+            button.Refresh();
+        }
+    }
+
+    public void OnClickResetKeys()
+    {
+        Player.desktop.ResetKeys();
+        Player.Save();
+        foreach (var button in keyButtons)
+        {
+            button.Refresh();
+        }
+    }
+
+    public async Task OnClickReturn()
+    {
+        ResumeRun();
+        await Close();
+    }
+
+    public async Task OnClickQuit()
+    {
+        ResumeRun();
+        await Close();
+        GameManager.Instance?.FinishGame();
+    }
+
+    protected override void Update()
+    {
+        // A key button waiting for its key takes Esc for itself.
+        EscapeCloses = !KeyBindButton.AnyListening;
+    }
+
+    private static void ResumeRun() => GameManager.Instance?.ResumeGame();
+
+    private void ShowPage(bool keys)
+    {
+        generalPage?.SetActive(!keys);
+        keysPage?.SetActive(keys);
+        if (generalTab?.TargetGraphic is { } g)
+        {
+            g.Color = keys ? MenuTheme.VioletDark : MenuTheme.Violet;
+        }
+
+        if (keysTab?.TargetGraphic is { } k)
+        {
+            k.Color = keys ? MenuTheme.Violet : MenuTheme.VioletDark;
+        }
+    }
+
+    private void ShowFrameCap()
+    {
+        if (frameCapText is not null)
+        {
+            int cap = Player.desktop.frameCap;
+            frameCapText.Value = cap == 0 ? MenuStrings.Get(MenuStrings.Unlimited) : cap.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private static void SetSlider(ValueSlider? slider, Text? text, float value)
+    {
+        if (slider is not null)
+        {
+            slider.Value = value;
+        }
+
+        if (text is not null)
+        {
+            text.Value = ((int)MathF.Round(value * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+        }
+    }
+
+    private static void Section(Transform parent, float y, int strId)
+        => Label(parent, "Section" + strId, Top, new Vector2(600, 40), new Vector2(0, y), 26, MenuTheme.GoldLight, TextAnchor.MiddleLeft, strId, bold: true);
+
+    internal static GameObject BuildTemplate()
+    {
+        // Opened over the paused battle too, so without the game-time animations.
+        var ui = Build<VornSettingsUI>(UIName.VornSettingsUI, MenuStrings.Settings, new Vector2(680, 1180), out var panel, out var back, animated: false);
+        ui.returnBtn = back;
+        RectTransform.Of(back.GameObject).AnchoredPosition = new Vector2(-160, 30);
+        ui.quitBtn = Button(panel.Transform, "QuitBtn", Bottom, new Vector2(300, 92), new Vector2(160, 30), new Color32(200, 70, 70, 255), new Color32(120, 36, 40, 255),
+            MenuStrings.QuitRun, MenuTheme.TextMain, null, 32);
+
+        ui.generalTab = Button(panel.Transform, "GeneralTab", Top, new Vector2(300, 70), new Vector2(-160, -80), MenuTheme.Violet, MenuTheme.VioletDark,
+            MenuStrings.General, MenuTheme.TextMain, MenuArt.IconSettings, 28);
+        ui.keysTab = Button(panel.Transform, "KeysTab", Top, new Vector2(300, 70), new Vector2(160, -80), MenuTheme.VioletDark, MenuTheme.VioletDark,
+            MenuStrings.KeyBindings, MenuTheme.TextMain, null, 28);
+
+        var general = Box(panel.Transform, "General", Top, new Vector2(620, 900), new Vector2(0, -166));
+        ui.generalPage = general.GameObject;
+        var g = general.Transform;
+        Section(g, 0, MenuStrings.Audio);
+        ui.soundSwitch = SwitchRow(g, "Sound", TopLeft, new Vector2(290, 60), new Vector2(0, -44), MenuStrings.Sound);
+        ui.musicSwitch = SwitchRow(g, "Music", new Vector2(1, 1), new Vector2(290, 60), new Vector2(0, -44), MenuStrings.Music);
+        ui.vibrationSwitch = SwitchRow(g, "Vibration", TopLeft, new Vector2(290, 60), new Vector2(0, -112), MenuStrings.Vibration);
+        var lang = Box(g, "Language", new Vector2(1, 1), new Vector2(290, 60), new Vector2(0, -112));
+        Label(lang.Transform, "Caption", Left, new Vector2(150, 60), Vector2.Zero, 26, MenuTheme.TextMain, TextAnchor.MiddleLeft, MenuStrings.LanguageLabel);
+        var drop = Box(lang.Transform, "Dropdown", Right, new Vector2(134, 54), Vector2.Zero);
+        var dropFace = Image(drop, MenuArt.Button, MenuTheme.Violet, raycast: true);
+        var caption = FillLabel(Fill(drop.Transform, "Caption", 10, 0, 10, 0), 26, MenuTheme.TextMain);
+        var dropdown = drop.GameObject.AddComponent<Dropdown>();
+        dropdown.TargetGraphic = dropFace;
+        dropdown.CaptionText = caption;
+        dropdown.RowHeight = 60;
+        dropdown.ListColor = MenuTheme.VioletDark;
+        dropdown.RowHighlight = MenuTheme.Violet;
+        ui.languageSwitch = dropdown;
+        ui.masterSlider = SliderRow(g, "Master", Top, new Vector2(620, 56), new Vector2(0, -182), MenuStrings.MasterVolume, out ui.masterText);
+        ui.musicSlider = SliderRow(g, "MusicVolume", Top, new Vector2(620, 56), new Vector2(0, -244), MenuStrings.MusicVolume, out ui.musicText);
+        ui.soundSlider = SliderRow(g, "SoundVolume", Top, new Vector2(620, 56), new Vector2(0, -306), MenuStrings.SoundVolume, out ui.soundText);
+
+        Section(g, -380, MenuStrings.Display);
+        ui.fullscreenSwitch = SwitchRow(g, "Fullscreen", TopLeft, new Vector2(290, 60), new Vector2(0, -424), MenuStrings.Fullscreen);
+        ui.vsyncSwitch = SwitchRow(g, "VSync", new Vector2(1, 1), new Vector2(290, 60), new Vector2(0, -424), MenuStrings.VSync);
+        var cap = Box(g, "FrameCap", TopLeft, new Vector2(290, 60), new Vector2(0, -492));
+        Label(cap.Transform, "Caption", Left, new Vector2(150, 60), Vector2.Zero, 26, MenuTheme.TextMain, TextAnchor.MiddleLeft, MenuStrings.FrameCap);
+        ui.frameCapBtn = Button(cap.Transform, "CapBtn", Right, new Vector2(130, 54), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark, 0, MenuTheme.TextMain, null, 26);
+        ui.frameCapText = ui.frameCapBtn.Transform.Find("Face")!.Find("Caption")!.GameObject.GetComponent<Text>();
+
+        Section(g, -566, MenuStrings.SectionBattle);
+        ui.damageNumberSwitch = SwitchRow(g, "DamageNumbers", TopLeft, new Vector2(290, 60), new Vector2(0, -610), MenuStrings.DamageNumbers);
+        ui.reducedFlashSwitch = SwitchRow(g, "ReducedFlash", new Vector2(1, 1), new Vector2(290, 60), new Vector2(0, -610), MenuStrings.ReducedFlash);
+        ui.colorBlindSwitch = SwitchRow(g, "ColorBlind", TopLeft, new Vector2(420, 60), new Vector2(0, -678), MenuStrings.ColorBlind);
+
+        var keys = Box(panel.Transform, "Keys", Top, new Vector2(620, 900), new Vector2(0, -166));
+        ui.keysPage = keys.GameObject;
+        var actions = Enum.GetValues<VornKeyAction>();
+        for (int i = 0; i < actions.Length; i++)
+        {
+            var row = Box(keys.Transform, "Key" + actions[i], Top, new Vector2(620, 72), new Vector2(0, -i * 82));
+            Label(row.Transform, "Caption", Left, new Vector2(360, 72), Vector2.Zero, 28, MenuTheme.TextMain, TextAnchor.MiddleLeft, MenuStrings.KeyActionFirst + i);
+            var button = Button(row.Transform, "Bind", Right, new Vector2(220, 64), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark, 0, MenuTheme.GoldLight, null, 28);
+            var bind = row.GameObject.AddComponent<KeyBindButton>();
+            bind.action = actions[i];
+            bind.button = button;
+            bind.keyText = button.Transform.Find("Face")!.Find("Caption")!.GameObject.GetComponent<Text>();
+            ui.keyButtons.Add(bind);
+        }
+
+        ui.resetKeysBtn = Button(keys.Transform, "ResetKeys", Top, new Vector2(300, 80), new Vector2(0, -actions.Length * 82 - 20), MenuTheme.Teal, MenuTheme.TealDark,
+            MenuStrings.ResetKeys, MenuTheme.TextMain, null, 30);
+        return ui.GameObject;
+    }
+}
