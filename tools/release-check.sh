@@ -62,7 +62,9 @@ run() {
   set -e
 }
 
-faults() { grep -E "Fail|threw|Exception|Unhandled|error" "$work/log" || true; }
+# The play-time limitation reports its result codes as "code: N error Message: TEXT" whatever they mean (500 is a
+# successful start), so that line is no fault.
+faults() { grep -E "Fail|threw|Exception|Unhandled|error" "$work/log" | grep -v " error Message: " || true; }
 
 run "$game/vorn" --version
 if [ $code -eq 0 ] && grep -q "^$version" "$work/log"; then pass "--version prints $(head -1 "$work/log")"; else fail "--version: code $code: $(cat "$work/log")"; fi

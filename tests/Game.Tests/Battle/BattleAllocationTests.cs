@@ -115,6 +115,13 @@ public sealed class BattleAllocationTests
             Churn();
         }
 
+        // A copy's status root allocates its list of children when it first holds a visual: let the pools'
+        // rotation bring those first uses in before measuring.
+        for (int i = 0; i < 600; i++)
+        {
+            Churn();
+        }
+
         int kills = b.Level.MonsterKillNum;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 300; i++)

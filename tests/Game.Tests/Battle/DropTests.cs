@@ -120,6 +120,17 @@ public sealed class DropTests : IDisposable
         Assert.Equal(0, _b.Drops.FlyingCount);
     }
 
+    [Fact]
+    public void A_gem_dropped_right_on_the_role_is_collected_without_a_direction_to_fly()
+    {
+        int exp = _b.Data.exp;
+        var gem = Drop(SmallGem, 0f, 0f);
+        _b.Frames(3);
+        Assert.False(gem.InWorld);
+        Assert.Equal(exp + 1, _b.Data.exp);
+        Assert.False(float.IsNaN(gem.Transform.Position.X));
+    }
+
     [Theory]
     [InlineData(100, 0)]
     [InlineData(101, 101)]

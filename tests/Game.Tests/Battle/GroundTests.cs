@@ -157,3 +157,18 @@ public sealed class EndlessGroundTests
         Assert.NotNull(MapManager.Instance.Tile(4).Sprite);
     }
 }
+
+public sealed class MissingManagerTests
+{
+    [Fact]
+    public void A_manager_missing_from_the_scene_at_run_start_is_an_error_in_the_log()
+    {
+        using var f = new Vorn.Game.Tests.Core.FlowFixture();
+        f.Frames(1);
+        Vorn.Engine.GameObject.Destroy(MapManager.Instance!.GameObject);
+        f.Frames(1);
+        f.Await(() => f.Game.EnterGame(1));
+        Assert.Equal(GameState.Gaming, f.Game.state);
+        Assert.Equal(1, f.Engine.LogCount("MapManager is missing from the scene", Vorn.Engine.Diagnostics.LogType.Error));
+    }
+}

@@ -256,7 +256,7 @@ public sealed class MonsterBehaviourTests : IDisposable
         Assert.Equal(0f, again.speedRate);
         Assert.Equal(1f, again.animation!.Speed);
         Assert.Equal(Vorn.Engine.Rendering.Color32.White, again._sp!.Color);
-        Assert.False(again.buffShows[(int)BuffType.Frozen]!.ActiveSelf);
+        Assert.False(again.IsBuffShown(BuffType.Frozen));
         Assert.NotNull(template);
     }
 

@@ -33,7 +33,7 @@ public sealed class StatusEffectTests : IDisposable
         Assert.Equal(canMove, m.bCanMove);
         Assert.Equal(speedFactor, 1f + m.speedRate, 4);
         Assert.Equal(animSpeed, m.animation!.Speed);
-        Assert.Equal(running, m.buffShows[(int)kind]!.ActiveSelf);
+        Assert.Equal(running, m.IsBuffShown(kind));
 
         // The walk agrees: one more frame covers speed × factor of a frame (nothing while frozen).
         var x = m.Transform.Position.X;
@@ -70,13 +70,13 @@ public sealed class StatusEffectTests : IDisposable
         m.AddBuff(BuffType.Frozen, 0.3f);
         m.AddBuff(BuffType.Poison, 0.5f);
         _b.Frames(1);
-        Assert.True(m.buffShows[(int)BuffType.Frozen]!.ActiveSelf);
-        Assert.True(m.buffShows[(int)BuffType.Poison]!.ActiveSelf);
+        Assert.True(m.IsBuffShown(BuffType.Frozen));
+        Assert.True(m.IsBuffShown(BuffType.Poison));
         Assert.Equal(0f, m.animation!.Speed);
 
         _b.Seconds(0.35f);
         Assert.False(m.IsFrozen);
-        Assert.False(m.buffShows[(int)BuffType.Frozen]!.ActiveSelf);
+        Assert.False(m.IsBuffShown(BuffType.Frozen));
         Assert.True(m.bCanMove);
         Assert.Equal(0.5f, m.animation.Speed);
         Assert.Equal(0.5f, 1f + m.speedRate, 4);
@@ -123,5 +123,69 @@ public sealed class StatusEffectTests : IDisposable
         Assert.Null(m.GetBuff(BuffType.Poison)); // ended this frame or earlier
         _b.Frames(1);
         Assert.Equal(before + (1f / 60f), frost.totalTime, 5);
+    }
+
+    [Fact]
+    public void Visuals_are_lent_while_an_effect_runs_and_a_cleared_run_leaves_no_stale_loan()
+    {
+        var first = new List<MonsterBase>();
+        var seen = new HashSet<Vorn.Engine.GameObject>();
+        for (int i = 0; i < 20; i++)
+        {
+            var m = _b.Spawn(1, 12, i);
+            m.AddBuff(BuffType.Frozen, 0.1f);
+            first.Add(m);
+        }
+
+        _b.Frames(1);
+        foreach (var m in first)
+        {
+            Assert.True(m.IsBuffShown(BuffType.Frozen));
+            AssertOnBuffRoot(m, BuffType.Frozen);
+            seen.Add(m.buffShows[(int)BuffType.Frozen]!);
+        }
+
+        Assert.Equal(20, seen.Count);
+        _b.Seconds(0.2f); // the frost ends: the visuals go back
+        var second = new List<MonsterBase>();
+        for (int i = 0; i < 20; i++)
+        {
+            var m = _b.Spawn(1, -12, i);
+            m.AddBuff(BuffType.Frozen, 5f);
+            second.Add(m);
+        }
+
+        _b.Frames(1);
+        foreach (var m in second)
+        {
+            Assert.Contains(m.buffShows[(int)BuffType.Frozen]!, seen); // the same objects, lent again
+            AssertOnBuffRoot(m, BuffType.Frozen);
+        }
+
+        // The pools take every copy back (a run being cleared) while a boss, which no pool tells, still holds its
+        // loan; the visual goes to another monster, and the boss letting go of its stale loan must not hide it.
+        var boss = _b.Monsters.CreateBoss(2001)!.GetComponent<MonsterBase>()!;
+        boss.Speed = 0f;
+        boss.AddBuff(BuffType.Frozen, 5f);
+        _b.Frames(1);
+        var lent = boss.buffShows[(int)BuffType.Frozen];
+        Assert.NotNull(lent);
+        Quillmark.ObjectPooler.Instance!.Despawn(lent);
+        var third = _b.Spawn(1, 5, 5);
+        third.ShowBuff(BuffType.Frozen, true);
+        Assert.Same(lent, third.buffShows[(int)BuffType.Frozen]);
+        boss.ShowBuff(BuffType.Frozen, false);
+        Assert.True(third.IsBuffShown(BuffType.Frozen));
+        _b.Frames(1);
+        AssertOnBuffRoot(third, BuffType.Frozen);
+    }
+
+    private static void AssertOnBuffRoot(MonsterBase m, BuffType kind)
+    {
+        var visual = m.buffShows[(int)kind]!.Transform;
+        var root = m.buffRoot!.Transform;
+        Assert.Equal(root.Position2D.X, visual.Position2D.X, 3);
+        Assert.Equal(root.Position2D.Y, visual.Position2D.Y, 3);
+        Assert.Equal(MathF.Abs(root.LossyScale.X), visual.LossyScale.X, 3);
     }
 }

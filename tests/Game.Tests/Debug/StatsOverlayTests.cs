@@ -78,9 +78,12 @@ public sealed class StatsOverlayTests : IDisposable
         Press(Key.F3);
         Assert.True(Overlay.IsShown);
         bullets = 4321;
-        _game.Frames(30);
+        _game.Frames(29);
 
-        Assert.Equal("monsters 1200   bullets 4321   drops 35   draw calls " + _game.Backend.HeadlessGraphics.LastDrawCalls, Overlay.txtCounts!.Chars.ToString());
+        // The overlay shows the draw calls of the frame before its own: its text can change the count of its own frame.
+        int drawCalls = _game.Backend.HeadlessGraphics.LastDrawCalls;
+        _game.Frames(1);
+        Assert.Equal("monsters 1200   bullets 4321   drops 35   draw calls " + drawCalls, Overlay.txtCounts!.Chars.ToString());
         Assert.StartsWith("FPS ", Overlay.txtFrame!.Chars.ToString(), StringComparison.Ordinal);
         Assert.StartsWith("update ", Overlay.txtSplit!.Chars.ToString(), StringComparison.Ordinal);
         Assert.Equal(32, Overlay.graph!.Count);   // from the frame the key went down: that one, the release and 30 more

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillmark;
 using Vorn.Engine;
 
@@ -6,8 +7,11 @@ namespace Vorn;
 /// <summary>
 /// The base of every monster: holds its running status effects (at most one per kind) and their visuals. Effects
 /// advance on battle time through <see cref="UpdateEntity"/>, which the monster manager calls first in the
-/// monster's step; a new hit of a running kind restarts it. Effect objects and visuals are made on a kind's first
-/// use and kept for the entity's life, so later hits allocate nothing.
+/// monster's step; a new hit of a running kind restarts it. Each kind's effect object is made when the entity wakes
+/// and kept for its life. A visual is taken from its pool when the effect first applies and given back when it
+/// stops, so 20,000 monsters need only as many visuals as effects are running, and a hit allocates nothing. A shown
+/// visual stays with its pool's holder and is kept on the "BuffRoot" point (its place and size) by the entity's
+/// step, rather than parented: lending it out then never changes a monster's children.
 /// </summary>
 public class VornEntity : Component
 {
@@ -17,8 +21,16 @@ public class VornEntity : Component
     /// <summary>The child "BuffRoot" under which effect visuals sit; null when the template has none.</summary>
     public GameObject? buffRoot;
 
-    /// <summary>One visual per kind, indexed by <see cref="BuffType"/>, made on the kind's first use.</summary>
+    /// <summary>The visual of each kind while it shows, indexed by <see cref="BuffType"/>; null while hidden.</summary>
     public readonly GameObject?[] buffShows = new GameObject?[BuffDefines.KindCount];
+
+    // The pool use of each shown visual: a visual the pools took back meanwhile (a cleared run) is not returned twice.
+    private readonly PoolUse[] _showUses = new PoolUse[BuffDefines.KindCount];
+
+    // The "BuffRoot" point relative to the entity's root (x as when facing right) and its scale.
+    private Vector2 _buffRootOffset;
+    private Vector3 _buffRootScale = Vector3.One;
+    private int _shown;
 
     // One effect object per kind, reused by every later start of that kind.
     private readonly BuffObject?[] _made = new BuffObject?[BuffDefines.KindCount];
@@ -33,8 +45,23 @@ public class VornEntity : Component
     /// <summary>Finds <see cref="buffRoot"/>; called when the entity's component wakes.</summary>
     public void AwakeEntity()
     {
+        // Made with the entity (pools make monsters ahead of the battle), not at the first hit in the thick of it.
+        for (int k = 1; k < BuffDefines.KindCount; k++)
+        {
+            _made[k] ??= BuffDefines.Create((BuffType)k);
+        }
+
         buffRoot = Transform.Find("BuffRoot")?.GameObject;
+        if (buffRoot is not null)
+        {
+            var t = buffRoot.Transform;
+            _buffRootOffset = new Vector2(t.LocalPosition.X, t.LocalPosition.Y);
+            _buffRootScale = t.LocalScale;
+        }
     }
+
+    /// <summary>Visuals showing now.</summary>
+    public int ShownBuffCount => _shown;
 
     /// <summary>The running effect of <paramref name="type"/>, or null.</summary>
     public BuffObject? GetBuff(BuffType type) => (uint)type < BuffDefines.KindCount ? buffObjects[(int)type] : null;
@@ -67,11 +94,6 @@ public class VornEntity : Component
         buff.Init(type, value);
         buffObjects[k] = buff;
         _order[_running++] = type;
-        if (buffShows[k] is null)
-        {
-            MakeShow(type);
-        }
-
         return buff;
     }
 
@@ -107,12 +129,39 @@ public class VornEntity : Component
         buffObject.Stop();
     }
 
-    /// <summary>Shows or hides the visual of <paramref name="type"/>, if it has been made.</summary>
+    /// <summary>True while the visual of <paramref name="type"/> shows.</summary>
+    public bool IsBuffShown(BuffType type) => (uint)type < BuffDefines.KindCount && buffShows[(int)type] is { ActiveSelf: true };
+
+    /// <summary>Shows the visual of <paramref name="type"/> under <see cref="buffRoot"/> (taken from its pool), or hides it (given back).</summary>
     public void ShowBuff(BuffType type, bool show)
     {
-        if ((uint)type < BuffDefines.KindCount && buffShows[(int)type] is { } visual && visual.ActiveSelf != show)
+        if ((uint)type >= BuffDefines.KindCount)
         {
-            visual.SetActive(show);
+            return;
+        }
+
+        int k = (int)type;
+        var visual = buffShows[k];
+        if (show)
+        {
+            if (visual is null || !_showUses[k].IsCurrent)
+            {
+                TakeShow(type);
+            }
+
+            return;
+        }
+
+        if (visual is not null)
+        {
+            buffShows[k] = null;
+            _shown--;
+            if (_showUses[k].IsCurrent)
+            {
+                ObjectPooler.Instance?.Despawn(visual);
+            }
+
+            _showUses[k] = default;
         }
     }
 
@@ -155,17 +204,57 @@ public class VornEntity : Component
         }
     }
 
-    private void MakeShow(BuffType type)
+    /// <summary>
+    /// Keeps the shown visuals on the "BuffRoot" point of an entity whose root is at <paramref name="rootLocal"/>
+    /// (local place, its holder neither moves, turns nor scales) facing along <paramref name="facing"/> (±1).
+    /// </summary>
+    protected void PlaceShows(Vector3 rootLocal, float facing)
     {
-        string path = BuffDefines.PathOf(type);
-        VornDebug.Log(path);
-        var template = ZelResManager.Instance.LoadGameObject(path);
-        if (template is null || buffRoot is null)
+        for (int k = 0; k < BuffDefines.KindCount; k++)
+        {
+            if (buffShows[k] is { } visual)
+            {
+                visual.Transform.Position = new Vector3(rootLocal.X + (_buffRootOffset.X * facing), rootLocal.Y + _buffRootOffset.Y, rootLocal.Z);
+            }
+        }
+    }
+
+    private void TakeShow(BuffType type)
+    {
+        int k = (int)type;
+        if (buffShows[k] is not null)
+        {
+            buffShows[k] = null;
+            _shown--;
+        }
+
+        _showUses[k] = default;
+        if (buffRoot is null || ObjectPooler.Instance is not { } pooler)
         {
             return;
         }
 
-        var visual = template.Instantiate(buffRoot.Transform);
-        buffShows[(int)type] = visual;
+        var template = ZelResManager.Instance.LoadGameObject(BuffDefines.PathOf(type));
+        if (template is null)
+        {
+            return;
+        }
+
+        if (pooler.GetPoolForPrefab(template.InstanceId) is null)
+        {
+            VornDebug.Log(BuffDefines.PathOf(type));
+        }
+
+        var visual = pooler.Spawn(template, buffRoot.Transform.Position);
+        if (visual is null)
+        {
+            return;
+        }
+
+        var scale = buffRoot.Transform.LossyScale;
+        visual.Transform.LocalScale = new Vector3(MathF.Abs(scale.X), scale.Y, 1f);
+        buffShows[k] = visual;
+        _shown++;
+        _showUses[k] = pooler.GetContainer(visual.InstanceId)?.CurrentUse ?? default;
     }
 }

@@ -93,8 +93,10 @@ public class MonsterBase : VornEntity, IPoolable, ITriggerListener
     {
         get
         {
-            var p = Transform.Position2D;
-            // The root only moves and flips along x, so the child's world point is the root plus its flipped offset.
+            // Monsters sit under holders that neither move, turn nor scale (the pools' and the world root), and the
+            // root itself only moves and flips along x: the child's world point is the root's local place plus its
+            // flipped offset, with no world matrix to work out.
+            var p = Transform.LocalPosition;
             return new Vector2(p.X + (_centerOffset.X * _facing), p.Y + _centerOffset.Y);
         }
     }
@@ -323,20 +325,26 @@ public class MonsterBase : VornEntity, IPoolable, ITriggerListener
 
         if (!bCanMove || scaledDeltaSeconds <= 0f)
         {
+            if (ShownBuffCount > 0)
+            {
+                PlaceShows(Transform.LocalPosition, _facing);
+            }
+
             return false;
         }
 
+        // Pool holders and the world root neither move, turn nor scale: local places are world places.
         var t = Transform;
-        var d = rolePosition - t.Position2D;
-        float sq = d.LengthSquared();
+        var local = t.LocalPosition;
+        float dx = rolePosition.X - local.X, dy = rolePosition.Y - local.Y;
+        float sq = (dx * dx) + (dy * dy);
         if (sq <= LeavePlayerDis * LeavePlayerDis)
         {
             return false;
         }
 
         float k = Speed * (1f + speedRate) * scaledDeltaSeconds / MathF.Sqrt(sq);
-        // Pool holders and the world root neither turn nor scale, so a local step is the same step in the world.
-        var local = t.LocalPosition;
+        var d = new Vector2(dx, dy);
         t.LocalPosition = new Vector3(local.X + (d.X * k), local.Y + (d.Y * k), local.Z);
         float facing = d.X < 0f ? -1f : 1f;
         if (facing != _facing)
@@ -344,6 +352,11 @@ public class MonsterBase : VornEntity, IPoolable, ITriggerListener
             _facing = facing;
             var s = t.LocalScale;
             t.LocalScale = new Vector3(facing * MathF.Abs(s.X), s.Y, 1f);
+        }
+
+        if (ShownBuffCount > 0)
+        {
+            PlaceShows(t.LocalPosition, _facing);
         }
 
         return false;
@@ -378,7 +391,9 @@ public class MonsterBase : VornEntity, IPoolable, ITriggerListener
 
     private bool CountsContact(Collider2D other)
     {
-        if (bDeath || !bCanMove)
+        // Shots touching the crowd report here too, many thousands a step: the layer, one number, turns them away
+        // before the parent and its tag are looked at.
+        if (bDeath || !bCanMove || other.GameObject.Layer != BattleLayers.Role)
         {
             return false;
         }

@@ -10,8 +10,9 @@ namespace Vorn;
 /// monster kind at a rate rising over its window, or one elite when the window has no length) and creates the boss
 /// at the stage's boss time; the stage is won once the boss is gone. An endless run spreads each wave's monsters
 /// over the wave's 45 seconds. All monsters appear on a circle of <see cref="CreateBounds"/> around the role.
-/// Every frame the manager steps the live monsters from one contiguous array, applies the deaths found in that loop
-/// after it, refills the nearest-monster index from their centres, and once a second pulls far monsters back.
+/// Every frame the manager steps the live monsters from one contiguous array, refilling the nearest-monster index
+/// from their centres in the same pass, applies the deaths found in that loop after it, and once a second pulls far
+/// monsters back.
 /// Main thread only.
 /// </summary>
 public sealed class MonsterManager : Component
@@ -261,6 +262,8 @@ public sealed class MonsterManager : Component
         }
         else
         {
+            // Not pooled (a boss): nothing hears a return, so its effects and their visuals are let go here.
+            monster.ClearBuffs();
             monster.GameObject.SetActive(false);
         }
 
@@ -492,7 +495,6 @@ public sealed class MonsterManager : Component
         }
 
         StepMonsters(dt, Time.UnscaledDeltaSeconds);
-        RebuildIndex();
         PullBack(dt);
     }
 
@@ -611,12 +613,25 @@ public sealed class MonsterManager : Component
         }
     }
 
+    // One pass over the live monsters: each takes its step, and the living ones go into the nearest-monster index
+    // from where the step left them (touching every monster once: at 20,000 the passes cost their memory reads).
+    // Removal moves the last live monster into the gap, so deaths wait until the pass is over.
     private void StepMonsters(float dt, float unscaledDt)
     {
         var p = RolePosition();
         var role = new Vector2(p.X, p.Y);
+        var tree = MonstersTree;
+        tree.Clear();
+        if (_indexed.Length < _liveCount)
+        {
+            Array.Resize(ref _indexed, Math.Max(_liveCount, _indexed.Length * 2));
+        }
+
         var live = _live;
+        var indexed = _indexed;
         int n = _liveCount;
+        int old = _indexedCount;
+        int count = 0;
         for (int i = 0; i < n; i++)
         {
             var m = live[i];
@@ -629,9 +644,22 @@ public sealed class MonsterManager : Component
 
                 _dead[_deadCount++] = m;
             }
+            else if (!m.bDeath)
+            {
+                indexed[count] = m;
+                tree.Add(m.CenterPosition, count);
+                count++;
+            }
         }
 
-        // Removal moves the last live monster into the gap, so deaths wait until the loop is over.
+        if (old > count)
+        {
+            Array.Clear(indexed, count, old - count);
+        }
+
+        _indexedCount = count;
+        tree.Build();
+
         for (int i = 0; i < _deadCount; i++)
         {
             var m = _dead[i];
@@ -640,39 +668,6 @@ public sealed class MonsterManager : Component
         }
 
         _deadCount = 0;
-    }
-
-    private void RebuildIndex()
-    {
-        var tree = MonstersTree;
-        tree.Clear();
-        if (_indexed.Length < _liveCount)
-        {
-            Array.Resize(ref _indexed, Math.Max(_liveCount, _indexed.Length * 2));
-        }
-
-        int old = _indexedCount;
-        int n = 0;
-        for (int i = 0; i < _liveCount; i++)
-        {
-            var m = _live[i];
-            if (m.bDeath)
-            {
-                continue;
-            }
-
-            _indexed[n] = m;
-            tree.Add(m.CenterPosition, n);
-            n++;
-        }
-
-        if (old > n)
-        {
-            Array.Clear(_indexed, n, old - n);
-        }
-
-        _indexedCount = n;
-        tree.Build();
     }
 
     private void PullBack(float dt)
