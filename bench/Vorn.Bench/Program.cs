@@ -21,6 +21,10 @@ public static class Program
                 PinToOneCore();
                 SceneBench.Run();
                 return 0;
+            case "weapons":
+                PinToOneCore();
+                WeaponsBench.Run(args);
+                return 0;
             case "monsters":
                 PinToOneCore();
                 MonsterBench.Run();
@@ -42,7 +46,7 @@ public static class Program
                 ArtBench.WriteWavs(args.Length > 1 ? args[1] : "sounds");
                 return 0;
             default:
-                Console.WriteLine("usage: dotnet run -c Release --project bench/Vorn.Bench -- physics|nearest|scene|monsters|battle [M,M,..] [B] [D]|art|debug|art-paths|art-wav [folder]");
+                Console.WriteLine("usage: dotnet run -c Release --project bench/Vorn.Bench -- physics|nearest|scene|weapons [N]|monsters|battle [M,M,..] [B] [D]|art|debug|art-paths|art-wav [folder]");
                 return 1;
         }
     }

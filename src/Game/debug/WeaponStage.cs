@@ -66,6 +66,7 @@ public sealed class WeaponStage : Component
         }
 
         var data = DataMng.Instance.RoleData;
+        data.hpMax = Math.Max(data.hpMax, 1_000_000);
         data.hp = Math.Max(data.hp, 1_000_000);
         if (!_applied)
         {

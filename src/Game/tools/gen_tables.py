@@ -279,7 +279,8 @@ W = {
                      d1=("解锁{0}：身边环绕恐惧漩涡，持续伤害靠近的敌人。", "{0}: an eddy of fear circles you and keeps hurting enemies that come close."),
                      d10=("深渊漩涡：漩涡大幅扩张，伤害频率更高。", "Abyss Eddy: a far wider eddy that strikes more often.")),
     "FlashChain": dict(cd=(1.8, 1.1), dmg=(18, 50), scale=(1.0, 1.3), track=[3, 3, 4, 4, 5, 5, 6, 6, 7],
-                       speed=(1.0, 1.4), dur=(0.6, 0.6), hurt=ONCE, hurtCd=0, hurtCount=[0] * 9,
+                       # No lifetime: a chain ends 0.2 s after its last link, however long it is.
+                       speed=(1.0, 1.4), dur=(0.0, 0.0), hurt=ONCE, hurtCd=0, hurtCount=[0] * 9,
                        gap=(CONSTANT, 0), buff=(0, 0, 0),
                        power=dict(cd=1.0, dmg=70, track=8, speed=1.5),
                        zh=("闪电链", "天罚雷链", "次弹跳"), en=("Flash Chain", "Judgement Chain", "jump"),

@@ -58,12 +58,13 @@ public class BulletController : Component, IPoolable
     // Place in the manager's live array; -1 while not flying.
     internal int ListSlot = -1;
 
-    // The map of hit monsters is rented while the bullet flies: a few maps in quick rotation grow to the crowds
-    // they meet once, where one per pooled copy would each grow on its own first crowd.
+    // The map of hit monsters is rented while the bullet flies: maps in quick rotation grow to the crowds their
+    // kind meets once, where one per pooled copy would each grow on its own first crowd.
     private BulletHurtMap? _map;
     private BulletSpawner? _spawner;
     private bool _stopping;
     private float _stopLeft;
+    private readonly BulletColliderController.ColliderDelegate _onEnter;
     private readonly BulletColliderController.ColliderDelegate _onStay;
 
     /// <summary>Bumped every time the copy is taken from its pool; a <see cref="BulletRef"/> holding an older value is stale.</summary>
@@ -98,7 +99,7 @@ public class BulletController : Component, IPoolable
         duration = 0f;
         _stopping = false;
         ClearHurt();
-        _map = BulletHurtMap.Rent();
+        _map = BulletHurtMap.Rent(bulletType);
         if (track is not null)
         {
             track.InitData(bulletType);
@@ -278,6 +279,7 @@ public class BulletController : Component, IPoolable
     public BulletController()
     {
         // Made with the copy, so its first use allocates nothing.
+        _onEnter = OnEnter;
         _onStay = OnStay;
     }
 
@@ -286,15 +288,28 @@ public class BulletController : Component, IPoolable
         track ??= GetComponent<BulletTrack>();
         if (colliderEnable && colliderController is not null)
         {
+            colliderController.onTriggerEnter = _onEnter;
             colliderController.onTriggerStay = _onStay;
         }
     }
 
     protected override void OnDestroy() => BulletManager.Instance?.RemoveLive(this);
 
+    // Every contact is reported as it begins and then once per step while it lasts. A Once bullet hits a monster at
+    // most once and a cap it reaches ends it, so for it the first report is the only one that can do anything:
+    // it listens to beginnings alone, and the many stays of a crowd cost it nothing. Interval bullets hit again
+    // while contact lasts, so they take the stays (the first stay comes in the same step as the beginning).
+    private void OnEnter(Collider2D other)
+    {
+        if (state == BulletUnitState.Enabled && bulletData is { hurtType: (int)BulletHurtType.Once } && other.TryGetComponent<MonsterBase>(out var monster))
+        {
+            OnColliderSuccess(monster);
+        }
+    }
+
     private void OnStay(Collider2D other)
     {
-        if (state == BulletUnitState.Enabled && other.TryGetComponent<MonsterBase>(out var monster))
+        if (state == BulletUnitState.Enabled && bulletData is { hurtType: not (int)BulletHurtType.Once } && other.TryGetComponent<MonsterBase>(out var monster))
         {
             OnColliderSuccess(monster);
         }
@@ -316,25 +331,66 @@ public class BulletController : Component, IPoolable
 
 /// <summary>
 /// The monsters one flying bullet has hit, each with the generation of that use of it and the seconds since its last
-/// hit; found by monster in constant time. Rented from a shared stack for a flight and given back cleared.
+/// hit; found by monster in constant time. Rented from its kind's stack for a flight and given back cleared.
 /// </summary>
 internal sealed class BulletHurtMap
 {
-    private static readonly Stack<BulletHurtMap> Free = new();
+    // One stack per kind: a kind's bullets meet crowds of much the same size, so its maps grow once and fit after.
+    private static readonly Stack<BulletHurtMap>?[] Free = new Stack<BulletHurtMap>?[(int)BulletType.Boar + 1];
+
+    // The most monsters one map of each kind has held: a map rented again is made that roomy at once, so it grows
+    // in one step instead of doubling through every crowd it meets.
+    private static readonly int[] Peak = new int[(int)BulletType.Boar + 1];
+
+    private int _kind;
+
+    /// <summary>The room a rented map of <paramref name="kind"/> is given (the kind's largest so far).</summary>
+    internal static int PeakOf(BulletType kind) => (int)kind >= 0 && (int)kind < Peak.Length ? Peak[(int)kind] : 0;
 
     // Room for the crowd one bullet usually meets; a map that meets a bigger one keeps its room for later flights.
     public HurtEntry[] Entries = new HurtEntry[16];
     public int Count;
     public readonly Dictionary<MonsterBase, int> Index = new(16, ReferenceEqualityComparer.Instance);
 
-    static BulletHurtMap() => EngineReset.Register(Free.Clear);
+    static BulletHurtMap() => EngineReset.Register(() =>
+    {
+        Array.Clear(Free);
+        Array.Clear(Peak);
+        Made = 0;
+    });
 
-    public static BulletHurtMap Rent() => Free.Count > 0 ? Free.Pop() : new BulletHurtMap();
+    /// <summary>Maps made since the last engine reset (each flight rents one; a new one only when none is free).</summary>
+    public static int Made { get; private set; }
+
+    public static BulletHurtMap Rent(BulletType kind)
+    {
+        int k = (int)kind;
+        k = k >= 0 && k < Free.Length ? k : 0;
+        var map = Free[k] is { Count: > 0 } free ? free.Pop() : null;
+        if (map is null)
+        {
+            Made++;
+            map = new BulletHurtMap { _kind = k };
+        }
+
+        if (map.Entries.Length < Peak[k])
+        {
+            Array.Resize(ref map.Entries, Peak[k]);
+            map.Index.EnsureCapacity(Peak[k]);
+        }
+
+        return map;
+    }
 
     public static void Return(BulletHurtMap map)
     {
+        if (map.Entries.Length > Peak[map._kind])
+        {
+            Peak[map._kind] = map.Entries.Length;
+        }
+
         map.Clear();
-        Free.Push(map);
+        (Free[map._kind] ??= new Stack<BulletHurtMap>()).Push(map);
     }
 
     /// <summary>The entry of <paramref name="monster"/>, or −1; an entry of an earlier use of that monster is dropped (it is a new monster now).</summary>

@@ -43,11 +43,15 @@ public sealed class DevilFireTrack : BulletTrack
     public float time;
     public float r;
 
+    // The start angle in radians, from dir; dir does not change in flight.
+    private float _startRadians;
+
     public override void StartMove()
     {
         base.StartMove();
         time = 0f;
         r = alpha;
+        _startRadians = BulletMath.AngleOf(dir) * BulletMath.Deg2Rad;
         SetPosition(WeaponWorld.RoleCenter);
     }
 
@@ -55,7 +59,7 @@ public sealed class DevilFireTrack : BulletTrack
     {
         time += dt * (bulletData?.FSpeed ?? 1f);
         r = alpha + (time * beta);
-        float phi = (BulletMath.AngleOf(dir) * BulletMath.Deg2Rad) + time;
+        float phi = _startRadians + time;
         var c = WeaponWorld.RoleCenter;
         SetPosition(new Vector3(c.X + (r * MathF.Cos(phi)), c.Y + (r * MathF.Sin(phi)), 0f));
     }
