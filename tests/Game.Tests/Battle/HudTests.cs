@@ -145,6 +145,24 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void A_crowd_s_burst_of_hits_shows_at_most_the_cap_and_leaves_no_hit_waiting()
+    {
+        using var b = new BattleWindowFixture();
+        for (int i = 0; i < RunStats.HitCapacity; i++)
+        {
+            RunStats.QueueHit(10 + i, false, new Vector2(i * 0.01f, 0));
+        }
+
+        b.F.Frames(1);
+        Assert.Equal(VornGameUI.MaxDamageShown, b.Hud.DamageTexts_Used.Count);
+        Assert.False(RunStats.TryTakeHit(out _));
+
+        RunStats.QueueHit(7, false, Vector2.Zero);
+        b.F.Frames(1);
+        Assert.Equal(VornGameUI.MaxDamageShown, b.Hud.DamageTexts_Used.Count); // still full: the new hit shows none
+    }
+
+    [Fact]
     public void Damage_numbers_come_from_the_pool_grow_it_for_a_burst_and_return_after_their_life()
     {
         using var b = new BattleWindowFixture();

@@ -24,6 +24,12 @@ public sealed class VornGameUI : BaseUI
     /// <summary>Damage numbers made when the HUD is first opened; more are made when a burst needs them.</summary>
     public const int DamagePoolSize = 50;
 
+    /// <summary>
+    /// The most damage numbers on screen at once. A crowd can take hundreds of hits a frame; more numbers than this
+    /// are unreadable and would cost more to draw than the battle itself, so the hits past it show none.
+    /// </summary>
+    public const int MaxDamageShown = 160;
+
     public JoyStick? joyStick;
     public Button? settingBtn;
     public Text? levelText;
@@ -237,7 +243,7 @@ public sealed class VornGameUI : BaseUI
         bool show = DataMng.Instance.VornPlayerData.desktop.damageNumbers;
         while (RunStats.TryTakeHit(out var hit))
         {
-            if (show && hit.Amount > 0)
+            if (show && hit.Amount > 0 && DamageTexts_Used.Count < MaxDamageShown)
             {
                 ShowDamage(hit.Amount, hit.WorldPosition);
             }
