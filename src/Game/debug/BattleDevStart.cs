@@ -105,6 +105,7 @@ public sealed class BattleDevStart : Component
                 break;
             case "swarm":
                 _keepAlive = true;
+                data.hp = Math.Max(data.hp, 1_000_000);
                 Swarm(hero, int.TryParse(Environment.GetEnvironmentVariable(SwarmVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 600);
                 break;
             default:
