@@ -238,19 +238,7 @@ public sealed class VornAchievementUI : BaseUI
         var ui = Build<VornAchievementUI>(UIName.VornRoleAchievement, MenuStrings.Achievements, new Vector2(660, 1150), out var panel, out var back);
         ui.closeBtn = back;
         ui.countText = Label(panel.Transform, "Count", Top, new Vector2(600, 44), new Vector2(0, -96), 28, MenuTheme.TextMuted);
-        var view = Box(panel.Transform, "View", Top, new Vector2(620, 860), new Vector2(0, -150));
-        view.GameObject.AddComponent<Mask>();
-        Image(view, null, new Color32(0, 0, 0, 1), raycast: true);
-        var content = Box(view.Transform, "Root", Top, new Vector2(620, 100), Vector2.Zero);
-        var layout = content.GameObject.AddComponent<GridLayout>();
-        layout.Columns = 1;
-        layout.CellSize = new Vector2(620, ITEM_HEIGHT);
-        layout.Spacing = new Vector2(0, ITEM_GAP);
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Viewport = view;
-        scroll.MovementType = ScrollMovement.Clamped;
-        ui.root = content;
+        ui.root = VerticalList(panel.Transform, new Vector2(620, 860), new Vector2(0, -150), "Root", ITEM_HEIGHT, ITEM_GAP);
         return ui.GameObject;
     }
 }

@@ -44,6 +44,29 @@ public static class MenuKit
     public static RectTransform Box(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset)
         => RectTransform.Create(name, parent).Place(anchor, size, offset);
 
+    /// <summary>
+    /// A masked, clamped vertical scroll list at <paramref name="offset"/> under the parent's top: the viewport of
+    /// <paramref name="size"/> and, returned, its content (named <paramref name="contentName"/>) laying out one column
+    /// of rows <paramref name="rowHeight"/> tall with <paramref name="gap"/> between them.
+    /// </summary>
+    public static RectTransform VerticalList(Transform parent, Vector2 size, Vector2 offset, string contentName, float rowHeight, float gap)
+    {
+        var top = new Vector2(0.5f, 1f);
+        var view = Box(parent, "View", top, size, offset);
+        view.GameObject.AddComponent<Mask>();
+        Image(view, null, new Color32(0, 0, 0, 1), raycast: true);
+        var content = Box(view.Transform, contentName, top, new Vector2(size.X, 100), Vector2.Zero);
+        var layout = content.GameObject.AddComponent<GridLayout>();
+        layout.Columns = 1;
+        layout.CellSize = new Vector2(size.X, rowHeight);
+        layout.Spacing = new Vector2(0, gap);
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Viewport = view;
+        scroll.MovementType = ScrollMovement.Clamped;
+        return content;
+    }
+
     public static RectTransform Fill(Transform parent, string name, float left = 0, float bottom = 0, float right = 0, float top = 0)
         => RectTransform.Create(name, parent).Stretch(left, bottom, right, top);
 

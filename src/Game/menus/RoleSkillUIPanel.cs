@@ -191,19 +191,7 @@ public sealed class RoleSkillUIPanel : Component
         skills.adCashBtn = Button(panel.Transform, "AdCashBtn", new Vector2(1, 1), new Vector2(230, 64), new Vector2(-24, -98), MenuTheme.Teal, MenuTheme.TealDark,
             MenuStrings.GetCoins, MenuTheme.TextMain, MenuArt.Coin, 26);
 
-        var view = Box(panel.Transform, "View", Top, new Vector2(640, 830), new Vector2(0, -178));
-        view.GameObject.AddComponent<Mask>();
-        Image(view, null, new Color32(0, 0, 0, 1), raycast: true);
-        var content = Box(view.Transform, "SkillList", Top, new Vector2(640, 100), Vector2.Zero);
-        var layout = content.GameObject.AddComponent<GridLayout>();
-        layout.Columns = 1;
-        layout.CellSize = new Vector2(640, CARD_HEIGHT);
-        layout.Spacing = new Vector2(0, CARD_GAP);
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Viewport = view;
-        scroll.MovementType = ScrollMovement.Clamped;
-        skills.SkillList = content;
+        skills.SkillList = VerticalList(panel.Transform, new Vector2(640, 830), new Vector2(0, -178), "SkillList", CARD_HEIGHT, CARD_GAP);
 
         skills.UnlockBtn = Button(panel.Transform, "UnlockBtn", Bottom, new Vector2(300, 92), new Vector2(-160, 34), MenuTheme.Gold, MenuTheme.GoldDark,
             MenuStrings.Unlock, MenuTheme.Ink, MenuArt.IconTalent, 34);
