@@ -57,7 +57,9 @@ internal sealed class BroadPhase
     private int[] _islot = new int[256 + Pad];
     private readonly int[] _large = new int[MaxLarge];
     private Hearing[] _hearing = new Hearing[256];
-    private ITriggerListener[]?[] _heard = new ITriggerListener[]?[256];
+    // Each slot keeps a small array for its listeners from the start: a slot first taken by a listening collider
+    // late in a battle (slots cycle among shots, monsters and drops) must not allocate then.
+    private ITriggerListener[]?[] _heard = NewHeard(256, null);
     private int[] _bucketStart = new int[1025];
     private ulong[] _sortScratch = new ulong[1024];
     private int[] _lowerCounts = new int[1024];
@@ -162,7 +164,14 @@ internal sealed class BroadPhase
     /// <summary>Lets go of the listeners gathered by the last step and of its grids (for a reset of the world).</summary>
     public void Forget()
     {
-        Array.Clear(_heard);
+        foreach (var heard in _heard)
+        {
+            if (heard is not null)
+            {
+                Array.Clear(heard);
+            }
+        }
+
         Array.Clear(_hearing);
         Array.Clear(_shapes);
         Array.Clear(_track);
@@ -360,8 +369,27 @@ internal sealed class BroadPhase
             _ihy = new float[n + Pad];
             _islot = new int[n + Pad];
             Array.Resize(ref _hearing, n);
-            Array.Resize(ref _heard, n);
+            _heard = NewHeard(n, _heard);
         }
+    }
+
+    /// <summary>A listener table of <paramref name="n"/> slots keeping the arrays of <paramref name="old"/>, every new slot with room for two.</summary>
+    private static ITriggerListener[]?[] NewHeard(int n, ITriggerListener[]?[]? old)
+    {
+        var heard = new ITriggerListener[]?[n];
+        int kept = 0;
+        if (old is not null)
+        {
+            kept = Math.Min(old.Length, n);
+            Array.Copy(old, heard, kept);
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            heard[i] ??= new ITriggerListener[2];
+        }
+
+        return heard;
     }
 
     private bool Gather(Collider2D?[] slotOwner, int slotCount, out float meanSide, out int layers)

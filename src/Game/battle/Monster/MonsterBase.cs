@@ -15,7 +15,7 @@ namespace Vorn;
 /// pooled: <see cref="InitInfo"/> sets a copy up afresh each time it is taken, with no status effect, its normal
 /// speed and colour, and a new <see cref="Generation"/>.
 /// </summary>
-public class MonsterBase : VornEntity, IPoolable, ITriggerListener
+public class MonsterBase : VornEntity, IPoolable
 {
     public const float LeavePlayerDis = 0.2f;
     public const float _hurtFlashTime = 0.1f;
@@ -265,17 +265,22 @@ public class MonsterBase : VornEntity, IPoolable, ITriggerListener
         ClearBuffs();
     }
 
-    public void OnTriggerEnter2D(Collider2D other)
+    /// <summary>
+    /// The role's hit box began to touch this monster (told by the hit box, so that monsters need no trigger
+    /// listener of their own and the many shots touching a crowd tell them nothing): one hit at once.
+    /// </summary>
+    public void OnRoleContactBegin(Collider2D roleBox)
     {
-        if (CountsContact(other))
+        if (CountsContact(roleBox))
         {
             HurtRole();
         }
     }
 
-    public void OnTriggerStay2D(Collider2D other)
+    /// <summary>Another step of touching the role: a hit each time the kept contact time reaches 0.8 s.</summary>
+    public void OnRoleContactStay(Collider2D roleBox)
     {
-        if (!CountsContact(other))
+        if (!CountsContact(roleBox))
         {
             return;
         }
@@ -286,10 +291,6 @@ public class MonsterBase : VornEntity, IPoolable, ITriggerListener
             lastHurtTime -= _hurtRoleCd;
             HurtRole();
         }
-    }
-
-    public void OnTriggerExit2D(Collider2D other)
-    {
     }
 
     /// <summary>

@@ -28,6 +28,7 @@ public static class RoleTemplates
         }
 
         hitBox.AddComponent(new CircleCollider2D { Radius = bounds?.BodyRadiusUnits ?? 0.35f });
+        hitBox.AddComponent<RoleHitBox>();
         var controller = root.AddComponent<RoleController>();
         controller.centerTrans = center;
         root.AddComponent<RoleLogic>();
