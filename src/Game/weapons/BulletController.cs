@@ -42,7 +42,7 @@ public sealed class BulletColliderController : Component, ITriggerListener
 /// no Update of its own: <see cref="BulletManager"/> steps every live bullet from one array. Every monster it has hit
 /// is remembered with the generation of that use, so a monster reused from its pool counts as a new one.
 /// </summary>
-public class BulletController : Component, IPoolable
+public class BulletController : Component, IPoolable, ISlotted
 {
     public BulletType bulletType;
     public BulletUnitState state = BulletUnitState.Idle;
@@ -57,6 +57,8 @@ public class BulletController : Component, IPoolable
 
     // Place in the manager's live array; -1 while not flying.
     internal int ListSlot = -1;
+
+    int ISlotted.ListSlot { get => ListSlot; set => ListSlot = value; }
 
     // The map of hit monsters is rented while the bullet flies: maps in quick rotation grow to the crowds their
     // kind meets once, where one per pooled copy would each grow on its own first crowd.

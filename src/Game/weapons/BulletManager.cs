@@ -10,12 +10,9 @@ namespace Vorn;
 /// </summary>
 public sealed class BulletManager : Component
 {
-    private BulletController[] _live = new BulletController[256];
-    private int _liveCount;
-    private MBulletController[] _monsterLive = new MBulletController[256];
-    private int _monsterLiveCount;
-    private MBulletEmitter[] _emitters = new MBulletEmitter[64];
-    private int _emitterCount;
+    private readonly SlotList<BulletController> _live = new(256);
+    private readonly SlotList<MBulletController> _monsterLive = new(256);
+    private readonly SlotList<MBulletEmitter> _emitters = new(64);
 
     private static BulletManager? _instance;
 
@@ -75,19 +72,19 @@ public sealed class BulletManager : Component
     }
 
     /// <summary>Hero bullets flying (or winding down).</summary>
-    public int LiveCount => _liveCount;
+    public int LiveCount => _live.Count;
 
     /// <summary>Monster bullets flying (or winding down).</summary>
-    public int MonsterLiveCount => _monsterLiveCount;
+    public int MonsterLiveCount => _monsterLive.Count;
 
     /// <summary>Monster weapons whose shot clock runs.</summary>
-    public int EmitterCount => _emitterCount;
+    public int EmitterCount => _emitters.Count;
 
     /// <summary>The hero bullets flying now.</summary>
-    public ReadOnlySpan<BulletController> Live => _live.AsSpan(0, _liveCount);
+    public ReadOnlySpan<BulletController> Live => _live.Items;
 
     /// <summary>The monster bullets flying now.</summary>
-    public ReadOnlySpan<MBulletController> MonsterLive => _monsterLive.AsSpan(0, _monsterLiveCount);
+    public ReadOnlySpan<MBulletController> MonsterLive => _monsterLive.Items;
 
     /// <summary>
     /// Steps every bullet and shot clock by <paramref name="dt"/> seconds of battle time (the frame's, from Update).
@@ -101,38 +98,26 @@ public sealed class BulletManager : Component
             return;
         }
 
-        for (int i = _emitterCount - 1; i >= 0; i--)
+        for (int i = _emitters.Count - 1; i >= 0; i--)
         {
-            if (i < _emitterCount)
+            if (i < _emitters.Count)
             {
                 _emitters[i].Tick(dt);
             }
         }
 
-        for (int i = _liveCount - 1; i >= 0; i--)
+        for (int i = _live.Count - 1; i >= 0; i--)
         {
-            if (i >= _liveCount)
-            {
-                continue;
-            }
-
-            var b = _live[i];
-            if (b.Step(dt))
+            if (i < _live.Count && _live[i] is var b && b.Step(dt))
             {
                 RemoveLive(b);
                 b.Finish();
             }
         }
 
-        for (int i = _monsterLiveCount - 1; i >= 0; i--)
+        for (int i = _monsterLive.Count - 1; i >= 0; i--)
         {
-            if (i >= _monsterLiveCount)
-            {
-                continue;
-            }
-
-            var b = _monsterLive[i];
-            if (b.Step(dt))
+            if (i < _monsterLive.Count && _monsterLive[i] is var b && b.Step(dt))
             {
                 RemoveLive(b);
                 b.Finish();
@@ -146,120 +131,42 @@ public sealed class BulletManager : Component
     /// </summary>
     public void ClearBullets()
     {
-        for (int i = 0; i < _emitterCount; i++)
+        while (_emitters.Count > 0)
         {
-            _emitters[i].ListSlot = -1;
-            _emitters[i] = null!;
+            _emitters.Remove(_emitters[_emitters.Count - 1]);
         }
 
-        _emitterCount = 0;
-        while (_liveCount > 0)
+        while (_live.Count > 0)
         {
-            var b = _live[_liveCount - 1];
+            var b = _live[_live.Count - 1];
             RemoveLive(b);
             ObjectPooler.Instance?.Despawn(b.GameObject);
         }
 
-        while (_monsterLiveCount > 0)
+        while (_monsterLive.Count > 0)
         {
-            var b = _monsterLive[_monsterLiveCount - 1];
+            var b = _monsterLive[_monsterLive.Count - 1];
             RemoveLive(b);
             ObjectPooler.Instance?.Despawn(b.GameObject);
         }
     }
 
-    internal void AddLive(BulletController b)
-    {
-        if (b.ListSlot >= 0)
-        {
-            return;
-        }
+    internal void AddLive(BulletController b) => _live.Add(b);
 
-        if (_liveCount == _live.Length)
-        {
-            Array.Resize(ref _live, _liveCount * 2);
-        }
+    internal void RemoveLive(BulletController b) => _live.Remove(b);
 
-        b.ListSlot = _liveCount;
-        _live[_liveCount++] = b;
-    }
+    internal void AddLive(MBulletController b) => _monsterLive.Add(b);
 
-    internal void RemoveLive(BulletController b)
-    {
-        int i = b.ListSlot;
-        if (i < 0 || i >= _liveCount || !ReferenceEquals(_live[i], b))
-        {
-            return;
-        }
+    internal void RemoveLive(MBulletController b) => _monsterLive.Remove(b);
 
-        var last = _live[--_liveCount];
-        _live[i] = last;
-        last.ListSlot = i;
-        _live[_liveCount] = null!;
-        b.ListSlot = -1;
-    }
-
-    internal void AddLive(MBulletController b)
-    {
-        if (b.ListSlot >= 0)
-        {
-            return;
-        }
-
-        if (_monsterLiveCount == _monsterLive.Length)
-        {
-            Array.Resize(ref _monsterLive, _monsterLiveCount * 2);
-        }
-
-        b.ListSlot = _monsterLiveCount;
-        _monsterLive[_monsterLiveCount++] = b;
-    }
-
-    internal void RemoveLive(MBulletController b)
-    {
-        int i = b.ListSlot;
-        if (i < 0 || i >= _monsterLiveCount || !ReferenceEquals(_monsterLive[i], b))
-        {
-            return;
-        }
-
-        var last = _monsterLive[--_monsterLiveCount];
-        _monsterLive[i] = last;
-        last.ListSlot = i;
-        _monsterLive[_monsterLiveCount] = null!;
-        b.ListSlot = -1;
-    }
-
-    internal void AddEmitter(MBulletEmitter e)
-    {
-        if (e.ListSlot >= 0)
-        {
-            return;
-        }
-
-        if (_emitterCount == _emitters.Length)
-        {
-            Array.Resize(ref _emitters, _emitterCount * 2);
-        }
-
-        e.ListSlot = _emitterCount;
-        _emitters[_emitterCount++] = e;
-    }
+    internal void AddEmitter(MBulletEmitter e) => _emitters.Add(e);
 
     internal void RemoveEmitter(MBulletEmitter e)
     {
-        int i = e.ListSlot;
-        if (i < 0 || i >= _emitterCount || !ReferenceEquals(_emitters[i], e))
+        if (!_emitters.Remove(e))
         {
             e.ListSlot = -1;
-            return;
         }
-
-        var last = _emitters[--_emitterCount];
-        _emitters[i] = last;
-        last.ListSlot = i;
-        _emitters[_emitterCount] = null!;
-        e.ListSlot = -1;
     }
 
     protected override void Awake()

@@ -12,7 +12,7 @@ namespace Vorn;
 /// come straight from the weapon-table row whose id is the kind. The clock is stepped by <see cref="BulletManager"/>
 /// and stops for good when the monster cancels it (dying, going back to its pool, destroyed) or the run is cleared.
 /// </summary>
-public class MBulletEmitter : MBulletSpawner
+public class MBulletEmitter : MBulletSpawner, ISlotted
 {
     public const float DefaultAttackDis = 20f;
 
@@ -27,6 +27,8 @@ public class MBulletEmitter : MBulletSpawner
 
     // Place in the manager's list of running clocks; -1 while stopped.
     internal int ListSlot = -1;
+
+    int ISlotted.ListSlot { get => ListSlot; set => ListSlot = value; }
     private float _elapsed;
     private BulletType _loadedType;
 
@@ -236,7 +238,7 @@ public sealed class MPointTrack : Component
 /// spent bullet or one whose lifetime is over hurts nobody and goes back to its pool 0.2 s (battle time) later,
 /// once. Its contact clock starts afresh on every use. Stepped by <see cref="BulletManager"/>.
 /// </summary>
-public sealed class MBulletController : Component, IPoolable
+public sealed class MBulletController : Component, IPoolable, ISlotted
 {
     public const float StopDelaySeconds = 0.2f;
 
@@ -255,6 +257,8 @@ public sealed class MBulletController : Component, IPoolable
     public int ownerMonsterId;
 
     internal int ListSlot = -1;
+
+    int ISlotted.ListSlot { get => ListSlot; set => ListSlot = value; }
     private bool _stopping;
     private float _stopLeft;
     private readonly BulletColliderController.ColliderDelegate _onEnter;

@@ -62,6 +62,6 @@ public static class WeaponWorld
         return Scratch.AsSpan(0, n);
     }
 
-    /// <summary>The monsters nearest the role object (the design's "n nearest monsters").</summary>
+    /// <summary>The n monsters nearest the role object, nearest first.</summary>
     public static ReadOnlySpan<MonsterBase> NearestToRole(int count) => Nearest(RolePosition, count);
 }
