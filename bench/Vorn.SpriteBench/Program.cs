@@ -125,7 +125,7 @@ public static class Program
                 go.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
             }
 
-            go.AddComponent(new Walk { Velocity = new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) });
+            go.AddComponent(new Drift { Velocity = new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f), Bounds = new Vector2(5.5f, 10f), TurnDegreesPerSecond = 0f });
         }
 
         Measure(backend, "monsters", count, frames, _ => host.RunFrame(1f / 60f));
@@ -136,32 +136,6 @@ public static class Program
         }
 
         return 0;
-    }
-
-    /// <summary>Drifts without turning (monsters stay upright) and bounces inside the view.</summary>
-    private sealed class Walk : Component
-    {
-        public Vector2 Velocity;
-
-        protected override void Update()
-        {
-            var t = Transform;
-            var p = t.LocalPosition;
-            float dt = Time.ScaledDeltaSeconds;
-            p.X += Velocity.X * dt;
-            p.Y += Velocity.Y * dt;
-            if (MathF.Abs(p.X) > 5.5f)
-            {
-                Velocity.X = -Velocity.X;
-            }
-
-            if (MathF.Abs(p.Y) > 10f)
-            {
-                Velocity.Y = -Velocity.Y;
-            }
-
-            t.LocalPosition = p;
-        }
     }
 
     /// <summary>Runs <paramref name="frame"/> for the warm-up frames (negative numbers), then times and reports the rest.</summary>
@@ -207,10 +181,12 @@ public static class Program
         Console.WriteLine(FormattableString.Invariant($"allocated in the frame loop {allocated} bytes"));
     }
 
-    /// <summary>Moves on the scaled clock, turning as it goes, and bounces inside the view.</summary>
+    /// <summary>Moves on the scaled clock, turning as it goes unless told not to (monsters stay upright), and bounces inside the view.</summary>
     private sealed class Drift : Component
     {
         public Vector2 Velocity;
+        public Vector2 Bounds = new(6f, 10.5f);
+        public float TurnDegreesPerSecond = 30f;
 
         protected override void Update()
         {
@@ -219,18 +195,21 @@ public static class Program
             float dt = Time.ScaledDeltaSeconds;
             p.X += Velocity.X * dt;
             p.Y += Velocity.Y * dt;
-            if (MathF.Abs(p.X) > 6f)
+            if (MathF.Abs(p.X) > Bounds.X)
             {
                 Velocity.X = -Velocity.X;
             }
 
-            if (MathF.Abs(p.Y) > 10.5f)
+            if (MathF.Abs(p.Y) > Bounds.Y)
             {
                 Velocity.Y = -Velocity.Y;
             }
 
             t.LocalPosition = p;
-            t.LocalRotation += 30f * dt;
+            if (TurnDegreesPerSecond != 0f)
+            {
+                t.LocalRotation += TurnDegreesPerSecond * dt;
+            }
         }
     }
 

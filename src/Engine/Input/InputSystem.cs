@@ -88,41 +88,44 @@ public static class InputSystem
     /// The movement wish of this frame, y up as in the world: WASD and the arrow keys (a diagonal is normalised) plus
     /// the pad stick, the sum clamped to length 1.
     /// </summary>
-    public static Vector2 MoveAxis
+    public static Vector2 MoveAxis => MoveAxisFor(Key.A, Key.D, Key.W, Key.S);
+
+    /// <summary>
+    /// <see cref="MoveAxis"/> with other keys in place of W A S D (rebound controls); the arrow keys and the pad stick
+    /// count as well.
+    /// </summary>
+    public static Vector2 MoveAxisFor(Key left, Key right, Key up, Key down)
     {
-        get
+        var keys = Vector2.Zero;
+        if (GetKey(left) || GetKey(Key.Left))
         {
-            var keys = Vector2.Zero;
-            if (GetKey(Key.A) || GetKey(Key.Left))
-            {
-                keys.X -= 1f;
-            }
-
-            if (GetKey(Key.D) || GetKey(Key.Right))
-            {
-                keys.X += 1f;
-            }
-
-            if (GetKey(Key.W) || GetKey(Key.Up))
-            {
-                keys.Y += 1f;
-            }
-
-            if (GetKey(Key.S) || GetKey(Key.Down))
-            {
-                keys.Y -= 1f;
-            }
-
-            if (keys != Vector2.Zero)
-            {
-                keys = Vector2.Normalize(keys);
-            }
-
-            var stick = PadStick;
-            var sum = keys + new Vector2(stick.X, -stick.Y);
-            float len = sum.Length();
-            return len > 1f ? sum / len : sum;
+            keys.X -= 1f;
         }
+
+        if (GetKey(right) || GetKey(Key.Right))
+        {
+            keys.X += 1f;
+        }
+
+        if (GetKey(up) || GetKey(Key.Up))
+        {
+            keys.Y += 1f;
+        }
+
+        if (GetKey(down) || GetKey(Key.Down))
+        {
+            keys.Y -= 1f;
+        }
+
+        if (keys != Vector2.Zero)
+        {
+            keys = Vector2.Normalize(keys);
+        }
+
+        var stick = PadStick;
+        var sum = keys + new Vector2(stick.X, -stick.Y);
+        float len = sum.Length();
+        return len > 1f ? sum / len : sum;
     }
 
     /// <summary>Takes this frame's raw state and works out the transitions. Called by the loop once per frame.</summary>

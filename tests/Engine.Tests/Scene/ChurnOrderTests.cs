@@ -128,7 +128,6 @@ public sealed class ChurnOrderTests : IDisposable
                 Assert.Same(model[i], scene.GetRoot(i));
                 Assert.Equal(i, model[i].Transform.GetSiblingIndex());
             }
-
         }
     }
 

@@ -99,10 +99,6 @@ public sealed class BattleAllocationTests
             }
         }
 
-        // Gems still fly in and are collected, but give no experience: a level-up opens the award window, which is
-        // not the churn this test holds to nothing.
-        b.Data.expRate = -1f;
-
         // Warm-up: pools grown to the peak, and every copy has made its status visuals (made on a kind's first use).
         for (int i = 0; i < 300; i++)
         {

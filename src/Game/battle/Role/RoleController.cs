@@ -56,36 +56,11 @@ public sealed class RoleController : Component
     public static Vector2 KeyboardAndPad()
     {
         var player = DataMng.Instance.VornPlayerData;
-        var keys = Vector2.Zero;
-        if (InputSystem.GetKey(player.GetKeyBinding(VornKeyAction.MoveLeft)) || InputSystem.GetKey(Key.Left))
-        {
-            keys.X -= 1f;
-        }
-
-        if (InputSystem.GetKey(player.GetKeyBinding(VornKeyAction.MoveRight)) || InputSystem.GetKey(Key.Right))
-        {
-            keys.X += 1f;
-        }
-
-        if (InputSystem.GetKey(player.GetKeyBinding(VornKeyAction.MoveUp)) || InputSystem.GetKey(Key.Up))
-        {
-            keys.Y += 1f;
-        }
-
-        if (InputSystem.GetKey(player.GetKeyBinding(VornKeyAction.MoveDown)) || InputSystem.GetKey(Key.Down))
-        {
-            keys.Y -= 1f;
-        }
-
-        if (keys != Vector2.Zero)
-        {
-            keys = Vector2.Normalize(keys);
-        }
-
-        var stick = InputSystem.PadStick;
-        var sum = keys + new Vector2(stick.X, -stick.Y);
-        float len = sum.Length();
-        return len > 1f ? sum / len : sum;
+        return InputSystem.MoveAxisFor(
+            player.GetKeyBinding(VornKeyAction.MoveLeft),
+            player.GetKeyBinding(VornKeyAction.MoveRight),
+            player.GetKeyBinding(VornKeyAction.MoveUp),
+            player.GetKeyBinding(VornKeyAction.MoveDown));
     }
 
     /// <summary>
