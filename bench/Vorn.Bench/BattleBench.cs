@@ -16,6 +16,9 @@ namespace Vorn.Bench;
 /// Each measured frame is the harness's churn (kills, new monsters, the shots' flight) plus one whole
 /// <see cref="EngineHost.RunFrame"/> (input, updates, triggers, tweens and timers, the world pass filling the draw
 /// list); only the backend's drawing is missing, as headless has none.
+/// With <c>--real</c> the shots are the hero's own: five weapons at their evolved level, their volleys raised until
+/// about B bullets fly, and one monster in forty a shooter; the monsters are then too tough to die of them, so the
+/// harness's churn alone keeps the count level.
 /// </summary>
 internal static class BattleBench
 {
@@ -30,23 +33,28 @@ internal static class BattleBench
         public Vector2 Velocity;
     }
 
+    private static readonly BulletType[] Held = [BulletType.SwordSlash, BulletType.DevilFire, BulletType.Axe, BulletType.Boar, BulletType.ShellBlast];
+
     private readonly record struct Row(int Monsters, int Bullets, int Drops, double MedianMs, double P99Ms, double MeanMs, double BytesPerFrame, int Gen0, int Gen2, int LiveMonsters, int LiveDrops, int Pairs);
 
     public static void Run(string[] args)
     {
+        bool real = Array.IndexOf(args, "--real") >= 0;
+        args = Array.FindAll(args, a => a != "--real");
         int[] counts = args.Length > 1 ? Array.ConvertAll(args[1].Split(','), int.Parse) : [5_000, 10_000, 20_000];
         int bullets = args.Length > 2 ? int.Parse(args[2]) : 10_000;
         int drops = args.Length > 3 ? int.Parse(args[3]) : 5_000;
         Log.WriteToConsole = false;
 
         // A throwaway run so the first row does not pay for compiling the hot paths.
-        Measure(1_000, 1_000, 500, warm: 60, measured: 60);
+        Measure(1_000, 1_000, 500, warm: 60, measured: 60, real);
         var rows = new List<Row>();
         foreach (int m in counts)
         {
-            rows.Add(Measure(m, bullets, drops, WarmFrames, MeasuredFrames));
+            rows.Add(Measure(m, bullets, drops, WarmFrames, MeasuredFrames, real));
         }
 
+        Console.WriteLine(real ? "hero bullets: five evolved weapons, volleys raised to about the bullet count; monster shots from one monster in forty" : "bullets: stand-in shots");
         Console.WriteLine("| monsters | bullets | drops | median ms | p99 ms | mean ms | bytes/frame | gen0 | gen2 | live monsters | live drops | trigger pairs |");
         Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var r in rows)
@@ -63,7 +71,7 @@ internal static class BattleBench
         }
     }
 
-    private static Row Measure(int monsters, int bullets, int drops, int warm, int measured)
+    private static Row Measure(int monsters, int bullets, int drops, int warm, int measured, bool real)
     {
         EngineReset.All();
         FrameworkReset.All();
@@ -87,15 +95,43 @@ internal static class BattleBench
             new GameObject("BattleBot").AddComponent<BattleBot>();
             host.RunFrame(Dt);
 
-            var world = new World(game, monsters, bullets, drops);
+            var world = new World(game, monsters, real ? 0 : bullets, drops, real);
             world.Fill();
+            if (real)
+            {
+                HoldWeapons(host, world, bullets);
+            }
+
             for (int i = 0; i < warm; i++)
             {
                 world.Tick();
                 host.RunFrame(Dt);
             }
 
+            // The monsters' kinds are drawn at random, so each kind's count wanders and its pool would keep meeting
+            // new peaks: a fourth more copies of everything the warm-up used, as a run's loading would make them.
+            var pooler = Quillmark.ObjectPooler.Instance!;
+            foreach (var pool in pooler.Pools.ToArray())
+            {
+                for (int i = pool.Items.Count / 4; i > 0; i--)
+                {
+                    pooler.CreatePooledObject(pool);
+                }
+            }
+
+            for (int i = 0; i < warm / 2; i++)
+            {
+                world.Tick();
+                host.RunFrame(Dt);
+            }
+
             var times = new double[measured];
+            using var sampler = Environment.GetEnvironmentVariable("VORN_BENCH_ALLOC") == "1" ? new AllocationSampler() : null;
+            if (sampler is not null)
+            {
+                sampler.On = true;
+            }
+
             int gen0 = GC.CollectionCount(0);
             int gen2 = GC.CollectionCount(2);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -112,10 +148,25 @@ internal static class BattleBench
 
             // The harness's own tick allocates nothing either, so the figure is the game's.
             double perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)measured;
+            if (sampler is not null)
+            {
+                sampler.On = false;
+                foreach (var (type, n) in sampler.Types)
+                {
+                    Console.WriteLine($"(sampled allocation at {monsters:N0}: {type} x{n})");
+                }
+            }
+
             int g0 = GC.CollectionCount(0) - gen0;
             int g2 = GC.CollectionCount(2) - gen2;
             Array.Sort(times);
-            return new Row(monsters, bullets, drops, times[measured / 2], times[(int)(measured * 0.99)], times.Average(), perFrame, g0, g2,
+            if (game.state != GameState.Endless || Time.TimeScale == 0f)
+            {
+                Console.WriteLine($"(at {monsters:N0} the run was not going on at the end: {game.state}, time scale {Time.TimeScale})");
+            }
+
+            int flying = real ? BulletManager.Instance!.LiveCount + BulletManager.Instance.MonsterLiveCount : bullets;
+            return new Row(monsters, flying, drops, times[measured / 2], times[(int)(measured * 0.99)], times.Average(), perFrame, g0, g2,
                 MonsterManager.Instance!.LiveCount, FallItemManager.Instance!.ItemCount, Physics2D.ContactCount);
         }
         finally
@@ -132,19 +183,57 @@ internal static class BattleBench
         }
     }
 
+    // The hero holds five evolved weapons and their volleys grow until about `target` bullets are in flight.
+    private static void HoldWeapons(EngineHost host, World world, int target)
+    {
+        var data = DataMng.Instance.RoleData;
+        var logic = RoleManager.Instance!.roleLogic!;
+        logic.ReleaseBullets();
+        data.LockAllBullet();
+        foreach (var kind in Held)
+        {
+            logic.StarUpBullet(kind, 1);
+            logic.StarUpBullet(kind, BulletDefines.BulletPowerLevel);
+            data.GetBullet(kind)!.spawnOnceTime = 0f;
+        }
+
+        AudioMng.SetSoundMute(true);
+        for (int round = 0; round < 16; round++)
+        {
+            for (int i = 0; i < 180; i++)
+            {
+                world.Tick();
+                host.RunFrame(Dt);
+            }
+
+            int live = BulletManager.Instance!.LiveCount;
+            if (live >= target * 0.95f)
+            {
+                break;
+            }
+
+            // Half the step the shortfall asks for: the longest-lived kinds take a few rounds to fill the field.
+            data.bTrackCount += Math.Max(1, (int)(0.5f * (target - live) / Math.Max(live, 50) * (data.bTrackCount + 8)));
+        }
+    }
+
     /// <summary>Keeps the counts level: kills and replaces monsters, moves the stand-in shots, tops up the drops.</summary>
     private sealed class World
     {
         private static readonly int[] Kinds = LevelManager.MONSTER_TEMPL_ID;
+        private const int Shooter = 502;
         private readonly GameManager _game;
         private readonly int _monsters;
         private readonly int _drops;
         private readonly Shot[] _shots;
         private readonly System.Random _rng = new(7);
+        private readonly bool _real;
+        private int _spawned;
 
-        public World(GameManager game, int monsters, int bullets, int drops)
+        public World(GameManager game, int monsters, int bullets, int drops, bool real)
         {
             _game = game;
+            _real = real;
             _monsters = monsters;
             _drops = drops;
             _shots = new Shot[bullets];
@@ -180,6 +269,12 @@ internal static class BattleBench
         public void Tick()
         {
             var data = DataMng.Instance.RoleData;
+            if (_real)
+            {
+                // A crowd pressed on the hero for minutes: no health survives one frame of it, and the run must go on.
+                data.hpMax = 100_000_000;
+            }
+
             data.hp = data.GetCurMaxHp();
             var manager = MonsterManager.Instance!;
             int kills = Math.Max(1, _monsters / 100);
@@ -218,7 +313,12 @@ internal static class BattleBench
             var hero = Hero();
             float a = (float)(_rng.NextDouble() * Math.PI * 2);
             float r = 2f + ((float)Math.Sqrt(_rng.NextDouble()) * 17f);
-            manager.CreateMonsterInPos(Kinds[_rng.Next(Kinds.Length)], new Vector3(hero.X + (MathF.Cos(a) * r), hero.Y + (MathF.Sin(a) * r), 0f));
+            int kind = _real && ++_spawned % 40 == 0 ? Shooter : Kinds[_rng.Next(Kinds.Length)];
+            var m = manager.CreateMonsterInPos(kind, new Vector3(hero.X + (MathF.Cos(a) * r), hero.Y + (MathF.Sin(a) * r), 0f));
+            if (_real && m is not null)
+            {
+                m.HP = int.MaxValue / 2;
+            }
         }
 
         private void TopUpDrops()

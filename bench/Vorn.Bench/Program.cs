@@ -46,7 +46,7 @@ public static class Program
                 ArtBench.WriteWavs(args.Length > 1 ? args[1] : "sounds");
                 return 0;
             default:
-                Console.WriteLine("usage: dotnet run -c Release --project bench/Vorn.Bench -- physics|nearest|scene|weapons [N]|monsters|battle [M,M,..] [B] [D]|art|debug|art-paths|art-wav [folder]");
+                Console.WriteLine("usage: dotnet run -c Release --project bench/Vorn.Bench -- physics|nearest|scene|weapons [N]|monsters|battle [M,M,..] [B] [D] [--real]|art|debug|art-paths|art-wav [folder]");
                 return 1;
         }
     }

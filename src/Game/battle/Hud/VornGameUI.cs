@@ -308,14 +308,14 @@ public sealed class VornGameUI : BaseUI
         if (level.MonsterKillNum != _shownKills)
         {
             _shownKills = level.MonsterKillNum;
-            SetText(killText, NumberText.Of(_shownKills));
+            SetNumber(killText, _shownKills);
         }
 
         int coins = RunCoins;
         if (coins != _shownCoins)
         {
             _shownCoins = coins;
-            SetText(coinText, NumberText.Of(Math.Max(0, coins)));
+            SetNumber(coinText, Math.Max(0, coins));
         }
 
         int roleLevel = DataMng.Instance.RoleData.level;
@@ -368,6 +368,20 @@ public sealed class VornGameUI : BaseUI
     {
         var c = overlay.Color;
         overlay.Color = new Color32(c.R, c.G, c.B, (byte)Math.Clamp(alpha * 255f, 0f, 255f));
+    }
+
+    // Counts change every frame in a big battle and pass any table of cached strings: written as characters, they
+    // make no string.
+    private static void SetNumber(Text? text, int value)
+    {
+        if (text is null)
+        {
+            return;
+        }
+
+        Span<char> digits = stackalloc char[11];
+        value.TryFormat(digits, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        text.SetChars(digits[..n]);
     }
 
     private static void SetText(Text? text, string value)
