@@ -85,8 +85,11 @@ public class BulletController : Component, IPoolable, ISlotted
     public BulletRef Ref => new(this, Generation);
 
     /// <summary>Seconds since <paramref name="monster"/> was last hit by this bullet, or null when it is not in the map.</summary>
-    public float? HurtSecondsOf(MonsterBase monster) =>
-        _map is { } map && map.Index.TryGetValue(monster, out int i) && map.Entries[i].Generation == monster.Generation ? map.Entries[i].Seconds : null;
+    public float? HurtSecondsOf(MonsterBase monster)
+    {
+        int i = _map?.Peek(monster) ?? -1;
+        return i >= 0 ? _map!.Entries[i].Seconds : null;
+    }
 
     /// <summary>Ties this use to the emitter that made it; called before the kind's placement.</summary>
     public void Bind(BulletSpawner spawner) => _spawner = spawner;
@@ -352,7 +355,11 @@ internal sealed class BulletHurtMap
     // Room for the crowd one bullet usually meets; a map that meets a bigger one keeps its room for later flights.
     public HurtEntry[] Entries = new HurtEntry[16];
     public int Count;
-    public readonly Dictionary<MonsterBase, int> Index = new(16, ReferenceEqualityComparer.Instance);
+
+    // Entry places by monster serial: open addressing with linear probing, at most half full. Slots hold serial + 1
+    // (0 is free) and the entry's place; a removal shifts the probe run back, so no tombstones build up.
+    private int[] _keys = new int[32];
+    private int[] _places = new int[32];
 
     static BulletHurtMap() => EngineReset.Register(() =>
     {
@@ -378,7 +385,7 @@ internal sealed class BulletHurtMap
         if (map.Entries.Length < Peak[k])
         {
             Array.Resize(ref map.Entries, Peak[k]);
-            map.Index.EnsureCapacity(Peak[k]);
+            map.EnsureSlots(Peak[k]);
         }
 
         return map;
@@ -398,7 +405,8 @@ internal sealed class BulletHurtMap
     /// <summary>The entry of <paramref name="monster"/>, or −1; an entry of an earlier use of that monster is dropped (it is a new monster now).</summary>
     public int IndexOf(MonsterBase monster)
     {
-        if (!Index.TryGetValue(monster, out int i))
+        int i = Find(monster.Serial);
+        if (i < 0)
         {
             return -1;
         }
@@ -412,6 +420,13 @@ internal sealed class BulletHurtMap
         return i;
     }
 
+    /// <summary>The entry of this use of <paramref name="monster"/>, or −1; changes nothing.</summary>
+    public int Peek(MonsterBase monster)
+    {
+        int i = Find(monster.Serial);
+        return i >= 0 && Entries[i].Generation == monster.Generation ? i : -1;
+    }
+
     public void Add(MonsterBase monster)
     {
         if (Count == Entries.Length)
@@ -419,8 +434,9 @@ internal sealed class BulletHurtMap
             Array.Resize(ref Entries, Count * 2);
         }
 
+        EnsureSlots(Count + 1);
         Entries[Count] = new HurtEntry { Monster = monster, Generation = monster.Generation, Seconds = 0f };
-        Index[monster] = Count;
+        Put(monster.Serial, Count);
         Count++;
     }
 
@@ -446,19 +462,119 @@ internal sealed class BulletHurtMap
             return;
         }
 
+        // Only the slots in use are cleared: a roomy map given a short flight costs that flight's size.
+        int mask = _keys.Length - 1;
+        for (int i = 0; i < Count; i++)
+        {
+            int at = Home(Entries[i].Monster.Serial, mask);
+            while (_keys[at] != 0)
+            {
+                _keys[at] = 0;
+                at = (at + 1) & mask;
+            }
+        }
+
         Array.Clear(Entries, 0, Count);
         Count = 0;
-        Index.Clear();
+    }
+
+    /// <summary>Room for <paramref name="n"/> monsters without the slot table passing half full.</summary>
+    internal void EnsureSlots(int n)
+    {
+        if (n * 2 <= _keys.Length)
+        {
+            return;
+        }
+
+        int size = _keys.Length;
+        while (n * 2 > size)
+        {
+            size *= 2;
+        }
+
+        _keys = new int[size];
+        _places = new int[size];
+        for (int i = 0; i < Count; i++)
+        {
+            Put(Entries[i].Monster.Serial, i);
+        }
+    }
+
+    internal static int Home(int serial, int mask) => (int)(((uint)serial * 0x9E3779B1u) >> 8) & mask;
+
+    private int Find(int serial)
+    {
+        var keys = _keys;
+        int mask = keys.Length - 1, key = serial + 1;
+        for (int at = Home(serial, mask); ; at = (at + 1) & mask)
+        {
+            int k = keys[at];
+            if (k == key)
+            {
+                return _places[at];
+            }
+
+            if (k == 0)
+            {
+                return -1;
+            }
+        }
+    }
+
+    private void Put(int serial, int place)
+    {
+        var keys = _keys;
+        int mask = keys.Length - 1, key = serial + 1;
+        int at = Home(serial, mask);
+        while (keys[at] != 0 && keys[at] != key)
+        {
+            at = (at + 1) & mask;
+        }
+
+        keys[at] = key;
+        _places[at] = place;
+    }
+
+    private void Unput(int serial)
+    {
+        var keys = _keys;
+        int mask = keys.Length - 1, key = serial + 1;
+        int at = Home(serial, mask);
+        while (keys[at] != key)
+        {
+            if (keys[at] == 0)
+            {
+                return;
+            }
+
+            at = (at + 1) & mask;
+        }
+
+        // Backward-shift deletion: later members of the run move into the hole when the hole lies on their way home.
+        int hole = at;
+        for (int next = (hole + 1) & mask; keys[next] != 0; next = (next + 1) & mask)
+        {
+            int home = Home(keys[next] - 1, mask);
+            bool movable = hole <= next ? home <= hole || home > next : home <= hole && home > next;
+            if (movable)
+            {
+                keys[hole] = keys[next];
+                _places[hole] = _places[next];
+                hole = next;
+            }
+        }
+
+        keys[hole] = 0;
     }
 
     private void RemoveAt(int i)
     {
-        Index.Remove(Entries[i].Monster);
+        Unput(Entries[i].Monster.Serial);
         int last = --Count;
         if (i != last)
         {
             Entries[i] = Entries[last];
-            Index[Entries[i].Monster] = i;
+            Put(Entries[i].Monster.Serial, i);
         }
 
         Entries[last] = default;

@@ -79,6 +79,11 @@ public class MonsterBase : VornEntity, IPoolable
     /// <summary>Bumped every time the copy is taken from its pool; a <see cref="MonsterRef"/> holding an older value is stale.</summary>
     public int Generation { get; private set; }
 
+    private static int _serials;
+
+    /// <summary>A number of this copy alone, never reused (bullets remember the monsters they hit by it).</summary>
+    public readonly int Serial = Interlocked.Increment(ref _serials) & int.MaxValue;
+
     /// <summary>True from being set up in a run until killed or cleared.</summary>
     public bool IsInRun => ListSlot >= 0;
 
