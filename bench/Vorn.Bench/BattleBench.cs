@@ -126,6 +126,9 @@ internal static class BattleBench
             }
 
             var times = new double[measured];
+            var updates = new double[measured];
+            var physics = new double[measured];
+            var draws = new double[measured];
             using var sampler = Environment.GetEnvironmentVariable("VORN_BENCH_ALLOC") == "1" ? new AllocationSampler() : null;
             if (sampler is not null)
             {
@@ -144,6 +147,10 @@ internal static class BattleBench
                 host.RunFrame(Dt);
                 sw.Stop();
                 times[i] = sw.Elapsed.TotalMilliseconds;
+                var split = host.LastTimings;
+                updates[i] = split.UpdateSeconds * 1000.0;
+                physics[i] = split.PhysicsSeconds * 1000.0;
+                draws[i] = split.DrawSeconds * 1000.0;
             }
 
             // The harness's own tick allocates nothing either, so the figure is the game's.
@@ -160,6 +167,10 @@ internal static class BattleBench
             int g0 = GC.CollectionCount(0) - gen0;
             int g2 = GC.CollectionCount(2) - gen2;
             Array.Sort(times);
+            Array.Sort(updates);
+            Array.Sort(physics);
+            Array.Sort(draws);
+            Console.WriteLine($"(at {monsters:N0}, medians of the frame's parts: updates {updates[measured / 2]:F2} ms, triggers {physics[measured / 2]:F2} ms, world pass and draw lists {draws[measured / 2]:F2} ms)");
             if (game.state != GameState.Endless || Time.TimeScale == 0f)
             {
                 Console.WriteLine($"(at {monsters:N0} the run was not going on at the end: {game.state}, time scale {Time.TimeScale})");
