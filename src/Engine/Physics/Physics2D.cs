@@ -384,7 +384,7 @@ public static class Physics2D
         var nextOfHigh = _nextOfHigh;
         for (int d = 0; d < count; d++)
         {
-            AheadOfNeeded(hearing, ears, keys, states, d, count);
+            Ahead(hearing, keys, d, count);
             ulong key = keys[d];
             int sa = PairSet.First(key), sb = PairSet.Second(key);
             nextOfHigh[d] = head[sb];
@@ -487,40 +487,6 @@ public static class Physics2D
             BroadPhase.PrefetchHead(hearing[PairSet.Second(near)].First);
         }
     }
-
-    // As Ahead, for the pairs that will be told something: a contact going on with no stays to tell needs nothing
-    // fetched, and fetching for it anyway would crowd out the lines that are needed.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static void AheadOfNeeded(BroadPhase.Hearing[] hearing, byte[] ears, ulong[] keys, byte[] states, int at, int count)
-    {
-        int far = at + RecordsAhead;
-        if (far < count)
-        {
-            ulong k = keys[far];
-            int sa = PairSet.First(k), sb = PairSet.Second(k);
-            if (Told(ears, states[far], sa, sb))
-            {
-                BroadPhase.PrefetchEntry(hearing, sa);
-                BroadPhase.PrefetchEntry(hearing, sb);
-            }
-        }
-
-        int near = at + DispatchAhead;
-        if (near < count)
-        {
-            ulong k = keys[near];
-            int sa = PairSet.First(k), sb = PairSet.Second(k);
-            if (Told(ears, states[near], sa, sb))
-            {
-                BroadPhase.PrefetchHead(hearing[sa].First);
-                BroadPhase.PrefetchHead(hearing[sb].First);
-            }
-        }
-    }
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static bool Told(byte[] ears, byte state, int sa, int sb) =>
-        (state & EnteredBoth) != EnteredBoth || ((ears[sa] | ears[sb]) & BroadPhase.HearingStays) != 0;
 
     // The step's own reports go to the listeners gathered for the slot (a listener added by a report joins at the
     // next step): no walk through the collider to its list. Stays go only to the listeners that hear them; a slot
