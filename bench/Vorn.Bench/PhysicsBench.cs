@@ -19,7 +19,10 @@ namespace Vorn.Bench;
 /// </list>
 /// Both have a few bosses, large areas (auras at the hero, puddles) and some monster bullets. Monsters circle the
 /// hero (one in 50 walks in and is sent back to the edge) and bullets fly out and start again near the hero, so
-/// the layout, and with it the pair count, stays level over the run.
+/// the layout, and with it the pair count, stays level over the run. Who listens: nobody (no contact is heard, so
+/// none is looked for), the shots and the hero as in the game (monsters are silent), the same with shots that
+/// hear no stays (shots that hit once), or everyone. VORN_BENCH_LAYOUT (spread or crowd) and VORN_BENCH_MONSTERS
+/// (a monster count) keep only the rows asked for.
 /// </summary>
 internal static class PhysicsBench
 {
@@ -33,9 +36,19 @@ internal static class PhysicsBench
     private const int MeasuredSteps = 300;
     private const int Queries = 1000;
 
+    private enum Ears
+    {
+        None,
+        Shots,
+        ShotsWithoutStays,
+        All,
+    }
+
     private sealed class Listener : Component, ITriggerListener
     {
         public static long Reports;
+
+        public bool HearsStays { get; init; } = true;
 
         public void OnTriggerEnter2D(Collider2D other) => Reports++;
 
@@ -51,14 +64,23 @@ internal static class PhysicsBench
         protected internal override void Update() => Frames++;
     }
 
-    private readonly record struct Row(string Layout, int Monsters, int Bullets, bool Listeners, double StepMs, double StepP95Ms, double Pairs, double NearestMs, double BytesPerStep);
+    private readonly record struct Row(string Layout, int Monsters, int Bullets, Ears Listeners, double StepMs, double StepP95Ms, double Pairs, double NearestMs, double BytesPerStep);
+
+    private static string Name(Ears ears) => ears switch
+    {
+        Ears.None => "none",
+        Ears.Shots => "shots",
+        Ears.ShotsWithoutStays => "shots, no stays",
+        _ => "all",
+    };
 
     public static void Run()
     {
         // One throwaway run first, so that the first measured row does not pay for compiling the hot paths.
-        Measure(true, 1_000, 1_000, true);
+        Measure(true, 1_000, 1_000, Ears.All);
         var rows = new List<Row>();
         string only = Environment.GetEnvironmentVariable("VORN_BENCH_LAYOUT") ?? "";
+        int onlyMonsters = int.TryParse(Environment.GetEnvironmentVariable("VORN_BENCH_MONSTERS"), out int m) ? m : 0;
         foreach (bool spread in new[] { true, false })
         {
             if ((only == "spread" && !spread) || (only == "crowd" && spread))
@@ -68,12 +90,12 @@ internal static class PhysicsBench
 
             foreach (var (monsters, bullets) in new[] { (1_000, DefaultBullets), (10_000, DefaultBullets), (20_000, DefaultBullets), (20_000, 2 * DefaultBullets) })
             {
-                if (!spread && bullets != DefaultBullets)
+                if ((!spread && bullets != DefaultBullets) || (onlyMonsters > 0 && monsters != onlyMonsters))
                 {
                     continue;
                 }
 
-                foreach (bool listeners in new[] { false, true })
+                foreach (var listeners in new[] { Ears.None, Ears.Shots, Ears.ShotsWithoutStays, Ears.All })
                 {
                     rows.Add(Measure(spread, monsters, bullets, listeners));
                 }
@@ -84,24 +106,27 @@ internal static class PhysicsBench
 
         Console.WriteLine();
         Console.WriteLine($"trigger step + nearest index, one core, {MeasuredSteps} measured steps after {WarmSteps} warm-up");
-        Console.WriteLine("| layout | monsters | bullets | listeners | step mean ms | step p95 ms | pairs | nearest build+1000x10 ms | step+nearest ms | bytes/step |");
-        Console.WriteLine("|:-------|---------:|--------:|:---------:|-------------:|------------:|------:|-------------------------:|----------------:|-----------:|");
+        Console.WriteLine("| layout | monsters | bullets | listeners | step mean ms | step p95 ms | heard pairs | nearest build+1000x10 ms | step+nearest ms | bytes/step |");
+        Console.WriteLine("|:-------|---------:|--------:|:----------------|-------------:|------------:|------------:|-------------------------:|----------------:|-----------:|");
         foreach (var r in rows)
         {
-            Console.WriteLine($"| {r.Layout,-6} | {r.Monsters,8} | {r.Bullets,7} | {(r.Listeners ? "yes" : "no"),9} | {r.StepMs,12:F3} | {r.StepP95Ms,11:F3} | {r.Pairs,5:F0} | {r.NearestMs,24:F3} | {r.StepMs + r.NearestMs,15:F3} | {r.BytesPerStep,10:F1} |");
+            Console.WriteLine($"| {r.Layout,-6} | {r.Monsters,8} | {r.Bullets,7} | {Name(r.Listeners),-15} | {r.StepMs,12:F3} | {r.StepP95Ms,11:F3} | {r.Pairs,11:F0} | {r.NearestMs,24:F3} | {r.StepMs + r.NearestMs,15:F3} | {r.BytesPerStep,10:F1} |");
         }
 
-        foreach (bool listeners in new[] { false, true })
+        foreach (var listeners in new[] { Ears.Shots, Ears.All })
         {
             var a = rows.Find(r => r.Layout == "spread" && r.Monsters == 10_000 && r.Bullets == DefaultBullets && r.Listeners == listeners);
             var b = rows.Find(r => r.Layout == "spread" && r.Monsters == 20_000 && r.Bullets == 2 * DefaultBullets && r.Listeners == listeners);
-            Console.WriteLine($"spread, every count doubled (10k+10k -> 20k+20k), listeners {(listeners ? "yes" : "no")}: step+nearest x{(b.StepMs + b.NearestMs) / (a.StepMs + a.NearestMs):F2}");
+            if (a.StepMs > 0 && b.StepMs > 0)
+            {
+                Console.WriteLine($"spread, every count doubled (10k+10k -> 20k+20k), listeners {Name(listeners)}: step+nearest x{(b.StepMs + b.NearestMs) / (a.StepMs + a.NearestMs):F2}");
+            }
         }
 
         Console.WriteLine($"idle scene, 1000 objects, EngineHost + headless backend: {idleBytes:F1} bytes/frame, {idleMs:F4} ms/frame");
     }
 
-    private static Row Measure(bool spread, int monsterCount, int bulletCount, bool listeners)
+    private static Row Measure(bool spread, int monsterCount, int bulletCount, Ears listeners)
     {
         using var engine = new Engine();
         Physics2D.SetLayerCollision(MonsterLayer, MonsterLayer, false);
@@ -115,7 +140,7 @@ internal static class PhysicsBench
         // Spread: the disc grows with the count so the density stays that of 1,000 monsters on the spawn circle.
         float field = spread ? 15f * MathF.Sqrt(monsterCount / 1000f) : 15f;
         float bulletRange = spread ? field : 25f;
-        var hero = Make("hero", HeroLayer, Vector2.Zero, 0.4f, listeners);
+        var hero = Make("hero", HeroLayer, Vector2.Zero, 0.4f, listeners != Ears.None, true);
 
         var monsters = new Transform[monsterCount];
         var monsterPos = new Vector2[monsterCount];
@@ -124,7 +149,7 @@ internal static class PhysicsBench
             bool boss = i < 10;
             monsterPos[i] = Polar(rng.NextDouble() * Math.Tau, Math.Sqrt(rng.NextDouble()) * field);
             float radius = boss ? 1.5f : 0.3f + 0.2f * (float)rng.NextDouble();
-            monsters[i] = Make("monster", MonsterLayer, monsterPos[i], radius, listeners);
+            monsters[i] = Make("monster", MonsterLayer, monsterPos[i], radius, listeners == Ears.All, true);
         }
 
         var bullets = new Transform[bulletCount];
@@ -145,7 +170,7 @@ internal static class PhysicsBench
                 bulletDist[i] = 0f;
             }
 
-            bullets[i] = Make("bullet", layer, bulletDir[i] * bulletDist[i], radius, listeners);
+            bullets[i] = Make("bullet", layer, bulletDir[i] * bulletDist[i], radius, listeners != Ears.None, listeners != Ears.ShotsWithoutStays);
         }
 
         var index = new NearestIndex2D();
@@ -236,14 +261,14 @@ internal static class PhysicsBench
         }
     }
 
-    private static Transform Make(string name, int layer, Vector2 at, float radius, bool listeners)
+    private static Transform Make(string name, int layer, Vector2 at, float radius, bool listens, bool hearsStays)
     {
         var go = new GameObject(name) { Layer = layer };
         go.Transform.LocalPosition = new Vector3(at, 0f);
         go.AddComponent(new CircleCollider2D { Radius = radius });
-        if (listeners)
+        if (listens)
         {
-            go.AddComponent<Listener>();
+            go.AddComponent(new Listener { HearsStays = hearsStays });
         }
 
         return go.Transform;

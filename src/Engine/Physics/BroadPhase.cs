@@ -55,8 +55,11 @@ internal sealed class BroadPhase
     private float[] _ix = new float[256 + Pad], _iy = new float[256 + Pad], _ir = new float[256 + Pad];
     private float[] _ihx = new float[256 + Pad], _ihy = new float[256 + Pad];
     private int[] _islot = new int[256 + Pad];
+    // -1 for a shape with a listener, 0 for one without: a silent shape keeps only the candidates that listen.
+    private int[] _iheard = new int[256 + Pad];
     private readonly int[] _large = new int[MaxLarge];
     private Hearing[] _hearing = new Hearing[256];
+    private byte[] _ears = new byte[256];
     // Each slot keeps a small array for its listeners from the start: a slot first taken by a listening collider
     // late in a battle (slots cycle among shots, monsters and drops) must not allocate then.
     private ITriggerListener[]?[] _heard = NewHeard(256, null);
@@ -99,12 +102,28 @@ internal sealed class BroadPhase
         /// <summary>How many listeners; the rest are in <see cref="Heard"/>.</summary>
         public int Count;
 
-        /// <summary>Whether the collider's object has any listener.</summary>
-        public bool Listens;
+        /// <summary>Which of the listeners hear stays (see <see cref="StayBit"/>).</summary>
+        public uint Stays;
     }
+
+    /// <summary>The bit of <see cref="Hearing.Stays"/> for the listener at <paramref name="index"/>: one each for the first 31, the last shared by all the rest (set when any of them hears stays).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static uint StayBit(int index) => 1u << Math.Min(index, 31);
+
+    /// <summary>What a slot's <see cref="Ears"/> entry holds: some listener.</summary>
+    internal const byte Listening = 1;
+
+    /// <summary>What a slot's <see cref="Ears"/> entry holds: some listener that hears stays.</summary>
+    internal const byte HearingStays = 2;
 
     /// <summary>Per slot: who hears the reports (see <see cref="Hearing"/>).</summary>
     public Hearing[] Hearings => _hearing;
+
+    /// <summary>
+    /// Per slot, as the step last read the listeners: <see cref="Listening"/> and <see cref="HearingStays"/>. One
+    /// byte a slot, so the walk over a crowd's pairs reads it for both sides without touching the records.
+    /// </summary>
+    public byte[] Ears => _ears;
 
     /// <summary>The listeners of every slot as the step last read them (the first <see cref="Hearing.Count"/> of each).</summary>
     public ITriggerListener[]?[] Heard => _heard;
@@ -128,7 +147,6 @@ internal sealed class BroadPhase
         public int Seen; // transform version the world shape was worked out at
         public bool Stale; // settings to be read again from the collider
         public bool Finite;
-        public bool Listens;
         public bool Circle;
         public float Ox, Oy, Sx, Sy; // offset; local radius (Sx) or size
     }
@@ -153,6 +171,7 @@ internal sealed class BroadPhase
     private struct Grid
     {
         public int Count; // gridded shapes
+        public int Heard; // gridded shapes with a listener
         public int Boxes; // gridded boxes
         public int Shapes; // every shape of the layer at a defined place
         public float MinX, MinY, MaxX, MaxY; // centres' bounds
@@ -173,6 +192,7 @@ internal sealed class BroadPhase
         }
 
         Array.Clear(_hearing);
+        Array.Clear(_ears);
         Array.Clear(_shapes);
         Array.Clear(_track);
         _hasPlan = false;
@@ -198,6 +218,7 @@ internal sealed class BroadPhase
         }
 
         h = default;
+        _ears[slot] = 0;
     }
 
     /// <summary>The slot's collider, its object's layer or components changed.</summary>
@@ -275,17 +296,21 @@ internal sealed class BroadPhase
                     continue;
                 }
 
+                ref var gi = ref _grids[i];
+                ref var gj = ref _grids[j];
                 if (i == j)
                 {
-                    if (_grids[i].Count > 1)
+                    if (gi.Count > 1 && gi.Heard > 0)
                     {
                         LookUp(i, i, true, slotBits, output);
                     }
                 }
-                else if (_grids[i].Count > 0 && _grids[j].Count > 0)
+                else if (gi.Count > 0 && gj.Count > 0 && (gi.Heard | gj.Heard) != 0)
                 {
-                    // The smaller layer asks, the larger one is looked up.
-                    if (_grids[i].Count <= _grids[j].Count)
+                    // Only pairs somebody hears are looked for. When one layer has no listener, the other's
+                    // listeners ask (its silent shapes skip); otherwise the smaller layer asks, the larger one is
+                    // looked up, and its silent shapes keep only the candidates that listen.
+                    if (gj.Heard == 0 || (gi.Heard != 0 && gi.Count <= gj.Count))
                     {
                         LookUp(i, j, false, slotBits, output);
                     }
@@ -369,6 +394,8 @@ internal sealed class BroadPhase
             _ihy = new float[n + Pad];
             _islot = new int[n + Pad];
             Array.Resize(ref _hearing, n);
+            Array.Resize(ref _ears, n);
+            _iheard = new int[n + Pad];
             _heard = NewHeard(n, _heard);
         }
     }
@@ -403,6 +430,7 @@ internal sealed class BroadPhase
             ref var g = ref stats[l];
             g.Shapes = 0;
             g.Count = 0;
+            g.Heard = 0;
             g.Boxes = 0;
             g.Reach = 0f;
             g.MinX = g.MinY = float.PositiveInfinity;
@@ -453,11 +481,12 @@ internal sealed class BroadPhase
         var plan = _plan;
         var start = _bucketStart;
         var largeSlots = _large;
+        var ears = _ears;
         float bar = _planBar;
         large = 0;
         sideSum = 0;
         present = 0;
-        int cur = -1, n = 0, count = 0, boxes = 0, nx = 0, gBase = 0;
+        int cur = -1, n = 0, count = 0, heard = 0, boxes = 0, nx = 0, gBase = 0;
         float minX = 0f, minY = 0f, maxX = 0f, maxY = 0f, side = 0f, reach = 0f;
         float ox = 0f, oy = 0f, inv = 0f, lastX = 0f, lastY = 0f;
         for (int slot = 0; slot < slotCount; slot++)
@@ -473,14 +502,14 @@ internal sealed class BroadPhase
             {
                 if (cur >= 0)
                 {
-                    PutStats(ref stats[cur], n, count, boxes, minX, minY, maxX, maxY, reach);
+                    PutStats(ref stats[cur], n, count, heard, boxes, minX, minY, maxX, maxY, reach);
                     sideSum += side;
                 }
 
                 cur = layer;
                 present |= 1u << layer;
                 ref var st = ref stats[layer];
-                (n, count, boxes, reach, side) = (st.Shapes, st.Count, st.Boxes, st.Reach, 0f);
+                (n, count, heard, boxes, reach, side) = (st.Shapes, st.Count, st.Heard, st.Boxes, st.Reach, 0f);
                 (minX, minY, maxX, maxY) = (st.MinX, st.MinY, st.MaxX, st.MaxY);
                 ref var pg = ref plan[layer];
                 counting &= pg.Nx > 0; // a layer new since the plan: count again once the grids are laid
@@ -518,23 +547,25 @@ internal sealed class BroadPhase
             s.Bucket = b;
             start[b]++;
             count++;
+            heard += ears[slot] & Listening;
             boxes += s.Radius < 0f ? 1 : 0;
             reach = float.MaxNative(reach, half);
         }
 
         if (cur >= 0)
         {
-            PutStats(ref stats[cur], n, count, boxes, minX, minY, maxX, maxY, reach);
+            PutStats(ref stats[cur], n, count, heard, boxes, minX, minY, maxX, maxY, reach);
             sideSum += side;
         }
 
         return counting;
     }
 
-    private static void PutStats(ref Grid st, int shapes, int count, int boxes, float minX, float minY, float maxX, float maxY, float reach)
+    private static void PutStats(ref Grid st, int shapes, int count, int heard, int boxes, float minX, float minY, float maxX, float maxY, float reach)
     {
         st.Shapes = shapes;
         st.Count = count;
+        st.Heard = heard;
         st.Boxes = boxes;
         st.MinX = minX;
         st.MinY = minY;
@@ -641,14 +672,28 @@ internal sealed class BroadPhase
         s.Slot = slot;
         k.Stale = false;
         k.T = go.Transform;
-        k.Listens = c.HasListenersOn(go);
+        bool listens = c.HasListenersOn(go);
         // Who hears the reports changes only here (and when the slot is claimed or let go), so the refresh of
         // the slots that did not change leaves these records untouched.
         ref var h = ref _hearing[slot];
         int heard = c.SnapshotListeners(ref _heard[slot], h.Count);
         h.Count = heard;
         h.First = heard > 0 ? _heard[slot]![0] : null;
-        h.Listens = k.Listens;
+        uint stays = 0;
+        if (listens)
+        {
+            var all = _heard[slot]!;
+            for (int i = 0; i < heard; i++)
+            {
+                if (all[i].HearsStays)
+                {
+                    stays |= StayBit(i);
+                }
+            }
+        }
+
+        h.Stays = stays;
+        _ears[slot] = (byte)((listens ? Listening : 0) | (stays != 0 ? HearingStays : 0));
         var offset = c.Offset;
         k.Ox = offset.X;
         k.Oy = offset.Y;
@@ -762,6 +807,7 @@ internal sealed class BroadPhase
         for (int l = 0; l < layers; l++)
         {
             _grids[l].Count = 0;
+            _grids[l].Heard = 0;
             _grids[l].Boxes = 0;
             _grids[l].Reach = 0f;
         }
@@ -797,6 +843,7 @@ internal sealed class BroadPhase
             s.Bucket = b;
             start[b]++;
             g.Count++;
+            g.Heard += _ears[i] & Listening;
             g.Boxes += s.Radius < 0f ? 1 : 0;
             g.Reach = float.MaxNative(g.Reach, half);
         }
@@ -842,8 +889,9 @@ internal sealed class BroadPhase
 
         // Fill backwards from each end, which leaves every bucket's entry at its start.
         var shapes = _shapes;
+        var ears = _ears;
         float[] ix = _ix, iy = _iy, ir = _ir, ihx = _ihx, ihy = _ihy;
-        int[] islot = _islot;
+        int[] islot = _islot, iheard = _iheard;
         for (int i = _shapeCount - 1; i >= 0; i--)
         {
             ref var s = ref shapes[i];
@@ -857,6 +905,7 @@ internal sealed class BroadPhase
             iy[d] = s.Cy;
             ir[d] = s.Radius;
             islot[d] = s.Slot;
+            iheard[d] = -(ears[i] & Listening);
             if (s.Radius < 0f)
             {
                 ihx[d] = s.Hx;
@@ -866,22 +915,31 @@ internal sealed class BroadPhase
     }
 
     // Every gridded shape of layer `ask` looks up the grid of layer `into`. Within one layer, only later shapes
-    // are tested (a shape's own row and those above), so each pair is met once.
+    // are tested (a shape's own row and those above), so each pair is met once. Only pairs somebody hears are
+    // kept: an asker with a listener keeps every candidate it touches; a silent one asks only when the layer looked
+    // up has listeners, and keeps only those candidates unless every shape there listens.
     private void LookUp(int ask, int into, bool sameLayer, int slotBits, PairSet output)
     {
         var start = _bucketStart;
         ref var a0 = ref _grids[ask];
         ref var g = ref _grids[into];
         int from = start[a0.Base], to = start[a0.Base + (a0.Nx * a0.Ny)];
+        bool silentAsk = g.Heard > 0; // silent askers ask at all
+        bool silentTakeAll = g.Heard == g.Count; // ... and keep every candidate they touch
+        bool filtered = silentAsk && !silentTakeAll && a0.Heard < a0.Count;
+        int[] iheard = _iheard;
         bool vectors = g.Boxes == 0 && Vector128.IsHardwareAccelerated && (Paths & VectorTests) != 0;
         // Keys built four at a time need them to fit 32 bits, and the lane moves of AVX2.
         bool packed = vectors && slotBits <= 16 && Avx2.IsSupported && (Paths & PackedKeys) != 0;
         if (packed)
         {
             // Circles of a layer of circles: the loop of their own, which the JIT can keep in registers. It
-            // stops where the keys might run out of room, and goes on once there is more.
+            // stops where the keys might run out of room, and goes on once there is more. Only a lookup with
+            // silent askers that must sort their candidates takes the loop with the extra mask.
             int p = from;
-            while ((p = LookUpPacked(p, to, ref g, sameLayer, slotBits, output)) < to)
+            while ((p = filtered
+                ? LookUpPacked<OnlyHeard>(p, to, ref g, sameLayer, silentAsk, slotBits, output)
+                : LookUpPacked<Everyone>(p, to, ref g, sameLayer, silentAsk, slotBits, output)) < to)
             {
                 // Room for at least as many keys again as the arrays hold now; asked as "past the count", so
                 // that it grows even when the circle that stopped was the first and nothing was found yet.
@@ -905,10 +963,23 @@ internal sealed class BroadPhase
         ref float y0Ref = ref MemoryMarshal.GetArrayDataReference(iy);
         ref float r0Ref = ref MemoryMarshal.GetArrayDataReference(ir);
         ref int s0Ref = ref MemoryMarshal.GetArrayDataReference(_islot);
+        ref int h0Ref = ref MemoryMarshal.GetArrayDataReference(iheard);
         var keys = output.Keys;
         int found = output.Count;
         for (int p = from; p < to; p++)
         {
+            // -1: every candidate touched is kept; 0: only those with a listener.
+            int need = iheard[p];
+            if (need == 0)
+            {
+                if (!silentAsk)
+                {
+                    continue;
+                }
+
+                need = silentTakeAll ? -1 : 0;
+            }
+
             var a = ItemAt(p);
             float aMinX = a.MinX, aMinY = a.MinY, aMaxX = a.MaxX, aMaxY = a.MaxY;
             if (aMaxX < gMinX || aMinX > gMaxX || aMaxY < gMinY || aMinY > gMaxY)
@@ -933,6 +1004,7 @@ internal sealed class BroadPhase
                 var vx = Vector128.Create(a.Cx);
                 var vy = Vector128.Create(a.Cy);
                 var vr = Vector128.Create(a.Radius);
+                var vneed = Vector128.Create(need);
                 for (int y = y0; y <= y1; y++)
                 {
                     int row = gBase + (y * nx);
@@ -947,7 +1019,8 @@ internal sealed class BroadPhase
                     ref ulong key = ref MemoryMarshal.GetArrayDataReference(keys);
                     do
                     {
-                        uint hits = CircleHits(ref x0Ref, ref y0Ref, ref r0Ref, e, n, vx, vy, vr);
+                        uint hits = CircleHits(ref x0Ref, ref y0Ref, ref r0Ref, e, n, vx, vy, vr)
+                            & (vneed | Vector128.LoadUnsafe(ref h0Ref, (nuint)e)).ExtractMostSignificantBits();
                         Unsafe.Add(ref key, found) = PairKey(aSlot, Unsafe.Add(ref s0Ref, e), slotBits);
                         found += (int)(hits & 1);
                         Unsafe.Add(ref key, found) = PairKey(aSlot, Unsafe.Add(ref s0Ref, e + 1), slotBits);
@@ -985,7 +1058,7 @@ internal sealed class BroadPhase
                 {
                     var b = ItemAt(e);
                     keys[found] = PairKey(aSlot, b.Slot, slotBits);
-                    found += Touch(ref a, ref b) ? 1 : 0;
+                    found += (Touch(ref a, ref b) ? 1 : 0) & (need | iheard[e]);
                 }
             }
         }
@@ -998,8 +1071,11 @@ internal sealed class BroadPhase
     // two candidates on average, so a branch per candidate or per empty row would mostly be a guess). The four
     // keys of a load are built at once (lower slot above higher), widened, the hits moved to the front and all
     // four stored; the next store overwrites what was not kept. No calls and no fields in the loop. Returns where
-    // it stopped: `to`, or the circle whose candidates might not fit the keys left.
-    private int LookUpPacked(int p, int to, ref Grid g, bool sameLayer, int slotBits, PairSet output)
+    // it stopped: `to`, or the circle whose candidates might not fit the keys left. Silent askers are skipped
+    // unless `silentAsk`; with OnlyHeard they keep only the candidates that listen (the JIT compiles the loop once
+    // for each kind, so the loop without the mask carries no trace of it).
+    private int LookUpPacked<TKeep>(int p, int to, ref Grid g, bool sameLayer, bool silentAsk, int slotBits, PairSet output)
+        where TKeep : struct
     {
         var start = _bucketStart;
         float reach = g.Reach;
@@ -1012,6 +1088,8 @@ internal sealed class BroadPhase
         ref float y0Ref = ref MemoryMarshal.GetArrayDataReference(iy);
         ref float r0Ref = ref MemoryMarshal.GetArrayDataReference(ir);
         ref int s0Ref = ref MemoryMarshal.GetArrayDataReference(islot);
+        int[] iheard = _iheard;
+        ref int h0Ref = ref MemoryMarshal.GetArrayDataReference(iheard);
         ref int order0 = ref MemoryMarshal.GetArrayDataReference(HitOrder);
         var keys = output.Keys;
         ref ulong key = ref MemoryMarshal.GetArrayDataReference(keys);
@@ -1022,6 +1100,12 @@ internal sealed class BroadPhase
             if (ar < 0f)
             {
                 continue; // a box: the plain loop takes it
+            }
+
+            int need = iheard[p];
+            if (need == 0 && !silentAsk)
+            {
+                continue;
             }
 
             float ax = ix[p], ay = iy[p];
@@ -1045,6 +1129,7 @@ internal sealed class BroadPhase
             var vy = Vector128.Create(ay);
             var vr = Vector128.Create(ar);
             var va = Vector128.Create(islot[p]);
+            var vneed = Vector128.Create(need);
             for (int y = y0; y <= y1; y++)
             {
                 int row = gBase + (y * nx);
@@ -1052,6 +1137,11 @@ internal sealed class BroadPhase
                 do
                 {
                     uint hits = CircleHits(ref x0Ref, ref y0Ref, ref r0Ref, e, n, vx, vy, vr);
+                    if (typeof(TKeep) == typeof(OnlyHeard))
+                    {
+                        hits &= (vneed | Vector128.LoadUnsafe(ref h0Ref, (nuint)e)).ExtractMostSignificantBits();
+                    }
+
                     var other = Vector128.LoadUnsafe(ref s0Ref, (nuint)e);
                     var k = Vector128.ShiftLeft(Vector128.Min(va, other), slotBits) | Vector128.Max(va, other);
                     var wide = Avx2.ConvertToVector256Int64(k.AsUInt32()).AsInt32();
@@ -1067,6 +1157,15 @@ internal sealed class BroadPhase
 
         output.Count = found;
         return p;
+    }
+
+    // The two kinds of packed look-up: every candidate touched is kept, or a silent asker keeps the listening ones.
+    private struct Everyone
+    {
+    }
+
+    private struct OnlyHeard
+    {
     }
 
     // For each mask of four hits, the 32-bit lanes that bring the hit keys (two lanes each) to the front.
@@ -1133,16 +1232,20 @@ internal sealed class BroadPhase
         };
     }
 
-    // Large shapes look up the grids of the layers they collide with, then are tested against each other.
+    // Large shapes look up the grids of the layers they collide with, then are tested against each other. A
+    // silent one looks only at layers with listeners and keeps only the candidates that listen.
     private void LargePairs(int slotBits, PairSet output)
     {
         var shapes = _shapes;
         var start = _bucketStart;
+        var ears = _ears;
+        var iheard = _iheard;
         Item a = default, b = default;
         for (int k = 0; k < _largeCount; k++)
         {
             ref var s = ref shapes[_large[k]];
             ToItem(ref s, ref a);
+            int need = -(ears[a.Slot] & Listening);
             int layer = _layerIndexOf[s.Layer];
             uint mask = _indexMasks[layer];
             while (mask != 0)
@@ -1150,7 +1253,7 @@ internal sealed class BroadPhase
                 int l = BitOperations.TrailingZeroCount(mask);
                 mask &= mask - 1;
                 ref var g = ref _grids[l];
-                if (g.Count == 0)
+                if (g.Count == 0 || (need == 0 && g.Heard == 0))
                 {
                     continue;
                 }
@@ -1169,7 +1272,7 @@ internal sealed class BroadPhase
                     for (int e = start[row + x0], end = start[row + x1 + 1]; e < end; e++)
                     {
                         var c = ItemAt(e);
-                        if (Touch(ref a, ref c))
+                        if ((need | iheard[e]) != 0 && Touch(ref a, ref c))
                         {
                             output.Add(PairKey(a.Slot, c.Slot, slotBits));
                         }
@@ -1180,7 +1283,7 @@ internal sealed class BroadPhase
             for (int k2 = k + 1; k2 < _largeCount; k2++)
             {
                 ref var s2 = ref shapes[_large[k2]];
-                if ((_indexMasks[layer] & (1u << _layerIndexOf[s2.Layer])) == 0)
+                if ((_indexMasks[layer] & (1u << _layerIndexOf[s2.Layer])) == 0 || (need | ears[s2.Slot]) == 0)
                 {
                     continue;
                 }

@@ -7,6 +7,13 @@ namespace Vorn.Engine.Physics;
 /// <see cref="FramePhase.Physics"/> (after the scene's Update) and is skipped in frames whose scaled delta is 0,
 /// so nothing is reported while game time is paused; contacts that end by a disable are still reported at once.
 /// After warm-up (arrays grown to the peak number of colliders and pairs) a step allocates nothing.
+/// <para>
+/// Only contacts somebody hears are found and kept: a pair is a contact when at least one side's object has an
+/// <see cref="ITriggerListener"/> (as the step last read the listeners). Two silent colliders are never paired,
+/// so a listener added to an object that already overlaps a silent collider hears that contact begin at the next
+/// step. A contact whose listeners all answer false to <see cref="ITriggerListener.HearsStays"/> is kept for its
+/// begin and end and costs nothing in the steps between.
+/// </para>
 /// </summary>
 public static class Physics2D
 {
@@ -42,7 +49,15 @@ public static class Physics2D
     private static int _endedCount;
     private static bool _stepping;
 
-    // Pairs of each slot in _touching (as indices into it), built on the first disable after a step.
+    // Pairs of each slot in _touching as its higher side, chained from _highHead through _nextOfHigh (as indices
+    // into it), linked while the step walks the pairs; its pairs as the lower side are one binary search away.
+    // Ready once the walk is done: a collider that stops later ends its contacts without a pass over the pairs.
+    private static int[] _highHead = new int[256];
+    private static int[] _nextOfHigh = new int[512];
+    private static int _chainSlots;
+    private static bool _chainsReady;
+
+    // Pairs of each slot in _touching (as indices into it), built on the first disable while the walk is not done.
     private static int[] _adjStart = new int[257];
     private static int[] _adjList = new int[512];
     private static int _adjSlots;
@@ -61,7 +76,10 @@ public static class Physics2D
     /// <summary>Colliders currently taking part (enabled, on active objects).</summary>
     public static int ColliderCount => _activeCount;
 
-    /// <summary>Pairs found overlapping by the last step, less those ended since by a disable.</summary>
+    /// <summary>
+    /// Heard contacts: pairs with a listener on at least one side found overlapping by the last step, less those
+    /// ended since by a disable. Overlaps of two silent colliders are not counted (they are never looked for).
+    /// </summary>
     public static int ContactCount { get; private set; }
 
     /// <summary>Side of a broad-phase grid cell in the last step, in world units; for diagnostics.</summary>
@@ -112,6 +130,7 @@ public static class Physics2D
         _stepping = true;
         try
         {
+            _chainsReady = false;
             RecycleSlots();
             _next.Clear();
             Broad.FindPairs(_slotOwner, _slotCount, LayerMasks, _next);
@@ -120,6 +139,7 @@ public static class Physics2D
             _adjValid = false;
             ContactCount = _touching.Count;
             Dispatch();
+            _chainsReady = true;
         }
         finally
         {
@@ -178,6 +198,17 @@ public static class Physics2D
         _pendingFree[_pendingFreeCount++] = slot;
     }
 
+    /// <summary>
+    /// Has the listeners of <paramref name="go"/>'s colliders, and whether each hears stays, read again at the next
+    /// step. Needed only when <see cref="ITriggerListener.HearsStays"/> changes while the collider takes part;
+    /// enabling a collider and changing the object's components or layer read them anyway.
+    /// </summary>
+    public static void RefreshListeners(GameObject go)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        ObjectChanged(go);
+    }
+
     /// <summary>The collider's offset or size changed: its place is worked out again at the next step.</summary>
     internal static void ShapeChanged(Collider2D c)
     {
@@ -214,6 +245,7 @@ public static class Physics2D
         _next.Clear();
         _endedCount = 0;
         _adjValid = false;
+        _chainsReady = false;
         _stepping = false;
         ContactCount = 0;
         Broad.Forget();
@@ -258,7 +290,10 @@ public static class Physics2D
         _pendingFreeCount = 0;
     }
 
-    // Both lists are sorted by key, so one merge tells pairs that go on, begin and end.
+    // Both lists are sorted by key, so one merge tells pairs that go on, begin and end. New and lasting pairs
+    // come mixed in no order a branch could guess, so each step of the merge writes without one: the end is
+    // written and kept only when the old key is smaller, the state of the pair met (0 unless it goes on), and
+    // each side moves on by its comparison. A pair ended early by a disable has been told its end already.
     private static void Diff()
     {
         var prev = _touching;
@@ -268,37 +303,36 @@ public static class Physics2D
         var curKeys = cur.Keys;
         var curStates = cur.States;
         int pc = prev.Count, cc = cur.Count;
-        int i = 0, j = 0;
-        _endedCount = 0;
-        while (i < pc)
+        if (_ended.Length < pc)
         {
-            ulong pk = prevKeys[i];
-            while (j < cc && curKeys[j] < pk)
-            {
-                j++;
-            }
-
-            if (j < cc && curKeys[j] == pk)
-            {
-                if ((prevStates[i] & Dropped) == 0)
-                {
-                    curStates[j] = EnteredBoth;
-                }
-
-                j++;
-            }
-            else if ((prevStates[i] & Dropped) == 0)
-            {
-                if (_endedCount == _ended.Length)
-                {
-                    Array.Resize(ref _ended, _endedCount * 2);
-                }
-
-                _ended[_endedCount++] = pk;
-            }
-
-            i++;
+            _ended = new ulong[Math.Max(pc, _ended.Length * 2)];
         }
+
+        var ended = _ended;
+        int i = 0, j = 0, n = 0;
+        while (i < pc && j < cc)
+        {
+            ulong pk = prevKeys[i], ck = curKeys[j];
+            int live = (~prevStates[i] >> 3) & 1; // Dropped is bit 3
+            int older = pk < ck ? 1 : 0;
+            int newer = pk > ck ? 1 : 0;
+            int same = 1 - older - newer;
+            ended[n] = pk;
+            n += older & live;
+            curStates[j] = (byte)((same & live) * EnteredBoth);
+            i += 1 - newer;
+            j += 1 - older;
+        }
+
+        for (; i < pc; i++)
+        {
+            if ((prevStates[i] & Dropped) == 0)
+            {
+                ended[n++] = prevKeys[i];
+            }
+        }
+
+        _endedCount = n;
     }
 
     private static void Dispatch()
@@ -306,21 +340,25 @@ public static class Physics2D
         // Ends, like begins and stays, go to the listeners gathered by this step (the gather reads them again
         // after any change of components, and nothing has run since). Each side's record is one entry of one
         // array, and both the records and the listeners they name are asked for a few pairs ahead: they lie
-        // scattered, and waiting for each in turn would be most of the cost.
+        // scattered, and waiting for each in turn would be most of the cost. Whether a side listens, and hears
+        // stays, is one byte of a dense array: a contact going on with no stays to tell is passed over without
+        // touching either record.
         var hearing = Broad.Hearings;
+        var ears = Broad.Ears;
         var ended = _ended;
         for (int e = 0; e < _endedCount; e++)
         {
             Ahead(hearing, ended, e, _endedCount);
             ulong key = ended[e];
             int sa = PairSet.First(key), sb = PairSet.Second(key);
-            ref var ha = ref hearing[sa];
-            ref var hb = ref hearing[sb];
-            if (!ha.Listens && !hb.Listens)
+            bool la = (ears[sa] & BroadPhase.Listening) != 0, lb = (ears[sb] & BroadPhase.Listening) != 0;
+            if (!la && !lb)
             {
                 continue;
             }
 
+            ref var ha = ref hearing[sa];
+            ref var hb = ref hearing[sb];
             var a = ha.Owner;
             var b = hb.Owner;
             if (a is null || b is null)
@@ -328,12 +366,12 @@ public static class Physics2D
                 continue;
             }
 
-            if (ha.Listens)
+            if (la)
             {
                 Tell(ref ha, sa, ExitReport, a, b);
             }
 
-            if (hb.Listens)
+            if (lb)
             {
                 Tell(ref hb, sb, ExitReport, b, a);
             }
@@ -341,29 +379,35 @@ public static class Physics2D
 
         var set = _touching;
         int count = set.Count;
+        PrepareChains(count);
+        var keys = set.Keys;
+        var states = set.States;
+        var head = _highHead;
+        var nextOfHigh = _nextOfHigh;
         for (int d = 0; d < count; d++)
         {
-            Ahead(hearing, set.Keys, d, count);
+            Ahead(hearing, keys, d, count);
+            ulong key = keys[d];
+            int sa = PairSet.First(key), sb = PairSet.Second(key);
+            nextOfHigh[d] = head[sb];
+            head[sb] = d;
 
             // States are re-read after every report: a report may disable either side and drop the pair.
-            byte st = set.States[d];
+            byte st = states[d];
             if ((st & Dropped) != 0)
             {
                 continue;
             }
 
-            ulong key = set.Keys[d];
-            int sa = PairSet.First(key), sb = PairSet.Second(key);
-            ref var ha = ref hearing[sa];
-            ref var hb = ref hearing[sb];
-            bool la = ha.Listens, lb = hb.Listens;
-            if (!la && !lb)
+            int ea = ears[sa], eb = ears[sb];
+            bool begun = (st & EnteredBoth) == EnteredBoth;
+            if (begun && ((ea | eb) & BroadPhase.HearingStays) == 0)
             {
-                // Nobody to tell; the pair still counts as begun on both sides.
-                set.States[d] = (byte)(st | EnteredBoth);
                 continue;
             }
 
+            ref var ha = ref hearing[sa];
+            ref var hb = ref hearing[sb];
             var a = ha.Owner;
             var b = hb.Owner;
             if (a is null || b is null)
@@ -371,43 +415,60 @@ public static class Physics2D
                 continue;
             }
 
-            if ((st & EnteredBoth) != EnteredBoth)
+            if (!begun)
             {
-                set.States[d] |= EnteredLow;
-                if (la)
+                states[d] |= EnteredLow;
+                if ((ea & BroadPhase.Listening) != 0)
                 {
                     Tell(ref ha, sa, EnterReport, a, b, d);
-                    if ((set.States[d] & Dropped) != 0)
+                    if ((states[d] & Dropped) != 0)
                     {
                         continue;
                     }
                 }
 
-                set.States[d] |= EnteredHigh;
-                if (lb)
+                states[d] |= EnteredHigh;
+                if ((eb & BroadPhase.Listening) != 0)
                 {
                     Tell(ref hb, sb, EnterReport, b, a, d);
-                    if ((set.States[d] & Dropped) != 0)
+                    if ((states[d] & Dropped) != 0)
                     {
                         continue;
                     }
                 }
             }
 
-            if (la)
+            if ((ea & BroadPhase.HearingStays) != 0)
             {
                 Tell(ref ha, sa, StayReport, a, b, d);
-                if ((set.States[d] & Dropped) != 0)
+                if ((states[d] & Dropped) != 0)
                 {
                     continue;
                 }
             }
 
-            if (lb)
+            if ((eb & BroadPhase.HearingStays) != 0)
             {
                 Tell(ref hb, sb, StayReport, b, a, d);
             }
         }
+    }
+
+    private static void PrepareChains(int pairs)
+    {
+        int slots = _slotCount;
+        if (_highHead.Length < slots)
+        {
+            _highHead = new int[Math.Max(slots, _highHead.Length * 2)];
+        }
+
+        if (_nextOfHigh.Length < pairs)
+        {
+            _nextOfHigh = new int[Math.Max(pairs, _nextOfHigh.Length * 2)];
+        }
+
+        Array.Fill(_highHead, -1, 0, slots);
+        _chainSlots = slots;
     }
 
     // Two distances: the records of both sides far ahead, the listeners they name (by then at hand) nearer.
@@ -430,7 +491,8 @@ public static class Physics2D
     }
 
     // The step's own reports go to the listeners gathered for the slot (a listener added by a report joins at the
-    // next step): no walk through the collider to its list. A listener may end the pair (disable either side):
+    // next step): no walk through the collider to its list. Stays go only to the listeners that hear them; a slot
+    // of one listener is told a stay only when that one does. A listener may end the pair (disable either side):
     // the pair's end has then been told to everyone, so the slot's later listeners hear nothing more of it.
     private static void Tell(ref BroadPhase.Hearing h, int slot, int kind, Collider2D owner, Collider2D other, int pair = -1)
     {
@@ -443,6 +505,11 @@ public static class Physics2D
         var heard = Broad.Heard[slot];
         for (int i = 0, end = h.Count; i < end; i++)
         {
+            if (kind == StayReport && (h.Stays & BroadPhase.StayBit(i)) == 0)
+            {
+                continue;
+            }
+
             Collider2D.Deliver(heard![i], kind, owner, other);
             if (pair >= 0 && (_touching.States[pair] & Dropped) != 0)
             {
@@ -459,6 +526,28 @@ public static class Physics2D
             return;
         }
 
+        if (_chainsReady)
+        {
+            if (slot >= _chainSlots)
+            {
+                return;
+            }
+
+            for (int d = set.LowerBound(slot), to = set.LowerBound(slot + 1); d < to; d++)
+            {
+                EndPair(set, d);
+            }
+
+            for (int d = _highHead[slot]; d >= 0; d = _nextOfHigh[d])
+            {
+                EndPair(set, d);
+            }
+
+            return;
+        }
+
+        // Stopped from inside the step's reports (the chains are not whole yet), or outside a step after one that
+        // failed: by the adjacency of every pair, built once for the rest of the frame.
         if (!_adjValid)
         {
             BuildAdjacency();
@@ -469,36 +558,40 @@ public static class Physics2D
             return;
         }
 
-        int from = _adjStart[slot], to = _adjStart[slot + 1];
-        for (int i = from; i < to; i++)
+        int from = _adjStart[slot], end = _adjStart[slot + 1];
+        for (int i = from; i < end; i++)
         {
-            int d = _adjList[i];
-            byte st = set.States[d];
-            if ((st & Dropped) != 0)
-            {
-                continue;
-            }
+            EndPair(set, _adjList[i]);
+        }
+    }
 
-            set.States[d] = (byte)(st | Dropped);
-            ContactCount--;
-            ulong key = set.Keys[d];
-            var a = _slotOwner[PairSet.First(key)];
-            var b = _slotOwner[PairSet.Second(key)];
-            if (a is null || b is null)
-            {
-                continue;
-            }
+    private static void EndPair(PairSet set, int d)
+    {
+        byte st = set.States[d];
+        if ((st & Dropped) != 0)
+        {
+            return;
+        }
 
-            // Only a side that heard the begin hears the end.
-            if ((st & EnteredLow) != 0)
-            {
-                a.Report(ExitReport, b);
-            }
+        set.States[d] = (byte)(st | Dropped);
+        ContactCount--;
+        ulong key = set.Keys[d];
+        var a = _slotOwner[PairSet.First(key)];
+        var b = _slotOwner[PairSet.Second(key)];
+        if (a is null || b is null)
+        {
+            return;
+        }
 
-            if ((st & EnteredHigh) != 0)
-            {
-                b.Report(ExitReport, a);
-            }
+        // Only a side that heard the begin hears the end.
+        if ((st & EnteredLow) != 0)
+        {
+            a.Report(ExitReport, b);
+        }
+
+        if ((st & EnteredHigh) != 0)
+        {
+            b.Report(ExitReport, a);
         }
     }
 

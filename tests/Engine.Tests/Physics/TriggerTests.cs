@@ -345,6 +345,190 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal([$"{who}:Enter:{other}", $"{who}:Exit:{other}"], log);
     }
 
+    [Theory]
+    [InlineData(false, new[] { "x:Enter:o", "x:Stay:o" })] // nobody heard the contact before: it begins now
+    [InlineData(true, new[] { "o:Stay:x", "x:Stay:o" })] // the other side heard it begin: it goes on
+    public void A_listener_added_to_an_object_already_overlapping_hears_a_begin_only_if_nobody_heard_one(bool otherListens, string[] expected)
+    {
+        var x = new GameObject("x");
+        x.AddComponent(new CircleCollider2D { Radius = 0.5f });
+        var o = new GameObject("o");
+        o.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        o.AddComponent(new CircleCollider2D { Radius = 0.5f });
+        if (otherListens)
+        {
+            o.AddComponent<Recorder>();
+        }
+
+        _engine.Frames(2);
+        Assert.Equal(otherListens ? 1 : 0, Physics2D.ContactCount);
+        x.AddComponent<Recorder>();
+        Assert.Equal(expected, FrameLog().Order(StringComparer.Ordinal).ToArray());
+        Assert.Equal(1, Physics2D.ContactCount);
+
+        o.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        Assert.Contains("x:Exit:o", FrameLog());
+    }
+
+    /// <summary>Writes "own:Kind:other" like the recorder; hears stays only when told to.</summary>
+    private sealed class BeginEndRecorder : Component, ITriggerListener
+    {
+        public bool HearsStays { get; set; }
+
+        public void OnTriggerEnter2D(Collider2D other) => Log.Add($"{Name}:Enter:{other.Name}");
+
+        public void OnTriggerStay2D(Collider2D other) => Log.Add($"{Name}:Stay:{other.Name}");
+
+        public void OnTriggerExit2D(Collider2D other) => Log.Add($"{Name}:Exit:{other.Name}");
+    }
+
+    [Fact]
+    public void A_listener_that_skips_stays_hears_begins_and_ends_while_others_hear_everything()
+    {
+        // a: one listener without stays and one with; b: without stays only; c: an ordinary recorder.
+        var a = new GameObject("a");
+        a.AddComponent(new CircleCollider2D { Radius = 0.5f });
+        var quiet = a.AddComponent<BeginEndRecorder>();
+        a.AddComponent<Recorder>().Label = "a2";
+        var b = new GameObject("b");
+        b.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        b.AddComponent(new CircleCollider2D { Radius = 0.5f });
+        b.AddComponent<BeginEndRecorder>();
+        var c = Circle("c", 10f);
+
+        Assert.Equal(["a:Enter:b", "a2:Enter:b", "b:Enter:a", "a2:Stay:b"], FrameLog());
+        Assert.Equal(["a2:Stay:b"], FrameLog());
+
+        // b meets c, an ordinary listener: c hears its stays, b does not.
+        c.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        Assert.Equal(["a2:Stay:b", "b:Enter:c", "c:Enter:b", "c:Stay:b"], FrameLog().Order(StringComparer.Ordinal).ToArray());
+
+        // Two sides without stays: the contact is kept (its end is heard) but nothing is said while it lasts.
+        GameObject.Destroy(a);
+        _engine.Frames(1);
+        c.Transform.LocalPosition = new Vector3(10f, 0f, 0f);
+        var d = new GameObject("d");
+        d.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        d.AddComponent(new CircleCollider2D { Radius = 0.5f });
+        d.AddComponent<BeginEndRecorder>();
+        Assert.Equal(["b:Enter:d", "b:Exit:c", "c:Exit:b", "d:Enter:b"], FrameLog().Order(StringComparer.Ordinal).ToArray());
+        Assert.Empty(FrameLog());
+        Assert.Equal(1, Physics2D.ContactCount);
+
+        // Its wish is read again when asked: d now hears stays.
+        var dQuiet = d.GetComponent<BeginEndRecorder>()!;
+        dQuiet.HearsStays = true;
+        Physics2D.RefreshListeners(d);
+        Assert.Equal(["d:Stay:b"], FrameLog());
+
+        // Ends by a disable reach both sides at once.
+        dQuiet.HearsStays = false;
+        Physics2D.RefreshListeners(d);
+        _engine.Frames(1);
+        Log.Clear();
+        d.SetActive(false);
+        Assert.Equal(["b:Exit:d", "d:Exit:b"], Log.Order(StringComparer.Ordinal).ToArray());
+        Assert.Equal(0, Physics2D.ContactCount);
+        Assert.NotNull(quiet);
+    }
+
+    public static TheoryData<bool, int> ManyStopsCases => new()
+    {
+        // stopped from inside a report of the step (else from an update), every how many-th collider is silent (0: none)
+        { false, 0 },
+        { false, 3 },
+        { true, 0 },
+        { true, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ManyStopsCases))]
+    public void Many_colliders_stopping_in_one_frame_end_each_heard_contact_once(bool fromReport, int silentEvery)
+    {
+        // A crowd where everyone touches everyone: each stopped collider is the lower side of some pairs and the
+        // higher side of others.
+        const int n = 30;
+        var crowd = new GameObject[n];
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * 0.7f;
+            crowd[i] = new GameObject("k" + i);
+            crowd[i].Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.3f, MathF.Sin(a) * 0.3f, 0f);
+            crowd[i].AddComponent(new CircleCollider2D { Radius = 0.5f });
+            if (silentEvery == 0 || i % silentEvery != 0)
+            {
+                crowd[i].AddComponent<Recorder>();
+            }
+        }
+
+        bool Listens(int i) => silentEvery == 0 || i % silentEvery != 0;
+        bool Stopped(int i) => i % 3 == 1;
+        _engine.Frames(2);
+        int heard(Func<int, int, bool> keep)
+        {
+            int count = 0;
+            for (int i = 0; i < n; i++)
+            {
+                for (int j = i + 1; j < n; j++)
+                {
+                    count += (Listens(i) || Listens(j)) && keep(i, j) ? 1 : 0;
+                }
+            }
+
+            return count;
+        }
+
+        Assert.Equal(heard((_, _) => true), Physics2D.ContactCount);
+
+        void StopThem()
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (Stopped(i))
+                {
+                    crowd[i].GetComponent<CircleCollider2D>()!.Enabled = false;
+                }
+            }
+        }
+
+        var log = new List<string>();
+        if (fromReport)
+        {
+            // The first stay of the frame stops them all, in the middle of the walk over the pairs.
+            bool done = false;
+            crowd[2].GetComponent<Recorder>()!.OnReport = (_, kind, _) =>
+            {
+                if (kind == "Stay" && !done)
+                {
+                    done = true;
+                    StopThem();
+                }
+            };
+            log.AddRange(FrameLog());
+        }
+        else
+        {
+            var stopper = new GameObject("stopper").AddComponent<Stopper>();
+            stopper.Act = StopThem;
+            log.AddRange(FrameLog());
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            for (int j = 0; j < n; j++)
+            {
+                if (i != j && Listens(i))
+                {
+                    int exits = log.Count(l => l == $"k{i}:Exit:k{j}");
+                    Assert.True((Stopped(i) || Stopped(j) ? 1 : 0) == exits, $"k{i} heard {exits} ends with k{j}");
+                }
+            }
+        }
+
+        Assert.Equal(heard((i, j) => !Stopped(i) && !Stopped(j)), Physics2D.ContactCount);
+        Assert.DoesNotContain(FrameLog(), l => l.Contains(":Exit:", StringComparison.Ordinal) || l.Contains(":Enter:", StringComparison.Ordinal));
+    }
+
     public static TheoryData<int, int, (int, int, bool)[], bool> LayerCases => new()
     {
         // layer of a, layer of b, matrix changes, touching
@@ -566,24 +750,39 @@ public sealed class TriggerTests : IDisposable
         Assert.Empty(FrameLog());
     }
 
+    /// <summary>Which objects of the brute-force layout have no listener.</summary>
+    public enum Silence
+    {
+        None,
+        EveryThird, // silent shapes in every layer: they keep only the candidates that listen
+        LayerTwo, // all of layer 2 and every second elsewhere: a layer with no listener is looked up only by listeners
+    }
+
     [Theory]
-    [InlineData(1, false, 0, false, false, BroadPhase.AllPaths)]
-    [InlineData(2, false, 0, false, false, BroadPhase.AllPaths)]
-    [InlineData(3, true, 0, false, false, BroadPhase.AllPaths)]
-    [InlineData(4, false, 300, false, false, BroadPhase.AllPaths)] // more large shapes than are kept out of the grids: the bar for large rises
-    [InlineData(5, false, 20, true, false, BroadPhase.AllPaths)] // the battle's matrix: layers that touch nothing of their own kind
+    [InlineData(1, false, 0, false, false, BroadPhase.AllPaths, Silence.None)]
+    [InlineData(2, false, 0, false, false, BroadPhase.AllPaths, Silence.EveryThird)]
+    [InlineData(3, true, 0, false, false, BroadPhase.AllPaths, Silence.LayerTwo)]
+    [InlineData(4, false, 300, false, false, BroadPhase.AllPaths, Silence.None)] // more large shapes than are kept out of the grids: the bar for large rises
+    [InlineData(4, false, 300, false, false, BroadPhase.AllPaths, Silence.EveryThird)]
+    [InlineData(5, false, 20, true, false, BroadPhase.AllPaths, Silence.None)] // the battle's matrix: layers that touch nothing of their own kind
+    [InlineData(5, false, 20, true, false, BroadPhase.AllPaths, Silence.LayerTwo)]
     // Circles only, half of them in a tight crowd (rows of many candidates): the four-wide tests, with keys built
     // four at a time, one at a time, and the plain loop that boxes take.
-    [InlineData(6, false, 20, false, true, BroadPhase.AllPaths)]
-    [InlineData(7, true, 0, true, true, BroadPhase.AllPaths)]
-    [InlineData(6, false, 20, false, true, BroadPhase.AllPaths & ~BroadPhase.PackedKeys)]
-    [InlineData(6, false, 20, false, true, 0)]
-    public void Step_finds_exactly_the_pairs_a_brute_force_check_finds(int seed, bool farOutlier, int largeCount, bool battleLayers, bool circlesOnly, int paths)
+    [InlineData(6, false, 20, false, true, BroadPhase.AllPaths, Silence.None)]
+    [InlineData(7, true, 0, true, true, BroadPhase.AllPaths, Silence.None)]
+    [InlineData(6, false, 20, false, true, BroadPhase.AllPaths & ~BroadPhase.PackedKeys, Silence.None)]
+    [InlineData(6, false, 20, false, true, 0, Silence.None)]
+    [InlineData(6, false, 20, false, true, BroadPhase.AllPaths, Silence.EveryThird)]
+    [InlineData(6, false, 20, false, true, BroadPhase.AllPaths & ~BroadPhase.PackedKeys, Silence.EveryThird)]
+    [InlineData(6, false, 20, false, true, 0, Silence.EveryThird)]
+    [InlineData(7, true, 0, true, true, BroadPhase.AllPaths, Silence.LayerTwo)]
+    [InlineData(7, true, 0, true, true, 0, Silence.LayerTwo)]
+    public void Step_finds_exactly_the_pairs_a_brute_force_check_finds(int seed, bool farOutlier, int largeCount, bool battleLayers, bool circlesOnly, int paths, Silence silence)
     {
         BroadPhase.Paths = paths;
         try
         {
-            FindsExactlyTheBruteForcePairs(seed, farOutlier, largeCount, battleLayers, circlesOnly);
+            FindsExactlyTheBruteForcePairs(seed, farOutlier, largeCount, battleLayers, circlesOnly, silence);
         }
         finally
         {
@@ -591,7 +790,7 @@ public sealed class TriggerTests : IDisposable
         }
     }
 
-    private void FindsExactlyTheBruteForcePairs(int seed, bool farOutlier, int largeCount, bool battleLayers, bool circlesOnly)
+    private void FindsExactlyTheBruteForcePairs(int seed, bool farOutlier, int largeCount, bool battleLayers, bool circlesOnly, Silence silence)
     {
         // From small pair lists, so that the look-ups run out of room for keys and go on once the lists grow.
         Physics2D.ShrinkPairLists();
@@ -602,6 +801,7 @@ public sealed class TriggerTests : IDisposable
         var before = new HashSet<(string, string)>();
         var repeats = new List<string>();
         var colliders = new List<Collider2D>();
+        var listens = new List<bool>();
         if (battleLayers)
         {
             // 0 hero, 1 monsters, 2 bullets, 3 monster bullets.
@@ -630,7 +830,18 @@ public sealed class TriggerTests : IDisposable
                 c.Offset = new Vector2(0.3f, -0.2f);
             }
 
-            go.AddComponent(new PairCollector(found, begun, ended, repeats));
+            bool silent = silence switch
+            {
+                Silence.EveryThird => i % 3 == 1,
+                Silence.LayerTwo => go.Layer == 2 || i % 2 == 1,
+                _ => false,
+            };
+            if (!silent)
+            {
+                go.AddComponent(new PairCollector(found, begun, ended, repeats));
+            }
+
+            listens.Add(!silent);
             if (i % 7 == 3)
             {
                 // A child keeps its place and moves with its parent from then on.
@@ -645,6 +856,7 @@ public sealed class TriggerTests : IDisposable
             var far = new GameObject("far");
             far.Transform.LocalPosition = new Vector3(5000f, -3000f, 0f);
             colliders.Add(far.AddComponent(new CircleCollider2D { Radius = 1f }));
+            listens.Add(false);
         }
 
         // More steps after everything moves a little (last step's grids still serve) and then a lot (they are laid
@@ -720,21 +932,33 @@ public sealed class TriggerTests : IDisposable
 
             _engine.Frames(1);
 
+            // What each listener should hear; contacts are the pairs with a listener on at least one side.
             var expected = new HashSet<(string, string)>();
+            int contacts = 0, unheard = 0;
             for (int i = 0; i < colliders.Count; i++)
             {
                 for (int j = 0; j < colliders.Count; j++)
                 {
                     if (i != j && Physics2D.GetLayerCollision(colliders[i].GameObject.Layer, colliders[j].GameObject.Layer) && BruteOverlap(colliders[i], colliders[j]))
                     {
-                        expected.Add((colliders[i].Name, colliders[j].Name));
+                        if (listens[i])
+                        {
+                            expected.Add((colliders[i].Name, colliders[j].Name));
+                        }
+
+                        if (i < j)
+                        {
+                            contacts += listens[i] || listens[j] ? 1 : 0;
+                            unheard += listens[i] || listens[j] ? 0 : 1;
+                        }
                     }
                 }
             }
 
             Assert.True(repeats.Count == 0, $"round {round}: {string.Join("; ", repeats.Take(3))}");
             Assert.True(expected.Count > 100, "the layout must produce real contacts");
-            Assert.Equal(expected.Count / 2, Physics2D.ContactCount);
+            Assert.True(silence == Silence.None || unheard > 20, "the layout must have overlaps nobody hears");
+            Assert.Equal(contacts, Physics2D.ContactCount);
             Assert.True(expected.SetEquals(found), $"round {round}: missing {expected.Except(found).FirstOrDefault()}, extra {found.Except(expected).FirstOrDefault()}");
 
             // Begins are exactly the pairs new since the last step, ends exactly those gone.
