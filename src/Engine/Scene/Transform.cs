@@ -36,6 +36,11 @@ public sealed class Transform
     private long _stamp;
     private long _worldVersion;
 
+    // The value of the change counter when the world values were last found current. While it has not moved, no
+    // transform anywhere has changed, so a read is one comparison: a pass over thousands of sprites that reads
+    // each one's place several times, all under the same few holders, walks each chain once.
+    private long _checkedAt;
+
     // 64 bits: at a hundred million changes a second it would take thousands of years to wrap. Never reset, so a
     // stamp is never handed out twice in a process.
     // Only the main thread touches the scene, so a plain increment does.
@@ -62,12 +67,19 @@ public sealed class Transform
     {
         get
         {
-            long v = _stamp;
-            for (var p = Parent; p is not null; p = p.Parent)
+            // Up the chain until a transform checked since the last change anywhere, whose effective version holds.
+            long counter = _changeCounter;
+            long v = 0;
+            for (var t = this; t is not null; t = t.Parent)
             {
-                if (p._stamp > v)
+                if (t._checkedAt == counter)
                 {
-                    v = p._stamp;
+                    return t._worldVersion > v ? t._worldVersion : v;
+                }
+
+                if (t._stamp > v)
+                {
+                    v = t._stamp;
                 }
             }
 
@@ -435,6 +447,13 @@ public sealed class Transform
     /// <summary>Brings the cached world values up to date along the chain; returns the effective version.</summary>
     private long EnsureWorld()
     {
+        long counter = _changeCounter;
+        if (_checkedAt == counter)
+        {
+            return _worldVersion;
+        }
+
+        _checkedAt = counter;
         var parent = Parent;
         long v = _stamp;
         if (parent is not null)
