@@ -144,7 +144,7 @@ internal sealed class BroadPhase
     private struct Track
     {
         public Transform? T;
-        public int Seen; // transform version the world shape was worked out at
+        public long Seen; // transform version the world shape was worked out at
         public bool Stale; // settings to be read again from the collider
         public bool Finite;
         public bool Circle;
@@ -598,7 +598,7 @@ internal sealed class BroadPhase
 
             ref var k = ref track[slot];
             var t = k.T!;
-            int version = t.Version;
+            long version = t.Version;
             if (k.Stale)
             {
                 ReadSettings(ref s, ref k, c, slot);

@@ -8,9 +8,10 @@ namespace Vorn.Engine.Rendering;
 /// </summary>
 /// <remarks>
 /// The order is that of one full sort by (layer, order, z with higher z further back, enabling order), but it is
-/// kept from frame to frame rather than made anew. Each pass reads every listed renderer's keys once, sorts by
-/// insertion only when a key has moved past a neighbour's (nearly sorted data costs about one pass), and merges
-/// the renderers listed since the last pass in one sweep. Leaving the list costs nothing there: the renderer
+/// kept from frame to frame rather than made anew. Each pass reads every listed renderer's keys and tests it
+/// against the view once, sorts by insertion only when a key has moved past a neighbour's (nearly sorted data costs
+/// about one pass), and merges the renderers listed since the last pass in one sweep; then it draws the visible
+/// ones in order, so a renderer off screen is touched once a frame. Leaving the list costs nothing there: the renderer
 /// forgets it is listed, and the next pass drops its stale entry while reading the keys.
 /// </remarks>
 public static class WorldRenderer
@@ -21,6 +22,7 @@ public static class WorldRenderer
     private static int _pendingCount;
     private static int _listed;
     private static long _nextStamp;
+    private static int[] _visible = new int[256];
 
     /// <summary>Renderers currently listed (enabled and active).</summary>
     public static int Count => _listed;
@@ -69,27 +71,37 @@ public static class WorldRenderer
         frame.Camera.UnitsAcross = cam?.UnitsAcross ?? 12f;
         frame.Camera.Background = cam?.Background ?? new Color32(24, 26, 32);
 
-        Refresh();
-
         // Cull against a generous view rectangle so off-screen monsters cost only the test.
-        float halfW = frame.Camera.UnitsAcross * 0.5f + 2f;
-        float halfH = halfW * RenderFrame.DesignHeight / RenderFrame.DesignWidth;
-        var c = frame.Camera.Center;
-        var list = frame.World;
+        var view = new View(frame.Camera.Center, frame.Camera.UnitsAcross * 0.5f + 2f);
+        Refresh(view);
+
+        // The visible ones in order first, so that the draw loop can ask for its renderers a few ahead.
         var items = _items;
         int count = _count;
+        if (_visible.Length < count)
+        {
+            _visible = new int[Math.Max(count, _visible.Length * 2)];
+        }
+
+        var visible = _visible;
+        int shown = 0;
         for (int i = 0; i < count; i++)
         {
-            if (i + PrefetchAhead < count)
+            if (items[i].Visible)
             {
-                Prefetch(items[i + PrefetchAhead]);
+                visible[shown++] = i;
+            }
+        }
+
+        var list = frame.World;
+        for (int k = 0; k < shown; k++)
+        {
+            if (k + PrefetchAhead < shown)
+            {
+                Prefetch(items[visible[k + PrefetchAhead]]);
             }
 
-            var r = items[i].Renderer;
-            if (r.IsVisible(c, halfW, halfH))
-            {
-                r.Draw(list);
-            }
+            items[visible[k]].Renderer.Draw(list);
         }
     }
 
@@ -133,8 +145,8 @@ public static class WorldRenderer
 
     private static bool IsCurrent(in Entry e) => e.Renderer.Listed && e.Renderer.ListVersion == e.Version;
 
-    /// <summary>Drops stale entries, reads every key, restores the order and merges the newcomers.</summary>
-    private static void Refresh()
+    /// <summary>Drops stale entries, reads every key and visibility, restores the order and merges the newcomers.</summary>
+    private static void Refresh(in View view)
     {
         var items = _items;
         int n = _count;
@@ -153,7 +165,7 @@ public static class WorldRenderer
                 continue;
             }
 
-            e.ReadKeys();
+            e.Read(view);
             items[w] = e;
             if (sorted && w > 0 && items[w - 1].CompareTo(e) > 0)
             {
@@ -176,7 +188,7 @@ public static class WorldRenderer
 
         if (_pendingCount > 0)
         {
-            MergePending();
+            MergePending(view);
         }
     }
 
@@ -195,13 +207,13 @@ public static class WorldRenderer
         return w;
     }
 
-    private static void MergePending()
+    private static void MergePending(in View view)
     {
         int p = DropStale(_pending, _pendingCount);
         _pendingCount = 0;
         for (int i = 0; i < p; i++)
         {
-            _pending[i].ReadKeys();
+            _pending[i].Read(view);
         }
 
         Array.Sort(_pending, 0, p);
@@ -260,6 +272,14 @@ public static class WorldRenderer
         }
     }
 
+    /// <summary>The view rectangle renderers are culled against: centre and half extents in world units.</summary>
+    private readonly struct View(Vector2 center, float halfWidth)
+    {
+        public readonly Vector2 Center = center;
+        public readonly float HalfWidth = halfWidth;
+        public readonly float HalfHeight = halfWidth * RenderFrame.DesignHeight / RenderFrame.DesignWidth;
+    }
+
     /// <summary>A listed renderer with the keys read in the last pass and the listing it was made for.</summary>
     private struct Entry(Renderer renderer, long stamp, int version) : IComparable<Entry>
     {
@@ -270,12 +290,16 @@ public static class WorldRenderer
         public int Layer;
         public int Order;
         public float Z;
+        public bool Visible;
 
-        public void ReadKeys()
+        // The culling test runs here, while the renderer and its transform are at hand for the keys.
+        public void Read(in View view)
         {
-            Layer = Renderer.SortingLayer;
-            Order = Renderer.SortingOrder;
+            var r = Renderer;
+            Layer = r.SortingLayer;
+            Order = r.SortingOrder;
             Z = Transform.Position.Z;
+            Visible = r.IsVisible(view.Center, view.HalfWidth, view.HalfHeight);
         }
 
         public readonly int CompareTo(Entry o)

@@ -6,6 +6,13 @@ namespace Vorn.Engine;
 /// Placement of a scene object: local position (z orders drawing), rotation about z in degrees and local scale,
 /// relative to the parent. World values are derived lazily and cached until this transform or an ancestor moves.
 /// </summary>
+/// <remarks>
+/// A change touches only the transform changed: it takes a fresh stamp from one counter shared by all transforms.
+/// The largest stamp along the chain to the root is the effective <see cref="Version"/>, so it moves whenever this
+/// transform or an ancestor changes, and a reader of world values recomputes only the links of the chain whose
+/// effective version differs from the one their cache was made at. Moving a monster thus costs nothing for its
+/// children until something reads them.
+/// </remarks>
 public sealed class Transform
 {
     private static readonly Transform?[] NoChildren = [];
@@ -23,11 +30,26 @@ public sealed class Transform
     private float _worldZ;
     private float _worldRotation;
     private Vector3 _worldScale = Vector3.One;
-    private bool _dirty = true;
+
+    // This transform's own stamp (its last local change or re-parenting) and the effective version its world values
+    // were worked out at; 0 is never a stamp, so a new transform computes them at the first read.
+    private long _stamp;
+    private long _worldVersion;
+
+    // The value of the change counter when the world values were last found current. While it has not moved, no
+    // transform anywhere has changed, so a read is one comparison: a pass over thousands of sprites that reads
+    // each one's place several times, all under the same few holders, walks each chain once.
+    private long _checkedAt;
+
+    // 64 bits: at a hundred million changes a second it would take thousands of years to wrap. Never reset, so a
+    // stamp is never handed out twice in a process.
+    // Only the main thread touches the scene, so a plain increment does.
+    private static long _changeCounter;
 
     internal Transform(GameObject owner)
     {
         GameObject = owner;
+        _stamp = ++_changeCounter;
     }
 
     public GameObject GameObject { get; }
@@ -36,8 +58,34 @@ public sealed class Transform
 
     public int ChildCount => _childSlots - _childHoles;
 
-    /// <summary>Bumped on every change of this transform or an ancestor; lets caches see movement cheaply.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Moves (to a larger value) on every change of this transform or an ancestor and on every re-parenting along
+    /// the chain, and only then; lets caches see movement cheaply by comparing with the value they were made at.
+    /// Reading it walks the chain to the root.
+    /// </summary>
+    public long Version
+    {
+        get
+        {
+            // Up the chain until a transform checked since the last change anywhere, whose effective version holds.
+            long counter = _changeCounter;
+            long v = 0;
+            for (var t = this; t is not null; t = t.Parent)
+            {
+                if (t._checkedAt == counter)
+                {
+                    return t._worldVersion > v ? t._worldVersion : v;
+                }
+
+                if (t._stamp > v)
+                {
+                    v = t._stamp;
+                }
+            }
+
+            return v;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -344,6 +392,7 @@ public sealed class Transform
     {
         Parent = parent;
         parent.AppendChild(this);
+        MarkDirty();
     }
 
     private void AppendChild(Transform child)
@@ -391,23 +440,34 @@ public sealed class Transform
         _childHoles = 0;
     }
 
-    private void MarkDirty()
-    {
-        // Children are walked even when already dirty so that their versions move too.
-        Version++;
-        _dirty = true;
-        var children = _children;
-        for (int i = 0; i < _childSlots; i++)
-        {
-            children[i]?.MarkDirty();
-        }
-    }
+    // A fresh stamp is larger than every stamp handed out before, so the effective version of this transform and of
+    // each descendant moves past the one their caches were made at; nothing below is touched now.
+    private void MarkDirty() => _stamp = ++_changeCounter;
 
-    private void EnsureWorld()
+    /// <summary>Brings the cached world values up to date along the chain; returns the effective version.</summary>
+    private long EnsureWorld()
     {
-        if (!_dirty)
+        long counter = _changeCounter;
+        if (_checkedAt == counter)
         {
-            return;
+            return _worldVersion;
+        }
+
+        _checkedAt = counter;
+        var parent = Parent;
+        long v = _stamp;
+        if (parent is not null)
+        {
+            long pv = parent.EnsureWorld();
+            if (pv > v)
+            {
+                v = pv;
+            }
+        }
+
+        if (v == _worldVersion)
+        {
+            return v;
         }
 
         // Most objects never turn; skip the sine and cosine for them.
@@ -422,7 +482,7 @@ public sealed class Transform
             -s * _localScale.Y, c * _localScale.Y,
             _localPosition.X, _localPosition.Y);
         // Rotation and scale are kept with the matrix, summed and multiplied down the chain as they always were.
-        if (Parent is null)
+        if (parent is null)
         {
             _world = local;
             _worldZ = _localPosition.Z;
@@ -431,13 +491,13 @@ public sealed class Transform
         }
         else
         {
-            Parent.EnsureWorld();
-            _world = local * Parent._world;
-            _worldZ = Parent._worldZ + _localPosition.Z;
-            _worldRotation = Parent._worldRotation + _localRotation;
-            _worldScale = Parent._worldScale * _localScale;
+            _world = local * parent._world;
+            _worldZ = parent._worldZ + _localPosition.Z;
+            _worldRotation = parent._worldRotation + _localRotation;
+            _worldScale = parent._worldScale * _localScale;
         }
 
-        _dirty = false;
+        _worldVersion = v;
+        return v;
     }
 }

@@ -21,7 +21,7 @@ public sealed class RectTransform : Component
     private Vector2 _anchorMax = new(0.5f, 0.5f);
     private Vector2 _pivot = new(0.5f, 0.5f);
     private Vector2 _sizeDelta = new(100, 100);
-    private int _cachedVersion = -1;
+    private long _cachedVersion = -1;
     private int _cachedStamp = -1;
     private Transform? _cachedParent;
     private RectTransform? _parentRect;

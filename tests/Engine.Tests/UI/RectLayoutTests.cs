@@ -61,6 +61,22 @@ public sealed class RectLayoutTests : IDisposable
     }
 
     [Fact]
+    public void Moving_only_a_grandparent_moves_a_grandchild_read_before()
+    {
+        // No anchor or size changes, so only the transforms' versions can tell the grandchild's cache it is stale.
+        var panel = Panel();
+        var bar = RectTransform.Create("Bar", panel.Transform).Stretch(10, 10, 10, 10);
+        var icon = RectTransform.Create("Icon", bar.Transform).Place(new Vector2(1, 1), new Vector2(20, 20), Vector2.Zero);
+        var before = icon.CanvasRect;
+
+        panel.AnchoredPosition += new Vector2(-30, 25);
+        Assert.Equal(new RectF(before.X - 30, before.Y + 25, 20, 20), icon.CanvasRect);
+
+        panel.Transform.LocalScale = new Vector3(2, 2, 1);
+        Assert.Equal(new Vector2(2, 2), icon.CanvasScale);
+    }
+
+    [Fact]
     public void Scale_applies_about_the_pivot_and_passes_down_to_children()
     {
         var panel = Panel();
