@@ -31,6 +31,12 @@ public abstract class Collider2D : Component
         Kind = kind;
     }
 
+    /// <summary>
+    /// Whatever the game says this collider stands for (the monster whose body it is, say); the engine never reads
+    /// it. A report can then reach the game's object from the collider it names, without searching its components.
+    /// </summary>
+    public object? UserData { get; set; }
+
     /// <summary>Shape centre relative to the object, in the object's local units and axes.</summary>
     public Vector2 Offset
     {

@@ -28,6 +28,21 @@ public sealed class BulletColliderController : Component, ITriggerListener
     public ColliderDelegate? onTriggerStay;
     public ColliderDelegate? onTriggerExit;
 
+    private bool _hearsStays = true;
+
+    /// <summary>Whether the bullet acts on stays; a bullet that hits only as contact begins says no, so a crowd's stays are never sent.</summary>
+    public bool HearsStays => _hearsStays;
+
+    /// <summary>Sets <see cref="HearsStays"/>; a change has the physics read this object's listeners again.</summary>
+    public void SetHearsStays(bool hears)
+    {
+        if (hears != _hearsStays)
+        {
+            _hearsStays = hears;
+            Physics2D.RefreshListeners(GameObject);
+        }
+    }
+
     public void OnTriggerEnter2D(Collider2D other) => onTriggerEnter?.Invoke(other);
 
     public void OnTriggerStay2D(Collider2D other) => onTriggerStay?.Invoke(other);
@@ -103,6 +118,8 @@ public class BulletController : Component, IPoolable, ISlotted
         state = BulletUnitState.Enabled;
         duration = 0f;
         _stopping = false;
+        // A copy serves one kind, so this changes only on its first flight.
+        colliderController?.SetHearsStays(bulletData is not { hurtType: (int)BulletHurtType.Once });
         ClearHurt();
         _map = BulletHurtMap.Rent(bulletType);
         if (track is not null)
@@ -306,7 +323,7 @@ public class BulletController : Component, IPoolable, ISlotted
     // while contact lasts, so they take the stays (the first stay comes in the same step as the beginning).
     private void OnEnter(Collider2D other)
     {
-        if (state == BulletUnitState.Enabled && bulletData is { hurtType: (int)BulletHurtType.Once } && other.TryGetComponent<MonsterBase>(out var monster))
+        if (state == BulletUnitState.Enabled && bulletData is { hurtType: (int)BulletHurtType.Once } && MonsterOf(other) is { } monster)
         {
             OnColliderSuccess(monster);
         }
@@ -314,11 +331,14 @@ public class BulletController : Component, IPoolable, ISlotted
 
     private void OnStay(Collider2D other)
     {
-        if (state == BulletUnitState.Enabled && bulletData is { hurtType: not (int)BulletHurtType.Once } && other.TryGetComponent<MonsterBase>(out var monster))
+        if (state == BulletUnitState.Enabled && bulletData is { hurtType: not (int)BulletHurtType.Once } && MonsterOf(other) is { } monster)
         {
             OnColliderSuccess(monster);
         }
     }
+
+    // Monsters name themselves on their bodies; anything else on their layer is looked up.
+    private static MonsterBase? MonsterOf(Collider2D other) => other.UserData as MonsterBase ?? other.GetComponent<MonsterBase>();
 
     private int IndexOf(MonsterBase monster) => _map?.IndexOf(monster) ?? -1;
 

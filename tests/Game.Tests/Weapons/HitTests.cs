@@ -82,6 +82,25 @@ public sealed class HitTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_that_flew_as_a_once_bullet_hears_stays_again_when_its_weapon_hits_at_intervals()
+    {
+        // Once bullets hear only beginnings; the same pooled copy flying for an interval rule must hear stays again,
+        // or a monster resting under it would be hit never.
+        var m = _w.Monster(4f, 0f);
+        var first = Puddle(4f, 0f, BulletHurtType.Once, cap: 0, life: 0.3f);
+        _w.Seconds(0.6f);
+        Assert.False(first.IsFlying);
+
+        var w = _w.Data.GetBullet(BulletType.Poison)!;
+        w.damage = 100f;
+        int before = m.HP;
+        var again = Puddle(4f, 0f, BulletHurtType.Interval, cap: 0, hurtCd: 0.25f);
+        Assert.Same(first, again);
+        _w.Seconds(1f);
+        Assert.InRange(before - m.HP, 4 * 90, 4 * 109);
+    }
+
+    [Fact]
     public void A_monster_reused_from_its_pool_is_a_new_monster_to_a_bullet_and_a_reused_bullet_remembers_nobody()
     {
         var m = _w.Monster(20f, 0f);

@@ -373,6 +373,12 @@ public class MonsterBase : VornEntity, IPoolable
         AwakeEntity();
         animation = GetComponent<SpriteAnimation>();
         _collider = GetComponent<Collider2D>();
+        if (_collider is not null)
+        {
+            // Shots and the role's hit box find the monster from its body in every report they get.
+            _collider.UserData = this;
+        }
+
         _sp = GetComponent<SpriteRenderer>();
         if (_sp is not null)
         {
