@@ -17,6 +17,7 @@ public sealed class ParticleEmitter : Renderer
     private Particle[] _particles = new Particle[64];
     private Random _random = new(1);
     private float _emitDebt;
+    private Vector2 _min, _max; // the live particles' positions lie within
 
     /// <summary>Most particles alive at once; changing it drops the live ones.</summary>
     public int Capacity
@@ -119,8 +120,20 @@ public sealed class ParticleEmitter : Renderer
         }
     }
 
-    // Particles fly free of the emitter, so it is not culled as a whole; an empty one is skipped.
-    internal override bool IsVisible(Vector2 center, float halfWidth, float halfHeight) => AliveCount > 0;
+    // Particles fly free of the emitter, so it is culled by the box around its live particles (kept by the step and
+    // by every spawn), widened by the largest particle; an empty one is skipped.
+    internal override bool IsVisible(Vector2 center, float halfWidth, float halfHeight)
+    {
+        if (AliveCount == 0)
+        {
+            return false;
+        }
+
+        float aspect = Sprite is { } sprite && sprite.Rect.Height > 0 ? sprite.Rect.Width / sprite.Rect.Height : 1f;
+        float margin = MathF.Max(MathF.Abs(StartSize), MathF.Abs(EndSize)) * MathF.Max(aspect, 1f);
+        return _max.X + margin >= center.X - halfWidth && _min.X - margin <= center.X + halfWidth
+            && _max.Y + margin >= center.Y - halfHeight && _min.Y - margin <= center.Y + halfHeight;
+    }
 
     internal override void Draw(DrawList world)
     {
@@ -158,6 +171,8 @@ public sealed class ParticleEmitter : Renderer
     private void Step(float dt)
     {
         var gravity = Gravity;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
         for (int i = 0; i < AliveCount;)
         {
             ref var p = ref _particles[i];
@@ -172,8 +187,13 @@ public sealed class ParticleEmitter : Renderer
             p.Velocity += gravity * dt;
             p.Position += p.Velocity * dt;
             p.Rotation += p.Spin * dt;
+            min = Vector2.Min(min, p.Position);
+            max = Vector2.Max(max, p.Position);
             i++;
         }
+
+        _min = min;
+        _max = max;
     }
 
     private void Spawn(Vector2 origin)
@@ -181,6 +201,16 @@ public sealed class ParticleEmitter : Renderer
         float angle = (DirectionDegrees + (_random.NextSingle() - 0.5f) * SpreadDegrees) * (MathF.PI / 180f);
         float speed = MinSpeed + (MaxSpeed - MinSpeed) * _random.NextSingle();
         var (sin, cos) = MathF.SinCos(angle);
+        if (AliveCount == 0)
+        {
+            _min = _max = origin;
+        }
+        else
+        {
+            _min = Vector2.Min(_min, origin);
+            _max = Vector2.Max(_max, origin);
+        }
+
         _particles[AliveCount++] = new Particle
         {
             Position = origin,

@@ -99,7 +99,10 @@ public class BulletController : Component, IPoolable, ISlotted
     /// <summary>A handle to this use of the bullet.</summary>
     public BulletRef Ref => new(this, Generation);
 
-    /// <summary>Seconds since <paramref name="monster"/> was last hit by this bullet, or null when it is not in the map.</summary>
+    /// <summary>
+    /// Seconds since <paramref name="monster"/> was last hit by this bullet, or null when it is not in the map. Kept
+    /// for bullets that hit at intervals; a bullet that hits once never looks at the time, so it reads 0.
+    /// </summary>
     public float? HurtSecondsOf(MonsterBase monster)
     {
         int i = _map?.Peek(monster) ?? -1;
@@ -254,7 +257,8 @@ public class BulletController : Component, IPoolable, ISlotted
             state = BulletUnitState.Idle;
         }
 
-        if (_map is { Count: > 0 } aging)
+        // Only a bullet hitting at intervals reads the time since a hit: a piercing shot in a crowd holds hundreds.
+        if (_map is { Count: > 0 } aging && data is { hurtType: (int)BulletHurtType.Interval })
         {
             aging.Age(dt, data);
         }

@@ -161,6 +161,44 @@ public sealed class WorldEffectsTests : IDisposable
     }
 
     [Fact]
+    public void Particles_out_of_view_are_not_drawn_wherever_their_emitter_is_and_drawn_once_they_drift_in()
+    {
+        // The view without a camera: 12 units across about the origin, its edges padded by 2.
+        ParticleEmitter Still(float x, float speed = 0f, float direction = 0f)
+        {
+            var go = new GameObject("Sparks");
+            go.Transform.LocalPosition = new Vector3(x, 0, 0);
+            var e = go.AddComponent(new ParticleEmitter
+            {
+                IsEmitting = false, MinSpeed = speed, MaxSpeed = speed, DirectionDegrees = direction, SpreadDegrees = 0,
+                MinLifeSeconds = 5, MaxLifeSeconds = 5, StartSize = 0.2f, EndSize = 0.2f,
+            });
+            e.Burst(10);
+            return e;
+        }
+
+        var far = Still(30f);
+        _engine.Frames(1);
+        Assert.Equal(10, far.AliveCount);
+        Assert.Equal(0, World.Length);
+
+        // Particles fly free of the emitter: moving it away leaves them, and they still show.
+        var left = Still(0f);
+        _engine.Frames(1);
+        left.Transform.LocalPosition = new Vector3(100, 0, 0);
+        _engine.Frames(1);
+        Assert.Equal(10, World.Length);
+
+        left.Clear();
+        var drifting = Still(12f, speed: 4f, direction: 180f);
+        _engine.Frames(1);
+        Assert.Equal(0, World.Length);
+        _engine.Frames(60);
+        Assert.Equal(10, World.Length);
+        Assert.All(World.ToArray(), c => Assert.InRange(c.Position.X, 7f, 8.2f));
+    }
+
+    [Fact]
     public void A_burst_lives_for_its_lifetime_moves_and_fades()
     {
         var go = new GameObject("Sparks");
