@@ -223,23 +223,46 @@ public static class WorldRenderer
             Array.Resize(ref _items, Math.Max(_items.Length * 2, n + p));
         }
 
-        // From the back, in place: only the entries after the first newcomer's place move.
+        // From the back, in place: each newcomer's place is found by a binary search among the entries not moved
+        // yet, and the block after it moves in one copy, as far as the newcomers still to come before it. Only the
+        // entries after the first newcomer's place move, each once, without a comparison each.
         var items = _items;
-        int i2 = n - 1, j = p - 1, k = n + p - 1;
-        while (j >= 0)
+        int hi = n;
+        for (int j = p - 1; j >= 0; j--)
         {
-            if (i2 >= 0 && items[i2].CompareTo(_pending[j]) > 0)
+            var x = _pending[j];
+            int at = FirstAfter(items, hi, x);
+            if (at < hi)
             {
-                items[k--] = items[i2--];
+                Array.Copy(items, at, items, at + j + 1, hi - at);
             }
-            else
-            {
-                items[k--] = _pending[j--];
-            }
+
+            items[at + j] = x;
+            hi = at;
         }
 
         _count = n + p;
         Array.Clear(_pending, 0, p);
+    }
+
+    /// <summary>The index of the first of the sorted <paramref name="a"/>[0..<paramref name="n"/>) that sorts after <paramref name="x"/>.</summary>
+    private static int FirstAfter(Entry[] a, int n, in Entry x)
+    {
+        int lo = 0, hi = n;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (a[mid].CompareTo(x) > 0)
+            {
+                hi = mid;
+            }
+            else
+            {
+                lo = mid + 1;
+            }
+        }
+
+        return lo;
     }
 
     // Insertion sort, which costs about one pass when depths drift a little from frame to frame; past a budget of
