@@ -23,6 +23,7 @@ public static class WorldRenderer
     private static int _listed;
     private static long _nextStamp;
     private static int[] _visible = new int[256];
+    private static int[] _stale = new int[64];
 
     /// <summary>Renderers currently listed (enabled and active).</summary>
     public static int Count => _listed;
@@ -150,7 +151,8 @@ public static class WorldRenderer
     {
         var items = _items;
         int n = _count;
-        int w = 0;
+        int stale = 0;
+        int previous = -1;
         bool sorted = true;
         for (int i = 0; i < n; i++)
         {
@@ -159,27 +161,29 @@ public static class WorldRenderer
                 Prefetch(items[i + PrefetchAhead]);
             }
 
-            var e = items[i];
+            // Keys are written in place; the entries themselves move only in the block copies below.
+            ref var e = ref items[i];
             if (!IsCurrent(e))
             {
+                if (stale == _stale.Length)
+                {
+                    Array.Resize(ref _stale, stale * 2);
+                }
+
+                _stale[stale++] = i;
                 continue;
             }
 
             e.Read(view);
-            items[w] = e;
-            if (sorted && w > 0 && items[w - 1].CompareTo(e) > 0)
+            if (sorted && previous >= 0 && items[previous].CompareTo(e) > 0)
             {
                 sorted = false;
             }
 
-            w++;
+            previous = i;
         }
 
-        if (w < n)
-        {
-            Array.Clear(items, w, n - w);
-        }
-
+        int w = stale > 0 ? CloseStale(items, n, _stale, stale) : n;
         _count = w;
         if (!sorted)
         {
@@ -190,6 +194,26 @@ public static class WorldRenderer
         {
             MergePending(view);
         }
+    }
+
+    // Closes up the gaps of the stale entries (at the ascending indices given), moving the runs between them in
+    // one copy each; returns the new count.
+    private static int CloseStale(Entry[] items, int n, int[] staleAt, int stale)
+    {
+        int w = staleAt[0];
+        for (int s = 0; s < stale; s++)
+        {
+            int from = staleAt[s] + 1;
+            int to = s + 1 < stale ? staleAt[s + 1] : n;
+            if (to > from)
+            {
+                Array.Copy(items, from, items, w, to - from);
+                w += to - from;
+            }
+        }
+
+        Array.Clear(items, w, n - w);
+        return w;
     }
 
     private static int DropStale(Entry[] entries, int n)
