@@ -23,6 +23,7 @@ public static class WorldRenderer
     private static int _listed;
     private static long _nextStamp;
     private static int[] _visible = new int[256];
+    private static int[] _stale = new int[64];
 
     /// <summary>Renderers currently listed (enabled and active).</summary>
     public static int Count => _listed;
@@ -150,7 +151,8 @@ public static class WorldRenderer
     {
         var items = _items;
         int n = _count;
-        int w = 0;
+        int stale = 0;
+        int previous = -1;
         bool sorted = true;
         for (int i = 0; i < n; i++)
         {
@@ -159,27 +161,29 @@ public static class WorldRenderer
                 Prefetch(items[i + PrefetchAhead]);
             }
 
-            var e = items[i];
+            // Keys are written in place; the entries themselves move only in the block copies below.
+            ref var e = ref items[i];
             if (!IsCurrent(e))
             {
+                if (stale == _stale.Length)
+                {
+                    Array.Resize(ref _stale, stale * 2);
+                }
+
+                _stale[stale++] = i;
                 continue;
             }
 
             e.Read(view);
-            items[w] = e;
-            if (sorted && w > 0 && items[w - 1].CompareTo(e) > 0)
+            if (sorted && previous >= 0 && items[previous].CompareTo(e) > 0)
             {
                 sorted = false;
             }
 
-            w++;
+            previous = i;
         }
 
-        if (w < n)
-        {
-            Array.Clear(items, w, n - w);
-        }
-
+        int w = stale > 0 ? CloseStale(items, n, _stale, stale) : n;
         _count = w;
         if (!sorted)
         {
@@ -190,6 +194,26 @@ public static class WorldRenderer
         {
             MergePending(view);
         }
+    }
+
+    // Closes up the gaps of the stale entries (at the ascending indices given), moving the runs between them in
+    // one copy each; returns the new count.
+    private static int CloseStale(Entry[] items, int n, int[] staleAt, int stale)
+    {
+        int w = staleAt[0];
+        for (int s = 0; s < stale; s++)
+        {
+            int from = staleAt[s] + 1;
+            int to = s + 1 < stale ? staleAt[s + 1] : n;
+            if (to > from)
+            {
+                Array.Copy(items, from, items, w, to - from);
+                w += to - from;
+            }
+        }
+
+        Array.Clear(items, w, n - w);
+        return w;
     }
 
     private static int DropStale(Entry[] entries, int n)
@@ -223,23 +247,46 @@ public static class WorldRenderer
             Array.Resize(ref _items, Math.Max(_items.Length * 2, n + p));
         }
 
-        // From the back, in place: only the entries after the first newcomer's place move.
+        // From the back, in place: each newcomer's place is found by a binary search among the entries not moved
+        // yet, and the block after it moves in one copy, as far as the newcomers still to come before it. Only the
+        // entries after the first newcomer's place move, each once, without a comparison each.
         var items = _items;
-        int i2 = n - 1, j = p - 1, k = n + p - 1;
-        while (j >= 0)
+        int hi = n;
+        for (int j = p - 1; j >= 0; j--)
         {
-            if (i2 >= 0 && items[i2].CompareTo(_pending[j]) > 0)
+            var x = _pending[j];
+            int at = FirstAfter(items, hi, x);
+            if (at < hi)
             {
-                items[k--] = items[i2--];
+                Array.Copy(items, at, items, at + j + 1, hi - at);
             }
-            else
-            {
-                items[k--] = _pending[j--];
-            }
+
+            items[at + j] = x;
+            hi = at;
         }
 
         _count = n + p;
         Array.Clear(_pending, 0, p);
+    }
+
+    /// <summary>The index of the first of the sorted <paramref name="a"/>[0..<paramref name="n"/>) that sorts after <paramref name="x"/>.</summary>
+    private static int FirstAfter(Entry[] a, int n, in Entry x)
+    {
+        int lo = 0, hi = n;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (a[mid].CompareTo(x) > 0)
+            {
+                hi = mid;
+            }
+            else
+            {
+                lo = mid + 1;
+            }
+        }
+
+        return lo;
     }
 
     // Insertion sort, which costs about one pass when depths drift a little from frame to frame; past a budget of

@@ -42,8 +42,7 @@ public sealed class Transform
     private long _checkedAt;
 
     // 64 bits: at a hundred million changes a second it would take thousands of years to wrap. Never reset, so a
-    // stamp is never handed out twice in a process.
-    // Only the main thread touches the scene, so a plain increment does.
+    // stamp is never handed out twice in a process. Only the main thread touches the scene: a plain increment does.
     private static long _changeCounter;
 
     internal Transform(GameObject owner)
@@ -61,7 +60,8 @@ public sealed class Transform
     /// <summary>
     /// Moves (to a larger value) on every change of this transform or an ancestor and on every re-parenting along
     /// the chain, and only then; lets caches see movement cheaply by comparing with the value they were made at.
-    /// Reading it walks the chain to the root.
+    /// Reading it walks up the chain, stopping early at a transform whose world values were read since the last
+    /// change anywhere.
     /// </summary>
     public long Version
     {
