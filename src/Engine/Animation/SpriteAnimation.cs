@@ -73,14 +73,22 @@ public sealed class SpriteAnimation : Component
         }
     }
 
-    protected internal override void Update()
+    protected internal override void Update() => Advance(UnscaledTime ? Time.UnscaledDeltaSeconds : Time.ScaledDeltaSeconds);
+
+    /// <summary>
+    /// Moves the clip on by <paramref name="deltaSeconds"/> (times <see cref="Speed"/> and the clip's speed) and shows
+    /// the frame reached; what the update pass does each frame. An owner that already steps thousands of objects in
+    /// a loop of its own (a crowd of monsters) can switch this component off, so it takes no place in the update
+    /// pass, and call this from that loop instead: one object read fewer per object and frame.
+    /// </summary>
+    public void Advance(float deltaSeconds)
     {
         if (!IsPlaying || _clip is null)
         {
             return;
         }
 
-        float dt = UnscaledTime ? Time.UnscaledDeltaSeconds : Time.ScaledDeltaSeconds;
+        float dt = deltaSeconds;
         _seconds += dt * Speed * _clipSpeed;
         if (!_clip.Loop && _seconds >= _clip.LengthSeconds)
         {

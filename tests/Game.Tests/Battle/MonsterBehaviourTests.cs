@@ -68,6 +68,27 @@ public sealed class MonsterBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void A_walking_monster_turns_through_its_walk_frames_on_battle_time_and_a_frozen_one_holds_its_frame()
+    {
+        var m = _b.Spawn(1, 8f, 0);
+        var look = m.GetComponent<Vorn.Engine.Rendering.SpriteRenderer>()!;
+        var seen = new HashSet<Vorn.Engine.Rendering.Sprite?>();
+        for (int i = 0; i < 60; i++)
+        {
+            _b.Frames(1);
+            seen.Add(look.Sprite);
+        }
+
+        Assert.True(seen.Count > 1, "the walk should show more than one frame in a second");
+
+        m.AddBuff(BuffType.Frozen, 5f);
+        _b.Frames(1);
+        var held = look.Sprite;
+        _b.Seconds(1f);
+        Assert.Same(held, look.Sprite);
+    }
+
+    [Fact]
     public void A_killing_hit_plays_the_death_sound_once_and_the_monster_goes_after_its_fade()
     {
         var m = _b.Spawn(1, 8, 0);

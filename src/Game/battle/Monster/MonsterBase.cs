@@ -304,6 +304,13 @@ public class MonsterBase : VornEntity, IPoolable
     /// </summary>
     internal bool Step(float scaledDeltaSeconds, float unscaledDeltaSeconds, Vector2 rolePosition)
     {
+        // The manager switched the clip player off when it took the monster in (see MonsterManager.AddLive); its
+        // walk goes on here, on battle time, frozen by a speed of 0.
+        if (animation is { Enabled: false } clips)
+        {
+            clips.Advance(scaledDeltaSeconds);
+        }
+
         if (RunningBuffCount > 0 && scaledDeltaSeconds > 0f)
         {
             UpdateEntity(scaledDeltaSeconds);
