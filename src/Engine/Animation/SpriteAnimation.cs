@@ -32,6 +32,9 @@ public sealed class SpriteAnimation : Component
 
     public bool IsPlaying { get; private set; }
 
+    /// <summary>Seconds one frame of the current clip lasts at a <see cref="Speed"/> of 1; 0 with no clip.</summary>
+    public float SecondsPerFrame => _clip is { FramesPerSecond: > 0f } clip && _clipSpeed > 0f ? 1f / (clip.FramesPerSecond * _clipSpeed) : 0f;
+
     /// <summary>Seconds into the current clip, in clip time.</summary>
     public float CurrentSeconds => _seconds;
 

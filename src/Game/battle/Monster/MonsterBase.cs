@@ -81,6 +81,26 @@ public class MonsterBase : VornEntity, IPoolable
 
     private static int _serials;
 
+    // Set while the manager moves the walk clip from Step (see DriveClips): the seconds of one clip frame, and the
+    // battle time not yet handed to the clip player.
+    private bool _clipsDriven;
+    private float _clipStep;
+    private float _clipOwed;
+
+    /// <summary>Switches the clip player off and lets <see cref="Step"/> move the clip instead (a monster of the manager's).</summary>
+    internal void DriveClips()
+    {
+        if (animation is not { } clips)
+        {
+            return;
+        }
+
+        clips.Enabled = false;
+        _clipsDriven = true;
+        _clipStep = clips.SecondsPerFrame;
+        _clipOwed = 0f;
+    }
+
     /// <summary>A number of this copy alone, never reused (bullets remember the monsters they hit by it).</summary>
     public readonly int Serial = Interlocked.Increment(ref _serials) & int.MaxValue;
 
@@ -305,10 +325,16 @@ public class MonsterBase : VornEntity, IPoolable
     internal bool Step(float scaledDeltaSeconds, float unscaledDeltaSeconds, Vector2 rolePosition)
     {
         // The manager switched the clip player off when it took the monster in (see MonsterManager.AddLive); its
-        // walk goes on here, on battle time, frozen by a speed of 0.
-        if (animation is { Enabled: false } clips)
+        // walk goes on here, on battle time, frozen by a speed of 0. The time is handed over a frame's worth at a
+        // time, so the player is looked at only when its picture may change.
+        if (_clipsDriven)
         {
-            clips.Advance(scaledDeltaSeconds);
+            _clipOwed += scaledDeltaSeconds;
+            if (_clipOwed >= _clipStep)
+            {
+                animation!.Advance(_clipOwed);
+                _clipOwed = 0f;
+            }
         }
 
         if (RunningBuffCount > 0 && scaledDeltaSeconds > 0f)

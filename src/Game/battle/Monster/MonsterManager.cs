@@ -710,12 +710,8 @@ public sealed class MonsterManager : Component
         _live[_liveCount++] = m;
 
         // Twenty thousand clip players would each take a turn in the update pass to show a walk frame that changes
-        // six times a second; the monster's own step in this manager's loop moves its clip instead. The copy keeps
-        // it switched off from use to use.
-        if (m.animation is { Enabled: true } clips)
-        {
-            clips.Enabled = false;
-        }
+        // a few times a second; the monster's own step in this manager's loop moves its clip instead.
+        m.DriveClips();
     }
 
     private void RemoveLive(MonsterBase m)
