@@ -14,7 +14,9 @@ namespace Vorn.Engine.Physics;
 /// that collide, the shapes of the smaller layer look up the other layer's grid within their bounds widened by the
 /// largest half size in that layer; a layer that collides with itself looks up its own grid, forwards only. A
 /// circle looking up a layer of circles tests each row's candidates four at a time. Layers that collide with
-/// nothing are never looked at, and each candidate pair is tested once. The few shapes much larger than a cell
+/// nothing are never looked at, and each candidate pair is tested once. Only pairs with a listener on at least one
+/// side are looked for: a layer pair neither of which has a listening shape is skipped, a layer with no listener
+/// is looked up only by the other layer's listeners, and a silent shape keeps only the candidates that listen. The few shapes much larger than a cell
 /// are kept out of the grids (they would widen every lookup): they look up the grids of the layers they collide
 /// with themselves, and are tested against each other directly. The pair keys found are then put in order (a
 /// counting pass on the lower slot and an insertion pass, or a radix sort), so that two steps compare by a merge.
@@ -935,7 +937,7 @@ internal sealed class BroadPhase
         {
             // Circles of a layer of circles: the loop of their own, which the JIT can keep in registers. It
             // stops where the keys might run out of room, and goes on once there is more. Only a lookup with
-            // silent askers that must sort their candidates takes the loop with the extra mask.
+            // silent askers that must sift their candidates takes the loop with the extra mask.
             int p = from;
             while ((p = filtered
                 ? LookUpPacked<OnlyHeard>(p, to, ref g, sameLayer, silentAsk, slotBits, output)

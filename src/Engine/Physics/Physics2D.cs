@@ -290,10 +290,8 @@ public static class Physics2D
         _pendingFreeCount = 0;
     }
 
-    // Both lists are sorted by key, so one merge tells pairs that go on, begin and end. New and lasting pairs
-    // come mixed in no order a branch could guess, so each step of the merge writes without one: the end is
-    // written and kept only when the old key is smaller, the state of the pair met (0 unless it goes on), and
-    // each side moves on by its comparison. A pair ended early by a disable has been told its end already.
+    // Both lists are sorted by key, so one merge tells pairs that go on, begin and end. In a battle most pairs go
+    // on from step to step, so the merge's branches are well guessed (a merge without branches measured slower).
     private static void Diff()
     {
         var prev = _touching;
@@ -303,36 +301,37 @@ public static class Physics2D
         var curKeys = cur.Keys;
         var curStates = cur.States;
         int pc = prev.Count, cc = cur.Count;
-        if (_ended.Length < pc)
+        int i = 0, j = 0;
+        _endedCount = 0;
+        while (i < pc)
         {
-            _ended = new ulong[Math.Max(pc, _ended.Length * 2)];
-        }
-
-        var ended = _ended;
-        int i = 0, j = 0, n = 0;
-        while (i < pc && j < cc)
-        {
-            ulong pk = prevKeys[i], ck = curKeys[j];
-            int live = (~prevStates[i] >> 3) & 1; // Dropped is bit 3
-            int older = pk < ck ? 1 : 0;
-            int newer = pk > ck ? 1 : 0;
-            int same = 1 - older - newer;
-            ended[n] = pk;
-            n += older & live;
-            curStates[j] = (byte)((same & live) * EnteredBoth);
-            i += 1 - newer;
-            j += 1 - older;
-        }
-
-        for (; i < pc; i++)
-        {
-            if ((prevStates[i] & Dropped) == 0)
+            ulong pk = prevKeys[i];
+            while (j < cc && curKeys[j] < pk)
             {
-                ended[n++] = prevKeys[i];
+                j++;
             }
-        }
 
-        _endedCount = n;
+            if (j < cc && curKeys[j] == pk)
+            {
+                if ((prevStates[i] & Dropped) == 0)
+                {
+                    curStates[j] = EnteredBoth;
+                }
+
+                j++;
+            }
+            else if ((prevStates[i] & Dropped) == 0)
+            {
+                if (_endedCount == _ended.Length)
+                {
+                    Array.Resize(ref _ended, _endedCount * 2);
+                }
+
+                _ended[_endedCount++] = pk;
+            }
+
+            i++;
+        }
     }
 
     private static void Dispatch()

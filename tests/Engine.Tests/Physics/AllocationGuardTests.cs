@@ -14,6 +14,8 @@ public sealed class AllocationGuardTests : IDisposable
     {
         public int Reports;
 
+        public bool HearsStays { get; set; } = true;
+
         public void OnTriggerEnter2D(Collider2D other) => Reports++;
 
         public void OnTriggerStay2D(Collider2D other) => Reports++;
@@ -28,8 +30,10 @@ public sealed class AllocationGuardTests : IDisposable
         protected internal override void Update() => Frames++;
     }
 
-    [Fact]
-    public void Warm_physics_steps_and_idle_scene_frames_allocate_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // most monsters silent, half the bullets without stays: the sifted look-ups and quiet contacts
+    public void Warm_physics_steps_and_idle_scene_frames_allocate_nothing(bool mixedEars)
     {
         var rng = new Random(42);
         var movers = new List<Transform>();
@@ -49,7 +53,11 @@ public sealed class AllocationGuardTests : IDisposable
                 go.AddComponent(new CircleCollider2D { Radius = bullet ? 0.2f : 0.4f });
             }
 
-            go.AddComponent<Counter>();
+            if (!mixedEars || bullet || i % 10 == 1)
+            {
+                go.AddComponent(new Counter { HearsStays = !mixedEars || i % 2 == 0 });
+            }
+
             movers.Add(go.Transform);
         }
 
