@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmark;
 using Vorn.Engine;
+using Vorn.Engine.Diagnostics;
 using Vorn.Engine.Spatial;
 
 namespace Vorn;
@@ -64,6 +65,8 @@ public sealed class MonsterManager : Component
     private readonly List<GameObject> _bosses = new();
 
     private MonsterBase[] _live = new MonsterBase[256];
+    // The live monsters' transforms in the same places, so the step can ask for them ahead without reading the monster.
+    private Transform[] _liveTransforms = new Transform[256];
     private int _liveCount;
     private MonsterBase[] _dead = new MonsterBase[64];
     private int _deadCount;
@@ -427,6 +430,7 @@ public sealed class MonsterManager : Component
             {
                 _live[i].ListSlot = -1;
                 _live[i] = null!;
+                _liveTransforms[i] = null!;
             }
 
             _liveCount = 0;
@@ -616,6 +620,8 @@ public sealed class MonsterManager : Component
     // One pass over the live monsters: each takes its step, and the living ones go into the nearest-monster index
     // from where the step left them (touching every monster once: at 20,000 the passes cost their memory reads).
     // Removal moves the last live monster into the gap, so deaths wait until the pass is over.
+    private const int StepAhead = 12;
+
     private void StepMonsters(float dt, float unscaledDt)
     {
         var p = RolePosition();
@@ -632,8 +638,16 @@ public sealed class MonsterManager : Component
         int n = _liveCount;
         int old = _indexedCount;
         int count = 0;
+        var transforms = _liveTransforms;
         for (int i = 0; i < n; i++)
         {
+            // The step's body is long, so few monsters are in flight at once: ask for the next ones' memory early.
+            if (i + StepAhead < n)
+            {
+                CacheHint.Prefetch(live[i + StepAhead]);
+                CacheHint.Prefetch(transforms[i + StepAhead]);
+            }
+
             var m = live[i];
             if (m.Step(dt, unscaledDt, role))
             {
@@ -704,9 +718,11 @@ public sealed class MonsterManager : Component
         if (_liveCount == _live.Length)
         {
             Array.Resize(ref _live, _live.Length * 2);
+            Array.Resize(ref _liveTransforms, _live.Length);
         }
 
         m.ListSlot = _liveCount;
+        _liveTransforms[_liveCount] = m.Transform;
         _live[_liveCount++] = m;
 
         // Twenty thousand clip players would each take a turn in the update pass to show a walk frame that changes
@@ -719,6 +735,8 @@ public sealed class MonsterManager : Component
         int i = m.ListSlot;
         var last = _live[--_liveCount];
         _live[i] = last;
+        _liveTransforms[i] = _liveTransforms[_liveCount];
+        _liveTransforms[_liveCount] = null!;
         last.ListSlot = i;
         _live[_liveCount] = null!;
         m.ListSlot = -1;
