@@ -135,6 +135,14 @@ internal static class BattleBench
                 sampler.On = true;
             }
 
+            int logs = 0;
+            string? firstLog = null;
+            Action<string, string, LogType> count = (m, _, _) =>
+            {
+                logs++;
+                firstLog ??= m;
+            };
+            Log.MessageReceived += count;
             int gen0 = GC.CollectionCount(0);
             int gen2 = GC.CollectionCount(2);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -155,6 +163,12 @@ internal static class BattleBench
 
             // The harness's own tick allocates nothing either, so the figure is the game's.
             double perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)measured;
+            Log.MessageReceived -= count;
+            if (logs > 0)
+            {
+                Console.WriteLine($"(at {monsters:N0}: {logs} log lines while measured, the first: {firstLog})");
+            }
+
             if (sampler is not null)
             {
                 sampler.On = false;
