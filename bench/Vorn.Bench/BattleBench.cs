@@ -12,7 +12,8 @@ namespace Vorn.Bench;
 /// <summary>
 /// The real game scene, headless, in an endless run held at M living monsters of the endless kinds (1 % killed and
 /// replaced through the pools every frame), B stand-in shots flying out from the hero on the hero-shot layer and D
-/// drops (a fifth of them flying to the hero at any time), the autoplay bot steering and the hero kept alive.
+/// drops (a fifth of them flying to the hero at any time), the autoplay bot steering and the hero kept alive and
+/// from levelling up (each level would open the award window and pause the battle).
 /// Each measured frame is the harness's churn (kills, new monsters, the shots' flight) plus one whole
 /// <see cref="EngineHost.RunFrame"/> (input, updates, triggers, tweens and timers, the world pass filling the draw
 /// list); only the backend's drawing is missing, as headless has none.
@@ -301,6 +302,11 @@ internal static class BattleBench
             }
 
             data.hp = data.GetCurMaxHp();
+
+            // A level passed opens the award window, which pauses the battle; a battle held at its counts has none.
+            // With hundreds of gems picked a frame the hero would otherwise pass a level every frame, each queueing
+            // an offer nobody takes and writing its level text again.
+            data.exp = 0;
             var manager = MonsterManager.Instance!;
             int kills = Math.Max(1, _monsters / 100);
             for (int i = 0; i < kills && manager.LiveCount > 0; i++)
