@@ -32,6 +32,9 @@ public sealed class SpriteAnimation : Component
 
     public bool IsPlaying { get; private set; }
 
+    /// <summary>The clip being played (or held at its end), null before the first <see cref="Play"/>.</summary>
+    public SpriteClip? CurrentClip => _clip;
+
     /// <summary>Seconds one frame of the current clip lasts at a <see cref="Speed"/> of 1; 0 with no clip.</summary>
     public float SecondsPerFrame => _clip is { FramesPerSecond: > 0f } clip && _clipSpeed > 0f ? 1f / (clip.FramesPerSecond * _clipSpeed) : 0f;
 
@@ -82,7 +85,7 @@ public sealed class SpriteAnimation : Component
     /// Moves the clip on by <paramref name="deltaSeconds"/> (times <see cref="Speed"/> and the clip's speed) and shows
     /// the frame reached; what the update pass does each frame. An owner that already steps thousands of objects in
     /// a loop of its own (a crowd of monsters) can switch this component off, so it takes no place in the update
-    /// pass, and call this from that loop instead: one object read fewer per object and frame.
+    /// pass, and call this from that loop instead.
     /// </summary>
     public void Advance(float deltaSeconds)
     {

@@ -13,4 +13,8 @@ public static class CacheHint
     /// <summary>The first two cache lines of <paramref name="o"/> (its type and leading fields); nothing for null.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Prefetch(object? o) => Physics.BroadPhase.PrefetchObject(o);
+
+    /// <summary>The first <paramref name="lines"/> cache lines (64 bytes each) of <paramref name="o"/>'s fields, for a large object whose fields in use lie far apart.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Prefetch(object? o, int lines) => Physics.BroadPhase.PrefetchLines(o, lines);
 }

@@ -654,6 +654,20 @@ internal sealed class BroadPhase
 #pragma warning restore CS0649
     }
 
+    /// <summary>Asks for the first <paramref name="lines"/> cache lines of an object's fields.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe void PrefetchLines(object? o, int lines)
+    {
+        if (System.Runtime.Intrinsics.X86.Sse.IsSupported && o is not null)
+        {
+            byte* p = FieldsOf(o);
+            for (int i = 0; i < lines; i++)
+            {
+                System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + (i * 64));
+            }
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static unsafe void PrefetchObject(object? o)
     {

@@ -81,13 +81,22 @@ public class MonsterBase : VornEntity, IPoolable
 
     private static int _serials;
 
-    // Set while the manager moves the walk clip from Step (see DriveClips): the seconds of one clip frame, and the
-    // battle time not yet handed to the clip player.
+    // Set while the manager moves the walk from Step (see DriveClips): the clip's pictures and timing copied from the
+    // clip player, the walk's own clock, and the picture shown.
     private bool _clipsDriven;
-    private float _clipStep;
-    private float _clipOwed;
+    private bool _walkLoops;
+    private Sprite[] _walkFrames = [];
+    private float _walkFrameSeconds;
+    private float _walkSeconds;
+    private float _walkSpeed = 1f;
+    private int _walkShown;
 
-    /// <summary>Switches the clip player off and lets <see cref="Step"/> move the clip instead (a monster of the manager's).</summary>
+    /// <summary>
+    /// Switches the clip player off and lets <see cref="Step"/> turn the walk's pictures instead (a monster of the
+    /// manager's): twenty thousand players each read every frame, with their objects and renderers, cost more than
+    /// the walk itself. The monster keeps the clip's pictures and timing and sets its renderer's sprite only when
+    /// the picture changes.
+    /// </summary>
     internal void DriveClips()
     {
         if (animation is not { } clips)
@@ -96,9 +105,33 @@ public class MonsterBase : VornEntity, IPoolable
         }
 
         clips.Enabled = false;
-        _clipsDriven = true;
-        _clipStep = clips.SecondsPerFrame;
-        _clipOwed = 0f;
+        var clip = clips.CurrentClip;
+        _walkFrames = clip?.Frames ?? [];
+        _walkLoops = clip?.Loop ?? true;
+        _walkFrameSeconds = clips.SecondsPerFrame;
+        _walkSpeed = clips.Speed;
+        _walkSeconds = 0f;
+        _walkShown = 0;
+        _clipsDriven = _walkFrames.Length > 0 && _walkFrameSeconds > 0f && _sp is not null;
+    }
+
+    private void StepWalk(float seconds)
+    {
+        var frames = _walkFrames;
+        float length = frames.Length * _walkFrameSeconds;
+        _walkSeconds += seconds * _walkSpeed;
+        if (_walkLoops && _walkSeconds >= length)
+        {
+            // Kept within one turn of the loop, so the clock never loses precision in a long run.
+            _walkSeconds %= length;
+        }
+
+        int frame = Math.Min((int)(_walkSeconds / _walkFrameSeconds), frames.Length - 1);
+        if (frame != _walkShown)
+        {
+            _walkShown = frame;
+            _sp!.Sprite = frames[frame];
+        }
     }
 
     /// <summary>A number of this copy alone, never reused (bullets remember the monsters they hit by it).</summary>
@@ -256,6 +289,7 @@ public class MonsterBase : VornEntity, IPoolable
 
     public void ChangeAnimationSpeed(float speed)
     {
+        _walkSpeed = speed;
         if (animation is not null && animation.Speed != speed)
         {
             animation.Speed = speed;
@@ -324,17 +358,11 @@ public class MonsterBase : VornEntity, IPoolable
     /// </summary>
     internal bool Step(float scaledDeltaSeconds, float unscaledDeltaSeconds, Vector2 rolePosition)
     {
-        // The manager switched the clip player off when it took the monster in (see MonsterManager.AddLive); its
-        // walk goes on here, on battle time, frozen by a speed of 0. The time is handed over a frame's worth at a
-        // time, so the player is looked at only when its picture may change.
+        // The manager switched the clip player off when it took the monster in (see DriveClips); the walk goes on
+        // here, on battle time, held by a speed of 0 while frozen.
         if (_clipsDriven)
         {
-            _clipOwed += scaledDeltaSeconds;
-            if (_clipOwed >= _clipStep)
-            {
-                animation!.Advance(_clipOwed);
-                _clipOwed = 0f;
-            }
+            StepWalk(scaledDeltaSeconds);
         }
 
         if (RunningBuffCount > 0 && scaledDeltaSeconds > 0f)

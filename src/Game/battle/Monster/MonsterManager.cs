@@ -644,7 +644,8 @@ public sealed class MonsterManager : Component
             // The step's body is long, so few monsters are in flight at once: ask for the next ones' memory early.
             if (i + StepAhead < n)
             {
-                CacheHint.Prefetch(live[i + StepAhead]);
+                // A monster's fields in use in the step lie over its first five lines.
+                CacheHint.Prefetch(live[i + StepAhead], 5);
                 CacheHint.Prefetch(transforms[i + StepAhead]);
             }
 
