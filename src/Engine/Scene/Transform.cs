@@ -135,8 +135,20 @@ public sealed class Transform
             }
 
             Parent.EnsureWorld();
-            Matrix3x2.Invert(Parent._world, out var inv);
-            var local = Vector2.Transform(new Vector2(value.X, value.Y), inv);
+            ref readonly var pw = ref Parent._world;
+            Vector2 local;
+            if (pw.M11 == 1f && pw.M12 == 0f && pw.M21 == 0f && pw.M22 == 1f)
+            {
+                // Most holders only move (the world root, the pools): the inverse is the opposite shift, and the
+                // sums are the ones the full inverse would make.
+                local = new Vector2(value.X - pw.M31, value.Y - pw.M32);
+            }
+            else
+            {
+                Matrix3x2.Invert(pw, out var inv);
+                local = Vector2.Transform(new Vector2(value.X, value.Y), inv);
+            }
+
             LocalPosition = new Vector3(local, value.Z - Parent._worldZ);
         }
     }
