@@ -587,7 +587,7 @@ internal sealed class BroadPhase
         {
             if (slot + PrefetchAhead < slotCount)
             {
-                PrefetchObject(track[slot + PrefetchAhead].T);
+                PrefetchLines(track[slot + PrefetchAhead].T, 3);
             }
 
             ref var s = ref shapes[slot];

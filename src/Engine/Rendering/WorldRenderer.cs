@@ -133,7 +133,7 @@ public static class WorldRenderer
     private static void Prefetch(in Entry e)
     {
         Physics.BroadPhase.PrefetchObject(e.Renderer);
-        Physics.BroadPhase.PrefetchObject(e.Transform);
+        Physics.BroadPhase.PrefetchLines(e.Transform, 3);
     }
 
     private static void Forget(in Entry e)
