@@ -503,7 +503,19 @@ public sealed class Transform
         }
         else
         {
-            _world = local * parent._world;
+            ref readonly var pw = ref parent._world;
+            if (pw.M11 == 1f && pw.M12 == 0f && pw.M21 == 0f && pw.M22 == 1f)
+            {
+                // Under a parent that only moves (the world root, the pools' holders) the product is a shift.
+                local.M31 += pw.M31;
+                local.M32 += pw.M32;
+                _world = local;
+            }
+            else
+            {
+                _world = local * pw;
+            }
+
             _worldZ = parent._worldZ + _localPosition.Z;
             _worldRotation = parent._worldRotation + _localRotation;
             _worldScale = parent._worldScale * _localScale;
