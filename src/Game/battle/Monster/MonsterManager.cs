@@ -498,8 +498,7 @@ public sealed class MonsterManager : Component
             BossCheck(level);
         }
 
-        StepMonsters(dt, Time.UnscaledDeltaSeconds);
-        PullBack(dt);
+        StepMonsters(dt, Time.UnscaledDeltaSeconds, PullBackDue(dt));
     }
 
     protected override void OnDestroy()
@@ -617,12 +616,13 @@ public sealed class MonsterManager : Component
         }
     }
 
-    // One pass over the live monsters: each takes its step, and the living ones go into the nearest-monster index
-    // from where the step left them (touching every monster once: at 20,000 the passes cost their memory reads).
-    // Removal moves the last live monster into the gap, so deaths wait until the pass is over.
     private const int StepAhead = 12;
 
-    private void StepMonsters(float dt, float unscaledDt)
+    // One pass over the live monsters: each takes its step (and, once a second, the pull-back), and the living ones
+    // go into the nearest-monster index from where they were left (touching every monster once: at 20,000 the
+    // passes cost their memory reads). Removal moves the last live monster into the gap, so deaths wait until the
+    // pass is over.
+    private void StepMonsters(float dt, float unscaledDt, bool pullBack)
     {
         var p = RolePosition();
         var role = new Vector2(p.X, p.Y);
@@ -659,8 +659,20 @@ public sealed class MonsterManager : Component
 
                 _dead[_deadCount++] = m;
             }
-            else if (!m.bDeath)
+            else
             {
+                // The pull-back rides on the step's pass, which has the monster and its transform at hand; the
+                // index then holds the place the monster was brought back to.
+                if (pullBack)
+                {
+                    PullIn(transforms[i], role);
+                }
+
+                if (m.bDeath)
+                {
+                    continue;
+                }
+
                 indexed[count] = m;
                 tree.Add(m.CenterPosition, count);
                 count++;
@@ -685,27 +697,27 @@ public sealed class MonsterManager : Component
         _deadCount = 0;
     }
 
-    private void PullBack(float dt)
+    // Once a second of battle time the monsters beyond the pull-back distance are brought back to it.
+    private bool PullBackDue(float dt)
     {
         lastDragTime += dt;
         if (lastDragTime < DragInteval)
         {
-            return;
+            return false;
         }
 
         lastDragTime -= DragInteval;
-        var p = RolePosition();
-        var role = new Vector2(p.X, p.Y);
-        for (int i = 0; i < _liveCount; i++)
+        return true;
+    }
+
+    private static void PullIn(Transform t, Vector2 role)
+    {
+        var d = role - t.Position2D;
+        float dist = d.Length();
+        if (dist >= DragDis)
         {
-            var t = _live[i].Transform;
-            var d = role - t.Position2D;
-            float dist = d.Length();
-            if (dist >= DragDis)
-            {
-                var to = role + (d * (DragDis / dist));
-                t.Position = new Vector3(to, 0f);
-            }
+            var to = role + (d * (DragDis / dist));
+            t.Position = new Vector3(to, 0f);
         }
     }
 
