@@ -70,7 +70,9 @@ public sealed class MonsterManager : Component
     private int _liveCount;
     private MonsterBase[] _dead = new MonsterBase[64];
     private int _deadCount;
-    private MonsterBase[] _indexed = new MonsterBase[256];
+    // The indexed monsters by their id in the index. Wrapped in a struct: an array of a class with subclasses checks
+    // the type of every monster stored into it, twenty thousand times a frame.
+    private Indexed[] _indexed = new Indexed[256];
     private int _indexedCount;
     private MonsterBase[] _scratch = new MonsterBase[64];
     private int[] _queryIds = new int[64];
@@ -379,7 +381,7 @@ public sealed class MonsterManager : Component
             n = 0;
             for (int i = 0; i < got && n < results.Length; i++)
             {
-                var m = _indexed[_queryIds[i]];
+                var m = _indexed[_queryIds[i]].Monster;
                 if (m is not null && m.IsInRun && !m.bDeath)
                 {
                     results[n++] = m;
@@ -673,7 +675,7 @@ public sealed class MonsterManager : Component
                     continue;
                 }
 
-                indexed[count] = m;
+                indexed[count].Monster = m;
                 tree.Add(m.CenterPosition, count);
                 count++;
             }
@@ -764,4 +766,9 @@ public sealed class MonsterManager : Component
     }
 
     private static Vector3 RolePosition() => GameManager.Instance?.GetPlayerPos() ?? Vector3.Zero;
+
+    private struct Indexed
+    {
+        public MonsterBase Monster;
+    }
 }
