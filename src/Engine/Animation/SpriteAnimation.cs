@@ -35,8 +35,8 @@ public sealed class SpriteAnimation : Component
     /// <summary>The clip being played (or held at its end), null before the first <see cref="Play"/>.</summary>
     public SpriteClip? CurrentClip => _clip;
 
-    /// <summary>Seconds one frame of the current clip lasts at a <see cref="Speed"/> of 1; 0 with no clip.</summary>
-    public float SecondsPerFrame => _clip is { FramesPerSecond: > 0f } clip && _clipSpeed > 0f ? 1f / (clip.FramesPerSecond * _clipSpeed) : 0f;
+    /// <summary>The speed the current clip was added with (it multiplies <see cref="Speed"/>).</summary>
+    public float CurrentClipSpeed => _clipSpeed;
 
     /// <summary>Seconds into the current clip, in clip time.</summary>
     public float CurrentSeconds => _seconds;
@@ -79,22 +79,14 @@ public sealed class SpriteAnimation : Component
         }
     }
 
-    protected internal override void Update() => Advance(UnscaledTime ? Time.UnscaledDeltaSeconds : Time.ScaledDeltaSeconds);
-
-    /// <summary>
-    /// Moves the clip on by <paramref name="deltaSeconds"/> (times <see cref="Speed"/> and the clip's speed) and shows
-    /// the frame reached; what the update pass does each frame. An owner that already steps thousands of objects in
-    /// a loop of its own (a crowd of monsters) can switch this component off, so it takes no place in the update
-    /// pass, and call this from that loop instead.
-    /// </summary>
-    public void Advance(float deltaSeconds)
+    protected internal override void Update()
     {
         if (!IsPlaying || _clip is null)
         {
             return;
         }
 
-        float dt = deltaSeconds;
+        float dt = UnscaledTime ? Time.UnscaledDeltaSeconds : Time.ScaledDeltaSeconds;
         _seconds += dt * Speed * _clipSpeed;
         if (!_clip.Loop && _seconds >= _clip.LengthSeconds)
         {

@@ -137,7 +137,7 @@ public sealed class Transform
             Parent.EnsureWorld();
             ref readonly var pw = ref Parent._world;
             Vector2 local;
-            if (pw.M11 == 1f && pw.M12 == 0f && pw.M21 == 0f && pw.M22 == 1f)
+            if (OnlyMoves(pw))
             {
                 // Most holders only move (the world root, the pools): the inverse is the opposite shift, and the
                 // sums are the ones the full inverse would make.
@@ -456,6 +456,9 @@ public sealed class Transform
     // each descendant moves past the one their caches were made at; nothing below is touched now.
     private void MarkDirty() => _stamp = ++_changeCounter;
 
+    // A world matrix that neither turns nor scales: its inverse is the opposite shift and a product with it is a shift.
+    private static bool OnlyMoves(in Matrix3x2 m) => m.M11 == 1f && m.M12 == 0f && m.M21 == 0f && m.M22 == 1f;
+
     /// <summary>Brings the cached world values up to date along the chain; returns the effective version.</summary>
     private long EnsureWorld()
     {
@@ -504,7 +507,7 @@ public sealed class Transform
         else
         {
             ref readonly var pw = ref parent._world;
-            if (pw.M11 == 1f && pw.M12 == 0f && pw.M21 == 0f && pw.M22 == 1f)
+            if (OnlyMoves(pw))
             {
                 // Under a parent that only moves (the world root, the pools' holders) the product is a shift.
                 local.M31 += pw.M31;

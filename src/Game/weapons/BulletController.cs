@@ -327,7 +327,7 @@ public class BulletController : Component, IPoolable, ISlotted
     // while contact lasts, so they take the stays (the first stay comes in the same step as the beginning).
     private void OnEnter(Collider2D other)
     {
-        if (state == BulletUnitState.Enabled && bulletData is { hurtType: (int)BulletHurtType.Once } && MonsterOf(other) is { } monster)
+        if (state == BulletUnitState.Enabled && bulletData is { hurtType: (int)BulletHurtType.Once } && MonsterBase.Of(other) is { } monster)
         {
             OnColliderSuccess(monster);
         }
@@ -335,14 +335,11 @@ public class BulletController : Component, IPoolable, ISlotted
 
     private void OnStay(Collider2D other)
     {
-        if (state == BulletUnitState.Enabled && bulletData is { hurtType: not (int)BulletHurtType.Once } && MonsterOf(other) is { } monster)
+        if (state == BulletUnitState.Enabled && bulletData is { hurtType: not (int)BulletHurtType.Once } && MonsterBase.Of(other) is { } monster)
         {
             OnColliderSuccess(monster);
         }
     }
-
-    // Monsters name themselves on their bodies; anything else on their layer is looked up.
-    private static MonsterBase? MonsterOf(Collider2D other) => other.UserData as MonsterBase ?? other.GetComponent<MonsterBase>();
 
     private int IndexOf(MonsterBase monster) => _map?.IndexOf(monster) ?? -1;
 

@@ -81,20 +81,18 @@ public class MonsterBase : VornEntity, IPoolable
 
     private static int _serials;
 
-    // Set while the manager moves the walk from Step (see DriveClips): the clip's pictures and timing copied from the
-    // clip player, the walk's own clock, and the picture shown.
-    private bool _clipsDriven;
-    private bool _walkLoops;
-    private Sprite[] _walkFrames = [];
-    private float _walkFrameSeconds;
+    // Set while the manager moves the walk from Step (see DriveClips): the clip taken from the clip player, the
+    // walk's own clock in clip time, its speeds, and the picture shown.
+    private SpriteClip? _walk;
     private float _walkSeconds;
+    private float _walkClipSpeed = 1f;
     private float _walkSpeed = 1f;
-    private int _walkShown;
+    private Sprite? _walkShown;
 
     /// <summary>
     /// Switches the clip player off and lets <see cref="Step"/> turn the walk's pictures instead (a monster of the
     /// manager's): twenty thousand players each read every frame, with their objects and renderers, cost more than
-    /// the walk itself. The monster keeps the clip's pictures and timing and sets its renderer's sprite only when
+    /// the walk itself. The monster plays the player's clip on its own clock and sets its renderer's sprite only when
     /// the picture changes.
     /// </summary>
     internal void DriveClips()
@@ -105,34 +103,32 @@ public class MonsterBase : VornEntity, IPoolable
         }
 
         clips.Enabled = false;
-        var clip = clips.CurrentClip;
-        _walkFrames = clip?.Frames ?? [];
-        _walkLoops = clip?.Loop ?? true;
-        _walkFrameSeconds = clips.SecondsPerFrame;
+        _walk = _sp is null ? null : clips.CurrentClip;
+        _walkClipSpeed = clips.CurrentClipSpeed;
         _walkSpeed = clips.Speed;
         _walkSeconds = 0f;
-        _walkShown = 0;
-        _clipsDriven = _walkFrames.Length > 0 && _walkFrameSeconds > 0f && _sp is not null;
+        _walkShown = _sp?.Sprite;
     }
 
-    private void StepWalk(float seconds)
+    private void StepWalk(SpriteClip clip, float seconds)
     {
-        var frames = _walkFrames;
-        float length = frames.Length * _walkFrameSeconds;
-        _walkSeconds += seconds * _walkSpeed;
-        if (_walkLoops && _walkSeconds >= length)
+        _walkSeconds += seconds * _walkSpeed * _walkClipSpeed;
+        if (clip.Loop && _walkSeconds >= clip.LengthSeconds)
         {
             // Kept within one turn of the loop, so the clock never loses precision in a long run.
-            _walkSeconds %= length;
+            _walkSeconds %= clip.LengthSeconds;
         }
 
-        int frame = Math.Min((int)(_walkSeconds / _walkFrameSeconds), frames.Length - 1);
+        var frame = clip.FrameAt(_walkSeconds);
         if (frame != _walkShown)
         {
             _walkShown = frame;
-            _sp!.Sprite = frames[frame];
+            _sp!.Sprite = frame;
         }
     }
+
+    /// <summary>The monster whose body <paramref name="other"/> is, or null: monsters name themselves on their colliders.</summary>
+    public static MonsterBase? Of(Collider2D other) => other.UserData as MonsterBase ?? other.GetComponent<MonsterBase>();
 
     /// <summary>A number of this copy alone, never reused (bullets remember the monsters they hit by it).</summary>
     public readonly int Serial = Interlocked.Increment(ref _serials) & int.MaxValue;
@@ -360,9 +356,9 @@ public class MonsterBase : VornEntity, IPoolable
     {
         // The manager switched the clip player off when it took the monster in (see DriveClips); the walk goes on
         // here, on battle time, held by a speed of 0 while frozen.
-        if (_clipsDriven)
+        if (_walk is { } walk)
         {
-            StepWalk(scaledDeltaSeconds);
+            StepWalk(walk, scaledDeltaSeconds);
         }
 
         if (RunningBuffCount > 0 && scaledDeltaSeconds > 0f)

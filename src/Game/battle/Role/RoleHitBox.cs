@@ -12,7 +12,7 @@ public sealed class RoleHitBox : Component, ITriggerListener
 {
     public void OnTriggerEnter2D(Collider2D other)
     {
-        if ((other.UserData as MonsterBase ?? other.GetComponent<MonsterBase>()) is { } monster && MyBox is { } box)
+        if (MonsterBase.Of(other) is { } monster && MyBox is { } box)
         {
             monster.OnRoleContactBegin(box);
         }
@@ -20,7 +20,7 @@ public sealed class RoleHitBox : Component, ITriggerListener
 
     public void OnTriggerStay2D(Collider2D other)
     {
-        if ((other.UserData as MonsterBase ?? other.GetComponent<MonsterBase>()) is { } monster && MyBox is { } box)
+        if (MonsterBase.Of(other) is { } monster && MyBox is { } box)
         {
             monster.OnRoleContactStay(box);
         }
