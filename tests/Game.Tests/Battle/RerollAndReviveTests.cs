@@ -184,6 +184,8 @@ public sealed class RerollAndReviveTests : IDisposable
     [Fact]
     public void A_level_up_and_a_death_in_one_frame_leave_the_award_window_holding_the_pause_after_a_revive()
     {
+        // The same cards every time: a drawn card whose effect unlocks an achievement would add its tip window.
+        _b.Awards.RandomValue = () => 0.9f;
         Player.adFreeCount = 3;
         _b.F.Run(() =>
         {
