@@ -60,7 +60,7 @@ internal static class BattleBench
         Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var r in rows)
         {
-            Console.WriteLine($"| {r.Monsters:N0} | {r.Bullets:N0} | {r.Drops:N0} | {r.MedianMs:F2} | {r.P99Ms:F2} | {r.MeanMs:F2} | {r.BytesPerFrame:F0} | {r.Gen0} | {r.Gen2} | {r.LiveMonsters:N0} | {r.LiveDrops:N0} | {r.Pairs:N0} |");
+            Console.WriteLine($"| {r.Monsters:N0} | {r.Bullets:N0} | {r.Drops:N0} | {r.MedianMs:F2} | {r.P99Ms:F2} | {r.MeanMs:F2} | {r.BytesPerFrame:F2} | {r.Gen0} | {r.Gen2} | {r.LiveMonsters:N0} | {r.LiveDrops:N0} | {r.Pairs:N0} |");
         }
 
         for (int i = 1; i < rows.Count; i++)
@@ -146,8 +146,8 @@ internal static class BattleBench
             Log.MessageReceived += count;
             int gen0 = GC.CollectionCount(0);
             int gen2 = GC.CollectionCount(2);
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
             var sw = new Stopwatch();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < measured; i++)
             {
                 // The kills, the new monsters and the shots' flight are game work of the frame too.

@@ -399,6 +399,13 @@ internal sealed class BroadPhase
             Array.Resize(ref _ears, n);
             _iheard = new int[n + Pad];
             _heard = NewHeard(n, _heard);
+            // The grids' cells are bounded by the shapes (see PlanGrids), so their table is sized with the slots:
+            // a crowd spreading out never grows it in the middle of a step.
+            int cells = BucketBound(n);
+            if (_bucketStart.Length < cells + 1)
+            {
+                _bucketStart = new int[cells + 1];
+            }
         }
     }
 
@@ -769,6 +776,9 @@ internal sealed class BroadPhase
         // The scale is checked on its own: the native max above would drop a NaN axis.
         k.Finite = float.IsFinite(sx + sy) && float.IsFinite(center.X - hx) && float.IsFinite(center.X + hx) && float.IsFinite(center.Y - hy) && float.IsFinite(center.Y + hy);
     }
+
+    // The most cells PlanGrids hands out for this many shapes over every layer.
+    private int BucketBound(int shapes) => (2 * shapes) + (64 * _grids.Length);
 
     // Sizes each layer's grid (coarser where a layer is thinly spread) over the bounds of all its shapes' centres
     // (a superset of the gridded ones) and lays the grids end to end.

@@ -132,6 +132,13 @@ public sealed class NearestIndex2D
             _sortedPos = new Vector2[size + Lanes];
             _sortedSeq = new int[size + Lanes];
             _cellOf = new int[size];
+            // The grid never has more cells than its budget for this many points (see below), so points that
+            // spread out never grow the table once the points fit.
+            int room = Math.Max(64, size * MaxCellsPerPoint) + 2;
+            if (_cellStart.Length < room)
+            {
+                _cellStart = new int[room];
+            }
         }
 
         int finite = Bounds(_points.AsSpan(0, n), out float minX, out float minY, out float maxX, out float maxY);

@@ -53,6 +53,12 @@ public sealed class ObjectPool
     {
         c.Slot = _all.Count;
         _all.Add(c);
+        // Every copy may be idle at once: the idle stack is given the room when the copy is made, so returning
+        // copies never grows it in the middle of a battle.
+        if (_idle.Capacity < _all.Capacity)
+        {
+            _idle.Capacity = _all.Capacity;
+        }
     }
 
     /// <summary>The copy on top of the idle stack, or null; not taken off.</summary>
