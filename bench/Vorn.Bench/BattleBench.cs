@@ -17,9 +17,11 @@ namespace Vorn.Bench;
 /// Each measured frame is the harness's churn (kills, new monsters, the shots' flight) plus one whole
 /// <see cref="EngineHost.RunFrame"/> (input, updates, triggers, tweens and timers, the world pass filling the draw
 /// list); only the backend's drawing is missing, as headless has none.
-/// With <c>--real</c> the shots are the hero's own: five weapons at their evolved level, their volleys raised until
-/// about B bullets fly, and one monster in forty a shooter; the monsters are then too tough to die of them, so the
-/// harness's churn alone keeps the count level.
+/// With <c>--real</c> the shots are real: the hero holds five weapons at their evolved level with the most
+/// projectiles the awards give, and one monster in eight is a shooter of the real kinds, their shot clocks quickened
+/// until about B bullets fly in all. With <c>--real --dense</c> the hero's volleys are raised instead until its own
+/// bullets are about B, a stress case of how a hit per contact scales. Either way the monsters are too tough to die
+/// of the shots, so the harness's churn alone keeps the count level and the crowd stays pressed on the hero.
 /// </summary>
 internal static class BattleBench
 {
@@ -36,31 +38,35 @@ internal static class BattleBench
 
     private static readonly BulletType[] Held = [BulletType.SwordSlash, BulletType.DevilFire, BulletType.Axe, BulletType.Boar, BulletType.ShellBlast];
 
-    private readonly record struct Row(int Monsters, int Bullets, int Drops, double MedianMs, double P99Ms, double MeanMs, double BytesPerFrame, int Gen0, int Gen2, int LiveMonsters, int LiveDrops, int Pairs);
+    private readonly record struct Row(int Monsters, int Bullets, int MonsterBullets, int Drops, double MedianMs, double P99Ms, double MeanMs, double BytesPerFrame, int Gen0, int Gen2, int LiveMonsters, int LiveDrops, int Pairs);
 
     public static void Run(string[] args)
     {
         bool real = Array.IndexOf(args, "--real") >= 0;
-        args = Array.FindAll(args, a => a != "--real");
+        bool dense = real && Array.IndexOf(args, "--dense") >= 0;
+        args = Array.FindAll(args, a => a is not "--real" and not "--dense");
         int[] counts = args.Length > 1 ? Array.ConvertAll(args[1].Split(','), int.Parse) : [5_000, 10_000, 20_000];
         int bullets = args.Length > 2 ? int.Parse(args[2]) : 10_000;
         int drops = args.Length > 3 ? int.Parse(args[3]) : 5_000;
         Log.WriteToConsole = false;
 
         // A throwaway run so the first row does not pay for compiling the hot paths.
-        Measure(1_000, 1_000, 500, warm: 60, measured: 60, real);
+        Measure(1_000, 1_000, 500, warm: 60, measured: 60, real, dense);
         var rows = new List<Row>();
         foreach (int m in counts)
         {
-            rows.Add(Measure(m, bullets, drops, WarmFrames, MeasuredFrames, real));
+            rows.Add(Measure(m, bullets, drops, WarmFrames, MeasuredFrames, real, dense));
         }
 
-        Console.WriteLine(real ? "hero bullets: five evolved weapons, volleys raised to about the bullet count; monster shots from one monster in forty" : "bullets: stand-in shots");
-        Console.WriteLine("| monsters | bullets | drops | median ms | p99 ms | mean ms | bytes/frame | gen0 | gen2 | live monsters | live drops | trigger pairs |");
+        Console.WriteLine(!real ? "bullets: stand-in shots"
+            : dense ? "bullets: five evolved hero weapons, volleys raised to about the bullet count; shots of one monster in eight at their own pace"
+            : "bullets: five evolved hero weapons with the awards' projectiles; shots of one monster in eight, quickened to make up the bullet count");
+        Console.WriteLine("| monsters | bullets (hero + monsters) | drops | median ms | p99 ms | mean ms | bytes/frame | gen0 | gen2 | live monsters | live drops | trigger pairs |");
         Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var r in rows)
         {
-            Console.WriteLine($"| {r.Monsters:N0} | {r.Bullets:N0} | {r.Drops:N0} | {r.MedianMs:F2} | {r.P99Ms:F2} | {r.MeanMs:F2} | {r.BytesPerFrame:F2} | {r.Gen0} | {r.Gen2} | {r.LiveMonsters:N0} | {r.LiveDrops:N0} | {r.Pairs:N0} |");
+            string flying = real ? $"{r.Bullets + r.MonsterBullets:N0} ({r.Bullets:N0} + {r.MonsterBullets:N0})" : $"{r.Bullets:N0}";
+            Console.WriteLine($"| {r.Monsters:N0} | {flying} | {r.Drops:N0} | {r.MedianMs:F2} | {r.P99Ms:F2} | {r.MeanMs:F2} | {r.BytesPerFrame:F2} | {r.Gen0} | {r.Gen2} | {r.LiveMonsters:N0} | {r.LiveDrops:N0} | {r.Pairs:N0} |");
         }
 
         for (int i = 1; i < rows.Count; i++)
@@ -72,7 +78,7 @@ internal static class BattleBench
         }
     }
 
-    private static Row Measure(int monsters, int bullets, int drops, int warm, int measured, bool real)
+    private static Row Measure(int monsters, int bullets, int drops, int warm, int measured, bool real, bool dense)
     {
         EngineReset.All();
         FrameworkReset.All();
@@ -100,7 +106,7 @@ internal static class BattleBench
             world.Fill();
             if (real)
             {
-                HoldWeapons(host, world, bullets);
+                HoldWeapons(host, world, bullets, dense);
             }
 
             for (int i = 0; i < warm; i++)
@@ -191,8 +197,9 @@ internal static class BattleBench
                 Console.WriteLine($"(at {monsters:N0} the run was not going on at the end: {game.state}, time scale {Time.TimeScale})");
             }
 
-            int flying = real ? BulletManager.Instance!.LiveCount + BulletManager.Instance.MonsterLiveCount : bullets;
-            return new Row(monsters, flying, drops, times[measured / 2], times[(int)(measured * 0.99)], times.Average(), perFrame, g0, g2,
+            int hero = real ? BulletManager.Instance!.LiveCount : bullets;
+            int shots = real ? BulletManager.Instance!.MonsterLiveCount : 0;
+            return new Row(monsters, hero, shots, drops, times[measured / 2], times[(int)(measured * 0.99)], times.Average(), perFrame, g0, g2,
                 MonsterManager.Instance!.LiveCount, FallItemManager.Instance!.ItemCount, Physics2D.ContactCount);
         }
         finally
@@ -209,8 +216,10 @@ internal static class BattleBench
         }
     }
 
-    // The hero holds five evolved weapons and their volleys grow until about `target` bullets are in flight.
-    private static void HoldWeapons(EngineHost host, World world, int target)
+    // The hero holds five evolved weapons. Dense: their volleys grow until about `target` hero bullets fly. Else they
+    // keep their own volleys with the awards' extra projectiles, and the shooters' clocks quicken until hero and
+    // monster bullets together are about `target`.
+    private static void HoldWeapons(EngineHost host, World world, int target, bool dense)
     {
         var data = DataMng.Instance.RoleData;
         var logic = RoleManager.Instance!.roleLogic!;
@@ -224,30 +233,85 @@ internal static class BattleBench
         }
 
         AudioMng.SetSoundMute(true);
+        if (!dense)
+        {
+            data.bTrackCount = MostTrackCount();
+        }
+
+        var rows = ShotRows();
+        var own = Array.ConvertAll(rows, r => r._SpawnCd);
+        float quicken = 1f;
         for (int round = 0; round < 16; round++)
         {
-            for (int i = 0; i < 180; i++)
+            // Longer than any shot lives, so the count read is the pace's own.
+            for (int i = 0; i < 300; i++)
             {
                 world.Tick();
                 host.RunFrame(Dt);
             }
 
-            int live = BulletManager.Instance!.LiveCount;
-            if (live >= target * 0.95f)
+            var bm = BulletManager.Instance!;
+            int live = dense ? bm.LiveCount : bm.LiveCount + bm.MonsterLiveCount;
+            if (dense ? live >= target * 0.95f : Math.Abs(live - target) <= target * 0.05f)
             {
                 break;
             }
 
-            // Half the step the shortfall asks for: the longest-lived kinds take a few rounds to fill the field.
-            data.bTrackCount += Math.Max(1, (int)(0.5f * (target - live) / Math.Max(live, 50) * (data.bTrackCount + 8)));
+            if (dense)
+            {
+                // Half the step the shortfall asks for: the longest-lived kinds take a few rounds to fill the field.
+                data.bTrackCount += Math.Max(1, (int)(0.5f * (target - live) / Math.Max(live, 50) * (data.bTrackCount + 8)));
+            }
+            else
+            {
+                // Shots in flight follow the clock's pace.
+                int shots = Math.Max(bm.MonsterLiveCount, 50);
+                quicken *= Math.Clamp((float)(target - bm.LiveCount) / shots, 0.5f, 20f);
+                for (int r = 0; r < rows.Length; r++)
+                {
+                    rows[r]._SpawnCd = own[r] / quicken;
+                }
+            }
         }
+    }
+
+    // The projectiles the awards can add to every weapon, taken as often as they may be.
+    private static int MostTrackCount()
+    {
+        int most = 0;
+        foreach (var award in TemplateManager.Instance!.GetTemp<AwardTemplate>()!._AwardInfoItems)
+        {
+            if (award.type == (int)AwardType.AT_BulletTrackCount)
+            {
+                most += (int)award.value * award.maxGetNum;
+            }
+        }
+
+        return most;
+    }
+
+    // The shooters' weapon rows (shared by every shooter of a kind), as loaded for this run.
+    private static TBulletInfo[] ShotRows()
+    {
+        var table = TemplateManager.Instance!.GetTemp<BulletTemplate>()!;
+        var rows = new List<TBulletInfo>();
+        foreach (int kind in World.Shooters)
+        {
+            int id = TemplateManager.Instance.GetTemp<MonsterTemplate>()!.GetMonsterInfo(kind)!.bulletType;
+            if (table.GetTBulletInfo(id) is { } row && !rows.Contains(row))
+            {
+                rows.Add(row);
+            }
+        }
+
+        return rows.ToArray();
     }
 
     /// <summary>Keeps the counts level: kills and replaces monsters, moves the stand-in shots, tops up the drops.</summary>
     private sealed class World
     {
         private static readonly int[] Kinds = LevelManager.MONSTER_TEMPL_ID;
-        private const int Shooter = 502;
+        public static readonly int[] Shooters = [501, 502, 503, 504];
         private readonly GameManager _game;
         private readonly int _monsters;
         private readonly int _drops;
@@ -344,7 +408,7 @@ internal static class BattleBench
             var hero = Hero();
             float a = (float)(_rng.NextDouble() * Math.PI * 2);
             float r = 2f + ((float)Math.Sqrt(_rng.NextDouble()) * 17f);
-            int kind = _real && ++_spawned % 40 == 0 ? Shooter : Kinds[_rng.Next(Kinds.Length)];
+            int kind = _real && ++_spawned % 8 == 0 ? Shooters[(_spawned / 8) % Shooters.Length] : Kinds[_rng.Next(Kinds.Length)];
             var m = manager.CreateMonsterInPos(kind, new Vector3(hero.X + (MathF.Cos(a) * r), hero.Y + (MathF.Sin(a) * r), 0f));
             if (_real && m is not null)
             {
