@@ -777,6 +777,15 @@ internal sealed class BroadPhase
         k.Finite = float.IsFinite(sx + sy) && float.IsFinite(center.X - hx) && float.IsFinite(center.X + hx) && float.IsFinite(center.Y - hy) && float.IsFinite(center.Y + hy);
     }
 
+    /// <summary>Gives the sorts' scratch room for this many pairs.</summary>
+    internal void ReservePairs(int pairs)
+    {
+        if (_sortScratch.Length < pairs)
+        {
+            _sortScratch = new ulong[pairs];
+        }
+    }
+
     // The most cells PlanGrids hands out for this many shapes over every layer.
     private int BucketBound(int shapes) => (2 * shapes) + (64 * _grids.Length);
 

@@ -45,6 +45,16 @@ internal sealed class PairSet
         }
     }
 
+    /// <summary>Grows the arrays to hold at least <paramref name="capacity"/> keys.</summary>
+    public void Reserve(int capacity)
+    {
+        if (Keys.Length < capacity)
+        {
+            Array.Resize(ref Keys, capacity);
+            Array.Resize(ref States, capacity);
+        }
+    }
+
     /// <summary>Index of the key, or -1.</summary>
     public int Find(ulong key)
     {

@@ -132,6 +132,11 @@ public static class Physics2D
         {
             _chainsReady = false;
             RecycleSlots();
+            if (_next.Keys.Length < _slotCount)
+            {
+                ReservePairs(_slotOwner.Length);
+            }
+
             _next.Clear();
             Broad.FindPairs(_slotOwner, _slotCount, LayerMasks, _next);
             Diff();
@@ -261,6 +266,36 @@ public static class Physics2D
         {
             _touching = new PairSet();
             _next = new PairSet();
+        }
+    }
+
+    // Room for a contact per slot in every table the pairs fill, taken as the slots grow: a crowd's contacts come
+    // and go with its volleys, and a new peak must not grow a table in the middle of a battle. Beyond a contact per
+    // shape the tables still double as they need.
+    private static void ReservePairs(int pairs)
+    {
+        _touching.Reserve(pairs);
+        _next.Reserve(pairs);
+        Broad.ReservePairs(pairs);
+        if (_nextOfHigh.Length < pairs)
+        {
+            _nextOfHigh = new int[pairs];
+        }
+
+        if (_ended.Length < pairs / 4)
+        {
+            Array.Resize(ref _ended, pairs / 4);
+        }
+
+        // The adjacency a stop inside the reports builds: a start per slot, and each pair listed from both sides.
+        if (_adjStart.Length < _slotOwner.Length + 1)
+        {
+            _adjStart = new int[_slotOwner.Length + 1];
+        }
+
+        if (_adjList.Length < 2 * pairs)
+        {
+            _adjList = new int[2 * pairs];
         }
     }
 

@@ -65,12 +65,26 @@ public class MBulletEmitter : MBulletSpawner, ISlotted
         }
 
         _loadedType = bType;
-        string path = string.Format(BulletSpawner.BulletPathFormat, bType);
+        string path = PathOf(bType);
         prefab = ZelResManager.Instance.LoadGameObject(path);
         if (prefab is null)
         {
             VornDebug.Error("加载子弹资源失败" + path);
         }
+    }
+
+    private static readonly Dictionary<BulletType, string> Paths = new();
+
+    // The template path of a kind, made once per kind: every shooter of a crowd asks for it when it is set up.
+    private static string PathOf(BulletType type)
+    {
+        if (!Paths.TryGetValue(type, out var path))
+        {
+            path = string.Format(BulletSpawner.BulletPathFormat, type);
+            Paths[type] = path;
+        }
+
+        return path;
     }
 
     public float GetIntervalTime() => row?.spawnCd ?? 0f;

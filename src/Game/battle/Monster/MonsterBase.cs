@@ -442,6 +442,10 @@ public class MonsterBase : VornEntity, IPoolable
             _templateColor = _sp.Color;
         }
 
+        // The copy's weapon is made with the copy (it is armed only when its row names one), so a shooter's first
+        // use in a battle allocates nothing.
+        _ownSpawner ??= BulletSpawnerFactory?.Invoke(this);
+
         centerTrans = Transform.Find("Center");
         if (centerTrans is not null)
         {
