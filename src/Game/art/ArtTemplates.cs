@@ -160,11 +160,21 @@ public static class ArtTemplates
         SortingOrder = ArtOrder.Bullet,
     };
 
-    /// <summary>A monster shot: one look, "baseShow", pointing right.</summary>
+    /// <summary>
+    /// A monster shot: its look, pointing right, on the object itself. A crowd's shots are thousands, and a look on
+    /// a child would be a second transform to work out for each of them every frame.
+    /// </summary>
     public static GameObject MonsterBullet(string kind)
     {
         var root = new GameObject(kind);
-        Look(root, "baseShow", ArtLibrary.Bullets[kind + "/base"], ArtOrder.MonsterBullet, false);
+        var clip = ArtLibrary.Bullets[kind + "/base"];
+        root.AddComponent(new SpriteRenderer { SortingOrder = ArtOrder.MonsterBullet, Sprite = clip.Frames[0] });
+        if (clip.Frames.Length > 1)
+        {
+            root.AddComponent(new SpriteAnimation { DefaultClip = "Loop" }).AddClip("Loop", clip);
+            root.AddComponent<ReplayOnEnable>();
+        }
+
         return root;
     }
 

@@ -1,12 +1,17 @@
+using System.Numerics;
 using Quillmark;
 using Vorn.Engine;
+using Vorn.Engine.Diagnostics;
+using Vorn.Engine.Physics;
 
 namespace Vorn;
 
 /// <summary>
 /// The weapon index, (kind, level) to the weapon-table row id, built once from the hero rows of the table; and the
-/// one loop that steps every flying bullet, hero and monster, and every monster weapon's shot clock, so no bullet
-/// has an Update of its own. Nothing is stepped while battle time stands still.
+/// loops that step every flying bullet, hero and monster, and every monster weapon's shot clock, so no bullet has
+/// an Update of its own. Shot clocks and hero bullets are stepped in the update pass; monster bullets after the
+/// trigger step, where each tests its contact with the role's hit box. Nothing is stepped while battle time
+/// stands still.
 /// </summary>
 public sealed class BulletManager : Component
 {
@@ -87,9 +92,9 @@ public sealed class BulletManager : Component
     public ReadOnlySpan<MBulletController> MonsterLive => _monsterLive.Items;
 
     /// <summary>
-    /// Steps every bullet and shot clock by <paramref name="dt"/> seconds of battle time (the frame's, from Update).
-    /// Bullets that finish go back to their pools inside the pass; each removal swaps the last entry in, which the
-    /// backward walk has already stepped.
+    /// Steps the shot clocks and the hero bullets by <paramref name="dt"/> seconds of battle time (the frame's, from
+    /// Update). Bullets that finish go back to their pools inside the pass; each removal swaps the last entry in,
+    /// which the backward walk has already stepped.
     /// </summary>
     public void Step(float dt)
     {
@@ -114,15 +119,91 @@ public sealed class BulletManager : Component
                 b.Finish();
             }
         }
+    }
 
-        for (int i = _monsterLive.Count - 1; i >= 0; i--)
+    /// <summary>
+    /// Steps the monster bullets by <paramref name="dt"/> seconds of battle time (the frame's, after the trigger
+    /// step) and tests each one still flying against the role's hit box, as the trigger step would have after
+    /// the bullet's move.
+    /// </summary>
+    public void StepShots(float dt)
+    {
+        if (dt <= 0f)
         {
-            if (i < _monsterLive.Count && _monsterLive[i] is var b && b.Step(dt))
+            return;
+        }
+
+        bool box = RoleBox(out var role, out float roleRadius);
+        if (!box)
+        {
+            roleRadius = -1f;
+        }
+
+        var live = _monsterLive.Items;
+        for (int i = live.Length - 1; i >= 0; i--)
+        {
+            // Ahead of the walk: the bullets sixteen places on, and the transforms of those eight on.
+            if (i >= 16)
+            {
+                CacheHint.Prefetch(live[i - 16], 2);
+            }
+
+            if (i >= 8)
+            {
+                CacheHint.Prefetch(live[i - 8].Transform, 2);
+            }
+
+            var b = live[i];
+            if (b.Step(dt))
             {
                 RemoveLive(b);
                 b.Finish();
+                live = _monsterLive.Items;
+                continue;
             }
+
+            b.TestContact(role, roleRadius);
+            live = _monsterLive.Items;
         }
+    }
+
+    private RoleController? _boxOwner;
+    private CircleCollider2D? _box;
+
+    // The role's hit box as a world circle; false without a role, or while its box is off or cannot be touched.
+    private bool RoleBox(out Vector2 center, out float radius)
+    {
+        center = default;
+        radius = 0f;
+        var role = WeaponWorld.Role;
+        if (!ReferenceEquals(role, _boxOwner))
+        {
+            _boxOwner = role;
+            _box = role?.Transform.Find(RoleTemplates.HitBoxName)?.GameObject.GetComponent<CircleCollider2D>();
+        }
+
+        var box = _box;
+        if (box is null || box.IsDestroyed || !box.IsActiveAndEnabled
+            || !Physics2D.GetLayerCollision(BattleLayers.MonsterBullet, box.GameObject.Layer))
+        {
+            return false;
+        }
+
+        var t = box.Transform;
+        var offset = box.Offset;
+        if (offset == Vector2.Zero)
+        {
+            var p = t.Position;
+            center = new Vector2(p.X, p.Y);
+        }
+        else
+        {
+            center = Vector2.Transform(offset, t.LocalToWorld);
+        }
+
+        var scale = t.LossyScale;
+        radius = box.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        return true;
     }
 
     /// <summary>
@@ -185,6 +266,16 @@ public sealed class BulletManager : Component
         }
 
         Step(Time.ScaledDeltaSeconds);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (GameManager.Instance is { IsGamePause: true })
+        {
+            return;
+        }
+
+        StepShots(Time.ScaledDeltaSeconds);
     }
 
     protected override void OnDestroy()

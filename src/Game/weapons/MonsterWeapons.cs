@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quillmark;
 using Vorn.Engine;
-using Vorn.Engine.Physics;
 
 namespace Vorn;
 
@@ -251,6 +250,9 @@ public sealed class MPointTrack : Component
 /// A monster bullet: hurts the role once by the row's damage when it touches the role's hit box, then is spent; a
 /// spent bullet or one whose lifetime is over hurts nobody and goes back to its pool 0.2 s (battle time) later,
 /// once. Its contact clock starts afresh on every use. Stepped by <see cref="BulletManager"/>.
+/// A crowd's shots are aimed at one target, so they do not enter the trigger physics: each step the bullet tests
+/// its own hit circle (<see cref="hitRadius"/> at the object's scale) against the role's hit box, after the step's
+/// trigger reports, and hears a contact begin and stay as a trigger would tell it.
 /// </summary>
 public sealed class MBulletController : Component, IPoolable, ISlotted
 {
@@ -259,13 +261,15 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
     public BulletType bulletType;
     public BulletUnitState state = BulletUnitState.Idle;
     public bool colliderEnable = true;
-    public BulletColliderController? colliderController;
     public MPointTrack? track;
     public TBulletInfo? bulletData;
     public BulletInfo? bulletInfo;
     public float hurtCd = 1f;
     public float lastHurtTime;
     public float duration;
+
+    /// <summary>Radius of the hit circle at a scale of 1, in world units (set on the template).</summary>
+    public float hitRadius = 0.25f;
 
     /// <summary>The shooter's monster id, for the run's figures of damage taken.</summary>
     public int ownerMonsterId;
@@ -275,8 +279,13 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
     int ISlotted.ListSlot { get => ListSlot; set => ListSlot = value; }
     private bool _stopping;
     private float _stopLeft;
-    private readonly BulletColliderController.ColliderDelegate _onEnter;
-    private readonly BulletColliderController.ColliderDelegate _onStay;
+
+    // The flight, kept here so a step touches the bullet and its transform only: where it is, its velocity (zero
+    // once stopped), its hit circle's radius at its scale, and whether it touched the role at the last test.
+    private Vector2 _at;
+    private Vector2 _velocity;
+    private float _radius;
+    private bool _touching;
 
     /// <summary>True from <see cref="InitData"/> until the bullet is back in its pool.</summary>
     public bool IsFlying => ListSlot >= 0;
@@ -291,12 +300,18 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
         duration = 0f;
         lastHurtTime = 0f;
         _stopping = false;
+        _touching = false;
         if (track is not null)
         {
             track.speed = bulletData?.speed ?? 0f;
             track.StartMove();
         }
 
+        var p = Transform.Position;
+        _at = new Vector2(p.X, p.Y);
+        _velocity = track is { canMove: true } t ? t.dir * t.speed : Vector2.Zero;
+        var scale = Transform.LossyScale;
+        _radius = hitRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         BulletManager.Instance?.AddLive(this);
     }
 
@@ -335,7 +350,12 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
             BeginStop();
         }
 
-        track?.Step(dt);
+        if (_velocity != Vector2.Zero)
+        {
+            _at += _velocity * dt;
+            Transform.Position = new Vector3(_at, 0f);
+        }
+
         if (!_stopping)
         {
             return false;
@@ -345,10 +365,42 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
         return _stopLeft <= 0f;
     }
 
+    /// <summary>
+    /// The step's contact with the role's hit box, a circle at <paramref name="role"/> of <paramref name="roleRadius"/>
+    /// (a negative radius: no hit box to touch). A first touch is a contact begin, a touch held a stay.
+    /// </summary>
+    internal void TestContact(Vector2 role, float roleRadius)
+    {
+        if (!colliderEnable)
+        {
+            return;
+        }
+
+        var d = _at - role;
+        float r = _radius + roleRadius;
+        bool touching = roleRadius >= 0f && (d.X * d.X) + (d.Y * d.Y) < r * r;
+        bool began = touching && !_touching;
+        _touching = touching;
+        if (!touching)
+        {
+            return;
+        }
+
+        if (began)
+        {
+            OnEnter();
+        }
+        else
+        {
+            OnStay();
+        }
+    }
+
     /// <summary>After the manager took the bullet out of its array: the flight stops and the copy goes back to its pool.</summary>
     internal void Finish()
     {
         _stopping = false;
+        _velocity = Vector2.Zero;
         track?.StopMove();
         ObjectPooler.Instance?.Despawn(GameObject);
     }
@@ -364,22 +416,7 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
         state = BulletUnitState.Idle;
     }
 
-    public MBulletController()
-    {
-        // Made with the copy, so its first use allocates nothing.
-        _onEnter = OnEnter;
-        _onStay = OnStay;
-    }
-
-    protected override void Awake()
-    {
-        track ??= GetComponent<MPointTrack>();
-        if (colliderEnable && colliderController is not null)
-        {
-            colliderController.onTriggerEnter = _onEnter;
-            colliderController.onTriggerStay = _onStay;
-        }
-    }
+    protected override void Awake() => track ??= GetComponent<MPointTrack>();
 
     protected override void OnDestroy() => BulletManager.Instance?.RemoveLive(this);
 
@@ -394,19 +431,17 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
         _stopLeft = StopDelaySeconds;
     }
 
-    private static bool IsRole(Collider2D other) => other.Transform.Parent is { } p && p.GameObject.CompareTag(BattleLayers.PlayerTag);
-
-    private void OnEnter(Collider2D other)
+    private void OnEnter()
     {
-        if (state == BulletUnitState.Idle && IsRole(other))
+        if (state == BulletUnitState.Idle)
         {
             OnColliderSuccess();
         }
     }
 
-    private void OnStay(Collider2D other)
+    private void OnStay()
     {
-        if (state != BulletUnitState.Idle || !IsRole(other))
+        if (state != BulletUnitState.Idle)
         {
             return;
         }

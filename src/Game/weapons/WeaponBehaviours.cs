@@ -81,11 +81,10 @@ public static class WeaponBehaviours
 
     private static void AddMonsterBullet(GameObject go, BulletType kind)
     {
+        // No collider: a monster bullet tests the role's hit box itself (see MBulletController).
         go.Layer = BattleLayers.MonsterBullet;
-        go.AddComponent(new CircleCollider2D { Radius = HitRadius(kind) });
-        var forward = go.AddComponent<BulletColliderController>();
         var track = go.AddComponent<MPointTrack>();
-        go.AddComponent(new MBulletController { bulletType = kind, colliderController = forward, track = track });
+        go.AddComponent(new MBulletController { bulletType = kind, track = track, hitRadius = HitRadius(kind) });
     }
 
     private static void AddHeroBullet(GameObject go, BulletType kind)

@@ -122,6 +122,69 @@ public sealed class MonsterWeaponTests : IDisposable
         Assert.Equal(despawns + 1, container.Despawns);
     }
 
+    public static TheoryData<float, bool> PassCases => new()
+    {
+        // how far beside the role's centre the shot flies, in sums of the two radii; whether it hurts
+        { 0f, true },
+        { 0.97f, true },
+        { 1.03f, false },
+        { 3f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(PassCases))]
+    public void A_shot_flying_past_hurts_the_role_only_if_its_circle_reaches_the_role_hit_box(float beside, bool hurts)
+    {
+        // Out of its own reach, so the only shot is the test's.
+        var (_, weapon) = Shooter(25f, 0f);
+        _w.Data.hp = 500;
+        var shot = weapon.SpawnOne(new Vector2(-1f, 0f))!.GetComponent<MBulletController>()!;
+        var box = HitBox();
+        float reach = (box.Radius * MathF.Abs(box.Transform.LossyScale.X)) + (shot.hitRadius * MathF.Abs(shot.Transform.LossyScale.X));
+        var c = box.Transform.Position2D;
+
+        // Started four units to the right of the box, level with it or beside it, flying left straight past it.
+        shot.track!.SetMonsterPos(new Vector3(c.X + 5f, c.Y + (beside * reach), 0f), new Vector2(-1f, 0f));
+        shot.InitData(BulletType.MonsterPoint);
+        float leftmost = float.MaxValue;
+        for (int i = 0; i < 90 && shot.IsFlying; i++)
+        {
+            _w.Frames(1);
+            leftmost = MathF.Min(leftmost, shot.Transform.Position2D.X);
+        }
+
+        Assert.Equal(hurts ? 500 - 8 : 500, _w.Data.hp);
+        Assert.Equal(hurts, !shot.IsFlying);
+        Assert.True(hurts || leftmost < c.X - 1f, $"the shot got no farther than {leftmost}");
+    }
+
+    private static Vorn.Engine.Physics.CircleCollider2D HitBox() =>
+        WeaponWorld.Role!.Transform.Find(RoleTemplates.HitBoxName)!.GameObject.GetComponent<Vorn.Engine.Physics.CircleCollider2D>()!;
+
+    [Fact]
+    public void A_shot_hurts_nobody_while_the_role_hit_box_is_off()
+    {
+        var (_, weapon) = Shooter(25f, 0f);
+        _w.Data.hp = 500;
+        var box = HitBox();
+        box.Enabled = false;
+        var shot = weapon.SpawnOne(new Vector2(-1f, 0f))!.GetComponent<MBulletController>()!;
+        var c = box.Transform.Position2D;
+        shot.track!.SetMonsterPos(new Vector3(c.X + 5f, c.Y, 0f), new Vector2(-1f, 0f));
+        shot.InitData(BulletType.MonsterPoint);
+        _w.Seconds(1.5f);
+        Assert.Equal(500, _w.Data.hp);
+
+        // Switched on with a shot resting on it: the touch begins then, and hurts once.
+        box.Enabled = true;
+        var still = weapon.SpawnOne(new Vector2(-1f, 0f))!.GetComponent<MBulletController>()!;
+        still.track!.SetMonsterPos(new Vector3(c.X - 1f, c.Y, 0f), new Vector2(1f, 0f));
+        still.InitData(BulletType.MonsterPoint);
+        still.track.speed = 0f;
+        _w.Seconds(0.5f);
+        Assert.Equal(492, _w.Data.hp);
+    }
+
     public static TheoryData<float, float> ContactCases => new()
     {
         // the row's hit interval, the interval a shot uses
