@@ -1496,15 +1496,18 @@ internal sealed class BroadPhase
 
         // Runs too long for insertion (a large shape is the lower side of many pairs) are noted and sorted apart,
         // so that the insertion pass finds them in order; with too many of them, the radix sort takes over.
+        // When the long runs hold a good part of the keys (large shapes deep in a crowd), sorting them one by one
+        // costs more than the radix passes over everything.
         var longRuns = _longRuns;
-        int longCount = 0, sum = 0;
+        int longCount = 0, sum = 0, inLong = 0;
         for (int s = 0; s <= slotCount; s++)
         {
             int c = counts[s];
             counts[s] = sum;
             if (c > LongestRun)
             {
-                if (longCount == longRuns.Length)
+                inLong += c;
+                if (longCount == longRuns.Length || inLong > n / 4)
                 {
                     return false;
                 }

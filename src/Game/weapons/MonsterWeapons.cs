@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quillmark;
 using Vorn.Engine;
+using Vorn.Engine.Animation;
+using Vorn.Engine.Rendering;
 
 namespace Vorn;
 
@@ -287,6 +289,13 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
     private float _radius;
     private bool _touching;
 
+    // The look's clip, played from the step on the bullet's own clock from the start of each flight.
+    private SpriteRenderer? _look;
+    private SpriteClip? _clip;
+    private float _clipRate = 1f;
+    private float _clipSeconds;
+    private Sprite? _shown;
+
     /// <summary>True from <see cref="InitData"/> until the bullet is back in its pool.</summary>
     public bool IsFlying => ListSlot >= 0;
 
@@ -312,6 +321,13 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
         _velocity = track is { canMove: true } t ? t.dir * t.speed : Vector2.Zero;
         var scale = Transform.LossyScale;
         _radius = hitRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        if (_clip is not null)
+        {
+            _clipSeconds = 0f;
+            _shown = _clip.Frames[0];
+            _look!.Sprite = _shown;
+        }
+
         BulletManager.Instance?.AddLive(this);
     }
 
@@ -354,6 +370,22 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
         {
             _at += _velocity * dt;
             Transform.Position = new Vector3(_at, 0f);
+        }
+
+        if (_clip is { } clip)
+        {
+            _clipSeconds += dt * _clipRate;
+            if (clip.Loop && _clipSeconds >= clip.LengthSeconds)
+            {
+                _clipSeconds %= clip.LengthSeconds;
+            }
+
+            var frame = clip.FrameAt(_clipSeconds);
+            if (frame != _shown)
+            {
+                _shown = frame;
+                _look!.Sprite = frame;
+            }
         }
 
         if (!_stopping)
@@ -416,7 +448,21 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
         state = BulletUnitState.Idle;
     }
 
-    protected override void Awake() => track ??= GetComponent<MPointTrack>();
+    protected override void Awake()
+    {
+        track ??= GetComponent<MPointTrack>();
+
+        // A crowd's shots turn their own pictures from the step: thousands of clip players each taking a turn in
+        // the update pass cost more than the turning.
+        _look = GetComponent<SpriteRenderer>();
+        if (_look is not null && GetComponent<SpriteAnimation>() is { DefaultClip: { } name } clips)
+        {
+            clips.Play(name);
+            _clip = clips.CurrentClip;
+            _clipRate = clips.Speed * clips.CurrentClipSpeed;
+            clips.Enabled = false;
+        }
+    }
 
     protected override void OnDestroy() => BulletManager.Instance?.RemoveLive(this);
 

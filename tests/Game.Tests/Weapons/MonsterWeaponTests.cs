@@ -185,6 +185,31 @@ public sealed class MonsterWeaponTests : IDisposable
         Assert.Equal(492, _w.Data.hp);
     }
 
+    [Fact]
+    public void A_flying_shot_turns_through_its_pictures_and_starts_each_flight_on_the_first()
+    {
+        // The caster's orb has two pictures; out of reach, so the only shots are the test's.
+        var (_, weapon) = Shooter(25f, 0f);
+        var shot = weapon.SpawnOne(new Vector2(-1f, 0f))!.GetComponent<MBulletController>()!;
+        var look = shot.GetComponent<Vorn.Engine.Rendering.SpriteRenderer>()!;
+        var first = look.Sprite;
+        var seen = new HashSet<Vorn.Engine.Rendering.Sprite?>();
+        for (int i = 0; i < 30; i++)
+        {
+            _w.Frames(1);
+            seen.Add(look.Sprite);
+        }
+
+        Assert.True(seen.Count >= 2, "the shot showed one picture all along");
+        while (look.Sprite == first)
+        {
+            _w.Frames(1);
+        }
+
+        shot.InitData(BulletType.MonsterPoint);
+        Assert.Same(first, look.Sprite);
+    }
+
     public static TheoryData<float, float> ContactCases => new()
     {
         // the row's hit interval, the interval a shot uses
