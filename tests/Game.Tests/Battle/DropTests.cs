@@ -74,6 +74,30 @@ public sealed class DropTests : IDisposable
     }
 
     [Fact]
+    public void Lying_gems_turn_through_their_pictures_near_the_role_or_far_away()
+    {
+        _b.Data.appealRadius = 2.5f;
+        _b.Data.pickRadius = 0.5f;
+        var far = (FallExp)Drop(LargeGem, 30f, 0);
+        var near = (FallExp)Drop(LargeGem, 2f, 0);
+        Assert.True(far.LoopFrames.Length > 1);
+        var seenFar = new HashSet<Vorn.Engine.Rendering.Sprite?>();
+        var seenNear = new HashSet<Vorn.Engine.Rendering.Sprite?>();
+        for (int i = 0; i < 90; i++)
+        {
+            _b.Frames(1);
+            seenFar.Add(far.Render!.Sprite);
+            if (near.InWorld)
+            {
+                seenNear.Add(near.Render!.Sprite);
+            }
+        }
+
+        Assert.Equal(far.LoopFrames.Length, seenFar.Count);
+        Assert.True(seenNear.Count > 1, "the gem flying in showed one picture all along");
+    }
+
+    [Fact]
     public void A_near_get_item_waits_until_the_role_is_within_the_pick_radius()
     {
         _b.Data.pickRadius = 0.5f;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmark;
 using Vorn.Engine;
+using Vorn.Engine.Diagnostics;
 
 namespace Vorn;
 
@@ -272,11 +273,10 @@ public sealed class FallItemManager : Component
         var p3 = game.GetPlayerPos();
         var role = new Vector2(p3.X, p3.Y);
         float dt = Time.ScaledDeltaSeconds;
-        PickupCheck(data, role);
-        FlightStep(dt, role, data.pickRadius);
-        if (dt > 0f)
+        if (!PickupCheck(data, role, dt))
         {
-            for (int k = 0; k < _counts.Length; k++)
+            // Everything was sent flying at once; the looks still turn.
+            for (int k = 0; k < _counts.Length && dt > 0f; k++)
             {
                 var list = _fallItems[k];
                 for (int i = 0; i < _counts[k]; i++)
@@ -285,6 +285,8 @@ public sealed class FallItemManager : Component
                 }
             }
         }
+
+        FlightStep(dt, role, data.pickRadius);
     }
 
     protected override void OnDestroy()
@@ -295,12 +297,15 @@ public sealed class FallItemManager : Component
         }
     }
 
-    private void PickupCheck(RoleData data, Vector2 role)
+    // One pass over the lying items: each is sent flying or collected when the role is near enough, and the look
+    // of each one left turns (a pass of its own would read the thousands of items again). False when the pickup
+    // skill sent them all flying instead, and nothing was looked at.
+    private bool PickupCheck(RoleData data, Vector2 role, float dt)
     {
         if (data.autoPick && _total > AUTO_PICK_NUM)
         {
             PickUpAllItem();
-            return;
+            return false;
         }
 
         float appeal = data.appealRadius;
@@ -320,6 +325,17 @@ public sealed class FallItemManager : Component
                     continue;
                 }
 
+                // Ahead of the walk: the items sixteen places on, and the transforms of those eight on.
+                if (i >= 16)
+                {
+                    CacheHint.Prefetch(list[i - 16], 2);
+                }
+
+                if (i >= 8)
+                {
+                    CacheHint.Prefetch(list[i - 8].Transform, 3);
+                }
+
                 var item = list[i];
                 float d2 = Vector2.DistanceSquared(item.Transform.Position2D, role);
                 if (d2 <= appealSq && !nearGet)
@@ -329,9 +345,17 @@ public sealed class FallItemManager : Component
                 else if (d2 <= pickSq)
                 {
                     ObtainItem(id, item);
+                    continue;
+                }
+
+                if (dt > 0f)
+                {
+                    item.StepLook(dt);
                 }
             }
         }
+
+        return true;
     }
 
     private void FlightStep(float dt, Vector2 role, float pickRadius)
