@@ -16,8 +16,54 @@ public enum LogType
 /// </summary>
 public static class Log
 {
+    // The subscribers as an array made anew on each change (rare), so a message walks them without the array of
+    // handlers a multicast delegate hands out on every call. Read without the lock: a reference swap is atomic.
+    private static readonly object Gate = new();
+    private static Action<string, string, LogType>[] _subscribers = [];
+
     /// <summary>Raised for every message: (condition, stack trace, type). Runs on the logging thread.</summary>
-    public static event Action<string, string, LogType>? MessageReceived;
+    public static event Action<string, string, LogType>? MessageReceived
+    {
+        add
+        {
+            if (value is null)
+            {
+                return;
+            }
+
+            lock (Gate)
+            {
+                var old = _subscribers;
+                var now = new Action<string, string, LogType>[old.Length + 1];
+                old.CopyTo(now, 0);
+                now[^1] = value;
+                Volatile.Write(ref _subscribers, now);
+            }
+        }
+
+        remove
+        {
+            if (value is null)
+            {
+                return;
+            }
+
+            lock (Gate)
+            {
+                var old = _subscribers;
+                int i = Array.LastIndexOf(old, value);
+                if (i < 0)
+                {
+                    return;
+                }
+
+                var now = new Action<string, string, LogType>[old.Length - 1];
+                Array.Copy(old, 0, now, 0, i);
+                Array.Copy(old, i + 1, now, i, old.Length - i - 1);
+                Volatile.Write(ref _subscribers, now);
+            }
+        }
+    }
 
     /// <summary>When true (the default) messages are also written to stdout/stderr.</summary>
     public static bool WriteToConsole { get; set; } = true;
@@ -50,18 +96,18 @@ public static class Log
             writer.WriteLine(ConsoleMarkup.Render(message, colour));
         }
 
-        var handler = MessageReceived;
-        if (handler is null)
+        var subscribers = Volatile.Read(ref _subscribers);
+        if (subscribers.Length == 0)
         {
             return;
         }
 
         string stack = type == LogType.Error ? Environment.StackTrace : string.Empty;
-        foreach (var d in handler.GetInvocationList())
+        foreach (var d in subscribers)
         {
             try
             {
-                ((Action<string, string, LogType>)d)(message, stack, type);
+                d(message, stack, type);
             }
             catch (Exception ex)
             {
@@ -71,5 +117,11 @@ public static class Log
     }
 
     /// <summary>Drops every subscriber; used when the process resets its statics between tests.</summary>
-    public static void ClearSubscribers() => MessageReceived = null;
+    public static void ClearSubscribers()
+    {
+        lock (Gate)
+        {
+            Volatile.Write(ref _subscribers, []);
+        }
+    }
 }
