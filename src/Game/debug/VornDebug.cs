@@ -18,7 +18,13 @@ public static class VornDebug
     /// <summary>Fixed at first use: the data folder + "/Log" + "_yyyy_MM_dd_HH_mm.txt" of the local time.</summary>
     public static string LogPath => _logPath ??= Application.PersistentDataPath + "/Log" + string.Format(CultureInfo.InvariantCulture, "_{0:yyyy_MM_dd_HH_mm}.txt", DateTime.Now);
 
-    public static void Log(object? obj) => Engine.Diagnostics.Log.Info(string.Format("<color=EEEEE0>{0}</color>", TAG + obj));
+    public static void Log(object? obj) => Engine.Diagnostics.Log.Info(LogText(obj));
+
+    /// <summary>The line <see cref="Log"/> writes for <paramref name="obj"/>, for a caller that makes its lines ahead of time.</summary>
+    public static string LogText(object? obj) => string.Format("<color=EEEEE0>{0}</color>", TAG + obj);
+
+    /// <summary>Writes a line made by <see cref="LogText"/>.</summary>
+    public static void LogMade(string line) => Engine.Diagnostics.Log.Info(line);
 
     public static void Warning(object? obj) => Engine.Diagnostics.Log.Warning(string.Format("<color=green>{0}</color>", TAG + obj));
 

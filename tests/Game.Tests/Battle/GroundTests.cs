@@ -55,6 +55,37 @@ public sealed class GroundTests : IDisposable
         AssertNeighboursMirror();
     }
 
+    [Theory]
+    [InlineData(10.5f, 0f)]
+    [InlineData(-10f, 0f)]
+    [InlineData(0f, 10.5f)]
+    [InlineData(0f, -10f)]
+    public void Each_move_of_the_block_writes_its_tile_and_neighbour_to_the_log(float x, float y)
+    {
+        var lines = new List<string>();
+        Action<string, string, Vorn.Engine.Diagnostics.LogType> hear = (m, _, _) =>
+        {
+            if (m.Contains("当前中心index", StringComparison.Ordinal))
+            {
+                lines.Add(m);
+            }
+        };
+        Vorn.Engine.Diagnostics.Log.MessageReceived += hear;
+        try
+        {
+            var centre = Map.MapCenterPos;
+            _b.PlaceRole(centre.X + x, centre.Y + y);
+            _b.Frames(1);
+        }
+        finally
+        {
+            Vorn.Engine.Diagnostics.Log.MessageReceived -= hear;
+        }
+
+        int c = Map.playerMapIndex + (3 * Map.indexOffsetY) - Map.indexOffsetX;
+        Assert.Equal([$"<color=EEEEE0>[Quib] 当前中心index {Map.playerMapIndex}  {c}</color>"], lines);
+    }
+
     [Fact]
     public void The_tile_under_the_role_keeps_its_look_across_moves()
     {

@@ -216,8 +216,32 @@ public sealed class MapManager : Component
             _tiles[j].FlipY = Math.Abs((j / 3) - (c / 3)) % 2 == 0 ? fy : !fy;
         }
 
-        VornDebug.Log("当前中心index " + playerMapIndex + "  " + c);
+        VornDebug.LogMade(SwapLine(playerMapIndex, c));
         swapTime++;
+    }
+
+    // The log line of a swap for each tile the role stands on and each tile number the shift can name (four either
+    // side), made once: walking onto another tile in a crowded battle writes its line without building it.
+    private static readonly string[] SwapLines = MakeSwapLines();
+
+    private static string[] MakeSwapLines()
+    {
+        var lines = new string[9 * 9];
+        for (int p = 0; p < 9; p++)
+        {
+            for (int d = 0; d < 9; d++)
+            {
+                lines[(p * 9) + d] = VornDebug.LogText("当前中心index " + p + "  " + (p + d - 4));
+            }
+        }
+
+        return lines;
+    }
+
+    private static string SwapLine(int index, int c)
+    {
+        int d = c - index + 4;
+        return (uint)index < 9 && (uint)d < 9 ? SwapLines[(index * 9) + d] : VornDebug.LogText("当前中心index " + index + "  " + c);
     }
 
     private void PlaceTiles()
