@@ -126,7 +126,9 @@ internal static class BattleBench
                 }
             }
 
-            for (int i = 0; i < warm / 2; i++)
+            // Real bullets warm longer: each weapon kind's maps of hit monsters grow to the largest crowd a bullet of
+            // the kind meets, and an immortal crowd pressed on the hero takes a while to show its largest.
+            for (int i = 0; i < (real ? warm * 3 : warm / 2); i++)
             {
                 world.Tick();
                 host.RunFrame(Dt);

@@ -104,6 +104,12 @@ public sealed class HudTests
         b.F.Frames(1);
         Assert.Equal(StringManager.Instance!.GetStr(BattleStrings.Wave)!.Replace("{0}", "1"), b.Hud.levelText!.Value);
         Assert.False(b.Hud.progressRoot!.ActiveSelf);
+
+        // A later wave with a number of two digits.
+        LevelManager.Instance!.LevelRunTime = (LevelManager.UPGRADE_TIME * 11) + 0.5f;
+        b.F.Frames(1);
+        Assert.Equal(12, LevelManager.Instance.CurLevelIndex);
+        Assert.Equal(StringManager.Instance!.GetStr(BattleStrings.Wave)!.Replace("{0}", "12"), b.Hud.levelText!.Value);
     }
 
     [Fact]

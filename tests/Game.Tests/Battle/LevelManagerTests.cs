@@ -224,6 +224,8 @@ public sealed class LevelManagerTests : IDisposable
     [InlineData(2, new[] { 2, 6, 11 }, new[] { 6, 11 })]
     [InlineData(99, new[] { 501, 502 }, new[] { 501, 502 })]
     [InlineData(501, new[] { 501, 502 }, new[] { 502 })]
+    [InlineData(501, new[] { 501, 502, 501 }, new[] { 501, 502 })]   // only the first equal one is left out
+    [InlineData(501, new[] { 501 }, new[] { 501 })]                  // nothing else to draw: the excluded one
     public void Random_monster_never_draws_the_excluded_id(int except, int[] ids, int[] possible)
     {
         Quillmark.GameRandom.SetSeed(3);
@@ -234,5 +236,21 @@ public sealed class LevelManagerTests : IDisposable
         }
 
         Assert.Equal(possible.ToHashSet(), seen);
+    }
+
+    [Theory]
+    [InlineData(2, new[] { 2, 6, 11, 13 })]
+    [InlineData(13, new[] { 2, 6, 11, 13 })]
+    [InlineData(7, new[] { 2, 6, 11, 13 })]
+    public void Random_monster_draws_as_a_pick_from_the_list_without_the_excluded_id(int except, int[] ids)
+    {
+        // The same seed gives the same waves: each draw is one pick from that shorter list.
+        Quillmark.GameRandom.SetSeed(11);
+        var got = Enumerable.Range(0, 100).Select(_ => LevelManager.GetRandomMonsterId(except, ids)).ToArray();
+        Quillmark.GameRandom.SetSeed(11);
+        var left = new List<int>(ids);
+        left.Remove(except);
+        var want = Enumerable.Range(0, 100).Select(_ => left[Quillmark.GameRandom.Range(0, left.Count)]).ToArray();
+        Assert.Equal(want, got);
     }
 }

@@ -275,7 +275,7 @@ public sealed class VornGameUI : BaseUI
             _shownState = state;
             _shownLevelIndex = level.CurLevelIndex;
             bool stage = state == GameState.Gaming;
-            SetText(levelText, stage ? BattleStrings.Format(BattleStrings.Stage, level.CurLevelIndex + 1) : BattleStrings.Format(BattleStrings.Wave, level.CurLevelIndex));
+            SetFormatted(levelText, stage ? BattleStrings.Stage : BattleStrings.Wave, stage ? level.CurLevelIndex + 1 : level.CurLevelIndex);
             progressRoot?.SetActive(stage);
             // Coins drop only in stage runs; an endless run is paid at its end instead.
             coinText?.Transform.Parent?.GameObject.SetActive(stage);
@@ -382,6 +382,31 @@ public sealed class VornGameUI : BaseUI
         Span<char> digits = stackalloc char[11];
         value.TryFormat(digits, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
         text.SetChars(digits[..n]);
+    }
+
+    // A text of one number, such as "Wave 12", written as characters where its format is a plain "{0}" in words, so a
+    // new wave in the middle of a battle makes no string; any other format goes through the usual formatting.
+    private static void SetFormatted(Text? text, int id, int value)
+    {
+        if (text is null)
+        {
+            return;
+        }
+
+        string format = BattleStrings.Get(id);
+        int at = format.IndexOf("{0}", StringComparison.Ordinal);
+        int tail = at + 3;
+        if (at < 0 || format.AsSpan(0, at).IndexOfAny('{', '}') >= 0 || format.AsSpan(tail).IndexOfAny('{', '}') >= 0 || format.Length > 100)
+        {
+            SetText(text, BattleStrings.Format(id, value));
+            return;
+        }
+
+        Span<char> line = stackalloc char[112];
+        format.AsSpan(0, at).CopyTo(line);
+        value.TryFormat(line[at..], out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        format.AsSpan(tail).CopyTo(line[(at + n)..]);
+        text.SetChars(line[..(at + n + format.Length - tail)]);
     }
 
     private static void SetText(Text? text, string value)

@@ -237,14 +237,16 @@ public sealed class LevelManager : Component
     /// <summary>A uniformly drawn element of <paramref name="ids"/> other than the first equal to <paramref name="except"/>.</summary>
     public static int GetRandomMonsterId(int except, int[] ids)
     {
-        var list = new List<int>(ids);
-        list.Remove(except);
-        if (list.Count == 0)
+        // The list without that one element, read in place: a wave begins in the middle of a battle.
+        int skip = Array.IndexOf(ids, except);
+        int count = skip >= 0 ? ids.Length - 1 : ids.Length;
+        if (count == 0)
         {
             return except;
         }
 
-        return list[Quillmark.GameRandom.Range(0, list.Count)];
+        int i = Quillmark.GameRandom.Range(0, count);
+        return ids[skip >= 0 && i >= skip ? i + 1 : i];
     }
 
     protected override void Awake()
