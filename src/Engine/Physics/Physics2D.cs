@@ -29,11 +29,6 @@ public static class Physics2D
     private const byte SeenAgain = 4;
     private const byte Dropped = 8;
 
-    // Stays of a contact that one side's listeners asked not to hear for now (see MuteStays); kept while it goes on.
-    private const byte MutedLow = 16;
-    private const byte MutedHigh = 32;
-    private const byte MutedBoth = MutedLow | MutedHigh;
-
     private static readonly uint[] LayerMasks = new uint[32];
 
     private static int _generation;
@@ -274,35 +269,6 @@ public static class Physics2D
         }
     }
 
-    /// <summary>
-    /// Stops (or starts again) the stays of the contact between <paramref name="hearer"/> and <paramref name="other"/>
-    /// reaching the listeners on <paramref name="hearer"/>'s object, for as long as that contact goes on: a new
-    /// contact between them starts heard. Begins and ends are always told. For a listener with nothing to do on
-    /// most stays of a contact (one that acts again only after a while), so that a crowd's stays are not sent just
-    /// to be ignored. Takes effect from the next report of the contact; false when the two do not touch (as of the
-    /// last step, or the one being reported).
-    /// </summary>
-    public static bool MuteStays(Collider2D hearer, Collider2D other, bool mute)
-    {
-        int a = hearer.Slot, b = other.Slot;
-        if (a < 0 || b < 0 || a == b || (uint)a >= (uint)_slotCount || (uint)b >= (uint)_slotCount
-            || !ReferenceEquals(_slotOwner[a], hearer) || !ReferenceEquals(_slotOwner[b], other))
-        {
-            return false;
-        }
-
-        var set = _touching;
-        int pair = set.Find(a < b ? PairSet.Key(a, b) : PairSet.Key(b, a));
-        if (pair < 0 || (set.States[pair] & Dropped) != 0)
-        {
-            return false;
-        }
-
-        byte bit = a < b ? MutedLow : MutedHigh;
-        set.States[pair] = mute ? (byte)(set.States[pair] | bit) : (byte)(set.States[pair] & ~bit);
-        return true;
-    }
-
     // Room for a contact per slot in every table the pairs fill, taken as the slots grow: a crowd's contacts come
     // and go with its volleys, and a new peak must not grow a table in the middle of a battle. Beyond a contact per
     // shape the tables still double as they need.
@@ -384,7 +350,7 @@ public static class Physics2D
             {
                 if ((prevStates[i] & Dropped) == 0)
                 {
-                    curStates[j] = (byte)(EnteredBoth | (prevStates[i] & MutedBoth));
+                    curStates[j] = EnteredBoth;
                 }
 
                 j++;
@@ -469,9 +435,7 @@ public static class Physics2D
 
             int ea = ears[sa], eb = ears[sb];
             bool begun = (st & EnteredBoth) == EnteredBoth;
-            bool staysA = (ea & BroadPhase.HearingStays) != 0 && (st & MutedLow) == 0;
-            bool staysB = (eb & BroadPhase.HearingStays) != 0 && (st & MutedHigh) == 0;
-            if (begun && !staysA && !staysB)
+            if (begun && ((ea | eb) & BroadPhase.HearingStays) == 0)
             {
                 continue;
             }
@@ -508,7 +472,7 @@ public static class Physics2D
                 }
             }
 
-            if (staysA && (states[d] & MutedLow) == 0)
+            if ((ea & BroadPhase.HearingStays) != 0)
             {
                 Tell(ref ha, sa, StayReport, a, b, d);
                 if ((states[d] & Dropped) != 0)
@@ -517,7 +481,7 @@ public static class Physics2D
                 }
             }
 
-            if (staysB && (states[d] & MutedHigh) == 0)
+            if ((eb & BroadPhase.HearingStays) != 0)
             {
                 Tell(ref hb, sb, StayReport, b, a, d);
             }

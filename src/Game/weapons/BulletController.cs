@@ -260,7 +260,7 @@ public class BulletController : Component, IPoolable, ISlotted
         // Only a bullet hitting at intervals reads the time since a hit: a piercing shot in a crowd holds hundreds.
         if (_map is { Count: > 0 } aging && data is { hurtType: (int)BulletHurtType.Interval })
         {
-            aging.Age(dt, data, _body);
+            aging.Age(dt, data);
         }
 
         track?.Step(dt);
@@ -316,12 +316,8 @@ public class BulletController : Component, IPoolable, ISlotted
         {
             colliderController.onTriggerEnter = _onEnter;
             colliderController.onTriggerStay = _onStay;
-            _body = colliderController.GetComponent<Collider2D>();
         }
     }
-
-    // The collider whose contacts the forwarder reports.
-    private Collider2D? _body;
 
     protected override void OnDestroy() => BulletManager.Instance?.RemoveLive(this);
 
@@ -342,14 +338,6 @@ public class BulletController : Component, IPoolable, ISlotted
         if (state == BulletUnitState.Enabled && bulletData is { hurtType: not (int)BulletHurtType.Once } && MonsterBase.Of(other) is { } monster)
         {
             OnColliderSuccess(monster);
-
-            // A monster in the map has nothing to fear from this contact until its interval is up, when the
-            // bullet's upkeep takes it out (or finds it due) and asks for the contact's stays again; until then
-            // they would be reported only to be passed over, every step, for every monster under the bullet.
-            if (_body is not null && IndexOf(monster) >= 0)
-            {
-                Physics2D.MuteStays(_body, other, true);
-            }
         }
     }
 
@@ -474,29 +462,16 @@ internal sealed class BulletHurtMap
     }
 
     /// <summary>Adds the step's time to every entry; an Interval bullet forgets monsters not hit again within its interval.</summary>
-    /// <summary>
-    /// Adds <paramref name="dt"/> to every monster's time; for a bullet hitting at intervals, a monster whose time
-    /// has passed the interval leaves the map. A monster whose interval is up (left, or due this step) is heard
-    /// again through <paramref name="body"/>'s contact with it, should its stays have been muted.
-    /// </summary>
-    public void Age(float dt, BulletObject? data, Collider2D? body = null)
+    public void Age(float dt, BulletObject? data)
     {
         bool interval = data is not null && data.hurtType == (int)BulletHurtType.Interval;
         float cd = data?.hurtCd ?? 0f;
         for (int i = Count - 1; i >= 0; i--)
         {
             Entries[i].Seconds += dt;
-            if (interval && Entries[i].Seconds >= cd)
+            if (interval && Entries[i].Seconds > cd)
             {
-                if (body is not null && Entries[i].Monster._collider is { } other)
-                {
-                    Physics2D.MuteStays(body, other, false);
-                }
-
-                if (Entries[i].Seconds > cd)
-                {
-                    RemoveAt(i);
-                }
+                RemoveAt(i);
             }
         }
     }

@@ -61,60 +61,6 @@ public sealed class TriggerTests : IDisposable
         return Log.ToArray();
     }
 
-    [Fact]
-    public void A_muted_contact_tells_its_stays_to_neither_the_muting_side_nor_past_its_end()
-    {
-        var a = Circle("a", 0f);
-        var b = Circle("b", 0.5f);
-        var ca = a.GetComponent<CircleCollider2D>()!;
-        var cb = b.GetComponent<CircleCollider2D>()!;
-        Assert.False(Physics2D.MuteStays(ca, cb, true)); // no step yet: they do not touch
-        Assert.Equal(["a:Enter:b", "a:Stay:b", "b:Enter:a", "b:Stay:a"], FrameLog().Order().ToArray());
-
-        // a mutes: b still hears its stays, a hears none while the contact goes on.
-        Assert.True(Physics2D.MuteStays(ca, cb, true));
-        Assert.Equal(["b:Stay:a"], FrameLog());
-        Assert.Equal(["b:Stay:a"], FrameLog());
-
-        // Heard again from the next report once a asks.
-        Assert.True(Physics2D.MuteStays(ca, cb, false));
-        Assert.Equal(["a:Stay:b", "b:Stay:a"], FrameLog().Order().ToArray());
-
-        // Muted, then apart: the end is told; a contact that begins again is heard from its start.
-        Physics2D.MuteStays(ca, cb, true);
-        b.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
-        Assert.Equal(["a:Exit:b", "b:Exit:a"], FrameLog().Order().ToArray());
-        Assert.False(Physics2D.MuteStays(ca, cb, false));
-        b.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
-        Assert.Equal(["a:Enter:b", "a:Stay:b", "b:Enter:a", "b:Stay:a"], FrameLog().Order().ToArray());
-    }
-
-    [Fact]
-    public void A_listener_muting_a_contact_from_inside_its_report_hears_no_further_stay_of_it()
-    {
-        var a = Circle("a", 0f);
-        var b = Circle("b", 0.5f);
-        var c = Circle("c", -0.5f);
-        int stays = 0;
-        a.GetComponent<Recorder>()!.OnReport = (r, kind, other) =>
-        {
-            if (kind == "Stay" && other.GameObject == b)
-            {
-                stays++;
-                Physics2D.MuteStays(r.GetComponent<CircleCollider2D>()!, other, true);
-            }
-        };
-
-        for (int i = 0; i < 5; i++)
-        {
-            FrameLog();
-        }
-
-        // The first stay muted it; a keeps hearing its other contact.
-        Assert.Equal(1, stays);
-        Assert.Contains("a:Stay:c", FrameLog());
-    }
-
     public static TheoryData<float[], string[]> MovementCases => new()
     {
         // x of b per frame (a sits at 0, both radius 0.5), then what a hears each frame
