@@ -82,6 +82,19 @@ public sealed class HitTests : IDisposable
     }
 
     [Fact]
+    public void An_interval_bullet_with_a_cap_of_one_over_two_resting_monsters_hits_one_of_them_each_interval()
+    {
+        // The map holds one monster at a time; when its interval is up the place frees for whichever is heard first.
+        var a = _w.Monster(4f, 0f);
+        var b = _w.Monster(4.1f, 0f);
+        Puddle(4f, 0f, BulletHurtType.Interval, cap: 1, hurtCd: 0.5f);
+        var w = _w.Data.GetBullet(BulletType.Poison)!;
+        w.damage = 100f;
+        _w.Seconds(2f);
+        Assert.InRange((Hp - a.HP) + (Hp - b.HP), 4 * 90, 4 * 109);
+    }
+
+    [Fact]
     public void A_copy_that_flew_as_a_once_bullet_hears_stays_again_when_its_weapon_hits_at_intervals()
     {
         // Once bullets hear only beginnings; the same pooled copy flying for an interval rule must hear stays again,
