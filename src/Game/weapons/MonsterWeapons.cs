@@ -323,6 +323,11 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
         _radius = hitRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         if (_clip is not null)
         {
+            if (_clips is { Enabled: true } player)
+            {
+                player.Enabled = false;
+            }
+
             _clipSeconds = 0f;
             _shown = _clip.Frames[0];
             _look!.Sprite = _shown;
@@ -453,16 +458,19 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
         track ??= GetComponent<MPointTrack>();
 
         // A crowd's shots turn their own pictures from the step: thousands of clip players each taking a turn in
-        // the update pass cost more than the turning.
+        // the update pass cost more than the turning. The clip player is switched off when the shot first flies,
+        // so a shot shown outside a battle (the asset gallery) still plays its clip.
         _look = GetComponent<SpriteRenderer>();
         if (_look is not null && GetComponent<SpriteAnimation>() is { DefaultClip: { } name } clips)
         {
             clips.Play(name);
             _clip = clips.CurrentClip;
             _clipRate = clips.Speed * clips.CurrentClipSpeed;
-            clips.Enabled = false;
+            _clips = clips;
         }
     }
+
+    private SpriteAnimation? _clips;
 
     protected override void OnDestroy() => BulletManager.Instance?.RemoveLive(this);
 
