@@ -786,8 +786,12 @@ internal sealed class BroadPhase
         }
     }
 
+    // A layer's grid has at most this many cells per shape in it, or this few cells however few its shapes.
+    private const int CellsPerShape = 2;
+    private const int FewestCells = 64;
+
     // The most cells PlanGrids hands out for this many shapes over every layer.
-    private int BucketBound(int shapes) => (2 * shapes) + (64 * _grids.Length);
+    private int BucketBound(int shapes) => (CellsPerShape * shapes) + (FewestCells * _grids.Length);
 
     // Sizes each layer's grid (coarser where a layer is thinly spread) over the bounds of all its shapes' centres
     // (a superset of the gridded ones) and lays the grids end to end.
@@ -806,7 +810,7 @@ internal sealed class BroadPhase
 
             float width = g.MaxX - g.MinX, height = g.MaxY - g.MinY;
             float c = cell;
-            long budget = Math.Max(64L, 2L * g.Shapes);
+            long budget = Math.Max(FewestCells, (long)CellsPerShape * g.Shapes);
             long gx = (long)(width / c) + 1, gy = (long)(height / c) + 1;
             while (gx * gy > budget)
             {

@@ -272,8 +272,9 @@ public static class Physics2D
     // Room for a contact per slot in every table the pairs fill, taken as the slots grow: a crowd's contacts come
     // and go with its volleys, and a new peak must not grow a table in the middle of a battle. Beyond a contact per
     // shape the tables still double as they need.
-    private static void ReservePairs(int pairs)
+    private static void ReservePairs(int slots)
     {
+        int pairs = slots;
         _touching.Reserve(pairs);
         _next.Reserve(pairs);
         Broad.ReservePairs(pairs);
@@ -288,9 +289,9 @@ public static class Physics2D
         }
 
         // The adjacency a stop inside the reports builds: a start per slot, and each pair listed from both sides.
-        if (_adjStart.Length < _slotOwner.Length + 1)
+        if (_adjStart.Length < slots + 1)
         {
-            _adjStart = new int[_slotOwner.Length + 1];
+            _adjStart = new int[slots + 1];
         }
 
         if (_adjList.Length < 2 * pairs)

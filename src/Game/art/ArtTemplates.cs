@@ -167,14 +167,7 @@ public static class ArtTemplates
     public static GameObject MonsterBullet(string kind)
     {
         var root = new GameObject(kind);
-        var clip = ArtLibrary.Bullets[kind + "/base"];
-        root.AddComponent(new SpriteRenderer { SortingOrder = ArtOrder.MonsterBullet, Sprite = clip.Frames[0] });
-        if (clip.Frames.Length > 1)
-        {
-            root.AddComponent(new SpriteAnimation { DefaultClip = "Loop" }).AddClip("Loop", clip);
-            root.AddComponent<ReplayOnEnable>();
-        }
-
+        Dress(root, ArtLibrary.Bullets[kind + "/base"], ArtOrder.MonsterBullet, false);
         return root;
     }
 
@@ -262,9 +255,13 @@ public static class ArtTemplates
         return c;
     }
 
-    private static GameObject Look(GameObject parent, string name, SpriteClip clip, int order, bool spinner)
+    private static GameObject Look(GameObject parent, string name, SpriteClip clip, int order, bool spinner) =>
+        Dress(Child(parent, name, Vector3.Zero), clip, order, spinner);
+
+    // A look on the object itself: the clip's first picture, and a spinner or a looping clip that restarts whenever
+    // the object comes back from its pool.
+    private static GameObject Dress(GameObject go, SpriteClip clip, int order, bool spinner)
     {
-        var go = Child(parent, name, Vector3.Zero);
         go.AddComponent(new SpriteRenderer { SortingOrder = order, Sprite = clip.Frames[0] });
         if (spinner)
         {

@@ -133,12 +133,7 @@ public sealed class BulletManager : Component
             return;
         }
 
-        bool box = RoleBox(out var role, out float roleRadius);
-        if (!box)
-        {
-            roleRadius = -1f;
-        }
-
+        float roleRadius = RoleBox(out var role);
         var live = _monsterLive.Items;
         for (int i = live.Length - 1; i >= 0; i--)
         {
@@ -170,11 +165,11 @@ public sealed class BulletManager : Component
     private RoleController? _boxOwner;
     private CircleCollider2D? _box;
 
-    // The role's hit box as a world circle; false without a role, or while its box is off or cannot be touched.
-    private bool RoleBox(out Vector2 center, out float radius)
+    // The role's hit box as a world circle: its radius, or -1 without a role or while its box is off or cannot be
+    // touched.
+    private float RoleBox(out Vector2 center)
     {
         center = default;
-        radius = 0f;
         var role = WeaponWorld.Role;
         if (!ReferenceEquals(role, _boxOwner))
         {
@@ -186,24 +181,11 @@ public sealed class BulletManager : Component
         if (box is null || box.IsDestroyed || !box.IsActiveAndEnabled
             || !Physics2D.GetLayerCollision(BattleLayers.MonsterBullet, box.GameObject.Layer))
         {
-            return false;
+            return -1f;
         }
 
-        var t = box.Transform;
-        var offset = box.Offset;
-        if (offset == Vector2.Zero)
-        {
-            var p = t.Position;
-            center = new Vector2(p.X, p.Y);
-        }
-        else
-        {
-            center = Vector2.Transform(offset, t.LocalToWorld);
-        }
-
-        var scale = t.LossyScale;
-        radius = box.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-        return true;
+        center = box.WorldCenter;
+        return box.WorldRadius;
     }
 
     /// <summary>

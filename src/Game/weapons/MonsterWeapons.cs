@@ -202,7 +202,11 @@ public sealed class MArrowSpawner : MBulletEmitter
     }
 }
 
-/// <summary>A monster bullet's straight flight: one unit ahead of the shooter, then along its direction at the row's speed.</summary>
+/// <summary>
+/// A monster bullet's straight flight: one unit ahead of the shooter, then along its direction at the row's speed.
+/// A flying bullet's <see cref="MBulletController"/> moves it along the direction and speed set here, in the bullet
+/// manager's loop; <see cref="Move"/> is the same step for a track moved on its own.
+/// </summary>
 public sealed class MPointTrack : Component
 {
     public Vector2 dir;
@@ -231,20 +235,6 @@ public sealed class MPointTrack : Component
     {
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X + (dir.X * dt * speed), p.Y + (dir.Y * dt * speed), p.Z);
-    }
-
-    internal void Step(float dt)
-    {
-        if (dt <= 0f)
-        {
-            return;
-        }
-
-        existTime += dt;
-        if (canMove)
-        {
-            Move(dt);
-        }
     }
 }
 
@@ -282,19 +272,20 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
     private bool _stopping;
     private float _stopLeft;
 
-    // The flight, kept here so a step touches the bullet and its transform only: where it is, its velocity (zero
-    // once stopped), its hit circle's radius at its scale, and whether it touched the role at the last test.
+    // The flight, taken from the track when the bullet starts and kept here so a step touches the bullet and its
+    // transform only: where it is, its velocity, its hit circle's radius at its scale, and whether it touched the
+    // role at the last test.
     private Vector2 _at;
     private Vector2 _velocity;
     private float _radius;
     private bool _touching;
 
-    // The look's clip, played from the step on the bullet's own clock from the start of each flight.
+    // The look's clip, played from the step on the bullet's own clock from the start of each flight, and the clip
+    // player it was taken from.
     private SpriteRenderer? _look;
-    private SpriteClip? _clip;
+    private ClipClock _clip;
     private float _clipRate = 1f;
-    private float _clipSeconds;
-    private Sprite? _shown;
+    private SpriteAnimation? _clips;
 
     /// <summary>True from <see cref="InitData"/> until the bullet is back in its pool.</summary>
     public bool IsFlying => ListSlot >= 0;
@@ -321,16 +312,15 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
         _velocity = track is { canMove: true } t ? t.dir * t.speed : Vector2.Zero;
         var scale = Transform.LossyScale;
         _radius = hitRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-        if (_clip is not null)
+        if (_clip.Clip is { } clip)
         {
             if (_clips is { Enabled: true } player)
             {
                 player.Enabled = false;
             }
 
-            _clipSeconds = 0f;
-            _shown = _clip.Frames[0];
-            _look!.Sprite = _shown;
+            _clip.Start(clip, clip.Frames[0]);
+            _look!.Sprite = clip.Frames[0];
         }
 
         BulletManager.Instance?.AddLive(this);
@@ -377,20 +367,9 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
             Transform.Position = new Vector3(_at, 0f);
         }
 
-        if (_clip is { } clip)
+        if (_clip.Clip is not null)
         {
-            _clipSeconds += dt * _clipRate;
-            if (clip.Loop && _clipSeconds >= clip.LengthSeconds)
-            {
-                _clipSeconds %= clip.LengthSeconds;
-            }
-
-            var frame = clip.FrameAt(_clipSeconds);
-            if (frame != _shown)
-            {
-                _shown = frame;
-                _look!.Sprite = frame;
-            }
+            _clip.Advance(dt * _clipRate, _look!);
         }
 
         if (!_stopping)
@@ -437,7 +416,6 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
     internal void Finish()
     {
         _stopping = false;
-        _velocity = Vector2.Zero;
         track?.StopMove();
         ObjectPooler.Instance?.Despawn(GameObject);
     }
@@ -464,13 +442,11 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
         if (_look is not null && GetComponent<SpriteAnimation>() is { DefaultClip: { } name } clips)
         {
             clips.Play(name);
-            _clip = clips.CurrentClip;
+            _clip.Start(clips.CurrentClip, _look.Sprite);
             _clipRate = clips.Speed * clips.CurrentClipSpeed;
             _clips = clips;
         }
     }
-
-    private SpriteAnimation? _clips;
 
     protected override void OnDestroy() => BulletManager.Instance?.RemoveLive(this);
 

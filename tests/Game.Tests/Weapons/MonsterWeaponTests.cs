@@ -138,14 +138,13 @@ public sealed class MonsterWeaponTests : IDisposable
         // Out of its own reach, so the only shot is the test's.
         var (_, weapon) = Shooter(25f, 0f);
         _w.Data.hp = 500;
-        var shot = weapon.SpawnOne(new Vector2(-1f, 0f))!.GetComponent<MBulletController>()!;
+        var shot = ShotOf(weapon);
         var box = HitBox();
         float reach = (box.Radius * MathF.Abs(box.Transform.LossyScale.X)) + (shot.hitRadius * MathF.Abs(shot.Transform.LossyScale.X));
         var c = box.Transform.Position2D;
 
         // Started four units to the right of the box, level with it or beside it, flying left straight past it.
-        shot.track!.SetMonsterPos(new Vector3(c.X + 5f, c.Y + (beside * reach), 0f), new Vector2(-1f, 0f));
-        shot.InitData(BulletType.MonsterPoint);
+        Fly(shot, new Vector2(c.X + 4f, c.Y + (beside * reach)), new Vector2(-1f, 0f));
         float leftmost = float.MaxValue;
         for (int i = 0; i < 90 && shot.IsFlying; i++)
         {
@@ -161,6 +160,15 @@ public sealed class MonsterWeaponTests : IDisposable
     private static Vorn.Engine.Physics.CircleCollider2D HitBox() =>
         WeaponWorld.Role!.Transform.Find(RoleTemplates.HitBoxName)!.GameObject.GetComponent<Vorn.Engine.Physics.CircleCollider2D>()!;
 
+    /// <summary>Sets a caster's shot flying again from <paramref name="at"/> along <paramref name="dir"/>.</summary>
+    private static void Fly(MBulletController shot, Vector2 at, Vector2 dir)
+    {
+        shot.track!.SetMonsterPos(new Vector3(at - dir, 0f), dir);
+        shot.InitData(BulletType.MonsterPoint);
+    }
+
+    private static MBulletController ShotOf(MBulletEmitter weapon) => weapon.SpawnOne(new Vector2(-1f, 0f))!.GetComponent<MBulletController>()!;
+
     [Fact]
     public void A_shot_hurts_nobody_while_the_role_hit_box_is_off()
     {
@@ -168,19 +176,18 @@ public sealed class MonsterWeaponTests : IDisposable
         _w.Data.hp = 500;
         var box = HitBox();
         box.Enabled = false;
-        var shot = weapon.SpawnOne(new Vector2(-1f, 0f))!.GetComponent<MBulletController>()!;
         var c = box.Transform.Position2D;
-        shot.track!.SetMonsterPos(new Vector3(c.X + 5f, c.Y, 0f), new Vector2(-1f, 0f));
-        shot.InitData(BulletType.MonsterPoint);
+        Fly(ShotOf(weapon), new Vector2(c.X + 4f, c.Y), new Vector2(-1f, 0f));
         _w.Seconds(1.5f);
         Assert.Equal(500, _w.Data.hp);
 
-        // Switched on with a shot resting on it: the touch begins then, and hurts once.
+        // A shot already over the box when it is switched on: the touch begins then, and hurts once.
+        Fly(ShotOf(weapon), new Vector2(c.X - 0.05f, c.Y), new Vector2(1f, 0f));
+        _w.Frames(1);
+        Assert.Equal(500, _w.Data.hp);
         box.Enabled = true;
-        var still = weapon.SpawnOne(new Vector2(-1f, 0f))!.GetComponent<MBulletController>()!;
-        still.track!.SetMonsterPos(new Vector3(c.X - 1f, c.Y, 0f), new Vector2(1f, 0f));
-        still.InitData(BulletType.MonsterPoint);
-        still.track.speed = 0f;
+        _w.Frames(1);
+        Assert.Equal(492, _w.Data.hp);
         _w.Seconds(0.5f);
         Assert.Equal(492, _w.Data.hp);
     }
@@ -190,7 +197,7 @@ public sealed class MonsterWeaponTests : IDisposable
     {
         // The caster's orb has two pictures; out of reach, so the only shots are the test's.
         var (_, weapon) = Shooter(25f, 0f);
-        var shot = weapon.SpawnOne(new Vector2(-1f, 0f))!.GetComponent<MBulletController>()!;
+        var shot = ShotOf(weapon);
         var look = shot.GetComponent<Vorn.Engine.Rendering.SpriteRenderer>()!;
         var first = look.Sprite;
         var seen = new HashSet<Vorn.Engine.Rendering.Sprite?>();

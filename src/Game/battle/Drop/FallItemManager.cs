@@ -273,10 +273,10 @@ public sealed class FallItemManager : Component
         var p3 = game.GetPlayerPos();
         var role = new Vector2(p3.X, p3.Y);
         float dt = Time.ScaledDeltaSeconds;
-        if (!PickupCheck(data, role, dt))
+        if (!PickupCheck(data, role, dt) && dt > 0f)
         {
             // Everything was sent flying at once; the looks still turn.
-            for (int k = 0; k < _counts.Length && dt > 0f; k++)
+            for (int k = 0; k < _counts.Length; k++)
             {
                 var list = _fallItems[k];
                 for (int i = 0; i < _counts[k]; i++)

@@ -231,7 +231,7 @@ public sealed class MapManager : Component
         {
             for (int d = 0; d < 9; d++)
             {
-                lines[(p * 9) + d] = VornDebug.LogText("当前中心index " + p + "  " + (p + d - 4));
+                lines[(p * 9) + d] = SwapText(p, p + d - 4);
             }
         }
 
@@ -241,8 +241,10 @@ public sealed class MapManager : Component
     private static string SwapLine(int index, int c)
     {
         int d = c - index + 4;
-        return (uint)index < 9 && (uint)d < 9 ? SwapLines[(index * 9) + d] : VornDebug.LogText("当前中心index " + index + "  " + c);
+        return (uint)index < 9 && (uint)d < 9 ? SwapLines[(index * 9) + d] : SwapText(index, c);
     }
+
+    private static string SwapText(int index, int c) => VornDebug.LogText("当前中心index " + index + "  " + c);
 
     private void PlaceTiles()
     {

@@ -81,13 +81,11 @@ public class MonsterBase : VornEntity, IPoolable
 
     private static int _serials;
 
-    // Set while the manager moves the walk from Step (see DriveClips): the clip taken from the clip player, the
-    // walk's own clock in clip time, its speeds, and the picture shown.
-    private SpriteClip? _walk;
-    private float _walkSeconds;
+    // Set while the manager moves the walk from Step (see DriveClips): the clip taken from the clip player on the
+    // walk's own clock, and its speeds.
+    private ClipClock _walk;
     private float _walkClipSpeed = 1f;
     private float _walkSpeed = 1f;
-    private Sprite? _walkShown;
 
     /// <summary>
     /// Switches the clip player off and lets <see cref="Step"/> turn the walk's pictures instead (a monster of the
@@ -103,28 +101,9 @@ public class MonsterBase : VornEntity, IPoolable
         }
 
         clips.Enabled = false;
-        _walk = _sp is null ? null : clips.CurrentClip;
+        _walk.Start(_sp is null ? null : clips.CurrentClip, _sp?.Sprite);
         _walkClipSpeed = clips.CurrentClipSpeed;
         _walkSpeed = clips.Speed;
-        _walkSeconds = 0f;
-        _walkShown = _sp?.Sprite;
-    }
-
-    private void StepWalk(SpriteClip clip, float seconds)
-    {
-        _walkSeconds += seconds * _walkSpeed * _walkClipSpeed;
-        if (clip.Loop && _walkSeconds >= clip.LengthSeconds)
-        {
-            // Kept within one turn of the loop, so the clock never loses precision in a long run.
-            _walkSeconds %= clip.LengthSeconds;
-        }
-
-        var frame = clip.FrameAt(_walkSeconds);
-        if (frame != _walkShown)
-        {
-            _walkShown = frame;
-            _sp!.Sprite = frame;
-        }
     }
 
     /// <summary>The monster whose body <paramref name="other"/> is, or null: monsters name themselves on their colliders.</summary>
@@ -356,9 +335,9 @@ public class MonsterBase : VornEntity, IPoolable
     {
         // The manager switched the clip player off when it took the monster in (see DriveClips); the walk goes on
         // here, on battle time, held by a speed of 0 while frozen.
-        if (_walk is { } walk)
+        if (_walk.Clip is not null)
         {
-            StepWalk(walk, scaledDeltaSeconds);
+            _walk.Advance(scaledDeltaSeconds * _walkSpeed * _walkClipSpeed, _sp!);
         }
 
         if (RunningBuffCount > 0 && scaledDeltaSeconds > 0f)
