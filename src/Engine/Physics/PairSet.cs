@@ -10,6 +10,11 @@ internal sealed class PairSet
 {
     public ulong[] Keys = new ulong[512];
     public byte[] States = new byte[512];
+
+    // Per pair and side, the clock tick until which the side is not told the pair's stays (see
+    // Physics2D.MuteStays); carried from step to step with the pair, written for every pair by the step's merge.
+    public uint[] MuteLow = new uint[512];
+    public uint[] MuteHigh = new uint[512];
     public int Count;
 
     public static ulong Key(int lowSlot, int highSlot) => ((ulong)(uint)lowSlot << 32) | (uint)highSlot;
@@ -25,12 +30,13 @@ internal sealed class PairSet
     {
         if (Count == Keys.Length)
         {
-            Array.Resize(ref Keys, Count * 2);
-            Array.Resize(ref States, Count * 2);
+            Grow(Count * 2);
         }
 
         Keys[Count] = key;
         States[Count] = 0;
+        MuteLow[Count] = 0;
+        MuteHigh[Count] = 0;
         Count++;
     }
 
@@ -39,9 +45,7 @@ internal sealed class PairSet
     {
         if (Count + more > Keys.Length)
         {
-            int n = Math.Max(Count + more, Keys.Length * 2);
-            Array.Resize(ref Keys, n);
-            Array.Resize(ref States, n);
+            Grow(Math.Max(Count + more, Keys.Length * 2));
         }
     }
 
@@ -50,9 +54,16 @@ internal sealed class PairSet
     {
         if (Keys.Length < capacity)
         {
-            Array.Resize(ref Keys, capacity);
-            Array.Resize(ref States, capacity);
+            Grow(capacity);
         }
+    }
+
+    private void Grow(int n)
+    {
+        Array.Resize(ref Keys, n);
+        Array.Resize(ref States, n);
+        Array.Resize(ref MuteLow, n);
+        Array.Resize(ref MuteHigh, n);
     }
 
     /// <summary>Index of the key, or -1.</summary>

@@ -149,6 +149,7 @@ public static class Physics2D
         finally
         {
             _stepping = false;
+            _muting = null;
         }
     }
 
@@ -336,6 +337,10 @@ public static class Physics2D
         var prevStates = prev.States;
         var curKeys = cur.Keys;
         var curStates = cur.States;
+        var prevLow = prev.MuteLow;
+        var prevHigh = prev.MuteHigh;
+        var curLow = cur.MuteLow;
+        var curHigh = cur.MuteHigh;
         int pc = prev.Count, cc = cur.Count;
         int i = 0, j = 0;
         _endedCount = 0;
@@ -344,14 +349,24 @@ public static class Physics2D
             ulong pk = prevKeys[i];
             while (j < cc && curKeys[j] < pk)
             {
+                curLow[j] = 0;
+                curHigh[j] = 0;
                 j++;
             }
 
             if (j < cc && curKeys[j] == pk)
             {
+                // A contact going on keeps its muted stays; one dropped by a disable begins anew, unmuted.
                 if ((prevStates[i] & Dropped) == 0)
                 {
                     curStates[j] = EnteredBoth;
+                    curLow[j] = prevLow[i];
+                    curHigh[j] = prevHigh[i];
+                }
+                else
+                {
+                    curLow[j] = 0;
+                    curHigh[j] = 0;
                 }
 
                 j++;
@@ -367,6 +382,12 @@ public static class Physics2D
             }
 
             i++;
+        }
+
+        if (j < cc)
+        {
+            Array.Clear(curLow, j, cc - j);
+            Array.Clear(curHigh, j, cc - j);
         }
     }
 
@@ -417,6 +438,9 @@ public static class Physics2D
         PrepareChains(count);
         var keys = set.Keys;
         var states = set.States;
+        var muteLow = set.MuteLow;
+        var muteHigh = set.MuteHigh;
+        uint now = Now;
         var head = _highHead;
         var nextOfHigh = _nextOfHigh;
         for (int d = 0; d < count; d++)
@@ -473,20 +497,57 @@ public static class Physics2D
                 }
             }
 
-            if ((ea & BroadPhase.HearingStays) != 0)
+            if ((ea & BroadPhase.HearingStays) != 0 && !Muted(muteLow[d], now))
             {
+                _muting = ha.Count == 1 ? muteLow : null;
+                _mutingPair = d;
                 Tell(ref ha, sa, StayReport, a, b, d);
+                _muting = null;
                 if ((states[d] & Dropped) != 0)
                 {
                     continue;
                 }
             }
 
-            if ((eb & BroadPhase.HearingStays) != 0)
+            if ((eb & BroadPhase.HearingStays) != 0 && !Muted(muteHigh[d], now))
             {
+                _muting = hb.Count == 1 ? muteHigh : null;
+                _mutingPair = d;
                 Tell(ref hb, sb, StayReport, b, a, d);
+                _muting = null;
             }
         }
+    }
+
+    // Clock ticks of a ten-thousandth of a second of scaled time. They wrap after about 119 hours; a mute is a short
+    // span ahead of the clock, so it is compared as a signed difference and a wrap between the two changes nothing.
+    private const double TicksPerSecond = 10_000.0;
+
+    private static uint Now => unchecked((uint)(long)(Time.ScaledTimeSeconds * TicksPerSecond));
+
+    private static bool Muted(uint until, uint now) => unchecked((int)(until - now)) > 0;
+
+    // The side's mute list and the pair of the stay being told, while a stay is told to a side of one listener.
+    private static uint[]? _muting;
+    private static int _mutingPair;
+
+    /// <summary>
+    /// From inside a stay report: the listener is told no more stays of the contact being reported for
+    /// <paramref name="seconds"/> of scaled time (the stays of the first step at or past that time reach it again).
+    /// Its end is still told, and a contact that ends and begins again starts unmuted. For a listener that only
+    /// waits out a cooldown between stays, so the steps in between cost it nothing. Ignored anywhere else, and
+    /// when the listener shares its object's reports with other listeners (a mute would silence them too).
+    /// </summary>
+    public static void MuteStays(float seconds)
+    {
+        var mutes = _muting;
+        if (mutes is null || !(seconds > 0f))
+        {
+            return;
+        }
+
+        double ticks = Math.Min(seconds * TicksPerSecond, int.MaxValue / 2);
+        mutes[_mutingPair] = unchecked(Now + (uint)ticks);
     }
 
     private static void PrepareChains(int pairs)

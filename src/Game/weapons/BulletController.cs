@@ -335,11 +335,27 @@ public class BulletController : Component, IPoolable, ISlotted
 
     private void OnStay(Collider2D other)
     {
-        if (state == BulletUnitState.Enabled && bulletData is { hurtType: not (int)BulletHurtType.Once } && MonsterBase.Of(other) is { } monster)
+        if (state == BulletUnitState.Enabled && bulletData is { hurtType: not (int)BulletHurtType.Once } data && MonsterBase.Of(other) is { } monster)
         {
             OnColliderSuccess(monster);
+
+            // Until the monster's interval is up its stays change nothing (a fire over a crowd hears hundreds each
+            // step): they are muted until a little before the next hit is due, so that step's stay still comes.
+            if (state == BulletUnitState.Enabled && data.hurtType == (int)BulletHurtType.Interval && _map is { } map
+                && map.Peek(monster) is var at and >= 0)
+            {
+                float left = data.hurtCd - map.Entries[at].Seconds - MuteMarginSeconds;
+                if (left > 0f)
+                {
+                    Physics2D.MuteStays(left);
+                }
+            }
         }
     }
+
+    // The hit clock sums the frames' steps in single precision while the mute reads the battle clock: this much
+    // earlier, the first stay a hit is due at is never muted, and an early stay only finds the time not yet up.
+    private const float MuteMarginSeconds = 0.002f;
 
     private int IndexOf(MonsterBase monster) => _map?.IndexOf(monster) ?? -1;
 

@@ -1016,4 +1016,55 @@ public sealed class TriggerTests : IDisposable
 
         public int GetHashCode(Vector2 obj) => 0;
     }
+    [Fact]
+    public void A_muted_listener_hears_no_stays_of_that_contact_until_its_time_is_up()
+    {
+        // a mutes each stay of b for 0.1 s (six steps at 60 Hz) and each stay of c for 1 s; d shares its object
+        // with a second listener, so its wish to mute is not taken.
+        var a = Circle("a", 0f, radius: 2f);
+        a.GetComponent<Recorder>()!.OnReport = (_, kind, other) =>
+        {
+            if (kind == "Stay" && other.Name != "d")
+            {
+                Physics2D.MuteStays(other.Name == "c" ? 1f : 0.1f);
+            }
+        };
+        var b = Circle("b", 1f);
+        Circle("c", -1f);
+        var d = Circle("d", 0f, 1f);
+        d.GetComponent<Recorder>()!.OnReport = (_, kind, _) =>
+        {
+            if (kind == "Stay")
+            {
+                Physics2D.MuteStays(5f);
+            }
+        };
+        d.AddComponent<Recorder>().Label = "d2";
+
+        var heard = new List<string>();
+        for (int f = 0; f < 14; f++)
+        {
+            heard.Add(string.Join(" ", FrameLog().Where(l => l.StartsWith("a:Stay:", StringComparison.Ordinal) || l.StartsWith("d:Stay:a", StringComparison.Ordinal)).Order(StringComparer.Ordinal)));
+        }
+
+        // Stays of b at steps 0, 6 and 12, of c only at step 0; d hears a at every step; outside a report a mute is ignored.
+        Physics2D.MuteStays(10f);
+        Assert.Equal("a:Stay:b a:Stay:c a:Stay:d d:Stay:a", heard[0]);
+        for (int f = 1; f < 14; f++)
+        {
+            Assert.Equal(f % 6 == 0 ? "a:Stay:b a:Stay:d d:Stay:a" : "a:Stay:d d:Stay:a", heard[f]);
+        }
+
+        // The end of a muted contact is still told; met again, the contact begins unmuted.
+        b.Transform.LocalPosition = new Vector3(5f, 0f, 0f);
+        Assert.Contains("a:Exit:b", FrameLog());
+        b.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        Assert.Contains("a:Stay:b", FrameLog());
+        Assert.DoesNotContain("a:Stay:b", FrameLog());
+
+        // A contact ended by a disable and found again in the next step begins unmuted too.
+        b.SetActive(false);
+        b.SetActive(true);
+        Assert.Contains("a:Stay:b", FrameLog());
+    }
 }

@@ -47,7 +47,7 @@ public sealed class BattleFixture : IDisposable
 
     public GameObject Role => RoleManager.Instance!.roleController!.GameObject;
 
-    public void Frames(int n) => Flow.Frames(n);
+    public void Frames(int n, float dt = Vorn.Game.Tests.Framework.GameFixture.Step) => Flow.Frames(n, dt);
 
     public void Seconds(float s) => Flow.Seconds(s);
 

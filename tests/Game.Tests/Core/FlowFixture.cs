@@ -61,8 +61,8 @@ public sealed class FlowFixture : IDisposable
 
     public List<string> OpenWindows => Windows.GetStackUINames();
 
-    /// <summary>Runs frames of 1/60 s (scaled by the time scale).</summary>
-    public void Frames(int count) => _ui.Frames(count);
+    /// <summary>Runs frames of <paramref name="dt"/> seconds, 1/60 s unless told (scaled by the time scale).</summary>
+    public void Frames(int count, float dt = GameFixture.Step) => _ui.Frames(count, dt);
 
     public void Seconds(float seconds) => Frames((int)MathF.Round(seconds * 60f));
 

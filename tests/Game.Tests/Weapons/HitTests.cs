@@ -81,6 +81,60 @@ public sealed class HitTests : IDisposable
         Assert.InRange(Hp - m.HP, hits * 90, hits * 109);
     }
 
+    public static TheoryData<float, float[]> UnevenFrameCases => new()
+    {
+        // hit interval, the frame times taken in turn
+        { 0.4f, [1f / 60f] },
+        { 0.4f, [1f / 60f, 1f / 45f, 1f / 144f] },
+        { 0.25f, [1f / 30f, 1f / 61f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnevenFrameCases))]
+    public void An_interval_bullet_over_a_crowd_hits_each_monster_at_the_first_frame_its_interval_is_up(float hurtCd, float[] steps)
+    {
+        // Each monster is hit at contact, then at the first frame whose steps since its last hit add up to the
+        // interval: none is skipped or hit early, however the frames run.
+        var ms = new[] { _w.Monster(4f, 0f), _w.Monster(4.2f, 0.1f), _w.Monster(3.9f, -0.1f), _w.Monster(4.1f, -0.15f), _w.Monster(3.95f, 0.12f) };
+        Puddle(4f, 0f, BulletHurtType.Interval, cap: 0, hurtCd: hurtCd);
+        _w.Data.GetBullet(BulletType.Poison)!.damage = 100f;
+
+        var expected = new List<int>();
+        float since = 0f;
+        var hp = ms.Select(m => m.HP).ToArray();
+        var hitFrames = ms.Select(_ => new List<int>()).ToArray();
+        for (int f = 0; f < 240; f++)
+        {
+            float dt = steps[f % steps.Length];
+            _w.Frames(1, dt);
+            if (f > 0)
+            {
+                since += dt;
+            }
+
+            if (f == 0 || since >= hurtCd)
+            {
+                expected.Add(f);
+                since = 0f;
+            }
+
+            for (int i = 0; i < ms.Length; i++)
+            {
+                if (ms[i].HP < hp[i])
+                {
+                    hitFrames[i].Add(f);
+                    hp[i] = ms[i].HP;
+                }
+            }
+        }
+
+        Assert.True(expected.Count > 8);
+        foreach (var frames in hitFrames)
+        {
+            Assert.Equal(expected, frames);
+        }
+    }
+
     [Fact]
     public void An_interval_bullet_with_a_cap_of_one_over_two_resting_monsters_hits_one_of_them_each_interval()
     {

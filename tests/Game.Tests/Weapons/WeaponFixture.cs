@@ -98,7 +98,7 @@ public sealed class WeaponFixture : IDisposable
         return go?.GetComponent<BulletController>();
     }
 
-    public void Frames(int n) => B.Frames(n);
+    public void Frames(int n, float dt = Vorn.Game.Tests.Framework.GameFixture.Step) => B.Frames(n, dt);
 
     public void Seconds(float s) => B.Seconds(s);
 
