@@ -29,9 +29,18 @@ public struct ClipClock
     /// <summary>Plays on by <paramref name="clipSeconds"/> and shows the picture then due on <paramref name="renderer"/>.</summary>
     public void Advance(float clipSeconds, SpriteRenderer renderer)
     {
+        if (Advance(clipSeconds))
+        {
+            renderer.Sprite = Shown;
+        }
+    }
+
+    /// <summary>Plays on by <paramref name="clipSeconds"/>; true when the picture due has changed (it is then <see cref="Shown"/>).</summary>
+    public bool Advance(float clipSeconds)
+    {
         if (Clip is not { } clip)
         {
-            return;
+            return false;
         }
 
         Seconds += clipSeconds;
@@ -42,10 +51,12 @@ public struct ClipClock
         }
 
         var frame = clip.FrameAt(Seconds);
-        if (frame != Shown)
+        if (frame == Shown)
         {
-            Shown = frame;
-            renderer.Sprite = frame;
+            return false;
         }
+
+        Shown = frame;
+        return true;
     }
 }

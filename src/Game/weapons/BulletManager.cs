@@ -3,6 +3,7 @@ using Quillmark;
 using Vorn.Engine;
 using Vorn.Engine.Diagnostics;
 using Vorn.Engine.Physics;
+using Vorn.Engine.Rendering;
 
 namespace Vorn;
 
@@ -18,6 +19,9 @@ public sealed class BulletManager : Component
     private readonly SlotList<BulletController> _live = new(256);
     private readonly SlotList<MBulletController> _monsterLive = new(256);
     private readonly SlotList<MBulletEmitter> _emitters = new(64);
+
+    // The flying monster bullets' looks, one quad per bullet at its place in the live list.
+    private SpriteBatch? _shotLooks;
 
     private static BulletManager? _instance;
 
@@ -149,7 +153,7 @@ public sealed class BulletManager : Component
             }
 
             var b = live[i];
-            if (b.Step(dt))
+            if (b.Step(dt, ref _shotLooks![i]))
             {
                 RemoveLive(b);
                 b.Finish();
@@ -218,9 +222,42 @@ public sealed class BulletManager : Component
 
     internal void RemoveLive(BulletController b) => _live.Remove(b);
 
-    internal void AddLive(MBulletController b) => _monsterLive.Add(b);
+    internal void AddLive(MBulletController b)
+    {
+        if (b.ListSlot < 0)
+        {
+            _monsterLive.Add(b);
+            Looks().Add();
+        }
+    }
 
-    internal void RemoveLive(MBulletController b) => _monsterLive.Remove(b);
+    // The quads move as the live list does: a removal moves the last into the gap.
+    internal void RemoveLive(MBulletController b)
+    {
+        int slot = b.ListSlot;
+        if (_monsterLive.Remove(b))
+        {
+            Looks().RemoveAt(slot);
+        }
+    }
+
+    /// <summary>The look of the monster bullet at <paramref name="slot"/> of the live list, drawn by the shots' batch.</summary>
+    internal ref SpriteBatch.Quad ShotLook(int slot) => ref Looks()[slot];
+
+    /// <summary>The renderer that draws the flying monster bullets.</summary>
+    public SpriteBatch ShotBatch => Looks();
+
+    private SpriteBatch Looks()
+    {
+        if (_shotLooks is null)
+        {
+            var go = new GameObject("MonsterShots");
+            go.Transform.SetParent(Transform, false);
+            _shotLooks = go.AddComponent(new SpriteBatch { SortingOrder = ArtOrder.MonsterBullet });
+        }
+
+        return _shotLooks;
+    }
 
     internal void AddEmitter(MBulletEmitter e) => _emitters.Add(e);
 

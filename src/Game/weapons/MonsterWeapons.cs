@@ -287,8 +287,15 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
     private float _clipRate = 1f;
     private SpriteAnimation? _clips;
 
+    // Whether this flight's look is drawn by the manager's batch of shots (its own renderer off), from the quad
+    // of the bullet's place in the live list, which the step keeps up to date.
+    private bool _batched;
+
     /// <summary>True from <see cref="InitData"/> until the bullet is back in its pool.</summary>
     public bool IsFlying => ListSlot >= 0;
+
+    /// <summary>The picture the bullet shows now: the quad's in the shots' batch while flying, else its renderer's.</summary>
+    public Sprite? Picture => _batched && IsFlying && BulletManager.Instance is { } m ? m.ShotLook(ListSlot).Sprite : _look?.Sprite;
 
     public void InitData(BulletType bulletType)
     {
@@ -323,7 +330,37 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
             _look!.Sprite = clip.Frames[0];
         }
 
-        BulletManager.Instance?.AddLive(this);
+        var manager = BulletManager.Instance;
+        manager?.AddLive(this);
+        Batch(manager);
+    }
+
+    // A swarm's shots are thousands, and each drawn by its own renderer would be a renderer and a transform for the
+    // world pass to read every frame: a flying shot is drawn by the manager's batch, from the quad its step
+    // writes. The look's settings are taken as the flight starts; a look sized by hand keeps its own renderer.
+    private void Batch(BulletManager? manager)
+    {
+        var look = _look;
+        _batched = manager is not null && IsFlying && look is { Size: null };
+        if (look is null)
+        {
+            return;
+        }
+
+        look.Enabled = !_batched;
+        if (!_batched)
+        {
+            return;
+        }
+
+        var t = Transform;
+        var scale = t.LossyScale;
+        ref var q = ref manager!.ShotLook(ListSlot);
+        q.Sprite = look.Sprite;
+        q.Position = _at;
+        q.Scale = new Vector2(look.FlipX ? -scale.X : scale.X, look.FlipY ? -scale.Y : scale.Y);
+        q.RotationDegrees = t.Rotation;
+        q.Color = look.Color;
     }
 
     public bool CheckHurt() => state == BulletUnitState.Idle;
@@ -347,8 +384,8 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
         state = BulletUnitState.Disabled;
     }
 
-    /// <summary>One step, from the manager's loop; true when the bullet has gone back to its pool.</summary>
-    internal bool Step(float dt)
+    /// <summary>One step, from the manager's loop, writing the look's quad; true when the bullet has gone back to its pool.</summary>
+    internal bool Step(float dt, ref SpriteBatch.Quad look)
     {
         duration += dt;
         if (state != BulletUnitState.Disabled && bulletData is { duration: > 0f } row && duration >= row.duration)
@@ -365,11 +402,19 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
         {
             _at += _velocity * dt;
             Transform.Position = new Vector3(_at, 0f);
+            look.Position = _at;
         }
 
         if (_clip.Clip is not null)
         {
-            _clip.Advance(dt * _clipRate, _look!);
+            if (!_batched)
+            {
+                _clip.Advance(dt * _clipRate, _look!);
+            }
+            else if (_clip.Advance(dt * _clipRate))
+            {
+                look.Sprite = _clip.Shown;
+            }
         }
 
         if (!_stopping)

@@ -198,23 +198,53 @@ public sealed class MonsterWeaponTests : IDisposable
         // The caster's orb has two pictures; out of reach, so the only shots are the test's.
         var (_, weapon) = Shooter(25f, 0f);
         var shot = ShotOf(weapon);
-        var look = shot.GetComponent<Vorn.Engine.Rendering.SpriteRenderer>()!;
-        var first = look.Sprite;
+        var first = shot.Picture;
+        Assert.NotNull(first);
         var seen = new HashSet<Vorn.Engine.Rendering.Sprite?>();
         for (int i = 0; i < 30; i++)
         {
             _w.Frames(1);
-            seen.Add(look.Sprite);
+            seen.Add(shot.Picture);
         }
 
         Assert.True(seen.Count >= 2, "the shot showed one picture all along");
-        while (look.Sprite == first)
+        while (shot.Picture == first)
         {
             _w.Frames(1);
         }
 
         shot.InitData(BulletType.MonsterPoint);
-        Assert.Same(first, look.Sprite);
+        Assert.Same(first, shot.Picture);
+    }
+
+    [Fact]
+    public void A_flying_shot_is_drawn_once_by_the_shots_batch_where_it_is_as_its_look_would_draw_it()
+    {
+        var (_, weapon) = Shooter(25f, 0f);
+        var shot = ShotOf(weapon);
+        var look = shot.GetComponent<Vorn.Engine.Rendering.SpriteRenderer>()!;
+        var c = HitBox().Transform.Position2D;
+        Fly(shot, new Vector2(c.X + 3f, c.Y + 1f), new Vector2(-1f, 0f));
+        _w.Frames(3);
+
+        var frame = new Vorn.Engine.Rendering.RenderFrame();
+        Vorn.Engine.Rendering.WorldRenderer.Collect(frame);
+        var sprite = shot.Picture!;
+        var mine = frame.World.Commands.ToArray().Where(d => d.TextureId == sprite.Texture.Id && Vector2.Distance(d.Position, shot.Transform.Position2D) < 1e-4f).ToArray();
+        var d = Assert.Single(mine);
+        var scale = shot.Transform.LossyScale;
+        Assert.Equal(sprite.Rect, d.Source);
+        Assert.Equal(sprite.WorldSize.X * MathF.Abs(scale.X), d.Size.X, 4);
+        Assert.Equal(sprite.WorldSize.Y * MathF.Abs(scale.Y), d.Size.Y, 4);
+        Assert.Equal(shot.Transform.Rotation, d.RotationDegrees, 3);
+        Assert.Equal(look.Color, d.Color);
+        Assert.False(look.Enabled);
+
+        // Back in its pool it is drawn no more.
+        shot.Finish();
+        frame.Clear();
+        Vorn.Engine.Rendering.WorldRenderer.Collect(frame);
+        Assert.DoesNotContain(frame.World.Commands.ToArray(), x => x.TextureId == sprite.Texture.Id && Vector2.Distance(x.Position, shot.Transform.Position2D) < 1e-4f);
     }
 
     public static TheoryData<float, float> ContactCases => new()
