@@ -141,15 +141,10 @@ public sealed class BulletManager : Component
         var live = _monsterLive.Items;
         for (int i = live.Length - 1; i >= 0; i--)
         {
-            // Ahead of the walk: the bullets sixteen places on, and the transforms of those eight on.
-            if (i >= 16)
+            // Ahead of the walk: a step reads the bullet alone (and writes its quad, in a dense array).
+            if (i >= 12)
             {
-                CacheHint.Prefetch(live[i - 16], 2);
-            }
-
-            if (i >= 8)
-            {
-                CacheHint.Prefetch(live[i - 8].Transform, 2);
+                CacheHint.Prefetch(live[i - 12], 2);
             }
 
             var b = live[i];

@@ -272,9 +272,9 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
     private bool _stopping;
     private float _stopLeft;
 
-    // The flight, taken from the track when the bullet starts and kept here so a step touches the bullet and its
-    // transform only: where it is, its velocity, its hit circle's radius at its scale, and whether it touched the
-    // role at the last test.
+    // The flight, taken from the track when the bullet starts and kept here so a step touches the bullet alone:
+    // where it is, its velocity, its hit circle's radius at its scale, and whether it touched the role at the last
+    // test. The transform is not moved while the bullet flies (see Position).
     private Vector2 _at;
     private Vector2 _velocity;
     private float _radius;
@@ -293,6 +293,13 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
 
     /// <summary>True from <see cref="InitData"/> until the bullet is back in its pool.</summary>
     public bool IsFlying => ListSlot >= 0;
+
+    /// <summary>
+    /// Where the bullet is. While it flies this is the flight's own place, and its transform stays where the flight
+    /// began: a swarm's thousands of shots would otherwise each write a transform every step that nobody reads (the
+    /// batch draws them from their quads). The transform is brought to the bullet's place when it goes back.
+    /// </summary>
+    public Vector2 Position => IsFlying ? _at : Transform.Position2D;
 
     /// <summary>The picture the bullet shows now: the quad's in the shots' batch while flying, else its renderer's.</summary>
     public Sprite? Picture => _batched && IsFlying && BulletManager.Instance is { } m ? m.ShotLook(ListSlot).Sprite : _look?.Sprite;
@@ -401,7 +408,6 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
         if (_velocity != Vector2.Zero)
         {
             _at += _velocity * dt;
-            Transform.Position = new Vector3(_at, 0f);
             look.Position = _at;
         }
 
@@ -461,6 +467,7 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
     internal void Finish()
     {
         _stopping = false;
+        Transform.Position = new Vector3(_at, 0f);
         track?.StopMove();
         ObjectPooler.Instance?.Despawn(GameObject);
     }
@@ -471,6 +478,11 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
 
     public void Despawn()
     {
+        if (IsFlying)
+        {
+            Transform.Position = new Vector3(_at, 0f);
+        }
+
         BulletManager.Instance?.RemoveLive(this);
         _stopping = false;
         state = BulletUnitState.Idle;

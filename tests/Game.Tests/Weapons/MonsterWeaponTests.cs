@@ -149,7 +149,7 @@ public sealed class MonsterWeaponTests : IDisposable
         for (int i = 0; i < 90 && shot.IsFlying; i++)
         {
             _w.Frames(1);
-            leftmost = MathF.Min(leftmost, shot.Transform.Position2D.X);
+            leftmost = MathF.Min(leftmost, shot.Position.X);
         }
 
         Assert.Equal(hurts ? 500 - 8 : 500, _w.Data.hp);
@@ -230,7 +230,7 @@ public sealed class MonsterWeaponTests : IDisposable
         var frame = new Vorn.Engine.Rendering.RenderFrame();
         Vorn.Engine.Rendering.WorldRenderer.Collect(frame);
         var sprite = shot.Picture!;
-        var mine = frame.World.Commands.ToArray().Where(d => d.TextureId == sprite.Texture.Id && Vector2.Distance(d.Position, shot.Transform.Position2D) < 1e-4f).ToArray();
+        var mine = frame.World.Commands.ToArray().Where(d => d.TextureId == sprite.Texture.Id && Vector2.Distance(d.Position, shot.Position) < 1e-4f).ToArray();
         var d = Assert.Single(mine);
         var scale = shot.Transform.LossyScale;
         Assert.Equal(sprite.Rect, d.Source);
@@ -240,11 +240,14 @@ public sealed class MonsterWeaponTests : IDisposable
         Assert.Equal(look.Color, d.Color);
         Assert.False(look.Enabled);
 
-        // Back in its pool it is drawn no more.
+        // Back in its pool it is drawn no more, and its transform is where it was.
+        var last = shot.Position;
+        BulletManager.Instance!.RemoveLive(shot);
         shot.Finish();
+        Assert.Equal(last, shot.Transform.Position2D);
         frame.Clear();
         Vorn.Engine.Rendering.WorldRenderer.Collect(frame);
-        Assert.DoesNotContain(frame.World.Commands.ToArray(), x => x.TextureId == sprite.Texture.Id && Vector2.Distance(x.Position, shot.Transform.Position2D) < 1e-4f);
+        Assert.DoesNotContain(frame.World.Commands.ToArray(), x => x.TextureId == sprite.Texture.Id && Vector2.Distance(x.Position, last) < 1e-4f);
     }
 
     public static TheoryData<float, float> ContactCases => new()
