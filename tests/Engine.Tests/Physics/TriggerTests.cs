@@ -1067,4 +1067,57 @@ public sealed class TriggerTests : IDisposable
         b.SetActive(true);
         Assert.Contains("a:Stay:b", FrameLog());
     }
+    public static TheoryData<string> PlaceChangeCases => new()
+    {
+        "grandparent moved",
+        "parent put under a holder elsewhere",
+        "moved, then its parent moved",
+        "off and on in one frame, then moved",
+        "grown",
+    };
+
+    [Theory]
+    [MemberData(nameof(PlaceChangeCases))]
+    public void A_collider_is_found_where_it_is_however_its_place_changed(string how)
+    {
+        // grand > parent > m, a circle at the origin; t listens five units to the right.
+        var grand = new GameObject("grand");
+        var parent = new GameObject("parent");
+        parent.Transform.SetParent(grand.Transform, false);
+        var m = Circle("m", 0f);
+        m.Transform.SetParent(parent.Transform, false);
+        Circle("t", 5f);
+        Assert.Empty(FrameLog());
+
+        switch (how)
+        {
+            case "grandparent moved":
+                grand.Transform.LocalPosition = new Vector3(5f, 0f, 0f);
+                break;
+            case "parent put under a holder elsewhere":
+                var holder = new GameObject("holder");
+                holder.Transform.LocalPosition = new Vector3(5f, 0f, 0f);
+                parent.Transform.SetParent(holder.Transform, false);
+                break;
+            case "moved, then its parent moved":
+                m.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+                parent.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+                break;
+            case "off and on in one frame, then moved":
+                m.SetActive(false);
+                m.SetActive(true);
+                m.Transform.LocalPosition = new Vector3(5f, 0f, 0f);
+                break;
+            case "grown":
+                m.Transform.LocalScale = new Vector3(12f, 12f, 1f);
+                break;
+        }
+
+        Assert.Contains("m:Enter:t", FrameLog());
+
+        // A step with nothing moved changes nothing; the object moved away by itself ends the contact.
+        Assert.DoesNotContain(FrameLog(), l => l.Contains("Exit", StringComparison.Ordinal));
+        m.Transform.LocalPosition = new Vector3(-20f, 0f, 0f);
+        Assert.Contains("m:Exit:t", FrameLog());
+    }
 }
