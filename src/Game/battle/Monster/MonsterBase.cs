@@ -93,6 +93,52 @@ public class MonsterBase : VornEntity, IPoolable
     /// the walk itself. The monster plays the player's clip on its own clock and sets its renderer's sprite only when
     /// the picture changes.
     /// </summary>
+    /// <summary>
+    /// Whether the manager's batch draws this monster while it is in the run, from the quad the step writes
+    /// (<see cref="WriteLook"/>), its own renderer off: a crowd's thousands of renderers and transforms would
+    /// otherwise each be read again by the world pass. A look sized by hand keeps its renderer.
+    /// </summary>
+    internal bool HandLookTo(bool batched)
+    {
+        if (_sp is not { Size: null } sp)
+        {
+            _lookBatched = false;
+            return false;
+        }
+
+        sp.Enabled = !batched;
+        _lookBatched = batched;
+        return batched;
+    }
+
+    private bool _lookBatched;
+
+    /// <summary>
+    /// The monster's look as its renderer would draw it now: its picture, tint, mirroring and placement (a
+    /// monster's holder neither moves, turns nor scales, so its local placement is its world one).
+    /// </summary>
+    internal void WriteLook(ref SpriteBatch.Quad q)
+    {
+        var sp = _sp;
+        if (sp is null || !_lookBatched)
+        {
+            q.Sprite = null;
+            return;
+        }
+
+        var t = Transform;
+        var p = t.LocalPosition;
+        var s = t.LocalScale;
+        q.Sprite = sp.Sprite;
+        q.Position = new Vector2(p.X, p.Y);
+        q.Scale = new Vector2(sp.FlipX ? -s.X : s.X, sp.FlipY ? -s.Y : s.Y);
+        q.RotationDegrees = t.LocalRotation;
+        q.Color = sp.Color;
+    }
+
+    /// <summary>The renderer of the monster's body (drawn by the manager's batch while the monster is in the run).</summary>
+    internal SpriteRenderer? Look => _sp;
+
     internal void DriveClips()
     {
         if (animation is not { } clips)

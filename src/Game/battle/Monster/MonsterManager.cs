@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmark;
 using Vorn.Engine;
+using Vorn.Engine.Rendering;
 using Vorn.Engine.Diagnostics;
 using Vorn.Engine.Spatial;
 
@@ -67,6 +68,11 @@ public sealed class MonsterManager : Component
     private MonsterBase[] _live = new MonsterBase[256];
     // The live monsters' transforms in the same places, so the step can ask for them ahead without reading the monster.
     private Transform[] _liveTransforms = new Transform[256];
+
+    // The bodies of the live monsters, one quad per monster at its place in the live array, drawn in one renderer.
+    // Renderers of the monsters whose look is drawn there, beside the live array, for the step to ask for early.
+    private SpriteBatch? _looks;
+    private SpriteRenderer?[] _liveLooks = new SpriteRenderer?[256];
     private int _liveCount;
     private MonsterBase[] _dead = new MonsterBase[64];
     private int _deadCount;
@@ -431,11 +437,14 @@ public sealed class MonsterManager : Component
             for (int i = 0; i < _liveCount; i++)
             {
                 _live[i].ListSlot = -1;
+                _live[i].HandLookTo(false);
                 _live[i] = null!;
                 _liveTransforms[i] = null!;
+                _liveLooks[i] = null;
             }
 
             _liveCount = 0;
+            _looks?.Clear();
             for (int i = 0; i < _bosses.Count; i++)
             {
                 GameObject.Destroy(_bosses[i]);
@@ -641,6 +650,8 @@ public sealed class MonsterManager : Component
         int old = _indexedCount;
         int count = 0;
         var transforms = _liveTransforms;
+        var renderers = _liveLooks;
+        var looks = Looks();
         for (int i = 0; i < n; i++)
         {
             // The step's body is long, so few monsters are in flight at once: ask for the next ones' memory early.
@@ -649,6 +660,7 @@ public sealed class MonsterManager : Component
                 // A monster's fields in use in the step lie over its first five lines.
                 CacheHint.Prefetch(live[i + StepAhead], 5);
                 CacheHint.Prefetch(transforms[i + StepAhead]);
+                CacheHint.Prefetch(renderers[i + StepAhead]);
             }
 
             var m = live[i];
@@ -670,6 +682,7 @@ public sealed class MonsterManager : Component
                     PullIn(transforms[i], role);
                 }
 
+                m.WriteLook(ref looks[i]);
                 if (m.bDeath)
                 {
                     continue;
@@ -734,11 +747,17 @@ public sealed class MonsterManager : Component
         {
             Array.Resize(ref _live, _live.Length * 2);
             Array.Resize(ref _liveTransforms, _live.Length);
+            Array.Resize(ref _liveLooks, _live.Length);
         }
 
         m.ListSlot = _liveCount;
         _liveTransforms[_liveCount] = m.Transform;
+        _liveLooks[_liveCount] = m.Look;
         _live[_liveCount++] = m;
+
+        // Drawn from now on by the batch, in the look the monster has as it comes in.
+        m.HandLookTo(true);
+        m.WriteLook(ref Looks().Add());
 
         // Twenty thousand clip players would each take a turn in the update pass to show a walk frame that changes
         // a few times a second; the monster's own step in this manager's loop moves its clip instead.
@@ -752,9 +771,28 @@ public sealed class MonsterManager : Component
         _live[i] = last;
         _liveTransforms[i] = _liveTransforms[_liveCount];
         _liveTransforms[_liveCount] = null!;
+        _liveLooks[i] = _liveLooks[_liveCount];
+        _liveLooks[_liveCount] = null;
         last.ListSlot = i;
         _live[_liveCount] = null!;
         m.ListSlot = -1;
+        Looks().RemoveAt(i);
+        m.HandLookTo(false);
+    }
+
+    /// <summary>The renderer that draws the bodies of the monsters in the run.</summary>
+    public SpriteBatch MonsterLooks => Looks();
+
+    private SpriteBatch Looks()
+    {
+        if (_looks is null)
+        {
+            var go = new GameObject("MonsterLooks");
+            go.Transform.SetParent(Transform, false);
+            _looks = go.AddComponent(new SpriteBatch { SortingOrder = ArtOrder.Monster });
+        }
+
+        return _looks;
     }
 
     private void EnsureScratch(int n)
