@@ -126,6 +126,47 @@ public sealed class MonsterBehaviourTests : IDisposable
         Assert.False(dead.IsInRun);
     }
 
+    // The world pass's draws of a monster's body: quads of its picture where the monster stands.
+    private static Vorn.Engine.Rendering.DrawCommand[] BodyDraws(MonsterBase m)
+    {
+        var frame = new Vorn.Engine.Rendering.RenderFrame();
+        Vorn.Engine.Rendering.WorldRenderer.Collect(frame);
+        var sprite = m._sp!.Sprite!;
+        var at = m.Transform.Position2D;
+        return frame.World.Commands.ToArray().Where(d => d.TextureId == sprite.Texture.Id && d.Source == sprite.Rect && Vector2.Distance(d.Position, at) < 1e-4f).ToArray();
+    }
+
+    [Fact]
+    public void A_monster_in_the_run_is_drawn_once_as_its_body_shows_flash_facing_and_fade_and_not_after_it_has_gone()
+    {
+        var m = _b.Spawn(1, 3f, 1f);
+        _b.Frames(2);
+        var d = Assert.Single(BodyDraws(m));
+        var size = m._sp!.Sprite!.WorldSize;
+        var scale = m.Transform.LossyScale;
+        Assert.Equal(size.X * MathF.Abs(scale.X), d.Size.X, 4);
+        Assert.Equal(size.Y * MathF.Abs(scale.Y), d.Size.Y, 4);
+        Assert.Equal(m._sp.Color, d.Color);
+
+        // Walking left to the role, it faces left: mirrored as its renderer would draw it.
+        Assert.Equal(m.Transform.LossyScale.X < 0f, (d.Flags & Vorn.Engine.Rendering.DrawFlags.FlipX) != 0);
+        Assert.True(m.Transform.LossyScale.X < 0f);
+
+        // A hit's flash shows from the next step; the death's fade thins it out.
+        m.GetHurt(1);
+        _b.Frames(1);
+        Assert.Equal(m._hurtColor.R, Assert.Single(BodyDraws(m)).Color.R);
+        m.GetHurt(m.HP);
+        _b.Frames(3);
+        var fading = Assert.Single(BodyDraws(m));
+        Assert.InRange(fading.Color.A, 1, 254);
+        Assert.Equal(m._sp.Color.A, fading.Color.A);
+
+        _b.Seconds(1f);
+        Assert.False(m.IsInRun);
+        Assert.Empty(BodyDraws(m));
+    }
+
     [Fact]
     public void Killing_twice_removes_once_drops_once_and_splits_once()
     {
