@@ -748,7 +748,7 @@ internal sealed class BroadPhase
             center = new Vector2(at.X, at.Y);
             scale = t.LocalScale;
         }
-        else
+        else if (!t.TryShiftedPoint(new Vector2(k.Ox, k.Oy), out center, out scale))
         {
             center = Vector2.Transform(new Vector2(k.Ox, k.Oy), t.LocalToWorld);
             scale = t.LossyScale;

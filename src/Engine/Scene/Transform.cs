@@ -456,6 +456,42 @@ public sealed class Transform
     // each descendant moves past the one their caches were made at; nothing below is touched now.
     private void MarkDirty() => _stamp = ++_changeCounter;
 
+    /// <summary>
+    /// The world point of <paramref name="offset"/> (in this transform's units) and the world scale, worked out
+    /// without this transform's world matrix when it does not turn and its parent's world only moves (a crowd under
+    /// the world root or a pool's holder): the same sums the matrix would do, so the same values. False otherwise.
+    /// </summary>
+    internal bool TryShiftedPoint(Vector2 offset, out Vector2 point, out Vector3 scale)
+    {
+        var parent = Parent;
+        if (_localRotation != 0f)
+        {
+            point = default;
+            scale = default;
+            return false;
+        }
+
+        float m31 = _localPosition.X, m32 = _localPosition.Y;
+        scale = _localScale;
+        if (parent is not null)
+        {
+            parent.EnsureWorld();
+            ref readonly var pw = ref parent._world;
+            if (!OnlyMoves(pw))
+            {
+                point = default;
+                return false;
+            }
+
+            m31 += pw.M31;
+            m32 += pw.M32;
+            scale = parent._worldScale * _localScale;
+        }
+
+        point = new Vector2((offset.X * _localScale.X) + m31, (offset.Y * _localScale.Y) + m32);
+        return true;
+    }
+
     // A world matrix that neither turns nor scales: its inverse is the opposite shift and a product with it is a shift.
     private static bool OnlyMoves(in Matrix3x2 m) => m.M11 == 1f && m.M12 == 0f && m.M21 == 0f && m.M22 == 1f;
 

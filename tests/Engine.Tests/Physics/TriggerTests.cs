@@ -1120,4 +1120,35 @@ public sealed class TriggerTests : IDisposable
         m.Transform.LocalPosition = new Vector3(-20f, 0f, 0f);
         Assert.Contains("m:Exit:t", FrameLog());
     }
+    public static TheoryData<float, float, float, float, float> OffsetPlaceCases => new()
+    {
+        // holder's rotation, the object's x scale and rotation; where its shape's centre (offset (1, 0.5)) must be
+        { 0f, 1f, 0f, 11f, 3f },
+        { 0f, -2f, 0f, 8f, 3f },        // mirrored and doubled
+        { 0f, 1f, 90f, 9.5f, 3.5f },    // the object turned
+        { 90f, 1f, 0f, 9f, 3f },        // the holder turned: its shift is no longer a plain one
+        { 180f, -1f, 0f, 11f, 1f },     // turned and mirrored
+    };
+
+    [Theory]
+    [MemberData(nameof(OffsetPlaceCases))]
+    public void A_shape_off_its_objects_centre_lies_where_the_objects_placement_puts_it(float holderTurn, float scaleX, float turn, float x, float y)
+    {
+        // The holder stands at (10, 2); the object at (0, 0.5) in it with a circle of 0.1 offset by (1, 0.5).
+        var holder = new GameObject("holder");
+        holder.Transform.LocalPosition = new Vector3(10f, 2f, 0f);
+        holder.Transform.LocalRotation = holderTurn;
+        var m = new GameObject("m");
+        m.Transform.SetParent(holder.Transform, false);
+        m.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        m.Transform.LocalScale = new Vector3(scaleX, 1f, 1f);
+        m.Transform.LocalRotation = turn;
+        m.AddComponent(new CircleCollider2D { Radius = 0.1f, Offset = new Vector2(1f, 0.5f) });
+        m.AddComponent<Recorder>();
+        Circle("here", x, y, 0.05f);
+        Circle("beside", x + 0.4f, y, 0.05f);
+        var log = FrameLog();
+        Assert.Contains("m:Enter:here", log);
+        Assert.DoesNotContain("m:Enter:beside", log);
+    }
 }
