@@ -108,10 +108,20 @@ public class MonsterBase : VornEntity, IPoolable
 
         sp.Enabled = !batched;
         _lookBatched = batched;
+        _lookColor = sp.Color;
+        _lookSprite = sp.Sprite;
+        _lookFlipX = sp.FlipX;
+        _lookFlipY = sp.FlipY;
         return batched;
     }
 
+    // The look while the batch draws it: what the renderer holds, kept here as this monster changes it (only its
+    // own code tints its renderer, and the walk's picture is the clip clock's), so the step reads no renderer.
     private bool _lookBatched;
+    private Color32 _lookColor = Color32.White;
+    private Sprite? _lookSprite;
+    private bool _lookFlipX;
+    private bool _lookFlipY;
 
     /// <summary>
     /// The monster's look as its renderer would draw it now: its picture, tint, mirroring and placement (a
@@ -129,15 +139,13 @@ public class MonsterBase : VornEntity, IPoolable
         var t = Transform;
         var p = t.LocalPosition;
         var s = t.LocalScale;
-        q.Sprite = sp.Sprite;
+        q.Sprite = _walk.Clip is not null ? _walk.Shown : _lookSprite;
         q.Position = new Vector2(p.X, p.Y);
-        q.Scale = new Vector2(sp.FlipX ? -s.X : s.X, sp.FlipY ? -s.Y : s.Y);
+        q.Scale = new Vector2(_lookFlipX ? -s.X : s.X, _lookFlipY ? -s.Y : s.Y);
         q.RotationDegrees = t.LocalRotation;
-        q.Color = sp.Color;
+        q.Color = _lookColor;
     }
 
-    /// <summary>The renderer of the monster's body (drawn by the manager's batch while the monster is in the run).</summary>
-    internal SpriteRenderer? Look => _sp;
 
     internal void DriveClips()
     {
@@ -192,6 +200,7 @@ public class MonsterBase : VornEntity, IPoolable
         if (_sp is not null)
         {
             _sp.Color = _normalColor;
+            _lookColor = _normalColor;
         }
 
         ClearBuffs();
@@ -266,6 +275,7 @@ public class MonsterBase : VornEntity, IPoolable
             if (_sp is not null)
             {
                 _sp.Color = _hurtColor.WithAlpha(_sp.Color.A);
+                _lookColor = _sp.Color;
             }
 
             _flashLeft = _hurtFlashTime;
@@ -397,6 +407,7 @@ public class MonsterBase : VornEntity, IPoolable
             if (_flashLeft <= 0f && _sp is not null)
             {
                 _sp.Color = _normalColor.WithAlpha(_sp.Color.A);
+                _lookColor = _sp.Color;
             }
         }
 
@@ -406,6 +417,7 @@ public class MonsterBase : VornEntity, IPoolable
             if (_sp is not null)
             {
                 _sp.Alpha = _fadeLeft > 0f ? _fadeLeft / _deathAnimTime : 0f;
+                _lookColor = _sp.Color;
             }
 
             return _fadeLeft <= 0f;

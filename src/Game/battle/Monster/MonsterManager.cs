@@ -70,9 +70,7 @@ public sealed class MonsterManager : Component
     private Transform[] _liveTransforms = new Transform[256];
 
     // The bodies of the live monsters, one quad per monster at its place in the live array, drawn in one renderer.
-    // Renderers of the monsters whose look is drawn there, beside the live array, for the step to ask for early.
     private SpriteBatch? _looks;
-    private SpriteRenderer?[] _liveLooks = new SpriteRenderer?[256];
     private int _liveCount;
     private MonsterBase[] _dead = new MonsterBase[64];
     private int _deadCount;
@@ -278,6 +276,14 @@ public sealed class MonsterManager : Component
             monster.GameObject.SetActive(false);
         }
 
+        // A boss's renderer takes over its look again, switched on once the object is off so it is not listed for
+        // nothing. A pooled copy keeps it off between uses: each use is in a run, where the batch draws it, and a
+        // crowd's kills and spawns would otherwise list a renderer the world pass then drops, twice each.
+        if (!monster.FromPool)
+        {
+            monster.HandLookTo(false);
+        }
+
         _killing = previous;
         monster.SpawnFallItem();
         if (LevelManager.Instance is { } level)
@@ -432,6 +438,8 @@ public sealed class MonsterManager : Component
                 {
                     ObjectPooler.Instance?.Despawn(m.GameObject);
                 }
+
+                m.HandLookTo(false);
             }
 
             for (int i = 0; i < _liveCount; i++)
@@ -440,7 +448,6 @@ public sealed class MonsterManager : Component
                 _live[i].HandLookTo(false);
                 _live[i] = null!;
                 _liveTransforms[i] = null!;
-                _liveLooks[i] = null;
             }
 
             _liveCount = 0;
@@ -650,7 +657,6 @@ public sealed class MonsterManager : Component
         int old = _indexedCount;
         int count = 0;
         var transforms = _liveTransforms;
-        var renderers = _liveLooks;
         var looks = Looks();
         for (int i = 0; i < n; i++)
         {
@@ -660,7 +666,6 @@ public sealed class MonsterManager : Component
                 // A monster's fields in use in the step lie over its first five lines.
                 CacheHint.Prefetch(live[i + StepAhead], 5);
                 CacheHint.Prefetch(transforms[i + StepAhead]);
-                CacheHint.Prefetch(renderers[i + StepAhead]);
             }
 
             var m = live[i];
@@ -747,12 +752,10 @@ public sealed class MonsterManager : Component
         {
             Array.Resize(ref _live, _live.Length * 2);
             Array.Resize(ref _liveTransforms, _live.Length);
-            Array.Resize(ref _liveLooks, _live.Length);
         }
 
         m.ListSlot = _liveCount;
         _liveTransforms[_liveCount] = m.Transform;
-        _liveLooks[_liveCount] = m.Look;
         _live[_liveCount++] = m;
 
         // Drawn from now on by the batch, in the look the monster has as it comes in.
@@ -771,13 +774,10 @@ public sealed class MonsterManager : Component
         _live[i] = last;
         _liveTransforms[i] = _liveTransforms[_liveCount];
         _liveTransforms[_liveCount] = null!;
-        _liveLooks[i] = _liveLooks[_liveCount];
-        _liveLooks[_liveCount] = null;
         last.ListSlot = i;
         _live[_liveCount] = null!;
         m.ListSlot = -1;
         Looks().RemoveAt(i);
-        m.HandLookTo(false);
     }
 
     /// <summary>The renderer that draws the bodies of the monsters in the run.</summary>
