@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillmark;
 using Vorn.Engine;
-using Vorn.Engine.Diagnostics;
+using Vorn.Engine.Animation;
 using Vorn.Engine.Physics;
 using Vorn.Engine.Rendering;
 
@@ -20,8 +20,9 @@ public sealed class BulletManager : Component
     private readonly SlotList<MBulletController> _monsterLive = new(256);
     private readonly SlotList<MBulletEmitter> _emitters = new(64);
 
-    // The flying monster bullets' looks, one quad per bullet at its place in the live list.
+    // The flying monster bullets' looks and flights, one of each per bullet at its place in the live list.
     private SpriteBatch? _shotLooks;
+    private ShotFlight[] _flights = new ShotFlight[256];
 
     private static BulletManager? _instance;
 
@@ -138,26 +139,75 @@ public sealed class BulletManager : Component
         }
 
         float roleRadius = RoleBox(out var role);
-        var live = _monsterLive.Items;
-        for (int i = live.Length - 1; i >= 0; i--)
+        var looks = Looks();
+        var flights = _flights;
+        for (int i = _monsterLive.Count - 1; i >= 0; i--)
         {
-            // Ahead of the walk: a step reads the bullet alone (and writes its quad, in a dense array).
-            if (i >= 12)
+            // A touch may end the run and clear every bullet.
+            if (i >= _monsterLive.Count)
             {
-                CacheHint.Prefetch(live[i - 12], 2);
-            }
-
-            var b = live[i];
-            if (b.Step(dt, ref _shotLooks![i]))
-            {
-                RemoveLive(b);
-                b.Finish();
-                live = _monsterLive.Items;
                 continue;
             }
 
-            b.TestContact(role, roleRadius);
-            live = _monsterLive.Items;
+            // The flights lie in one array; the bullet itself is read only when something happens to it.
+            ref var f = ref flights[i];
+            f.Duration += dt;
+            if (!f.Spent && f.Life > 0f && f.Duration >= f.Life)
+            {
+                f.Spent = true;
+                _monsterLive[i].LifeOver();
+            }
+
+            if (f.Spent && !f.Stopping)
+            {
+                f.Stopping = true;
+                f.StopLeft = MBulletController.StopDelaySeconds;
+            }
+
+            ref var q = ref looks[i];
+            if (f.Velocity != Vector2.Zero)
+            {
+                f.At += f.Velocity * dt;
+                q.Position = f.At;
+            }
+
+            if (f.Clip.Clip is not null && f.Clip.Advance(dt * f.ClipRate))
+            {
+                if (f.Batched)
+                {
+                    q.Sprite = f.Clip.Shown;
+                }
+                else
+                {
+                    _monsterLive[i].Show(f.Clip.Shown);
+                }
+            }
+
+            if (f.Stopping)
+            {
+                f.StopLeft -= dt;
+                if (f.StopLeft <= 0f)
+                {
+                    var b = _monsterLive[i];
+                    RemoveLive(b);
+                    b.Finish();
+                    continue;
+                }
+            }
+
+            // The contact with the role's hit box, as the trigger step would have found it after the move.
+            if (f.Tests)
+            {
+                var d = f.At - role;
+                float r = f.Radius + roleRadius;
+                bool touching = roleRadius >= 0f && (d.X * d.X) + (d.Y * d.Y) < r * r;
+                bool began = touching && !f.Touching;
+                f.Touching = touching;
+                if (touching)
+                {
+                    _monsterLive[i].Touch(began);
+                }
+            }
         }
     }
 
@@ -223,17 +273,42 @@ public sealed class BulletManager : Component
         {
             _monsterLive.Add(b);
             Looks().Add();
+            if (_flights.Length < _monsterLive.Count)
+            {
+                Array.Resize(ref _flights, _flights.Length * 2);
+            }
+
+            _flights[b.ListSlot] = default;
         }
     }
 
-    // The quads move as the live list does: a removal moves the last into the gap.
+    // The quads and flights move as the live list does: a removal moves the last into the gap.
     internal void RemoveLive(MBulletController b)
     {
         int slot = b.ListSlot;
+        if ((uint)slot < (uint)_monsterLive.Count && ReferenceEquals(_monsterLive[slot], b))
+        {
+            b.Landed(_flights[slot].At, _flights[slot].Duration);
+        }
+
         if (_monsterLive.Remove(b))
         {
             Looks().RemoveAt(slot);
+            int last = _monsterLive.Count;
+            _flights[slot] = _flights[last];
+            _flights[last] = default;
         }
+    }
+
+    /// <summary>The flight of the monster bullet at <paramref name="slot"/> of the live list.</summary>
+    internal ref ShotFlight FlightAt(int slot)
+    {
+        if ((uint)slot >= (uint)_monsterLive.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(slot));
+        }
+
+        return ref _flights[slot];
     }
 
     /// <summary>The look of the monster bullet at <paramref name="slot"/> of the live list, drawn by the shots' batch.</summary>
@@ -299,4 +374,26 @@ public sealed class BulletManager : Component
             _instance = null;
         }
     }
+}
+
+/// <summary>
+/// What the step of a flying monster bullet reads and writes every frame, kept by the bullet manager in one array
+/// at the bullet's place in its live list: where it is and how fast it goes, its hit circle, its life and clock,
+/// its stop, whether it touched the role at the last test, and its clip.
+/// </summary>
+internal struct ShotFlight
+{
+    public Vector2 At;
+    public Vector2 Velocity;
+    public float Radius;
+    public float Duration;
+    public float Life;
+    public float StopLeft;
+    public float ClipRate;
+    public ClipClock Clip;
+    public bool Spent;
+    public bool Stopping;
+    public bool Touching;
+    public bool Tests;
+    public bool Batched;
 }

@@ -251,14 +251,10 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
     public const float StopDelaySeconds = 0.2f;
 
     public BulletType bulletType;
-    public BulletUnitState state = BulletUnitState.Idle;
-    public bool colliderEnable = true;
     public MPointTrack? track;
-    public TBulletInfo? bulletData;
     public BulletInfo? bulletInfo;
     public float hurtCd = 1f;
     public float lastHurtTime;
-    public float duration;
 
     /// <summary>Radius of the hit circle at a scale of 1, in world units (set on the template).</summary>
     public float hitRadius = 0.25f;
@@ -269,27 +265,77 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
     internal int ListSlot = -1;
 
     int ISlotted.ListSlot { get => ListSlot; set => ListSlot = value; }
-    private bool _stopping;
-    private float _stopLeft;
 
-    // The flight, taken from the track when the bullet starts and kept here so a step touches the bullet alone:
-    // where it is, its velocity, its hit circle's radius at its scale, and whether it touched the role at the last
-    // test. The transform is not moved while the bullet flies (see Position).
+    // While the bullet flies, what its step reads every frame lives in the manager's array of flights, at the
+    // bullet's place in the live list: the step walks that array and comes to the bullet itself only when
+    // something happens to it (it touches the role, its life ends, it goes back). These hold the rest of the time.
+    private BulletUnitState _state = BulletUnitState.Idle;
+    private bool _colliderEnable = true;
+    private float _duration;
+    private TBulletInfo? _bulletData;
     private Vector2 _at;
-    private Vector2 _velocity;
-    private float _radius;
-    private bool _touching;
 
-    // The look's clip, played from the step on the bullet's own clock from the start of each flight, and the clip
-    // player it was taken from.
+    // The look, its clip (played from the step on the bullet's own clock from the start of each flight) and the
+    // clip player it was taken from.
     private SpriteRenderer? _look;
-    private ClipClock _clip;
+    private SpriteClip? _clipOf;
     private float _clipRate = 1f;
     private SpriteAnimation? _clips;
 
-    // Whether this flight's look is drawn by the manager's batch of shots (its own renderer off), from the quad
-    // of the bullet's place in the live list, which the step keeps up to date.
-    private bool _batched;
+    public BulletUnitState state
+    {
+        get => _state;
+        set
+        {
+            _state = value;
+            if (IsFlying && BulletManager.Instance is { } m)
+            {
+                m.FlightAt(ListSlot).Spent = value == BulletUnitState.Disabled;
+            }
+        }
+    }
+
+    /// <summary>Whether the bullet tests its contact with the role's hit box.</summary>
+    public bool colliderEnable
+    {
+        get => _colliderEnable;
+        set
+        {
+            _colliderEnable = value;
+            if (IsFlying && BulletManager.Instance is { } m)
+            {
+                m.FlightAt(ListSlot).Tests = value;
+            }
+        }
+    }
+
+    /// <summary>Seconds of battle time since the flight began.</summary>
+    public float duration
+    {
+        get => IsFlying && BulletManager.Instance is { } m ? m.FlightAt(ListSlot).Duration : _duration;
+        set
+        {
+            _duration = value;
+            if (IsFlying && BulletManager.Instance is { } m)
+            {
+                m.FlightAt(ListSlot).Duration = value;
+            }
+        }
+    }
+
+    /// <summary>The weapon row: damage, speed, life and hit interval.</summary>
+    public TBulletInfo? bulletData
+    {
+        get => _bulletData;
+        set
+        {
+            _bulletData = value;
+            if (IsFlying && BulletManager.Instance is { } m)
+            {
+                m.FlightAt(ListSlot).Life = value?.duration ?? 0f;
+            }
+        }
+    }
 
     /// <summary>True from <see cref="InitData"/> until the bullet is back in its pool.</summary>
     public bool IsFlying => ListSlot >= 0;
@@ -299,72 +345,83 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
     /// began: a swarm's thousands of shots would otherwise each write a transform every step that nobody reads (the
     /// batch draws them from their quads). The transform is brought to the bullet's place when it goes back.
     /// </summary>
-    public Vector2 Position => IsFlying ? _at : Transform.Position2D;
+    public Vector2 Position => IsFlying && BulletManager.Instance is { } m ? m.FlightAt(ListSlot).At : Transform.Position2D;
 
     /// <summary>The picture the bullet shows now: the quad's in the shots' batch while flying, else its renderer's.</summary>
-    public Sprite? Picture => _batched && IsFlying && BulletManager.Instance is { } m ? m.ShotLook(ListSlot).Sprite : _look?.Sprite;
+    public Sprite? Picture => IsFlying && BulletManager.Instance is { } m && m.FlightAt(ListSlot).Batched ? m.ShotLook(ListSlot).Sprite : _look?.Sprite;
 
     public void InitData(BulletType bulletType)
     {
         this.bulletType = bulletType;
-        bulletData = TemplateManager.Instance?.GetTemp<BulletTemplate>()?.GetTBulletInfo((int)bulletType);
+        var row = TemplateManager.Instance?.GetTemp<BulletTemplate>()?.GetTBulletInfo((int)bulletType);
+        _bulletData = row;
         bulletInfo = RoleManager.Instance?.roleLogic?.GetBulletInfo(bulletType);
-        state = BulletUnitState.Idle;
-        hurtCd = bulletData is { hurtCd: > 0f } r ? r.hurtCd : 1f;
-        duration = 0f;
+        _state = BulletUnitState.Idle;
+        hurtCd = row is { hurtCd: > 0f } r ? r.hurtCd : 1f;
+        _duration = 0f;
         lastHurtTime = 0f;
-        _stopping = false;
-        _touching = false;
         if (track is not null)
         {
-            track.speed = bulletData?.speed ?? 0f;
+            track.speed = row?.speed ?? 0f;
             track.StartMove();
         }
 
-        var p = Transform.Position;
-        _at = new Vector2(p.X, p.Y);
-        _velocity = track is { canMove: true } t ? t.dir * t.speed : Vector2.Zero;
-        var scale = Transform.LossyScale;
-        _radius = hitRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-        if (_clip.Clip is { } clip)
+        if (_clipOf is { } clip)
         {
             if (_clips is { Enabled: true } player)
             {
                 player.Enabled = false;
             }
 
-            _clip.Start(clip, clip.Frames[0]);
             _look!.Sprite = clip.Frames[0];
         }
 
+        var p = Transform.Position;
+        _at = new Vector2(p.X, p.Y);
         var manager = BulletManager.Instance;
-        manager?.AddLive(this);
-        Batch(manager);
+        if (manager is null)
+        {
+            return;
+        }
+
+        manager.AddLive(this);
+        var scale = Transform.LossyScale;
+        ref var f = ref manager.FlightAt(ListSlot);
+        f = default;
+        f.At = _at;
+        f.Velocity = track is { canMove: true } t ? t.dir * t.speed : Vector2.Zero;
+        f.Radius = hitRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        f.Life = row?.duration ?? 0f;
+        f.Tests = _colliderEnable;
+        f.ClipRate = _clipRate;
+        f.Clip.Start(_clipOf, _clipOf?.Frames[0] ?? _look?.Sprite);
+        Batch(manager, ref f);
     }
 
     // A swarm's shots are thousands, and each drawn by its own renderer would be a renderer and a transform for the
     // world pass to read every frame: a flying shot is drawn by the manager's batch, from the quad its step
     // writes. The look's settings are taken as the flight starts; a look sized by hand keeps its own renderer.
-    private void Batch(BulletManager? manager)
+    private void Batch(BulletManager manager, ref ShotFlight f)
     {
         var look = _look;
-        _batched = manager is not null && IsFlying && look is { Size: null };
+        f.Batched = look is { Size: null };
         if (look is null)
         {
             return;
         }
 
-        look.Enabled = !_batched;
-        if (!_batched)
+        look.Enabled = !f.Batched;
+        ref var q = ref manager.ShotLook(ListSlot);
+        if (!f.Batched)
         {
+            q = default;
             return;
         }
 
         var t = Transform;
         var scale = t.LossyScale;
-        ref var q = ref manager!.ShotLook(ListSlot);
         q.Sprite = look.Sprite;
-        q.Position = _at;
+        q.Position = f.At;
         q.Scale = new Vector2(look.FlipX ? -scale.X : scale.X, look.FlipY ? -scale.Y : scale.Y);
         q.RotationDegrees = t.Rotation;
         q.Color = look.Color;
@@ -391,68 +448,12 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
         state = BulletUnitState.Disabled;
     }
 
-    /// <summary>One step, from the manager's loop, writing the look's quad; true when the bullet has gone back to its pool.</summary>
-    internal bool Step(float dt, ref SpriteBatch.Quad look)
+    /// <summary>The flight's life ran out in the step: the bullet is spent.</summary>
+    internal void LifeOver() => _state = BulletUnitState.Disabled;
+
+    /// <summary>The step's touch of the role's hit box: a first touch is a contact begin, a touch held a stay.</summary>
+    internal void Touch(bool began)
     {
-        duration += dt;
-        if (state != BulletUnitState.Disabled && bulletData is { duration: > 0f } row && duration >= row.duration)
-        {
-            state = BulletUnitState.Disabled;
-        }
-
-        if (state == BulletUnitState.Disabled)
-        {
-            BeginStop();
-        }
-
-        if (_velocity != Vector2.Zero)
-        {
-            _at += _velocity * dt;
-            look.Position = _at;
-        }
-
-        if (_clip.Clip is not null)
-        {
-            if (!_batched)
-            {
-                _clip.Advance(dt * _clipRate, _look!);
-            }
-            else if (_clip.Advance(dt * _clipRate))
-            {
-                look.Sprite = _clip.Shown;
-            }
-        }
-
-        if (!_stopping)
-        {
-            return false;
-        }
-
-        _stopLeft -= dt;
-        return _stopLeft <= 0f;
-    }
-
-    /// <summary>
-    /// The step's contact with the role's hit box, a circle at <paramref name="role"/> of <paramref name="roleRadius"/>
-    /// (a negative radius: no hit box to touch). A first touch is a contact begin, a touch held a stay.
-    /// </summary>
-    internal void TestContact(Vector2 role, float roleRadius)
-    {
-        if (!colliderEnable)
-        {
-            return;
-        }
-
-        var d = _at - role;
-        float r = _radius + roleRadius;
-        bool touching = roleRadius >= 0f && (d.X * d.X) + (d.Y * d.Y) < r * r;
-        bool began = touching && !_touching;
-        _touching = touching;
-        if (!touching)
-        {
-            return;
-        }
-
         if (began)
         {
             OnEnter();
@@ -463,10 +464,30 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
         }
     }
 
+    /// <summary>The step turned the picture of a bullet that draws itself.</summary>
+    internal void Show(Sprite? picture)
+    {
+        if (_look is not null)
+        {
+            _look.Sprite = picture;
+        }
+    }
+
+    /// <summary>Leaving the live list: the flight's last place and time stay with the bullet.</summary>
+    internal void Landed(Vector2 at, float duration)
+    {
+        _at = at;
+        _duration = duration;
+        _landed = true;
+    }
+
+    // Set when the bullet left the live list with its flight's place not yet given to its transform.
+    private bool _landed;
+
     /// <summary>After the manager took the bullet out of its array: the flight stops and the copy goes back to its pool.</summary>
     internal void Finish()
     {
-        _stopping = false;
+        _landed = false;
         Transform.Position = new Vector3(_at, 0f);
         track?.StopMove();
         ObjectPooler.Instance?.Despawn(GameObject);
@@ -478,14 +499,14 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
 
     public void Despawn()
     {
-        if (IsFlying)
+        BulletManager.Instance?.RemoveLive(this);
+        if (_landed)
         {
+            _landed = false;
             Transform.Position = new Vector3(_at, 0f);
         }
 
-        BulletManager.Instance?.RemoveLive(this);
-        _stopping = false;
-        state = BulletUnitState.Idle;
+        _state = BulletUnitState.Idle;
     }
 
     protected override void Awake()
@@ -499,7 +520,7 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
         if (_look is not null && GetComponent<SpriteAnimation>() is { DefaultClip: { } name } clips)
         {
             clips.Play(name);
-            _clip.Start(clips.CurrentClip, _look.Sprite);
+            _clipOf = clips.CurrentClip;
             _clipRate = clips.Speed * clips.CurrentClipSpeed;
             _clips = clips;
         }
@@ -509,13 +530,15 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
 
     private void BeginStop()
     {
-        if (_stopping || !IsFlying)
+        if (IsFlying && BulletManager.Instance is { } m)
         {
-            return;
+            ref var f = ref m.FlightAt(ListSlot);
+            if (!f.Stopping)
+            {
+                f.Stopping = true;
+                f.StopLeft = StopDelaySeconds;
+            }
         }
-
-        _stopping = true;
-        _stopLeft = StopDelaySeconds;
     }
 
     private void OnEnter()
