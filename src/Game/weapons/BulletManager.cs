@@ -20,6 +20,10 @@ public sealed class BulletManager : Component
     private readonly SlotList<MBulletController> _monsterLive = new(256);
     private readonly SlotList<MBulletEmitter> _emitters = new(64);
 
+    // Each running shot clock's row and the time on it, at the weapon's place in the list of clocks: the step
+    // walks these and comes to a weapon only when it fires.
+    private EmitterClock[] _clocks = new EmitterClock[64];
+
     // The flying monster bullets' looks and flights, one of each per bullet at its place in the live list.
     private SpriteBatch? _shotLooks;
     private ShotFlight[] _flights = new ShotFlight[256];
@@ -108,11 +112,33 @@ public sealed class BulletManager : Component
             return;
         }
 
+        // The overshoot is carried, and a long step fires once per whole period passed.
         for (int i = _emitters.Count - 1; i >= 0; i--)
         {
-            if (i < _emitters.Count)
+            if (i >= _emitters.Count)
             {
-                _emitters[i].Tick(dt);
+                continue;
+            }
+
+            float interval = _clocks[i].Row?.spawnCd ?? 0f;
+            if (interval <= 0f)
+            {
+                continue;
+            }
+
+            _clocks[i].Elapsed += dt;
+            if (_clocks[i].Elapsed < interval)
+            {
+                continue;
+            }
+
+            // A shot may stop clocks (its own among them), which moves others into their places: the clock is
+            // found at the weapon's place each time round.
+            var e = _emitters[i];
+            while (e.ListSlot == i && _clocks[i].Elapsed >= interval)
+            {
+                _clocks[i].Elapsed -= interval;
+                e.Spawn();
             }
         }
 
@@ -245,7 +271,7 @@ public sealed class BulletManager : Component
     {
         while (_emitters.Count > 0)
         {
-            _emitters.Remove(_emitters[_emitters.Count - 1]);
+            RemoveEmitter(_emitters[_emitters.Count - 1]);
         }
 
         while (_live.Count > 0)
@@ -329,15 +355,43 @@ public sealed class BulletManager : Component
         return _shotLooks;
     }
 
-    internal void AddEmitter(MBulletEmitter e) => _emitters.Add(e);
+    /// <summary>Starts (or starts again) <paramref name="e"/>'s clock from 0.</summary>
+    internal void AddEmitter(MBulletEmitter e)
+    {
+        _emitters.Add(e);
+        if (_clocks.Length < _emitters.Count)
+        {
+            Array.Resize(ref _clocks, _clocks.Length * 2);
+        }
+
+        _clocks[e.ListSlot] = new EmitterClock { Row = e.row };
+    }
+
+    internal void EmitterRowChanged(MBulletEmitter e)
+    {
+        if ((uint)e.ListSlot < (uint)_emitters.Count && ReferenceEquals(_emitters[e.ListSlot], e))
+        {
+            _clocks[e.ListSlot].Row = e.row;
+        }
+    }
 
     internal void RemoveEmitter(MBulletEmitter e)
     {
+        int slot = e.ListSlot;
         if (!_emitters.Remove(e))
         {
             e.ListSlot = -1;
+            return;
         }
+
+        int last = _emitters.Count;
+        _clocks[slot] = _clocks[last];
+        _clocks[last] = default;
     }
+
+    /// <summary>Seconds on the clock of <paramref name="e"/> since its last shot; 0 when it is stopped.</summary>
+    internal float ClockOf(MBulletEmitter e) =>
+        (uint)e.ListSlot < (uint)_emitters.Count && ReferenceEquals(_emitters[e.ListSlot], e) ? _clocks[e.ListSlot].Elapsed : 0f;
 
     protected override void Awake()
     {
@@ -396,4 +450,11 @@ internal struct ShotFlight
     public bool Touching;
     public bool Tests;
     public bool Batched;
+}
+
+/// <summary>A running shot clock: the row whose cooldown is its period, and the seconds since its last shot.</summary>
+internal struct EmitterClock
+{
+    public TBulletInfo? Row;
+    public float Elapsed;
 }

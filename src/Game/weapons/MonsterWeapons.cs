@@ -24,13 +24,27 @@ public class MBulletEmitter : MBulletSpawner, ISlotted
     public BulletType bType;
     public Prefab? prefab;
     public float attackDis = DefaultAttackDis;
-    public TBulletInfo? row;
+
+    /// <summary>The weapon-table row the weapon fires by; its cooldown is the clock's period.</summary>
+    public TBulletInfo? row
+    {
+        get => _row;
+        set
+        {
+            _row = value;
+            if (IsTimerRunning)
+            {
+                BulletManager.Instance?.EmitterRowChanged(this);
+            }
+        }
+    }
+
+    private TBulletInfo? _row;
 
     // Place in the manager's list of running clocks; -1 while stopped.
     internal int ListSlot = -1;
 
     int ISlotted.ListSlot { get => ListSlot; set => ListSlot = value; }
-    private float _elapsed;
     private BulletType _loadedType;
 
     /// <summary>True while the shot clock runs.</summary>
@@ -54,7 +68,6 @@ public class MBulletEmitter : MBulletSpawner, ISlotted
             return;
         }
 
-        _elapsed = 0f;
         BulletManager.Instance?.AddEmitter(this);
     }
 
@@ -165,23 +178,6 @@ public class MBulletEmitter : MBulletSpawner, ISlotted
     }
 
     public void CancelTimer() => BulletManager.Instance?.RemoveEmitter(this);
-
-    /// <summary>One step of the shot clock; the overshoot is carried, and a long step fires once per whole period passed.</summary>
-    internal void Tick(float dt)
-    {
-        float interval = GetIntervalTime();
-        if (interval <= 0f)
-        {
-            return;
-        }
-
-        _elapsed += dt;
-        while (_elapsed >= interval && IsTimerRunning)
-        {
-            _elapsed -= interval;
-            Spawn();
-        }
-    }
 }
 
 /// <summary>The archer's weapon: the plain weapon with a twang and a normalised aim. Monsters are given the plain weapon, so it is for templates that ask.</summary>

@@ -74,6 +74,49 @@ public sealed class MonsterWeaponTests : IDisposable
         }
     }
 
+    public static TheoryData<float, float[], int, int> ClockCases => new()
+    {
+        // the row's cooldown, the frames' steps taken in turn, how many frames, shots fired
+        { 0.45f, [1f / 60f], 120, 4 },
+        { 0.45f, [1f / 60f, 1f / 20f], 60, 4 },
+        { 0.03f, [0.1f], 10, 33 },   // a long step fires once per whole period passed, and carries the rest
+        { 0.7f, [0.1f], 20, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClockCases))]
+    public void A_shot_clock_fires_once_per_cooldown_of_battle_time_however_the_frames_fall(float cd, float[] steps, int frames, int shots)
+    {
+        var (_, weapon) = Shooter(10f, 0f);
+        weapon.row = Row(cd: cd, life: 100f);
+        for (int f = 0; f < frames; f++)
+        {
+            _w.Frames(1, steps[f % steps.Length]);
+        }
+
+        Assert.Equal(shots, _w.Bullets.MonsterLiveCount);
+    }
+
+    [Fact]
+    public void A_stopped_shot_clock_leaves_the_others_their_time()
+    {
+        // a's clock is slow and older; b's starts 0.2 s later and fires every 0.45 s.
+        var (first, a) = Shooter(10f, 0f);
+        a.row = Row(cd: 10f, life: 100f);
+        _w.Frames(12);
+        var (_, b) = Shooter(-10f, 0f);
+        b.row = Row(cd: 0.45f, life: 100f);
+        _w.Frames(18);
+        a.CancelTimer();
+        Assert.False(a.IsTimerRunning);
+        Assert.True(b.IsTimerRunning);
+
+        // b fires at 0.45 s and 0.9 s of its own clock; a no more.
+        _w.Frames(42);
+        Assert.Equal(2, _w.Bullets.MonsterLiveCount);
+        Assert.NotNull(first);
+    }
+
     public static TheoryData<float, bool> ReachCases => new()
     {
         // distance to the player, fires
