@@ -203,6 +203,8 @@ public sealed class RerollAndReviveTests : IDisposable
         Assert.True(_b.F.Game.IsGamePause);
         _b.Press(Vorn.Engine.Input.Key.Digit1);
         Assert.False(_b.F.Game.IsGamePause);
-        Assert.Equal([UIName.VornGameUI], _b.F.OpenWindows);
+
+        // A passing toast (a login or unlock tip) is no window of the run's.
+        Assert.Equal([UIName.VornGameUI], _b.F.OpenWindows.Where(w => w != UIName.TipUI));
     }
 }

@@ -92,10 +92,41 @@ public class FallItem : Component, IPoolable
 
     public virtual void Despawn() => AnimStatus = StatusLying;
 
-    /// <summary>The manager's per-frame look for this item (gems turn their frames); nothing for a still item.</summary>
-    internal virtual void StepLook(float scaledDeltaSeconds)
+    /// <summary>
+    /// The manager's per-frame look for this item (gems turn their frames); nothing for a still item. A picture
+    /// turned is written to the renderer and to <paramref name="look"/>, the quad the manager's batch draws.
+    /// </summary>
+    internal virtual void StepLook(float scaledDeltaSeconds, ref SpriteBatch.Quad look)
     {
     }
+
+    /// <summary>
+    /// Hands the item's look to the manager's batch: its renderer goes off and <paramref name="look"/> takes its
+    /// picture, tint, mirroring and place. A pooled copy keeps its renderer off between uses, each of which is in
+    /// the world, where the batch draws it.
+    /// </summary>
+    internal void HandLookTo(ref SpriteBatch.Quad look)
+    {
+        var t = Transform;
+        var scale = t.LossyScale;
+        look.Position = t.Position2D;
+        look.RotationDegrees = t.Rotation;
+        if (_look is not { Size: null } sp)
+        {
+            // A look sized by hand draws itself.
+            look.Sprite = null;
+            return;
+        }
+
+        sp.Enabled = false;
+        look.Sprite = sp.Sprite;
+        look.Color = sp.Color;
+        look.Scale = new Vector2(sp.FlipX ? -scale.X : scale.X, sp.FlipY ? -scale.Y : scale.Y);
+    }
+
+    private SpriteRenderer? _look;
+
+    protected override void Awake() => _look = GetComponent<SpriteRenderer>();
 
     private static Vector2 UnitOrZero(Vector2 v)
     {
@@ -116,7 +147,7 @@ public sealed class FallExp : FallItem
 
     private int _shown = -1;
 
-    internal override void StepLook(float scaledDeltaSeconds)
+    internal override void StepLook(float scaledDeltaSeconds, ref SpriteBatch.Quad look)
     {
         int n = LoopFrames.Length;
         if (n == 0 || Render is null || FrameTime <= 0f)
@@ -130,6 +161,10 @@ public sealed class FallExp : FallItem
         {
             _shown = frame;
             Render.Sprite = LoopFrames[frame];
+            if (look.Sprite is not null)
+            {
+                look.Sprite = Render.Sprite;
+            }
         }
     }
 
@@ -141,6 +176,7 @@ public sealed class FallExp : FallItem
 
     protected override void Awake()
     {
+        base.Awake();
         Render = GetComponent<SpriteRenderer>();
         // The gem turns its own frames; the template's clip player would only fight it.
         if (GetComponent<SpriteAnimation>() is { } anim)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmark;
 using Vorn.Engine;
+using Vorn.Engine.Rendering;
 using Vorn.Engine.Diagnostics;
 
 namespace Vorn;
@@ -34,6 +35,7 @@ public sealed class FallItemManager : Component
     private readonly List<FallItemInfo> _rows = new();
     private readonly Dictionary<int, int> _kindOf = new();
     private FallItem[][] _fallItems = [];
+    private SpriteBatch[] _looks = [];
     private int[] _counts = [];
     private FallItem[] _AnimItems = new FallItem[64];
     private int _animCount;
@@ -93,9 +95,15 @@ public sealed class FallItemManager : Component
 
         _fallItems = new FallItem[_rows.Count][];
         _counts = new int[_rows.Count];
+        _looks = new SpriteBatch[_rows.Count];
         for (int k = 0; k < _rows.Count; k++)
         {
             _fallItems[k] = new FallItem[64];
+
+            // Each kind's items are drawn by one renderer, from a quad per item at its place in the kind's list.
+            var go = new GameObject("Drops_" + _rows[k]._Id);
+            go.Transform.SetParent(Transform, false);
+            _looks[k] = go.AddComponent(new SpriteBatch { SortingOrder = ArtOrder.Drop });
         }
     }
 
@@ -167,6 +175,7 @@ public sealed class FallItemManager : Component
         item.Kind = k;
         item.Slot = _counts[k];
         list[_counts[k]++] = item;
+        item.HandLookTo(ref _looks[k].Add());
         _total++;
         return item;
     }
@@ -244,6 +253,7 @@ public sealed class FallItemManager : Component
             }
 
             _counts[k] = 0;
+            _looks[k].Clear();
         }
 
         Array.Clear(_AnimItems, 0, _animCount);
@@ -279,9 +289,10 @@ public sealed class FallItemManager : Component
             for (int k = 0; k < _counts.Length; k++)
             {
                 var list = _fallItems[k];
+                var looks = _looks[k];
                 for (int i = 0; i < _counts[k]; i++)
                 {
-                    list[i].StepLook(dt);
+                    list[i].StepLook(dt, ref looks[i]);
                 }
             }
         }
@@ -350,7 +361,7 @@ public sealed class FallItemManager : Component
 
                 if (dt > 0f)
                 {
-                    item.StepLook(dt);
+                    item.StepLook(dt, ref _looks[k][i]);
                 }
             }
         }
@@ -365,6 +376,11 @@ public sealed class FallItemManager : Component
         {
             var item = _AnimItems[i];
             item.PlayPickUpAnim(dt, role, pickRadius);
+            if (item.Slot >= 0)
+            {
+                _looks[item.Kind][item.Slot].Position = item.Transform.Position2D;
+            }
+
             // A collected item has left the list and the last one took its place: step that one next.
             if (i < _animCount && ReferenceEquals(_AnimItems[i], item))
             {
@@ -400,6 +416,7 @@ public sealed class FallItemManager : Component
             list[i] = last;
             last.Slot = i;
             list[_counts[k]] = null!;
+            _looks[k].RemoveAt(i);
             _total--;
         }
 
