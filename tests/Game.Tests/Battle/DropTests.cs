@@ -73,6 +73,48 @@ public sealed class DropTests : IDisposable
         Assert.Equal(exp + 10, _b.Data.exp);
     }
 
+    // The world pass's draws of a drop: quads of the picture it shows where it is.
+    private static Vorn.Engine.Rendering.DrawCommand[] DrawsOf(FallExp gem)
+    {
+        var frame = new Vorn.Engine.Rendering.RenderFrame();
+        Vorn.Engine.Rendering.WorldRenderer.Collect(frame);
+        var sprite = gem.Render!.Sprite!;
+        var at = gem.Transform.Position2D;
+        return frame.World.Commands.ToArray().Where(d => d.TextureId == sprite.Texture.Id && d.Source == sprite.Rect && Vector2.Distance(d.Position, at) < 1e-4f).ToArray();
+    }
+
+    [Fact]
+    public void A_gem_is_drawn_once_with_the_picture_it_shows_where_it_lies_and_flies_and_not_once_collected()
+    {
+        _b.Data.appealRadius = 2.5f;
+        _b.Data.pickRadius = 0.5f;
+        var gem = (FallExp)Drop(LargeGem, 3.5f, 1f);
+        var shown = new HashSet<Vorn.Engine.Rendering.Sprite?>();
+        for (int i = 0; i < 30; i++)
+        {
+            _b.Frames(1);
+            Assert.Single(DrawsOf(gem));
+            shown.Add(gem.Render!.Sprite);
+        }
+
+        Assert.True(shown.Count > 1);
+        Assert.False(gem.Render!.Enabled);
+
+        // Brought within reach it flies in, drawn where it is at every step, until it is collected.
+        _b.PlaceRole(3f, 1f);
+        for (int i = 0; i < 120 && gem.InWorld; i++)
+        {
+            _b.Frames(1);
+            if (gem.InWorld)
+            {
+                Assert.Single(DrawsOf(gem));
+            }
+        }
+
+        Assert.False(gem.InWorld);
+        Assert.Empty(DrawsOf(gem));
+    }
+
     [Fact]
     public void Lying_gems_turn_through_their_pictures_near_the_role_or_far_away()
     {
