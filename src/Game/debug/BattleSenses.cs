@@ -34,35 +34,6 @@ public sealed class BattleSenses : IBotSenses
     public bool NearestPickup(Vector2 at, float radius, out Vector2 where)
     {
         where = default;
-        var drops = FallItemManager.Instance;
-        var table = drops?._fallItemTemplate;
-        if (drops is null || table is null)
-        {
-            return false;
-        }
-
-        float best = radius * radius;
-        bool found = false;
-        foreach (var row in table.Rows)
-        {
-            foreach (var item in drops.ItemsOf(row.id))
-            {
-                if (item.AnimStatus != FallItem.StatusLying)
-                {
-                    continue;
-                }
-
-                var p = item.Transform.Position;
-                float d2 = Vector2.DistanceSquared(new Vector2(p.X, p.Y), at);
-                if (d2 <= best)
-                {
-                    best = d2;
-                    where = new Vector2(p.X, p.Y);
-                    found = true;
-                }
-            }
-        }
-
-        return found;
+        return FallItemManager.Instance is { } drops && drops.NearestLying(at, radius, out where);
     }
 }

@@ -116,6 +116,29 @@ public sealed class DropTests : IDisposable
     }
 
     [Fact]
+    public void The_nearest_lying_drop_is_found_among_every_kind_and_a_drop_flying_in_or_collected_is_not()
+    {
+        _b.Data.appealRadius = 2.5f;
+        _b.Data.pickRadius = 0.5f;
+        Drop(Coin, 9f, 0f);
+        Drop(SmallGem, -6f, 0f);
+        var flying = Drop(LargeGem, 2f, 0f);
+        Assert.True(_b.Drops.NearestLying(new Vector2(0f, 0f), 8f, out var where));
+        Assert.Equal(new Vector2(2f, 0f), where);
+
+        // The gem in reach sets off for the role: the small gem is then the nearest, and out of range none is.
+        _b.Frames(1);
+        Assert.Equal(1, _b.Drops.FlyingCount);
+        Assert.True(_b.Drops.NearestLying(new Vector2(0f, 0f), 8f, out where));
+        Assert.Equal(new Vector2(-6f, 0f), where);
+        Assert.True(_b.Drops.NearestLying(new Vector2(8f, 0f), 8f, out where));
+        Assert.Equal(new Vector2(9f, 0f), where);
+        Assert.False(_b.Drops.NearestLying(new Vector2(0f, 30f), 8f, out _));
+        _b.Seconds(2f);
+        Assert.False(flying.InWorld);
+    }
+
+    [Fact]
     public void Lying_gems_turn_through_their_pictures_near_the_role_or_far_away()
     {
         _b.Data.appealRadius = 2.5f;

@@ -36,6 +36,9 @@ public sealed class FallItemManager : Component
     private readonly Dictionary<int, int> _kindOf = new();
     private FallItem[][] _fallItems = [];
     private SpriteBatch[] _looks = [];
+
+    // Per kind, beside the list: whether each item still lies where it landed (its quad holds that place).
+    private bool[][] _lying = [];
     private int[] _counts = [];
     private FallItem[] _AnimItems = new FallItem[64];
     private int _animCount;
@@ -96,9 +99,11 @@ public sealed class FallItemManager : Component
         _fallItems = new FallItem[_rows.Count][];
         _counts = new int[_rows.Count];
         _looks = new SpriteBatch[_rows.Count];
+        _lying = new bool[_rows.Count][];
         for (int k = 0; k < _rows.Count; k++)
         {
             _fallItems[k] = new FallItem[64];
+            _lying[k] = new bool[64];
 
             // Each kind's items are drawn by one renderer, from a quad per item at its place in the kind's list.
             var go = new GameObject("Drops_" + _rows[k]._Id);
@@ -170,10 +175,12 @@ public sealed class FallItemManager : Component
         if (_counts[k] == list.Length)
         {
             Array.Resize(ref list, list.Length * 2);
+            Array.Resize(ref _lying[k], list.Length);
         }
 
         item.Kind = k;
         item.Slot = _counts[k];
+        _lying[k][item.Slot] = item.AnimStatus == FallItem.StatusLying;
         list[_counts[k]++] = item;
         item.HandLookTo(ref _looks[k].Add());
         _total++;
@@ -252,6 +259,7 @@ public sealed class FallItemManager : Component
                 }
             }
 
+            Array.Clear(_lying[k], 0, _counts[k]);
             _counts[k] = 0;
             _looks[k].Clear();
         }
@@ -259,6 +267,40 @@ public sealed class FallItemManager : Component
         Array.Clear(_AnimItems, 0, _animCount);
         _animCount = 0;
         _total = 0;
+    }
+
+    /// <summary>
+    /// The lying item nearest to <paramref name="at"/> within <paramref name="radius"/>, kinds in table order and
+    /// the last of equals winning; read from the places kept beside the lists, no item touched.
+    /// </summary>
+    public bool NearestLying(Vector2 at, float radius, out Vector2 where)
+    {
+        where = default;
+        float best = radius * radius;
+        bool found = false;
+        for (int k = 0; k < _counts.Length; k++)
+        {
+            var lying = _lying[k];
+            var looks = _looks[k];
+            for (int i = 0, n = _counts[k]; i < n; i++)
+            {
+                if (!lying[i])
+                {
+                    continue;
+                }
+
+                var p = looks[i].Position;
+                float d2 = Vector2.DistanceSquared(p, at);
+                if (d2 <= best)
+                {
+                    best = d2;
+                    where = p;
+                    found = true;
+                }
+            }
+        }
+
+        return found;
     }
 
     /// <summary>The drop row's type (1 experience, 2 money, 3 chest), or 0 for an unknown id.</summary>
@@ -378,7 +420,9 @@ public sealed class FallItemManager : Component
             item.PlayPickUpAnim(dt, role, pickRadius);
             if (item.Slot >= 0)
             {
+                // It lies no more once its flight has begun (its first step backs it away).
                 _looks[item.Kind][item.Slot].Position = item.Transform.Position2D;
+                _lying[item.Kind][item.Slot] = item.AnimStatus == FallItem.StatusLying;
             }
 
             // A collected item has left the list and the last one took its place: step that one next.
@@ -416,6 +460,8 @@ public sealed class FallItemManager : Component
             list[i] = last;
             last.Slot = i;
             list[_counts[k]] = null!;
+            _lying[k][i] = _lying[k][_counts[k]];
+            _lying[k][_counts[k]] = false;
             _looks[k].RemoveAt(i);
             _total--;
         }
