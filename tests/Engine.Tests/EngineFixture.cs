@@ -21,6 +21,24 @@ public sealed class HeadlessEngine : IDisposable
 
     public const float Step = 1f / 60f;
 
+    /// <summary>
+    /// Bytes the calling thread allocates running <paramref name="window"/>, the least of up to three runs: work an
+    /// earlier test left behind (a continuation posted to the loop) can land in one run, while a steady state that
+    /// allocates does so in every run.
+    /// </summary>
+    public static long LeastAllocated(Action window)
+    {
+        long least = long.MaxValue;
+        for (int run = 0; run < 3 && least != 0; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            window();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        return least;
+    }
+
     public void Frames(int count, float dt = Step)
     {
         for (int i = 0; i < count; i++)

@@ -78,6 +78,7 @@ public sealed class LogSubscriberTests : IDisposable
             Log.MessageReceived -= passing;
         }
 
+        Log.MessageReceived -= stays;
         Assert.Equal(Threads * Each, heard);
     }
 }

@@ -239,9 +239,7 @@ public sealed class WorldEffectsTests : IDisposable
         _engine.Frames(120);
         Assert.Equal(50, smoke.AliveCount);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _engine.Frames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, HeadlessEngine.LeastAllocated(() => _engine.Frames(60)));
     }
 
     [Fact]

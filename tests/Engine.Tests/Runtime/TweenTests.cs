@@ -305,25 +305,13 @@ public sealed class TweenTests : IDisposable
             Churn();
         }
 
-        // Work left behind by an earlier test (a continuation posted to the loop) can run in these frames and
-        // allocate once; a steady state that allocates does so in every window, so a window is taken up to three times.
-        long allocated = 0;
-        for (int window = 0; window < 3; window++)
+        Assert.Equal(0, HeadlessEngine.LeastAllocated(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 200; i++)
             {
                 Churn();
             }
-
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (allocated == 0)
-            {
-                break;
-            }
-        }
-
-        Assert.Equal(0, allocated);
+        }));
     }
 
     [Fact]
