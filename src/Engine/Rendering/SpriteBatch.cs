@@ -27,6 +27,31 @@ public sealed class SpriteBatch : Renderer
         public float RotationDegrees;
 
         public Color32 Color;
+
+        /// <summary>
+        /// Takes <paramref name="renderer"/>'s picture, tint and mirroring, placed at <paramref name="position"/>
+        /// with the world <paramref name="scale"/> and turn of its object: the quad the renderer would draw.
+        /// </summary>
+        public void Take(SpriteRenderer renderer, Vector2 position, Vector3 scale, float rotationDegrees)
+        {
+            Sprite = renderer.Sprite;
+            Position = position;
+            Scale = Mirrored(scale, renderer.FlipX, renderer.FlipY);
+            RotationDegrees = rotationDegrees;
+            Color = renderer.Color;
+        }
+
+        /// <summary>A quad's scale for an object of <paramref name="scale"/> whose picture is flipped as given.</summary>
+        public static Vector2 Mirrored(Vector3 scale, bool flipX, bool flipY) =>
+            new(flipX ? -scale.X : scale.X, flipY ? -scale.Y : scale.Y);
+    }
+
+    /// <summary>A batch on a new child of <paramref name="parent"/> named <paramref name="name"/>, drawn at <paramref name="sortingOrder"/>.</summary>
+    public static SpriteBatch Create(string name, Transform parent, int sortingOrder)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        return go.AddComponent(new SpriteBatch { SortingOrder = sortingOrder });
     }
 
     private Quad[] _items = new Quad[64];
@@ -121,15 +146,8 @@ public sealed class SpriteBatch : Renderer
                 continue;
             }
 
-            ref var cmd = ref world.Add();
-            cmd.TextureId = s.TextureId;
-            cmd.Source = s.Rect;
-            cmd.Position = it.Position;
-            cmd.Size = size;
-            cmd.Origin = new Vector2(s.Pivot.X * size.X, s.Pivot.Y * size.Y);
-            cmd.RotationDegrees = it.RotationDegrees;
-            cmd.Color = it.Color;
-            cmd.Flags = (it.Scale.X < 0 ? DrawFlags.FlipX : 0) | (it.Scale.Y < 0 ? DrawFlags.FlipY : 0);
+            SpriteRenderer.AddQuad(world, s, it.Position, size, it.RotationDegrees, it.Color,
+                (it.Scale.X < 0 ? DrawFlags.FlipX : 0) | (it.Scale.Y < 0 ? DrawFlags.FlipY : 0));
         }
     }
 }

@@ -52,18 +52,23 @@ public sealed class SpriteRenderer : Renderer, IAlphaTarget
         var s = Sprite!;
         var t = Transform;
         var scale = t.LossyScale;
-        var size = WorldExtent(s, scale);
+        bool flipX = FlipX ^ (scale.X < 0);
+        bool flipY = FlipY ^ (scale.Y < 0);
+        AddQuad(world, s, t.Position2D, WorldExtent(s, scale), t.Rotation, Color, (flipX ? DrawFlags.FlipX : 0) | (flipY ? DrawFlags.FlipY : 0));
+    }
+
+    /// <summary>One sprite's quad in the world list: <paramref name="size"/> in world units, turned about its pivot at <paramref name="position"/>.</summary>
+    internal static void AddQuad(DrawList world, Sprite s, Vector2 position, Vector2 size, float rotationDegrees, Color32 color, DrawFlags flags)
+    {
         ref var cmd = ref world.Add();
         cmd.TextureId = s.TextureId;
         cmd.Source = s.Rect;
-        cmd.Position = t.Position2D;
+        cmd.Position = position;
         cmd.Size = size;
         cmd.Origin = new Vector2(s.Pivot.X * size.X, s.Pivot.Y * size.Y);
-        cmd.RotationDegrees = t.Rotation;
-        cmd.Color = Color;
-        bool flipX = FlipX ^ (scale.X < 0);
-        bool flipY = FlipY ^ (scale.Y < 0);
-        cmd.Flags = (flipX ? DrawFlags.FlipX : 0) | (flipY ? DrawFlags.FlipY : 0);
+        cmd.RotationDegrees = rotationDegrees;
+        cmd.Color = color;
+        cmd.Flags = flags;
     }
 
     // The drawn size in world units: the sprite's (or the set) size times the transform's scale, mirrored or not.

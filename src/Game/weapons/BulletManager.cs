@@ -340,20 +340,7 @@ public sealed class BulletManager : Component
     /// <summary>The look of the monster bullet at <paramref name="slot"/> of the live list, drawn by the shots' batch.</summary>
     internal ref SpriteBatch.Quad ShotLook(int slot) => ref Looks()[slot];
 
-    /// <summary>The renderer that draws the flying monster bullets.</summary>
-    public SpriteBatch ShotBatch => Looks();
-
-    private SpriteBatch Looks()
-    {
-        if (_shotLooks is null)
-        {
-            var go = new GameObject("MonsterShots");
-            go.Transform.SetParent(Transform, false);
-            _shotLooks = go.AddComponent(new SpriteBatch { SortingOrder = ArtOrder.MonsterBullet });
-        }
-
-        return _shotLooks;
-    }
+    private SpriteBatch Looks() => _shotLooks ??= SpriteBatch.Create("MonsterShots", Transform, ArtOrder.MonsterBullet);
 
     /// <summary>Starts (or starts again) <paramref name="e"/>'s clock from 0.</summary>
     internal void AddEmitter(MBulletEmitter e)
@@ -388,10 +375,6 @@ public sealed class BulletManager : Component
         _clocks[slot] = _clocks[last];
         _clocks[last] = default;
     }
-
-    /// <summary>Seconds on the clock of <paramref name="e"/> since its last shot; 0 when it is stopped.</summary>
-    internal float ClockOf(MBulletEmitter e) =>
-        (uint)e.ListSlot < (uint)_emitters.Count && ReferenceEquals(_emitters[e.ListSlot], e) ? _clocks[e.ListSlot].Elapsed : 0f;
 
     protected override void Awake()
     {

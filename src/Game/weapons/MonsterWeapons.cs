@@ -415,12 +415,7 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
         }
 
         var t = Transform;
-        var scale = t.LossyScale;
-        q.Sprite = look.Sprite;
-        q.Position = f.At;
-        q.Scale = new Vector2(look.FlipX ? -scale.X : scale.X, look.FlipY ? -scale.Y : scale.Y);
-        q.RotationDegrees = t.Rotation;
-        q.Color = look.Color;
+        q.Take(look, f.At, t.LossyScale, t.Rotation);
     }
 
     public bool CheckHurt() => state == BulletUnitState.Idle;
@@ -469,22 +464,17 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
         }
     }
 
-    /// <summary>Leaving the live list: the flight's last place and time stay with the bullet.</summary>
+    /// <summary>Leaving the live list: the flight's last time stays with the bullet, and its transform is brought to the flight's last place.</summary>
     internal void Landed(Vector2 at, float duration)
     {
         _at = at;
         _duration = duration;
-        _landed = true;
+        Transform.Position = new Vector3(at, 0f);
     }
-
-    // Set when the bullet left the live list with its flight's place not yet given to its transform.
-    private bool _landed;
 
     /// <summary>After the manager took the bullet out of its array: the flight stops and the copy goes back to its pool.</summary>
     internal void Finish()
     {
-        _landed = false;
-        Transform.Position = new Vector3(_at, 0f);
         track?.StopMove();
         ObjectPooler.Instance?.Despawn(GameObject);
     }
@@ -496,12 +486,6 @@ public sealed class MBulletController : Component, IPoolable, ISlotted
     public void Despawn()
     {
         BulletManager.Instance?.RemoveLive(this);
-        if (_landed)
-        {
-            _landed = false;
-            Transform.Position = new Vector3(_at, 0f);
-        }
-
         _state = BulletUnitState.Idle;
     }
 

@@ -53,6 +53,15 @@ public sealed class BattleFixture : IDisposable
 
     public void PlaceRole(float x, float y) => Role.Transform.Position = new Vector3(x, y, 0);
 
+    /// <summary>The quads of <paramref name="sprite"/> a world pass run now draws with their pivot at <paramref name="at"/>.</summary>
+    public static Vorn.Engine.Rendering.DrawCommand[] DrawsOf(Vorn.Engine.Rendering.Sprite sprite, Vector2 at)
+    {
+        var frame = new Vorn.Engine.Rendering.RenderFrame();
+        Vorn.Engine.Rendering.WorldRenderer.Collect(frame);
+        return frame.World.Commands.ToArray()
+            .Where(d => d.TextureId == sprite.Texture.Id && d.Source == sprite.Rect && Vector2.Distance(d.Position, at) < 1e-4f).ToArray();
+    }
+
     /// <summary>A monster of <paramref name="id"/> from its pool at (x, y).</summary>
     public MonsterBase Spawn(int id, float x, float y)
     {

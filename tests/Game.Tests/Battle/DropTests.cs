@@ -74,14 +74,7 @@ public sealed class DropTests : IDisposable
     }
 
     // The world pass's draws of a drop: quads of the picture it shows where it is.
-    private static Vorn.Engine.Rendering.DrawCommand[] DrawsOf(FallExp gem)
-    {
-        var frame = new Vorn.Engine.Rendering.RenderFrame();
-        Vorn.Engine.Rendering.WorldRenderer.Collect(frame);
-        var sprite = gem.Render!.Sprite!;
-        var at = gem.Transform.Position2D;
-        return frame.World.Commands.ToArray().Where(d => d.TextureId == sprite.Texture.Id && d.Source == sprite.Rect && Vector2.Distance(d.Position, at) < 1e-4f).ToArray();
-    }
+    private static Vorn.Engine.Rendering.DrawCommand[] DrawsOf(FallExp gem) => BattleFixture.DrawsOf(gem.Render!.Sprite!, gem.Transform.Position2D);
 
     [Fact]
     public void A_gem_is_drawn_once_with_the_picture_it_shows_where_it_lies_and_flies_and_not_once_collected()

@@ -127,14 +127,7 @@ public sealed class MonsterBehaviourTests : IDisposable
     }
 
     // The world pass's draws of a monster's body: quads of its picture where the monster stands.
-    private static Vorn.Engine.Rendering.DrawCommand[] BodyDraws(MonsterBase m)
-    {
-        var frame = new Vorn.Engine.Rendering.RenderFrame();
-        Vorn.Engine.Rendering.WorldRenderer.Collect(frame);
-        var sprite = m._sp!.Sprite!;
-        var at = m.Transform.Position2D;
-        return frame.World.Commands.ToArray().Where(d => d.TextureId == sprite.Texture.Id && d.Source == sprite.Rect && Vector2.Distance(d.Position, at) < 1e-4f).ToArray();
-    }
+    private static Vorn.Engine.Rendering.DrawCommand[] BodyDraws(MonsterBase m) => BattleFixture.DrawsOf(m._sp!.Sprite!, m.Transform.Position2D);
 
     [Fact]
     public void A_monster_in_the_run_is_drawn_once_as_its_body_shows_flash_facing_and_fade_and_not_after_it_has_gone()

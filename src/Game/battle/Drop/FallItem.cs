@@ -108,20 +108,16 @@ public class FallItem : Component, IPoolable
     internal void HandLookTo(ref SpriteBatch.Quad look)
     {
         var t = Transform;
-        var scale = t.LossyScale;
-        look.Position = t.Position2D;
-        look.RotationDegrees = t.Rotation;
         if (_look is not { Size: null } sp)
         {
-            // A look sized by hand draws itself.
+            // A look sized by hand draws itself; the quad keeps only the place.
+            look.Position = t.Position2D;
             look.Sprite = null;
             return;
         }
 
         sp.Enabled = false;
-        look.Sprite = sp.Sprite;
-        look.Color = sp.Color;
-        look.Scale = new Vector2(sp.FlipX ? -scale.X : scale.X, sp.FlipY ? -scale.Y : scale.Y);
+        look.Take(sp, t.Position2D, t.LossyScale, t.Rotation);
     }
 
     private SpriteRenderer? _look;

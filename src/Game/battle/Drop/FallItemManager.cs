@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quillmark;
 using Vorn.Engine;
-using Vorn.Engine.Rendering;
 using Vorn.Engine.Diagnostics;
+using Vorn.Engine.Rendering;
 
 namespace Vorn;
 
@@ -106,9 +106,7 @@ public sealed class FallItemManager : Component
             _lying[k] = new bool[64];
 
             // Each kind's items are drawn by one renderer, from a quad per item at its place in the kind's list.
-            var go = new GameObject("Drops_" + _rows[k]._Id);
-            go.Transform.SetParent(Transform, false);
-            _looks[k] = go.AddComponent(new SpriteBatch { SortingOrder = ArtOrder.Drop });
+            _looks[k] = SpriteBatch.Create("Drops_" + _rows[k]._Id, Transform, ArtOrder.Drop);
         }
     }
 

@@ -88,22 +88,17 @@ public class MonsterBase : VornEntity, IPoolable
     private float _walkSpeed = 1f;
 
     /// <summary>
-    /// Switches the clip player off and lets <see cref="Step"/> turn the walk's pictures instead (a monster of the
-    /// manager's): twenty thousand players each read every frame, with their objects and renderers, cost more than
-    /// the walk itself. The monster plays the player's clip on its own clock and sets its renderer's sprite only when
-    /// the picture changes.
+    /// Hands the monster's look to the manager's batch while it is in the run (<paramref name="batched"/>), which
+    /// draws it from the quad the step writes (<see cref="WriteLook"/>) with its own renderer off, or back to its
+    /// renderer: a crowd's thousands of renderers and transforms would otherwise each be read again by the world
+    /// pass. A look sized by hand keeps its renderer.
     /// </summary>
-    /// <summary>
-    /// Whether the manager's batch draws this monster while it is in the run, from the quad the step writes
-    /// (<see cref="WriteLook"/>), its own renderer off: a crowd's thousands of renderers and transforms would
-    /// otherwise each be read again by the world pass. A look sized by hand keeps its renderer.
-    /// </summary>
-    internal bool HandLookTo(bool batched)
+    internal void HandLookTo(bool batched)
     {
         if (_sp is not { Size: null } sp)
         {
             _lookBatched = false;
-            return false;
+            return;
         }
 
         sp.Enabled = !batched;
@@ -112,7 +107,6 @@ public class MonsterBase : VornEntity, IPoolable
         _lookSprite = sp.Sprite;
         _lookFlipX = sp.FlipX;
         _lookFlipY = sp.FlipY;
-        return batched;
     }
 
     // The look while the batch draws it: what the renderer holds, kept here as this monster changes it (only its
@@ -129,8 +123,8 @@ public class MonsterBase : VornEntity, IPoolable
     /// </summary>
     internal void WriteLook(ref SpriteBatch.Quad q)
     {
-        var sp = _sp;
-        if (sp is null || !_lookBatched)
+        // Batched only with a renderer (see HandLookTo).
+        if (!_lookBatched)
         {
             q.Sprite = null;
             return;
@@ -141,12 +135,17 @@ public class MonsterBase : VornEntity, IPoolable
         var s = t.LocalScale;
         q.Sprite = _walk.Clip is not null ? _walk.Shown : _lookSprite;
         q.Position = new Vector2(p.X, p.Y);
-        q.Scale = new Vector2(_lookFlipX ? -s.X : s.X, _lookFlipY ? -s.Y : s.Y);
+        q.Scale = SpriteBatch.Quad.Mirrored(s, _lookFlipX, _lookFlipY);
         q.RotationDegrees = t.LocalRotation;
         q.Color = _lookColor;
     }
 
-
+    /// <summary>
+    /// Switches the clip player off and lets <see cref="Step"/> turn the walk's pictures instead (a monster of the
+    /// manager's): twenty thousand players each read every frame, with their objects and renderers, cost more than
+    /// the walk itself. The monster plays the player's clip on its own clock and sets its renderer's sprite only when
+    /// the picture changes.
+    /// </summary>
     internal void DriveClips()
     {
         if (animation is not { } clips)

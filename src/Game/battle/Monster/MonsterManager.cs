@@ -780,20 +780,7 @@ public sealed class MonsterManager : Component
         Looks().RemoveAt(i);
     }
 
-    /// <summary>The renderer that draws the bodies of the monsters in the run.</summary>
-    public SpriteBatch MonsterLooks => Looks();
-
-    private SpriteBatch Looks()
-    {
-        if (_looks is null)
-        {
-            var go = new GameObject("MonsterLooks");
-            go.Transform.SetParent(Transform, false);
-            _looks = go.AddComponent(new SpriteBatch { SortingOrder = ArtOrder.Monster });
-        }
-
-        return _looks;
-    }
+    private SpriteBatch Looks() => _looks ??= SpriteBatch.Create("MonsterLooks", Transform, ArtOrder.Monster);
 
     private void EnsureScratch(int n)
     {
