@@ -71,21 +71,22 @@ public sealed class MonsterBehaviourTests : IDisposable
     public void A_walking_monster_turns_through_its_walk_frames_on_battle_time_and_a_frozen_one_holds_its_frame()
     {
         var m = _b.Spawn(1, 8f, 0);
-        var look = m.GetComponent<Vorn.Engine.Rendering.SpriteRenderer>()!;
         var seen = new HashSet<Vorn.Engine.Rendering.Sprite?>();
         for (int i = 0; i < 60; i++)
         {
             _b.Frames(1);
-            seen.Add(look.Sprite);
+            seen.Add(m.LookSprite);
+            Assert.Single(BodyDraws(m));
         }
 
         Assert.True(seen.Count > 1, "the walk should show more than one frame in a second");
 
         m.AddBuff(BuffType.Frozen, 5f);
         _b.Frames(1);
-        var held = look.Sprite;
+        var held = m.LookSprite;
         _b.Seconds(1f);
-        Assert.Same(held, look.Sprite);
+        Assert.Same(held, m.LookSprite);
+        Assert.Single(BodyDraws(m));
     }
 
     [Fact]
@@ -102,7 +103,7 @@ public sealed class MonsterBehaviourTests : IDisposable
 
         _b.Seconds(0.2f);
         Assert.True(m.IsInRun);
-        Assert.InRange(m._sp!.Alpha, 0.05f, 0.95f);
+        Assert.InRange(m.LookColor.A, 13, 242);
         _b.Seconds(0.15f);
         Assert.False(m.IsInRun);
         Assert.False(m.GameObject.ActiveSelf);
@@ -116,18 +117,18 @@ public sealed class MonsterBehaviourTests : IDisposable
         var hit = _b.Spawn(1, 8, 0);
         var dead = _b.Spawn(1, -8, 0);
         hit.GetHurt(1);
-        Assert.Equal(hit._hurtColor.R, hit._sp!.Color.R);
-        Assert.Equal(0, hit._sp.Color.G);
+        Assert.Equal(hit._hurtColor.R, hit.LookColor.R);
+        Assert.Equal(0, hit.LookColor.G);
         dead.GetHurt(dead.HP);
         _b.Flow.Game.PauseGame();
         _b.Seconds(0.5f);
 
-        Assert.Equal(hit._normalColor, hit._sp.Color);
+        Assert.Equal(hit._normalColor, hit.LookColor);
         Assert.False(dead.IsInRun);
     }
 
     // The world pass's draws of a monster's body: quads of its picture where the monster stands.
-    private static Vorn.Engine.Rendering.DrawCommand[] BodyDraws(MonsterBase m) => BattleFixture.DrawsOf(m._sp!.Sprite!, m.Transform.Position2D);
+    private static Vorn.Engine.Rendering.DrawCommand[] BodyDraws(MonsterBase m) => BattleFixture.DrawsOf(m.LookSprite!, m.Transform.Position2D);
 
     [Fact]
     public void A_monster_in_the_run_is_drawn_once_as_its_body_shows_flash_facing_and_fade_and_not_after_it_has_gone()
@@ -139,7 +140,7 @@ public sealed class MonsterBehaviourTests : IDisposable
         var scale = m.Transform.LossyScale;
         Assert.Equal(size.X * MathF.Abs(scale.X), d.Size.X, 4);
         Assert.Equal(size.Y * MathF.Abs(scale.Y), d.Size.Y, 4);
-        Assert.Equal(m._sp.Color, d.Color);
+        Assert.Equal(m.LookColor, d.Color);
 
         // Walking left to the role, it faces left: mirrored as its renderer would draw it.
         Assert.Equal(m.Transform.LossyScale.X < 0f, (d.Flags & Vorn.Engine.Rendering.DrawFlags.FlipX) != 0);
@@ -153,11 +154,32 @@ public sealed class MonsterBehaviourTests : IDisposable
         _b.Frames(3);
         var fading = Assert.Single(BodyDraws(m));
         Assert.InRange(fading.Color.A, 1, 254);
-        Assert.Equal(m._sp.Color.A, fading.Color.A);
+        Assert.Equal(m.LookColor.A, fading.Color.A);
 
         _b.Seconds(1f);
         Assert.False(m.IsInRun);
         Assert.Empty(BodyDraws(m));
+    }
+
+    [Fact]
+    public void A_boss_leaving_the_run_hands_its_renderer_the_look_the_batch_drew()
+    {
+        var boss = _b.Monsters.CreateBoss(2001)!.GetComponent<MonsterBase>()!;
+        boss.Transform.Position = new Vector3(6, 0, 0);
+        _b.Seconds(0.7f);
+        boss.GetHurt(1);
+        _b.Frames(1);
+        var sprite = boss.LookSprite;
+        var color = boss.LookColor;
+        Assert.Equal(boss._hurtColor.R, color.R);
+
+        _b.Monsters.KillMonster(boss);
+
+        // Switched off with the boss; whatever shows it again shows what was last drawn.
+        Assert.Same(sprite, boss._sp!.Sprite);
+        Assert.Equal(color, boss._sp.Color);
+        Assert.True(boss._sp.Enabled);
+        Assert.Equal(color, boss.LookColor);
     }
 
     [Fact]
@@ -310,7 +332,9 @@ public sealed class MonsterBehaviourTests : IDisposable
         Assert.True(again.bCanMove);
         Assert.Equal(0f, again.speedRate);
         Assert.Equal(1f, again.animation!.Speed);
-        Assert.Equal(Vorn.Engine.Rendering.Color32.White, again._sp!.Color);
+        Assert.Equal(Vorn.Engine.Rendering.Color32.White, again.LookColor);
+        _b.Frames(1);
+        Assert.Equal(Vorn.Engine.Rendering.Color32.White, Assert.Single(BodyDraws(again)).Color);
         Assert.False(again.IsBuffShown(BuffType.Frozen));
         Assert.NotNull(template);
     }

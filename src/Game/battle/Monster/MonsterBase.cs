@@ -101,12 +101,44 @@ public class MonsterBase : VornEntity, IPoolable
             return;
         }
 
+        if (!batched && _lookBatched)
+        {
+            // The renderer missed the tints and walk frames the batch drew: it takes over from the look.
+            sp.Color = _lookColor;
+            if (_walk.Clip is not null)
+            {
+                sp.Sprite = _walk.Shown;
+            }
+        }
+
+        if (!_lookBatched)
+        {
+            // Until now the renderer held the tint.
+            _lookColor = sp.Color;
+        }
+
         sp.Enabled = !batched;
         _lookBatched = batched;
-        _lookColor = sp.Color;
         _lookSprite = sp.Sprite;
         _lookFlipX = sp.FlipX;
         _lookFlipY = sp.FlipY;
+    }
+
+    /// <summary>The tint the monster shows now, drawn by the monsters' batch or by its renderer.</summary>
+    public Color32 LookColor => _lookBatched || _sp is null ? _lookColor : _sp.Color;
+
+    /// <summary>The picture the monster shows now (its walk's frame while the batch draws it).</summary>
+    public Sprite? LookSprite => !_lookBatched ? _sp?.Sprite : _walk.Clip is not null ? _walk.Shown : _lookSprite;
+
+    // The monster's tint. While the batch draws it the renderer is off and left as it was (its object would be one
+    // more read a hit or a flash's end), and it is brought up to date when it draws again (see HandLookTo).
+    private void SetLookColor(Color32 color)
+    {
+        _lookColor = color;
+        if (!_lookBatched)
+        {
+            _sp!.Color = color;
+        }
     }
 
     // The look while the batch draws it: what the renderer holds, kept here as this monster changes it (only its
@@ -133,7 +165,13 @@ public class MonsterBase : VornEntity, IPoolable
         var t = Transform;
         var p = t.LocalPosition;
         var s = t.LocalScale;
-        q.Sprite = _walk.Clip is not null ? _walk.Shown : _lookSprite;
+        // The picture seldom changes: a reference stored into the batch's array costs a write barrier each time.
+        var sprite = _walk.Clip is not null ? _walk.Shown : _lookSprite;
+        if (!ReferenceEquals(q.Sprite, sprite))
+        {
+            q.Sprite = sprite;
+        }
+
         q.Position = new Vector2(p.X, p.Y);
         q.Scale = SpriteBatch.Quad.Mirrored(s, _lookFlipX, _lookFlipY);
         q.RotationDegrees = t.LocalRotation;
@@ -198,8 +236,7 @@ public class MonsterBase : VornEntity, IPoolable
         _normalColor = _templateColor.WithAlpha(255);
         if (_sp is not null)
         {
-            _sp.Color = _normalColor;
-            _lookColor = _normalColor;
+            SetLookColor(_normalColor);
         }
 
         ClearBuffs();
@@ -273,8 +310,7 @@ public class MonsterBase : VornEntity, IPoolable
         {
             if (_sp is not null)
             {
-                _sp.Color = _hurtColor.WithAlpha(_sp.Color.A);
-                _lookColor = _sp.Color;
+                SetLookColor(_hurtColor.WithAlpha(_lookColor.A));
             }
 
             _flashLeft = _hurtFlashTime;
@@ -392,7 +428,10 @@ public class MonsterBase : VornEntity, IPoolable
         // here, on battle time, held by a speed of 0 while frozen.
         if (_walk.Clip is not null)
         {
-            _walk.Advance(scaledDeltaSeconds * _walkSpeed * _walkClipSpeed, _sp!);
+            if (_walk.Advance(scaledDeltaSeconds * _walkSpeed * _walkClipSpeed) && !_lookBatched)
+            {
+                _sp!.Sprite = _walk.Shown;
+            }
         }
 
         if (RunningBuffCount > 0 && scaledDeltaSeconds > 0f)
@@ -405,8 +444,7 @@ public class MonsterBase : VornEntity, IPoolable
             _flashLeft -= unscaledDeltaSeconds;
             if (_flashLeft <= 0f && _sp is not null)
             {
-                _sp.Color = _normalColor.WithAlpha(_sp.Color.A);
-                _lookColor = _sp.Color;
+                SetLookColor(_normalColor.WithAlpha(_lookColor.A));
             }
         }
 
@@ -415,8 +453,8 @@ public class MonsterBase : VornEntity, IPoolable
             _fadeLeft -= unscaledDeltaSeconds;
             if (_sp is not null)
             {
-                _sp.Alpha = _fadeLeft > 0f ? _fadeLeft / _deathAnimTime : 0f;
-                _lookColor = _sp.Color;
+                float alpha = _fadeLeft > 0f ? _fadeLeft / _deathAnimTime : 0f;
+                SetLookColor(_lookColor.WithAlpha((byte)Math.Clamp(MathF.Round(alpha * 255f), 0f, 255f)));
             }
 
             return _fadeLeft <= 0f;

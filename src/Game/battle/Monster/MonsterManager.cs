@@ -693,7 +693,12 @@ public sealed class MonsterManager : Component
                     continue;
                 }
 
-                indexed[count].Monster = m;
+                // Mostly the same monster as last frame's in this place: skip the store's write barrier.
+                if (!ReferenceEquals(indexed[count].Monster, m))
+                {
+                    indexed[count].Monster = m;
+                }
+
                 tree.Add(m.CenterPosition, count);
                 count++;
             }
