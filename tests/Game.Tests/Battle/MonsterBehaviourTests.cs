@@ -146,6 +146,11 @@ public sealed class MonsterBehaviourTests : IDisposable
         Assert.Equal(m.Transform.LossyScale.X < 0f, (d.Flags & Vorn.Engine.Rendering.DrawFlags.FlipX) != 0);
         Assert.True(m.Transform.LossyScale.X < 0f);
 
+        // The role passes to its other side: it turns to face it.
+        _b.PlaceRole(m.Transform.Position.X + 4f, 1f);
+        _b.Frames(1);
+        Assert.Equal((Vorn.Engine.Rendering.DrawFlags)0, Assert.Single(BodyDraws(m)).Flags & Vorn.Engine.Rendering.DrawFlags.FlipX);
+
         // A hit's flash shows from the next step; the death's fade thins it out.
         m.GetHurt(1);
         _b.Frames(1);

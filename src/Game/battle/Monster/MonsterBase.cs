@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quillmark;
 using Vorn.Engine;
 using Vorn.Engine.Animation;
@@ -119,6 +120,7 @@ public class MonsterBase : VornEntity, IPoolable
 
         sp.Enabled = !batched;
         _lookBatched = batched;
+        _lookDirty = true;
         _lookSprite = sp.Sprite;
         _lookFlipX = sp.FlipX;
         _lookFlipY = sp.FlipY;
@@ -135,6 +137,7 @@ public class MonsterBase : VornEntity, IPoolable
     private void SetLookColor(Color32 color)
     {
         _lookColor = color;
+        _lookDirty = true;
         if (!_lookBatched)
         {
             _sp!.Color = color;
@@ -149,12 +152,29 @@ public class MonsterBase : VornEntity, IPoolable
     private bool _lookFlipX;
     private bool _lookFlipY;
 
+    // Set when anything of the look but its place changed since the quad was last written whole.
+    private bool _lookDirty = true;
+
     /// <summary>
     /// The monster's look as its renderer would draw it now: its picture, tint, mirroring and placement (a
     /// monster's holder neither moves, turns nor scales, so its local placement is its world one).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void WriteLook(ref SpriteBatch.Quad q)
     {
+        // Most frames a walking monster only moves: its picture, tint and facing change a few times a second.
+        var p = Transform.LocalPosition;
+        q.Position = new Vector2(p.X, p.Y);
+        if (_lookDirty)
+        {
+            WriteWholeLook(ref q);
+        }
+    }
+
+    private void WriteWholeLook(ref SpriteBatch.Quad q)
+    {
+        _lookDirty = false;
+
         // Batched only with a renderer (see HandLookTo).
         if (!_lookBatched)
         {
@@ -165,13 +185,7 @@ public class MonsterBase : VornEntity, IPoolable
         var t = Transform;
         var p = t.LocalPosition;
         var s = t.LocalScale;
-        // The picture seldom changes: a reference stored into the batch's array costs a write barrier each time.
-        var sprite = _walk.Clip is not null ? _walk.Shown : _lookSprite;
-        if (!ReferenceEquals(q.Sprite, sprite))
-        {
-            q.Sprite = sprite;
-        }
-
+        q.Sprite = _walk.Clip is not null ? _walk.Shown : _lookSprite;
         q.Position = new Vector2(p.X, p.Y);
         q.Scale = SpriteBatch.Quad.Mirrored(s, _lookFlipX, _lookFlipY);
         q.RotationDegrees = t.LocalRotation;
@@ -428,9 +442,16 @@ public class MonsterBase : VornEntity, IPoolable
         // here, on battle time, held by a speed of 0 while frozen.
         if (_walk.Clip is not null)
         {
-            if (_walk.Advance(scaledDeltaSeconds * _walkSpeed * _walkClipSpeed) && !_lookBatched)
+            if (_walk.Advance(scaledDeltaSeconds * _walkSpeed * _walkClipSpeed))
             {
-                _sp!.Sprite = _walk.Shown;
+                if (_lookBatched)
+                {
+                    _lookDirty = true;
+                }
+                else
+                {
+                    _sp!.Sprite = _walk.Shown;
+                }
             }
         }
 
@@ -487,6 +508,7 @@ public class MonsterBase : VornEntity, IPoolable
         if (facing != _facing)
         {
             _facing = facing;
+            _lookDirty = true;
             var s = t.LocalScale;
             t.LocalScale = new Vector3(facing * MathF.Abs(s.X), s.Y, 1f);
         }
