@@ -80,6 +80,7 @@ public sealed class Sprite
         Rect = rect;
         Pivot = pivot ?? new System.Numerics.Vector2(0.5f, 0.5f);
         PixelsPerUnit = pixelsPerUnit;
+        WorldSize = new(rect.Width / pixelsPerUnit, rect.Height / pixelsPerUnit);
     }
 
     public string Name { get; }
@@ -98,7 +99,7 @@ public sealed class Sprite
     public float PixelsPerUnit { get; }
 
     /// <summary>Size in world units.</summary>
-    public System.Numerics.Vector2 WorldSize => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
+    public System.Numerics.Vector2 WorldSize { get; }
 
     /// <summary>Nine-slice borders in pixels (left, bottom, right, top); zero for plain sprites.</summary>
     public (float Left, float Bottom, float Right, float Top) Border { get; init; }

@@ -54,6 +54,50 @@ public sealed class MonsterBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void Each_monster_keeps_its_own_walk_as_others_leave_the_run_around_it()
+    {
+        // Three walkers on one line, each its own speed; the frozen one in the middle shows its ice.
+        var first = _b.Spawn(1, 10, 0);
+        var frozen = _b.Spawn(1, 0, 10);
+        var last = _b.Spawn(1, -10, 0);
+        first.Speed = 1f;
+        last.Speed = 2f;
+        last.speedRate = 0.5f;
+        frozen.AddBuff(BuffType.Frozen, 10f);
+        _b.Frames(1);
+
+        // The first goes: the last one takes its place in the manager's lists, and then the frozen one's.
+        _b.Monsters.KillMonster(first);
+        Assert.Equal(1f, first.Speed);
+        _b.Monsters.KillMonster(frozen);
+        Assert.Equal(0, frozen.RunningBuffCount);
+
+        float x = last.Transform.Position.X;
+        _b.Seconds(1f);
+        Assert.Equal(2f, last.Speed);
+        Assert.Equal(0.5f, last.speedRate);
+        Assert.True(last.bCanMove);
+        Assert.Equal(x + 3f, last.Transform.Position.X, 2);
+        Assert.False(last.IsBuffShown(BuffType.Frozen));
+        Assert.Single(BodyDraws(last));
+
+        // Taken again from its pool, a copy starts from its row, not from what another monster left.
+        MonsterBase? again = null;
+        for (int i = 0; i < 1000 && again is null; i++)
+        {
+            var c = _b.Spawn(1, 0, 10);
+            if (ReferenceEquals(c, first))
+            {
+                again = c;
+            }
+        }
+
+        Assert.NotNull(again);
+        Assert.Equal(_b.Monsters.MonsterInfoDic[1]._Speed, again!.Speed);
+        Assert.Equal(0f, again.speedRate);
+    }
+
+    [Fact]
     public void A_monster_walks_at_its_speed_to_the_role_and_faces_it()
     {
         var m = _b.Spawn(1, 10, 0);

@@ -94,6 +94,7 @@ public class VornEntity : Component
         buff.Init(type, value);
         buffObjects[k] = buff;
         _order[_running++] = type;
+        EffectCountsChanged();
         return buff;
     }
 
@@ -126,6 +127,7 @@ public class VornEntity : Component
             }
         }
 
+        EffectCountsChanged();
         buffObject.Stop();
     }
 
@@ -156,6 +158,7 @@ public class VornEntity : Component
         {
             buffShows[k] = null;
             _shown--;
+            EffectCountsChanged();
             if (_showUses[k].IsCurrent)
             {
                 ObjectPooler.Instance?.Despawn(visual);
@@ -204,6 +207,11 @@ public class VornEntity : Component
         }
     }
 
+    /// <summary>Told each time the number of running effects or of shown visuals changes.</summary>
+    protected virtual void EffectCountsChanged()
+    {
+    }
+
     /// <summary>
     /// Keeps the shown visuals on the "BuffRoot" point of an entity whose root is at <paramref name="rootLocal"/>
     /// (local place, its holder neither moves, turns nor scales) facing along <paramref name="facing"/> (±1).
@@ -226,6 +234,7 @@ public class VornEntity : Component
         {
             buffShows[k] = null;
             _shown--;
+            EffectCountsChanged();
         }
 
         _showUses[k] = default;
@@ -255,6 +264,7 @@ public class VornEntity : Component
         visual.Transform.LocalScale = new Vector3(MathF.Abs(scale.X), scale.Y, 1f);
         buffShows[k] = visual;
         _shown++;
+        EffectCountsChanged();
         _showUses[k] = pooler.GetContainer(visual.InstanceId)?.CurrentUse ?? default;
     }
 }

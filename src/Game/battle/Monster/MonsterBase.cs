@@ -37,12 +37,32 @@ public class MonsterBase : VornEntity, IPoolable
     public int Id;
     public MonsterType Type;
     public int HP;
-    public float Speed;
     public int Attack;
-    public float speedRate;
     public MonsterInfo? MonsterInfo;
-    public bool bCanMove;
-    public bool bDeath;
+
+    public float Speed
+    {
+        get => S.Speed;
+        set => S.Speed = value;
+    }
+
+    public float speedRate
+    {
+        get => S.SpeedRate;
+        set => S.SpeedRate = value;
+    }
+
+    public bool bCanMove
+    {
+        get => S.CanMove;
+        set => S.CanMove = value;
+    }
+
+    public bool bDeath
+    {
+        get => S.Death;
+        set => S.Death = value;
+    }
     public Color32 _normalColor = Color32.White;
     public Color32 _hurtColor = Color32.Red;
     public SpriteRenderer? _sp;
@@ -59,14 +79,32 @@ public class MonsterBase : VornEntity, IPoolable
     internal bool FromPool;
 
     private Color32 _templateColor = Color32.White;
-    private Vector2 _centerOffset;
-    private float _flashLeft;
-    private float _fadeLeft;
     private bool _frozen;
     private bool _poisoned;
     private float _poisonSlow;
-    private float _facing = 1f;
     private MBulletSpawner? _ownSpawner;
+
+    // What the step reads and writes. While the monster is in a run it lives in the manager's array of steps, at
+    // the monster's place in the live list (see MonsterManager.AddLive), so that the step over twenty thousand of
+    // them walks one array instead of as many objects; otherwise here.
+    private MonsterStep _ownStep = MonsterStep.Fresh;
+    private MonsterManager? _stepsOwner;
+
+    internal ref MonsterStep S
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => ref ListSlot >= 0 ? ref _stepsOwner!.StepAt(ListSlot) : ref _ownStep;
+    }
+
+    // The manager takes the step into its array (the monster joins the live list) or hands it back (it leaves).
+    internal MonsterStep TakeStep(MonsterManager owner)
+    {
+        _stepsOwner = owner;
+        _ownStep.Transform = Transform;
+        return _ownStep;
+    }
+
+    internal void KeepStep(in MonsterStep step) => _ownStep = step;
 
     static MonsterBase()
     {
@@ -82,11 +120,6 @@ public class MonsterBase : VornEntity, IPoolable
 
     private static int _serials;
 
-    // Set while the manager moves the walk from Step (see DriveClips): the clip taken from the clip player on the
-    // walk's own clock, and its speeds.
-    private ClipClock _walk;
-    private float _walkClipSpeed = 1f;
-    private float _walkSpeed = 1f;
 
     /// <summary>
     /// Hands the monster's look to the manager's batch while it is in the run (<paramref name="batched"/>), which
@@ -96,100 +129,91 @@ public class MonsterBase : VornEntity, IPoolable
     /// </summary>
     internal void HandLookTo(bool batched)
     {
+        ref var st = ref S;
         if (_sp is not { Size: null } sp)
         {
-            _lookBatched = false;
+            st.LookBatched = false;
             return;
         }
 
-        if (!batched && _lookBatched)
+        if (!batched && st.LookBatched)
         {
             // The renderer missed the tints and walk frames the batch drew: it takes over from the look.
-            sp.Color = _lookColor;
-            if (_walk.Clip is not null)
+            sp.Color = st.LookColor;
+            if (st.Walk.Clip is not null)
             {
-                sp.Sprite = _walk.Shown;
+                sp.Sprite = st.Walk.Shown;
             }
         }
 
-        if (!_lookBatched)
+        if (!st.LookBatched)
         {
             // Until now the renderer held the tint.
-            _lookColor = sp.Color;
+            st.LookColor = sp.Color;
         }
 
         sp.Enabled = !batched;
-        _lookBatched = batched;
-        _lookDirty = true;
-        _lookSprite = sp.Sprite;
-        _lookFlipX = sp.FlipX;
-        _lookFlipY = sp.FlipY;
+        st.LookBatched = batched;
+        st.LookDirty = true;
+        st.LookSprite = sp.Sprite;
+        st.LookFlipX = sp.FlipX;
+        st.LookFlipY = sp.FlipY;
     }
 
     /// <summary>The tint the monster shows now, drawn by the monsters' batch or by its renderer.</summary>
-    public Color32 LookColor => _lookBatched || _sp is null ? _lookColor : _sp.Color;
+    public Color32 LookColor => S.LookBatched || _sp is null ? S.LookColor : _sp.Color;
 
     /// <summary>The picture the monster shows now (its walk's frame while the batch draws it).</summary>
-    public Sprite? LookSprite => !_lookBatched ? _sp?.Sprite : _walk.Clip is not null ? _walk.Shown : _lookSprite;
+    public Sprite? LookSprite => !S.LookBatched ? _sp?.Sprite : S.Walk.Clip is not null ? S.Walk.Shown : S.LookSprite;
 
     // The monster's tint. While the batch draws it the renderer is off and left as it was (its object would be one
     // more read a hit or a flash's end), and it is brought up to date when it draws again (see HandLookTo).
     private void SetLookColor(Color32 color)
     {
-        _lookColor = color;
-        _lookDirty = true;
-        if (!_lookBatched)
+        ref var st = ref S;
+        st.LookColor = color;
+        st.LookDirty = true;
+        if (!st.LookBatched)
         {
             _sp!.Color = color;
         }
     }
-
-    // The look while the batch draws it: what the renderer holds, kept here as this monster changes it (only its
-    // own code tints its renderer, and the walk's picture is the clip clock's), so the step reads no renderer.
-    private bool _lookBatched;
-    private Color32 _lookColor = Color32.White;
-    private Sprite? _lookSprite;
-    private bool _lookFlipX;
-    private bool _lookFlipY;
-
-    // Set when anything of the look but its place changed since the quad was last written whole.
-    private bool _lookDirty = true;
 
     /// <summary>
     /// The monster's look as its renderer would draw it now: its picture, tint, mirroring and placement (a
     /// monster's holder neither moves, turns nor scales, so its local placement is its world one).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal void WriteLook(ref SpriteBatch.Quad q)
+    internal static void WriteLook(ref MonsterStep st, ref SpriteBatch.Quad q)
     {
         // Most frames a walking monster only moves: its picture, tint and facing change a few times a second.
-        var p = Transform.LocalPosition;
+        var p = st.Transform.LocalPosition;
         q.Position = new Vector2(p.X, p.Y);
-        if (_lookDirty)
+        if (st.LookDirty)
         {
-            WriteWholeLook(ref q);
+            WriteWholeLook(ref st, ref q);
         }
     }
 
-    private void WriteWholeLook(ref SpriteBatch.Quad q)
+    private static void WriteWholeLook(ref MonsterStep st, ref SpriteBatch.Quad q)
     {
-        _lookDirty = false;
+        st.LookDirty = false;
 
         // Batched only with a renderer (see HandLookTo).
-        if (!_lookBatched)
+        if (!st.LookBatched)
         {
             q.Sprite = null;
             return;
         }
 
-        var t = Transform;
+        var t = st.Transform;
         var p = t.LocalPosition;
         var s = t.LocalScale;
-        q.Sprite = _walk.Clip is not null ? _walk.Shown : _lookSprite;
+        q.Sprite = st.Walk.Clip is not null ? st.Walk.Shown : st.LookSprite;
         q.Position = new Vector2(p.X, p.Y);
-        q.Scale = SpriteBatch.Quad.Mirrored(s, _lookFlipX, _lookFlipY);
+        q.Scale = SpriteBatch.Quad.Mirrored(s, st.LookFlipX, st.LookFlipY);
         q.RotationDegrees = t.LocalRotation;
-        q.Color = _lookColor;
+        q.Color = st.LookColor;
     }
 
     /// <summary>
@@ -206,9 +230,10 @@ public class MonsterBase : VornEntity, IPoolable
         }
 
         clips.Enabled = false;
-        _walk.Start(_sp is null ? null : clips.CurrentClip, _sp?.Sprite);
-        _walkClipSpeed = clips.CurrentClipSpeed;
-        _walkSpeed = clips.Speed;
+        ref var st = ref S;
+        st.Walk.Start(_sp is null ? null : clips.CurrentClip, _sp?.Sprite);
+        st.WalkClipSpeed = clips.CurrentClipSpeed;
+        st.WalkSpeed = clips.Speed;
     }
 
     /// <summary>The monster whose body <paramref name="other"/> is, or null: monsters name themselves on their colliders.</summary>
@@ -234,9 +259,16 @@ public class MonsterBase : VornEntity, IPoolable
             // Monsters sit under holders that neither move, turn nor scale (the pools' and the world root), and the
             // root itself only moves and flips along x: the child's world point is the root's local place plus its
             // flipped offset, with no world matrix to work out.
-            var p = Transform.LocalPosition;
-            return new Vector2(p.X + (_centerOffset.X * _facing), p.Y + _centerOffset.Y);
+            ref var st = ref S;
+            return CenterOf(ref st);
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector2 CenterOf(ref MonsterStep st)
+    {
+        var p = st.Transform.LocalPosition;
+        return new Vector2(p.X + (st.CenterOffset.X * st.Facing), p.Y + st.CenterOffset.Y);
     }
 
     public MonsterType GetMonsterType() => Type;
@@ -245,8 +277,8 @@ public class MonsterBase : VornEntity, IPoolable
     public virtual void InitInfo(int id, MonsterType type)
     {
         // A copy that went back mid-flash or mid-fade comes back in its template's colour.
-        _flashLeft = 0f;
-        _fadeLeft = 0f;
+        S.FlashLeft = 0f;
+        S.FadeLeft = 0f;
         _normalColor = _templateColor.WithAlpha(255);
         if (_sp is not null)
         {
@@ -324,10 +356,10 @@ public class MonsterBase : VornEntity, IPoolable
         {
             if (_sp is not null)
             {
-                SetLookColor(_hurtColor.WithAlpha(_lookColor.A));
+                SetLookColor(_hurtColor.WithAlpha(S.LookColor.A));
             }
 
-            _flashLeft = _hurtFlashTime;
+            S.FlashLeft = _hurtFlashTime;
         }
         else
         {
@@ -346,7 +378,7 @@ public class MonsterBase : VornEntity, IPoolable
         }
 
         bDeath = true;
-        _fadeLeft = _deathAnimTime;
+        S.FadeLeft = _deathAnimTime;
         if (_collider is not null)
         {
             _collider.Enabled = false;
@@ -369,7 +401,7 @@ public class MonsterBase : VornEntity, IPoolable
 
     public void ChangeAnimationSpeed(float speed)
     {
-        _walkSpeed = speed;
+        S.WalkSpeed = speed;
         if (animation is not null && animation.Speed != speed)
         {
             animation.Speed = speed;
@@ -436,63 +468,65 @@ public class MonsterBase : VornEntity, IPoolable
     /// One frame of the monster, from the manager's loop: status effects on battle time, the flash and fade on real
     /// time, then the walk. True when the death fade has just ended (the manager removes it after the loop).
     /// </summary>
-    internal bool Step(float scaledDeltaSeconds, float unscaledDeltaSeconds, Vector2 rolePosition)
+    internal static bool Step(MonsterBase m, ref MonsterStep st, float scaledDeltaSeconds, float unscaledDeltaSeconds, Vector2 rolePosition)
     {
         // The manager switched the clip player off when it took the monster in (see DriveClips); the walk goes on
         // here, on battle time, held by a speed of 0 while frozen.
-        if (_walk.Clip is not null)
+        if (st.Walk.Clip is not null)
         {
-            if (_walk.Advance(scaledDeltaSeconds * _walkSpeed * _walkClipSpeed))
+            if (st.Walk.Advance(scaledDeltaSeconds * st.WalkSpeed * st.WalkClipSpeed))
             {
-                if (_lookBatched)
+                if (st.LookBatched)
                 {
-                    _lookDirty = true;
+                    st.LookDirty = true;
                 }
                 else
                 {
-                    _sp!.Sprite = _walk.Shown;
+                    m._sp!.Sprite = st.Walk.Shown;
                 }
             }
         }
 
-        if (RunningBuffCount > 0 && scaledDeltaSeconds > 0f)
+        // The monster object itself is read only when something happens to it (an effect, the flash's end, the fade):
+        // its members reach this same record, as the live list does not grow during the manager's pass.
+        if (st.Effects && scaledDeltaSeconds > 0f)
         {
-            UpdateEntity(scaledDeltaSeconds);
+            m.UpdateEntity(scaledDeltaSeconds);
         }
 
-        if (_flashLeft > 0f)
+        if (st.FlashLeft > 0f)
         {
-            _flashLeft -= unscaledDeltaSeconds;
-            if (_flashLeft <= 0f && _sp is not null)
+            st.FlashLeft -= unscaledDeltaSeconds;
+            if (st.FlashLeft <= 0f && m._sp is not null)
             {
-                SetLookColor(_normalColor.WithAlpha(_lookColor.A));
+                m.SetLookColor(m._normalColor.WithAlpha(st.LookColor.A));
             }
         }
 
-        if (bDeath)
+        if (st.Death)
         {
-            _fadeLeft -= unscaledDeltaSeconds;
-            if (_sp is not null)
+            st.FadeLeft -= unscaledDeltaSeconds;
+            if (m._sp is not null)
             {
-                float alpha = _fadeLeft > 0f ? _fadeLeft / _deathAnimTime : 0f;
-                SetLookColor(_lookColor.WithAlpha((byte)Math.Clamp(MathF.Round(alpha * 255f), 0f, 255f)));
+                float alpha = st.FadeLeft > 0f ? st.FadeLeft / _deathAnimTime : 0f;
+                m.SetLookColor(st.LookColor.WithAlpha((byte)Math.Clamp(MathF.Round(alpha * 255f), 0f, 255f)));
             }
 
-            return _fadeLeft <= 0f;
+            return st.FadeLeft <= 0f;
         }
 
-        if (!bCanMove || scaledDeltaSeconds <= 0f)
+        if (!st.CanMove || scaledDeltaSeconds <= 0f)
         {
-            if (ShownBuffCount > 0)
+            if (st.Shows)
             {
-                PlaceShows(Transform.LocalPosition, _facing);
+                m.PlaceShows(st.Transform.LocalPosition, st.Facing);
             }
 
             return false;
         }
 
         // Pool holders and the world root neither move, turn nor scale: local places are world places.
-        var t = Transform;
+        var t = st.Transform;
         var local = t.LocalPosition;
         float dx = rolePosition.X - local.X, dy = rolePosition.Y - local.Y;
         float sq = (dx * dx) + (dy * dy);
@@ -501,21 +535,21 @@ public class MonsterBase : VornEntity, IPoolable
             return false;
         }
 
-        float k = Speed * (1f + speedRate) * scaledDeltaSeconds / MathF.Sqrt(sq);
+        float k = st.Speed * (1f + st.SpeedRate) * scaledDeltaSeconds / MathF.Sqrt(sq);
         var d = new Vector2(dx, dy);
         t.LocalPosition = new Vector3(local.X + (d.X * k), local.Y + (d.Y * k), local.Z);
         float facing = d.X < 0f ? -1f : 1f;
-        if (facing != _facing)
+        if (facing != st.Facing)
         {
-            _facing = facing;
-            _lookDirty = true;
+            st.Facing = facing;
+            st.LookDirty = true;
             var s = t.LocalScale;
             t.LocalScale = new Vector3(facing * MathF.Abs(s.X), s.Y, 1f);
         }
 
-        if (ShownBuffCount > 0)
+        if (st.Shows)
         {
-            PlaceShows(t.LocalPosition, _facing);
+            m.PlaceShows(t.LocalPosition, st.Facing);
         }
 
         return false;
@@ -546,10 +580,11 @@ public class MonsterBase : VornEntity, IPoolable
         if (centerTrans is not null)
         {
             var c = centerTrans.LocalPosition;
-            _centerOffset = new Vector2(c.X, c.Y);
+            S.CenterOffset = new Vector2(c.X, c.Y);
         }
 
-        _facing = Transform.LocalScale.X < 0f ? -1f : 1f;
+        S.Facing = Transform.LocalScale.X < 0f ? -1f : 1f;
+        S.Transform = Transform;
     }
 
     protected override void OnDestroy()
@@ -576,6 +611,13 @@ public class MonsterBase : VornEntity, IPoolable
         // Counted for the fail window's "what hurt you" list, as monster shots are.
         RunStats.AddHeroDamageTaken(Id, Attack, LevelManager.Instance?.LevelRunTime ?? 0f);
         DataMng.Instance.RoleData.Gethur(Attack);
+    }
+
+    protected override void EffectCountsChanged()
+    {
+        ref var st = ref S;
+        st.Effects = RunningBuffCount > 0;
+        st.Shows = ShownBuffCount > 0;
     }
 
     private void RefreshAnimationSpeed() => ChangeAnimationSpeed(_frozen ? 0f : _poisoned ? 0.5f : 1f);

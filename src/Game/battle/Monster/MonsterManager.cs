@@ -66,8 +66,8 @@ public sealed class MonsterManager : Component
     private readonly List<GameObject> _bosses = new();
 
     private MonsterBase[] _live = new MonsterBase[256];
-    // The live monsters' transforms in the same places, so the step can ask for them ahead without reading the monster.
-    private Transform[] _liveTransforms = new Transform[256];
+    // The live monsters' steps in the same places (see MonsterStep): the pass over them reads no monster object.
+    private MonsterStep[] _steps = new MonsterStep[256];
 
     // The bodies of the live monsters, one quad per monster at its place in the live array, drawn in one renderer.
     private SpriteBatch? _looks;
@@ -444,10 +444,11 @@ public sealed class MonsterManager : Component
 
             for (int i = 0; i < _liveCount; i++)
             {
+                _live[i].KeepStep(_steps[i]);
                 _live[i].ListSlot = -1;
+                _steps[i] = default;
                 _live[i].HandLookTo(false);
                 _live[i] = null!;
-                _liveTransforms[i] = null!;
             }
 
             _liveCount = 0;
@@ -634,7 +635,7 @@ public sealed class MonsterManager : Component
         }
     }
 
-    private const int StepAhead = 12;
+    private const int StepAhead = 8;
 
     // One pass over the live monsters: each takes its step (and, once a second, the pull-back), and the living ones
     // go into the nearest-monster index from where they were left (touching every monster once: at 20,000 the
@@ -656,20 +657,19 @@ public sealed class MonsterManager : Component
         int n = _liveCount;
         int old = _indexedCount;
         int count = 0;
-        var transforms = _liveTransforms;
+        var steps = _steps;
         var looks = Looks();
         for (int i = 0; i < n; i++)
         {
-            // The step's body is long, so few monsters are in flight at once: ask for the next ones' memory early.
+            // The step's records lie one after another; the transforms they move are scattered: ask for those early.
             if (i + StepAhead < n)
             {
-                // A monster's fields in use in the step lie over its first five lines.
-                CacheHint.Prefetch(live[i + StepAhead], 5);
-                CacheHint.Prefetch(transforms[i + StepAhead]);
+                CacheHint.Prefetch(steps[i + StepAhead].Transform);
             }
 
             var m = live[i];
-            if (m.Step(dt, unscaledDt, role))
+            ref var st = ref steps[i];
+            if (MonsterBase.Step(m, ref st, dt, unscaledDt, role))
             {
                 if (_deadCount == _dead.Length)
                 {
@@ -684,11 +684,11 @@ public sealed class MonsterManager : Component
                 // index then holds the place the monster was brought back to.
                 if (pullBack)
                 {
-                    PullIn(transforms[i], role);
+                    PullIn(st.Transform, role);
                 }
 
-                m.WriteLook(ref looks[i]);
-                if (m.bDeath)
+                MonsterBase.WriteLook(ref st, ref looks[i]);
+                if (st.Death)
                 {
                     continue;
                 }
@@ -699,7 +699,7 @@ public sealed class MonsterManager : Component
                     indexed[count].Monster = m;
                 }
 
-                tree.Add(m.CenterPosition, count);
+                tree.Add(MonsterBase.CenterOf(ref st), count);
                 count++;
             }
         }
@@ -756,16 +756,16 @@ public sealed class MonsterManager : Component
         if (_liveCount == _live.Length)
         {
             Array.Resize(ref _live, _live.Length * 2);
-            Array.Resize(ref _liveTransforms, _live.Length);
+            Array.Resize(ref _steps, _live.Length);
         }
 
+        _steps[_liveCount] = m.TakeStep(this);
         m.ListSlot = _liveCount;
-        _liveTransforms[_liveCount] = m.Transform;
         _live[_liveCount++] = m;
 
         // Drawn from now on by the batch, in the look the monster has as it comes in.
         m.HandLookTo(true);
-        m.WriteLook(ref Looks().Add());
+        MonsterBase.WriteLook(ref m.S, ref Looks().Add());
 
         // Twenty thousand clip players would each take a turn in the update pass to show a walk frame that changes
         // a few times a second; the monster's own step in this manager's loop moves its clip instead.
@@ -775,15 +775,19 @@ public sealed class MonsterManager : Component
     private void RemoveLive(MonsterBase m)
     {
         int i = m.ListSlot;
+        m.KeepStep(_steps[i]);
         var last = _live[--_liveCount];
         _live[i] = last;
-        _liveTransforms[i] = _liveTransforms[_liveCount];
-        _liveTransforms[_liveCount] = null!;
+        _steps[i] = _steps[_liveCount];
+        _steps[_liveCount] = default;
         last.ListSlot = i;
         _live[_liveCount] = null!;
         m.ListSlot = -1;
         Looks().RemoveAt(i);
     }
+
+    /// <summary>The step of the monster at <paramref name="slot"/> of the live list.</summary>
+    internal ref MonsterStep StepAt(int slot) => ref _steps[slot];
 
     private SpriteBatch Looks() => _looks ??= SpriteBatch.Create("MonsterLooks", Transform, ArtOrder.Monster);
 
