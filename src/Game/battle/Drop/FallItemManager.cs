@@ -368,6 +368,7 @@ public sealed class FallItemManager : Component
             bool nearGet = _rows[k]._NearGet != 0;
             int id = _rows[k]._Id;
             var list = _fallItems[k];
+            var looks = _looks[k];
             // Backwards: collecting swaps the last item into the gap, and that one has been looked at already.
             for (int i = _counts[k] - 1; i >= 0; i--)
             {
@@ -376,19 +377,16 @@ public sealed class FallItemManager : Component
                     continue;
                 }
 
-                // Ahead of the walk: the items sixteen places on, and the transforms of those eight on.
-                if (i >= 16)
-                {
-                    CacheHint.Prefetch(list[i - 16], 2);
-                }
-
+                // Ahead of the walk: the items some places on (their looks turn).
                 if (i >= 8)
                 {
-                    CacheHint.Prefetch(list[i - 8].Transform, 3);
+                    CacheHint.Prefetch(list[i - 8], 2);
                 }
 
+                // Each quad holds its item's place: set as it joins the list and after each step of its flight,
+                // the only moves a listed item makes.
                 var item = list[i];
-                float d2 = Vector2.DistanceSquared(item.Transform.Position2D, role);
+                float d2 = Vector2.DistanceSquared(looks[i].Position, role);
                 if (d2 <= appealSq && !nearGet)
                 {
                     StartFlying(item);
