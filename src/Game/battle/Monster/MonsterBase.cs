@@ -78,6 +78,9 @@ public class MonsterBase : VornEntity, IPoolable
     // True for copies taken from a pool (their return splits); false for bosses, which are only deactivated.
     internal bool FromPool;
 
+    // The pool's record of this copy, kept from its first use.
+    internal GameObjectContainer? PoolEntry;
+
     private Color32 _templateColor = Color32.White;
     private bool _frozen;
     private bool _poisoned;

@@ -182,6 +182,12 @@ public sealed class MonsterManager : Component
         }
 
         monster.FromPool = true;
+        // Found once per copy: its kill hands it straight back (a crowd's hundreds of kills a frame).
+        if (monster.PoolEntry is null || !ReferenceEquals(monster.PoolEntry.Object, go))
+        {
+            monster.PoolEntry = pooler.GetContainer(go.InstanceId);
+        }
+
         monster.InitInfo(key, MonsterType.NormalMonster);
         AddLive(monster);
         return monster;
@@ -267,7 +273,7 @@ public sealed class MonsterManager : Component
         int splitsBefore = _splitCount;
         if (monster.FromPool && ObjectPooler.Instance is { } pooler)
         {
-            pooler.Despawn(monster.GameObject);
+            pooler.Despawn(monster.GameObject, monster.PoolEntry);
         }
         else
         {

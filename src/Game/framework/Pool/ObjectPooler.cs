@@ -90,7 +90,27 @@ public sealed class ObjectPooler : Component
             return;
         }
 
-        if (_map.TryGetValue(o.InstanceId, out var container))
+        Despawn(o, null);
+    }
+
+    /// <summary>
+    /// <see cref="Despawn(GameObject?)"/> for a caller that kept the copy's record (<see cref="GetContainer"/>) and
+    /// returns many copies a frame: the lookup is skipped. A missing record, or one that is not the copy's, is
+    /// looked up.
+    /// </summary>
+    public void Despawn(GameObject? o, GameObjectContainer? container)
+    {
+        if (!EngineObject.IsAlive(o))
+        {
+            return;
+        }
+
+        if (container is null || !ReferenceEquals(container.Object, o))
+        {
+            container = _map.GetValueOrDefault(o.InstanceId);
+        }
+
+        if (container is not null)
         {
             // A copy already back (returned, or switched off by itself) is not told twice.
             if (!container.InUse)
@@ -113,7 +133,7 @@ public sealed class ObjectPooler : Component
     }
 
     /// <summary>
-    /// Returns every copy in use to its pool, as <see cref="Despawn"/> does (each copy's <see cref="IPoolable"/>
+    /// Returns every copy in use to its pool, as <see cref="Despawn(GameObject?)"/> does (each copy's <see cref="IPoolable"/>
     /// parts hear Despawn once); nothing is destroyed. Copies destroyed from outside are dropped on the way.
     /// </summary>
     public void ReturnAll()

@@ -92,6 +92,34 @@ public sealed class ObjectPoolerTests : IDisposable
         Assert.Equal(2, extra.GetComponent<PoolProbe>()!.Spawns);
     }
 
+    public static TheoryData<string> KeptRecords => new() { "its own", "none", "another copy's" };
+
+    [Theory]
+    [MemberData(nameof(KeptRecords))]
+    public void Despawning_with_a_kept_record_returns_the_copy_it_is_given_once(string record)
+    {
+        var copies = SpawnMany(3);
+        var copy = copies[1];
+        var kept = record switch
+        {
+            "its own" => _pooler.GetContainer(copy.InstanceId),
+            "another copy's" => _pooler.GetContainer(copies[2].InstanceId),
+            _ => null,
+        };
+
+        _pooler.Despawn(copy, kept);
+        _pooler.Despawn(copy, kept);
+
+        // The copy given goes back, heard once; the other copy whose record was passed is still out.
+        Assert.False(copy.ActiveSelf);
+        Assert.Equal(1, copy.GetComponent<PoolProbe>()!.Despawns);
+        Assert.False(_pooler.GetContainer(copy.InstanceId)!.InUse);
+        Assert.True(copies[2].ActiveSelf);
+        Assert.True(_pooler.GetContainer(copies[2].InstanceId)!.InUse);
+        Assert.Equal(0, copies[2].GetComponent<PoolProbe>()!.Despawns);
+        Assert.Same(copy, _pooler.Spawn(_bat, Vector3.Zero));
+    }
+
     [Fact]
     public void A_pool_that_may_not_grow_returns_nothing_when_exhausted()
     {
