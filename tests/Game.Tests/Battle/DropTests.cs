@@ -156,6 +156,36 @@ public sealed class DropTests : IDisposable
     }
 
     [Fact]
+    public void A_gem_keeps_its_own_frame_time_when_the_manager_moves_it_in_its_list()
+    {
+        _b.Data.appealRadius = 0f;
+        _b.Data.pickRadius = 0.5f;
+        var first = (FallExp)Drop(LargeGem, 1.5f, 0);
+        _b.Frames(7);
+        var gem = (FallExp)Drop(LargeGem, 0.5f, 2f);
+        int n = gem.LoopFrames.Length;
+        float t = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            if (i == 20)
+            {
+                // The older gem is collected: the younger one takes its place in the manager's list.
+                _b.PlaceRole(1.5f, 0f);
+            }
+
+            _b.Frames(1);
+            t += Vorn.Game.Tests.Framework.GameFixture.Step;
+            int early = (int)MathF.Floor((t - 1e-4f) / gem.FrameTime) % n;
+            int late = (int)MathF.Floor((t + 1e-4f) / gem.FrameTime) % n;
+            var shown = gem.Render!.Sprite;
+            Assert.True(shown == gem.LoopFrames[early] || shown == gem.LoopFrames[late], $"frame {i}: the gem shows a picture out of time");
+            Assert.Single(DrawsOf(gem));
+        }
+
+        Assert.False(first.InWorld);
+    }
+
+    [Fact]
     public void A_near_get_item_waits_until_the_role_is_within_the_pick_radius()
     {
         _b.Data.pickRadius = 0.5f;

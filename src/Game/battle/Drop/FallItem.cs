@@ -93,12 +93,12 @@ public class FallItem : Component, IPoolable
     public virtual void Despawn() => AnimStatus = StatusLying;
 
     /// <summary>
-    /// The manager's per-frame look for this item (gems turn their frames); nothing for a still item. A picture
-    /// turned is written to the renderer and to <paramref name="look"/>, the quad the manager's batch draws.
+    /// The item's look played on by <paramref name="scaledDeltaSeconds"/> of battle time (gems turn their frames);
+    /// returns the battle seconds until its picture next changes, when the manager steps it again (infinity for a
+    /// still item). A picture turned is written to the renderer and to <paramref name="look"/>, the quad the
+    /// manager's batch draws.
     /// </summary>
-    internal virtual void StepLook(float scaledDeltaSeconds, ref SpriteBatch.Quad look)
-    {
-    }
+    internal virtual float StepLook(float scaledDeltaSeconds, ref SpriteBatch.Quad look) => float.PositiveInfinity;
 
     /// <summary>
     /// Hands the item's look to the manager's batch: its renderer goes off and <paramref name="look"/> takes its
@@ -143,16 +143,17 @@ public sealed class FallExp : FallItem
 
     private int _shown = -1;
 
-    internal override void StepLook(float scaledDeltaSeconds, ref SpriteBatch.Quad look)
+    internal override float StepLook(float scaledDeltaSeconds, ref SpriteBatch.Quad look)
     {
         int n = LoopFrames.Length;
         if (n == 0 || Render is null || FrameTime <= 0f)
         {
-            return;
+            return float.PositiveInfinity;
         }
 
         timeCur += scaledDeltaSeconds;
-        int frame = (int)(timeCur / FrameTime) % n;
+        float turns = MathF.Floor(timeCur / FrameTime);
+        int frame = (int)turns % n;
         if (frame != _shown)
         {
             _shown = frame;
@@ -162,6 +163,9 @@ public sealed class FallExp : FallItem
                 look.Sprite = Render.Sprite;
             }
         }
+
+        // The next picture is due when the time reaches the next whole frame.
+        return ((turns + 1f) * FrameTime) - timeCur;
     }
 
     public override void Spawn()

@@ -1,7 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quillmark;
 using Vorn.Engine;
-using Vorn.Engine.Diagnostics;
 using Vorn.Engine.Rendering;
 
 namespace Vorn;
@@ -39,6 +39,14 @@ public sealed class FallItemManager : Component
 
     // Per kind, beside the list: whether each item still lies where it landed (its quad holds that place).
     private bool[][] _lying = [];
+
+    // Beside each listed item: the look clock when its look last stepped, and when it is next due (its picture
+    // changes then). Most frames most items' pictures stay: the pass then leaves the item itself unread.
+    private double[][] _lookAt = [];
+    private double[][] _lookDue = [];
+
+    // Battle seconds the looks have turned through.
+    private double _lookClock;
     private int[] _counts = [];
     private FallItem[] _AnimItems = new FallItem[64];
     private int _animCount;
@@ -100,10 +108,14 @@ public sealed class FallItemManager : Component
         _counts = new int[_rows.Count];
         _looks = new SpriteBatch[_rows.Count];
         _lying = new bool[_rows.Count][];
+        _lookAt = new double[_rows.Count][];
+        _lookDue = new double[_rows.Count][];
         for (int k = 0; k < _rows.Count; k++)
         {
             _fallItems[k] = new FallItem[64];
             _lying[k] = new bool[64];
+            _lookAt[k] = new double[64];
+            _lookDue[k] = new double[64];
 
             // Each kind's items are drawn by one renderer, from a quad per item at its place in the kind's list.
             _looks[k] = SpriteBatch.Create("Drops_" + _rows[k]._Id, Transform, ArtOrder.Drop);
@@ -174,11 +186,15 @@ public sealed class FallItemManager : Component
         {
             Array.Resize(ref list, list.Length * 2);
             Array.Resize(ref _lying[k], list.Length);
+            Array.Resize(ref _lookAt[k], list.Length);
+            Array.Resize(ref _lookDue[k], list.Length);
         }
 
         item.Kind = k;
         item.Slot = _counts[k];
         _lying[k][item.Slot] = item.AnimStatus == FallItem.StatusLying;
+        _lookAt[k][item.Slot] = _lookClock;
+        _lookDue[k][item.Slot] = _lookClock;
         list[_counts[k]++] = item;
         item.HandLookTo(ref _looks[k].Add());
         _total++;
@@ -323,16 +339,19 @@ public sealed class FallItemManager : Component
         var p3 = game.GetPlayerPos();
         var role = new Vector2(p3.X, p3.Y);
         float dt = Time.ScaledDeltaSeconds;
+        if (dt > 0f)
+        {
+            _lookClock += dt;
+        }
+
         if (!PickupCheck(data, role, dt) && dt > 0f)
         {
             // Everything was sent flying at once; the looks still turn.
             for (int k = 0; k < _counts.Length; k++)
             {
-                var list = _fallItems[k];
-                var looks = _looks[k];
                 for (int i = 0; i < _counts[k]; i++)
                 {
-                    list[i].StepLook(dt, ref looks[i]);
+                    StepLook(k, i);
                 }
             }
         }
@@ -377,12 +396,6 @@ public sealed class FallItemManager : Component
                     continue;
                 }
 
-                // Ahead of the walk: the items some places on (their looks turn).
-                if (i >= 8)
-                {
-                    CacheHint.Prefetch(list[i - 8], 2);
-                }
-
                 // Each quad holds its item's place: set as it joins the list and after each step of its flight,
                 // the only moves a listed item makes.
                 var item = list[i];
@@ -399,12 +412,28 @@ public sealed class FallItemManager : Component
 
                 if (dt > 0f)
                 {
-                    item.StepLook(dt, ref _looks[k][i]);
+                    StepLook(k, i);
                 }
             }
         }
 
         return true;
+    }
+
+    // The look of the item at i of kind k, when it is due: told the battle time since its last step.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void StepLook(int k, int i)
+    {
+        ref double due = ref _lookDue[k][i];
+        if (_lookClock < due)
+        {
+            return;
+        }
+
+        ref double at = ref _lookAt[k][i];
+        float wait = _fallItems[k][i].StepLook((float)(_lookClock - at), ref _looks[k][i]);
+        at = _lookClock;
+        due = _lookClock + wait;
     }
 
     private void FlightStep(float dt, Vector2 role, float pickRadius)
@@ -458,6 +487,8 @@ public sealed class FallItemManager : Component
             list[_counts[k]] = null!;
             _lying[k][i] = _lying[k][_counts[k]];
             _lying[k][_counts[k]] = false;
+            _lookAt[k][i] = _lookAt[k][_counts[k]];
+            _lookDue[k][i] = _lookDue[k][_counts[k]];
             _looks[k].RemoveAt(i);
             _total--;
         }
