@@ -123,7 +123,6 @@ public class MonsterBase : VornEntity, IPoolable
 
     private static int _serials;
 
-
     /// <summary>
     /// Hands the monster's look to the manager's batch while it is in the run (<paramref name="batched"/>), which
     /// draws it from the quad the step writes (<see cref="WriteLook"/>) with its own renderer off, or back to its
