@@ -82,18 +82,8 @@ public sealed class MonsterBehaviourTests : IDisposable
         Assert.Single(BodyDraws(last));
 
         // Taken again from its pool, a copy starts from its row, not from what another monster left.
-        MonsterBase? again = null;
-        for (int i = 0; i < 1000 && again is null; i++)
-        {
-            var c = _b.Spawn(1, 0, 10);
-            if (ReferenceEquals(c, first))
-            {
-                again = c;
-            }
-        }
-
-        Assert.NotNull(again);
-        Assert.Equal(_b.Monsters.MonsterInfoDic[1]._Speed, again!.Speed);
+        var again = SpawnUntil(first, 0, 10);
+        Assert.Equal(_b.Monsters.MonsterInfoDic[1]._Speed, again.Speed);
         Assert.Equal(0f, again.speedRate);
     }
 
@@ -169,6 +159,21 @@ public sealed class MonsterBehaviourTests : IDisposable
 
         Assert.Equal(hit._normalColor, hit.LookColor);
         Assert.False(dead.IsInRun);
+    }
+
+    // Takes copies of monster 1 at (x, y) until the pool hands out copy again.
+    private MonsterBase SpawnUntil(MonsterBase copy, float x, float y)
+    {
+        for (int i = 0; i < 1000; i++)
+        {
+            if (ReferenceEquals(_b.Spawn(1, x, y), copy))
+            {
+                return copy;
+            }
+        }
+
+        Assert.Fail("the pool never handed the copy out again");
+        return copy;
     }
 
     // The world pass's draws of a monster's body: quads of its picture where the monster stands.
@@ -360,20 +365,9 @@ public sealed class MonsterBehaviourTests : IDisposable
         Assert.False(handle.IsAlive);
         Assert.Equal(0, m.RunningBuffCount);
 
-        // Take copies until this one comes round again.
         var template = _b.Monsters.MonsterPools[1];
-        MonsterBase? again = null;
-        for (int i = 0; i < 1000 && again is null; i++)
-        {
-            var c = _b.Spawn(1, 8, 0);
-            if (ReferenceEquals(c, m))
-            {
-                again = c;
-            }
-        }
-
-        Assert.NotNull(again);
-        Assert.NotEqual(handle.Generation, again!.Generation);
+        var again = SpawnUntil(m, 8, 0);
+        Assert.NotEqual(handle.Generation, again.Generation);
         Assert.False(handle.IsAlive);
         Assert.True(again.Ref.IsAlive);
         Assert.Equal(0, again.RunningBuffCount);

@@ -37,13 +37,8 @@ public sealed class FallItemManager : Component
     private FallItem[][] _fallItems = [];
     private SpriteBatch[] _looks = [];
 
-    // Per kind, beside the list: whether each item still lies where it landed (its quad holds that place).
-    private bool[][] _lying = [];
-
-    // Beside each listed item: the look clock when its look last stepped, and when it is next due (its picture
-    // changes then). Most frames most items' pictures stay: the pass then leaves the item itself unread.
-    private double[][] _lookAt = [];
-    private double[][] _lookDue = [];
+    // Per kind, beside the list: what the passes read of each item without reading the item.
+    private Beside[][] _beside = [];
 
     // Battle seconds the looks have turned through.
     private double _lookClock;
@@ -107,15 +102,11 @@ public sealed class FallItemManager : Component
         _fallItems = new FallItem[_rows.Count][];
         _counts = new int[_rows.Count];
         _looks = new SpriteBatch[_rows.Count];
-        _lying = new bool[_rows.Count][];
-        _lookAt = new double[_rows.Count][];
-        _lookDue = new double[_rows.Count][];
+        _beside = new Beside[_rows.Count][];
         for (int k = 0; k < _rows.Count; k++)
         {
             _fallItems[k] = new FallItem[64];
-            _lying[k] = new bool[64];
-            _lookAt[k] = new double[64];
-            _lookDue[k] = new double[64];
+            _beside[k] = new Beside[64];
 
             // Each kind's items are drawn by one renderer, from a quad per item at its place in the kind's list.
             _looks[k] = SpriteBatch.Create("Drops_" + _rows[k]._Id, Transform, ArtOrder.Drop);
@@ -185,16 +176,12 @@ public sealed class FallItemManager : Component
         if (_counts[k] == list.Length)
         {
             Array.Resize(ref list, list.Length * 2);
-            Array.Resize(ref _lying[k], list.Length);
-            Array.Resize(ref _lookAt[k], list.Length);
-            Array.Resize(ref _lookDue[k], list.Length);
+            Array.Resize(ref _beside[k], list.Length);
         }
 
         item.Kind = k;
         item.Slot = _counts[k];
-        _lying[k][item.Slot] = item.AnimStatus == FallItem.StatusLying;
-        _lookAt[k][item.Slot] = _lookClock;
-        _lookDue[k][item.Slot] = _lookClock;
+        _beside[k][item.Slot] = new Beside { Lying = item.AnimStatus == FallItem.StatusLying, LookAt = _lookClock, LookDue = _lookClock };
         list[_counts[k]++] = item;
         item.HandLookTo(ref _looks[k].Add());
         _total++;
@@ -273,7 +260,7 @@ public sealed class FallItemManager : Component
                 }
             }
 
-            Array.Clear(_lying[k], 0, _counts[k]);
+            Array.Clear(_beside[k], 0, _counts[k]);
             _counts[k] = 0;
             _looks[k].Clear();
         }
@@ -294,11 +281,11 @@ public sealed class FallItemManager : Component
         bool found = false;
         for (int k = 0; k < _counts.Length; k++)
         {
-            var lying = _lying[k];
+            var beside = _beside[k];
             var looks = _looks[k];
             for (int i = 0, n = _counts[k]; i < n; i++)
             {
-                if (!lying[i])
+                if (!beside[i].Lying)
                 {
                     continue;
                 }
@@ -424,16 +411,15 @@ public sealed class FallItemManager : Component
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void StepLook(int k, int i)
     {
-        ref double due = ref _lookDue[k][i];
-        if (_lookClock < due)
+        ref var b = ref _beside[k][i];
+        if (_lookClock < b.LookDue)
         {
             return;
         }
 
-        ref double at = ref _lookAt[k][i];
-        float wait = _fallItems[k][i].StepLook((float)(_lookClock - at), ref _looks[k][i]);
-        at = _lookClock;
-        due = _lookClock + wait;
+        float wait = _fallItems[k][i].StepLook((float)(_lookClock - b.LookAt), ref _looks[k][i]);
+        b.LookAt = _lookClock;
+        b.LookDue = _lookClock + wait;
     }
 
     private void FlightStep(float dt, Vector2 role, float pickRadius)
@@ -447,7 +433,7 @@ public sealed class FallItemManager : Component
             {
                 // It lies no more once its flight has begun (its first step backs it away).
                 _looks[item.Kind][item.Slot].Position = item.Transform.Position2D;
-                _lying[item.Kind][item.Slot] = item.AnimStatus == FallItem.StatusLying;
+                _beside[item.Kind][item.Slot].Lying = item.AnimStatus == FallItem.StatusLying;
             }
 
             // A collected item has left the list and the last one took its place: step that one next.
@@ -485,10 +471,8 @@ public sealed class FallItemManager : Component
             list[i] = last;
             last.Slot = i;
             list[_counts[k]] = null!;
-            _lying[k][i] = _lying[k][_counts[k]];
-            _lying[k][_counts[k]] = false;
-            _lookAt[k][i] = _lookAt[k][_counts[k]];
-            _lookDue[k][i] = _lookDue[k][_counts[k]];
+            _beside[k][i] = _beside[k][_counts[k]];
+            _beside[k][_counts[k]] = default;
             _looks[k].RemoveAt(i);
             _total--;
         }
@@ -503,5 +487,17 @@ public sealed class FallItemManager : Component
             _AnimItems[_animCount] = null!;
             item.FlySlot = -1;
         }
+    }
+
+    // Kept beside each listed item at its place in its kind's list, and moved with it.
+    private struct Beside
+    {
+        // Still where it landed (its quad holds that place).
+        public bool Lying;
+
+        // The look clock when the item's look last stepped, and when it is next due (its picture changes then):
+        // most frames most items' pictures stay, and the pass leaves the item itself unread.
+        public double LookAt;
+        public double LookDue;
     }
 }

@@ -83,15 +83,7 @@ public sealed class ObjectPooler : Component
     }
 
     /// <summary>Returns a copy to its pool by deactivating it; an object no pool made is only deactivated.</summary>
-    public void Despawn(GameObject? o)
-    {
-        if (!EngineObject.IsAlive(o))
-        {
-            return;
-        }
-
-        Despawn(o, null);
-    }
+    public void Despawn(GameObject? o) => Despawn(o, null);
 
     /// <summary>
     /// <see cref="Despawn(GameObject?)"/> for a caller that kept the copy's record (<see cref="GetContainer"/>) and
