@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Vorn.Engine;
 
@@ -13,33 +14,68 @@ namespace Vorn.Engine;
 /// effective version differs from the one their cache was made at. Moving a monster thus costs nothing for its
 /// children until something reads them.
 /// </remarks>
+// The fields a moving crowd's step and the trigger step read (parent, stamps, local position, turn and scale) are
+// laid out together at the front, so that each visit to a transform, among thousands scattered over the heap,
+// loads one or two cache lines rather than two or three.
+[StructLayout(LayoutKind.Explicit)]
 public sealed class Transform
 {
     private static readonly Transform?[] NoChildren = [];
 
-    // Children in order with holes where children left; closed up (order kept) when the holes are a real share or
-    // when something asks for a child by its index. Each child knows its slot, so leaving costs nothing.
-    private Transform?[] _children = NoChildren;
-    private int _childSlots;
-    private int _childHoles;
-    private int _siblingSlot = -1;
-    private Vector3 _localPosition;
-    private float _localRotation;
-    private Vector3 _localScale = Vector3.One;
-    private Matrix3x2 _world = Matrix3x2.Identity;
-    private float _worldZ;
-    private float _worldRotation;
-    private Vector3 _worldScale = Vector3.One;
+    [FieldOffset(0)]
+    private Transform? _parent;
 
     // This transform's own stamp (its last local change or re-parenting) and the effective version its world values
     // were worked out at; 0 is never a stamp, so a new transform computes them at the first read.
+    [FieldOffset(8)]
     private long _stamp;
-    private long _worldVersion;
 
     // The value of the change counter when the world values were last found current. While it has not moved, no
     // transform anywhere has changed, so a read is one comparison: a pass over thousands of sprites that reads
     // each one's place several times, all under the same few holders, walks each chain once.
+    [FieldOffset(16)]
     private long _checkedAt;
+
+    [FieldOffset(24)]
+    private Vector3 _localPosition;
+
+    [FieldOffset(36)]
+    private float _localRotation;
+
+    [FieldOffset(40)]
+    private Vector3 _localScale = Vector3.One;
+
+    [FieldOffset(52)]
+    private int _childSlots;
+
+    [FieldOffset(56)]
+    private long _worldVersion;
+
+    [FieldOffset(64)]
+    private Matrix3x2 _world = Matrix3x2.Identity;
+
+    [FieldOffset(88)]
+    private float _worldZ;
+
+    [FieldOffset(92)]
+    private float _worldRotation;
+
+    [FieldOffset(96)]
+    private Vector3 _worldScale = Vector3.One;
+
+    [FieldOffset(108)]
+    private int _childHoles;
+
+    // Children in order with holes where children left; closed up (order kept) when the holes are a real share or
+    // when something asks for a child by its index. Each child knows its slot, so leaving costs nothing.
+    [FieldOffset(112)]
+    private Transform?[] _children = NoChildren;
+
+    [FieldOffset(120)]
+    private readonly GameObject _gameObject;
+
+    [FieldOffset(128)]
+    private int _siblingSlot = -1;
 
     // 64 bits: at a hundred million changes a second it would take thousands of years to wrap. Never reset, so a
     // stamp is never handed out twice in a process. Only the main thread touches the scene: a plain increment does.
@@ -47,13 +83,13 @@ public sealed class Transform
 
     internal Transform(GameObject owner)
     {
-        GameObject = owner;
+        _gameObject = owner;
         _stamp = ++_changeCounter;
     }
 
-    public GameObject GameObject { get; }
+    public GameObject GameObject => _gameObject;
 
-    public Transform? Parent { get; private set; }
+    public Transform? Parent => _parent;
 
     public int ChildCount => _childSlots - _childHoles;
 
@@ -336,7 +372,7 @@ public sealed class Transform
             Parent.RemoveChild(this);
         }
 
-        Parent = parent;
+        _parent = parent;
         if (parent is null)
         {
             GameObject.Scene.AddRoot(GameObject);
@@ -402,7 +438,7 @@ public sealed class Transform
     /// <summary>Places a newborn object's transform under <paramref name="parent"/>, before it has any component.</summary>
     internal void AttachAtBirth(Transform parent)
     {
-        Parent = parent;
+        _parent = parent;
         parent.AppendChild(this);
         MarkDirty();
     }
