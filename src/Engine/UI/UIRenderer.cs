@@ -167,17 +167,33 @@ public static class UIRenderer
 
         var ctx = parentCtx;
         int count = go.ComponentCount;
+        // One look at each component's kind finds the nested canvas and the groups, and tells whether the passes
+        // over graphics and masks below have anything to do: the HUD is walked every frame.
+        bool graphics = false, masks = false;
         for (int i = 0; i < count; i++)
         {
             var c = go.GetComponentAt(i);
-            if (c is Canvas nested && nested != root && nested.IsActiveAndEnabled && nested.OverrideSorting)
+            if (c is Canvas nested)
             {
-                return;
+                if (nested != root && nested.IsActiveAndEnabled && nested.OverrideSorting)
+                {
+                    return;
+                }
             }
-
-            if (c is CanvasGroup g && c.IsActiveAndEnabled)
+            else if (c is CanvasGroup g)
             {
-                ctx.Alpha *= g.Alpha;
+                if (c.IsActiveAndEnabled)
+                {
+                    ctx.Alpha *= g.Alpha;
+                }
+            }
+            else if (c is Mask)
+            {
+                masks = true;
+            }
+            else if (c is Graphic)
+            {
+                graphics = true;
             }
         }
 
@@ -186,21 +202,27 @@ public static class UIRenderer
             return;
         }
 
-        for (int i = 0; i < count; i++)
+        if (graphics)
         {
-            if (go.GetComponentAt(i) is Graphic gr && gr.IsActiveAndEnabled)
+            for (int i = 0; i < count; i++)
             {
-                gr.Populate(ref ctx);
+                if (go.GetComponentAt(i) is Graphic gr && gr.IsActiveAndEnabled)
+                {
+                    gr.Populate(ref ctx);
+                }
             }
         }
 
-        for (int i = 0; i < count; i++)
+        if (masks)
         {
-            if (go.GetComponentAt(i) is Mask m && m.IsActiveAndEnabled)
+            for (int i = 0; i < count; i++)
             {
-                var r = go.GetComponent<RectTransform>()!.ScreenRect;
-                ctx.Clip = ctx.ClipIndex >= 0 ? ctx.Clip.Intersect(r) : r;
-                ctx.ClipIndex = ctx.List.AddClip(ctx.Clip);
+                if (go.GetComponentAt(i) is Mask m && m.IsActiveAndEnabled)
+                {
+                    var r = go.GetComponent<RectTransform>()!.ScreenRect;
+                    ctx.Clip = ctx.ClipIndex >= 0 ? ctx.Clip.Intersect(r) : r;
+                    ctx.ClipIndex = ctx.List.AddClip(ctx.Clip);
+                }
             }
         }
 
