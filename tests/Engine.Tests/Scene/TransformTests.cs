@@ -265,6 +265,38 @@ public sealed class TransformTests : IDisposable
         }
     }
 
+    // The fields are placed by hand (the ones a crowd's step reads lie together); a field added at a taken place
+    // would share its bytes with another and corrupt both without a word from the compiler or the runtime.
+    [Fact]
+    public void The_hand_placed_fields_do_not_share_bytes()
+    {
+        var fields = typeof(Transform).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
+        var spans = new List<(string Name, int Start, int Size)>();
+        foreach (var f in fields)
+        {
+            var at = (System.Runtime.InteropServices.FieldOffsetAttribute?)Attribute.GetCustomAttribute(f, typeof(System.Runtime.InteropServices.FieldOffsetAttribute));
+            Assert.True(at is not null, f.Name + " has no place");
+            int size = f.FieldType.IsValueType
+                ? (int)typeof(System.Runtime.CompilerServices.Unsafe).GetMethod(nameof(System.Runtime.CompilerServices.Unsafe.SizeOf))!.MakeGenericMethod(f.FieldType).Invoke(null, null)!
+                : IntPtr.Size;
+            if (!f.FieldType.IsValueType)
+            {
+                Assert.True(at!.Value % IntPtr.Size == 0, f.Name + " is a reference off its alignment");
+            }
+
+            spans.Add((f.Name, at!.Value, size));
+        }
+
+        spans.Sort((a, b) => a.Start.CompareTo(b.Start));
+        for (int i = 1; i < spans.Count; i++)
+        {
+            var (name, start, size) = spans[i - 1];
+            Assert.True(start + size <= spans[i].Start, $"{name} ({start}..{start + size}) overlaps {spans[i].Name} at {spans[i].Start}");
+        }
+
+        Assert.Contains(spans, s => s.Name == "_localPosition");
+    }
+
     private static bool Close(float a, float b, float tol) => MathF.Abs(a - b) <= tol;
 
     private static void AssertClose(Vector3 expected, Vector3 actual)
