@@ -182,11 +182,9 @@ public sealed class MonsterManager : Component
         }
 
         monster.FromPool = true;
-        // Found once per copy: its kill hands it straight back (a crowd's hundreds of kills a frame).
-        if (monster.PoolEntry is null || !ReferenceEquals(monster.PoolEntry.Object, go))
-        {
-            monster.PoolEntry = pooler.GetContainer(go.InstanceId);
-        }
+        // Found once per copy: its kill hands it straight back (a crowd's hundreds of kills a frame). The pooler
+        // checks that the record is the copy's before it trusts it.
+        monster.PoolEntry ??= pooler.GetContainer(go.InstanceId);
 
         monster.InitInfo(key, MonsterType.NormalMonster);
         AddLive(monster);
