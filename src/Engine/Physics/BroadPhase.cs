@@ -150,7 +150,13 @@ internal sealed class BroadPhase
         public bool Stale; // settings to be read again from the collider
         public bool Finite;
         public bool Circle;
+        public bool ScaleFinite; // the world scale of the last placement from the transform had no infinity or NaN
+        public bool Fed; // the transform writes its moves into this slot's feed entry
+        public byte FedKind; // how the shape is placed from the feed (see Transform.FeedPlacement); 0: from the transform
         public float Ox, Oy, Sx, Sy; // offset; local radius (Sx) or size
+        public Transform? Parent; // the parent the feed placement was worked out under, and its version then
+        public long ParentSeen;
+        public float ShiftX, ShiftY, OffX, OffY; // the parent's shift and the scaled offset, for the feed placement
     }
 
     // A shape as the pair test reads it, in the flat array sorted by layer and cell. Bounds are worked out when
@@ -185,6 +191,15 @@ internal sealed class BroadPhase
     /// <summary>Lets go of the listeners gathered by the last step and of its grids (for a reset of the world).</summary>
     public void Forget()
     {
+        for (int slot = 0; slot < _track.Length; slot++)
+        {
+            ref var k = ref _track[slot];
+            if (k.Fed)
+            {
+                k.T?.DetachFeed(slot);
+            }
+        }
+
         foreach (var heard in _heard)
         {
             if (heard is not null)
@@ -205,6 +220,12 @@ internal sealed class BroadPhase
     {
         EnsureSlotCapacity(slot + 1);
         ref var k = ref _track[slot];
+        if (k.Fed)
+        {
+            k.T?.DetachFeed(slot);
+        }
+
+        k = default;
         k.T = c.Transform;
         k.Stale = true;
         _hearing[slot].Owner = c;
@@ -213,6 +234,13 @@ internal sealed class BroadPhase
     /// <summary>The slot is free again: forget who owned it and who listened there.</summary>
     public void LetGo(int slot)
     {
+        ref var k = ref _track[slot];
+        if (k.Fed)
+        {
+            k.T?.DetachFeed(slot);
+            k.Fed = false;
+        }
+
         ref var h = ref _hearing[slot];
         if (h.Count > 0)
         {
@@ -389,6 +417,7 @@ internal sealed class BroadPhase
             int n = Math.Max(slotCount, _shapes.Length * 2);
             Array.Resize(ref _shapes, n);
             Array.Resize(ref _track, n);
+            PlaceFeed.EnsureCapacity(n);
             _ix = new float[n + Pad];
             _iy = new float[n + Pad];
             _ir = new float[n + Pad];
@@ -590,11 +619,17 @@ internal sealed class BroadPhase
     {
         var shapes = _shapes;
         var track = _track;
+        var points = PlaceFeed.Points;
+        var reread = PlaceFeed.Reread;
         for (int slot = 0; slot < slotCount; slot++)
         {
             if (slot + PrefetchAhead < slotCount)
             {
-                PrefetchLines(track[slot + PrefetchAhead].T, 3);
+                ref var ahead = ref track[slot + PrefetchAhead];
+                if (ahead.FedKind == 0 || reread[slot + PrefetchAhead])
+                {
+                    PrefetchLines(ahead.T, 3);
+                }
             }
 
             ref var s = ref shapes[slot];
@@ -606,6 +641,14 @@ internal sealed class BroadPhase
             }
 
             ref var k = ref track[slot];
+            if (k.FedKind != 0 && !k.Stale && !reread[slot] && (k.Parent is null || k.Parent.CurrentVersion() == k.ParentSeen))
+            {
+                // Only the local x and y changed, if anything: placed from the feed without reading the transform.
+                PlaceFed(ref s, ref k, points[slot]);
+                s.Bucket = k.Finite ? 0 : Invalid;
+                continue;
+            }
+
             var t = k.T!;
             long version = t.Version;
             if (k.Stale)
@@ -616,12 +659,65 @@ internal sealed class BroadPhase
             }
             else if (version != k.Seen)
             {
+                // Placements from the feed leave the version seen as it was: any change since moved it.
                 Place(ref s, ref k, t);
                 k.Seen = version;
             }
 
+            if (k.Fed)
+            {
+                reread[slot] = false;
+                NoteFeedPlacement(ref k, t);
+            }
+
             s.Bucket = k.Finite ? 0 : Invalid;
         }
+    }
+
+    // After a placement from the transform: how the next ones can be made from the feed.
+    private static void NoteFeedPlacement(ref Track k, Transform t)
+    {
+        int kind = t.FeedPlacement(new Vector2(k.Ox, k.Oy), out var shift, out var off, out long parentVersion);
+        k.FedKind = (byte)kind;
+        var parent = kind == 2 ? t.Parent : null;
+        if (!ReferenceEquals(k.Parent, parent))
+        {
+            k.Parent = parent;
+        }
+
+        k.ParentSeen = parentVersion;
+        k.ShiftX = shift.X;
+        k.ShiftY = shift.Y;
+        k.OffX = off.X;
+        k.OffY = off.Y;
+    }
+
+    // The same sums as the placement from the transform for the same kind, so the same place to the bit; the
+    // half sizes stay those worked out last (the scale has not changed).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void PlaceFed(ref Shape s, ref Track k, Vector2 p)
+    {
+        float cx, cy;
+        switch (k.FedKind)
+        {
+            case 1:
+                cx = p.X;
+                cy = p.Y;
+                break;
+            case 2:
+                cx = k.OffX + (p.X + k.ShiftX);
+                cy = k.OffY + (p.Y + k.ShiftY);
+                break;
+            default:
+                cx = k.OffX + p.X;
+                cy = k.OffY + p.Y;
+                break;
+        }
+
+        s.Cx = cx;
+        s.Cy = cy;
+        float hx = s.Hx, hy = s.Hy;
+        k.Finite = k.ScaleFinite && float.IsFinite(cx - hx) && float.IsFinite(cx + hx) && float.IsFinite(cy - hy) && float.IsFinite(cy + hy);
     }
 
     // Transforms lie scattered over the heap and nearly all are read every step: asking for them a few slots
@@ -695,6 +791,11 @@ internal sealed class BroadPhase
         s.Slot = slot;
         k.Stale = false;
         k.T = go.Transform;
+        if (!k.Fed)
+        {
+            k.Fed = k.T.AttachFeed(slot);
+        }
+
         bool listens = c.HasListenersOn(go);
         // Who hears the reports changes only here (and when the slot is claimed or let go), so the refresh of
         // the slots that did not change leaves these records untouched.
@@ -774,7 +875,8 @@ internal sealed class BroadPhase
         s.Hx = hx;
         s.Hy = hy;
         // The scale is checked on its own: the native max above would drop a NaN axis.
-        k.Finite = float.IsFinite(sx + sy) && float.IsFinite(center.X - hx) && float.IsFinite(center.X + hx) && float.IsFinite(center.Y - hy) && float.IsFinite(center.Y + hy);
+        k.ScaleFinite = float.IsFinite(sx + sy);
+        k.Finite = k.ScaleFinite && float.IsFinite(center.X - hx) && float.IsFinite(center.X + hx) && float.IsFinite(center.Y - hy) && float.IsFinite(center.Y + hy);
     }
 
     /// <summary>Gives the sorts' scratch room for this many pairs.</summary>

@@ -45,8 +45,9 @@ public sealed class Transform
     [FieldOffset(40)]
     private Vector3 _localScale = Vector3.One;
 
+    // The trigger world's slot whose feed entry this transform writes, plus one (0: none).
     [FieldOffset(52)]
-    private int _childSlots;
+    private int _feedSlot;
 
     [FieldOffset(56)]
     private long _worldVersion;
@@ -76,6 +77,9 @@ public sealed class Transform
 
     [FieldOffset(128)]
     private int _siblingSlot = -1;
+
+    [FieldOffset(132)]
+    private int _childSlots;
 
     // 64 bits: at a hundred million changes a second it would take thousands of years to wrap. Never reset, so a
     // stamp is never handed out twice in a process. Only the main thread touches the scene: a plain increment does.
@@ -129,7 +133,11 @@ public sealed class Transform
         set
         {
             _localPosition = value;
-            MarkDirty();
+            _stamp = ++_changeCounter;
+            if (_feedSlot != 0)
+            {
+                Physics.PlaceFeed.Points[_feedSlot - 1] = new Vector2(value.X, value.Y);
+            }
         }
     }
 
@@ -490,7 +498,82 @@ public sealed class Transform
 
     // A fresh stamp is larger than every stamp handed out before, so the effective version of this transform and of
     // each descendant moves past the one their caches were made at; nothing below is touched now.
-    private void MarkDirty() => _stamp = ++_changeCounter;
+    // A fed transform also tells the trigger world to read it whole: only a move is in its feed.
+    private void MarkDirty()
+    {
+        _stamp = ++_changeCounter;
+        if (_feedSlot != 0)
+        {
+            Physics.PlaceFeed.Reread[_feedSlot - 1] = true;
+        }
+    }
+
+    /// <summary>Starts writing moves into the feed's entry for <paramref name="slot"/>; false when this transform feeds another slot.</summary>
+    internal bool AttachFeed(int slot)
+    {
+        if (_feedSlot != 0 && _feedSlot != slot + 1)
+        {
+            return false;
+        }
+
+        _feedSlot = slot + 1;
+        Physics.PlaceFeed.Points[slot] = new Vector2(_localPosition.X, _localPosition.Y);
+        Physics.PlaceFeed.Reread[slot] = true;
+        return true;
+    }
+
+    /// <summary>Stops writing into the feed's entry for <paramref name="slot"/> (nothing when it feeds another or none).</summary>
+    internal void DetachFeed(int slot)
+    {
+        if (_feedSlot == slot + 1)
+        {
+            _feedSlot = 0;
+        }
+    }
+
+    /// <summary>
+    /// How a shape with <paramref name="offset"/> on this transform is placed from the local x and y alone while
+    /// nothing else changes: 1, at them (a root object's shape centred on it); 2, at them plus the parent's shift
+    /// and the scaled offset (a transform that does not turn, under a parent that only moves); 3, at them plus the
+    /// scaled offset (a root that does not turn); 0, not at all. The sums are those of the placement from the
+    /// transform, so the places are the same to the bit. <paramref name="parentVersion"/> is the parent's
+    /// effective version, which moves with anything that would change the shift.
+    /// </summary>
+    internal int FeedPlacement(Vector2 offset, out Vector2 shift, out Vector2 scaledOffset, out long parentVersion)
+    {
+        shift = default;
+        scaledOffset = default;
+        parentVersion = 0;
+        var parent = _parent;
+        if (parent is null && offset.X == 0f && offset.Y == 0f)
+        {
+            return 1;
+        }
+
+        if (_localRotation != 0f)
+        {
+            return 0;
+        }
+
+        scaledOffset = new Vector2(offset.X * _localScale.X, offset.Y * _localScale.Y);
+        if (parent is null)
+        {
+            return 3;
+        }
+
+        parentVersion = parent.EnsureWorld();
+        ref readonly var pw = ref parent._world;
+        if (!OnlyMoves(pw))
+        {
+            return 0;
+        }
+
+        shift = new Vector2(pw.M31, pw.M32);
+        return 2;
+    }
+
+    /// <summary>The effective version, bringing the world values up to date (cheap when read again before a change).</summary>
+    internal long CurrentVersion() => EnsureWorld();
 
     /// <summary>
     /// The world point of <paramref name="offset"/> (in this transform's units) and the world scale, worked out

@@ -624,6 +624,92 @@ public sealed class TriggerTests : IDisposable
 
     private static int CountIn(string[] log, string entry) => log.Count(l => l == entry);
 
+    [Fact]
+    public void A_shape_keeps_up_with_every_kind_of_change_of_its_transform_frame_after_frame()
+    {
+        // Each frame one change, then a marker is put where the probe's shape belongs, as worked out from the
+        // transform, and a ghost where it was a frame before. The probe must touch the marker and never the ghost:
+        // a shape left at an old place, or moved by a shortcut that misses a kind of change, fails the frame.
+        var holder = new GameObject("holder");
+        var probe = new GameObject("probe");
+        var shape = probe.AddComponent(new CircleCollider2D { Radius = 0.1f });
+        probe.AddComponent<Recorder>();
+        var marker = Circle("marker", 0f, 0f, 0.1f);
+        var ghost = Circle("ghost", 100f, 100f, 0.1f);
+        var steps = new (string What, Action Change)[]
+        {
+            ("settle", () => { }),
+            ("move a root", () => probe.Transform.LocalPosition = new Vector3(5f, 0f, 0f)),
+            ("move it again", () => probe.Transform.LocalPosition = new Vector3(5f, 7f, 0f)),
+            ("give the shape an offset", () => shape.Offset = new Vector2(3f, 0f)),
+            ("move the root with an offset", () => probe.Transform.LocalPosition = new Vector3(-6f, 2f, 0f)),
+            ("put it under a holder that moves", () => probe.Transform.SetParent(holder.Transform, false)),
+            ("move the holder", () => holder.Transform.LocalPosition = new Vector3(20f, -4f, 0f)),
+            ("move it under the holder", () => probe.Transform.LocalPosition = new Vector3(1f, 9f, 0f)),
+            ("and again", () => probe.Transform.LocalPosition = new Vector3(-8f, 9f, 0f)),
+            ("turn it", () => probe.Transform.LocalRotation = 90f),
+            ("move it while turned", () => probe.Transform.LocalPosition = new Vector3(4f, -3f, 0f)),
+            ("turn it back", () => probe.Transform.LocalRotation = 0f),
+            ("move it unturned", () => probe.Transform.LocalPosition = new Vector3(12f, -3f, 0f)),
+            ("scale it", () => probe.Transform.LocalScale = new Vector3(3f, 3f, 1f)),
+            ("move it scaled", () => probe.Transform.LocalPosition = new Vector3(12f, 6f, 0f)),
+            ("scale the holder", () => holder.Transform.LocalScale = new Vector3(2f, 2f, 1f)),
+            ("move it under the scaled holder", () => probe.Transform.LocalPosition = new Vector3(-2f, 6f, 0f)),
+            ("unscale the holder", () => holder.Transform.LocalScale = Vector3.One),
+            ("turn the holder", () => holder.Transform.LocalRotation = 45f),
+            ("move it under the turned holder", () => probe.Transform.LocalPosition = new Vector3(-2f, -9f, 0f)),
+            ("unturn the holder and move it", () =>
+            {
+                holder.Transform.LocalRotation = 0f;
+                holder.Transform.LocalPosition = new Vector3(-30f, 0f, 0f);
+            }),
+            ("back to the root where it is", () => probe.Transform.SetParent(null, true)),
+            ("move the holder it left", () => holder.Transform.LocalPosition = new Vector3(40f, 40f, 0f)),
+            ("move the root once more", () => probe.Transform.LocalPosition = new Vector3(0f, -15f, 0f)),
+        };
+
+        var was = new Vector2(100f, 100f);
+        foreach (var (what, change) in steps)
+        {
+            change();
+            var now = shape.WorldCenter;
+            marker.Transform.LocalPosition = new Vector3(now, 0f);
+            ghost.Transform.LocalPosition = new Vector3(was, 0f);
+            Log.Clear();
+            _engine.Frames(1);
+            bool touchesMarker = Log.Contains("probe:Enter:marker") || Log.Contains("probe:Stay:marker");
+            bool touchesGhost = Log.Contains("probe:Enter:ghost") || Log.Contains("probe:Stay:ghost");
+            Assert.True(touchesMarker, $"{what}: the shape is not at {now}");
+            Assert.False(touchesGhost && Vector2.Distance(now, was) > 1f, $"{what}: the shape is still at {was}");
+            was = now;
+        }
+    }
+
+    [Fact]
+    public void A_transform_whose_collider_left_its_slot_moves_nothing_of_the_slot_s_next_owner()
+    {
+        var first = Circle("first", 0f);
+        Circle("still", 10f, 0f, 0.2f);
+        _engine.Frames(1);
+        first.GetComponent<CircleCollider2D>()!.Enabled = false;
+        _engine.Frames(2);
+
+        // The freed slot goes to the next collider that starts; the first object then moves about.
+        var next = Circle("next", 10f, 0f, 0.2f);
+        Assert.Contains("next:Enter:still", FrameLog());
+        first.Transform.LocalPosition = new Vector3(-50f, 0f, 0f);
+        var log = FrameLog();
+        Assert.DoesNotContain("next:Exit:still", log);
+        Assert.Contains("next:Stay:still", log);
+
+        // Started again, the first collider follows its own object once more.
+        first.GetComponent<CircleCollider2D>()!.Enabled = true;
+        first.Transform.LocalPosition = new Vector3(10f, 0f, 0f);
+        Assert.Contains("first:Enter:next", FrameLog());
+        Assert.Contains("next:Stay:still", FrameLog());
+        Assert.NotNull(next);
+    }
+
     private sealed class Thrower : Component, ITriggerListener
     {
         public void OnTriggerEnter2D(Collider2D other) => throw new InvalidOperationException("enter");
