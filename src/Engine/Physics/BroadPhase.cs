@@ -50,6 +50,8 @@ internal sealed class BroadPhase
 
     private Shape[] _shapes = new Shape[256];
     private Track[] _track = new Track[256];
+    private FeedPlace[] _feed = new FeedPlace[256];
+
     // The gridded shapes sorted by layer and cell, one array per field so that a row of candidates loads as
     // vectors. Half sizes are kept for boxes only (a circle's are its radius). Padded past the end, so a vector
     // load that starts at the last entry stays inside.
@@ -152,11 +154,16 @@ internal sealed class BroadPhase
         public bool Circle;
         public bool ScaleFinite; // the world scale of the last placement from the transform had no infinity or NaN
         public bool Fed; // the transform writes its moves into this slot's feed entry
-        public byte FedKind; // how the shape is placed from the feed (see Transform.FeedPlacement); 0: from the transform
         public float Ox, Oy, Sx, Sy; // offset; local radius (Sx) or size
-        public Transform? Parent; // the parent the feed placement was worked out under, and its version then
+    }
+
+    // What a placement from the feed adds to the transform's x and y, noted at the last reading of the transform;
+    // apart from the track so a crowd's refresh streams through small records.
+    private struct FeedPlace
+    {
+        public Transform? Parent; // the parent the shift was taken from, and its effective version then
         public long ParentSeen;
-        public float ShiftX, ShiftY, OffX, OffY; // the parent's shift and the scaled offset, for the feed placement
+        public float ShiftX, ShiftY, OffX, OffY; // the parent's shift and the scaled offset
     }
 
     // A shape as the pair test reads it, in the flat array sorted by layer and cell. Bounds are worked out when
@@ -228,6 +235,8 @@ internal sealed class BroadPhase
         k = default;
         k.T = c.Transform;
         k.Stale = true;
+        _feed[slot] = default;
+        PlaceFeed.Ways[slot] = 0;
         _hearing[slot].Owner = c;
     }
 
@@ -252,7 +261,11 @@ internal sealed class BroadPhase
     }
 
     /// <summary>The slot's collider, its object's layer or components changed.</summary>
-    public void Invalidate(int slot) => _track[slot].Stale = true;
+    public void Invalidate(int slot)
+    {
+        _track[slot].Stale = true;
+        PlaceFeed.Ways[slot] = 0;
+    }
 
     /// <summary>Fills <paramref name="output"/> (empty on entry) with this step's overlapping pairs, keys ascending.</summary>
     public void FindPairs(Collider2D?[] slotOwner, int slotCount, uint[] layerMasks, PairSet output)
@@ -417,6 +430,7 @@ internal sealed class BroadPhase
             int n = Math.Max(slotCount, _shapes.Length * 2);
             Array.Resize(ref _shapes, n);
             Array.Resize(ref _track, n);
+            Array.Resize(ref _feed, n);
             PlaceFeed.EnsureCapacity(n);
             _ix = new float[n + Pad];
             _iy = new float[n + Pad];
@@ -615,21 +629,19 @@ internal sealed class BroadPhase
     // Brings every slot's world shape up to date: reads again the settings of colliders marked stale and works out
     // the place of those whose transform moved. Slots with no collider or at an undefined place are marked Invalid
     // (they take part in nothing this step), the rest 0.
+
     private void Refresh(Collider2D?[] slotOwner, int slotCount)
     {
         var shapes = _shapes;
         var track = _track;
+        var feed = _feed;
         var points = PlaceFeed.Points;
-        var reread = PlaceFeed.Reread;
+        var ways = PlaceFeed.Ways;
         for (int slot = 0; slot < slotCount; slot++)
         {
-            if (slot + PrefetchAhead < slotCount)
+            if (slot + PrefetchAhead < slotCount && ways[slot + PrefetchAhead] == 0)
             {
-                ref var ahead = ref track[slot + PrefetchAhead];
-                if (ahead.FedKind == 0 || reread[slot + PrefetchAhead])
-                {
-                    PrefetchLines(ahead.T, 3);
-                }
+                PrefetchLines(track[slot + PrefetchAhead].T, 3);
             }
 
             ref var s = ref shapes[slot];
@@ -640,15 +652,19 @@ internal sealed class BroadPhase
                 continue;
             }
 
-            ref var k = ref track[slot];
-            if (k.FedKind != 0 && !k.Stale && !reread[slot] && (k.Parent is null || k.Parent.CurrentVersion() == k.ParentSeen))
+            int way = ways[slot];
+            if (way != 0)
             {
-                // Only the local x and y changed, if anything: placed from the feed without reading the transform.
-                PlaceFed(ref s, ref k, points[slot]);
-                s.Bucket = k.Finite ? 0 : Invalid;
-                continue;
+                ref var f = ref feed[slot];
+                if (f.Parent is null || f.Parent.CurrentVersion() == f.ParentSeen)
+                {
+                    // Only the local x and y changed, if anything: placed from the feed without reading the transform.
+                    s.Bucket = PlaceFed(ref s, ref f, way, points[slot]) ? 0 : Invalid;
+                    continue;
+                }
             }
 
+            ref var k = ref track[slot];
             var t = k.T!;
             long version = t.Version;
             if (k.Stale)
@@ -666,58 +682,57 @@ internal sealed class BroadPhase
 
             if (k.Fed)
             {
-                reread[slot] = false;
-                NoteFeedPlacement(ref k, t);
+                ways[slot] = NoteFeedPlace(ref feed[slot], ref k, t);
             }
 
             s.Bucket = k.Finite ? 0 : Invalid;
         }
     }
 
-    // After a placement from the transform: how the next ones can be made from the feed.
-    private static void NoteFeedPlacement(ref Track k, Transform t)
+    // After a placement from the transform: how the next ones can be made from the feed (the slot's way).
+    private static byte NoteFeedPlace(ref FeedPlace f, ref Track k, Transform t)
     {
         int kind = t.FeedPlacement(new Vector2(k.Ox, k.Oy), out var shift, out var off, out long parentVersion);
-        k.FedKind = (byte)kind;
         var parent = kind == 2 ? t.Parent : null;
-        if (!ReferenceEquals(k.Parent, parent))
+        if (!ReferenceEquals(f.Parent, parent))
         {
-            k.Parent = parent;
+            f.Parent = parent;
         }
 
-        k.ParentSeen = parentVersion;
-        k.ShiftX = shift.X;
-        k.ShiftY = shift.Y;
-        k.OffX = off.X;
-        k.OffY = off.Y;
+        f.ParentSeen = parentVersion;
+        f.ShiftX = shift.X;
+        f.ShiftY = shift.Y;
+        f.OffX = off.X;
+        f.OffY = off.Y;
+        return kind == 0 ? (byte)0 : (byte)(kind | (k.ScaleFinite ? PlaceFeed.ScaleFinite : 0));
     }
 
     // The same sums as the placement from the transform for the same kind, so the same place to the bit; the
-    // half sizes stay those worked out last (the scale has not changed).
+    // half sizes stay those worked out last (the scale has not changed). True when the place is finite.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void PlaceFed(ref Shape s, ref Track k, Vector2 p)
+    private static bool PlaceFed(ref Shape s, ref FeedPlace f, int way, Vector2 p)
     {
         float cx, cy;
-        switch (k.FedKind)
+        switch (way & 3)
         {
             case 1:
                 cx = p.X;
                 cy = p.Y;
                 break;
             case 2:
-                cx = k.OffX + (p.X + k.ShiftX);
-                cy = k.OffY + (p.Y + k.ShiftY);
+                cx = f.OffX + (p.X + f.ShiftX);
+                cy = f.OffY + (p.Y + f.ShiftY);
                 break;
             default:
-                cx = k.OffX + p.X;
-                cy = k.OffY + p.Y;
+                cx = f.OffX + p.X;
+                cy = f.OffY + p.Y;
                 break;
         }
 
         s.Cx = cx;
         s.Cy = cy;
         float hx = s.Hx, hy = s.Hy;
-        k.Finite = k.ScaleFinite && float.IsFinite(cx - hx) && float.IsFinite(cx + hx) && float.IsFinite(cy - hy) && float.IsFinite(cy + hy);
+        return (way & PlaceFeed.ScaleFinite) != 0 && float.IsFinite(cx - hx) && float.IsFinite(cx + hx) && float.IsFinite(cy - hy) && float.IsFinite(cy + hy);
     }
 
     // Transforms lie scattered over the heap and nearly all are read every step: asking for them a few slots
@@ -1407,6 +1422,14 @@ internal sealed class BroadPhase
 
                 int x0 = CellOf(a.MinX - reach, g.OriginX, g.Inv, g.Nx), x1 = CellOf(a.MaxX + reach, g.OriginX, g.Inv, g.Nx);
                 int y0 = CellOf(a.MinY - reach, g.OriginY, g.Inv, g.Ny), y1 = CellOf(a.MaxY + reach, g.OriginY, g.Inv, g.Ny);
+                if (a.Radius >= 0f && g.Boxes == 0 && Vector128.IsHardwareAccelerated && (Paths & VectorTests) != 0)
+                {
+                    // A large circle (an aura over a crowd) against a layer of circles: its rows hold many
+                    // candidates, so they go four at a time, as in the grids' own lookup.
+                    LargeCircleRows(ref a, ref g, x0, x1, y0, y1, need, slotBits, output);
+                    continue;
+                }
+
                 for (int y = y0; y <= y1; y++)
                 {
                     int row = g.Base + (y * g.Nx);
@@ -1436,6 +1459,61 @@ internal sealed class BroadPhase
                 }
             }
         }
+    }
+
+    // The candidates of a large circle's rows of a circles' grid, four at a time: the same tests and keys as the
+    // pair-by-pair loop, with every key written and kept only on a hit.
+    private void LargeCircleRows(ref Item a, ref Grid g, int x0, int x1, int y0, int y1, int need, int slotBits, PairSet output)
+    {
+        var start = _bucketStart;
+        ref float x0Ref = ref MemoryMarshal.GetArrayDataReference(_ix);
+        ref float y0Ref = ref MemoryMarshal.GetArrayDataReference(_iy);
+        ref float r0Ref = ref MemoryMarshal.GetArrayDataReference(_ir);
+        ref int s0Ref = ref MemoryMarshal.GetArrayDataReference(_islot);
+        ref int h0Ref = ref MemoryMarshal.GetArrayDataReference(_iheard);
+        var vx = Vector128.Create(a.Cx);
+        var vy = Vector128.Create(a.Cy);
+        var vr = Vector128.Create(a.Radius);
+        var vneed = Vector128.Create(need);
+        int aSlot = a.Slot;
+        var keys = output.Keys;
+        int found = output.Count;
+        for (int y = y0; y <= y1; y++)
+        {
+            int row = g.Base + (y * g.Nx);
+            int e = start[row + x0], n = start[row + x1 + 1] - e;
+            if (n <= 0)
+            {
+                continue;
+            }
+
+            if (found + n + 8 > keys.Length)
+            {
+                output.Count = found;
+                output.EnsureRoom(n + 8);
+                keys = output.Keys;
+            }
+
+            ref ulong key = ref MemoryMarshal.GetArrayDataReference(keys);
+            do
+            {
+                uint hits = CircleHits(ref x0Ref, ref y0Ref, ref r0Ref, e, n, vx, vy, vr)
+                    & (vneed | Vector128.LoadUnsafe(ref h0Ref, (nuint)e)).ExtractMostSignificantBits();
+                Unsafe.Add(ref key, found) = PairKey(aSlot, Unsafe.Add(ref s0Ref, e), slotBits);
+                found += (int)(hits & 1);
+                Unsafe.Add(ref key, found) = PairKey(aSlot, Unsafe.Add(ref s0Ref, e + 1), slotBits);
+                found += (int)((hits >> 1) & 1);
+                Unsafe.Add(ref key, found) = PairKey(aSlot, Unsafe.Add(ref s0Ref, e + 2), slotBits);
+                found += (int)((hits >> 2) & 1);
+                Unsafe.Add(ref key, found) = PairKey(aSlot, Unsafe.Add(ref s0Ref, e + 3), slotBits);
+                found += (int)(hits >> 3);
+                e += 4;
+                n -= 4;
+            }
+            while (n > 0);
+        }
+
+        output.Count = found;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -504,7 +504,7 @@ public sealed class Transform
         _stamp = ++_changeCounter;
         if (_feedSlot != 0)
         {
-            Physics.PlaceFeed.Reread[_feedSlot - 1] = true;
+            Physics.PlaceFeed.Ways[_feedSlot - 1] = 0;
         }
     }
 
@@ -518,7 +518,7 @@ public sealed class Transform
 
         _feedSlot = slot + 1;
         Physics.PlaceFeed.Points[slot] = new Vector2(_localPosition.X, _localPosition.Y);
-        Physics.PlaceFeed.Reread[slot] = true;
+        Physics.PlaceFeed.Ways[slot] = 0;
         return true;
     }
 
