@@ -14,9 +14,10 @@ namespace Vorn.Engine;
 /// effective version differs from the one their cache was made at. Moving a monster thus costs nothing for its
 /// children until something reads them.
 /// </remarks>
-// The fields a moving crowd's step and the trigger step read (parent, stamps, local position, turn and scale) are
-// laid out together at the front, so that each visit to a transform, among thousands scattered over the heap,
-// loads one or two cache lines rather than two or three.
+// The fields a moving crowd's step reads and writes (parent, stamps, local position, turn and scale, and the slot
+// whose feed entry a move writes) are laid out together at the front, so that each visit to a transform, among
+// thousands scattered over the heap, loads one or two cache lines rather than two or three. The trigger step reads
+// them again only for the shapes it cannot place from its feed.
 [StructLayout(LayoutKind.Explicit)]
 public sealed class Transform
 {
