@@ -1172,23 +1172,7 @@ internal sealed class BroadPhase
                         keys = output.Keys;
                     }
 
-                    ref ulong key = ref MemoryMarshal.GetArrayDataReference(keys);
-                    do
-                    {
-                        uint hits = CircleHits(ref x0Ref, ref y0Ref, ref r0Ref, e, n, vx, vy, vr)
-                            & (vneed | Vector128.LoadUnsafe(ref h0Ref, (nuint)e)).ExtractMostSignificantBits();
-                        Unsafe.Add(ref key, found) = PairKey(aSlot, Unsafe.Add(ref s0Ref, e), slotBits);
-                        found += (int)(hits & 1);
-                        Unsafe.Add(ref key, found) = PairKey(aSlot, Unsafe.Add(ref s0Ref, e + 1), slotBits);
-                        found += (int)((hits >> 1) & 1);
-                        Unsafe.Add(ref key, found) = PairKey(aSlot, Unsafe.Add(ref s0Ref, e + 2), slotBits);
-                        found += (int)((hits >> 2) & 1);
-                        Unsafe.Add(ref key, found) = PairKey(aSlot, Unsafe.Add(ref s0Ref, e + 3), slotBits);
-                        found += (int)(hits >> 3);
-                        e += 4;
-                        n -= 4;
-                    }
-                    while (n > 0);
+                    found = CircleRow(ref MemoryMarshal.GetArrayDataReference(keys), found, ref x0Ref, ref y0Ref, ref r0Ref, ref s0Ref, ref h0Ref, e, n, vx, vy, vr, vneed, aSlot, slotBits);
                 }
 
                 continue;
@@ -1352,6 +1336,32 @@ internal sealed class BroadPhase
         return order;
     }
 
+    // One row's n candidates from `e` against the circle at (vx, vy) of radius vr, four at a time: every key is
+    // written and kept (the count moved past it) only on a hit that `vneed` or the candidate's ear allows. Writes
+    // up to four keys past the count it returns, so the caller leaves room for n + 4. With n <= 0 it keeps none.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int CircleRow(ref ulong key, int found, ref float x0, ref float y0, ref float r0, ref int s0, ref int h0, int e, int n, Vector128<float> vx, Vector128<float> vy, Vector128<float> vr, Vector128<int> vneed, int aSlot, int slotBits)
+    {
+        do
+        {
+            uint hits = CircleHits(ref x0, ref y0, ref r0, e, n, vx, vy, vr)
+                & (vneed | Vector128.LoadUnsafe(ref h0, (nuint)e)).ExtractMostSignificantBits();
+            Unsafe.Add(ref key, found) = PairKey(aSlot, Unsafe.Add(ref s0, e), slotBits);
+            found += (int)(hits & 1);
+            Unsafe.Add(ref key, found) = PairKey(aSlot, Unsafe.Add(ref s0, e + 1), slotBits);
+            found += (int)((hits >> 1) & 1);
+            Unsafe.Add(ref key, found) = PairKey(aSlot, Unsafe.Add(ref s0, e + 2), slotBits);
+            found += (int)((hits >> 2) & 1);
+            Unsafe.Add(ref key, found) = PairKey(aSlot, Unsafe.Add(ref s0, e + 3), slotBits);
+            found += (int)(hits >> 3);
+            e += 4;
+            n -= 4;
+        }
+        while (n > 0);
+
+        return found;
+    }
+
     // Which of the four sorted circles from `e` a circle at (vx, vy) of radius vr overlaps, among the n candidates
     // left of a row. e stays within the items and their padding: n > 0 means e is below the row's end.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -1494,23 +1504,7 @@ internal sealed class BroadPhase
                 keys = output.Keys;
             }
 
-            ref ulong key = ref MemoryMarshal.GetArrayDataReference(keys);
-            do
-            {
-                uint hits = CircleHits(ref x0Ref, ref y0Ref, ref r0Ref, e, n, vx, vy, vr)
-                    & (vneed | Vector128.LoadUnsafe(ref h0Ref, (nuint)e)).ExtractMostSignificantBits();
-                Unsafe.Add(ref key, found) = PairKey(aSlot, Unsafe.Add(ref s0Ref, e), slotBits);
-                found += (int)(hits & 1);
-                Unsafe.Add(ref key, found) = PairKey(aSlot, Unsafe.Add(ref s0Ref, e + 1), slotBits);
-                found += (int)((hits >> 1) & 1);
-                Unsafe.Add(ref key, found) = PairKey(aSlot, Unsafe.Add(ref s0Ref, e + 2), slotBits);
-                found += (int)((hits >> 2) & 1);
-                Unsafe.Add(ref key, found) = PairKey(aSlot, Unsafe.Add(ref s0Ref, e + 3), slotBits);
-                found += (int)(hits >> 3);
-                e += 4;
-                n -= 4;
-            }
-            while (n > 0);
+            found = CircleRow(ref MemoryMarshal.GetArrayDataReference(keys), found, ref x0Ref, ref y0Ref, ref r0Ref, ref s0Ref, ref h0Ref, e, n, vx, vy, vr, vneed, aSlot, slotBits);
         }
 
         output.Count = found;
