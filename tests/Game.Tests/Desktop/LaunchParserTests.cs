@@ -213,6 +213,8 @@ public class LaunchParserTests
             Directory.Delete(data, true);
         }
 
-        Assert.Contains("ran 12 frames headless", output.ToString());
+        // Its end, not its start, is what tells why a run stopped short (xunit shows the start of a long string).
+        string text = output.ToString();
+        Assert.True(text.Contains("ran 12 frames headless", StringComparison.Ordinal), $"the run's output ends: {text[Math.Max(0, text.Length - 800)..]}");
     }
 }
