@@ -14,6 +14,9 @@ public static class Program
     /// <summary>Exit code when a requested tool is not part of this build.</summary>
     public const int NotAvailable = 2;
 
+    /// <summary>Exit code of a headless run in which a save could not be written.</summary>
+    public const int SaveFailed = 4;
+
     public static int Main(string[] args)
     {
         var outcome = LaunchParser.Parse(args, Console.Out, Console.Error);
@@ -52,6 +55,16 @@ public static class Program
             Resources.ContentRoot = options.ContentDirectory;
         }
 
+        // One process per data folder, held for the whole run.
+        using var folderLock = DataFolderLock.ForLaunch(options, out string? lockError);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"vorn: {lockError}");
+            return NoWindow;
+        }
+
+        options = options with { DataDirectory = folderLock.Folder };
+        Application.Launch = options;
         using var backend = CreateBackend(options, out string? error);
         if (backend is null)
         {
@@ -107,6 +120,11 @@ public static class Program
         if (options.Headless)
         {
             Console.WriteLine($"ran {ran} frames headless");
+            if (Vorn.StorageHelp.FailedSaves > 0)
+            {
+                Console.Error.WriteLine($"vorn: {Vorn.StorageHelp.FailedSaves} save(s) could not be written; the last: {Vorn.StorageHelp.LastSaveFailure}");
+                return SaveFailed;
+            }
         }
 
         return 0;

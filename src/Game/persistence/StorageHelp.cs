@@ -40,11 +40,19 @@ public static class StorageHelp
         {
             FileSystem = DiskSaveFileSystem.Instance;
             UtcNow = () => DateTime.UtcNow;
+            FailedSaves = 0;
+            LastSaveFailure = null;
         });
     }
 
     /// <summary>The cipher key, 16 ASCII characters, from the save settings.</summary>
     public static string StorageKey => SaveSettings.StorageKey;
+
+    /// <summary>Saves that failed since start (or the last engine reset); a headless run reports them in its outcome.</summary>
+    public static int FailedSaves { get; private set; }
+
+    /// <summary>The record and the reason of the last failed save, or null.</summary>
+    public static string? LastSaveFailure { get; private set; }
 
     internal static ISaveFileSystem FileSystem { get; set; } = DiskSaveFileSystem.Instance;
 
@@ -151,6 +159,8 @@ public static class StorageHelp
         catch (Exception ex)
         {
             VornDebug.Error("DataMng Save Fail: " + ex.Message);
+            FailedSaves++;
+            LastSaveFailure = data.GetName() + ": " + ex.Message;
             return;
         }
 
