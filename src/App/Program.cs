@@ -50,6 +50,14 @@ public static class Program
             return LaunchParser.UsageError;
         }
 
+        // A table or setting that cannot be read would start a game without it (no monsters, a hero of 0 HP, no saves).
+        if (options.Gallery == GalleryKind.None && Vorn.ContentValidator.CheckStartable(content) is [var first, ..])
+        {
+            string which = options.ContentDirectory is null ? "the content folder" : "the --content folder";
+            Console.Error.WriteLine($"vorn: {which} {content} cannot be used: {first.File} row {first.Row} field {first.Field}: {first.Message}");
+            return LaunchParser.UsageError;
+        }
+
         if (options.ContentDirectory is not null)
         {
             Resources.ContentRoot = options.ContentDirectory;
