@@ -443,9 +443,9 @@ public static partial class ContentValidator
         if (ReadSettings(contentDir, NetworkTime.SettingsPath, required: false, report) is { } time && time.ContainsKey("NtpHost"))
         {
             string? host = time["NtpHost"] is JsonValue v && v.TryGetValue(out string? sv) ? sv : null;
-            if (host is null || Uri.CheckHostName(host) is UriHostNameType.Unknown or UriHostNameType.Basic)
+            if (!NetworkTime.TryParseServer(host, out _, out _))
             {
-                report.Failures.Add(new ContentFailure(NetworkTime.SettingsPath, "-", "NtpHost", "must be a host name or an IP address"));
+                report.Failures.Add(new ContentFailure(NetworkTime.SettingsPath, "-", "NtpHost", "must be a host name or an IP address, optionally with :port"));
             }
         }
     }
