@@ -144,6 +144,12 @@ public static class LaunchParser
             return new ParseOutcome(null, UsageError);
         }
 
+        if (result.GetValue(bot) && result.GetResult(run) is null)
+        {
+            error.WriteLine("vorn: --bot plays a run started with --run; give --run too (see --help)");
+            return new ParseOutcome(null, UsageError);
+        }
+
         var size = result.GetValue(window) ?? (LaunchOptions.DefaultWindowWidth, LaunchOptions.DefaultWindowHeight);
         var galleryKind = result.GetResult(gallery) is null
             ? GalleryKind.None

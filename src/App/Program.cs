@@ -14,6 +14,9 @@ public static class Program
     /// <summary>Exit code when a requested tool is not part of this build.</summary>
     public const int NotAvailable = 2;
 
+    /// <summary>Exit code of a headless run in which a save could not be written.</summary>
+    public const int SaveFailed = 4;
+
     public static int Main(string[] args)
     {
         var outcome = LaunchParser.Parse(args, Console.Out, Console.Error);
@@ -47,11 +50,29 @@ public static class Program
             return LaunchParser.UsageError;
         }
 
+        // A table or setting that cannot be read would start a game without it (no monsters, a hero of 0 HP, no saves).
+        if (options.Gallery == GalleryKind.None && Vorn.ContentValidator.CheckStartable(content) is [var first, ..])
+        {
+            string which = options.ContentDirectory is null ? "the content folder" : "the --content folder";
+            Console.Error.WriteLine($"vorn: {which} {content} cannot be used: {first.File} row {first.Row} field {first.Field}: {first.Message}");
+            return LaunchParser.UsageError;
+        }
+
         if (options.ContentDirectory is not null)
         {
             Resources.ContentRoot = options.ContentDirectory;
         }
 
+        // One process per data folder, held for the whole run.
+        using var folderLock = DataFolderLock.ForLaunch(options, out string? lockError);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"vorn: {lockError}");
+            return NoWindow;
+        }
+
+        options = options with { DataDirectory = folderLock.Folder };
+        Application.Launch = options;
         using var backend = CreateBackend(options, out string? error);
         if (backend is null)
         {
@@ -107,6 +128,11 @@ public static class Program
         if (options.Headless)
         {
             Console.WriteLine($"ran {ran} frames headless");
+            if (Vorn.StorageHelp.FailedSaves > 0)
+            {
+                Console.Error.WriteLine($"vorn: {Vorn.StorageHelp.FailedSaves} save(s) could not be written; the last: {Vorn.StorageHelp.LastSaveFailure}");
+                return SaveFailed;
+            }
         }
 
         return 0;

@@ -109,6 +109,8 @@ public class LaunchParserTests
         { ["--run", "endless", "--role", "13"], "--role" },
         { ["--run", "endless", "--role", "0"], "--role" },
         { ["--role", "2"], "--run" },
+        { ["--bot"], "--bot plays a run started with --run; give --run too" },
+        { ["--headless", "--bot", "--frames", "5"], "--run" },
     };
 
     public static TheoryData<string[], string?, int?, bool> RunCases => new()

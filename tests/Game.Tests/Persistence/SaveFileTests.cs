@@ -298,7 +298,7 @@ public sealed class SaveFileTests : IDisposable
         string staleBackup = File.ReadAllText(PathOf(slot) + ".bak");
 
         _disk.FailWrites = () => new IOException("No space left on device");
-        _disk.FailWritesEndingWith = ".bak.tmp";
+        _disk.FailWritesContaining = ".dat.bak.";
         slot.AddMoney(1);
 
         Assert.Equal(54322, Reload<RoleSlotData>().moneyNum);

@@ -100,11 +100,19 @@ public sealed class TapTapAntiAddiction : Component
     /// </summary>
     public async Task TapLoginIn()
     {
+        // The login can outlive the run that asked for it (a reset between runs ends the window unanswered):
+        // what comes back then belongs to no running game and must neither log nor quit the next one.
+        var askedBy = EngineHost.Current;
         try
         {
             Login.Init(gameIdentifier);
             VornDebug.Log("当前未登录");
             var result = await Login.LoginWithTapTap();
+            if (EngineHost.Current != askedBy)
+            {
+                return;
+            }
+
             userInfo = result.User;
             if (result.Cancelled)
             {
@@ -126,6 +134,9 @@ public sealed class TapTapAntiAddiction : Component
             VornDebug.Log("TapTap 登录成功");
             AntiTask = StartAnti();
             SendLoginFinish(true);
+        }
+        catch (Exception) when (EngineHost.Current != askedBy)
+        {
         }
         catch (TapException ex)
         {
