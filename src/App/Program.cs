@@ -16,6 +16,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         var outcome = LaunchParser.Parse(args, Console.Out, Console.Error);
         if (!outcome.ShouldRun)
         {
@@ -29,6 +30,8 @@ public static class Program
     public static int Run(LaunchOptions options)
     {
         Application.Launch = options;
+        CrashGuard.InstallProcessHandlers();
+        LaunchLog.BeginLaunch();
         TrustedClockSetup.Install();
         if (options.ValidateContent)
         {
@@ -52,7 +55,8 @@ public static class Program
             Resources.ContentRoot = options.ContentDirectory;
         }
 
-        using var backend = CreateBackend(options, out string? error);
+        LaunchLog.QuietTerminal(AppConfig.PeekDebug());
+        using var backend = CrashDrill.Apply(CreateBackend(options, out string? error));
         if (backend is null)
         {
             Console.Error.WriteLine($"vorn: {error}");
@@ -60,6 +64,7 @@ public static class Program
         }
 
         Application.PersistentDataPath = backend.Platform.DataFolder;
+        LaunchLog.UseFolder(backend.Platform.DataFolder);
         if (!backend.IsHeadless)
         {
             UseScreenshotFolderAsWorkingDirectory(backend.Platform.DataFolder);
@@ -91,7 +96,12 @@ public static class Program
         }
 
         float? step = options.Headless ? 1f / 60f : null;
-        long ran = host.Run(options.Frames, step);
+        long ran = 0;
+        if (CrashGuard.Run(() => ran = host.Run(options.Frames, step), backend, Console.Error) is { } crashed)
+        {
+            return crashed;
+        }
+
         if (AutoRun.Current?.FinishReport() is { } cutShort)
         {
             Console.WriteLine(cutShort);
