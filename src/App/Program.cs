@@ -19,6 +19,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         var outcome = LaunchParser.Parse(args, Console.Out, Console.Error);
         if (!outcome.ShouldRun)
         {
@@ -32,6 +33,8 @@ public static class Program
     public static int Run(LaunchOptions options)
     {
         Application.Launch = options;
+        CrashGuard.InstallProcessHandlers();
+        LaunchLog.BeginLaunch();
         TrustedClockSetup.Install();
         if (options.ValidateContent)
         {
@@ -73,7 +76,8 @@ public static class Program
 
         options = options with { DataDirectory = folderLock.Folder };
         Application.Launch = options;
-        using var backend = CreateBackend(options, out string? error);
+        LaunchLog.QuietTerminal(AppConfig.PeekDebug());
+        using var backend = CrashDrill.Apply(CreateBackend(options, out string? error));
         if (backend is null)
         {
             Console.Error.WriteLine($"vorn: {error}");
@@ -81,6 +85,7 @@ public static class Program
         }
 
         Application.PersistentDataPath = backend.Platform.DataFolder;
+        LaunchLog.UseFolder(backend.Platform.DataFolder);
         if (!backend.IsHeadless)
         {
             UseScreenshotFolderAsWorkingDirectory(backend.Platform.DataFolder);
@@ -112,7 +117,12 @@ public static class Program
         }
 
         float? step = options.Headless ? 1f / 60f : null;
-        long ran = host.Run(options.Frames, step);
+        long ran = 0;
+        if (CrashGuard.Run(() => ran = host.Run(options.Frames, step), backend, Console.Error) is { } crashed)
+        {
+            return crashed;
+        }
+
         if (AutoRun.Current?.FinishReport() is { } cutShort)
         {
             Console.WriteLine(cutShort);

@@ -234,5 +234,6 @@ public static class EngineReset
         Time.Reset();
         Application.Reset();
         Log.ClearSubscribers();
+        Log.ConsoleLevel = LogType.Log;
     }
 }

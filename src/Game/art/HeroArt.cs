@@ -109,6 +109,9 @@ internal static class HeroArt
         return new Set { Texture = texture, Clips = clips, ShowAtlas = show };
     }
 
+    /// <summary>The shop picture of <paramref name="role"/> (64 × 64, top-left origin), drawn anew.</summary>
+    internal static PixelCanvas PortraitOf(string role) => Portrait(Looks[Array.IndexOf(Roles, role)]);
+
     private static PixelCanvas Portrait(Look look)
     {
         var fig = Draw(look, 0f, false, false);

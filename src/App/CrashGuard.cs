@@ -1,0 +1,87 @@
+using Vorn.Engine.Backend;
+using Vorn.Engine.Diagnostics;
+using Vorn.Engine.Raylib;
+
+namespace Vorn.App;
+
+/// <summary>
+/// The game never disappears without a word: an exception that escapes the frame loop writes a crash report
+/// beside the logs, says where it is on the terminal and, with a window, in the window until the player closes
+/// it; the process then ends with <see cref="ExitCode"/>. An exception on another thread cannot be caught, but its
+/// report is written and named on the terminal before the runtime ends the process.
+/// </summary>
+public static class CrashGuard
+{
+    /// <summary>Exit code after a crash (the report was written or printed).</summary>
+    public const int ExitCode = 70;
+
+    private static int _installed;
+
+    /// <summary>Reports exceptions of other threads and background tasks; once per process.</summary>
+    public static void InstallProcessHandlers()
+    {
+        if (Interlocked.Exchange(ref _installed, 1) == 1)
+        {
+            return;
+        }
+
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex)
+            {
+                Report(ex, null, Console.Error);
+            }
+        };
+
+        // A failed task nobody awaited would otherwise vanish; it is logged, and the game goes on.
+        TaskScheduler.UnobservedTaskException += (_, e) =>
+        {
+            Log.Error("a background task failed: " + e.Exception);
+            e.SetObserved();
+        };
+    }
+
+    /// <summary>
+    /// Runs <paramref name="run"/> (the frame loop). Returns null when it ended normally, or <see cref="ExitCode"/>
+    /// after reporting the exception that escaped it.
+    /// </summary>
+    public static int? Run(Action run, IBackend backend, TextWriter terminal)
+    {
+        try
+        {
+            run();
+            return null;
+        }
+        catch (Exception ex)
+        {
+            Report(ex, backend, terminal);
+            return ExitCode;
+        }
+    }
+
+    /// <summary>Writes the report and tells the player where it is: the terminal always, the window when there is one.</summary>
+    public static string? Report(Exception error, IBackend? backend, TextWriter terminal)
+    {
+        // Into the log first, so the report's last lines and the log itself both hold the exception.
+        Log.Error("unhandled exception: " + error);
+        string? path = CrashReport.Write(error);
+        terminal.WriteLine(path is null
+            ? "vorn: the game stopped because of an error (no report could be written; it is printed above)"
+            : "vorn: the game stopped because of an error; a crash report was written to " + path);
+        terminal.Flush();
+        if ((backend is CrashDrill drill ? drill.Inner : backend) is RaylibBackend)
+        {
+            try
+            {
+                CrashScreen.Show(error.GetType().Name + ": " + error.Message, path);
+            }
+            catch (Exception screenFailed)
+            {
+                // The window itself may be what broke; the terminal line and the report stand.
+                terminal.WriteLine("vorn: could not show the error in the window: " + screenFailed.Message);
+            }
+        }
+
+        return path;
+    }
+}

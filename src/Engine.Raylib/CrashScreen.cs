@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Vorn.Engine.Raylib;
+
+/// <summary>
+/// The window's last screen after a crash: what happened, where the report is, and keys to open its folder or
+/// copy its path. Drawn with raylib's own font and nothing of the engine, which may be what broke. Stays until
+/// the player closes the window or presses Esc or Enter.
+/// </summary>
+public static class CrashScreen
+{
+    private const int Margin = 32;
+    private const int Size = 20;
+
+    public static void Show(string error, string? reportPath)
+    {
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            return;
+        }
+
+        // A frame may have stopped half-way: leave any render target and start the screen's own frames.
+        Raylib_cs.Raylib.EndTextureMode();
+        Raylib_cs.Raylib.EndScissorMode();
+        Raylib_cs.Raylib.SetTargetFPS(30);
+        Raylib_cs.Raylib.EnableCursor();
+        string? folder = reportPath is null ? null : Path.GetDirectoryName(reportPath);
+        string note = "";
+        while (!Raylib_cs.Raylib.WindowShouldClose())
+        {
+            if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter))
+            {
+                break;
+            }
+
+            if (reportPath is not null && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.C))
+            {
+                Raylib_cs.Raylib.SetClipboardText(reportPath);
+                note = "The report's path was copied.";
+            }
+
+            if (folder is not null && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.O))
+            {
+                note = OpenFolder(folder) ? "The folder was opened." : "The folder could not be opened.";
+            }
+
+            int width = Raylib_cs.Raylib.GetScreenWidth();
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(new Color(24, 26, 36, 255));
+            float y = Margin;
+            y = Paragraph("Vorn stopped because of an error.", 28, new Color(236, 168, 64, 255), width, y) + 12;
+            y = Paragraph(error, Size, new Color(230, 230, 230, 255), width, y) + 20;
+            if (reportPath is not null)
+            {
+                y = Paragraph("A crash report was written to:", Size, new Color(230, 230, 230, 255), width, y) + 4;
+                y = Paragraph(reportPath, Size, new Color(140, 200, 255, 255), width, y) + 20;
+                y = Paragraph("Please send it, with what you were doing, to the game's developers. It holds no saves and no account.", Size, new Color(200, 200, 200, 255), width, y) + 20;
+                y = Paragraph("O: open the folder    C: copy the path    Esc or Enter: close", Size, new Color(200, 200, 200, 255), width, y) + 12;
+            }
+            else
+            {
+                y = Paragraph("No crash report could be written; the terminal shows it.", Size, new Color(230, 230, 230, 255), width, y) + 20;
+                y = Paragraph("Esc or Enter: close", Size, new Color(200, 200, 200, 255), width, y) + 12;
+            }
+
+            Paragraph(note, Size, new Color(120, 220, 140, 255), width, y);
+            Raylib_cs.Raylib.EndDrawing();
+        }
+    }
+
+    /// <summary>Draws <paramref name="text"/> wrapped to the window's width; returns the y below it.</summary>
+    private static float Paragraph(string text, int size, Color colour, int width, float y)
+    {
+        var font = Raylib_cs.Raylib.GetFontDefault();
+        float spacing = size / 10f;
+        int max = Math.Max(80, width - 2 * Margin);
+        int start = 0;
+        while (start < text.Length)
+        {
+            // The longest piece that fits, broken at a space or a path separator where one is near.
+            int end = text.Length;
+            while (end > start + 1 && Raylib_cs.Raylib.MeasureTextEx(font, text[start..end], size, spacing).X > max)
+            {
+                int cut = text.LastIndexOfAny([' ', '/', '\\'], end - 2, end - 1 - start);
+                end = cut > start ? cut + 1 : end - 1;
+            }
+
+            Raylib_cs.Raylib.DrawTextEx(font, text[start..end].TrimEnd(), new Vector2(Margin, y), size, spacing, colour);
+            y += size + 6;
+            start = end;
+        }
+
+        return y;
+    }
+
+    private static bool OpenFolder(string folder)
+    {
+        string tool = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        try
+        {
+            var info = new ProcessStartInfo(tool) { UseShellExecute = false };
+            info.ArgumentList.Add(folder);
+            using var p = Process.Start(info);
+            return p is not null;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+}
