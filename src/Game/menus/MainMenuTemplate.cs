@@ -242,7 +242,7 @@ internal static class MainMenuTemplate
         content.AnchorMin = Vector2.Zero;
         content.AnchorMax = new Vector2(0, 1);
         content.Pivot = Vector2.Zero;
-        content.SizeDelta = new Vector2(880, 0);
+        content.SizeDelta = new Vector2(VornMainUI.TabSize.X * (VornMainUI.PAGE_COUNT - 1) + VornMainUI.SelectedTabSize.X, 0);
         content.GameObject.AddComponent<RowLayout>();
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Horizontal = true;
@@ -256,13 +256,13 @@ internal static class MainMenuTemplate
         {
             bool selected = i == (int)MainPageType.Main;
             var tab = RectTransform.Create("Tab" + i, content.Transform);
-            tab.SizeDelta = selected ? new Vector2(280, 170) : new Vector2(150, 150);
+            tab.SizeDelta = selected ? VornMainUI.SelectedTabSize : VornMainUI.TabSize;
             var bgImage = Image(Fill(tab.Transform, "Bg", 5, 10, 5, 6), MenuArt.Panel, new Color32(46, 34, 84, 230), raycast: true);
 
             var caption = Fill(tab.Transform, "Caption");
             Image(Fill(caption.Transform, "Hl", 5, 10, 5, 6), MenuArt.Panel, MenuTheme.Gold);
             Image(Fill(caption.Transform, "HlLip", 5, 112, 5, 6), MenuArt.Panel, new Color32(255, 255, 255, 40));
-            var text = Label(caption.Transform, "Text", Bottom, new Vector2(260, 44), new Vector2(0, 18), 30, MenuTheme.Ink, strId: TabCaptions[i], bold: true);
+            var text = Label(caption.Transform, "Text", Bottom, new Vector2(VornMainUI.SelectedTabSize.X - 24, 44), new Vector2(0, 18), 30, MenuTheme.Ink, strId: TabCaptions[i], bold: true);
             text.Color = text.Color.WithAlpha(selected ? (byte)255 : (byte)0);
             caption.GameObject.SetActive(selected);
 

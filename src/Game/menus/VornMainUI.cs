@@ -26,10 +26,17 @@ public enum MainPageType
 public sealed class VornMainUI : BaseUI
 {
     public const int PAGE_COUNT = 5;
-    public const float PAGE_SECONDS = 1f;
-    public const float TAB_SECONDS = 0.5f;
+    /// <summary>A page slide: short, so a tab answers at once.</summary>
+    public const float PAGE_SECONDS = 0.25f;
+    public const float TAB_SECONDS = 0.25f;
     public const float PAGE_Y = 75f;
-    public const float PAGE_SHIFT = 2000f;
+
+    /// <summary>How far a page slides: one page width, so the leaving and the coming page stay edge to edge and the screen is never blank.</summary>
+    public const float PAGE_SHIFT = 720f;
+
+    /// <summary>The tab sizes: four plain tabs and the raised one fill the 720-wide bar exactly, so every tab is whole on screen.</summary>
+    public static readonly Vector2 TabSize = new(120, 150);
+    public static readonly Vector2 SelectedTabSize = new(240, 170);
     public const int ENDLESS_NEEDS_LEVEL = 10;
 
     public GameObject? MainUIPanel;
@@ -99,6 +106,29 @@ public sealed class VornMainUI : BaseUI
         VornDebug.Log("切换页  " + (int)pageType);
         AnimPage(selectPage, pageType);
         selectPage = pageType;
+        RefreshTabs();
+    }
+
+    /// <summary>
+    /// Shows <paramref name="page"/> at once, without a slide (the menu coming back from a run to the page it was
+    /// left on); the tabs settle with their usual tweens.
+    /// </summary>
+    public void ShowPageAtOnce(MainPageType page)
+    {
+        for (int i = 0; i < pageItems.Count; i++)
+        {
+            Tween.KillTarget(pageItems[i].Transform);
+            pageItems[i].Transform.LocalPosition = new Vector3(0, PAGE_Y, 0);
+            pageItems[i].SetActive(i == (int)page);
+        }
+
+        if (bgTrans is not null)
+        {
+            Tween.KillTarget(bgTrans);
+            bgTrans.AnchoredPosition = new Vector2(BackgroundX(page), bgTrans.AnchoredPosition.Y);
+        }
+
+        selectPage = page;
         RefreshTabs();
     }
 
@@ -219,13 +249,7 @@ public sealed class VornMainUI : BaseUI
         next.SetActive(true);
         Tween.MoveLocal(next.Transform, new Vector3(0, PAGE_Y, 0), PAGE_SECONDS).OnComplete(HideOtherPages);
 
-        if (tapScroll is not null)
-        {
-            Tween.KillTarget(tapScroll);
-            Tween.To(tapScroll, static o => ((ScrollRect)o).HorizontalNormalizedPosition, static (o, v) => ((ScrollRect)o).HorizontalNormalizedPosition = v,
-                ((int)curPage + 0.5f) / PAGE_COUNT, PAGE_SECONDS);
-        }
-
+        // The tab bar is not scrolled: every tab fits on it (see TabSize).
         if (bgTrans is not null)
         {
             Tween.KillTarget(bgTrans);
@@ -259,7 +283,7 @@ public sealed class VornMainUI : BaseUI
             bool selected = i == (int)selectPage;
             var tab = RectTransform.Of(pageTabs[i]);
             Tween.KillTarget(tab);
-            Tween.To(() => tab.SizeDelta, v => tab.SizeDelta = v, selected ? new Vector2(280, 170) : new Vector2(150, 150), TAB_SECONDS).SetTarget(tab);
+            Tween.To(() => tab.SizeDelta, v => tab.SizeDelta = v, selected ? SelectedTabSize : TabSize, TAB_SECONDS).SetTarget(tab);
 
             var icon = RectTransform.Of(pageIcons[i]);
             Tween.KillTarget(icon);

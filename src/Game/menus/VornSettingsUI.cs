@@ -317,6 +317,12 @@ public sealed class VornSettingsUI : BaseUI
     {
         // A key button waiting for its key takes Esc for itself.
         EscapeCloses = !KeyBindButton.AnyListening;
+
+        // F11 and Alt+Enter switch fullscreen behind the window's back: the switch shows the window as it is.
+        if (fullscreenSwitch is not null && EngineHost.Current?.Backend.Window.IsFullscreen is { } fullscreen && fullscreenSwitch.Status != fullscreen)
+        {
+            fullscreenSwitch.Status = fullscreen;
+        }
     }
 
     private static void ResumeRun() => GameManager.Instance?.ResumeGame();

@@ -142,6 +142,41 @@ public sealed class UIManager : Component
         ui.CheckBanner();
     }
 
+    /// <summary>
+    /// Parks at once, top first and without animation, every open window above the one named
+    /// <paramref name="name"/>, passing over windows input goes through (tips, the waiting indicator), which fade on
+    /// their own. Returns the names of the parked windows that were not already closing, bottom first; empty when
+    /// that window is not open.
+    /// </summary>
+    public List<string> ParkWindowsAbove(string name)
+    {
+        var parked = new List<string>();
+        int index = IndexInStack(name);
+        if (index < 0)
+        {
+            return parked;
+        }
+
+        for (int i = uiStack.Count - 1; i > index; i--)
+        {
+            var ui = uiStack[i];
+            if (ui.EscapePassesThrough)
+            {
+                continue;
+            }
+
+            if (!ui.IsClosing)
+            {
+                parked.Insert(0, ui.uiName);
+            }
+
+            ui.InterruptClose();
+            CloseUI(new UICloseEventParams(ui.uiName));
+        }
+
+        return parked;
+    }
+
     /// <summary>The open window of that name (the first from the bottom), or null. Parked windows are not found.</summary>
     public BaseUI? GetUIByName(string name)
     {
