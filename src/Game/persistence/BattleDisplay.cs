@@ -49,11 +49,18 @@ public static class BattleDisplay
     /// <summary>The player's colour-blind switch, as the battle last read it (with <see cref="ReducedFlash"/>).</summary>
     public static bool ColorBlind { get; set; }
 
-    /// <summary>Reads both switches from the player record (once a frame in a battle, and whenever a switch changes).</summary>
+    /// <summary>
+    /// Reads both switches from the player record (once a frame in a battle, and whenever a switch changes) and
+    /// puts the colour-blind palette on the art or takes it off when the switch moved.
+    /// </summary>
     public static void Refresh(DesktopSettings settings)
     {
         ReducedFlash = settings.reducedFlash;
         ColorBlind = settings.colorBlindPalette;
+        if (ColorBlind != ColorBlindArt.IsOn)
+        {
+            ColorBlindArt.Apply(ColorBlind);
+        }
     }
 
     /// <summary>
