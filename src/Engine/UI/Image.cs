@@ -27,6 +27,8 @@ public enum FillMethod
 /// A sprite, or a solid colour when <see cref="Sprite"/> is null. Filled images show <see cref="FillAmount"/>
 /// of the picture: horizontal fills from the left (origin 0) or right (1), vertical from the bottom (0) or top
 /// (1), radial from the bottom (0), right (1), top (2) or left (3), clockwise unless <see cref="FillClockwise"/> is off.
+/// A horizontal fill of a sprite with a nine-slice border lays the slices over the whole rectangle and cuts them
+/// square at the fill's end, so a rounded bar fills with its own rounded start.
 /// </summary>
 public sealed class Image : Graphic
 {
@@ -92,7 +94,11 @@ public sealed class Image : Graphic
         return new RectF(r.X, r.Y + (r.Height - h) * 0.5f, r.Width, h);
     }
 
-    private void Sliced(ref UiDrawContext ctx, RectF r, int tex, RectF src, Color32 color)
+    private void Sliced(ref UiDrawContext ctx, RectF r, int tex, RectF src, Color32 color) => Sliced(ref ctx, r, tex, src, color, r.X, r.XMax);
+
+    // The nine-slice over the whole rectangle, cut to the columns from clipX0 to clipX1 (a sliced bar's fill: its
+    // rounded start, a square cut where the fill ends).
+    private void Sliced(ref UiDrawContext ctx, RectF r, int tex, RectF src, Color32 color, float clipX0, float clipX1)
     {
         var b = Sprite!.Border;
         var scale = RectTransform.CanvasScale;
@@ -110,8 +116,17 @@ public sealed class Image : Graphic
         {
             for (int col = 0; col < 3; col++)
             {
-                var dst = new RectF(xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row]);
-                var s = new RectF(us[col], vs[row + 1], us[col + 1] - us[col], vs[row] - vs[row + 1]);
+                float x0 = MathF.Max(xs[col], clipX0), x1 = MathF.Min(xs[col + 1], clipX1);
+                float cellW = xs[col + 1] - xs[col];
+                if (x1 <= x0 || cellW <= 0f)
+                {
+                    continue;
+                }
+
+                float u0 = us[col] + ((us[col + 1] - us[col]) * (x0 - xs[col]) / cellW);
+                float u1 = us[col] + ((us[col + 1] - us[col]) * (x1 - xs[col]) / cellW);
+                var dst = new RectF(x0, ys[row], x1 - x0, ys[row + 1] - ys[row]);
+                var s = new RectF(u0, vs[row + 1], u1 - u0, vs[row] - vs[row + 1]);
                 if (s.Width > 0 && s.Height > 0)
                 {
                     ctx.AddCanvasQuad(dst, tex, s, color);
@@ -130,6 +145,19 @@ public sealed class Image : Graphic
 
         switch (FillMethod)
         {
+            case FillMethod.Horizontal when Sprite is { Border: var b } && (b.Left > 0f || b.Right > 0f):
+                // A bordered sprite (a rounded bar) keeps its ends' shape and is cut square where the fill ends,
+                // instead of squeezing the whole picture into a point.
+                if (FillOrigin == 1)
+                {
+                    Sliced(ref ctx, r, tex, src, color, r.XMax - (r.Width * f), r.XMax);
+                }
+                else
+                {
+                    Sliced(ref ctx, r, tex, src, color, r.X, r.X + (r.Width * f));
+                }
+
+                break;
             case FillMethod.Horizontal:
                 if (FillOrigin == 1)
                 {

@@ -16,12 +16,17 @@ public static class ArtOrder
     public const int Drop = -10;
     public const int Monster = 0;
     public const int Buff = 2;
-    public const int Role = 5;
     public const int Bullet = 10;
 
-    /// <summary>Glints and embers coming off a hero shot: over the shot's own look, under the monsters' shots.</summary>
+    /// <summary>Glints and embers coming off a hero shot: over the shot's own look, under the role.</summary>
     public const int BulletSparkle = 11;
-    public const int MonsterBullet = 12;
+
+    /// <summary>
+    /// The role sits over its own shots, however many there are late in a run (fireballs, rays and flames start at
+    /// its body), and under the monsters' shots, which are the threats it has to see.
+    /// </summary>
+    public const int Role = 12;
+    public const int MonsterBullet = 14;
 }
 
 /// <summary>
@@ -117,8 +122,8 @@ public static class ArtTemplates
                 Sparkle(powerShow, 3f / BulletArt.FrostRayPowerScale, Palette.Blue);
                 break;
             case "DevilFire":
-                Embers(baseShow, Palette.Hellfire, Palette.Orange.Light);
-                Embers(powerShow, Palette.GreenFire, Palette.Lime.Light);
+                Embers(baseShow, Palette.Fire, Palette.Yellow.Light);
+                Embers(powerShow, Palette.BlueFire, Palette.White.Light);
                 break;
             case "BlackShadow":
                 root.AddComponent<SpriteAlphaGroup>();

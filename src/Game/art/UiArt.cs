@@ -125,7 +125,7 @@ internal static class UiArt
         {
             for (int d = 0; d < 10; d++)
             {
-                b.Add($"Digit_{set * 10 + d}", Digit(d, sets[set].Fill, sets[set].Edge, set == 2).Scaled(3), new Vector2(0.5f, 0f));
+                b.Add($"Digit_{set * 10 + d}", Digit(d, sets[set].Fill, sets[set].Edge).Scaled(3), new Vector2(0.5f, 0f));
             }
         }
 
@@ -160,10 +160,15 @@ internal static class UiArt
         return c;
     }
 
-    private static PixelCanvas Digit(int d, Ramp fill, Color32 edge, bool big)
+    /// <summary>Art pixels of a damage glyph, outlines included; digits stand <see cref="DigitAdvance"/> apart, so neighbours share their outlines.</summary>
+    public const int DigitWidth = 7, DigitHeight = 9, DigitAdvance = 5;
+
+    // A 3 × 5 digit in two rings of edge: numbers float over every ground (white over snow, red over lava), so each
+    // carries a band of dark ink two art pixels thick that reads against light and dark alike; the big set's inner
+    // ring is gold, inside the ink.
+    private static PixelCanvas Digit(int d, Ramp fill, Color32 edge)
     {
-        var c = new PixelCanvas(big ? 7 : 5, big ? 9 : 7);
-        int ox = big ? 2 : 1, oy = big ? 2 : 1;
+        var c = new PixelCanvas(DigitWidth, DigitHeight);
         var rows = Digits[d];
         for (int y = 0; y < 5; y++)
         {
@@ -171,17 +176,13 @@ internal static class UiArt
             {
                 if (rows[y][x] == '#')
                 {
-                    c.Set(ox + x, oy + y, y < 2 ? fill.Light : fill.Mid);
+                    c.Set(2 + x, 2 + y, y < 2 ? fill.Light : fill.Mid);
                 }
             }
         }
 
         c.Outline(edge);
-        if (big)
-        {
-            c.Outline(Palette.Ink);
-        }
-
+        c.Outline(Palette.Ink);
         return c;
     }
 

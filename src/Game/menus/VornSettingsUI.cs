@@ -274,6 +274,8 @@ public sealed class VornSettingsUI : BaseUI
                 break;
         }
 
+        // The battle behind the pause window shows the change at once.
+        BattleDisplay.Refresh(d);
         Player.Save();
     }
 

@@ -19,7 +19,7 @@ public sealed class DamageText : Component
     public const float RISE_UNITS = 2.2f;
 
     /// <summary>Glyph height in design units per size class (1, 2, 3).</summary>
-    public static readonly float[] sizeDic = [30f, 38f, 48f];
+    public static readonly float[] sizeDic = [36f, 48f, 60f];
 
     public readonly Image?[] digits = new Image?[HudMath.MaxDigits];
     public RectTransform? rect;
@@ -50,8 +50,10 @@ public sealed class DamageText : Component
         SizeClass = Math.Clamp(sizeClass, 1, 3);
         var sheet = GlyphSheet.Find(ArtRegistry.DamageSheetName);
         float h = sizeDic[SizeClass - 1];
-        float w = h * 0.72f;
-        float start = -(GlyphCount * w) / 2f;
+        // Glyph boxes overlap by their outline, so the digits of a number read as one outlined word.
+        float w = h * UiArt.DigitWidth / UiArt.DigitHeight;
+        float advance = h * UiArt.DigitAdvance / UiArt.DigitHeight;
+        float start = -(((GlyphCount - 1) * advance) + w) / 2f;
         for (int i = 0; i < digits.Length; i++)
         {
             if (digits[i] is not { } image)
@@ -65,7 +67,7 @@ public sealed class DamageText : Component
             {
                 image.Sprite = sheet?.Get(_glyphs[i]);
                 image.RectTransform.SizeDelta = new Vector2(w, h);
-                image.RectTransform.AnchoredPosition = new Vector2(start + (i * w) + (w / 2f), 0f);
+                image.RectTransform.AnchoredPosition = new Vector2(start + (i * advance) + (w / 2f), 0f);
             }
         }
 

@@ -18,8 +18,8 @@ namespace Vorn;
 /// </summary>
 public sealed class VornGameUI : BaseUI
 {
-    /// <summary>Seconds of the hurt flash's fade (real time).</summary>
-    public const float RoleHurtTime = 1.2f;
+    /// <summary>Seconds of the hurt cue's fade (real time): short, so a crowd's touches do not keep the edges lit.</summary>
+    public const float RoleHurtTime = 0.45f;
 
     /// <summary>Damage numbers made when the HUD is first opened; more are made when a burst needs them.</summary>
     public const int DamagePoolSize = 50;
@@ -53,6 +53,7 @@ public sealed class VornGameUI : BaseUI
     private readonly Quillmark.EventManager.ZelEventHandle _onWindowClosed;
     private float _hurtAlpha;
     private float _hurtLeft;
+    private double _lastHurtAt = double.NegativeInfinity;
     private int _shownSeconds = -1;
     private int _shownKills = -1;
     private int _shownCoins = -1;
@@ -90,6 +91,7 @@ public sealed class VornGameUI : BaseUI
 
         ClearDamage();
         _hurtLeft = 0f;
+        _lastHurtAt = double.NegativeInfinity;
         RoleGetHurt?.GameObject.SetActive(false);
         _coinsAtStart = DataMng.Instance.RoleSlotData.moneyNum;
         _shownSeconds = _shownKills = _shownCoins = _shownLevel = _shownLevelIndex = _shownPercent = -1;
@@ -158,9 +160,12 @@ public sealed class VornGameUI : BaseUI
     }
 
     /// <summary>
-    /// The hurt flash for a hit of <paramref name="damage"/> on <paramref name="CurHp"/> hit points (before the hit):
-    /// a running fade is cut short, the device vibrates unless muted, and the overlay shows at
-    /// <see cref="HudMath.HurtAlpha"/> (halved with reduced flashing) and fades out over 1.2 s of real time.
+    /// The hurt cue for a hit of <paramref name="damage"/> on <paramref name="CurHp"/> hit points (before the hit):
+    /// the device vibrates unless muted, and a red glow at the screen's edges (never over the middle, where the
+    /// hero is) shows at <see cref="HudMath.HurtAlpha"/>, by the share of hit points lost, and fades out over
+    /// <see cref="RoleHurtTime"/> s of real time. A stronger cue already fading is not cut down by a graze. With
+    /// reduced flash the cue is capped at <see cref="BattleDisplay.ReducedFlashMaxAlpha"/> and shows at most twice
+    /// a second.
     /// </summary>
     public void ShowRoleHurt(float damage, float CurHp)
     {
@@ -170,7 +175,22 @@ public sealed class VornGameUI : BaseUI
             EngineHost.Current?.Backend.Platform.Vibrate(80);
         }
 
-        _hurtAlpha = HudMath.HurtAlpha(damage, CurHp) * (player.desktop.reducedFlash ? 0.5f : 1f);
+        bool reduced = player.desktop.reducedFlash;
+        double now = Time.UnscaledTimeSeconds;
+        if (reduced && !BattleDisplay.MayFlash((float)(now - _lastHurtAt), true))
+        {
+            return;
+        }
+
+        float alpha = BattleDisplay.FlashAlpha(HudMath.HurtAlpha(damage, CurHp), reduced);
+        float showing = _hurtLeft > 0f ? _hurtAlpha * (_hurtLeft / RoleHurtTime) : 0f;
+        if (alpha < showing)
+        {
+            return;
+        }
+
+        _lastHurtAt = now;
+        _hurtAlpha = alpha;
         _hurtLeft = RoleHurtTime;
         if (RoleGetHurt is { } overlay)
         {
@@ -457,7 +477,9 @@ public sealed class VornGameUI : BaseUI
 
         // Top band: experience across the screen, then the run's figures.
         var band = Box(root.Transform, "TopBand", BattleFrame.Top, new Vector2(720, 150), Vector2.Zero);
-        Image(band, null, new Color32(10, 8, 20, 120));
+        // A solid backing: monsters walking under the top of the screen must not show through the timer and counts.
+        Image(band, null, new Color32(14, 11, 26, 238));
+        Image(Box(band.Transform, "Edge", BattleFrame.Bottom, new Vector2(720, 3), Vector2.Zero), null, new Color32(240, 188, 60, 150));
         var exp = Box(band.Transform, "ExpBar", BattleFrame.Top, new Vector2(720, 22), Vector2.Zero);
         Image(exp, null, new Color32(16, 20, 40, 230));
         var expFill = Image(Fill(exp.Transform, "Fill", 0, 3, 0, 3), null, new Color32(70, 170, 255, 255));
@@ -495,8 +517,10 @@ public sealed class VornGameUI : BaseUI
         ui.settingBtn = setting;
         setting.OnClick.AddListener(ui.OnClickSetting);
 
+        // The hurt cue: red at the screen's edges only, clear in the middle where the hero stands.
         var hurt = Fill(root.Transform, "RoleGetHurt");
-        ui.RoleGetHurt = Image(hurt, null, new Color32(220, 20, 30, 0));
+        ui.RoleGetHurt = Image(hurt, null, new Color32(255, 255, 255, 0));
+        ui.RoleGetHurt.Sprite = Resources.Load<Sprite>("Textures/UI/HurtOverlay");
         hurt.GameObject.SetActive(false);
         return root.GameObject;
     }

@@ -510,6 +510,7 @@ public sealed class MonsterManager : Component
             return;
         }
 
+        BattleDisplay.Refresh(DataMng.Instance.VornPlayerData.desktop);
         float dt = Time.ScaledDeltaSeconds;
         if (game.state == GameState.Endless)
         {
