@@ -198,11 +198,12 @@ public static class ArtTemplates
         return root;
     }
 
-    /// <summary>"Prefab/Camera/RoleCamera": the follow camera, 12 units across.</summary>
+    /// <summary>"Prefab/Camera/RoleCamera": the follow camera, 12 units across the portrait screen, wider on a wide one.</summary>
     public static GameObject RoleCamera()
     {
         var root = new GameObject("RoleCamera");
-        root.AddComponent(new Camera2D { UnitsAcross = 12f, Background = Color32.FromHex(0x141018) });
+        root.AddComponent(new Camera2D { UnitsAcross = BattleView.PortraitUnitsAcross, Background = Color32.FromHex(0x141018) });
+        root.AddComponent<BattleCameraFit>();
         return root;
     }
 

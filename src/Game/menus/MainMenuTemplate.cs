@@ -26,12 +26,17 @@ internal static class MainMenuTemplate
 
     public static GameObject Build()
     {
-        var ui = WindowRoot<VornMainUI>(UIName.VornMainUI, out var root);
+        var ui = WindowRoot<VornMainUI>(UIName.VornMainUI, out var screen);
         ui.EscapeCloses = false;
-        AddMainMenuAnimator(root.GameObject);
-        var pages = root.GameObject.AddComponent<MainMenuPages>();
+        AddMainMenuAnimator(screen.GameObject);
+        var pages = screen.GameObject.AddComponent<MainMenuPages>();
         ui.pages = pages;
 
+        // A wide window shows the portrait menu in the middle, on the dimmed ground; the column clips the sliding
+        // background picture to itself.
+        GroundBackdrop(screen);
+        var root = Column(screen);
+        root.GameObject.AddComponent<Mask>();
         var bg = Box(root.Transform, "Bg", Left, new Vector2(1500, 1280), new Vector2(VornMainUI.BackgroundX(MainPageType.Main), 0));
         Image(bg, MenuArt.Background, Color32.White);
         ui.bgTrans = bg;
@@ -52,7 +57,7 @@ internal static class MainMenuTemplate
         BuildOthersPage(ui, pages, ui.pageItems[4].Transform);
         BuildTopBar(ui, root.Transform);
         BuildTabBar(ui, root.Transform);
-        return root.GameObject;
+        return screen.GameObject;
     }
 
     /// <summary>The window animations, with a short push as "Enter" (the leave animation) so the close that follows still fades.</summary>

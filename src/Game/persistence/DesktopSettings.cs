@@ -29,6 +29,11 @@ public sealed class DesktopSettings
 
     public const int DefaultFrameCap = 60;
 
+    /// <summary>The text sizes offered, in percent, in the order the settings window cycles them.</summary>
+    public static readonly int[] TextSizes = [100, 125, 150];
+
+    public const int DefaultTextSize = 100;
+
     public float masterVolume = 1f;
     public float musicVolume = 1f;
     public float soundVolume = 1f;
@@ -38,6 +43,12 @@ public sealed class DesktopSettings
     public bool damageNumbers = true;
     public bool reducedFlash;
     public bool colorBlindPalette;
+
+    /// <summary>The battle fills a landscape window (true) or keeps the portrait strip (false).</summary>
+    public bool wideBattle = true;
+
+    /// <summary>Text and HUD size in percent: one of <see cref="TextSizes"/>.</summary>
+    public int textSize = DefaultTextSize;
 
     /// <summary>Action name → key name; an action that is absent or names no key uses its default key.</summary>
     public Dictionary<string, string> keyBindings = new();
@@ -112,6 +123,12 @@ public sealed class DesktopSettings
         if (Array.IndexOf(FrameCaps, frameCap) < 0)
         {
             frameCap = DefaultFrameCap;
+            repaired = true;
+        }
+
+        if (Array.IndexOf(TextSizes, textSize) < 0)
+        {
+            textSize = DefaultTextSize;
             repaired = true;
         }
 

@@ -173,6 +173,10 @@ public static class MenuStrings
     public const int SectionMore = 9277;
     public const int SectionBattle = 9278;
     public const int General = 9279;
+    public const int BattleView = 9290;
+    public const int ViewWide = 9291;
+    public const int ViewPortrait = 9292;
+    public const int TextSize = 9293;
 
     public static LanguageType Language => StringManager.Instance?.languageType ?? LanguageType.English;
 

@@ -437,6 +437,18 @@ public sealed class VornGameUI : BaseUI
         }
     }
 
+    // A strip of the given height along the parent's top edge, as wide as the parent.
+    private static RectTransform TopStrip(Transform parent, string name, float height)
+    {
+        var strip = RectTransform.Create(name, parent);
+        strip.AnchorMin = new Vector2(0f, 1f);
+        strip.AnchorMax = new Vector2(1f, 1f);
+        strip.Pivot = new Vector2(0.5f, 1f);
+        strip.SizeDelta = new Vector2(0f, height);
+        strip.AnchoredPosition = Vector2.Zero;
+        return strip;
+    }
+
     public static GameObject BuildTemplate()
     {
         var ui = WindowRoot<VornGameUI>(UIName.VornGameUI, out var root);
@@ -475,12 +487,20 @@ public sealed class VornGameUI : BaseUI
 
         ui.damageRoot = Fill(root.Transform, "DamageRoot");
 
-        // Top band: experience across the screen, then the run's figures.
-        var band = Box(root.Transform, "TopBand", BattleFrame.Top, new Vector2(720, 150), Vector2.Zero);
+        // Top band: experience across the screen, then the run's figures, from edge to edge of a wide screen too;
+        // the layer under it grows with the player's text size.
+        var layer = Fill(root.Transform, "HudLayer");
+        layer.GameObject.AddComponent<ScaledLayer>().Source = ScreenLayout.HudScale;
+        var band = TopStrip(layer.Transform, "TopBand", 150);
         // A solid backing: monsters walking under the top of the screen must not show through the timer and counts.
         Image(band, null, new Color32(14, 11, 26, 238));
-        Image(Box(band.Transform, "Edge", BattleFrame.Bottom, new Vector2(720, 3), Vector2.Zero), null, new Color32(240, 188, 60, 150));
-        var exp = Box(band.Transform, "ExpBar", BattleFrame.Top, new Vector2(720, 22), Vector2.Zero);
+        var edge = RectTransform.Create("Edge", band.Transform);
+        edge.AnchorMin = Vector2.Zero;
+        edge.AnchorMax = new Vector2(1f, 0f);
+        edge.Pivot = new Vector2(0.5f, 0f);
+        edge.SizeDelta = new Vector2(0f, 3f);
+        Image(edge, null, new Color32(240, 188, 60, 150));
+        var exp = TopStrip(band.Transform, "ExpBar", 22);
         Image(exp, null, new Color32(16, 20, 40, 230));
         var expFill = Image(Fill(exp.Transform, "Fill", 0, 3, 0, 3), null, new Color32(70, 170, 255, 255));
         expFill.Type = ImageType.Filled;

@@ -35,6 +35,7 @@ public sealed class MapManager : Component
 
     private readonly SpriteRenderer[] _tiles = new SpriteRenderer[9];
     private GameObject? _seenRole;
+    private float _authoredSize = DefaultMapSize;
 
     static MapManager()
     {
@@ -118,6 +119,7 @@ public sealed class MapManager : Component
 
     protected override void Start()
     {
+        _authoredSize = MathF.Max(MapWidth, MapHeight);
         SetBlockSize(MapWidth, MapHeight);
 
         // An endless run keeps the last stage's picture; before any stage has been played that is the first one,
@@ -144,7 +146,7 @@ public sealed class MapManager : Component
         }
 
         var p = role.Transform.LocalPosition;
-        if (!ReferenceEquals(role, _seenRole))
+        if (FitView() || !ReferenceEquals(role, _seenRole))
         {
             _seenRole = role;
             SnapTo(new Vector2(p.X, p.Y));
@@ -160,6 +162,29 @@ public sealed class MapManager : Component
         {
             _instance = null;
         }
+    }
+
+    /// <summary>
+    /// A tile must be at least as wide and as tall as the view for the block to cover it wherever the role stands
+    /// (see <see cref="DefaultMapSize"/>); a wide screen's view is wider than a portrait tile, so the block grows to
+    /// whole units that cover it (square tiles, so the picture keeps its shape) and shrinks back to its own size for
+    /// the portrait view. True when the block changed size, so the caller lays it out around the role again.
+    /// </summary>
+    internal bool FitView()
+    {
+        if (Camera2D.Main is not { } cam)
+        {
+            return false;
+        }
+
+        float need = MathF.Max(_authoredSize, 3f * MathF.Ceiling(MathF.Max(cam.UnitsAcross, cam.HalfHeight * 2f) - 0.01f));
+        if (MathF.Abs(need - MathF.Max(MapWidth, MapHeight)) < 0.01f)
+        {
+            return false;
+        }
+
+        SetBlockSize(need, need);
+        return true;
     }
 
     /// <summary>One frame of following a role at <paramref name="p"/>: at most one move of the centre.</summary>

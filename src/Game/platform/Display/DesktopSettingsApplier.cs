@@ -78,6 +78,7 @@ public sealed class DesktopSettingsApplier : Component
         }
 
         var player = DataMng.Instance.VornPlayerData;
+        ScreenLayout.Apply(player.desktop, GameManager.Instance?.IsGameRunning() == true);
         if (player.desktop.fullscreen != backend.Window.IsFullscreen)
         {
             player.desktop.fullscreen = backend.Window.IsFullscreen;

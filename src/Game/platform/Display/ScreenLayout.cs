@@ -1,0 +1,34 @@
+using Vorn.Engine.Rendering;
+using Vorn.Engine.UI;
+
+namespace Vorn;
+
+/// <summary>
+/// The screen settings of the player record put into effect each frame: whether the screen may widen with a
+/// landscape window (always between runs, where the menus keep their portrait column on the dimmed ground; in a run
+/// only with the wide battle view chosen), the text size multiplied into every text, and the HUD's size.
+/// </summary>
+public static class ScreenLayout
+{
+    /// <summary>
+    /// The smallest font size, in design units, any text is laid out at by default: its capitals and digits are then
+    /// at least 12 pixels tall in a window 800 pixels high, where the 1280-unit screen is drawn at 0.625 pixels a unit.
+    /// </summary>
+    public const int MinimumTextSize = 20;
+
+    /// <summary>The text size in force (1 = 100 %).</summary>
+    public static float TextScale => Text.SizeScale;
+
+    /// <summary>The HUD's figures grow with the text size.</summary>
+    public static float HudScale() => Text.SizeScale;
+
+    /// <summary>Whether the screen may widen: between runs always, in a run (<paramref name="inRun"/>) when the wide battle view is chosen.</summary>
+    public static bool AllowsWide(bool wideBattle, bool inRun) => wideBattle || !inRun;
+
+    public static void Apply(DesktopSettings d, bool inRun)
+    {
+        DesignArea.AllowWide = AllowsWide(d.wideBattle, inRun);
+        Text.SizeScale = d.textSize / 100f;
+        Text.MinimumSize = MinimumTextSize;
+    }
+}
