@@ -13,6 +13,14 @@ public interface IBotSenses
     /// <summary>The nearest pick-up lying within <paramref name="radius"/> of <paramref name="at"/>, if any.</summary>
     bool NearestPickup(Vector2 at, float radius, out Vector2 where);
 
+    /// <summary>As <see cref="NearbyMonsters(Vector2, float, Span{Vector2})"/>, with each monster's body radius in <paramref name="body"/>.</summary>
+    int NearbyMonsters(Vector2 at, float radius, Span<Vector2> into, Span<float> body)
+    {
+        int n = NearbyMonsters(at, radius, into);
+        body[..n].Fill(BattleBot.UsualBody);
+        return n;
+    }
+
     /// <summary>Monster shots in flight within <paramref name="radius"/>: their places and velocities (units per second); returns how many.</summary>
     int NearbyShots(Vector2 at, float radius, Span<Vector2> where, Span<Vector2> velocity) => 0;
 
@@ -73,8 +81,11 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
     /// <summary>Seconds between two changes of the wandering direction.</summary>
     public const float WanderSeconds = 2f;
 
-    /// <summary>Distance of centres at which a monster touches the hero.</summary>
-    public const float ContactDistance = 0.7f;
+    /// <summary>The hero's body radius: a monster touches it at this plus its own.</summary>
+    public const float HeroBody = 0.35f;
+
+    /// <summary>A common monster's body radius.</summary>
+    public const float UsualBody = 0.4f;
 
     /// <summary>How fast the bot assumes monsters close in (units per second): the quick families' pace.</summary>
     public const float MonsterPace = 1.5f;
@@ -86,6 +97,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
     public const float TurnStep = 0.05f;
 
     private readonly Vector2[] _near = new Vector2[64];
+    private readonly float[] _body = new float[64];
     private readonly Vector2[] _shotAt = new Vector2[32];
     private readonly Vector2[] _shotVel = new Vector2[32];
     private Vector2 _wander = new(1f, 0f);
@@ -242,7 +254,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
     {
         var senses = Senses;
         var p = Profile;
-        int n = senses?.NearbyMonsters(hero, p.Sight, _near) ?? 0;
+        int n = senses?.NearbyMonsters(hero, p.Sight, _near, _body) ?? 0;
 
         // Turning: a weapon that fires along the facing is about to let go and a monster is in its reach.
         if (n > 0 && senses is not null && senses.NextAimedShot <= p.TurnLead + (dt * 1.5f))
@@ -294,7 +306,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         var centroid = Vector2.Zero;
         for (int i = 0; i < n; i++)
         {
-            nearest = MathF.Min(nearest, Vector2.Distance(_near[i], hero));
+            nearest = MathF.Min(nearest, Vector2.Distance(_near[i], hero) - _body[i] + UsualBody);
             centroid += _near[i];
         }
 
@@ -330,12 +342,19 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         float bestCost = float.MaxValue;
         var best = Vector2.Zero;
         float bestTangentCost = float.MaxValue, bestOtherCost = float.MaxValue;
+        float standing = 1f;
         for (int k = -1; k < p.Directions; k++)
         {
             var d = k < 0 ? Vector2.Zero : Ring(k, p.Directions);
-            float cost = Danger(hero + (d * step * 0.5f), n, p.Lookahead * 0.5f)
-                + Danger(hero + (d * step), n, p.Lookahead)
-                + ShotDanger(hero, d * (senses?.HeroSpeed ?? 2f), shots, p.Lookahead);
+            float danger = Danger(hero + (d * step * 0.5f), n, p.Lookahead * 0.5f) + Danger(hero + (d * step), n, p.Lookahead);
+            if (k < 0)
+            {
+                // Standing is weighed first; deep in a crowd every way is dangerous, so the ways are compared by how
+                // much better than standing they are.
+                standing = MathF.Max(danger, 1f);
+            }
+
+            float cost = (3f * danger / standing) + ShotDanger(hero, d * (senses?.HeroSpeed ?? 2f), shots, p.Lookahead);
 
             // Keep within reach of the crowd: a hero that runs off kills nothing.
             if (n > 0)
@@ -355,7 +374,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
             }
 
             // Circling beats backing straight off, and a steady course beats twitching.
-            cost -= 0.3f * Vector2.Dot(d, tangent) + (0.2f * Vector2.Dot(d, _planned));
+            cost -= 0.8f * Vector2.Dot(d, tangent) + (0.2f * Vector2.Dot(d, _planned));
             if (k < 0)
             {
                 cost += 0.2f;
@@ -400,8 +419,11 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         for (int i = 0; i < n; i++)
         {
             float d = Vector2.Distance(_near[i], at) - close;
-            float gap = MathF.Max(d - ContactDistance, 0.05f);
-            sum += 1f / (gap * gap);
+            float gap = MathF.Max(d - HeroBody - _body[i], 0.05f);
+
+            // A big body (an elite, a boss) hits harder than a common monster: it weighs as its size squared.
+            float weight = _body[i] * _body[i] / (UsualBody * UsualBody);
+            sum += weight / (gap * gap);
         }
 
         return sum;
@@ -412,7 +434,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         float best = float.MaxValue;
         for (int i = 0; i < n; i++)
         {
-            best = MathF.Min(best, Vector2.Distance(_near[i], at));
+            best = MathF.Min(best, Vector2.Distance(_near[i], at) - _body[i] + UsualBody);
         }
 
         return best;

@@ -7,7 +7,9 @@ public sealed class BattleSenses : IBotSenses
 {
     private readonly MonsterBase[] _found = new MonsterBase[64];
 
-    public int NearbyMonsters(Vector2 at, float radius, Span<Vector2> into)
+    public int NearbyMonsters(Vector2 at, float radius, Span<Vector2> into) => NearbyMonsters(at, radius, into, Span<float>.Empty);
+
+    public int NearbyMonsters(Vector2 at, float radius, Span<Vector2> into, Span<float> body)
     {
         var monsters = MonsterManager.Instance;
         if (monsters is null)
@@ -24,6 +26,11 @@ public sealed class BattleSenses : IBotSenses
             var p = _found[i].CenterPosition;
             if (Vector2.DistanceSquared(p, at) <= r2)
             {
+                if (n < body.Length)
+                {
+                    body[n] = _found[i]._collider is Vorn.Engine.Physics.CircleCollider2D c ? c.Radius : BattleBot.UsualBody;
+                }
+
                 into[n++] = p;
             }
         }
