@@ -92,7 +92,15 @@ public static class LaunchParser
             HelpName = "ID",
             CustomParser = ParseRole,
         };
-        var bot = new Option<bool>("--bot") { Description = "Let the autoplay bot steer the hero and take the awards" };
+        var bot = new Option<string?>("--bot")
+        {
+            Description = "Let the autoplay bot steer the hero and take the awards, at a skill level (alone means fair)",
+            HelpName = "novice|fair|expert",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        bot.Validators.Add(r => OneOf(r, "--bot", "novice", "fair", "expert"));
+        var ownRole = new Option<bool>("--own-role") { Description = "With --role: own that hero (one star) in the save first, for throw-away data folders such as the simulator's" };
+        var spend = new Option<bool>("--spend") { Description = "With --run: spend the saved coins by the career rule first and play the owned hero it ranks best (the simulator's career)" };
 
         var root = new RootCommand(
             "Vorn: survive the swarm.\n" +
@@ -100,7 +108,7 @@ public static class LaunchParser
             "The window's place and size are kept in the data folder between runs.")
         {
             headless, frames, screenshot, dataDir, content, seed, lang, window, fullscreen, gallery, validate, platform, debug,
-            run, role, bot,
+            run, role, bot, ownRole, spend,
         };
 
         var result = root.Parse(args);
@@ -144,9 +152,15 @@ public static class LaunchParser
             return new ParseOutcome(null, UsageError);
         }
 
-        if (result.GetValue(bot) && result.GetResult(run) is null)
+        if (result.GetResult(bot) is not null && result.GetResult(run) is null)
         {
             error.WriteLine("vorn: --bot plays a run started with --run; give --run too (see --help)");
+            return new ParseOutcome(null, UsageError);
+        }
+
+        if ((result.GetValue(ownRole) && result.GetResult(role) is null) || (result.GetValue(spend) && result.GetResult(run) is null))
+        {
+            error.WriteLine("vorn: --own-role needs --role, and --spend needs --run (see --help)");
             return new ParseOutcome(null, UsageError);
         }
 
@@ -174,7 +188,10 @@ public static class LaunchParser
             Debug = result.GetResult(debug) is null ? null : result.GetValue(debug) is { } d ? bool.Parse(d) : true,
             Run = result.GetValue(run),
             Role = result.GetValue(role),
-            Bot = result.GetValue(bot),
+            Bot = result.GetResult(bot) is not null,
+            BotSkill = result.GetResult(bot) is null ? null : result.GetValue(bot) ?? "fair",
+            OwnRole = result.GetValue(ownRole),
+            Spend = result.GetValue(spend),
         };
         return new ParseOutcome(options, null);
     }

@@ -20,6 +20,11 @@ public static class Program
     public static int Main(string[] args)
     {
         WindowsConsole.AttachToParent();
+        if (args.Length > 0 && args[0] == "simulate")
+        {
+            return Simulate.Simulator.Run(args[1..], Console.Out, Console.Error);
+        }
+
         var outcome = LaunchParser.Parse(args, Console.Out, Console.Error);
         if (!outcome.ShouldRun)
         {

@@ -68,4 +68,13 @@ public sealed record LaunchOptions
 
     /// <summary>Let the autoplay bot steer the hero and take the award offers.</summary>
     public bool Bot { get; init; }
+
+    /// <summary>The bot's skill level ("novice", "fair" or "expert") when <see cref="Bot"/> is set; null otherwise.</summary>
+    public string? BotSkill { get; init; }
+
+    /// <summary>Own the hero of <see cref="Role"/> (one star) in the save before the run.</summary>
+    public bool OwnRole { get; init; }
+
+    /// <summary>Spend the saved coins by the career rule before the run and play the hero it ranks best.</summary>
+    public bool Spend { get; init; }
 }

@@ -31,6 +31,7 @@ public sealed class AutoRun : Component
     private RunOutcomeKind? _ended;
     private long _endedFrame;
     private string? _window;
+    private List<string>? _spent;
 
     static AutoRun() => EngineReset.Register(() => _current = null);
 
@@ -75,12 +76,30 @@ public sealed class AutoRun : Component
         Quillmark.GameRandom.SetSeed(run._seed);
         if (options.Bot)
         {
-            run.GameObject.AddComponent<BattleBot>();
+            var bot = run.GameObject.AddComponent<BattleBot>();
+            bot.Skill = BattleBot.TryParseSkill(options.BotSkill ?? "fair", out var skill) ? skill : BotSkill.Fair;
         }
 
-        if (options.Role is { } role && GameManager.Instance is { } game)
+        var slot = DataMng.Instance.RoleSlotData;
+        if (options.Role is { } role && options.OwnRole && slot.GetRoleStar(role) <= 0)
         {
-            game.RunRoleOverride = role;
+            slot.AddRole(role);
+        }
+
+        if (options.Spend)
+        {
+            run._spent = CareerRule.Spend(slot);
+            if (options.Role is null && GameManager.Instance is { } chooser)
+            {
+                int hero = CareerRule.PickHero(slot);
+                slot.SetSelectRole(hero);
+                chooser.RunRoleOverride = hero;
+            }
+        }
+
+        if (options.Role is { } role2 && GameManager.Instance is { } game)
+        {
+            game.RunRoleOverride = role2;
         }
 
         _current = run;
@@ -146,6 +165,21 @@ public sealed class AutoRun : Component
         if (GetComponent<BattleBot>() is { } bot)
         {
             sb.Append(",\"awards\":").Append(bot.TakenAwards.ToString(inv));
+            sb.Append(",\"bot\":\"").Append(bot.Skill switch { BotSkill.Novice => "novice", BotSkill.Expert => "expert", _ => "fair" }).Append('"');
+        }
+
+        var slot = DataMng.Instance.RoleSlotData;
+        sb.Append(",\"stars\":").Append(slot.GetRoleStar(data.type).ToString(inv));
+        sb.Append(",\"coins\":").Append(slot.moneyNum.ToString(inv));
+        if (_spent is not null)
+        {
+            sb.Append(",\"bought\":[");
+            for (int i = 0; i < _spent.Count; i++)
+            {
+                sb.Append(i == 0 ? "\"" : ",\"").Append(_spent[i]).Append('"');
+            }
+
+            sb.Append(']');
         }
 
         if (_window is not null)

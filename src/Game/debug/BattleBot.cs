@@ -12,46 +12,156 @@ public interface IBotSenses
 
     /// <summary>The nearest pick-up lying within <paramref name="radius"/> of <paramref name="at"/>, if any.</summary>
     bool NearestPickup(Vector2 at, float radius, out Vector2 where);
+
+    /// <summary>As <see cref="NearbyMonsters(Vector2, float, Span{Vector2})"/>, with each monster's body radius in <paramref name="body"/>.</summary>
+    int NearbyMonsters(Vector2 at, float radius, Span<Vector2> into, Span<float> body)
+    {
+        int n = NearbyMonsters(at, radius, into);
+        body[..n].Fill(BattleBot.UsualBody);
+        return n;
+    }
+
+    /// <summary>Monster shots in flight within <paramref name="radius"/>: their places and velocities (units per second); returns how many.</summary>
+    int NearbyShots(Vector2 at, float radius, Span<Vector2> where, Span<Vector2> velocity) => 0;
+
+    /// <summary>Seconds until a held weapon that fires along the hero's facing lets its next bullet go (0: one is due now); infinity without one.</summary>
+    float NextAimedShot => float.PositiveInfinity;
+
+    /// <summary>The hero's walking speed in units per second.</summary>
+    float HeroSpeed => 2f;
+}
+
+/// <summary>How well the autoplay bot plays: the three bracket real players, from a first-timer to a practised one.</summary>
+public enum BotSkill
+{
+    /// <summary>Sees little, reacts a quarter of a second late, dodges shots only close up, turns to a threat only once it is on the hero, and takes award cards at random.</summary>
+    Novice,
+
+    /// <summary>Sees a screen's worth, reacts in a tenth of a second, turns to the threat just before a weapon that fires along the facing swings, and takes awards by the value rule.</summary>
+    Fair,
+
+    /// <summary>Sees further, plans every other frame over a longer look ahead with more directions, reads shots from afar, and heals earlier.</summary>
+    Expert,
+}
+
+/// <summary>The numbers behind one skill level.</summary>
+public readonly record struct BotProfile(
+    float Sight,
+    float Lookahead,
+    int ReplanFrames,
+    int Directions,
+    float ShotSight,
+    float TurnReach,
+    float TurnLead,
+    float HealBelow,
+    bool RandomAwards)
+{
+    public static BotProfile Of(BotSkill skill) => skill switch
+    {
+        BotSkill.Novice => new(5f, 0.3f, 15, 8, 2.5f, 2.5f, 0f, 0.35f, true),
+        BotSkill.Expert => new(10f, 0.9f, 2, 24, 6f, 6f, 0.08f, 0.6f, false),
+        _ => new(8f, 0.55f, 6, 16, 4f, 5f, 0.05f, 0.5f, false),
+    };
 }
 
 /// <summary>
-/// Autoplay for tests, benchmarks and soak runs: steers the hero away from the densest nearby monsters and toward
-/// the nearest gem, wanders when nothing is near, and takes every award offer at once by a fixed rule. Its only
-/// randomness is the battle's seeded stream, so a seed replays the same run.
+/// Autoplay for the simulator, tests, benchmarks and soak runs. It plays as a fair human would: every few frames it
+/// weighs a ring of directions by how close the monsters would come over a short look ahead (they chase the hero),
+/// the monster shots it would walk into, how far it drifts from the crowd its weapons need, the gem or coin it is
+/// after when no monster is near, and how much it would have to turn; so it circles and strafes round a swarm
+/// instead of running from it. Just before a weapon that fires along the facing lets go, it turns to the threat
+/// with a tiny step (as a player nudges the stick). It takes award cards by a value rule that builds toward
+/// evolutions and heals when low. Its only randomness is the battle's seeded stream, so a seed replays the run.
 /// </summary>
 public sealed class BattleBot : Component, IAwardOfferPresenter
 {
-    /// <summary>Monsters closer than this push the hero away.</summary>
-    public const float ThreatRadius = 6f;
-
-    /// <summary>Pick-ups within this draw the hero.</summary>
+    /// <summary>Pick-ups within this draw the hero when it is safe.</summary>
     public const float PickupRadius = 8f;
 
     /// <summary>Seconds between two changes of the wandering direction.</summary>
     public const float WanderSeconds = 2f;
 
+    /// <summary>The hero's body radius: a monster touches it at this plus its own.</summary>
+    public const float HeroBody = 0.35f;
+
+    /// <summary>A common monster's body radius.</summary>
+    public const float UsualBody = 0.4f;
+
+    /// <summary>How fast the bot assumes monsters close in (units per second): the quick families' pace.</summary>
+    public const float MonsterPace = 1.5f;
+
+    /// <summary>A pick-up is worth walking for only while no monster is nearer than this.</summary>
+    public const float SafeForPickup = 1.6f;
+
+    /// <summary>Length of the turning step: enough to set the facing, too short to walk into anything.</summary>
+    public const float TurnStep = 0.05f;
+
     private readonly Vector2[] _near = new Vector2[64];
+    private readonly float[] _body = new float[64];
+    private readonly Vector2[] _shotAt = new Vector2[32];
+    private readonly Vector2[] _shotVel = new Vector2[32];
     private Vector2 _wander = new(1f, 0f);
     private float _wanderLeft;
+    private Vector2 _planned;
+    private int _sincePlan = int.MaxValue;
+    private float _circle = 1f;
 
     /// <summary>How the bot sees the battle; set by the battle's managers.</summary>
     public static IBotSenses? Senses;
 
     static BattleBot() => EngineReset.Register(() => Senses = null);
 
-    /// <summary>The direction chosen in the last frame.</summary>
+    /// <summary>The skill level; fair unless set.</summary>
+    public BotSkill Skill
+    {
+        get => _skill;
+        set
+        {
+            _skill = value;
+            Profile = BotProfile.Of(value);
+        }
+    }
+
+    private BotSkill _skill = BotSkill.Fair;
+
+    public BotProfile Profile { get; private set; } = BotProfile.Of(BotSkill.Fair);
+
+    /// <summary>The direction chosen in the last frame (a short one while turning to a threat).</summary>
     public Vector2 LastDirection { get; private set; }
+
+    /// <summary>Awards the bot has taken since it was made.</summary>
+    public int TakenAwards { get; private set; }
+
+    /// <summary>Reads "novice", "fair" or "expert".</summary>
+    public static bool TryParseSkill(string? text, out BotSkill skill)
+    {
+        skill = BotSkill.Fair;
+        switch (text)
+        {
+            case "novice":
+                skill = BotSkill.Novice;
+                return true;
+            case "fair":
+                return true;
+            case "expert":
+                skill = BotSkill.Expert;
+                return true;
+            default:
+                return false;
+        }
+    }
 
     /// <summary>
     /// Takes one of the three cards drawn for every offer at once, through the same draw and award rules as the award
-    /// window, by a fixed rule (<see cref="PickCard"/>).
+    /// window: by the value rule (<c>PickCard</c>), or at random for a novice.
     /// </summary>
     public void Present(AwardOffer offer)
     {
         if (AwardManager.Instance is { } awards && awards.GetRandomAwardInfo(3) is { Length: > 0 } cards)
         {
             var data = DataMng.Instance.RoleData;
-            var card = cards[PickCard(cards, data)];
+            int at = Profile.RandomAwards ? GameRandom.Range(0, cards.Length) : PickCard(cards, data, Profile.HealBelow);
+            var card = cards[at];
             awards.RoleObtainAward(card.id, card.value, null);
             TakenAwards++;
         }
@@ -59,25 +169,23 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         AwardOffers.Done();
     }
 
+    /// <summary>The value rule at the fair bot's healing line.</summary>
+    public static int PickCard(AwardInfo[] cards, RoleData data) => PickCard(cards, data, BotProfile.Of(BotSkill.Fair).HealBelow);
+
     /// <summary>
-    /// The bot's rule: healing when below half health, else an evolution, a level of a held weapon, a new weapon, a
-    /// damage or cooldown boost, anything else; the first card of the best kind wins.
+    /// The value rule: an evolution first; healing when below <paramref name="healBelow"/> of full health; a level
+    /// of a held weapon whose evolution skill is owned (the nearer the evolution the better); a new weapon while
+    /// fewer than three are held; any other weapon level; then damage, cooldown, extra bullets, the low-health
+    /// attack, reach, regeneration, speed, experience and the rest. The first card of the best value wins.
     /// </summary>
-    public static int PickCard(AwardInfo[] cards, RoleData data)
+    public static int PickCard(AwardInfo[] cards, RoleData data, float healBelow)
     {
         int best = 0;
         int bestScore = int.MinValue;
+        var slot = DataMng.Instance.RoleSlotData;
         for (int i = 0; i < cards.Length; i++)
         {
-            int score = (AwardType)cards[i].type switch
-            {
-                AwardType.AT_HP => data.GetCurHp() * 2 < data.GetCurMaxHp() ? 10 : -1,
-                AwardType.AT_BulletPower => 6,
-                AwardType.AT_BulletObtain => data.GetBullet((BulletType)(int)cards[i].value) is not null ? 5 : 4,
-                AwardType.AT_Attack or AwardType.AT_CD or AwardType.AT_BulletTrackCount => 3,
-                AwardType.AT_AttackLowAdd or AwardType.AT_BulletRange or AwardType.AT_Recover => 2,
-                _ => 0,
-            };
+            int score = CardValue(cards[i], data, slot, healBelow);
             if (score > bestScore)
             {
                 best = i;
@@ -88,37 +196,133 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         return best;
     }
 
-    /// <summary>Awards the bot has taken since it was made.</summary>
-    public int TakenAwards { get; private set; }
+    private static int CardValue(AwardInfo card, RoleData data, RoleSlotData slot, float healBelow)
+    {
+        switch ((AwardType)card.type)
+        {
+            case AwardType.AT_BulletPower:
+                return 100;
+            case AwardType.AT_HP:
+                return data.GetCurHp() < healBelow * data.GetCurMaxHp() ? 90 : -1;
+            case AwardType.AT_BulletObtain:
+            {
+                int kind = (int)card.value;
+                if (data.GetBullet((BulletType)kind) is { } held)
+                {
+                    return slot.CanPowerBullet(kind) ? 70 + held.level : 50 + Math.Min(held.level, 4);
+                }
 
-    /// <summary>The steering wish for a hero at <paramref name="hero"/>: unit length, or zero when it should stand.</summary>
+                return data.GetUnlockBulletNum() < 3 ? 60 : 45;
+            }
+
+            case AwardType.AT_Attack:
+                return 40;
+            case AwardType.AT_CD:
+                return 38;
+            case AwardType.AT_BulletTrackCount:
+                return 36;
+            case AwardType.AT_AttackLowAdd:
+                return 30;
+            case AwardType.AT_BulletRange:
+                return 28;
+            case AwardType.AT_Recover:
+                return 26;
+            case AwardType.AT_Speed:
+                return 24;
+            case AwardType.AT_ExpRate:
+                return 22;
+            case AwardType.AT_AppealRange:
+                return 20;
+            case AwardType.AT_BulletDuration:
+                return 18;
+            case AwardType.AT_BulletSpeed:
+                return 16;
+            case AwardType.AT_PickRate:
+                return 12;
+            case AwardType.AT_GetMoney:
+                return 10;
+            default:
+                return 0;
+        }
+    }
+
+    /// <summary>
+    /// The steering wish for a hero at <paramref name="hero"/>: unit length, a <see cref="TurnStep"/>-long turn toward
+    /// a threat, or zero when it should stand.
+    /// </summary>
     public Vector2 Steer(Vector2 hero, float dt)
     {
-        var push = Vector2.Zero;
-        int n = Senses?.NearbyMonsters(hero, ThreatRadius, _near) ?? 0;
-        for (int i = 0; i < n; i++)
-        {
-            var away = hero - _near[i];
-            float d2 = away.LengthSquared();
-            // Nearer monsters push far harder; one on the hero pushes along a fixed side.
-            push += d2 > 1e-6f ? away / MathF.Max(d2, 0.25f) : new Vector2(0f, 4f);
-        }
+        var senses = Senses;
+        var p = Profile;
+        int n = senses?.NearbyMonsters(hero, p.Sight, _near, _body) ?? 0;
 
-        var pull = Vector2.Zero;
-        if (Senses is not null && Senses.NearestPickup(hero, PickupRadius, out var gem))
+        // Turning: a weapon that fires along the facing is about to let go and a monster is in its reach.
+        if (n > 0 && senses is not null && senses.NextAimedShot <= p.TurnLead + (dt * 1.5f))
         {
-            var to = gem - hero;
-            if (to.LengthSquared() > 1e-6f)
+            var target = TurnTarget(hero, n, p.TurnReach);
+            if (target != Vector2.Zero)
             {
-                pull = Vector2.Normalize(to);
+                return target * TurnStep;
             }
         }
 
-        float threat = push.Length();
-        var wish = (push * 1.5f) + (pull * (threat < 0.8f ? 1f : 0.3f));
-        if (n == 0 && pull == Vector2.Zero)
+        if (_sincePlan < p.ReplanFrames - 1)
         {
-            _wanderLeft -= dt;
+            _sincePlan++;
+            return _planned;
+        }
+
+        _sincePlan = 0;
+        _planned = Plan(hero, n, senses, dt);
+        return _planned;
+    }
+
+    /// <summary>The unit direction to face: toward the monsters within <paramref name="reach"/>, the nearer weighing more; zero when none.</summary>
+    private Vector2 TurnTarget(Vector2 hero, int n, float reach)
+    {
+        var sum = Vector2.Zero;
+        float r2 = reach * reach;
+        for (int i = 0; i < n; i++)
+        {
+            var to = _near[i] - hero;
+            float d2 = to.LengthSquared();
+            if (d2 > r2 || d2 < 1e-8f)
+            {
+                continue;
+            }
+
+            float d = MathF.Sqrt(d2);
+            sum += to / (d * d);
+        }
+
+        return sum.LengthSquared() > 1e-10f ? Vector2.Normalize(sum) : Vector2.Zero;
+    }
+
+    private Vector2 Plan(Vector2 hero, int n, IBotSenses? senses, float dt)
+    {
+        var p = Profile;
+        int shots = senses?.NearbyShots(hero, p.ShotSight, _shotAt, _shotVel) ?? 0;
+        float nearest = float.MaxValue;
+        var centroid = Vector2.Zero;
+        for (int i = 0; i < n; i++)
+        {
+            nearest = MathF.Min(nearest, Vector2.Distance(_near[i], hero) - _body[i] + UsualBody);
+            centroid += _near[i];
+        }
+
+        var gem = Vector2.Zero;
+        bool wantGem = senses is not null && senses.NearestPickup(hero, PickupRadius, out gem)
+            && nearest > SafeForPickup && Vector2.DistanceSquared(gem, hero) > 1e-6f;
+        // The closer the crowd, the less a gem is worth walking for.
+        float gemWeight = wantGem ? 2.5f * MathF.Min(1f, (nearest - SafeForPickup) / 1.5f) : 0f;
+        if (n == 0 && shots == 0)
+        {
+            if (wantGem)
+            {
+                return Vector2.Normalize(gem - hero);
+            }
+
+            _wanderLeft -= dt * p.ReplanFrames;
             if (_wanderLeft <= 0f)
             {
                 _wanderLeft = WanderSeconds;
@@ -126,10 +330,134 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
                 _wander = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             }
 
-            wish = _wander;
+            return _wander;
         }
 
-        return wish.LengthSquared() > 1e-8f ? Vector2.Normalize(wish) : Vector2.Zero;
+        // The crowd's side decides which way round to circle; flip when the way ahead is blocked.
+        var away = n > 0 ? hero - (centroid / n) : Vector2.Zero;
+        var awayDir = away.LengthSquared() > 1e-8f ? Vector2.Normalize(away) : Vector2.UnitY;
+        var tangent = new Vector2(-awayDir.Y, awayDir.X) * _circle;
+
+        float step = (senses?.HeroSpeed ?? 2f) * p.Lookahead;
+        float bestCost = float.MaxValue;
+        var best = Vector2.Zero;
+        float bestTangentCost = float.MaxValue, bestOtherCost = float.MaxValue;
+        float standing = 1f;
+        for (int k = -1; k < p.Directions; k++)
+        {
+            var d = k < 0 ? Vector2.Zero : Ring(k, p.Directions);
+            float danger = Danger(hero + (d * step * 0.5f), n, p.Lookahead * 0.5f) + Danger(hero + (d * step), n, p.Lookahead);
+            if (k < 0)
+            {
+                // Standing is weighed first; deep in a crowd every way is dangerous, so the ways are compared by how
+                // much better than standing they are.
+                standing = MathF.Max(danger, 1f);
+            }
+
+            float cost = (3f * danger / standing) + ShotDanger(hero, d * (senses?.HeroSpeed ?? 2f), shots, p.Lookahead);
+
+            // Keep within reach of the crowd: a hero that runs off kills nothing.
+            if (n > 0)
+            {
+                float dn = NearestAt(hero + (d * step), n);
+                float far = dn - 3.2f;
+                if (far > 0f)
+                {
+                    cost += 0.25f * far * far;
+                }
+            }
+
+            if (wantGem)
+            {
+                float gain = Vector2.Distance(hero, gem) - Vector2.Distance(hero + (d * step), gem);
+                cost -= gemWeight * gain / MathF.Max(step, 1e-3f);
+            }
+
+            // Circling beats backing straight off, and a steady course beats twitching.
+            cost -= 0.8f * Vector2.Dot(d, tangent) + (0.2f * Vector2.Dot(d, _planned));
+            if (k < 0)
+            {
+                cost += 0.2f;
+            }
+
+            float along = Vector2.Dot(d, tangent);
+            if (along > 0.5f)
+            {
+                bestTangentCost = MathF.Min(bestTangentCost, cost);
+            }
+            else if (along < -0.5f)
+            {
+                bestOtherCost = MathF.Min(bestOtherCost, cost);
+            }
+
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = d;
+            }
+        }
+
+        if (bestOtherCost + 0.5f < bestTangentCost)
+        {
+            _circle = -_circle;
+        }
+
+        return best;
+    }
+
+    private static Vector2 Ring(int k, int count)
+    {
+        float a = k * (MathF.Tau / count);
+        return new Vector2(MathF.Cos(a), MathF.Sin(a));
+    }
+
+    /// <summary>How close the monsters come to a hero at <paramref name="at"/> after <paramref name="t"/> seconds of chasing it.</summary>
+    private float Danger(Vector2 at, int n, float t)
+    {
+        float sum = 0f;
+        float close = MonsterPace * t;
+        for (int i = 0; i < n; i++)
+        {
+            float d = Vector2.Distance(_near[i], at) - close;
+            float gap = MathF.Max(d - HeroBody - _body[i], 0.05f);
+
+            // A big body (an elite, a boss) hits harder than a common monster: it weighs as its size squared.
+            float weight = _body[i] * _body[i] / (UsualBody * UsualBody);
+            sum += weight / (gap * gap);
+        }
+
+        return sum;
+    }
+
+    private float NearestAt(Vector2 at, int n)
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            best = MathF.Min(best, Vector2.Distance(_near[i], at) - _body[i] + UsualBody);
+        }
+
+        return best;
+    }
+
+    /// <summary>A large cost when walking with <paramref name="velocity"/> brings the hero within a shot's reach during the look ahead.</summary>
+    private float ShotDanger(Vector2 hero, Vector2 velocity, int shots, float lookahead)
+    {
+        float sum = 0f;
+        for (int i = 0; i < shots; i++)
+        {
+            for (int s = 1; s <= 4; s++)
+            {
+                float t = lookahead * s / 4f;
+                float d = Vector2.Distance(_shotAt[i] + (_shotVel[i] * t), hero + (velocity * t));
+                if (d < 0.9f)
+                {
+                    sum += 20f * (0.9f - d + 0.1f);
+                }
+            }
+        }
+
+        return sum;
     }
 
     protected override void Awake() => Senses ??= new BattleSenses();

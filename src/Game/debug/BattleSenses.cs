@@ -2,12 +2,14 @@ using System.Numerics;
 
 namespace Vorn;
 
-/// <summary>The bot's view of the battle: the monster index and the drops lying in the world.</summary>
+/// <summary>The bot's view of the battle: the monster index, the drops lying in the world, the monster shots in flight and the hero's weapon clocks.</summary>
 public sealed class BattleSenses : IBotSenses
 {
     private readonly MonsterBase[] _found = new MonsterBase[64];
 
-    public int NearbyMonsters(Vector2 at, float radius, Span<Vector2> into)
+    public int NearbyMonsters(Vector2 at, float radius, Span<Vector2> into) => NearbyMonsters(at, radius, into, Span<float>.Empty);
+
+    public int NearbyMonsters(Vector2 at, float radius, Span<Vector2> into, Span<float> body)
     {
         var monsters = MonsterManager.Instance;
         if (monsters is null)
@@ -24,6 +26,11 @@ public sealed class BattleSenses : IBotSenses
             var p = _found[i].CenterPosition;
             if (Vector2.DistanceSquared(p, at) <= r2)
             {
+                if (n < body.Length)
+                {
+                    body[n] = _found[i]._collider is Vorn.Engine.Physics.CircleCollider2D c ? c.Radius : BattleBot.UsualBody;
+                }
+
                 into[n++] = p;
             }
         }
@@ -35,5 +42,85 @@ public sealed class BattleSenses : IBotSenses
     {
         where = default;
         return FallItemManager.Instance is { } drops && drops.NearestLying(at, radius, out where);
+    }
+
+    public int NearbyShots(Vector2 at, float radius, Span<Vector2> where, Span<Vector2> velocity)
+    {
+        if (BulletManager.Instance is not { } bullets)
+        {
+            return 0;
+        }
+
+        var live = bullets.MonsterLive;
+        float r2 = radius * radius;
+        int n = 0;
+        int room = Math.Min(where.Length, velocity.Length);
+        for (int i = 0; i < live.Length && n < room; i++)
+        {
+            var shot = live[i];
+            if (!shot.IsFlying)
+            {
+                continue;
+            }
+
+            ref var flight = ref bullets.FlightAt(shot.ListSlot);
+            if (flight.Spent || flight.Stopping || Vector2.DistanceSquared(flight.At, at) > r2)
+            {
+                continue;
+            }
+
+            where[n] = flight.At;
+            velocity[n] = flight.Velocity;
+            n++;
+        }
+
+        return n;
+    }
+
+    /// <summary>Kinds whose bullets leave along the hero's facing.</summary>
+    public static bool FiresAlongFacing(BulletType kind) => kind is BulletType.SwordSlash or BulletType.Arrow or BulletType.FrostRay;
+
+    public float NextAimedShot
+    {
+        get
+        {
+            var logic = RoleManager.Instance?.roleLogic;
+            if (logic is null)
+            {
+                return float.PositiveInfinity;
+            }
+
+            float soonest = float.PositiveInfinity;
+            var held = logic.bulletsInfo;
+            for (int i = 0; i < held.Count; i++)
+            {
+                if (!FiresAlongFacing(held[i].type) || held[i].spawner is not BulletSpawner spawner)
+                {
+                    continue;
+                }
+
+                if (spawner.PendingCount > 0)
+                {
+                    return 0f;
+                }
+
+                float interval = spawner.GetTrackIntervalTime();
+                if (interval > 0f)
+                {
+                    soonest = MathF.Min(soonest, MathF.Max(0f, interval - spawner.time));
+                }
+            }
+
+            return soonest;
+        }
+    }
+
+    public float HeroSpeed
+    {
+        get
+        {
+            var data = DataMng.Instance.RoleData;
+            return data.speed * (1f + data.speedRate) * RoleController.SpeedScale;
+        }
     }
 }

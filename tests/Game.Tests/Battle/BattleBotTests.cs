@@ -3,8 +3,10 @@ using Vorn.Engine;
 
 namespace Vorn.Game.Tests.Battle;
 
+/// <summary>The bot's choices in small fixed scenes.</summary>
 public sealed class BattleBotTests : IDisposable
 {
+    private const float Dt = 1f / 60f;
     private readonly FakeSenses _senses = new();
     private readonly BattleBot _bot;
 
@@ -17,24 +19,97 @@ public sealed class BattleBotTests : IDisposable
 
     public void Dispose() => EngineReset.All();
 
-    [Fact]
-    public void It_runs_from_the_denser_side()
+    [Theory]
+    [InlineData(BotSkill.Fair)]
+    [InlineData(BotSkill.Expert)]
+    public void Just_before_a_facing_weapon_swings_it_turns_to_the_threat_in_front(BotSkill skill)
     {
-        _senses.Monsters.AddRange([new(2, 0), new(2.5f, 0.3f), new(1.8f, -0.4f), new(-4, 0)]);
-        var dir = _bot.Steer(Vector2.Zero, 1f / 60f);
-        Assert.True(dir.X < -0.9f, $"went {dir}");
-        Assert.Equal(1f, dir.Length(), 3);
+        _bot.Skill = skill;
+        _senses.Monsters.AddRange([new(2.2f, 0.1f), new(2.6f, -0.2f)]);
+        _senses.NextShot = 0f;
+        var dir = _bot.Steer(Vector2.Zero, Dt);
+
+        Assert.True(dir.X > 0f && MathF.Abs(dir.Y) < 0.3f * dir.X, $"turned {dir}");
+        Assert.True(dir.Length() < 0.1f, $"a turn is a nudge, not a walk into the monsters: {dir}");
+
+        // With the swing far off it walks again, not toward them.
+        _senses.NextShot = 1f;
+        var walk = new GameObject("bot2").AddComponent<BattleBot>();
+        walk.Skill = skill;
+        var away = walk.Steer(Vector2.Zero, Dt);
+        Assert.Equal(1f, away.Length(), 3);
+        Assert.True(away.X < 0.5f, $"walked {away}");
     }
 
     [Fact]
-    public void With_nothing_close_it_goes_for_the_gem_and_a_monster_on_top_of_it_does_not_give_nan()
+    public void A_novice_turns_only_once_the_threat_is_close()
+    {
+        _bot.Skill = BotSkill.Novice;
+        _senses.NextShot = 0f;
+        _senses.Monsters.Add(new(4f, 0f));
+        Assert.Equal(1f, _bot.Steer(Vector2.Zero, Dt).Length(), 3);
+    }
+
+    [Fact]
+    public void It_circles_round_a_crowd_instead_of_backing_straight_away()
+    {
+        for (int i = 0; i < 9; i++)
+        {
+            float a = (i - 4) * 0.18f;
+            _senses.Monsters.Add(new Vector2(MathF.Cos(a), MathF.Sin(a)) * 3f);
+        }
+
+        var dir = _bot.Steer(Vector2.Zero, Dt);
+        Assert.Equal(1f, dir.Length(), 3);
+        Assert.True(dir.X < 0.2f, $"went into the crowd: {dir}");
+        Assert.True(MathF.Abs(dir.Y) > 0.5f, $"backed straight off: {dir}");
+    }
+
+    [Fact]
+    public void Between_two_crowds_it_leaves_by_the_open_side()
+    {
+        _senses.Monsters.AddRange([new(2.5f, 0), new(2.5f, 0.6f), new(-2.5f, 0), new(-2.5f, -0.6f), new(0, -2.5f)]);
+        var dir = _bot.Steer(Vector2.Zero, Dt);
+        Assert.True(dir.Y > 0.7f, $"went {dir}");
+    }
+
+    [Fact]
+    public void With_nothing_close_it_takes_the_gem()
     {
         _senses.Gem = new Vector2(0, 5);
-        Assert.Equal(new Vector2(0, 1), _bot.Steer(Vector2.Zero, 1f / 60f));
+        Assert.Equal(new Vector2(0, 1), _bot.Steer(Vector2.Zero, Dt));
+    }
 
-        _senses.Gem = null;
+    [Fact]
+    public void It_takes_a_gem_with_a_monster_far_off_but_not_one_a_monster_stands_on()
+    {
+        _senses.Gem = new Vector2(0, 4);
+        _senses.Monsters.Add(new Vector2(0, -6));
+        var dir = _bot.Steer(Vector2.Zero, Dt);
+        Assert.True(dir.Y > 0.8f, $"went {dir}");
+
+        var wary = new GameObject("bot2").AddComponent<BattleBot>();
+        _senses.Monsters.Clear();
+        _senses.Monsters.AddRange([new(0, 1.2f), new(0.3f, 1.4f)]);
+        var back = wary.Steer(Vector2.Zero, Dt);
+        Assert.True(back.Y < 0f, $"walked into the monsters for the gem: {back}");
+    }
+
+    [Fact]
+    public void It_steps_out_of_a_shot_coming_at_it()
+    {
+        _senses.Monsters.Add(new Vector2(7.5f, 0));
+        _senses.Shots.Add((new Vector2(2f, 0), new Vector2(-4f, 0)));
+        var dir = _bot.Steer(Vector2.Zero, Dt);
+        Assert.Equal(1f, dir.Length(), 3);
+        Assert.True(MathF.Abs(dir.Y) > 0.6f, $"stayed in the shot's path: {dir}");
+    }
+
+    [Fact]
+    public void A_monster_on_top_of_it_does_not_give_nan()
+    {
         _senses.Monsters.Add(Vector2.Zero);
-        var dir = _bot.Steer(Vector2.Zero, 1f / 60f);
+        var dir = _bot.Steer(Vector2.Zero, Dt);
         Assert.False(float.IsNaN(dir.X) || float.IsNaN(dir.Y));
         Assert.Equal(1f, dir.Length(), 3);
     }
@@ -43,17 +118,37 @@ public sealed class BattleBotTests : IDisposable
     public void Wandering_follows_the_seeded_stream()
     {
         Quillmark.GameRandom.SetSeed(5);
-        var first = _bot.Steer(Vector2.Zero, 1f / 60f);
+        var first = _bot.Steer(Vector2.Zero, Dt);
         var bot2 = new GameObject("bot2").AddComponent<BattleBot>();
         Quillmark.GameRandom.SetSeed(5);
-        Assert.Equal(first, bot2.Steer(Vector2.Zero, 1f / 60f));
+        Assert.Equal(first, bot2.Steer(Vector2.Zero, Dt));
         Assert.Equal(1f, first.Length(), 3);
+    }
+
+    [Fact]
+    public void A_plan_is_held_for_the_skill_levels_reaction_time()
+    {
+        _bot.Skill = BotSkill.Novice;
+        _senses.Gem = new Vector2(0, 5);
+        var first = _bot.Steer(Vector2.Zero, Dt);
+        _senses.Gem = new Vector2(5, 0);
+        Assert.Equal(first, _bot.Steer(Vector2.Zero, Dt));
+        for (int i = 0; i < BotProfile.Of(BotSkill.Novice).ReplanFrames; i++)
+        {
+            _bot.Steer(Vector2.Zero, Dt);
+        }
+
+        Assert.Equal(new Vector2(1, 0), _bot.Steer(Vector2.Zero, Dt));
     }
 
     private sealed class FakeSenses : IBotSenses
     {
         public readonly List<Vector2> Monsters = new();
+        public readonly List<(Vector2 At, Vector2 Velocity)> Shots = new();
         public Vector2? Gem;
+        public float NextShot = float.PositiveInfinity;
+
+        public float NextAimedShot => NextShot;
 
         public int NearbyMonsters(Vector2 at, float radius, Span<Vector2> into)
         {
@@ -73,6 +168,19 @@ public sealed class BattleBotTests : IDisposable
         {
             where = Gem ?? default;
             return Gem is not null;
+        }
+
+        public int NearbyShots(Vector2 at, float radius, Span<Vector2> where, Span<Vector2> velocity)
+        {
+            int n = 0;
+            foreach (var (p, v) in Shots)
+            {
+                where[n] = p;
+                velocity[n] = v;
+                n++;
+            }
+
+            return n;
         }
     }
 }

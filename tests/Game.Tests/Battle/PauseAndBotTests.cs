@@ -156,7 +156,8 @@ public sealed class PauseAndBotTests : IDisposable
         { [101, 102, 1], 160, 2 },     // a level of the held sword before damage, and healing only when low
         { [101, 102, 1], 60, 0 },
         { [102, 2, 103], 160, 1 },     // a new weapon before damage
-        { [107, 106, 103], 160, 0 },   // nothing it prefers: the first card
+        { [107, 106, 103], 160, 2 },   // speed before experience and the pick-up rate
+        { [103, 102, 102], 160, 1 },   // the first of equals
         { [1, 13, 102], 160, 1 },      // an evolution first
     };
 
