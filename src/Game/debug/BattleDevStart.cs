@@ -25,6 +25,7 @@ public sealed class BattleDevStart : Component
 
     private string _scene = "";
     private float _at = 4f;
+    private int _swarm = 600;
     private float _elapsed;
     private bool _done;
 
@@ -35,19 +36,26 @@ public sealed class BattleDevStart : Component
             return;
         }
 
+        float at = float.TryParse(Environment.GetEnvironmentVariable(AtVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out float a) ? a : 4f;
+        int swarm = int.TryParse(Environment.GetEnvironmentVariable(SwarmVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 600;
+        Start(scene, at, swarm);
+    }
+
+    /// <summary>Brings <paramref name="scene"/> about <paramref name="at"/> seconds into the next run (a swarm of <paramref name="swarm"/> monsters).</summary>
+    internal static BattleDevStart Start(string scene, float at, int swarm = 600)
+    {
         var dev = new GameObject("BattleDevStart").AddComponent<BattleDevStart>();
         dev._scene = scene;
-        if (float.TryParse(Environment.GetEnvironmentVariable(AtVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out float at))
-        {
-            dev._at = Math.Max(0f, at);
-        }
+        dev._at = Math.Max(0f, at);
+        dev._swarm = Math.Max(0, swarm);
+        return dev;
     }
 
     protected override void Update()
     {
         if (_keepAlive && DataMng.Instance.RoleData is { } alive)
         {
-            alive.hp = Math.Max(alive.hp, 1_000_000); // many touches in one frame must not end the picture
+            KeepAlive(alive);
         }
 
         if (_done || GameManager.Instance is not { } game || !game.IsGameRunning())
@@ -105,14 +113,26 @@ public sealed class BattleDevStart : Component
                 break;
             case "swarm":
                 _keepAlive = true;
-                data.hp = Math.Max(data.hp, 1_000_000);
-                Swarm(hero, int.TryParse(Environment.GetEnvironmentVariable(SwarmVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 600);
+                KeepAlive(data);
+                Swarm(hero, _swarm);
                 break;
             default:
                 VornDebug.Warning("BattleDevStart: no scene named " + _scene);
                 break;
         }
     }
+
+    /// <summary>
+    /// Hit points no crowd takes in a frame. The maximum is raised too: a heal (the regeneration tick, a pickup)
+    /// caps hit points at the maximum, and a normal maximum left a thousand touches a few dozen to get through.
+    /// </summary>
+    internal static void KeepAlive(RoleData data)
+    {
+        data.hpMax = Math.Max(data.hpMax, KeepAliveHp);
+        data.hp = Math.Max(data.hp, KeepAliveHp);
+    }
+
+    internal const int KeepAliveHp = 1_000_000;
 
     /// <summary>Monsters of the run's kinds (the stage's timeline, or the endless wave's) scattered 3 to 12 units around the hero.</summary>
     private static void Swarm(Vector3 hero, int count)
