@@ -1,4 +1,3 @@
-using System.Reflection;
 using Raylib_cs;
 using Vorn.Engine.Backend;
 using Vorn.Engine.Diagnostics;
@@ -236,25 +235,28 @@ public sealed class RaylibBackend : IBackend
         return icon;
     }
 
-    /// <summary>The controller mapping table shipped with the game (one mapping line per pad; see the file's header).</summary>
-    public static string ControllerMappings()
-    {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Vorn.Engine.Raylib.controllers.txt");
-        if (stream is null)
-        {
-            return string.Empty;
-        }
+    /// <summary>Our own controller mapping table (one mapping line per pad; see the file's header).</summary>
+    public static string ControllerMappings() => GamepadMappings.Embedded("controllers.txt");
 
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
-
+    /// <summary>
+    /// Hands the community database, and our own table for the pads it lacks, to the native library, on top of the
+    /// mappings built into it: a pad found there is read by position (bottom face button is confirm).
+    /// </summary>
     private static void LoadControllerMappings()
     {
-        string table = ControllerMappings();
+        string table = GamepadMappings.ForThisPlatform(out int count, out int skipped);
+        if (skipped > 0)
+        {
+            Log.Warning("controller mappings: " + skipped + " malformed lines skipped");
+        }
+
         if (table.Length > 0 && Raylib_cs.Raylib.SetGamepadMappings(table) <= 0)
         {
-            Log.Warning("the controller mapping table was not accepted; pads use their raw button numbers");
+            Log.Warning("the controller mapping tables were not accepted; pads use their raw button numbers");
+        }
+        else
+        {
+            Log.Info("controller mappings: " + count + " pads for " + GamepadMappings.CurrentPlatform);
         }
     }
 
