@@ -83,7 +83,9 @@ public sealed class LoopItem : Component
 
         int slot = SlotIndex;
         int target = startId + Mod(slot - startId, _ShowItemNum);
-        if (target == _Id)
+
+        // A row left past the end of data that shrank is not current even in its own slot: it is hidden below.
+        if (target == _Id && _Id < _DataMaxCount)
         {
             return;
         }
@@ -135,6 +137,8 @@ public sealed class LoopItem : Component
             return;
         }
 
+        // Named after the data index it shows, so a row can be found (and told apart in a dump) by its index.
+        GameObject.Name = "Item" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _Id = id;
         JustSetPos(id);
         _OnRecycle?.Invoke(this);
