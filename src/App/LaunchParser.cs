@@ -92,7 +92,7 @@ public static class LaunchParser
             HelpName = "ID",
             CustomParser = ParseRole,
         };
-        var bot = new Option<bool>("--bot") { Description = "Let the autoplay bot steer the hero and take the awards" };
+        var bot = new Option<bool>("--bot") { Description = "Let the autoplay bot steer the hero and take the awards of the run started with --run" };
 
         var root = new RootCommand(
             "Vorn: survive the swarm.\n" +
