@@ -100,7 +100,7 @@ public sealed class DataFolderLock : IDisposable
             error = null;
             return new DataFolderLock(folder, stream, removeFolder);
         }
-        catch (IOException) when (File.Exists(path))
+        catch (IOException ex) when (IsHeldElsewhere(ex))
         {
             error = $"the data folder {folder} is in use by another Vorn; close that one first or give another --data-dir";
             return null;
@@ -111,6 +111,13 @@ public sealed class DataFolderLock : IDisposable
             return null;
         }
     }
+
+    /// <summary>
+    /// The lock is taken: EWOULDBLOCK from the advisory lock on Unix (11 on Linux, 35 on macOS and the BSDs), a
+    /// sharing or lock violation on Windows. Any other failure (a read-only disk) is reported as itself.
+    /// </summary>
+    private static bool IsHeldElsewhere(IOException ex)
+        => ex.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
     public void Dispose()
     {

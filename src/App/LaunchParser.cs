@@ -94,7 +94,7 @@ public static class LaunchParser
         };
         var bot = new Option<string?>("--bot")
         {
-            Description = "Let the autoplay bot steer the hero and take the awards, at a skill level (alone means fair)",
+            Description = "Let the autoplay bot steer the hero and take the awards, at a skill level (alone means fair) in the run started with --run",
             HelpName = "novice|fair|expert",
             Arity = ArgumentArity.ZeroOrOne,
         };

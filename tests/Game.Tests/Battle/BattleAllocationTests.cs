@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vorn.Game.Tests.Framework;
 
 namespace Vorn.Game.Tests.Battle;
 
@@ -119,13 +120,13 @@ public sealed class BattleAllocationTests
         }
 
         int kills = b.Level.MonsterKillNum;
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        long allocated = Allocations.Least(() =>
         {
-            Churn();
-        }
-
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            for (int i = 0; i < 300; i++)
+            {
+                Churn();
+            }
+        });
         Assert.True(BattleSound.Played > 0, "no battle sound was played");
         Assert.True(b.Level.MonsterKillNum - kills > 2000, "the battle did not churn");
         Assert.True(b.Drops.ItemCount > 0, "no drops in the world");

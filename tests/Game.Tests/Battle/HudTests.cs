@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmark.UI;
+using Vorn.Game.Tests.Framework;
 
 namespace Vorn.Game.Tests.Battle;
 
@@ -266,15 +267,15 @@ public sealed class HudTests
             Step(i);
         }
 
-        level.LevelRunTime = 0f;
-        level.MonsterKillNum = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            Step(i);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            level.LevelRunTime = 0f;
+            level.MonsterKillNum = 0;
+            for (int i = 0; i < 300; i++)
+            {
+                Step(i);
+            }
+        }));
         Assert.NotEmpty(b.Hud.DamageTexts_Used);
     }
 

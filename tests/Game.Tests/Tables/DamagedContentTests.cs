@@ -51,6 +51,7 @@ public sealed class DamagedContentTests : IDisposable
         { "link to a system file", dir => { string p = Path.Combine(dir, "Data/AwardTemplate.json"); File.Delete(p); File.CreateSymbolicLink(p, "/etc/hostname"); }, "Data/AwardTemplate.json row - field -: cannot be read (\"Data/AwardTemplate.json\"): it is a link that leads out of the content folder" },
         { "bad save key", Replace("Config/SaveSettings.json", "\"StorageKey\": \"", "\"StorageKey\": \"x"), "Config/SaveSettings.json row - field StorageKey: must be exactly 16 ASCII characters" },
         { "settings not JSON", Write("Config/PlatformInfo.json", "{ \"platform\": "), "Config/PlatformInfo.json row - field -: cannot be read" },
+        { "optional settings not JSON", Write("Config/PlayTimeLimits.json", "[1, 2"), "Config/PlayTimeLimits.json row - field -: cannot be read" },
     };
 
     [Theory]

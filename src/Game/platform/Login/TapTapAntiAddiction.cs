@@ -159,20 +159,35 @@ public sealed class TapTapAntiAddiction : Component
     /// <summary>Fetches the profile, names the platform user after it and starts the limitation for the account; a failure stops it there.</summary>
     public async Task StartAnti()
     {
+        var askedBy = EngineHost.Current;
         try
         {
             var profile = await Login.FetchProfile();
+            if (EngineHost.Current != askedBy)
+            {
+                return;
+            }
+
             Login.SetUserName(profile.name);
             VornDebug.Log("设置内建账号名字");
             await Login.SaveUser();
+            if (EngineHost.Current != askedBy)
+            {
+                return;
+            }
+
             userIdentifier = profile.openid;
             VornDebug.Log("TapTap 获取用户信息成功");
             Anti.Startup(userIdentifier);
             Anti.EnterGame();
         }
-        catch (Exception ex)
+        catch (Exception ex) when (EngineHost.Current == askedBy)
         {
             VornDebug.Warning("TapTap 获取用户信息失败: " + ex.GetType().Name);
+        }
+        catch (Exception)
+        {
+            // The run that asked has gone: nothing to report to.
         }
     }
 

@@ -448,6 +448,26 @@ public static partial class ContentValidator
                 report.Failures.Add(new ContentFailure(NetworkTime.SettingsPath, "-", "NtpHost", "must be a host name or an IP address, optionally with :port"));
             }
         }
+
+        // The other settings have defaults of their own, but one that is there and cannot be read is a damage.
+        string config = Path.Combine(contentDir, ContentFolder.ConfigFolder);
+        if (Directory.Exists(config))
+        {
+            var checkedAlready = new HashSet<string>(StringComparer.Ordinal)
+            {
+                AppConfig.PlatformInfoPath, SaveSettings.AssetPath, GiftKeySettings.AssetPath, NetworkTime.SettingsPath,
+            };
+            var others = new List<string>(Directory.EnumerateFiles(config, "*.json"));
+            others.Sort(StringComparer.Ordinal);
+            foreach (string file in others)
+            {
+                string path = ContentFolder.ConfigFolder + "/" + Path.GetFileNameWithoutExtension(file);
+                if (checkedAlready.Add(path))
+                {
+                    ReadSettings(contentDir, path, required: false, report);
+                }
+            }
+        }
     }
 
     private static JsonObject? ReadSettings(string contentDir, string path, bool required, ContentReport report)
