@@ -68,6 +68,7 @@ public static class Program
         if (!backend.IsHeadless)
         {
             UseScreenshotFolderAsWorkingDirectory(backend.Platform.DataFolder);
+            RaylibBackend.SetWindowIcon(GameIcon.Texture(64));
         }
 
         using var host = new EngineHost(backend);
