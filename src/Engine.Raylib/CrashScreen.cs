@@ -6,13 +6,16 @@ namespace Vorn.Engine.Raylib;
 
 /// <summary>
 /// The window's last screen after a crash: what happened, where the report is, and keys to open its folder or
-/// copy its path. Drawn with raylib's own font and nothing of the engine, which may be what broke. Stays until
-/// the player closes the window or presses Esc or Enter.
+/// copy its path. Drawn with raylib's own font and nothing of the engine, which may be what broke; letters that
+/// font lacks (a Chinese folder name) come from the game's shipped Chinese font when it loads. Stays until the
+/// player closes the window or presses Esc or Enter.
 /// </summary>
 public static class CrashScreen
 {
     private const int Margin = 32;
     private const int Size = 20;
+
+    private static Font? _wide;
 
     public static void Show(string error, string? reportPath)
     {
@@ -27,6 +30,7 @@ public static class CrashScreen
         Raylib_cs.Raylib.SetTargetFPS(30);
         Raylib_cs.Raylib.EnableCursor();
         string? folder = reportPath is null ? null : Path.GetDirectoryName(reportPath);
+        _wide = LoadWideFont(error + reportPath);
         string note = "";
         while (!Raylib_cs.Raylib.WindowShouldClose())
         {
@@ -68,12 +72,100 @@ public static class CrashScreen
             Paragraph(note, Size, new Color(120, 220, 140, 255), width, y);
             Raylib_cs.Raylib.EndDrawing();
         }
+
+        if (_wide is { } loaded)
+        {
+            Raylib_cs.Raylib.UnloadFont(loaded);
+            _wide = null;
+        }
+    }
+
+    /// <summary>The shipped Chinese font with just the letters of <paramref name="text"/> past ASCII, or null.</summary>
+    private static Font? LoadWideFont(string text)
+    {
+        var codepoints = new SortedSet<int>();
+        foreach (var r in text.EnumerateRunes())
+        {
+            if (r.Value > 0x7E)
+            {
+                codepoints.Add(r.Value);
+            }
+        }
+
+        if (codepoints.Count == 0)
+        {
+            return null;
+        }
+
+        foreach (string path in Text.SystemFonts.BundledCjkPaths())
+        {
+            try
+            {
+                // Read here rather than by raylib, whose file opening does not take every path Windows allows.
+                byte[] data = File.ReadAllBytes(path);
+                int[] wanted = [.. codepoints];
+                var font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", data, Size, wanted, wanted.Length);
+                if (font.GlyphCount > 0)
+                {
+                    return font;
+                }
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+
+        return null;
+    }
+
+    private static bool IsWide(char c) => c > 0x7E;
+
+    /// <summary>Width of <paramref name="text"/>: ASCII in raylib's font, the rest in the wide font (when loaded).</summary>
+    private static float Measure(string text, int size, float spacing)
+    {
+        float width = 0;
+        for (int i = 0; i < text.Length;)
+        {
+            int end = RunEnd(text, i);
+            var font = IsWide(text[i]) && _wide is { } wide ? wide : Raylib_cs.Raylib.GetFontDefault();
+            width += Raylib_cs.Raylib.MeasureTextEx(font, text[i..end], size, spacing).X + (i > 0 ? spacing : 0);
+            i = end;
+        }
+
+        return width;
+    }
+
+    private static void Draw(string text, Vector2 at, int size, float spacing, Color colour)
+    {
+        for (int i = 0; i < text.Length;)
+        {
+            int end = RunEnd(text, i);
+            var font = IsWide(text[i]) && _wide is { } wide ? wide : Raylib_cs.Raylib.GetFontDefault();
+            string run = text[i..end];
+            Raylib_cs.Raylib.DrawTextEx(font, run, at, size, spacing, colour);
+            at.X += Raylib_cs.Raylib.MeasureTextEx(font, run, size, spacing).X + spacing;
+            i = end;
+        }
+    }
+
+    private static int RunEnd(string text, int start)
+    {
+        bool wide = IsWide(text[start]);
+        int end = start + 1;
+        while (end < text.Length && IsWide(text[end]) == wide)
+        {
+            end++;
+        }
+
+        return end;
     }
 
     /// <summary>Draws <paramref name="text"/> wrapped to the window's width; returns the y below it.</summary>
     private static float Paragraph(string text, int size, Color colour, int width, float y)
     {
-        var font = Raylib_cs.Raylib.GetFontDefault();
         float spacing = size / 10f;
         int max = Math.Max(80, width - 2 * Margin);
         int start = 0;
@@ -81,13 +173,13 @@ public static class CrashScreen
         {
             // The longest piece that fits, broken at a space or a path separator where one is near.
             int end = text.Length;
-            while (end > start + 1 && Raylib_cs.Raylib.MeasureTextEx(font, text[start..end], size, spacing).X > max)
+            while (end > start + 1 && Measure(text[start..end], size, spacing) > max)
             {
                 int cut = text.LastIndexOfAny([' ', '/', '\\'], end - 2, end - 1 - start);
                 end = cut > start ? cut + 1 : end - 1;
             }
 
-            Raylib_cs.Raylib.DrawTextEx(font, text[start..end].TrimEnd(), new Vector2(Margin, y), size, spacing, colour);
+            Draw(text[start..end].TrimEnd(), new Vector2(Margin, y), size, spacing, colour);
             y += size + 6;
             start = end;
         }
