@@ -65,6 +65,7 @@ public static class Program
 
         Application.PersistentDataPath = backend.Platform.DataFolder;
         LaunchLog.UseFolder(backend.Platform.DataFolder);
+        CrashGuard.Watch(backend);
         if (!backend.IsHeadless)
         {
             UseScreenshotFolderAsWorkingDirectory(backend.Platform.DataFolder);
