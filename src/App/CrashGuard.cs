@@ -82,7 +82,8 @@ public static class CrashGuard
         {
             try
             {
-                CrashScreen.Show(error.GetType().Name + ": " + error.Message, path);
+                var texts = StringManager.Instance?.languageType == LanguageType.Chinese ? CrashScreen.Texts.Chinese : CrashScreen.Texts.English;
+                CrashScreen.Show(error.GetType().Name + ": " + error.Message, path, texts);
             }
             catch (Exception screenFailed)
             {

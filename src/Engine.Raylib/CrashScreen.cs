@@ -12,12 +12,42 @@ namespace Vorn.Engine.Raylib;
 /// </summary>
 public static class CrashScreen
 {
+    /// <summary>The screen's texts in one language.</summary>
+    public sealed record Texts(
+        string Title, string WrittenTo, string PleaseSend, string Keys, string NoReport, string CloseOnly,
+        string Copied, string Opened, string NotOpened)
+    {
+        public static readonly Texts English = new(
+            "Vorn stopped because of an error.",
+            "A crash report was written to:",
+            "Please send it, with what you were doing, to the game's developers. It holds no saves and no account.",
+            "O: open the folder    C: copy the path    Esc or Enter: close",
+            "No crash report could be written; the terminal shows it.",
+            "Esc or Enter: close",
+            "The report's path was copied.",
+            "The folder was opened.",
+            "The folder could not be opened.");
+
+        public static readonly Texts Chinese = new(
+            "Vorn 因为一个错误停止了。",
+            "崩溃报告已写入：",
+            "请把它和你当时在做的事一起发给游戏的开发者。报告里没有存档，也没有账号。",
+            "O：打开文件夹    C：复制路径    Esc 或 Enter：关闭",
+            "崩溃报告没能写入；终端里有它的全文。",
+            "Esc 或 Enter：关闭",
+            "报告的路径已复制。",
+            "文件夹已打开。",
+            "文件夹没能打开。");
+
+        public string All => string.Concat(Title, WrittenTo, PleaseSend, Keys, NoReport, CloseOnly, Copied, Opened, NotOpened);
+    }
+
     private const int Margin = 32;
     private const int Size = 20;
 
     private static Font? _wide;
 
-    public static void Show(string error, string? reportPath)
+    public static void Show(string error, string? reportPath, Texts texts)
     {
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
@@ -30,7 +60,7 @@ public static class CrashScreen
         Raylib_cs.Raylib.SetTargetFPS(30);
         Raylib_cs.Raylib.EnableCursor();
         string? folder = reportPath is null ? null : Path.GetDirectoryName(reportPath);
-        _wide = LoadWideFont(error + reportPath);
+        _wide = LoadWideFont(texts.All + error + reportPath);
         string note = "";
         while (!Raylib_cs.Raylib.WindowShouldClose())
         {
@@ -42,31 +72,31 @@ public static class CrashScreen
             if (reportPath is not null && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.C))
             {
                 Raylib_cs.Raylib.SetClipboardText(reportPath);
-                note = "The report's path was copied.";
+                note = texts.Copied;
             }
 
             if (folder is not null && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.O))
             {
-                note = OpenFolder(folder) ? "The folder was opened." : "The folder could not be opened.";
+                note = OpenFolder(folder) ? texts.Opened : texts.NotOpened;
             }
 
             int width = Raylib_cs.Raylib.GetScreenWidth();
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(new Color(24, 26, 36, 255));
             float y = Margin;
-            y = Paragraph("Vorn stopped because of an error.", 28, new Color(236, 168, 64, 255), width, y) + 12;
+            y = Paragraph(texts.Title, 28, new Color(236, 168, 64, 255), width, y) + 12;
             y = Paragraph(error, Size, new Color(230, 230, 230, 255), width, y) + 20;
             if (reportPath is not null)
             {
-                y = Paragraph("A crash report was written to:", Size, new Color(230, 230, 230, 255), width, y) + 4;
+                y = Paragraph(texts.WrittenTo, Size, new Color(230, 230, 230, 255), width, y) + 4;
                 y = Paragraph(reportPath, Size, new Color(140, 200, 255, 255), width, y) + 20;
-                y = Paragraph("Please send it, with what you were doing, to the game's developers. It holds no saves and no account.", Size, new Color(200, 200, 200, 255), width, y) + 20;
-                y = Paragraph("O: open the folder    C: copy the path    Esc or Enter: close", Size, new Color(200, 200, 200, 255), width, y) + 12;
+                y = Paragraph(texts.PleaseSend, Size, new Color(200, 200, 200, 255), width, y) + 20;
+                y = Paragraph(texts.Keys, Size, new Color(200, 200, 200, 255), width, y) + 12;
             }
             else
             {
-                y = Paragraph("No crash report could be written; the terminal shows it.", Size, new Color(230, 230, 230, 255), width, y) + 20;
-                y = Paragraph("Esc or Enter: close", Size, new Color(200, 200, 200, 255), width, y) + 12;
+                y = Paragraph(texts.NoReport, Size, new Color(230, 230, 230, 255), width, y) + 20;
+                y = Paragraph(texts.CloseOnly, Size, new Color(200, 200, 200, 255), width, y) + 12;
             }
 
             Paragraph(note, Size, new Color(120, 220, 140, 255), width, y);
@@ -104,7 +134,8 @@ public static class CrashScreen
                 // Read here rather than by raylib, whose file opening does not take every path Windows allows.
                 byte[] data = File.ReadAllBytes(path);
                 int[] wanted = [.. codepoints];
-                var font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", data, Size, wanted, wanted.Length);
+                // Made at the title's size: smaller lines scale it down, which stays sharp.
+                var font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", data, 28, wanted, wanted.Length);
                 if (font.GlyphCount > 0)
                 {
                     return font;
