@@ -5,11 +5,11 @@
   archive_check.py macos ARCHIVE.tar.gz VERSION
 
 Windows: the archive's vorn.exe is a 64-bit GUI-subsystem PE (no console window) holding an icon group with its
-icons and a version resource naming the version. macOS: the archive holds Vorn.app with Contents/Info.plist (a
-valid property list naming the executable, the icon file, the bundle id and the version), the executable (a
-Mach-O of the archive's architecture, executable bits set), its native library and Resources/ inside
-Contents/MacOS, the .icns icon (a valid icns with PNG elements), and an ad-hoc code signature when codesign
-tools made one. Prints one line per check; exits 1 when any fails.
+icons and a version resource naming the version, with raylib, the content and the Chinese font beside it. macOS:
+the archive holds Vorn.app with Contents/Info.plist (a valid property list naming the executable, the icon file,
+the bundle id and the version), the executable in Contents/MacOS (a Mach-O of the archive's architecture,
+executable bits set, ad-hoc signed) with its native library, and in Contents/Resources the content, the Chinese
+font and the .icns icon (a valid icns of PNG elements). Prints one line per check; exits 1 when any fails.
 """
 import io
 import plistlib
@@ -119,6 +119,27 @@ def check_windows(path, version):
             check(version.startswith(got), "its file version %s.%d matches %s" % (got, ls & 0xFFFF, version))
 
 
+def macho_adhoc_signed(binary):
+    """True when a 64-bit Mach-O has a code signature whose code directory is flagged ad-hoc."""
+    ncmds = struct.unpack_from("<I", binary, 16)[0]
+    p = 32
+    for _ in range(ncmds):
+        cmd, size = struct.unpack_from("<II", binary, p)
+        if cmd == 0x1D:  # LC_CODE_SIGNATURE
+            offset, length = struct.unpack_from("<II", binary, p + 8)
+            blob = binary[offset:offset + length]
+            if len(blob) < 12 or struct.unpack_from(">I", blob, 0)[0] != 0xFADE0CC0:
+                return False
+            count = struct.unpack_from(">I", blob, 8)[0]
+            for i in range(count):
+                _, at = struct.unpack_from(">II", blob, 12 + 8 * i)
+                if struct.unpack_from(">I", blob, at)[0] == 0xFADE0C02:  # code directory
+                    return bool(struct.unpack_from(">I", blob, at + 12)[0] & 0x2)  # CS_ADHOC
+            return False
+        p += size
+    return False
+
+
 MACHO_CPU = {"arm64": 0x0100000C, "x64": 0x01000007}
 
 
@@ -147,13 +168,17 @@ def check_macos(path, version):
         exe = app + "/Contents/MacOS/" + str(info.get("CFBundleExecutable"))
         if check(exe in members and members[exe].isfile(), "the executable %s is inside" % exe[len(app) + 1:]):
             check(members[exe].mode & 0o111 == 0o111, "the executable may be run by anyone")
-            head = t.extractfile(exe).read(8)
-            magic, cpu = struct.unpack_from("<II", head, 0)
-            check(magic == 0xFEEDFACF and cpu == MACHO_CPU[arch], "it is a 64-bit Mach-O for %s" % arch)
+            binary = t.extractfile(exe).read()
+            magic, cpu = struct.unpack_from("<II", binary, 0)
+            if check(magic == 0xFEEDFACF and cpu == MACHO_CPU[arch], "it is a 64-bit Mach-O for %s" % arch):
+                check(macho_adhoc_signed(binary), "it carries an ad-hoc code signature")
         macos = app + "/Contents/MacOS/"
+        resources = app + "/Contents/Resources/"
         check(macos + "libraylib.dylib" in members, "libraylib.dylib sits beside it")
-        check(any(n.startswith(macos + "Resources/Data/") for n in members), "Resources/Data sits beside it")
-        check(any(n.startswith(macos + "Resources/Fonts/") for n in members), "a Chinese font is bundled")
+        check(any(n.startswith(resources + "Data/") for n in members), "the content is in Contents/Resources")
+        check(any(n.startswith(resources + "Fonts/") and n.endswith((".ttf", ".ttc", ".otf")) for n in members),
+              "a Chinese font is bundled in Contents/Resources/Fonts")
+        check(not any(n.startswith(macos + "Resources") for n in members), "no second copy of the content sits in Contents/MacOS")
         icon = app + "/Contents/Resources/" + str(info.get("CFBundleIconFile"))
         if not icon.endswith(".icns"):
             icon += ".icns"
@@ -169,11 +194,6 @@ def check_macos(path, version):
                 p += length
             check(ok and p == len(blob) and "ic10" in kinds and "ic07" in kinds,
                   "the icon is a valid icns (%s)" % " ".join(kinds))
-        sig = app + "/Contents/_CodeSignature/CodeResources"
-        if sig in members:
-            check(True, "the bundle carries an ad-hoc signature")
-        else:
-            print("archive-check: note: no bundle signature (no codesign tool where it was built)")
 
 
 def main():

@@ -10,6 +10,8 @@ need=()
 command -v fc-list >/dev/null 2>&1 || need+=(fontconfig)
 if [ "${1:-}" = "--test" ]; then
   command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
+  # The release check validates the Linux desktop entry with it.
+  command -v desktop-file-validate >/dev/null 2>&1 || need+=(desktop-file-utils)
   ldconfig -p 2>/dev/null | grep -q "libGL.so.1" || need+=(libgl1 libglx-mesa0)
   # The X test extension's client library: the input tests make real clicks and key taps in a window.
   ldconfig -p 2>/dev/null | grep -q "libXtst.so.6" || need+=(libxtst6)

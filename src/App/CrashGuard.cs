@@ -16,6 +16,11 @@ public static class CrashGuard
     public const int ExitCode = 70;
 
     private static int _installed;
+    private static int _mainThread;
+    private static IBackend? _backend;
+
+    /// <summary>The backend of this launch: a failure on the main thread before the frame loop shows in its window too.</summary>
+    public static void Watch(IBackend backend) => _backend = backend;
 
     /// <summary>Reports exceptions of other threads and background tasks; once per process.</summary>
     public static void InstallProcessHandlers()
@@ -25,11 +30,15 @@ public static class CrashGuard
             return;
         }
 
+        _mainThread = Environment.CurrentManagedThreadId;
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             if (e.ExceptionObject is Exception ex)
             {
-                Report(ex, null, Console.Error);
+                // On the main thread (a failure while the game boots) the window is still usable and says it too;
+                // another thread must not draw.
+                var backend = _backend;
+                Report(ex, backend, Console.Error, window: backend is { IsHeadless: false } && Environment.CurrentManagedThreadId == _mainThread);
             }
         };
 
@@ -54,13 +63,13 @@ public static class CrashGuard
         }
         catch (Exception ex)
         {
-            Report(ex, backend, terminal);
+            Report(ex, backend, terminal, window: backend is not null && !backend.IsHeadless);
             return ExitCode;
         }
     }
 
     /// <summary>Writes the report and tells the player where it is: the terminal always, the window when there is one.</summary>
-    public static string? Report(Exception error, IBackend? backend, TextWriter terminal)
+    public static string? Report(Exception error, IBackend? backend, TextWriter terminal, bool window)
     {
         // Into the log first, so the report's last lines and the log itself both hold the exception.
         Log.Error("unhandled exception: " + error);
@@ -69,11 +78,12 @@ public static class CrashGuard
             ? "vorn: the game stopped because of an error (no report could be written; it is printed above)"
             : "vorn: the game stopped because of an error; a crash report was written to " + path);
         terminal.Flush();
-        if ((backend is CrashDrill drill ? drill.Inner : backend) is RaylibBackend)
+        if (window && (backend is CrashDrill drill ? drill.Inner : backend) is RaylibBackend)
         {
             try
             {
-                CrashScreen.Show(error.GetType().Name + ": " + error.Message, path);
+                var texts = StringManager.Instance?.languageType == LanguageType.Chinese ? CrashScreen.Texts.Chinese : CrashScreen.Texts.English;
+                CrashScreen.Show(error.GetType().Name + ": " + error.Message, path, texts);
             }
             catch (Exception screenFailed)
             {

@@ -91,9 +91,11 @@ public static class Program
 
         Application.PersistentDataPath = backend.Platform.DataFolder;
         LaunchLog.UseFolder(backend.Platform.DataFolder);
+        CrashGuard.Watch(backend);
         if (!backend.IsHeadless)
         {
             UseScreenshotFolderAsWorkingDirectory(backend.Platform.DataFolder);
+            RaylibBackend.SetWindowIcon(GameIcon.Texture(64));
         }
 
         using var host = new EngineHost(backend);

@@ -10,19 +10,28 @@ namespace Vorn.App;
 internal static partial class WindowsConsole
 {
     private const int AttachParentProcess = -1;
+    private const int StdOutput = -11;
+    private const int StdError = -12;
 
     public static void AttachToParent()
     {
-        if (!OperatingSystem.IsWindows() || Console.IsOutputRedirected || Console.IsErrorRedirected)
+        if (!OperatingSystem.IsWindows() || GetConsoleWindow() != IntPtr.Zero)
         {
             return;
         }
 
-        if (GetConsoleWindow() == IntPtr.Zero)
+        // A parent that handed over a file or a pipe gets the output there; only a start with no handles at all
+        // (a windowed program's lot) borrows the parent's console.
+        if (IsMissing(GetStdHandle(StdOutput)) && IsMissing(GetStdHandle(StdError)))
         {
             AttachConsole(AttachParentProcess);
         }
     }
+
+    private static bool IsMissing(IntPtr handle) => handle == IntPtr.Zero || handle == new IntPtr(-1);
+
+    [LibraryImport("kernel32.dll")]
+    private static partial IntPtr GetStdHandle(int which);
 
     [LibraryImport("kernel32.dll")]
     [return: MarshalAs(UnmanagedType.Bool)]

@@ -85,8 +85,13 @@ public sealed class LaunchLogTests : IDisposable
         var kept = Logs();
         Assert.Equal(LaunchLog.KeptLaunches, kept.Length);
         // The three oldest went; the newest old ones and this launch's stay.
-        Assert.DoesNotContain(kept, f => f.EndsWith("_00_00.txt", StringComparison.Ordinal) || f.EndsWith("_00_01.txt", StringComparison.Ordinal) || f.EndsWith("_00_02.txt", StringComparison.Ordinal));
-        Assert.Contains(kept, f => f.EndsWith("_00_11.txt", StringComparison.Ordinal));
+        var names = kept.Select(Path.GetFileName).ToList();
+        Assert.DoesNotContain("Log_2020_01_01_00_00.txt", names);
+        Assert.DoesNotContain("Log_2020_01_01_00_01.txt", names);
+        Assert.DoesNotContain("Log_2020_01_01_00_02.txt", names);
+        Assert.Contains("Log_2020_01_01_00_03.txt", names);
+        Assert.Contains("Log_2020_01_01_00_11.txt", names);
+        Assert.Contains(names, n => !n!.StartsWith("Log_2020", StringComparison.Ordinal)); // this launch's
         Assert.True(File.Exists(Path.Combine(_data, "Log_notes.md")));
         Assert.True(File.Exists(Path.Combine(_data, "VornPlayerData.dat")));
     }
@@ -184,7 +189,8 @@ public sealed class LaunchLogTests : IDisposable
         var left = Directory.GetFiles(_data, "Crash_*.txt");
         Assert.Equal(CrashReport.Kept, left.Length);
         Assert.Contains(path, left);
-        Assert.DoesNotContain(left, f => f.EndsWith("_00_00_03.txt", StringComparison.Ordinal));
+        Assert.DoesNotContain(Path.Combine(_data, "Crash_2020_01_01_00_00_03.txt"), left);
+        Assert.Contains(Path.Combine(_data, "Crash_2020_01_01_00_00_04.txt"), left);
     }
 
     [Fact]
@@ -210,5 +216,57 @@ public sealed class LaunchLogTests : IDisposable
         Assert.Contains("vorn: the game stopped because of an error; a crash report was written to " + report, error, StringComparison.Ordinal);
         Assert.DoesNotContain("ran ", printed, StringComparison.Ordinal);
         Assert.Contains("frame 20 was asked to fail", File.ReadAllText(report), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task The_log_of_a_signed_in_launch_holds_neither_the_account_nor_the_save_settings()
+    {
+        string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "vorn.exe" : "vorn");
+        var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--headless", "--frames", "120", "--platform", "TapTap", "--data-dir", _data })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["VORN_LOGIN_AS"] = "Zedmund7";
+        start.Environment["VORN_SAMPLE_RECORDS"] = "1";
+        using var p = Process.Start(start)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        await p.WaitForExitAsync(limit.Token);
+        Assert.True(p.ExitCode == 0, await err + await output);
+
+        string log = File.ReadAllText(Assert.Single(Directory.GetFiles(_data, "Log_*.txt")));
+        Assert.Contains("TapTap 登录成功", log, StringComparison.Ordinal); // the login did happen
+        Assert.DoesNotContain("Zedmund7", log, StringComparison.OrdinalIgnoreCase);
+        var saving = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Resources.DefaultContentRoot, "Config", "SaveSettings.json"))).RootElement;
+        foreach (var secret in saving.EnumerateObject())
+        {
+            Assert.DoesNotContain(secret.Value.GetString()!, log, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_report_that_cannot_be_written_goes_to_the_terminal_whole()
+    {
+        Directory.CreateDirectory(_data);
+        string blocked = Path.Combine(_data, "not-a-folder");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var terminal = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(terminal);
+        try
+        {
+            Assert.Null(CrashReport.Write(new InvalidOperationException("nowhere to write"), blocked));
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+
+        Assert.Contains("could not write a crash report", terminal.ToString(), StringComparison.Ordinal);
+        Assert.Contains("InvalidOperationException: nowhere to write", terminal.ToString(), StringComparison.Ordinal);
+        Assert.Contains("Version: " + LaunchLog.Version, terminal.ToString(), StringComparison.Ordinal);
     }
 }
