@@ -169,6 +169,43 @@ public sealed class BossCueTests
     }
 
     [Fact]
+    public void The_cue_allocates_nothing_while_a_boss_circles_off_screen_and_takes_hits()
+    {
+        using var b = Quiet(endless: false);
+        var cue = b.Hud.bossCue!;
+        var boss = Boss(2001, new Vector2(40f, 0f));
+        boss.HP = 1_000_000;
+        int frame = 0;
+        void Step()
+        {
+            float a = frame * 0.05f;
+            var hero = WeaponWorld.RolePosition;
+            boss.Transform.Position = new Vector3(hero.X + (30f * MathF.Cos(a)), hero.Y + (30f * MathF.Sin(a)), 0f);
+            boss.HP -= 7;
+            cue.Refresh(1f / 60f);
+            frame++;
+        }
+
+        for (int i = 0; i < 200; i++)
+        {
+            Step();
+        }
+
+        var seen = new bool[BossCueMath.Directions];
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 130; i++)
+        {
+            Step();
+            seen[Math.Max(0, cue.PointerDirection)] = true;
+        }
+
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Assert.True(seen.Count(x => x) >= 12, "the boss did not go round the hero");
+        Assert.True(cue.BarShown && cue.PointerShown);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_new_run_starts_with_no_cue()
     {
         using var b = Quiet(endless: false);
