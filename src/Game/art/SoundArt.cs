@@ -21,7 +21,11 @@ internal static class SoundArt
     [
         "ui_button", "ui_open", "ui_close", "ErrorTip", "Victory", "Fail", "LevelUp", "GetCoin", "GetExp", "MonsterDeath",
         "Sword", "MagicBall", "Freeze", "Posion", "ShellBlast", "Arrow", "Shadow", "FlashChain", "Fire", "Axe", "Boar",
+        BossWarning,
     ];
+
+    /// <summary>The alarm when a boss or a champion enters the battle.</summary>
+    public const string BossWarning = "BossWarning";
 
     public const string Music = "BGM3";
 
@@ -34,6 +38,7 @@ internal static class SoundArt
             "Victory" or "Fail" => 1.4f,
             "LevelUp" => 0.7f,
             "ShellBlast" => 0.55f,
+            BossWarning => 1.3f,
             _ => 0.4f,
         });
         var rnd = new ArtRandom(Fnv(name));
@@ -169,6 +174,20 @@ internal static class SoundArt
                 s.Tone(0, 0.26f, 130, 85, Wave.Saw, 0.7f, 0.01f, vibrato: 18f);
                 s.Noise(0, 0.2f, 0.3f, ref rnd, 0.2f);
                 s.LowPass(0.35f);
+                break;
+            case BossWarning:
+                // Two falling horn calls over a low drum: heavy and unlike any weapon, so it reads over a battle.
+                for (int i = 0; i < 2; i++)
+                {
+                    float at = i * 0.5f;
+                    s.Tone(at, 0.16f, 120, 40, Wave.Sine, 1.1f, 0.002f);
+                    s.Noise(at, 0.12f, 0.35f, ref rnd, 0.25f);
+                    s.Tone(at + 0.02f, 0.44f, Note(57), Note(55), Wave.Saw, 0.4f, 0.02f, vibrato: 6f, sustain: true);
+                    s.Tone(at + 0.02f, 0.44f, Note(51), Note(49), Wave.Saw, 0.32f, 0.02f, vibrato: 6f, sustain: true);
+                    s.Tone(at + 0.02f, 0.44f, Note(45), Note(43), Wave.Triangle, 0.3f, 0.02f, sustain: true);
+                }
+
+                s.LowPass(0.3f);
                 break;
             default:
                 throw new ArgumentException($"no sound named {name}", nameof(name));

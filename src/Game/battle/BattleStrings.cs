@@ -10,6 +10,10 @@ public static class BattleStrings
     public const int ReviveCount = 5152;
     public const int MinutesSeconds = 5153;
     public const int Seconds = 5154;
+    public const int BossComing = 5170;
+    public const int EliteComing = 5171;
+    public const int BossLabel = 5172;
+    public const int EliteLabel = 5173;
 
     public const int LevelUpTitle = 9301;
     public const int RewardTitle = 9302;

@@ -595,7 +595,7 @@ public static class AssetGallery
         }
 
         string musicPath = "Audio/Music/" + SoundArt.Music;
-        float my = 110 + 7 * 116;
+        float my = 110 + ((SoundArt.Sounds.Length + 2) / 3 * 116);
         p.ButtonAt(new Vector2(20, my), new Vector2(676, 64), "Music BGM3: play / stop", () =>
         {
             if (music.IsPlaying)

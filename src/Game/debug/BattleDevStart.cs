@@ -9,7 +9,8 @@ namespace Vorn;
 /// <c>--run</c>, <c>VORN_BATTLE_SCENE</c> brings one moment about, after <c>VORN_BATTLE_AT</c> seconds of the run
 /// (default 4): <c>hud</c> (a hit on the hero and a burst of damage numbers), <c>award</c> (a real level-up),
 /// <c>chest</c> (a chest's offer), <c>pause</c>, <c>success</c> (the stage won), <c>fail</c> (the hero falls) or
-/// <c>adbreak</c> (the hero falls and the revive asks for an ad) or <c>swarm</c> (<c>VORN_BATTLE_SWARM</c> monsters,
+/// <c>adbreak</c> (the hero falls and the revive asks for an ad), <c>boss</c> (the stage's boss comes; in an endless run, a
+/// boss wave's boss) or <c>swarm</c> (<c>VORN_BATTLE_SWARM</c> monsters,
 /// 600 by default, of the run's kinds around the hero, who cannot fall from then on). <c>VORN_BATTLE_BUILD=1</c> first gives the hero
 /// four more weapons at a few levels and some damage figures, so the windows have a build to show. Without the
 /// variable it does nothing.
@@ -108,6 +109,18 @@ public sealed class BattleDevStart : Component
                 if (_scene == "adbreak" && Quillmark.UI.UIManager.Instance?.GetUIByName(Quillmark.UI.UIName.VornLevelFailUI) is VornLevelFailUI fail)
                 {
                     fail.OnRevive();
+                }
+
+                break;
+            case "boss":
+                // A stage's clock jumps to its boss; an endless run gets one of the boss waves' bosses now.
+                if (game.state == GameState.Gaming && LevelManager.Instance is { CurLevelInfo: { } stage } lm)
+                {
+                    lm.LevelRunTime = Math.Max(lm.LevelRunTime, stage._LevelTime);
+                }
+                else
+                {
+                    MonsterManager.Instance?.CreateBoss(LevelManager.BOSS_TEMPL_ID[0]);
                 }
 
                 break;

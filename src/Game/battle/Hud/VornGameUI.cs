@@ -44,6 +44,7 @@ public sealed class VornGameUI : BaseUI
     public HealthyBar? healthyBar;
     public ExpBar? expBar;
     public RectTransform? damageRoot;
+    public BossCue? bossCue;
 
     public readonly Stack<DamageText> DamageTexts_UnUsed = new();
     public readonly List<DamageText> DamageTexts_Used = new();
@@ -97,6 +98,7 @@ public sealed class VornGameUI : BaseUI
         _shownSeconds = _shownKills = _shownCoins = _shownLevel = _shownLevelIndex = _shownPercent = -1;
         _shownState = (GameState)(-1);
         expBar?.Snap();
+        bossCue?.ResetCue();
         AwardOffers.Presenter ??= AwardWindowPresenter.Instance;
     }
 
@@ -536,6 +538,8 @@ public sealed class VornGameUI : BaseUI
         var setting = IconButton(band.Transform, "SettingBtn", BattleFrame.TopRight, 72, new Vector2(-16, -34), MenuArt.IconSettings, MenuTheme.Violet, MenuTheme.VioletDark);
         ui.settingBtn = setting;
         setting.OnClick.AddListener(ui.OnClickSetting);
+
+        ui.bossCue = BossCue.Build(root.Transform);
 
         // The hurt cue: red at the screen's edges only, clear in the middle where the hero stands.
         var hurt = Fill(root.Transform, "RoleGetHurt");

@@ -37,6 +37,9 @@ public class MonsterBase : VornEntity, IPoolable
     public int Id;
     public MonsterType Type;
     public int HP;
+
+    /// <summary>Hit points as this use of the monster began (its row's, raised for an endless wave).</summary>
+    public int MaxHP;
     public int Attack;
     public MonsterInfo? MonsterInfo;
 
@@ -322,6 +325,8 @@ public class MonsterBase : VornEntity, IPoolable
 
             Speed += plan.upgradeSpeed;
         }
+
+        MaxHP = HP;
 
         lastHurtTime = 0f;
         _bulletSpawner = null;
