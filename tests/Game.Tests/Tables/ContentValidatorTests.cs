@@ -157,6 +157,10 @@ public sealed class ContentValidatorTests : IDisposable
         { "BulletTemplate", rows => rows[0]!["_Icon"] = "Textures/Icon/Weapon_Sword", "BulletTemplate", "1", "_Icon" },
         { "AwardTemplate", rows => rows[1]!["_Image"] = "Textures/Icon/Award_None", "AwardTemplate", "2", "_Image" },
         { "VornLevelTemplate", rows => rows[3]!["_MapPath"] = "VornTextures/Ground_9", "VornLevelTemplate", "3", "_MapPath" },
+        // A monster, an elite and a boss left without a shown name, or with an English placeholder for its Chinese one.
+        { "VornStringTemplate", rows => rows.Remove(Row(rows, MonsterInfo.NameStringBase + 7)), "MonsterTemplate", "7", "_Name" },
+        { "VornStringTemplate", rows => Row(rows, MonsterInfo.NameStringBase + 1018)["_Strchinese"] = "Elite 19", "MonsterTemplate", "1018", "_Name" },
+        { "VornStringTemplate", rows => Row(rows, MonsterInfo.NameStringBase + 2005)["_Strenglish"] = " ", "MonsterTemplate", "2005", "_Name" },
     };
 
     private static JsonNode Row(JsonArray rows, int id) => rows.Single(r => (int)r!["_Id"]! == id)!;

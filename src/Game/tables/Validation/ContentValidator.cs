@@ -884,6 +884,7 @@ public static partial class ContentValidator
             var bullets = Get<BulletTemplate>();
             foreach (var row in table.Rows)
             {
+                CheckMonsterName(row);
                 if (row._Hp <= 0)
                 {
                     Fail(T, row._Id, "_Hp", "must be above 0");
@@ -964,6 +965,45 @@ public static partial class ContentValidator
                     }
                 }
             }
+        }
+
+        /// <summary>Every monster, elite and boss is named to players in both languages, the Chinese name in Chinese characters.</summary>
+        private void CheckMonsterName(MonsterInfo row)
+        {
+            if (!_hasStrings)
+            {
+                return;
+            }
+
+            int sid = row.nameStringId;
+            if (!_strings.TryGetValue(sid, out var text))
+            {
+                Fail(nameof(MonsterTemplate), row._Id, "_Name", $"the monster has no shown name: string id {sid} is not in the string table");
+                return;
+            }
+
+            if (string.IsNullOrWhiteSpace(text._Strenglish))
+            {
+                Fail(nameof(MonsterTemplate), row._Id, "_Name", $"the monster has no English name (string {sid})");
+            }
+
+            if (string.IsNullOrWhiteSpace(text._Strchinese) || !HasHan(text._Strchinese))
+            {
+                Fail(nameof(MonsterTemplate), row._Id, "_Name", $"the monster has no Chinese name (string {sid} reads \"{text._Strchinese}\")");
+            }
+        }
+
+        private static bool HasHan(string text)
+        {
+            foreach (char c in text)
+            {
+                if (c >= '\u4e00' && c <= '\u9fff')
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
 
         private void CheckSplitChain(MonsterTemplate table, MonsterInfo row)
