@@ -25,6 +25,18 @@ public static class SkillUnlock
     /// <summary>Whether the skill is paid with money (otherwise it is earned).</summary>
     public static bool IsBought(RoleSkillItemInfo row) => row.type is BULLET or FPS or PICK;
 
+    /// <summary>Whether a skill earned by a count (ads watched, times fallen) has reached it; false for skills that are bought.</summary>
+    public static bool ConditionMet(RoleSkillItemInfo row)
+    {
+        var slot = DataMng.Instance.RoleSlotData;
+        return row.type switch
+        {
+            AD => slot.playerWatchADTime >= NEEDED_ADS,
+            DEATH => slot.playerDeathTime >= NEEDED_DEATHS,
+            _ => false,
+        };
+    }
+
     /// <summary>Tries to gain skill <paramref name="id"/>; true when it was gained now.</summary>
     public static bool UnlockSkill(int id)
     {
@@ -200,7 +212,7 @@ public sealed class RoleSkillUIPanel : Component
     }
 }
 
-/// <summary>One skill card: name, description, price (or "earned"), lock and selection.</summary>
+/// <summary>One skill card: name, description, its state (owned, its price, or how far it is from being earned), lock and selection.</summary>
 public sealed class RoleSkillUIItem : Component
 {
     public int skillId;
@@ -242,14 +254,50 @@ public sealed class RoleSkillUIItem : Component
 
         if (PriceTxt is not null)
         {
-            PriceTxt.Value = owned ? MenuStrings.Get(MenuStrings.Unlocked)
-                : SkillUnlock.IsBought(_info) ? string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuStrings.Get(MenuStrings.Price), _info.moneyCost)
-                : MenuStrings.Get(MenuStrings.Earned);
-            PriceTxt.Color = owned ? new Color32(120, 220, 140) : MenuTheme.GoldLight;
+            PriceTxt.Value = StateText(_info, owned, DataMng.Instance.RoleSlotData);
+            PriceTxt.Color = owned || SkillUnlock.ConditionMet(_info) ? new Color32(120, 220, 140) : MenuTheme.GoldLight;
         }
 
         lockNode?.SetActive(!owned);
         selectNode?.SetActive(selectId == skillId);
+    }
+
+    /// <summary>
+    /// What is true of the skill, for its card: owned; its price while it is for sale; or, for a skill earned by
+    /// a count (ads watched, times fallen), locked with the count so far, or ready once the count is reached.
+    /// </summary>
+    public static string StateText(RoleSkillItemInfo info, bool owned, RoleSlotData slot)
+    {
+        if (owned)
+        {
+            return MenuStrings.Get(MenuStrings.Owned);
+        }
+
+        if (SkillUnlock.IsBought(info))
+        {
+            return Format(MenuStrings.Price, info.moneyCost, 0);
+        }
+
+        if (SkillUnlock.ConditionMet(info))
+        {
+            return MenuStrings.Get(MenuStrings.ReadyToUnlock);
+        }
+
+        return info.type == SkillUnlock.AD
+            ? Format(MenuStrings.LockedAds, slot.playerWatchADTime, SkillUnlock.NEEDED_ADS)
+            : Format(MenuStrings.LockedDeaths, slot.playerDeathTime, SkillUnlock.NEEDED_DEATHS);
+    }
+
+    private static string Format(int id, long a, long b)
+    {
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuStrings.Get(id), a, b);
+        }
+        catch (FormatException)
+        {
+            return MenuStrings.Get(id);
+        }
     }
 
     public void OnClickBtnSelect()
@@ -276,8 +324,8 @@ public sealed class RoleSkillUIItem : Component
         var lockIcon = Box(badge.Transform, "Lock", new Vector2(1, 0), new Vector2(32, 32), new Vector2(6, -6));
         Image(lockIcon, MenuArt.Lock, MenuTheme.TextMuted).PreserveAspect = true;
         item.lockNode = lockIcon.GameObject;
-        item.NameTxt = Label(root.Transform, "Name", TopLeft, new Vector2(330, 44), new Vector2(108, -12), 28, MenuTheme.GoldLight, TextAnchor.MiddleLeft, bold: true);
-        item.PriceTxt = Label(root.Transform, "Price", new Vector2(1, 1), new Vector2(180, 44), new Vector2(-20, -12), 24, MenuTheme.GoldLight, TextAnchor.MiddleRight, bold: true);
+        item.NameTxt = Label(root.Transform, "Name", TopLeft, new Vector2(290, 44), new Vector2(108, -12), 28, MenuTheme.GoldLight, TextAnchor.MiddleLeft, bold: true);
+        item.PriceTxt = Label(root.Transform, "Price", new Vector2(1, 1), new Vector2(220, 44), new Vector2(-20, -12), 22, MenuTheme.GoldLight, TextAnchor.MiddleRight, bold: true);
         item.TipsTxt = Label(root.Transform, "Tips", TopLeft, new Vector2(510, 86), new Vector2(108, -56), 20, MenuTheme.TextMuted, TextAnchor.UpperLeft);
         var button = root.GameObject.AddComponent<Button>();
         button.TargetGraphic = faceImage;

@@ -582,7 +582,7 @@ public sealed class VornRoleInfoPanel : BaseUI
 
         if (RoleStar is not null)
         {
-            RoleStar.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuStrings.Get(MenuStrings.StarCount), roleStarNum);
+            RoleStar.Value = MenuStrings.Count(MenuStrings.StarCount, MenuStrings.StarCountOne, roleStarNum);
         }
 
         polygon?.DrawPolygon(ROLE_ABALITY_NUM, Distances, 55f);

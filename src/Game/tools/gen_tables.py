@@ -78,6 +78,7 @@ s(5208, "今日游戏时间已用完，请注意休息。", "Today's play time i
 s(5209, "现在不在允许游戏的时段内。", "Playing is not allowed at this time of day.")
 s(5210, "退出游戏", "Quit game")
 s(5211, "未满18周岁：每天可玩{0}分钟，时段{1}:00–{2}:00", "Under 18: {0} minutes a day, between {1}:00 and {2}:00")
+s(5212, "未满18周岁：每天可玩{0}分钟，时段{1}:00–{2}:00", "Under 18: {0} minute a day, between {1}:00 and {2}:00")  # one minute
 
 # ---------------------------------------------------------------- battle windows (BattleStrings in src/Game/battle/BattleStrings.cs)
 s(9301, "升级！", "Level up!")
@@ -158,6 +159,10 @@ s(9215, "解锁", "Unlock")
 s(9216, "价格：{0}", "Price: {0}")
 s(9217, "条件解锁", "Earned")
 s(9218, "已解锁", "Unlocked")
+s(9461, "{0} 星", "{0} star")  # the one-star form of 9208
+s(9462, "未解锁：广告 {0}/{1}", "Locked: {0}/{1} ads")
+s(9463, "未解锁：阵亡 {0}/{1}", "Locked: {0}/{1} falls")
+s(9464, "可以解锁", "Ready to unlock")
 s(9220, "音效", "Sound")
 s(9221, "音乐", "Music")
 s(9222, "震动", "Vibration")

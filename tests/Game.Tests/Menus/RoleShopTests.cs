@@ -228,6 +228,11 @@ public sealed class RoleShopTests : IDisposable
         _menu.Run(() => panel.SetParam(5, 0));
         Assert.Equal((5, 1), (panel.showRoleId, panel.roleStarNum));
         Assert.False(panel.DelStarBtn!.Interactable);
+        Assert.Equal("1 star", panel.RoleStar!.Value);
+        StringManager.Instance!.languageType = LanguageType.Chinese;
+        _menu.Run(() => panel.SetParam(5, 1));
+        Assert.Equal("1 星", panel.RoleStar.Value);
+        StringManager.Instance.languageType = LanguageType.English;
         var atOne = (float[])panel.Distances.Clone();
         for (int i = 0; i < 6; i++)
         {
@@ -235,6 +240,7 @@ public sealed class RoleShopTests : IDisposable
         }
 
         Assert.Equal(5, panel.roleStarNum);
+        Assert.Equal("5 stars", panel.RoleStar!.Value);
         Assert.False(panel.AddStarBtn!.Interactable);
         Assert.True(panel.DelStarBtn.Interactable);
         Assert.NotEqual(atOne, panel.Distances);

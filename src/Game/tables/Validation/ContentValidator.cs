@@ -68,7 +68,8 @@ public static partial class ContentValidator
         (MenuStrings.EndlessLocked, 0), (MenuStrings.TalentsIntro, 0), (MenuStrings.StagesIntro, 0),
         (MenuStrings.Owned, 0), (MenuStrings.NotOwned, 0), (MenuStrings.Records, 0), (MenuStrings.RecordKills, 1),
         (MenuStrings.RecordDeaths, 1), (MenuStrings.RecordLongest, 1), (MenuStrings.RecordAds, 1),
-        (MenuStrings.PleaseWait, 0),
+        (MenuStrings.PleaseWait, 0), (MenuStrings.StarCount, 1), (MenuStrings.StarCountOne, 1), (MenuStrings.LockedAds, 2),
+        (MenuStrings.LockedDeaths, 2), (MenuStrings.ReadyToUnlock, 0), (MenuStrings.Owned, 0),
     ];
 
     /// <summary>
