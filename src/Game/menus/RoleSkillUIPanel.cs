@@ -25,6 +25,30 @@ public static class SkillUnlock
     /// <summary>Whether the skill is paid with money (otherwise it is earned).</summary>
     public static bool IsBought(RoleSkillItemInfo row) => row.type is BULLET or FPS or PICK;
 
+    /// <summary>The path of the skill's own icon: the evolved shot for a weapon skill, a picture of its own for the others.</summary>
+    public static string IconPath(RoleSkillItemInfo row) => "Textures/Icon/Talent_" + row.type switch
+    {
+        BULLET => "Evolve_" + ((BulletType)row.bulletType).ToString(),
+        FPS => "LastStand",
+        AD => "Bargain",
+        DEATH => "Defier",
+        _ => "Vacuum",
+    };
+
+    /// <summary>Shows the skill's icon on <paramref name="image"/>; the menu's talent mark stays when the art has none.</summary>
+    public static void ShowIcon(Image? image, RoleSkillItemInfo? row)
+    {
+        if (image is null || row is null || Resources.Load<Sprite>(IconPath(row)) is not { } sprite)
+        {
+            return;
+        }
+
+        image.Sprite = sprite;
+        image.Type = ImageType.Simple;
+        image.Color = Color32.White;
+        image.PreserveAspect = true;
+    }
+
     /// <summary>Whether a skill earned by a count (ads watched, times fallen) has reached it; false for skills that are bought.</summary>
     public static bool ConditionMet(RoleSkillItemInfo row)
     {
@@ -220,6 +244,7 @@ public sealed class RoleSkillUIItem : Component
     public Text? NameTxt;
     public Text? TipsTxt;
     public Text? PriceTxt;
+    public Image? IconImg;
     public GameObject? lockNode;
     public GameObject? selectNode;
     public Button? button;
@@ -251,6 +276,8 @@ public sealed class RoleSkillUIItem : Component
         {
             NameTxt.Value = MenuStrings.Get(_info.nameId);
         }
+
+        SkillUnlock.ShowIcon(IconImg, _info);
 
         if (PriceTxt is not null)
         {
@@ -320,12 +347,13 @@ public sealed class RoleSkillUIItem : Component
         var faceImage = Image(face, MenuArt.Panel, MenuTheme.PanelDeep, raycast: true);
         var badge = Box(root.Transform, "Badge", Left, new Vector2(72, 72), new Vector2(20, 0));
         Image(badge, MenuArt.Circle, MenuTheme.VioletDark);
-        Image(Fill(badge.Transform, "Icon", 14, 14, 14, 14), MenuArt.IconTalent, MenuTheme.GoldLight).PreserveAspect = true;
+        item.IconImg = Image(Fill(badge.Transform, "Icon", 8, 8, 8, 8), MenuArt.IconTalent, MenuTheme.GoldLight);
+        item.IconImg.PreserveAspect = true;
         var lockIcon = Box(badge.Transform, "Lock", new Vector2(1, 0), new Vector2(32, 32), new Vector2(6, -6));
         Image(lockIcon, MenuArt.Lock, MenuTheme.TextMuted).PreserveAspect = true;
         item.lockNode = lockIcon.GameObject;
-        item.NameTxt = Label(root.Transform, "Name", TopLeft, new Vector2(290, 44), new Vector2(108, -12), 28, MenuTheme.GoldLight, TextAnchor.MiddleLeft, bold: true);
-        item.PriceTxt = Label(root.Transform, "Price", new Vector2(1, 1), new Vector2(220, 44), new Vector2(-20, -12), 22, MenuTheme.GoldLight, TextAnchor.MiddleRight, bold: true);
+        item.NameTxt = Label(root.Transform, "Name", TopLeft, new Vector2(320, 44), new Vector2(108, -12), 28, MenuTheme.GoldLight, TextAnchor.MiddleLeft, bold: true);
+        item.PriceTxt = Label(root.Transform, "Price", new Vector2(1, 1), new Vector2(190, 44), new Vector2(-20, -12), 22, MenuTheme.GoldLight, TextAnchor.MiddleRight, bold: true);
         item.TipsTxt = Label(root.Transform, "Tips", TopLeft, new Vector2(510, 86), new Vector2(108, -56), 20, MenuTheme.TextMuted, TextAnchor.UpperLeft);
         var button = root.GameObject.AddComponent<Button>();
         button.TargetGraphic = faceImage;

@@ -34,6 +34,36 @@ public sealed class TalentPanelTests : IDisposable
         Assert.True(panel.UnlockBtn!.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void Every_talent_card_shows_an_icon_of_its_own()
+    {
+        ArtRegistry.Install(); // as start-up does: the generated art by resource path
+        _menu.Boot();
+        var panel = Open();
+        var pictures = new Dictionary<string, int>();
+        foreach (var card in panel.items)
+        {
+            var sprite = card.IconImg!.Sprite;
+            Assert.NotNull(sprite);
+            Assert.True(ArtRegistry.Exists(SkillUnlock.IconPath(card._info!)), SkillUnlock.IconPath(card._info!));
+            Assert.Same(Vorn.Engine.Resources.Load<Vorn.Engine.Rendering.Sprite>(SkillUnlock.IconPath(card._info!)), sprite);
+
+            // Tell the pictures apart by their pixels, not their names.
+            var pixels = new System.Text.StringBuilder();
+            for (int y = 0; y < (int)sprite!.Rect.Height; y++)
+            {
+                for (int x = 0; x < (int)sprite.Rect.Width; x++)
+                {
+                    pixels.Append(sprite.Texture.GetPixel((int)sprite.Rect.X + x, (int)sprite.Rect.Y + y).GetHashCode()).Append(',');
+                }
+            }
+
+            Assert.True(pictures.TryAdd(pixels.ToString(), card.skillId), $"skill {card.skillId} has the same icon as skill {pictures.GetValueOrDefault(pixels.ToString())}");
+        }
+
+        Assert.Equal(16, pictures.Count);
+    }
+
     public static TheoryData<int, int, int, bool, string, string> StateCases => new()
     {
         // skill, ads watched, times fallen, owned, English, Chinese
