@@ -122,6 +122,34 @@ public sealed class RoleShopTests : IDisposable
     }
 
     [Fact]
+    public void The_achievement_a_new_hero_completes_shows_after_the_roll_reveals_the_hero()
+    {
+        var shop = OpenShop();
+        var slot = DataMng.Instance.RoleSlotData;
+        Assert.Single(slot.PlayerOwn); // the Warrior alone: a second hero completes "Company"
+        RoleSlotData.RandomIndex = _ => 2;
+        var row = TemplateManager.Instance!.GetTemp<Achievement>()!.GetAchievementInfo(20)!;
+        string company = string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuStrings.Get(5156), MenuStrings.Get(row.name));
+        string hero = string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuStrings.Get(1001),
+            MenuStrings.Get(TemplateManager.Instance.GetTemp<RoleTemplate>()!.GetTRoleInfo(3)!.name));
+
+        _menu.Run(shop.OnClickBuyRole);
+        Assert.True(slot.IsAchievementUnLock(20)); // earned and saved at once
+        var seen = new List<string>();
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            _menu.Frames(1);
+            if (seen.Count == 0 || seen[^1] != TipText)
+            {
+                seen.Add(TipText);
+            }
+        }
+
+        seen.RemoveAll(t => t == "(no tip)");
+        Assert.Equal([hero, company], seen);
+    }
+
+    [Fact]
     public void Choosing_saves_only_an_owned_hero_and_a_roll_to_five_stars_marks_it_for_good()
     {
         var shop = OpenShop();
