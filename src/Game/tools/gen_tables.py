@@ -157,7 +157,6 @@ s(9212, "攻击", "Attack")
 s(9213, "回复", "Recovery")
 s(9215, "解锁", "Unlock")
 s(9216, "价格：{0}", "Price: {0}")
-s(9217, "条件解锁", "Earned")
 s(9218, "已解锁", "Unlocked")
 s(9461, "{0} 星", "{0} star")  # the one-star form of 9208
 s(9462, "未解锁：广告 {0}/{1}", "Locked: {0}/{1} ads")

@@ -123,7 +123,6 @@ public static class MenuStrings
     public const int AxisRecover = 9213;
     public const int Unlock = 9215;
     public const int Price = 9216;
-    public const int Earned = 9217;
     public const int Unlocked = 9218;
     public const int Sound = 9220;
     public const int Music = 9221;
