@@ -209,6 +209,7 @@ public sealed class BattleDevStart : Component
         if (LevelManager.Instance is { } level)
         {
             level.MonsterKillNum = Math.Max(level.MonsterKillNum, 163);
+            RunStats.AddHeroDamageTaken(1017, 58, level.LevelRunTime); // an elite, named like any monster
             RunStats.AddHeroDamageTaken(6, 44, level.LevelRunTime);
             RunStats.AddHeroDamageTaken(501, 30, level.LevelRunTime);
             RunStats.AddHeroDamageTaken(2, 12, level.LevelRunTime);

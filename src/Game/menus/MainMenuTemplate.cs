@@ -153,7 +153,9 @@ internal static class MainMenuTemplate
             var card = Panel(page, "Talent" + i, Top, new Vector2(640, 150), new Vector2(0, -266 - i * 164));
             var badge = Box(card.Transform, "Badge", Left, new Vector2(64, 64), new Vector2(20, 16));
             Image(badge, MenuArt.Circle, MenuTheme.VioletDark);
-            Image(Fill(badge.Transform, "Icon", 12, 12, 12, 12), MenuArt.IconTalent, MenuTheme.GoldLight).PreserveAspect = true;
+            var icon = Image(Fill(badge.Transform, "Icon", 6, 6, 6, 6), MenuArt.IconTalent, MenuTheme.GoldLight);
+            icon.PreserveAspect = true;
+            pages.talentIcons.Add(icon);
             pages.talentNames.Add(Label(card.Transform, "Name", TopLeft, new Vector2(380, 44), new Vector2(100, -12), 30, MenuTheme.GoldLight, TextAnchor.MiddleLeft, bold: true));
             pages.talentStates.Add(Label(card.Transform, "State", new Vector2(1, 1), new Vector2(150, 44), new Vector2(-20, -12), 24, MenuTheme.TextMuted, TextAnchor.MiddleRight));
             pages.talentTips.Add(Label(card.Transform, "Tip", TopLeft, new Vector2(520, 84), new Vector2(100, -58), 21, MenuTheme.TextMuted, TextAnchor.UpperLeft));

@@ -31,7 +31,10 @@ public sealed class VornMainUI : BaseUI
     public const float TAB_SECONDS = 0.25f;
     public const float PAGE_Y = 75f;
 
-    /// <summary>How far a page slides: one page width, so the leaving and the coming page stay edge to edge and the screen is never blank.</summary>
+    /// <summary>
+    /// How far a page slides when its page has no size of its own: one page width, so the leaving and the coming
+    /// page stay edge to edge and the screen is never blank. A sized page slides by its own width.
+    /// </summary>
     public const float PAGE_SHIFT = 720f;
 
     /// <summary>The tab sizes: four plain tabs and the raised one fill the 720-wide bar exactly, so every tab is whole on screen.</summary>
@@ -238,14 +241,16 @@ public sealed class VornMainUI : BaseUI
         }
 
         float direction = lastPage < curPage ? 1f : -1f;
+        float width = pageItems[(int)curPage].GetComponent<RectTransform>()?.SizeDelta.X ?? 0f;
+        float shift = width > 0f ? width : PAGE_SHIFT;
         var old = pageItems[(int)lastPage].Transform;
         Tween.KillTarget(old);
         old.LocalPosition = new Vector3(0, PAGE_Y, 0);
-        Tween.MoveLocal(old, new Vector3(-PAGE_SHIFT * direction, PAGE_Y, 0), PAGE_SECONDS);
+        Tween.MoveLocal(old, new Vector3(-shift * direction, PAGE_Y, 0), PAGE_SECONDS);
 
         var next = pageItems[(int)curPage];
         Tween.KillTarget(next.Transform);
-        next.Transform.LocalPosition = new Vector3(PAGE_SHIFT * direction, PAGE_Y, 0);
+        next.Transform.LocalPosition = new Vector3(shift * direction, PAGE_Y, 0);
         next.SetActive(true);
         Tween.MoveLocal(next.Transform, new Vector3(0, PAGE_Y, 0), PAGE_SECONDS).OnComplete(HideOtherPages);
 

@@ -43,6 +43,7 @@ public sealed class VornRoleShop : Component
     public int _obtainRoleId;
     public bool bShowAnim = true;
     public int _lastRollIndex = -1;
+    private bool _holdingTips;
     private bool _started;
 
     protected override void Awake() => adCashBtn?.OnClick.AddListener(OnClickAdCashBtn);
@@ -100,8 +101,21 @@ public sealed class VornRoleShop : Component
     {
         bShowAnim = false;
         _animTime = 0f;
+        ReleaseAchievementTips();
         UIHelp.Close(UIName.VornRoleShop);
     }
+
+    /// <summary>The achievement tips a roll held back (a new hero can complete one) may show again.</summary>
+    private void ReleaseAchievementTips()
+    {
+        if (_holdingTips)
+        {
+            _holdingTips = false;
+            AchievementManager.Instance?.ReleaseTips();
+        }
+    }
+
+    protected override void OnDisable() => ReleaseAchievementTips();
 
     public void OnClickAdCashBtn() => UIHelp.Open(UIName.VornAdCashUI);
 
@@ -131,8 +145,16 @@ public sealed class VornRoleShop : Component
             return;
         }
 
+        // The draw is made and saved now, but an achievement it completes waits for the roll to show the hero.
+        if (!_holdingTips && AchievementManager.Instance is { } achievements)
+        {
+            achievements.HoldTips();
+            _holdingTips = true;
+        }
+
         if (!slot.SpendMoney(_roleRollCost) || slot.RandomGetRole() is not { } drawn)
         {
+            ReleaseAchievementTips();
             return;
         }
 
@@ -305,6 +327,7 @@ public sealed class VornRoleShop : Component
 
         var row = TemplateManager.Instance?.GetTemp<RoleTemplate>()?.GetTRoleInfo(_obtainRoleId);
         UIHelp.ShowTip(string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuStrings.Get(1001), row is null ? "" : MenuStrings.Get(row.name)));
+        ReleaseAchievementTips(); // after the hero's own tip, which they queue behind
         bShowAnim = false;
         UpdateRoleItems();
         _ = AudioMng.PlaySound("Victory", 0.02);
@@ -582,7 +605,7 @@ public sealed class VornRoleInfoPanel : BaseUI
 
         if (RoleStar is not null)
         {
-            RoleStar.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuStrings.Get(MenuStrings.StarCount), roleStarNum);
+            RoleStar.Value = MenuStrings.Count(MenuStrings.StarCount, MenuStrings.StarCountOne, roleStarNum);
         }
 
         polygon?.DrawPolygon(ROLE_ABALITY_NUM, Distances, 55f);

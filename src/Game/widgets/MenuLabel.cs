@@ -112,6 +112,10 @@ public static class MenuStrings
     public const int Chosen = 9206;
     public const int HeroDetails = 9207;
     public const int StarCount = 9208;
+    public const int StarCountOne = 9461;
+    public const int LockedAds = 9462;
+    public const int LockedDeaths = 9463;
+    public const int ReadyToUnlock = 9464;
     public const int AxisCooldown = 9209;
     public const int AxisSpeed = 9210;
     public const int AxisHp = 9211;
@@ -119,7 +123,6 @@ public static class MenuStrings
     public const int AxisRecover = 9213;
     public const int Unlock = 9215;
     public const int Price = 9216;
-    public const int Earned = 9217;
     public const int Unlocked = 9218;
     public const int Sound = 9220;
     public const int Music = 9221;
@@ -182,4 +185,21 @@ public static class MenuStrings
 
     /// <summary>The text of <paramref name="id"/> in the current language from the string table; "" when the table has no such row.</summary>
     public static string Get(int id) => StringManager.Instance?.GetStr(id) ?? "";
+
+    /// <summary>
+    /// A count with its noun: string <paramref name="oneId"/> for exactly one, <paramref name="manyId"/> for any
+    /// other number ("1 star", "0 stars", "2 stars"), filled with <paramref name="count"/>.
+    /// </summary>
+    public static string Count(int manyId, int oneId, long count)
+    {
+        string format = Get(count == 1 ? oneId : manyId);
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, count);
+        }
+        catch (FormatException)
+        {
+            return format;
+        }
+    }
 }

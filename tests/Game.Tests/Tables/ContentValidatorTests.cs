@@ -164,6 +164,10 @@ public sealed class ContentValidatorTests : IDisposable
         { "RoleTemplate", rows => rows[1]!["_BaseSpeed"] = int.MaxValue, "RoleTemplate", "2 (index 1)", "_BaseSpeed" },
         { "BulletTemplate", rows => rows[0]!["_Damage"] = -5, "BulletTemplate", "1 (index 0)", "_Damage" },
         { "MonsterTemplate", rows => rows[2]!["_FallProbablity"] = new JsonArray(0.5, -0.25), "MonsterTemplate", "3 (index 2)", "_FallProbablity[1]" },
+        // A monster, an elite and a boss left without a shown name, or with an English placeholder for its Chinese one.
+        { "VornStringTemplate", rows => rows.Remove(Row(rows, MonsterInfo.NameStringBase + 7)), "MonsterTemplate", "7", "_Name" },
+        { "VornStringTemplate", rows => Row(rows, MonsterInfo.NameStringBase + 1018)["_Strchinese"] = "Elite 19", "MonsterTemplate", "1018", "_Name" },
+        { "VornStringTemplate", rows => Row(rows, MonsterInfo.NameStringBase + 2005)["_Strenglish"] = " ", "MonsterTemplate", "2005", "_Name" },
     };
 
     private static JsonNode Row(JsonArray rows, int id) => rows.Single(r => (int)r!["_Id"]! == id)!;

@@ -75,11 +75,9 @@ public sealed class RunFigures
 
         Span<(int MonsterId, int Amount)> top = stackalloc (int, int)[TopHurterCount];
         int n = RunStats.TopHurters(s.Seconds - HurtWindowSeconds, top);
-        var monsters = TemplateManager.Instance?.GetTemp<MonsterTemplate>();
         for (int i = 0; i < n; i++)
         {
-            string name = monsters?.GetMonsterInfo(top[i].MonsterId)?.name ?? ("#" + top[i].MonsterId);
-            s.Hurters.Add(new HurterFigure(top[i].MonsterId, name, top[i].Amount));
+            s.Hurters.Add(new HurterFigure(top[i].MonsterId, BattleStrings.MonsterName(top[i].MonsterId), top[i].Amount));
         }
 
         return s;

@@ -71,7 +71,8 @@ public static partial class ContentValidator
         (MenuStrings.EndlessLocked, 0), (MenuStrings.TalentsIntro, 0), (MenuStrings.StagesIntro, 0),
         (MenuStrings.Owned, 0), (MenuStrings.NotOwned, 0), (MenuStrings.Records, 0), (MenuStrings.RecordKills, 1),
         (MenuStrings.RecordDeaths, 1), (MenuStrings.RecordLongest, 1), (MenuStrings.RecordAds, 1),
-        (MenuStrings.PleaseWait, 0),
+        (MenuStrings.PleaseWait, 0), (MenuStrings.StarCount, 1), (MenuStrings.StarCountOne, 1), (MenuStrings.LockedAds, 2),
+        (MenuStrings.LockedDeaths, 2), (MenuStrings.ReadyToUnlock, 0), (MenuStrings.Owned, 0),
     ];
 
     /// <summary>
@@ -1022,6 +1023,7 @@ public static partial class ContentValidator
             var bullets = Get<BulletTemplate>();
             foreach (var row in table.Rows)
             {
+                CheckMonsterName(row);
                 if (row._Hp <= 0)
                 {
                     Fail(T, row._Id, "_Hp", "must be above 0");
@@ -1102,6 +1104,45 @@ public static partial class ContentValidator
                     }
                 }
             }
+        }
+
+        /// <summary>Every monster, elite and boss is named to players in both languages, the Chinese name in Chinese characters.</summary>
+        private void CheckMonsterName(MonsterInfo row)
+        {
+            if (!_hasStrings)
+            {
+                return;
+            }
+
+            int sid = row.nameStringId;
+            if (!_strings.TryGetValue(sid, out var text))
+            {
+                Fail(nameof(MonsterTemplate), row._Id, "_Name", $"the monster has no shown name: string id {sid} is not in the string table");
+                return;
+            }
+
+            if (string.IsNullOrWhiteSpace(text._Strenglish))
+            {
+                Fail(nameof(MonsterTemplate), row._Id, "_Name", $"the monster has no English name (string {sid})");
+            }
+
+            if (string.IsNullOrWhiteSpace(text._Strchinese) || !HasHan(text._Strchinese))
+            {
+                Fail(nameof(MonsterTemplate), row._Id, "_Name", $"the monster has no Chinese name (string {sid} reads \"{text._Strchinese}\")");
+            }
+        }
+
+        private static bool HasHan(string text)
+        {
+            foreach (char c in text)
+            {
+                if (c >= '\u4e00' && c <= '\u9fff')
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
 
         private void CheckSplitChain(MonsterTemplate table, MonsterInfo row)
