@@ -492,7 +492,7 @@ public sealed class VornGameUI : BaseUI
         progressFill.Type = ImageType.Filled;
         progressFill.FillMethod = FillMethod.Horizontal;
         ui.progressImage = progressFill;
-        ui.progressText = FillLabel(progress, 20, MenuTheme.TextMain, TextAnchor.MiddleCenter, bold: true);
+        ui.progressText = Label(progress.Transform, "Label", BattleFrame.Centre, new Vector2(220, 34), Vector2.Zero, 20, MenuTheme.TextMain, TextAnchor.MiddleCenter, bold: true);
 
         ui.timeText = Label(band.Transform, "Time", BattleFrame.Top, new Vector2(220, 64), new Vector2(0, -30), 52, MenuTheme.TextMain, TextAnchor.MiddleCenter, bold: true);
 

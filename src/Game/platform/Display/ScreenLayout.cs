@@ -11,10 +11,11 @@ namespace Vorn;
 public static class ScreenLayout
 {
     /// <summary>
-    /// The smallest font size, in design units, any text is laid out at by default: its capitals and digits are then
-    /// at least 12 pixels tall in a window 800 pixels high, where the 1280-unit screen is drawn at 0.625 pixels a unit.
+    /// The smallest font size, in design units, any text is laid out at (best fit included). The capitals and digits
+    /// of the game's font are 0.71 of its size tall, so at 27 units they are at least 12 pixels tall in a window
+    /// 800 pixels high, where the 1280-unit screen is drawn at 0.625 pixels a unit.
     /// </summary>
-    public const int MinimumTextSize = 20;
+    public const int MinimumTextSize = 27;
 
     /// <summary>The text size in force (1 = 100 %).</summary>
     public static float TextScale => Text.SizeScale;
