@@ -164,6 +164,7 @@ public static class Program
                 Fullscreen = options.Fullscreen,
                 DataFolder = options.DataDirectory,
                 Language = options.Language,
+                DesignSizeScreenshots = options.DesignSizeScreenshots,
             },
             out error);
     }
