@@ -91,3 +91,25 @@ public sealed class BattleViewTests : IDisposable
         }
     }
 }
+
+/// <summary>The wide or portrait battle view setting, in a landscape window.</summary>
+public sealed class BattleViewSettingTests
+{
+    [Theory]
+    [InlineData(true, 2276)]
+    [InlineData(false, 720)]
+    public void A_run_takes_the_window_s_shape_only_with_the_wide_view_and_the_menus_always_do(bool wide, int battleWidth)
+    {
+        using var b = new BattleWindowFixture();
+        var window = b.F.Engine.Backend.HeadlessWindow;
+        (window.Width, window.Height) = (1920, 1080);
+        DataMng.Instance.VornPlayerData.desktop.wideBattle = wide;
+        b.F.Frames(3);
+        Assert.Equal(battleWidth, DesignArea.Width);
+        Assert.Equal(BattleView.UnitsAcross(battleWidth, 1280), Camera2D.Main!.UnitsAcross, 3);
+
+        b.F.Run(() => GameManager.Instance!.FinishGame());
+        b.F.Frames(3);
+        Assert.Equal(2276, DesignArea.Width);
+    }
+}
