@@ -78,8 +78,9 @@ public sealed class BattleViewTests : IDisposable
     {
         using var b = new BattleFixture();
         b.QuietStage();
-        DesignArea.SetWidth(areaWidth);
+        (b.Flow.Engine.Backend.HeadlessWindow.Width, b.Flow.Engine.Backend.HeadlessWindow.Height) = (areaWidth, 1280);
         b.Frames(3);
+        Assert.Equal(areaWidth, DesignArea.Width);
         var map = MapManager.Instance!;
         var cam = Camera2D.Main!;
         var view = new Vector2(cam.UnitsAcross, cam.HalfHeight * 2f);

@@ -71,10 +71,11 @@ public sealed class TextSizeTests
     {
         using var b = new BattleWindowFixture();
         Use(percent, language);
-        DesignArea.SetWidth(2276);
+        (b.F.Engine.Backend.HeadlessWindow.Width, b.F.Engine.Backend.HeadlessWindow.Height) = (1920, 1080);
         var overflows = new List<string>();
         b.F.Frames(2);
         Collect(b.Hud, UIName.VornGameUI, overflows);
+        Assert.Equal(2276, DesignArea.Width);
 
         b.F.Run(() => BattleWindowFixture.Data.AddExp(10));
         b.F.Frames(2);
@@ -94,6 +95,54 @@ public sealed class TextSizeTests
         Collect(b.F.Windows.GetUIByName(UIName.VornLevelFailUI), UIName.VornLevelFailUI, overflows);
 
         Assert.True(overflows.Count == 0, $"{overflows.Count} texts overflow at {percent}% in {language}:\n" + string.Join("\n", overflows));
+    }
+
+    [Theory]
+    [InlineData(720)]
+    [InlineData(2276)]
+    public void The_hud_s_figures_keep_apart_at_the_largest_text_size(int areaWidth)
+    {
+        using var b = new BattleWindowFixture();
+        Use(150, LanguageType.English);
+        (b.F.Engine.Backend.HeadlessWindow.Width, b.F.Engine.Backend.HeadlessWindow.Height) = (areaWidth, 1280);
+        b.F.Run(() => LevelManager.Instance!.LevelRunTime = 3599f);
+        b.F.Frames(2);
+        Assert.Equal(areaWidth, DesignArea.Width);
+        var band = b.Hud.Transform.Find("HudLayer")!.Find("TopBand")!;
+        AssertApart(band, "RoleLevel", "LevelText", "Progress", "Time", "Kills/Icon", "Kills/Value", "Coins/Icon", "Coins/Value", "SettingBtn");
+        var screen = band.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(screen.X >= -0.5f && screen.XMax <= areaWidth + 0.5f, $"the band runs off the screen: {screen.X:0} to {screen.XMax:0}");
+        Assert.Equal(ScreenLayout.HudScaleFor(1.5f, areaWidth) * 150f, screen.Height, 1);
+    }
+
+    // What the named parts show on screen overlaps nowhere: a text's laid-out lines where its alignment puts them in its
+    // box, any other part's rectangle.
+    private static void AssertApart(Transform parent, params string[] names)
+    {
+        var rects = names.Select(n => (n, Shown(parent.Find(n)!))).ToList();
+        for (int i = 0; i < rects.Count; i++)
+        {
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                Assert.False(rects[i].Item2.Overlaps(rects[j].Item2), $"{rects[i].n} {rects[i].Item2} and {rects[j].n} {rects[j].Item2} overlap");
+            }
+        }
+    }
+
+    private static RectF Shown(Transform part)
+    {
+        var rect = part.GameObject.GetComponent<RectTransform>()!;
+        var box = rect.ScreenRect;
+        if (part.GameObject.GetComponent<Text>() is not { } text)
+        {
+            return box;
+        }
+
+        var used = text.Layout.UsedSize * rect.CanvasScale;
+        int h = (int)text.Alignment % 3, v = (int)text.Alignment / 3;
+        float x = box.X + ((box.Width - used.X) * h * 0.5f);
+        float y = box.Y + ((box.Height - used.Y) * v * 0.5f);
+        return new RectF(x, y, used.X, used.Y);
     }
 
     private static void Use(int percent, LanguageType language)

@@ -20,8 +20,14 @@ public static class ScreenLayout
     /// <summary>The text size in force (1 = 100 %).</summary>
     public static float TextScale => Text.SizeScale;
 
-    /// <summary>The HUD's figures grow with the text size.</summary>
-    public static float HudScale() => Text.SizeScale;
+    /// <summary>
+    /// The HUD's figures grow with the text size as far as the screen's width allows: their strip is laid out for the
+    /// portrait width, so it is never narrower than that (a portrait screen keeps them at their size, where each
+    /// text still grows inside its own box).
+    /// </summary>
+    public static float HudScale() => HudScaleFor(Text.SizeScale, DesignArea.Width);
+
+    public static float HudScaleFor(float textScale, int areaWidth) => Math.Clamp(areaWidth / (float)RenderFrame.DesignWidth, 1f, Math.Max(1f, textScale));
 
     /// <summary>Whether the screen may widen: between runs always, in a run (<paramref name="inRun"/>) when the wide battle view is chosen.</summary>
     public static bool AllowsWide(bool wideBattle, bool inRun) => wideBattle || !inRun;
