@@ -351,11 +351,11 @@ public sealed class VornRoleShop : Component
             MenuStrings.GetCoins, MenuTheme.TextMain, MenuArt.Coin, 26);
         Label(panel.Transform, "Intro", Top, new Vector2(620, 40), new Vector2(0, -176), MenuTheme.SmallSize, MenuTheme.TextMuted, strId: MenuStrings.ShopIntro);
 
-        var grid = Box(panel.Transform, "RoleList", Top, new Vector2(636, 540), new Vector2(0, -226));
+        var grid = Box(panel.Transform, "RoleList", Top, new Vector2(636, 540), new Vector2(0, -234));
         var layout = grid.GameObject.AddComponent<GridLayout>();
         layout.Columns = 4;
-        layout.CellSize = new Vector2(147, 170);
-        layout.Spacing = new Vector2(16, 15);
+        layout.CellSize = new Vector2(153, 170);
+        layout.Spacing = new Vector2(8, 15);
         shop.roleList = grid.Transform;
 
         shop.selectName = Label(panel.Transform, "SelectName", Bottom, new Vector2(600, 46), new Vector2(0, 328), 34, MenuTheme.GoldLight, bold: true);
@@ -444,7 +444,7 @@ public sealed class VornRoleItem : Component
     internal static GameObject BuildTemplate()
     {
         var root = RectTransform.Create("VornRoleItem");
-        root.SizeDelta = new Vector2(147, 170);
+        root.SizeDelta = new Vector2(153, 170);
         var item = root.GameObject.AddComponent<VornRoleItem>();
         var select = Fill(root.Transform, "Select", -6, -6, -6, -6);
         Image(select, MenuArt.Panel, MenuTheme.GoldLight);
@@ -458,7 +458,7 @@ public sealed class VornRoleItem : Component
         picture.PreserveAspect = true;
         item.charImage = picture;
         // The card's whole width and two lines' height: the longest names still fit at the smallest text size.
-        item.charText = Label(root.Transform, "Name", Bottom, new Vector2(145, 64), new Vector2(0, 30), 22, MenuTheme.TextMain);
+        item.charText = Label(root.Transform, "Name", Bottom, new Vector2(151, 64), new Vector2(0, 30), 22, MenuTheme.TextMain);
         var stars = Box(root.Transform, "Stars", Bottom, new Vector2(125, 24), new Vector2(0, 8));
         for (int i = 0; i < RoleSlotData.ROLE_MAX_STAR; i++)
         {
@@ -469,7 +469,8 @@ public sealed class VornRoleItem : Component
         Image(lockPanel, MenuArt.Panel, new Color32(10, 8, 20, 150));
         Image(Box(lockPanel.Transform, "Icon", Top, new Vector2(44, 44), new Vector2(0, -36)), MenuArt.Lock, MenuTheme.TextMuted).PreserveAspect = true;
         item.lockPanel = lockPanel.GameObject;
-        var choose = Box(root.Transform, "Chosen", new Vector2(1, 1), new Vector2(110, 34), new Vector2(8, 10));
+        // A tab across the card's top edge: wide enough for the word at the smallest text size.
+        var choose = Box(root.Transform, "Chosen", new Vector2(0.5f, 1f), new Vector2(140, 32), new Vector2(0, 12));
         Image(choose, MenuArt.Pill, MenuTheme.Gold);
         FillLabel(choose, 18, MenuTheme.Ink, TextAnchor.MiddleCenter, MenuStrings.Chosen, bold: true);
         item.chooseImage = choose.GameObject;
