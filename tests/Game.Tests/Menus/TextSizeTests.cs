@@ -62,6 +62,14 @@ public sealed class TextSizeTests
             }
         }
 
+        // The tips: the longest of the menus' own.
+        foreach (int id in new[] { 5003, 5006 })
+        {
+            menu.Run(() => UIHelp.ShowTip(MenuStrings.Get(id)));
+            menu.Frames(5);
+            Collect(menu.Ui.GetUIByName(UIName.TipUI), UIName.TipUI + "#" + id, overflows);
+        }
+
         Assert.True(overflows.Count == 0, $"{overflows.Count} texts overflow at {percent}% in {language}:\n" + string.Join("\n", overflows));
     }
 
@@ -87,6 +95,13 @@ public sealed class TextSizeTests
         b.F.Frames(2);
         Collect(b.F.Windows.GetUIByName(UIName.VornPauseUI), UIName.VornPauseUI, overflows);
         b.F.Run(() => UIHelp.Close(UIName.VornPauseUI));
+        b.F.Run(() => GameManager.Instance!.ResumeGame());
+        b.F.Frames(2);
+
+        b.F.Run(() => LevelManager.Instance!.LevelFinish(true));
+        b.F.Frames(2);
+        Collect(b.F.Windows.GetUIByName(UIName.VornLevelSuccessUI), UIName.VornLevelSuccessUI, overflows);
+        b.F.Run(() => UIHelp.Close(UIName.VornLevelSuccessUI));
         b.F.Run(() => GameManager.Instance!.ResumeGame());
         b.F.Frames(2);
 
