@@ -3,6 +3,7 @@ using Vorn.Engine.Backend;
 using Vorn.Engine.Backend.Headless;
 using Vorn.Engine.Platform;
 using Vorn.Engine.Raylib;
+using Vorn.Engine.Rendering;
 
 namespace Vorn.App;
 
@@ -99,6 +100,9 @@ public static class Program
         }
 
         using var host = new EngineHost(backend);
+
+        // The galleries are laid out on the portrait screen in any window.
+        DesignArea.AllowWide = options.Gallery == GalleryKind.None;
         if (options.Gallery == GalleryKind.Widgets)
         {
             WidgetGallery.Build();
@@ -207,6 +211,7 @@ public static class Program
                 Fullscreen = options.Fullscreen,
                 DataFolder = options.DataDirectory,
                 Language = options.Language,
+                DesignSizeScreenshots = options.DesignSizeScreenshots,
             },
             out error);
     }

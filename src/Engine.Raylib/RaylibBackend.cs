@@ -38,6 +38,9 @@ public sealed record RaylibBackendOptions
 
     /// <summary>"zh" or "en", overriding the system language.</summary>
     public string? Language { get; init; }
+
+    /// <summary>Screenshots save the render texture at the layout's size instead of the window as shown.</summary>
+    public bool DesignSizeScreenshots { get; init; }
 }
 
 /// <summary>The desktop backend: one raylib window drawing the 720×1280 design area letterboxed, with sound and input.</summary>
@@ -107,7 +110,7 @@ public sealed class RaylibBackend : IBackend
         platform.ClipboardSetter = text => Raylib_cs.Raylib.SetClipboardText(text);
         Platform = platform;
         RaylibWindow = new RaylibWindow(options.VSync, options.TargetFps);
-        _graphics = new RaylibGraphics();
+        _graphics = new RaylibGraphics { DesignSizeScreenshots = options.DesignSizeScreenshots };
         _audio = new RaylibAudio(options.Audio);
         Input = new RaylibInput(this);
         if (!GlfwMouseHook.TryInstall())

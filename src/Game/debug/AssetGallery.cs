@@ -89,7 +89,7 @@ public static class AssetGallery
 
         public float HalfWidth => Camera.UnitsAcross * 0.5f;
 
-        public float HalfHeight => Camera.UnitsAcross * 0.5f * RenderFrame.DesignHeight / RenderFrame.DesignWidth;
+        public float HalfHeight => Camera.HalfHeight;
 
         public GameObject Spawn(string path, Vector2 at)
         {

@@ -150,15 +150,16 @@ internal static class MainMenuTemplate
         Header(page, MenuStrings.TabTalent, MenuStrings.TalentsIntro);
         for (int i = 0; i < MainMenuPages.TALENT_CARDS; i++)
         {
-            var card = Panel(page, "Talent" + i, Top, new Vector2(640, 150), new Vector2(0, -266 - i * 164));
-            var badge = Box(card.Transform, "Badge", Left, new Vector2(64, 64), new Vector2(20, 16));
+            var card = Panel(page, "Talent" + i, Top, new Vector2(640, 172), new Vector2(0, -250 - i * 178));
+            // The badge sits in the name's row so the tip can use the card's width: four lines of the smallest text.
+            var badge = Box(card.Transform, "Badge", TopLeft, new Vector2(44, 44), new Vector2(20, -12));
             Image(badge, MenuArt.Circle, MenuTheme.VioletDark);
             var icon = Image(Fill(badge.Transform, "Icon", 6, 6, 6, 6), MenuArt.IconTalent, MenuTheme.GoldLight);
             icon.PreserveAspect = true;
             pages.talentIcons.Add(icon);
             pages.talentNames.Add(Label(card.Transform, "Name", TopLeft, new Vector2(380, 44), new Vector2(100, -12), 30, MenuTheme.GoldLight, TextAnchor.MiddleLeft, bold: true));
             pages.talentStates.Add(Label(card.Transform, "State", new Vector2(1, 1), new Vector2(150, 44), new Vector2(-20, -12), 24, MenuTheme.TextMuted, TextAnchor.MiddleRight));
-            pages.talentTips.Add(Label(card.Transform, "Tip", TopLeft, new Vector2(520, 84), new Vector2(100, -58), 21, MenuTheme.TextMuted, TextAnchor.UpperLeft));
+            pages.talentTips.Add(Label(card.Transform, "Tip", TopLeft, new Vector2(604, 126), new Vector2(20, -46), 21, MenuTheme.TextMuted, TextAnchor.UpperLeft));
         }
 
         var learn = Button(page, "LearnBtn", Bottom, new Vector2(460, 104), new Vector2(0, 66), MenuTheme.Violet, MenuTheme.VioletDark,

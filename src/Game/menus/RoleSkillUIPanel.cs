@@ -116,7 +116,7 @@ public static class SkillUnlock
 public sealed class RoleSkillUIPanel : Component
 {
     public const string ItemTemplatePath = "UI/SkillItem";
-    public const float CARD_HEIGHT = 150f;
+    public const float CARD_HEIGHT = 212f;
     public const float CARD_GAP = 12f;
 
     public Button? closeBtn;
@@ -352,9 +352,9 @@ public sealed class RoleSkillUIItem : Component
         var lockIcon = Box(badge.Transform, "Lock", new Vector2(1, 0), new Vector2(32, 32), new Vector2(6, -6));
         Image(lockIcon, MenuArt.Lock, MenuTheme.TextMuted).PreserveAspect = true;
         item.lockNode = lockIcon.GameObject;
-        item.NameTxt = Label(root.Transform, "Name", TopLeft, new Vector2(320, 44), new Vector2(108, -12), 28, MenuTheme.GoldLight, TextAnchor.MiddleLeft, bold: true);
-        item.PriceTxt = Label(root.Transform, "Price", new Vector2(1, 1), new Vector2(190, 44), new Vector2(-20, -12), 22, MenuTheme.GoldLight, TextAnchor.MiddleRight, bold: true);
-        item.TipsTxt = Label(root.Transform, "Tips", TopLeft, new Vector2(510, 86), new Vector2(108, -56), 20, MenuTheme.TextMuted, TextAnchor.UpperLeft);
+        item.NameTxt = Label(root.Transform, "Name", TopLeft, new Vector2(330, 64), new Vector2(108, -8), 28, MenuTheme.GoldLight, TextAnchor.MiddleLeft, bold: true);
+        item.PriceTxt = Label(root.Transform, "Price", new Vector2(1, 1), new Vector2(190, 44), new Vector2(-20, -12), 24, MenuTheme.GoldLight, TextAnchor.MiddleRight, bold: true);
+        item.TipsTxt = Label(root.Transform, "Tips", TopLeft, new Vector2(516, 128), new Vector2(108, -74), 20, MenuTheme.TextMuted, TextAnchor.UpperLeft);
         var button = root.GameObject.AddComponent<Button>();
         button.TargetGraphic = faceImage;
         item.button = button;

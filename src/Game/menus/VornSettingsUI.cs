@@ -38,6 +38,10 @@ public sealed class VornSettingsUI : BaseUI
     public Switch? damageNumberSwitch;
     public Switch? reducedFlashSwitch;
     public Switch? colorBlindSwitch;
+    public Button? battleViewBtn;
+    public Text? battleViewText;
+    public Button? textSizeBtn;
+    public Text? textSizeText;
     public readonly List<KeyBindButton> keyButtons = new();
     public Button? resetKeysBtn;
     public GameObject? generalPage;
@@ -64,6 +68,8 @@ public sealed class VornSettingsUI : BaseUI
         fullscreenSwitch?.onChange.AddListener(OnFullscreenChanged);
         vsyncSwitch?.onChange.AddListener(OnVSyncChanged);
         frameCapBtn?.OnClick.AddListener(OnClickFrameCap);
+        battleViewBtn?.OnClick.AddListener(OnClickBattleView);
+        textSizeBtn?.OnClick.AddListener(OnClickTextSize);
         damageNumberSwitch?.onChange.AddListener(on => SetBattleOption(0, on));
         reducedFlashSwitch?.onChange.AddListener(on => SetBattleOption(1, on));
         colorBlindSwitch?.onChange.AddListener(on => SetBattleOption(2, on));
@@ -128,6 +134,7 @@ public sealed class VornSettingsUI : BaseUI
         }
 
         ShowFrameCap();
+        ShowScreenOptions();
         if (damageNumberSwitch is not null)
         {
             damageNumberSwitch.Status = d.damageNumbers;
@@ -257,6 +264,43 @@ public sealed class VornSettingsUI : BaseUI
         ShowFrameCap();
     }
 
+    /// <summary>Switches the battle view between wide (the battle fills a landscape window) and portrait.</summary>
+    public void OnClickBattleView()
+    {
+        var d = Player.desktop;
+        d.wideBattle = !d.wideBattle;
+        Player.Save();
+        ApplyScreen();
+        ShowScreenOptions();
+    }
+
+    /// <summary>Steps the text size through 100 %, 125 % and 150 %; every text and the HUD follow at once.</summary>
+    public void OnClickTextSize()
+    {
+        var d = Player.desktop;
+        int at = Array.IndexOf(DesktopSettings.TextSizes, d.textSize);
+        d.textSize = DesktopSettings.TextSizes[(at + 1) % DesktopSettings.TextSizes.Length];
+        Player.Save();
+        ApplyScreen();
+        ShowScreenOptions();
+    }
+
+    private static void ApplyScreen() => ScreenLayout.Apply(Player.desktop, GameManager.Instance?.IsGameRunning() == true);
+
+    private void ShowScreenOptions()
+    {
+        var d = Player.desktop;
+        if (battleViewText is not null)
+        {
+            battleViewText.Value = MenuStrings.Get(d.wideBattle ? MenuStrings.ViewWide : MenuStrings.ViewPortrait);
+        }
+
+        if (textSizeText is not null)
+        {
+            textSizeText.Value = d.textSize.ToString(CultureInfo.InvariantCulture) + "%";
+        }
+    }
+
     /// <summary>0 damage numbers, 1 reduced flash, 2 colour-blind palette.</summary>
     public void SetBattleOption(int option, bool on)
     {
@@ -369,6 +413,16 @@ public sealed class VornSettingsUI : BaseUI
     private static void Section(Transform parent, float y, int strId)
         => Label(parent, "Section" + strId, Top, new Vector2(600, 40), new Vector2(0, y), 26, MenuTheme.GoldLight, TextAnchor.MiddleLeft, strId, bold: true);
 
+    // A caption at the left and, at the right, a button that steps through the setting's values and shows the one chosen.
+    private static Button CycleRow(Transform parent, string name, Vector2 anchor, Vector2 offset, int captionId, out Text? value)
+    {
+        var row = Box(parent, name, anchor, new Vector2(290, 64), offset);
+        Label(row.Transform, "Caption", Left, new Vector2(150, 64), Vector2.Zero, 26, MenuTheme.TextMain, TextAnchor.MiddleLeft, captionId);
+        var button = Button(row.Transform, "CycleBtn", Right, new Vector2(130, 54), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark, 0, MenuTheme.TextMain, null, 26);
+        value = button.Transform.Find("Face")!.Find("Caption")!.GameObject.GetComponent<Text>();
+        return button;
+    }
+
     internal static GameObject BuildTemplate()
     {
         // Opened over the paused battle too, so without the game-time animations.
@@ -387,11 +441,11 @@ public sealed class VornSettingsUI : BaseUI
         ui.generalPage = general.GameObject;
         var g = general.Transform;
         Section(g, 0, MenuStrings.Audio);
-        ui.soundSwitch = SwitchRow(g, "Sound", TopLeft, new Vector2(290, 60), new Vector2(0, -44), MenuStrings.Sound);
-        ui.musicSwitch = SwitchRow(g, "Music", new Vector2(1, 1), new Vector2(290, 60), new Vector2(0, -44), MenuStrings.Music);
-        ui.vibrationSwitch = SwitchRow(g, "Vibration", TopLeft, new Vector2(290, 60), new Vector2(0, -112), MenuStrings.Vibration);
-        var lang = Box(g, "Language", new Vector2(1, 1), new Vector2(290, 60), new Vector2(0, -112));
-        Label(lang.Transform, "Caption", Left, new Vector2(150, 60), Vector2.Zero, 26, MenuTheme.TextMain, TextAnchor.MiddleLeft, MenuStrings.LanguageLabel);
+        ui.soundSwitch = SwitchRow(g, "Sound", TopLeft, new Vector2(290, 64), new Vector2(0, -44), MenuStrings.Sound);
+        ui.musicSwitch = SwitchRow(g, "Music", new Vector2(1, 1), new Vector2(290, 64), new Vector2(0, -44), MenuStrings.Music);
+        ui.vibrationSwitch = SwitchRow(g, "Vibration", TopLeft, new Vector2(290, 64), new Vector2(0, -112), MenuStrings.Vibration);
+        var lang = Box(g, "Language", new Vector2(1, 1), new Vector2(290, 64), new Vector2(0, -112));
+        Label(lang.Transform, "Caption", Left, new Vector2(150, 64), Vector2.Zero, 26, MenuTheme.TextMain, TextAnchor.MiddleLeft, MenuStrings.LanguageLabel);
         var drop = Box(lang.Transform, "Dropdown", Right, new Vector2(134, 54), Vector2.Zero);
         var dropFace = Image(drop, MenuArt.Button, MenuTheme.Violet, raycast: true);
         var caption = FillLabel(Fill(drop.Transform, "Caption", 10, 0, 10, 0), 26, MenuTheme.TextMain);
@@ -407,17 +461,19 @@ public sealed class VornSettingsUI : BaseUI
         ui.soundSlider = SliderRow(g, "SoundVolume", Top, new Vector2(620, 56), new Vector2(0, -306), MenuStrings.SoundVolume, out ui.soundText);
 
         Section(g, -380, MenuStrings.Display);
-        ui.fullscreenSwitch = SwitchRow(g, "Fullscreen", TopLeft, new Vector2(290, 60), new Vector2(0, -424), MenuStrings.Fullscreen);
-        ui.vsyncSwitch = SwitchRow(g, "VSync", new Vector2(1, 1), new Vector2(290, 60), new Vector2(0, -424), MenuStrings.VSync);
-        var cap = Box(g, "FrameCap", TopLeft, new Vector2(290, 60), new Vector2(0, -492));
-        Label(cap.Transform, "Caption", Left, new Vector2(150, 60), Vector2.Zero, 26, MenuTheme.TextMain, TextAnchor.MiddleLeft, MenuStrings.FrameCap);
+        ui.fullscreenSwitch = SwitchRow(g, "Fullscreen", TopLeft, new Vector2(290, 64), new Vector2(0, -424), MenuStrings.Fullscreen);
+        ui.vsyncSwitch = SwitchRow(g, "VSync", new Vector2(1, 1), new Vector2(290, 64), new Vector2(0, -424), MenuStrings.VSync);
+        var cap = Box(g, "FrameCap", TopLeft, new Vector2(290, 64), new Vector2(0, -492));
+        Label(cap.Transform, "Caption", Left, new Vector2(150, 64), Vector2.Zero, 26, MenuTheme.TextMain, TextAnchor.MiddleLeft, MenuStrings.FrameCap);
         ui.frameCapBtn = Button(cap.Transform, "CapBtn", Right, new Vector2(130, 54), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark, 0, MenuTheme.TextMain, null, 26);
         ui.frameCapText = ui.frameCapBtn.Transform.Find("Face")!.Find("Caption")!.GameObject.GetComponent<Text>();
+        ui.battleViewBtn = CycleRow(g, "BattleView", new Vector2(1, 1), new Vector2(0, -492), MenuStrings.BattleView, out ui.battleViewText);
+        ui.textSizeBtn = CycleRow(g, "TextSize", TopLeft, new Vector2(0, -560), MenuStrings.TextSize, out ui.textSizeText);
 
-        Section(g, -566, MenuStrings.SectionBattle);
-        ui.damageNumberSwitch = SwitchRow(g, "DamageNumbers", TopLeft, new Vector2(290, 60), new Vector2(0, -610), MenuStrings.DamageNumbers);
-        ui.reducedFlashSwitch = SwitchRow(g, "ReducedFlash", new Vector2(1, 1), new Vector2(290, 60), new Vector2(0, -610), MenuStrings.ReducedFlash);
-        ui.colorBlindSwitch = SwitchRow(g, "ColorBlind", TopLeft, new Vector2(420, 60), new Vector2(0, -678), MenuStrings.ColorBlind);
+        Section(g, -634, MenuStrings.SectionBattle);
+        ui.damageNumberSwitch = SwitchRow(g, "DamageNumbers", TopLeft, new Vector2(290, 64), new Vector2(0, -678), MenuStrings.DamageNumbers);
+        ui.reducedFlashSwitch = SwitchRow(g, "ReducedFlash", new Vector2(1, 1), new Vector2(290, 64), new Vector2(0, -678), MenuStrings.ReducedFlash);
+        ui.colorBlindSwitch = SwitchRow(g, "ColorBlind", TopLeft, new Vector2(420, 64), new Vector2(0, -746), MenuStrings.ColorBlind);
 
         var keys = Box(panel.Transform, "Keys", Top, new Vector2(620, 900), new Vector2(0, -166));
         ui.keysPage = keys.GameObject;

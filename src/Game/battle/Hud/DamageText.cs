@@ -49,7 +49,8 @@ public sealed class DamageText : Component
         GlyphCount = HudMath.DamageGlyphs(damage, _glyphs, out int sizeClass);
         SizeClass = Math.Clamp(sizeClass, 1, 3);
         var sheet = GlyphSheet.Find(ArtRegistry.DamageSheetName);
-        float h = sizeDic[SizeClass - 1];
+        // The digits are pictures, not a text, so they follow the player's text size here.
+        float h = sizeDic[SizeClass - 1] * ScreenLayout.TextScale;
         // Glyph boxes overlap by their outline, so the digits of a number read as one outlined word.
         float w = h * UiArt.DigitWidth / UiArt.DigitHeight;
         float advance = h * UiArt.DigitAdvance / UiArt.DigitHeight;

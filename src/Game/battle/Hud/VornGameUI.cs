@@ -521,9 +521,10 @@ public sealed class VornGameUI : BaseUI
         progressFill.Type = ImageType.Filled;
         progressFill.FillMethod = FillMethod.Horizontal;
         ui.progressImage = progressFill;
-        ui.progressText = FillLabel(progress, 20, MenuTheme.TextMain, TextAnchor.MiddleCenter, bold: true);
+        ui.progressText = Label(progress.Transform, "Label", BattleFrame.Centre, new Vector2(220, 34), Vector2.Zero, 20, MenuTheme.TextMain, TextAnchor.MiddleCenter, bold: true);
 
-        ui.timeText = Label(band.Transform, "Time", BattleFrame.Top, new Vector2(220, 64), new Vector2(0, -30), 52, MenuTheme.TextMain, TextAnchor.MiddleCenter, bold: true);
+        // As wide as the longest time needs, so a larger text size keeps it clear of the kills at the right.
+        ui.timeText = Label(band.Transform, "Time", BattleFrame.Top, new Vector2(160, 64), new Vector2(0, -30), 52, MenuTheme.TextMain, TextAnchor.MiddleCenter, bold: true);
 
         var kills = Box(band.Transform, "Kills", BattleFrame.TopRight, new Vector2(180, 40), new Vector2(-100, -30));
         var killIcon = Image(Box(kills.Transform, "Icon", BattleFrame.Left, new Vector2(34, 34), Vector2.Zero), null, Color32.White);

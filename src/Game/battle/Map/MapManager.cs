@@ -35,7 +35,7 @@ public sealed class MapManager : Component
 
     private readonly SpriteRenderer[] _tiles = new SpriteRenderer[9];
     private GameObject? _seenRole;
-    private float _authoredSize = DefaultMapSize;
+    private Vector2 _askedSize = new(DefaultMapSize, DefaultMapSize);
 
     static MapManager()
     {
@@ -105,6 +105,12 @@ public sealed class MapManager : Component
     /// <summary>Resizes the block (three tiles a side) and lays the tiles out again around the same centre.</summary>
     public void SetBlockSize(float width, float height)
     {
+        _askedSize = new Vector2(width, height);
+        Resize(width, height);
+    }
+
+    private void Resize(float width, float height)
+    {
         MapWidth = width;
         MapHeight = height;
         CellWidth = MapWidth / 3f;
@@ -119,7 +125,6 @@ public sealed class MapManager : Component
 
     protected override void Start()
     {
-        _authoredSize = MathF.Max(MapWidth, MapHeight);
         SetBlockSize(MapWidth, MapHeight);
 
         // An endless run keeps the last stage's picture; before any stage has been played that is the first one,
@@ -166,24 +171,25 @@ public sealed class MapManager : Component
 
     /// <summary>
     /// A tile must be at least as wide and as tall as the view for the block to cover it wherever the role stands
-    /// (see <see cref="DefaultMapSize"/>); a wide screen's view is wider than a portrait tile, so the block grows to
-    /// whole units that cover it (square tiles, so the picture keeps its shape) and shrinks back to its own size for
-    /// the portrait view. True when the block changed size, so the caller lays it out around the role again.
+    /// (see <see cref="DefaultMapSize"/>). A wide screen's view is wider than the portrait one, so there the block
+    /// grows to whole units that cover it (square tiles, so the picture keeps its shape); the portrait view keeps the
+    /// size set. True when the block changed size, so the caller lays it out around the role again.
     /// </summary>
     internal bool FitView()
     {
-        if (Camera2D.Main is not { } cam)
+        var size = _askedSize;
+        if (Camera2D.Main is { } cam && cam.UnitsAcross > BattleView.PortraitUnitsAcross + 0.01f)
+        {
+            float side = MathF.Max(MathF.Max(size.X, size.Y), 3f * MathF.Ceiling(MathF.Max(cam.UnitsAcross, cam.HalfHeight * 2f) - 0.01f));
+            size = new Vector2(side, side);
+        }
+
+        if (MathF.Abs(size.X - MapWidth) < 0.01f && MathF.Abs(size.Y - MapHeight) < 0.01f)
         {
             return false;
         }
 
-        float need = MathF.Max(_authoredSize, 3f * MathF.Ceiling(MathF.Max(cam.UnitsAcross, cam.HalfHeight * 2f) - 0.01f));
-        if (MathF.Abs(need - MathF.Max(MapWidth, MapHeight)) < 0.01f)
-        {
-            return false;
-        }
-
-        SetBlockSize(need, need);
+        Resize(size.X, size.Y);
         return true;
     }
 

@@ -144,7 +144,7 @@ public sealed class RunSummaryView : Component
         for (int i = 0; i < WeaponRows; i++)
         {
             view.weapons[i] = WeaponRowView.Build(root.Transform, i, Vector2.Zero, width);
-            view.Stack(view.weapons[i]!.Transform, 58);
+            view.Stack(view.weapons[i]!.Transform, 66);
         }
 
         view.noDamageText = Label(root.Transform, "NoDamage", BattleFrame.Top, new Vector2(width, 36), Vector2.Zero, MenuTheme.SmallSize, MenuTheme.TextMuted,
@@ -211,17 +211,18 @@ public sealed class WeaponRowView : Component
 
     public static WeaponRowView Build(Transform parent, int index, Vector2 offset, float width)
     {
-        var root = Box(parent, "Weapon" + index, BattleFrame.Top, new Vector2(width, 54), offset);
+        var root = Box(parent, "Weapon" + index, BattleFrame.Top, new Vector2(width, 64), offset);
         var view = root.GameObject.AddComponent<WeaponRowView>();
         var back = Box(root.Transform, "IconBack", BattleFrame.Left, new Vector2(50, 50), Vector2.Zero);
         Image(back, MenuArt.Circle, MenuTheme.VioletDark);
         view.icon = Image(Fill(back.Transform, "Icon", 6, 6, 6, 6), null, Color32.White);
         view.icon.PreserveAspect = true;
-        view.nameText = Label(root.Transform, "Name", BattleFrame.TopLeft, new Vector2(width * 0.42f, 28), new Vector2(60, 0), MenuTheme.SmallSize, MenuTheme.TextMain,
+        // Name and level each a line tall at the smallest text size.
+        view.nameText = Label(root.Transform, "Name", BattleFrame.TopLeft, new Vector2(width * 0.5f, 32), new Vector2(60, 0), MenuTheme.SmallSize, MenuTheme.TextMain,
             TextAnchor.MiddleLeft, bold: true);
-        view.levelText = Label(root.Transform, "Level", BattleFrame.TopLeft, new Vector2(width * 0.42f, 24), new Vector2(60, -28), 20, MenuTheme.TextMuted, TextAnchor.MiddleLeft);
-        float barWidth = width - 60 - (width * 0.42f) - 8;
-        var barBack = Box(root.Transform, "Bar", BattleFrame.Right, new Vector2(barWidth, 30), Vector2.Zero);
+        view.levelText = Label(root.Transform, "Level", BattleFrame.TopLeft, new Vector2(width * 0.5f, 32), new Vector2(60, -32), 20, MenuTheme.TextMuted, TextAnchor.MiddleLeft);
+        float barWidth = width - 60 - (width * 0.5f) - 8;
+        var barBack = Box(root.Transform, "Bar", BattleFrame.Right, new Vector2(barWidth, 34), Vector2.Zero);
         Image(barBack, MenuArt.Pill, MenuTheme.LockedDark);
         var fill = Image(Fill(barBack.Transform, "Fill", 3, 3, 3, 3), MenuArt.Pill, MenuTheme.Teal);
         fill.Type = ImageType.Filled;
