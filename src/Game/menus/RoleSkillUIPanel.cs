@@ -352,8 +352,8 @@ public sealed class RoleSkillUIItem : Component
         var lockIcon = Box(badge.Transform, "Lock", new Vector2(1, 0), new Vector2(32, 32), new Vector2(6, -6));
         Image(lockIcon, MenuArt.Lock, MenuTheme.TextMuted).PreserveAspect = true;
         item.lockNode = lockIcon.GameObject;
-        item.NameTxt = Label(root.Transform, "Name", TopLeft, new Vector2(330, 64), new Vector2(108, -8), 28, MenuTheme.GoldLight, TextAnchor.MiddleLeft, bold: true);
-        item.PriceTxt = Label(root.Transform, "Price", new Vector2(1, 1), new Vector2(190, 44), new Vector2(-20, -12), 24, MenuTheme.GoldLight, TextAnchor.MiddleRight, bold: true);
+        item.NameTxt = Label(root.Transform, "Name", TopLeft, new Vector2(296, 64), new Vector2(108, -8), 28, MenuTheme.GoldLight, TextAnchor.MiddleLeft, bold: true);
+        item.PriceTxt = Label(root.Transform, "Price", new Vector2(1, 1), new Vector2(214, 64), new Vector2(-20, -8), 24, MenuTheme.GoldLight, TextAnchor.MiddleRight, bold: true);
         item.TipsTxt = Label(root.Transform, "Tips", TopLeft, new Vector2(516, 128), new Vector2(108, -74), 20, MenuTheme.TextMuted, TextAnchor.UpperLeft);
         var button = root.GameObject.AddComponent<Button>();
         button.TargetGraphic = faceImage;

@@ -50,7 +50,7 @@ public sealed class BossCueTests
     {
         using var b = new BattleWindowFixture();
         var cue = b.Hud.bossCue!;
-        var band = b.Hud.Transform.Find("TopBand")!.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+        var band = b.Hud.Transform.Find("HudLayer/TopBand")!.GameObject.GetComponent<RectTransform>()!.CanvasRect;
         var bar = RectTransform.Of(cue.barRoot!).CanvasRect;
         var warn = cue.warningRoot!.CanvasRect;
         Assert.True(bar.YMax <= band.Y, $"bar top {bar.YMax} above the strip's bottom {band.Y}");

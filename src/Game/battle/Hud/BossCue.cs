@@ -315,10 +315,13 @@ public sealed class BossCue : Component
         }
     }
 
-    /// <summary>The part of the canvas where the battle shows: all of it below the top strip (and the bar when shown).</summary>
+    /// <summary>
+    /// The part of the canvas where the battle shows: all of it below the top strip (and the bar when shown), which
+    /// grow with the HUD's scale.
+    /// </summary>
     public static RectF View(bool barShown)
     {
-        float cover = TopStripHeight + (barShown ? BarGap + BarHeight : 0f);
+        float cover = (TopStripHeight + (barShown ? BarGap + BarHeight : 0f)) * ScreenLayout.HudScale();
         return new RectF(0f, 0f, RectTransform.CanvasWidth, RectTransform.CanvasHeight - cover);
     }
 
@@ -330,13 +333,18 @@ public sealed class BossCue : Component
         PointerDirection = -1;
     }
 
-    /// <summary>Builds the cue's parts under the HUD's root (above the battle's world, under the hurt overlay).</summary>
-    public static BossCue Build(Transform root)
+    /// <summary>
+    /// Builds the cue's parts under the HUD's root (above the battle's world, under the hurt overlay): the pointer in
+    /// canvas units on <paramref name="root"/>, the warning and the bar on <paramref name="topLayer"/>, the layer of
+    /// the top strip, so they stay under the strip at every text size.
+    /// </summary>
+    public static BossCue Build(Transform root, Transform topLayer)
     {
         var holder = Fill(root, "BossCue");
         var cue = holder.GameObject.AddComponent<BossCue>();
+        var top = Fill(topLayer, "BossCueTop");
 
-        var warn = Box(holder.Transform, "Warning", BattleFrame.Top, new Vector2(720, 112), new Vector2(0, -(TopStripHeight + BarGap + BarHeight + 120f)));
+        var warn = Box(top.Transform, "Warning", BattleFrame.Top, new Vector2(720, 112), new Vector2(0, -(TopStripHeight + BarGap + BarHeight + 120f)));
         cue.warningRoot = warn;
         cue.warningGroup = warn.GameObject.AddComponent<CanvasGroup>();
         Image(warn, null, new Color32(24, 4, 10, 200));
@@ -344,7 +352,7 @@ public sealed class BossCue : Component
         Image(Box(warn.Transform, "EdgeBottom", BattleFrame.Bottom, new Vector2(720, 5), Vector2.Zero), null, new Color32(226, 58, 64, 255));
         cue.warningText = FillLabel(Fill(warn.Transform, "Text", 24, 8, 24, 8), 58, MenuTheme.GoldLight, TextAnchor.MiddleCenter, bold: true);
 
-        var bar = Box(holder.Transform, "BossBar", BattleFrame.Top, new Vector2(600, BarHeight), new Vector2(0, -(TopStripHeight + BarGap)));
+        var bar = Box(top.Transform, "BossBar", BattleFrame.Top, new Vector2(600, BarHeight), new Vector2(0, -(TopStripHeight + BarGap)));
         cue.barRoot = bar.GameObject;
         Image(bar, MenuArt.Pill, new Color32(20, 10, 16, 235));
         cue.barLabel = Label(bar.Transform, "Label", BattleFrame.Left, new Vector2(110, BarHeight), new Vector2(18, 0), 26, MenuTheme.GoldLight,

@@ -540,7 +540,7 @@ public sealed class VornGameUI : BaseUI
         ui.settingBtn = setting;
         setting.OnClick.AddListener(ui.OnClickSetting);
 
-        ui.bossCue = BossCue.Build(root.Transform);
+        ui.bossCue = BossCue.Build(root.Transform, layer.Transform);
 
         // The hurt cue: red at the screen's edges only, clear in the middle where the hero stands.
         var hurt = Fill(root.Transform, "RoleGetHurt");
