@@ -198,12 +198,14 @@ public static class ArtTemplates
         return root;
     }
 
-    /// <summary>"Prefab/Camera/RoleCamera": the follow camera, 12 units across the portrait screen, wider on a wide one.</summary>
+    /// <summary>
+    /// "Prefab/Camera/RoleCamera": the follow camera, 12 units across the portrait screen (the battle widens it on a
+    /// wide one).
+    /// </summary>
     public static GameObject RoleCamera()
     {
         var root = new GameObject("RoleCamera");
         root.AddComponent(new Camera2D { UnitsAcross = BattleView.PortraitUnitsAcross, Background = Color32.FromHex(0x141018) });
-        root.AddComponent<BattleCameraFit>();
         return root;
     }
 

@@ -5,14 +5,17 @@ namespace Vorn;
 
 /// <summary>
 /// Holds the player's records and the run-time role record. Made on first use of <see cref="Instance"/>, which
-/// loads <see cref="RoleSlotData"/> and then <see cref="VornPlayerData"/>; <see cref="RoleData"/> is never saved.
+/// loads <see cref="RoleSlotData"/> and then <see cref="VornPlayerData"/>; the role record is never saved.
 /// Loading replaces the fields, so reach a record through the instance instead of keeping it.
+/// The role record belongs to the battle: the battle reaches it as <c>DataMng.Instance.RoleData</c> (an extension
+/// the battle declares, which makes it on first use), and saving sees it only as an <see cref="IRoleRecord"/>.
 /// </summary>
 public sealed class DataMng
 {
     private static DataMng? _instance;
 
-    public RoleData RoleData = new();
+    /// <summary>The playing role's run-time record once the battle has made it; see <c>RoleData</c>.</summary>
+    public IRoleRecord? RoleRecord;
     public VornPlayerData VornPlayerData = new();
     public RoleSlotData RoleSlotData = new();
 
@@ -60,4 +63,11 @@ public sealed class DataMng
             data.Save();
         }
     }
+}
+
+/// <summary>What the saved records need of the playing role's run-time record.</summary>
+public interface IRoleRecord
+{
+    /// <summary>What every coin gain is multiplied by.</summary>
+    float MoneyMultiplier { get; }
 }

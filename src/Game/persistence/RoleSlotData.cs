@@ -50,11 +50,12 @@ public sealed partial class RoleSlotData : Storage
     /// <summary>
     /// Adds (1 + the playing role's pickRate + moneyRate) × add, in single precision and truncated, stopping at the
     /// 32-bit maximum; saves. Both rates are coin bonuses (the second comes from a talent and a skill that promise
-    /// more coins), so they add.
+    /// more coins), so they add. Before any role record exists both rates are 0.
     /// </summary>
     public void AddMoney(int add)
     {
-        moneyNum = SavedValues.SaturatingAdd(moneyNum, SavedValues.SaturatingTruncate(DataMng.Instance.RoleData.MoneyMultiplier * add));
+        float multiplier = DataMng.Instance.RoleRecord?.MoneyMultiplier ?? 1f;
+        moneyNum = SavedValues.SaturatingAdd(moneyNum, SavedValues.SaturatingTruncate(multiplier * add));
         Save();
         RoleDataChanged();
         ZelEventManager.Instance.SendEventMessage(ZelEventName.VornOnCashChanged, null);

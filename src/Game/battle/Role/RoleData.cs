@@ -7,7 +7,7 @@ namespace Vorn;
 /// <see cref="Init"/> at the start of every run from the role, star, talent and skill data; changed during the run by
 /// awards, pickups and hits. Rates are multipliers minus 1 and are added, never multiplied together.
 /// </summary>
-public class RoleData
+public class RoleData : IRoleRecord
 {
     static RoleData() => Vorn.Engine.EngineReset.Register(() =>
     {
@@ -336,5 +336,15 @@ public class RoleData
         }
 
         return 0;
+    }
+}
+
+/// <summary>The battle's way to the role record the data manager holds for it.</summary>
+public static class DataMngRoleData
+{
+    extension(DataMng data)
+    {
+        /// <summary>The playing role's run-time record, made on first use; never saved.</summary>
+        public RoleData RoleData => (RoleData)(data.RoleRecord ??= new RoleData());
     }
 }

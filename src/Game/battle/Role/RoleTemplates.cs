@@ -11,8 +11,15 @@ public static class RoleTemplates
 {
     public const string HitBoxName = "HitBox";
 
-    /// <summary>Adds the role behaviour to every role template; call after an engine reset.</summary>
-    public static void Register() => ArtRegistry.AddBehaviour(RoleHelper.RolePathPrefix, AddBehaviour);
+    /// <summary>
+    /// Adds the role behaviour to every role template, and to the role's camera the fit of its zoom to the screen's
+    /// shape; call after an engine reset.
+    /// </summary>
+    public static void Register()
+    {
+        ArtRegistry.AddBehaviour(RoleHelper.RolePathPrefix, AddBehaviour);
+        ArtRegistry.AddBehaviour(RoleController.CameraPath, static (_, camera) => camera.AddComponent<BattleCameraFit>());
+    }
 
     private static void AddBehaviour(string path, GameObject root)
     {
