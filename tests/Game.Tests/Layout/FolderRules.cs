@@ -42,9 +42,14 @@ public static class FolderRules
         ];
     }
 
-    /// <summary>The arrows some rule forbids, each as "from -> to (why)".</summary>
-    public static IReadOnlyList<string> Breaks(IEnumerable<TypeArrow> arrows, IReadOnlyList<FolderRule> rules) =>
-        arrows.SelectMany(a => rules.Where(r => r.Forbids(a)).Select(r => $"{a}  ({r.Why})"))
-            .OrderBy(s => s, StringComparer.Ordinal)
+    /// <summary>The arrows some rule forbids, with the rule, in the order of their text.</summary>
+    public static IReadOnlyList<(TypeArrow Arrow, FolderRule Rule)> Breaks(IEnumerable<TypeArrow> arrows,
+        IReadOnlyList<FolderRule> rules) =>
+        arrows.SelectMany(a => rules.Where(r => r.Forbids(a)).Select(r => (a, r)))
+            .OrderBy(b => b.a.ToString(), StringComparer.Ordinal)
             .ToList();
+
+    /// <summary>One line per break: "from-folder/FromType -> to-folder/ToType  (why)".</summary>
+    public static string Describe(IEnumerable<(TypeArrow Arrow, FolderRule Rule)> breaks) =>
+        string.Join("\n", breaks.Select(b => $"{b.Arrow}  ({b.Rule.Why})"));
 }
