@@ -4,6 +4,8 @@ using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
+using Vorn.Engine.Diagnostics;
+
 namespace Vorn.Engine.Physics;
 
 /// <summary>
@@ -641,7 +643,7 @@ internal sealed class BroadPhase
         {
             if (slot + PrefetchAhead < slotCount && ways[slot + PrefetchAhead] == 0)
             {
-                PrefetchLines(track[slot + PrefetchAhead].T, 3);
+                CacheHint.Lines(track[slot + PrefetchAhead].T, 3);
             }
 
             ref var s = ref shapes[slot];
@@ -738,64 +740,6 @@ internal sealed class BroadPhase
     // Transforms lie scattered over the heap and nearly all are read every step: asking for them a few slots
     // ahead keeps many loads in flight instead of waiting for each.
     private const int PrefetchAhead = 12;
-
-    /// <summary>Asks for the cache line of one entry of an array of structs.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static unsafe void PrefetchEntry<T>(T[] array, int index)
-        where T : struct
-    {
-        if (System.Runtime.Intrinsics.X86.Sse.IsSupported && (uint)index < (uint)array.Length)
-        {
-            System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref array[index]));
-        }
-    }
-
-    /// <summary>Asks for the first cache line of an object (its type and first fields: enough for a listener).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static unsafe void PrefetchHead(object? o)
-    {
-        if (System.Runtime.Intrinsics.X86.Sse.IsSupported && o is not null)
-        {
-            System.Runtime.Intrinsics.X86.Sse.Prefetch0(FieldsOf(o));
-        }
-    }
-
-    // Where an object's fields begin, without taking the address of a local (which would keep the reference on
-    // the stack): the first field of any object sits where a one-byte field of this stand-in would.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe byte* FieldsOf(object o) => (byte*)Unsafe.AsPointer(ref Unsafe.As<RawObject>(o).First);
-
-    private sealed class RawObject
-    {
-#pragma warning disable CS0649 // never written: only its place is used
-        public byte First;
-#pragma warning restore CS0649
-    }
-
-    /// <summary>Asks for the first <paramref name="lines"/> cache lines of an object's fields.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static unsafe void PrefetchLines(object? o, int lines)
-    {
-        if (System.Runtime.Intrinsics.X86.Sse.IsSupported && o is not null)
-        {
-            byte* p = FieldsOf(o);
-            for (int i = 0; i < lines; i++)
-            {
-                System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + (i * 64));
-            }
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static unsafe void PrefetchObject(object? o)
-    {
-        if (System.Runtime.Intrinsics.X86.Sse.IsSupported && o is not null)
-        {
-            byte* p = FieldsOf(o);
-            System.Runtime.Intrinsics.X86.Sse.Prefetch0(p);
-            System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + 64);
-        }
-    }
 
     // Reads the collider's settings: layer, kind, offset, size and listeners.
     private void ReadSettings(ref Shape s, ref Track k, Collider2D c, int slot)

@@ -1,3 +1,5 @@
+using Vorn.Engine.Diagnostics;
+
 namespace Vorn.Engine.Physics;
 
 /// <summary>
@@ -71,6 +73,7 @@ public static class Physics2D
     static Physics2D()
     {
         ResetState();
+        GameObject.SettingsChanged = ObjectChanged;
     }
 
     /// <summary>Colliders currently taking part (enabled, on active objects).</summary>
@@ -574,15 +577,15 @@ public static class Physics2D
         if (at + RecordsAhead < count)
         {
             ulong far = keys[at + RecordsAhead];
-            BroadPhase.PrefetchEntry(hearing, PairSet.First(far));
-            BroadPhase.PrefetchEntry(hearing, PairSet.Second(far));
+            CacheHint.Entry(hearing, PairSet.First(far));
+            CacheHint.Entry(hearing, PairSet.Second(far));
         }
 
         if (at + DispatchAhead < count)
         {
             ulong near = keys[at + DispatchAhead];
-            BroadPhase.PrefetchHead(hearing[PairSet.First(near)].First);
-            BroadPhase.PrefetchHead(hearing[PairSet.Second(near)].First);
+            CacheHint.Head(hearing[PairSet.First(near)].First);
+            CacheHint.Head(hearing[PairSet.Second(near)].First);
         }
     }
 

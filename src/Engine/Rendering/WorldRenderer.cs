@@ -135,8 +135,8 @@ public static class WorldRenderer
 
     private static void Prefetch(in Entry e)
     {
-        Physics.BroadPhase.PrefetchObject(e.Renderer);
-        Physics.BroadPhase.PrefetchLines(e.Transform, 3);
+        Diagnostics.CacheHint.Object(e.Renderer);
+        Diagnostics.CacheHint.Lines(e.Transform, 3);
     }
 
     private static void Forget(in Entry e)

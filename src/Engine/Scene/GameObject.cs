@@ -14,6 +14,12 @@ public sealed class GameObject : EngineObject
     // Index among the scene's roots while this is a root; -1 otherwise.
     internal int RootSlot = -1;
 
+    /// <summary>
+    /// Told when an object's layer or list of components changes. The trigger world hooks itself in here when it is
+    /// first used (its colliders' settings are read again at its next step), so the scene knows nothing of it.
+    /// </summary>
+    internal static Action<GameObject>? SettingsChanged;
+
     public GameObject(string name = "GameObject")
         : this(name, Scene.Current)
     {
@@ -58,7 +64,7 @@ public sealed class GameObject : EngineObject
             if (_layer != value)
             {
                 _layer = value;
-                Physics.Physics2D.ObjectChanged(this);
+                SettingsChanged?.Invoke(this);
             }
         }
     }
@@ -108,7 +114,7 @@ public sealed class GameObject : EngineObject
         component.GameObject = this;
         _components.Add(component);
         ComponentsVersion++;
-        Physics.Physics2D.ObjectChanged(this);
+        SettingsChanged?.Invoke(this);
         Scene.RefreshComponent(component);
         return component;
     }
@@ -260,7 +266,7 @@ public sealed class GameObject : EngineObject
     {
         _components.Remove(c);
         ComponentsVersion++;
-        Physics.Physics2D.ObjectChanged(this);
+        SettingsChanged?.Invoke(this);
     }
 
     internal void OnParentChanged() => RefreshActiveInHierarchy();

@@ -170,7 +170,7 @@ public sealed class Scene
         {
             if (i + PrefetchAhead < count)
             {
-                Physics.BroadPhase.PrefetchHead(_updaters[i + PrefetchAhead]);
+                Diagnostics.CacheHint.Head(_updaters[i + PrefetchAhead]);
             }
 
             var c = _updaters[i];
@@ -209,7 +209,7 @@ public sealed class Scene
         {
             if (i + PrefetchAhead < count)
             {
-                Physics.BroadPhase.PrefetchHead(_lateUpdaters[i + PrefetchAhead]);
+                Diagnostics.CacheHint.Head(_lateUpdaters[i + PrefetchAhead]);
             }
 
             var c = _lateUpdaters[i];

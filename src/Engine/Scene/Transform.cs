@@ -137,7 +137,7 @@ public sealed class Transform
             _stamp = ++_changeCounter;
             if (_feedSlot != 0)
             {
-                Physics.PlaceFeed.Points[_feedSlot - 1] = new Vector2(value.X, value.Y);
+                PlaceFeed.Points[_feedSlot - 1] = new Vector2(value.X, value.Y);
             }
         }
     }
@@ -505,7 +505,7 @@ public sealed class Transform
         _stamp = ++_changeCounter;
         if (_feedSlot != 0)
         {
-            Physics.PlaceFeed.Ways[_feedSlot - 1] = 0;
+            PlaceFeed.Ways[_feedSlot - 1] = 0;
         }
     }
 
@@ -518,8 +518,8 @@ public sealed class Transform
         }
 
         _feedSlot = slot + 1;
-        Physics.PlaceFeed.Points[slot] = new Vector2(_localPosition.X, _localPosition.Y);
-        Physics.PlaceFeed.Ways[slot] = 0;
+        PlaceFeed.Points[slot] = new Vector2(_localPosition.X, _localPosition.Y);
+        PlaceFeed.Ways[slot] = 0;
         return true;
     }
 

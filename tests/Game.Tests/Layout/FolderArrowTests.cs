@@ -18,6 +18,21 @@ public class FolderArrowTests
     }
 
     [Fact]
+    public void The_engines_scene_never_calls_the_trigger_world()
+    {
+        var arrows = TypeArrows.Read(typeof(Vorn.Engine.GameObject).Assembly.Location, "src/Engine/");
+        FolderRule[] rules =
+        [
+            new(new HashSet<string> { "Scene" }, "Physics",
+                "colliders are components, so the trigger world builds on the scene; the scene tells it of changes "
+                + "through GameObject.SettingsChanged and the PlaceFeed"),
+        ];
+        var breaks = FolderRules.Breaks(arrows, rules);
+        Assert.True(breaks.Count == 0, FolderRules.Describe(breaks));
+        Assert.Contains(arrows, a => a.FromFolder == "Physics" && a.ToFolder == "Scene");
+    }
+
+    [Fact]
     public void Every_folder_of_the_game_is_known_to_the_rules()
     {
         var arrows = TypeArrows.Read(typeof(GameManager).Assembly.Location, "src/Game/");

@@ -1,10 +1,11 @@
 using System.Numerics;
 
-namespace Vorn.Engine.Physics;
+namespace Vorn.Engine;
 
 /// <summary>
 /// The trigger world's copy of where each fed collider's transform is, one small entry per slot, written by the
-/// transform itself: a move writes its local x and y; a turn, a new scale or a new parent clears the slot's way of
+/// transform itself (the feed sits beside the transform, so the scene never calls into the trigger world; the world
+/// hands out the slots and reads the entries): a move writes its local x and y; a turn, a new scale or a new parent clears the slot's way of
 /// placing, and the step then reads the transform whole. A crowd moves every frame and its transforms lie
 /// scattered over the heap; the step reads these arrays in slot order instead of going back to every transform
 /// after the updates have pushed it out of the cache. A transform feeds at most one slot: a second collider on the
