@@ -18,7 +18,7 @@ public sealed class GameManager : Component
     public const string SoundFolder = "Audio/Sound/";
     public const string RuntimeConsolePath = "Prefab/RuntimeConsole";
 
-    private static GameManager? instance;
+    private static GameManager? _instance;
 
     public TemplateManager? templManager;
     public RoleManager? roleManager;
@@ -47,10 +47,10 @@ public sealed class GameManager : Component
 
     static GameManager()
     {
-        EngineReset.Register(() => instance = null);
+        EngineReset.Register(() => _instance = null);
     }
 
-    public static GameManager? Instance => instance;
+    public static GameManager? Instance => _instance;
 
     /// <summary>True exactly when the engine's time scale is 0.</summary>
     public bool IsGamePause => Time.TimeScale == 0f;
@@ -220,13 +220,13 @@ public sealed class GameManager : Component
         return role is not null && !role.IsDestroyed ? role.Transform.Position : Vector3.Zero;
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => _instance = this;
 
     protected override void OnDestroy()
     {
-        if (instance == this)
+        if (_instance == this)
         {
-            instance = null;
+            _instance = null;
         }
     }
 

@@ -37,7 +37,9 @@ internal interface ISaveFileSystem
 
 internal sealed partial class DiskSaveFileSystem : ISaveFileSystem
 {
-    public static readonly DiskSaveFileSystem Instance = new();
+    private static readonly DiskSaveFileSystem _instance = new();
+
+    public static DiskSaveFileSystem Instance => _instance;
 
     /// <summary>The most a record may hold: far above any real save (a few kilobytes), far below what hurts to load.</summary>
     public const int MaxRecordBytes = 4 * 1024 * 1024;

@@ -298,7 +298,9 @@ public sealed class VornAwardPanel : BaseUI, IAwardReroll
 /// <summary>Shows each award offer in the award window: opens it under the right title and draws three awards.</summary>
 public sealed class AwardWindowPresenter : IAwardOfferPresenter
 {
-    public static readonly AwardWindowPresenter Instance = new();
+    private static readonly AwardWindowPresenter _instance = new();
+
+    public static AwardWindowPresenter Instance => _instance;
 
     public void Present(AwardOffer offer)
     {

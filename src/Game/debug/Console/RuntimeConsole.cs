@@ -16,7 +16,7 @@ public sealed class RuntimeConsole : Component
     public const float FrameTime = 0.25f;
     public const float MemorySize = 1048576f;
 
-    private static RuntimeConsole? instance;
+    private static RuntimeConsole? _instance;
 
     public ConsoleMini? consoleMini;
     public ConsoleAll? consoleAll;
@@ -32,10 +32,10 @@ public sealed class RuntimeConsole : Component
 
     static RuntimeConsole()
     {
-        EngineReset.Register(() => instance = null);
+        EngineReset.Register(() => _instance = null);
     }
 
-    public static RuntimeConsole? Instance => instance;
+    public static RuntimeConsole? Instance => _instance;
 
     public LogMgr? logMgr => _LogMgr;
 
@@ -45,7 +45,7 @@ public sealed class RuntimeConsole : Component
 
     protected override void Awake()
     {
-        instance = this;
+        _instance = this;
         GameObject.DontDestroyOnLoad(GameObject);
         int max = DebugToolSettings.Current.ConsoleMaxEntries;
         consoleAll?.SetCapacity(max);
@@ -70,9 +70,9 @@ public sealed class RuntimeConsole : Component
     protected override void OnDestroy()
     {
         _LogMgr?.Dispose();
-        if (instance == this)
+        if (_instance == this)
         {
-            instance = null;
+            _instance = null;
         }
     }
 

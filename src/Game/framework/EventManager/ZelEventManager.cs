@@ -12,7 +12,7 @@ public delegate void ZelEventHandle(BaseEventParams? obj);
 /// </summary>
 public sealed class ZelEventManager
 {
-    private static ZelEventManager? instance;
+    private static ZelEventManager? _instance;
 
     // Part of the bus's shape since its first version; nothing takes it because everything runs on the main thread.
     private static readonly object _lock = new();
@@ -24,7 +24,7 @@ public sealed class ZelEventManager
     }
 
     /// <summary>The single bus, made with no registrations on first use.</summary>
-    public static ZelEventManager Instance => instance ??= new ZelEventManager();
+    public static ZelEventManager Instance => _instance ??= new ZelEventManager();
 
     /// <summary>True when the name has an entry (possibly with an empty list); for diagnostics and tests.</summary>
     public bool HasEntry(string eventName) => eventName is not null && eventCallback.ContainsKey(eventName);
@@ -112,5 +112,5 @@ public sealed class ZelEventManager
     public void UnRegisterAllEventMessage() => eventCallback.Clear();
 
     /// <summary>Drops the instance and every registration (process reset between tests).</summary>
-    internal static void Reset() => instance = null;
+    internal static void Reset() => _instance = null;
 }

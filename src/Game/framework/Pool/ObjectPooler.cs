@@ -25,8 +25,10 @@ public sealed class ObjectPooler : Component
         _onSceneLoaded = OnSceneLoaded;
     }
 
+    private static ObjectPooler? _instance;
+
     /// <summary>The pooler, set when its object wakes.</summary>
-    public static ObjectPooler? Instance { get; private set; }
+    public static ObjectPooler? Instance => _instance;
 
     public string RootPoolName = "Pooled Objects";
 
@@ -380,7 +382,7 @@ public sealed class ObjectPooler : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        _instance = this;
         Scene.SceneLoaded += _onSceneLoaded;
         CreatePools();
     }
@@ -388,9 +390,9 @@ public sealed class ObjectPooler : Component
     protected override void OnDestroy()
     {
         Scene.SceneLoaded -= _onSceneLoaded;
-        if (Instance == this)
+        if (_instance == this)
         {
-            Instance = null;
+            _instance = null;
         }
     }
 
@@ -400,5 +402,5 @@ public sealed class ObjectPooler : Component
         Reset();
     }
 
-    internal static void ResetStatic() => Instance = null;
+    internal static void ResetStatic() => _instance = null;
 }

@@ -12,7 +12,7 @@ namespace Vorn;
 /// </summary>
 public sealed class NTPLocalTime : Component
 {
-    private static NTPLocalTime? instance;
+    private static NTPLocalTime? _instance;
 
     /// <summary>Seconds the device clock is ahead of the trusted time; subtracted from every reading.</summary>
     public long timeOffset;
@@ -33,18 +33,18 @@ public sealed class NTPLocalTime : Component
     {
         get
         {
-            if (!IsAlive(instance))
+            if (!IsAlive(_instance))
             {
                 var go = new GameObject("NTPLocalTimeSingleton") { KeepAcrossSceneLoads = true };
-                instance = go.AddComponent<NTPLocalTime>();
+                _instance = go.AddComponent<NTPLocalTime>();
             }
 
-            return instance;
+            return _instance;
         }
     }
 
     /// <summary>The clock if something has used it, without making it.</summary>
-    public static NTPLocalTime? InstanceIfCreated => IsAlive(instance) ? instance : null;
+    public static NTPLocalTime? InstanceIfCreated => IsAlive(_instance) ? _instance : null;
 
     private static DateTime DeviceUtcNow => DeviceUtcNowOverride?.Invoke().ToUniversalTime() ?? DateTime.UtcNow;
 
@@ -167,9 +167,9 @@ public sealed class NTPLocalTime : Component
 
     protected override void Awake()
     {
-        if (!IsAlive(instance))
+        if (!IsAlive(_instance))
         {
-            instance = this;
+            _instance = this;
         }
 
         _wentToBackground ??= OnWentToBackground;
@@ -183,9 +183,9 @@ public sealed class NTPLocalTime : Component
     {
         Application.WentToBackground -= _wentToBackground;
         Application.CameFromBackground -= _cameFromBackground;
-        if (instance == this)
+        if (_instance == this)
         {
-            instance = null;
+            _instance = null;
         }
     }
 
@@ -196,7 +196,7 @@ public sealed class NTPLocalTime : Component
     /// <summary>Forgets the instance, the store and the clock overrides (process reset between tests).</summary>
     internal static void Reset()
     {
-        instance = null;
+        _instance = null;
         Store = new SaveFileNTPLocalTimeStore();
         DeviceUtcNowOverride = null;
         SystemUptime.Override = null;

@@ -19,7 +19,7 @@ public sealed class TapTapAntiAddiction : Component
     /// <summary>The tip after a successful login ("登录成功" / "Signed in").</summary>
     public const int LoginSuccessStrId = 5201;
 
-    private static TapTapAntiAddiction? instance;
+    private static TapTapAntiAddiction? _instance;
 
     /// <summary>The game's client id on the platform (a setting; empty when not set).</summary>
     public string gameIdentifier = string.Empty;
@@ -33,10 +33,10 @@ public sealed class TapTapAntiAddiction : Component
 
     static TapTapAntiAddiction()
     {
-        EngineReset.Register(() => instance = null);
+        EngineReset.Register(() => _instance = null);
     }
 
-    public static TapTapAntiAddiction? Instance => IsAlive(instance) ? instance : null;
+    public static TapTapAntiAddiction? Instance => IsAlive(_instance) ? _instance : null;
 
     public ITapTapSdk Sdk { get; private set; } = null!;
 
@@ -52,7 +52,7 @@ public sealed class TapTapAntiAddiction : Component
 
     protected override void Awake()
     {
-        instance = this;
+        _instance = this;
         gameIdentifier = TapTapSettings.ClientId;
         Sdk = TapTapServices.CreateSdk();
         Login = TapTapServices.CreateLogin();
@@ -61,9 +61,9 @@ public sealed class TapTapAntiAddiction : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this)
+        if (_instance == this)
         {
-            instance = null;
+            _instance = null;
         }
     }
 
