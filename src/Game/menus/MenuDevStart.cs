@@ -1,7 +1,6 @@
 using System.Globalization;
 using Quillmark.UI;
 using Vorn.Engine;
-using Vorn.Engine.Diagnostics;
 
 namespace Vorn;
 
@@ -79,7 +78,7 @@ public sealed class MenuDevStart : Component
         }
         else if (Environment.GetEnvironmentVariable(WindowVariable) is { Length: > 0 } window)
         {
-            Log.Info("MenuDevStart opens " + window);
+            VornDebug.Log("MenuDevStart opens " + window);
             if (UIHelp.Open(window) is VornSettingsUI settings && Environment.GetEnvironmentVariable("VORN_SETTINGS_PAGE") == "keys")
             {
                 settings.keysTab?.OnClick.Invoke();

@@ -3,7 +3,7 @@ namespace Vorn.Game.Tests.Layout;
 /// <summary>
 /// The game's folders draw only the arrows the layout allows: the lower folders (saving, tables, the framework,
 /// widgets) never use the battle or the menus, only the start-up uses the debug tools, and the art never uses the
-/// battle. Arrows are read from the built assembly, so every kind of use counts, not only what a text search sees
+/// battle; the game's own lines go through its log wrapper. Arrows are read from the built assembly, so every kind of use counts, not only what a text search sees
 /// (a constant is copied where it is used and leaves no trace, so a constant alone is not an arrow).
 /// </summary>
 public class FolderArrowTests
@@ -11,7 +11,7 @@ public class FolderArrowTests
     [Fact]
     public void The_game_draws_no_forbidden_arrow()
     {
-        var arrows = TypeArrows.Read(typeof(GameManager).Assembly.Location, "src/Game/");
+        var arrows = TypeArrows.Read(typeof(GameManager).Assembly.Location, "src/Game/", FolderRules.Watched);
         var breaks = FolderRules.Breaks(arrows, FolderRules.Game);
         Assert.True(breaks.Count == 0,
             $"{breaks.Count} forbidden arrows (from-type -> to-type):\n{FolderRules.Describe(breaks)}");
@@ -44,12 +44,14 @@ public class FolderArrowTests
     [Fact]
     public void The_fixture_reports_each_wrong_arrow_by_its_types()
     {
-        var arrows = TypeArrows.Read(typeof(FolderArrowTests).Assembly.Location, "tests/Game.Tests/Layout/Fixture/");
+        var arrows = TypeArrows.Read(typeof(FolderArrowTests).Assembly.Location, "tests/Game.Tests/Layout/Fixture/",
+            FolderRules.Watched);
         var breaks = FolderRules.Breaks(arrows, FolderRules.Game).Select(b => b.Arrow.ToString()).ToList();
         Assert.Equal(
         [
             "art/FixtureArt -> battle/FixtureMonster",
             "framework/FixturePool -> battle/FixtureMonster",
+            "menus/FixtureMenu -> Vorn.Engine.Diagnostics/Log",
             "platform/FixtureAds -> debug/FixtureConsole",
             "widgets/FixtureList -> menus/FixtureMenu",
         ], breaks);
@@ -58,6 +60,7 @@ public class FolderArrowTests
         Assert.Contains(new TypeArrow("FixtureMonster", "battle", "IFixtureTarget", "framework"), arrows);
         Assert.Contains(new TypeArrow("FixtureMonster", "battle", "FixturePool", "framework"), arrows);
         Assert.Contains(new TypeArrow("FixtureStart", "core", "FixtureConsole", "debug"), arrows);
+        Assert.Contains(new TypeArrow("FixturePool", "framework", "Log", "Vorn.Engine.Diagnostics"), arrows);
     }
 
     public static TheoryData<string, string, bool> Arrows => new()
@@ -77,6 +80,10 @@ public class FolderArrowTests
         { "art", "menus", false },
         { "menus", "battle", false },
         { "battle", "framework", false },
+        { "menus", FolderRules.EngineLogSpace, true },
+        { "weapons", FolderRules.EngineLogSpace, true },
+        { "framework", FolderRules.EngineLogSpace, false },
+        { "debug", FolderRules.EngineLogSpace, false },
     };
 
     [Theory]

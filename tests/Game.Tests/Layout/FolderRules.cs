@@ -22,6 +22,12 @@ public static class FolderRules
     /// <summary>The composition root: the start-up is the one place that may wire the debug tools in.</summary>
     public static readonly IReadOnlySet<string> CompositionRoot = new HashSet<string> { "core" };
 
+    /// <summary>The engine's log: its folder in the arrows is its namespace.</summary>
+    public const string EngineLogSpace = "Vorn.Engine.Diagnostics";
+
+    /// <summary>Types of other assemblies whose users the rules look at.</summary>
+    public static readonly IReadOnlySet<string> Watched = new HashSet<string> { EngineLogSpace + ".Log" };
+
     public static readonly IReadOnlyList<FolderRule> Game = Build();
 
     static IReadOnlyList<FolderRule> Build()
@@ -31,6 +37,8 @@ public static class FolderRules
             + "reach up through an interface the lower folder declares";
         var notRoot = new HashSet<string>(GameFolders);
         notRoot.ExceptWith(CompositionRoot);
+        var gameLines = new HashSet<string>(GameFolders);
+        gameLines.ExceptWith(["framework", "debug"]);
         return
         [
             new FolderRule(lower, "battle", lowerWhy),
@@ -39,6 +47,9 @@ public static class FolderRules
                 "only the start-up wires the debug tools in; the game logs through framework/Logging/VornDebug"),
             new FolderRule(new HashSet<string> { "art" }, "battle",
                 "art draws pictures for the battle but knows nothing of it"),
+            new FolderRule(gameLines, EngineLogSpace,
+                "the game's own lines go through VornDebug (its tag and colours); only the framework and the debug "
+                + "tools write to the engine's Log"),
         ];
     }
 

@@ -36,23 +36,27 @@ public static class TypeArrows
     /// <summary>
     /// Every arrow between types of <paramref name="assemblyPath"/> whose files lie under <paramref name="sourceRoot"/>
     /// (a path fragment such as "src/Game/"); the PDB is read from beside the assembly. Each arrow comes once.
+    /// Uses of the types of other assemblies named in <paramref name="watched"/> (full names) are arrows too, their
+    /// folder being their namespace.
     /// </summary>
-    public static IReadOnlyList<TypeArrow> Read(string assemblyPath, string sourceRoot)
+    public static IReadOnlyList<TypeArrow> Read(string assemblyPath, string sourceRoot,
+        IReadOnlySet<string>? watched = null)
     {
         using var pe = new PEReader(File.OpenRead(assemblyPath));
         using var pdbProvider = MetadataReaderProvider.FromPortablePdbStream(
             File.OpenRead(Path.ChangeExtension(assemblyPath, ".pdb")));
         var md = pe.GetMetadataReader();
         var pdb = pdbProvider.GetMetadataReader();
-        var reading = new Reading(md, pdb, pe, sourceRoot.Replace('\\', '/'));
+        var reading = new Reading(md, pdb, pe, sourceRoot.Replace('\\', '/'), watched ?? new HashSet<string>());
         return reading.Run();
     }
 
-    sealed class Reading(MetadataReader md, MetadataReader pdb, PEReader pe, string sourceRoot)
+    sealed class Reading(MetadataReader md, MetadataReader pdb, PEReader pe, string sourceRoot,
+        IReadOnlySet<string> watched)
     {
         readonly Dictionary<TypeDefinitionHandle, HashSet<string>> typeFolders = [];
         readonly HashSet<TypeArrow> arrows = [];
-        readonly Collector collector = new();
+        readonly Collector collector = new(watched);
 
         public IReadOnlyList<TypeArrow> Run()
         {
@@ -110,6 +114,7 @@ public static class TypeArrows
         void Uses(IEnumerable<string> folders, TypeDefinitionHandle from, Action read)
         {
             collector.Found.Clear();
+            collector.FoundElsewhere.Clear();
             read();
             string fromName = ShownName(from);
             foreach (var to in collector.Found)
@@ -123,6 +128,10 @@ public static class TypeArrows
                     foreach (string toFolder in toFolders)
                         arrows.Add(new TypeArrow(fromName, fromFolder, toName, toFolder));
             }
+
+            foreach (var (space, name) in collector.FoundElsewhere)
+                foreach (string fromFolder in folders)
+                    arrows.Add(new TypeArrow(fromName, fromFolder, name, space));
         }
 
         void Body(MethodBodyBlock body)
@@ -187,6 +196,9 @@ public static class TypeArrows
             {
                 case HandleKind.TypeDefinition:
                     collector.Found.Add((TypeDefinitionHandle)handle);
+                    break;
+                case HandleKind.TypeReference:
+                    collector.GetTypeFromReference(md, (TypeReferenceHandle)handle, 0);
                     break;
                 case HandleKind.TypeSpecification:
                     md.GetTypeSpecification((TypeSpecificationHandle)handle).DecodeSignature(collector, null);
@@ -297,10 +309,11 @@ public static class TypeArrows
         }
     }
 
-    /// <summary>Gathers the game types a signature names; the decoded shape itself is not needed.</summary>
-    sealed class Collector : ISignatureTypeProvider<bool, object?>
+    /// <summary>Gathers the types a signature names; the decoded shape itself is not needed.</summary>
+    sealed class Collector(IReadOnlySet<string> watched) : ISignatureTypeProvider<bool, object?>
     {
         public readonly HashSet<TypeDefinitionHandle> Found = [];
+        public readonly HashSet<(string Namespace, string Name)> FoundElsewhere = [];
 
         public bool GetTypeFromDefinition(MetadataReader reader, TypeDefinitionHandle handle, byte rawTypeKind)
         {
@@ -322,6 +335,15 @@ public static class TypeArrows
         public bool GetPointerType(bool elementType) => true;
         public bool GetPrimitiveType(PrimitiveTypeCode typeCode) => true;
         public bool GetSZArrayType(bool elementType) => true;
-        public bool GetTypeFromReference(MetadataReader reader, TypeReferenceHandle handle, byte rawTypeKind) => true;
+        public bool GetTypeFromReference(MetadataReader reader, TypeReferenceHandle handle, byte rawTypeKind)
+        {
+            if (watched.Count == 0)
+                return true;
+            var type = reader.GetTypeReference(handle);
+            string space = reader.GetString(type.Namespace), name = reader.GetString(type.Name);
+            if (watched.Contains(space + "." + name))
+                FoundElsewhere.Add((space, name));
+            return true;
+        }
     }
 }

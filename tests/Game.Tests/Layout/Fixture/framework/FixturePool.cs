@@ -12,4 +12,7 @@ public interface IFixtureTarget
 public static class FixturePool
 {
     public static int Count(IFixtureTarget target) => target is FixtureMonster monster ? monster.Hp : target.Hp;
+
+    /// <summary>The framework writes to the engine's log itself: allowed.</summary>
+    public static void Fail() => Vorn.Engine.Diagnostics.Log.Error("FixturePool Fail");
 }
