@@ -198,14 +198,17 @@ public static class ArtTemplates
         return root;
     }
 
+    /// <summary>World units the role's camera shows across the portrait screen: what the art's sizes are drawn for.</summary>
+    public const float CameraUnitsAcross = 12f;
+
     /// <summary>
-    /// "Prefab/Camera/RoleCamera": the follow camera, 12 units across the portrait screen (the battle widens it on a
-    /// wide one).
+    /// "Prefab/Camera/RoleCamera": the follow camera, <see cref="CameraUnitsAcross"/> units across the portrait screen
+    /// (the battle widens it on a wide one).
     /// </summary>
     public static GameObject RoleCamera()
     {
         var root = new GameObject("RoleCamera");
-        root.AddComponent(new Camera2D { UnitsAcross = BattleView.PortraitUnitsAcross, Background = Color32.FromHex(0x141018) });
+        root.AddComponent(new Camera2D { UnitsAcross = CameraUnitsAcross, Background = Color32.FromHex(0x141018) });
         return root;
     }
 

@@ -4,7 +4,7 @@ namespace Vorn.Game.Tests.Layout;
 /// The game's folders draw only the arrows the layout allows: the lower folders (saving, tables, the framework,
 /// widgets) never use the battle or the menus, only the start-up uses the debug tools, and the art never uses the
 /// battle; the game's own lines go through its log wrapper. Arrows are read from the built assembly, so every kind of use counts, not only what a text search sees
-/// (a constant is copied where it is used and leaves no trace, so a constant alone is not an arrow).
+/// (a constant is copied where it is used and leaves no trace, so an arrow made of constants alone is not seen).
 /// </summary>
 public class FolderArrowTests
 {

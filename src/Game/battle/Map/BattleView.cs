@@ -12,7 +12,7 @@ namespace Vorn;
 /// </summary>
 public static class BattleView
 {
-    public const float PortraitUnitsAcross = 12f;
+    public const float PortraitUnitsAcross = ArtTemplates.CameraUnitsAcross;
 
     /// <summary>
     /// The widest view's half-diagonal: the spawn circle less 1.5 units, the body of the largest monster but a boss, so
