@@ -11,7 +11,7 @@ namespace Vorn.Engine.UI;
 /// A value wider than its text box slides sideways to keep the caret in view (put a <see cref="Mask"/> on the
 /// field to cut off the rest). The caret blinks on the unscaled clock.
 /// </summary>
-public sealed class InputField : Selectable, IPointerClickHandler, ITextProperty
+public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandler, ITextProperty
 {
     private const float RepeatDelaySeconds = 0.45f;
     private const float RepeatPeriodSeconds = 0.05f;
@@ -214,6 +214,24 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextProperty
                 break;
             }
         }
+    }
+
+    /// <summary>Confirmed from the keys or the pad: starts typing with the caret at the end, or ends it as Enter does.</summary>
+    void ISubmitHandler.OnSubmit()
+    {
+        if (!IsInteractableInHierarchy)
+        {
+            return;
+        }
+
+        if (IsFocused)
+        {
+            Submit();
+            return;
+        }
+
+        Focus();
+        _caret = _text.Length;
     }
 
     /// <summary>Calls <see cref="OnSubmit"/> with the value and ends the focus.</summary>

@@ -99,6 +99,7 @@ public sealed class VornMainUI : BaseUI
         VornDebug.Log("切换页  " + (int)pageType);
         AnimPage(selectPage, pageType);
         selectPage = pageType;
+        FocusPage(pageType);
         RefreshTabs();
     }
 
@@ -191,12 +192,32 @@ public sealed class VornMainUI : BaseUI
             return;
         }
 
-        int step = InputSystem.GetKeyPressed(Key.Left) || InputSystem.GetKeyPressed(Key.A) ? -1
-            : InputSystem.GetKeyPressed(Key.Right) || InputSystem.GetKeyPressed(Key.D) ? 1 : 0;
+        // A and D, the pad's shoulders, or an arrow (d-pad) with nothing further that way on the page.
+        var blocked = FocusNavigator.Current.BlockedThisFrame;
+        int step = InputSystem.GetKeyPressed(Key.A) || InputSystem.GetPadButtonPressed(PadButton.LeftShoulder) || blocked == NavDirection.Left ? -1
+            : InputSystem.GetKeyPressed(Key.D) || InputSystem.GetPadButtonPressed(PadButton.RightShoulder) || blocked == NavDirection.Right ? 1 : 0;
         int target = (int)selectPage + step;
         if (step != 0 && target >= 0 && target < PAGE_COUNT)
         {
             OnClickTab((MainPageType)target);
+        }
+    }
+
+    /// <summary>A focus left on the old page goes to the new page's main button (a focus on the tab bar stays there).</summary>
+    private void FocusPage(MainPageType page)
+    {
+        var nav = FocusNavigator.Current;
+        if (nav.Focused is not { } focused || (int)page >= pageItems.Count || pageTabs.Exists(t => focused.Transform.IsChildOf(t.Transform)))
+        {
+            return;
+        }
+
+        var buttons = new List<Selectable>();
+        pageItems[(int)page].GetComponentsInChildren(buttons);
+        var first = buttons.Find(b => b.FocusFirst) ?? (buttons.Count > 0 ? buttons[0] : null);
+        if (first is not null && nav.CanFocus(first))
+        {
+            nav.SetFocus(first);
         }
     }
 

@@ -217,6 +217,15 @@ s(9276, "关", "Off")
 s(9277, "其他", "More")
 s(9278, "战斗", "Battle")
 s(9279, "通用", "General")
+s(9290, "重选奖励", "Reroll awards")
+s(9291, "键盘", "Keyboard")
+s(9292, "手柄", "Gamepad")
+s(9293, "选取奖励", "Take award")
+s(9294, "请按手柄键…", "Press a pad button…")
+s(9295, "失去焦点时暂停", "Pause when unfocused")
+s(9296, "后台时静音", "Mute in background")
+s(9297, "选择：{0} 或 方向键 + 回车　{1} 重选", "Choose: {0}, or arrows + Enter · {1} rerolls")
+s(9298, "选择：十字键 + {0}　{1} 重选", "Choose: d-pad + {0} · {1} rerolls")
 
 # ---------------------------------------------------------------- weapons
 # Per kind: level-1 and level-9 values (interpolated), per-level lists, the evolved row, and texts.

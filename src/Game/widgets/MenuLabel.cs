@@ -174,8 +174,33 @@ public static class MenuStrings
     public const int SectionBattle = 9278;
     public const int General = 9279;
 
+    // The keyboard and pad bindings, and the window's focus.
+    public const int RerollAction = 9290;
+    public const int KeyboardSection = 9291;
+    public const int PadSection = 9292;
+    public const int TakeAward = 9293;
+    public const int PressAPadButton = 9294;
+    public const int PauseOnFocusLoss = 9295;
+    public const int MuteInBackground = 9296;
+    public const int AwardHintKeys = 9297;
+    public const int AwardHintPad = 9298;
+
     public static LanguageType Language => StringManager.Instance?.languageType ?? LanguageType.English;
 
     /// <summary>The text of <paramref name="id"/> in the current language from the string table; "" when the table has no such row.</summary>
     public static string Get(int id) => StringManager.Instance?.GetStr(id) ?? "";
+
+    /// <summary>The text of <paramref name="id"/> with its placeholders filled; the bare text when it does not fit them.</summary>
+    public static string Format(int id, object? arg0, object? arg1)
+    {
+        string format = Get(id);
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, arg0, arg1);
+        }
+        catch (FormatException)
+        {
+            return format;
+        }
+    }
 }
