@@ -54,7 +54,7 @@ public sealed class FocusNavigator
 
     public Color32 RingColor { get; set; } = new(255, 216, 96, 255);
 
-    /// <summary>A direction pressed this frame found nothing that way (the main menu turns its page then).</summary>
+    /// <summary>A direction pressed this frame found nothing that way.</summary>
     public NavDirection? BlockedThisFrame { get; private set; }
 
     /// <summary>True while the focus ring is drawn: a widget has the focus and the pointer was not used last.</summary>
@@ -282,6 +282,9 @@ public sealed class FocusNavigator
             if (!(Focused is IMoveHandler mover && mover.OnMove(direction)) && !Move(direction))
             {
                 BlockedThisFrame = direction;
+
+                // Nothing to focus that way: a list without buttons (achievements, records) scrolls instead.
+                ScrollScope(direction);
             }
         }
 
@@ -468,6 +471,40 @@ public sealed class FocusNavigator
                 scroll.BringIntoView(rect);
                 return;
             }
+        }
+    }
+
+    private readonly List<ScrollRect> _scrolls = new();
+
+    /// <summary>Scrolls the first scroll view of the scope that moves along <paramref name="direction"/> by a fifth of its view.</summary>
+    private void ScrollScope(NavDirection direction)
+    {
+        if (_scope is null)
+        {
+            return;
+        }
+
+        _scrolls.Clear();
+        _scope.GameObject.GetComponentsInChildren(_scrolls);
+        bool vertical = direction is NavDirection.Up or NavDirection.Down;
+        for (int i = 0; i < _scrolls.Count; i++)
+        {
+            var scroll = _scrolls[i];
+            if (!scroll.IsActiveAndEnabled || (vertical ? !scroll.Vertical : !scroll.Horizontal))
+            {
+                continue;
+            }
+
+            var view = RectTransform.Of(scroll.Viewport?.GameObject ?? scroll.GameObject).ScreenRect;
+            float step = (vertical ? view.Height : view.Width) * 0.2f;
+            scroll.ScrollBy(direction switch
+            {
+                NavDirection.Up => new Vector2(0, -step),
+                NavDirection.Down => new Vector2(0, step),
+                NavDirection.Left => new Vector2(step, 0),
+                _ => new Vector2(-step, 0),
+            });
+            return;
         }
     }
 

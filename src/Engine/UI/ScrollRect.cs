@@ -150,6 +150,24 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         SetContent(position);
     }
 
+    /// <summary>Moves the content by <paramref name="contentDelta"/> (canvas units, y up), kept within its ends as the wheel is.</summary>
+    public void ScrollBy(Vector2 contentDelta)
+    {
+        if (Content is null)
+        {
+            return;
+        }
+
+        _velocity = Vector2.Zero;
+        var position = Content.AnchoredPosition + contentDelta;
+        if (MovementType != ScrollMovement.Unrestricted)
+        {
+            position += CalculateOffset(position - Content.AnchoredPosition);
+        }
+
+        SetContent(position);
+    }
+
     /// <summary>
     /// Scrolls the least way that shows <paramref name="screenRect"/> (design units, y down) whole inside the view
     /// with <paramref name="margin"/> to spare, as far as the content reaches; the keyboard and pad focus uses it.

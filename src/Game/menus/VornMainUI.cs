@@ -21,7 +21,7 @@ public enum MainPageType
 /// <summary>
 /// The main menu: a carousel of five pages chosen by a tab bar at the bottom, with the buttons that open the
 /// feature windows and start a stage run or the endless mode. It always opens on the main page, sliding in from
-/// the page shown last. On the desktop, Left/Right (and A/D) switch pages while the menu is the top window.
+/// the page shown last. On the desktop, A/D and the pad's shoulders switch pages while the menu is the top window.
 /// </summary>
 public sealed class VornMainUI : BaseUI
 {
@@ -192,10 +192,9 @@ public sealed class VornMainUI : BaseUI
             return;
         }
 
-        // A and D, the pad's shoulders, or an arrow (d-pad) with nothing further that way on the page.
-        var blocked = FocusNavigator.Current.BlockedThisFrame;
-        int step = InputSystem.GetKeyPressed(Key.A) || InputSystem.GetPadButtonPressed(PadButton.LeftShoulder) || blocked == NavDirection.Left ? -1
-            : InputSystem.GetKeyPressed(Key.D) || InputSystem.GetPadButtonPressed(PadButton.RightShoulder) || blocked == NavDirection.Right ? 1 : 0;
+        // A and D or the pad's shoulders; the arrow keys and the d-pad move the focus (onto the tabs too).
+        int step = InputSystem.GetKeyPressed(Key.A) || InputSystem.GetPadButtonPressed(PadButton.LeftShoulder) ? -1
+            : InputSystem.GetKeyPressed(Key.D) || InputSystem.GetPadButtonPressed(PadButton.RightShoulder) ? 1 : 0;
         int target = (int)selectPage + step;
         if (step != 0 && target >= 0 && target < PAGE_COUNT)
         {
