@@ -54,6 +54,9 @@ public sealed class FocusNavigator
 
     public Color32 RingColor { get; set; } = new(255, 216, 96, 255);
 
+    /// <summary>A nine-slice outline (white, tinted) drawn as the ring; null draws a plain rectangle frame.</summary>
+    public Sprite? RingSprite { get; set; }
+
     /// <summary>A direction pressed this frame found nothing that way.</summary>
     public NavDirection? BlockedThisFrame { get; private set; }
 
@@ -306,8 +309,18 @@ public sealed class FocusNavigator
 
         var r = RectTransform.Of(Focused.GameObject).ScreenRect;
         float pulse = 0.8f + 0.2f * MathF.Sin((float)Time.UnscaledTimeSeconds * 5f);
-        Frame(list, Grow(r, 9f), 3f, new Color32(20, 16, 30, (byte)(200 * pulse)));
-        Frame(list, Grow(r, 6f), 4f, RingColor.WithAlpha((byte)(RingColor.A * pulse)));
+        var shade = new Color32(20, 16, 30, (byte)(200 * pulse));
+        var ring = RingColor.WithAlpha((byte)(RingColor.A * pulse));
+        if (RingSprite is { } sprite)
+        {
+            // A dark edge just outside the bright one keeps the ring readable on light and dark buttons alike.
+            Sliced(list, Grow(r, 10f), sprite, shade);
+            Sliced(list, Grow(r, 7f), sprite, ring);
+            return;
+        }
+
+        Frame(list, Grow(r, 9f), 3f, shade);
+        Frame(list, Grow(r, 6f), 4f, ring);
     }
 
     /// <summary>
@@ -532,4 +545,40 @@ public sealed class FocusNavigator
     }
 
     private static void Quad(DrawList list, RectF r, Color32 color) => list.AddRect(r, color);
+
+    /// <summary>The sprite's nine parts over <paramref name="r"/> (design units, y down), corners kept, the middle left out.</summary>
+    private static void Sliced(DrawList list, RectF r, Sprite sprite, Color32 color)
+    {
+        var b = sprite.Border;
+        var src = sprite.Rect;
+        float sx = MathF.Min(1f, r.Width / MathF.Max(1e-3f, b.Left + b.Right));
+        float sy = MathF.Min(1f, r.Height / MathF.Max(1e-3f, b.Top + b.Bottom));
+        Span<float> xs = [r.X, r.X + b.Left * sx, r.XMax - b.Right * sx, r.XMax];
+        Span<float> ys = [r.Y, r.Y + b.Top * sy, r.YMax - b.Bottom * sy, r.YMax];
+        Span<float> us = [src.X, src.X + b.Left, src.XMax - b.Right, src.XMax];
+        Span<float> vs = [src.Y, src.Y + b.Top, src.YMax - b.Bottom, src.YMax];
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                if (row == 1 && col == 1)
+                {
+                    continue;
+                }
+
+                float w = xs[col + 1] - xs[col], h = ys[row + 1] - ys[row];
+                if (w <= 0f || h <= 0f)
+                {
+                    continue;
+                }
+
+                ref var c = ref list.Add();
+                c.TextureId = sprite.Texture.Id;
+                c.Source = new RectF(us[col], vs[row], us[col + 1] - us[col], vs[row + 1] - vs[row]);
+                c.Position = new Vector2(xs[col], ys[row]);
+                c.Size = new Vector2(w, h);
+                c.Color = color;
+            }
+        }
+    }
 }

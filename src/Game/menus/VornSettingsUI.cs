@@ -108,8 +108,15 @@ public sealed class VornSettingsUI : BaseUI
         {
             vibrationSwitch.Status = !p.vibrateMute;
 
-            // Nothing on this machine can vibrate (the desktop's pads give no rumble here): no switch for it.
-            vibrationSwitch.Transform.Parent?.GameObject.SetActive(EngineHost.Current?.Backend.Platform.CanVibrate ?? true);
+            // Nothing on this machine can vibrate (the desktop's pads give no rumble here): no switch for it, and
+            // the language takes its place at the left.
+            bool canVibrate = EngineHost.Current?.Backend.Platform.CanVibrate ?? true;
+            vibrationSwitch.Transform.Parent?.GameObject.SetActive(canVibrate);
+            if (languageSwitch?.Transform.Parent is { } language)
+            {
+                var corner = canVibrate ? new Vector2(1, 1) : TopLeft;
+                RectTransform.Of(language.GameObject).Place(corner, new Vector2(290, 60), new Vector2(0, -112));
+            }
         }
 
         if (languageSwitch is not null)
@@ -408,9 +415,9 @@ public sealed class VornSettingsUI : BaseUI
     /// <summary>A binding's row: its caption on the left, the button showing the key or pad button on the right.</summary>
     private static KeyBindButton BindRow(Transform parent, string name, float y, int captionId)
     {
-        var row = Box(parent, name, Top, new Vector2(620, 56), new Vector2(0, y));
-        Label(row.Transform, "Caption", Left, new Vector2(360, 56), Vector2.Zero, 26, MenuTheme.TextMain, TextAnchor.MiddleLeft, captionId);
-        var button = Button(row.Transform, "Bind", Right, new Vector2(220, 52), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark, 0, MenuTheme.GoldLight, null, 26);
+        var row = Box(parent, name, Top, new Vector2(620, 52), new Vector2(0, y));
+        Label(row.Transform, "Caption", Left, new Vector2(360, 52), Vector2.Zero, 26, MenuTheme.TextMain, TextAnchor.MiddleLeft, captionId);
+        var button = Button(row.Transform, "Bind", Right, new Vector2(220, 48), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark, 0, MenuTheme.GoldLight, null, 26);
         var bind = row.GameObject.AddComponent<KeyBindButton>();
         bind.button = button;
         bind.keyText = button.Transform.Find("Face")!.Find("Caption")!.GameObject.GetComponent<Text>();
@@ -473,7 +480,7 @@ public sealed class VornSettingsUI : BaseUI
 
         var keys = Box(panel.Transform, "Keys", Top, new Vector2(620, 900), new Vector2(0, -166));
         ui.keysPage = keys.GameObject;
-        const float pitch = 62f;
+        const float pitch = 58f;
         Section(keys.Transform, 0, MenuStrings.KeyboardSection);
         var actions = Enum.GetValues<VornKeyAction>();
         for (int i = 0; i < actions.Length; i++)
@@ -501,7 +508,7 @@ public sealed class VornSettingsUI : BaseUI
             ui.keyButtons.Add(bind);
         }
 
-        ui.resetKeysBtn = Button(keys.Transform, "ResetKeys", Top, new Vector2(300, 60), new Vector2(0, padTop - 44 - padActions.Length * pitch - 6), MenuTheme.Teal, MenuTheme.TealDark,
+        ui.resetKeysBtn = Button(keys.Transform, "ResetKeys", Top, new Vector2(300, 56), new Vector2(0, padTop - 44 - padActions.Length * pitch - 10), MenuTheme.Teal, MenuTheme.TealDark,
             MenuStrings.ResetKeys, MenuTheme.TextMain, null, 28);
         return ui.GameObject;
     }

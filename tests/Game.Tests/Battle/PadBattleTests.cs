@@ -141,6 +141,19 @@ public sealed class PadBattleTests : IDisposable
     }
 
     [Fact]
+    public void The_award_hint_names_the_pad_buttons_after_the_pad_and_the_keys_after_the_keyboard()
+    {
+        var panel = (VornAwardPanel)Bring(UIName.VornAwardSelect);
+        DataMng.Instance.VornPlayerData.desktop.SetKey(VornKeyAction.Reroll, Key.Q);
+        _pad.Press(Key.Digit0);
+        Assert.Equal("Choose: 1 2 3, or arrows + Enter · Q rerolls", panel.hintText!.Value);
+
+        DataMng.Instance.VornPlayerData.desktop.SetPad(VornPadAction.Reroll, PadButton.West);
+        _pad.Press(PadButton.DpadRight);
+        Assert.Equal("Choose: d-pad + A · X rerolls", panel.hintText.Value);
+    }
+
+    [Fact]
     public void Pause_on_focus_loss_is_on_by_default()
     {
         Assert.True(new DesktopSettings().pauseOnFocusLoss);
