@@ -256,6 +256,13 @@ public sealed class FocusNavigator
             }
         }
 
+        // A widget pressed with the pointer takes the focus, so the keys and the pad go on from there.
+        if (InputSystem.PointerPressed && EventSystem.Current.Selected is { } pressed && pressed.GetComponent<Selectable>() is { } clicked
+            && clicked != Focused && CanFocus(clicked))
+        {
+            SetFocus(clicked);
+        }
+
         bool wasShown = _shownLastFrame;
         _shownLastFrame = ShowsFocus;
         if (Suspended)

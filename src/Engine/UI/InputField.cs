@@ -72,6 +72,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         set => _caret = SnapCaret(Math.Clamp(value, 0, _text.Length));
     }
 
+    private long _submittedFrame = -1;
+
     public bool IsFocused => EventSystem.Current.Selected == GameObject;
 
     public void Focus()
@@ -232,6 +234,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
 
         Focus();
         _caret = _text.Length;
+
+        // The Space that confirmed the field is not its first letter.
+        _submittedFrame = Time.FrameCount;
     }
 
     /// <summary>Calls <see cref="OnSubmit"/> with the value and ends the focus.</summary>
@@ -279,7 +284,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         _pasteWasDown = paste;
 
         var typed = input.TypedText;
-        for (int i = 0; i < typed.Count; i++)
+        for (int i = 0; i < typed.Count && _submittedFrame != Time.FrameCount; i++)
         {
             Insert(typed[i]);
         }
