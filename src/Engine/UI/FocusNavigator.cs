@@ -94,7 +94,9 @@ public sealed class FocusNavigator
     }
 
     /// <summary>Gives the focus to <paramref name="target"/> (null clears it) and scrolls it into its scroll view.</summary>
-    public void SetFocus(Selectable? target)
+    public void SetFocus(Selectable? target) => SetFocus(target, scroll: true);
+
+    private void SetFocus(Selectable? target, bool scroll)
     {
         var old = Focused;
         Focused = target;
@@ -114,7 +116,10 @@ public sealed class FocusNavigator
             _remembered[_scope] = target;
         }
 
-        BringIntoView(target);
+        if (scroll)
+        {
+            BringIntoView(target);
+        }
     }
 
     /// <summary>True when <paramref name="s"/> may hold the focus in the current scope.</summary>
@@ -260,7 +265,8 @@ public sealed class FocusNavigator
         if (InputSystem.PointerPressed && EventSystem.Current.Selected is { } pressed && pressed.GetComponent<Selectable>() is { } clicked
             && clicked != Focused && CanFocus(clicked))
         {
-            SetFocus(clicked);
+            // Not scrolled: the press may be the start of a drag of its list.
+            SetFocus(clicked, scroll: false);
         }
 
         bool wasShown = _shownLastFrame;
@@ -315,7 +321,7 @@ public sealed class FocusNavigator
         }
 
         var r = RectTransform.Of(Focused.GameObject).ScreenRect;
-        float pulse = 0.8f + 0.2f * MathF.Sin((float)Time.UnscaledTimeSeconds * 5f);
+        float pulse = 0.9f + 0.1f * MathF.Sin((float)Time.UnscaledTimeSeconds * 5f);
         var shade = new Color32(20, 16, 30, (byte)(200 * pulse));
         var ring = RingColor.WithAlpha((byte)(RingColor.A * pulse));
         if (RingSprite is { } sprite)
