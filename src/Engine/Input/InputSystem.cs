@@ -98,34 +98,34 @@ public static class InputSystem
     public static bool BackPressed => GetKeyPressed(Key.Escape) || GetPadButtonPressed(PadButton.East);
 
     /// <summary>
-    /// The movement wish of this frame, y up as in the world: WASD and the arrow keys (a diagonal is normalised) plus
-    /// the pad stick, the sum clamped to length 1.
+    /// The movement wish of this frame, y up as in the world: WASD, the arrow keys and the pad's d-pad (a diagonal is
+    /// normalised) plus the pad stick, the sum clamped to length 1.
     /// </summary>
     public static Vector2 MoveAxis => MoveAxisFor(Key.A, Key.D, Key.W, Key.S);
 
     /// <summary>
-    /// <see cref="MoveAxis"/> with other keys in place of W A S D (rebound controls); the arrow keys and the pad stick
-    /// count as well.
+    /// <see cref="MoveAxis"/> with other keys in place of W A S D (rebound controls); the arrow keys, the d-pad and the
+    /// pad stick count as well.
     /// </summary>
     public static Vector2 MoveAxisFor(Key left, Key right, Key up, Key down)
     {
         var keys = Vector2.Zero;
-        if (GetKey(left) || GetKey(Key.Left))
+        if (GetKey(left) || GetKey(Key.Left) || GetPadButton(PadButton.DpadLeft))
         {
             keys.X -= 1f;
         }
 
-        if (GetKey(right) || GetKey(Key.Right))
+        if (GetKey(right) || GetKey(Key.Right) || GetPadButton(PadButton.DpadRight))
         {
             keys.X += 1f;
         }
 
-        if (GetKey(up) || GetKey(Key.Up))
+        if (GetKey(up) || GetKey(Key.Up) || GetPadButton(PadButton.DpadUp))
         {
             keys.Y += 1f;
         }
 
-        if (GetKey(down) || GetKey(Key.Down))
+        if (GetKey(down) || GetKey(Key.Down) || GetPadButton(PadButton.DpadDown))
         {
             keys.Y -= 1f;
         }

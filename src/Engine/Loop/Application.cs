@@ -6,6 +6,7 @@ namespace Vorn.Engine;
 public static class Application
 {
     private static string? _dataPath;
+    private static bool _focusRead;
 
     /// <summary>
     /// The persistent data folder (saves, logs, screenshots). Set from the command line or the backend's
@@ -70,6 +71,14 @@ public static class Application
     /// <summary>Called by the host once a frame with the window's focus; raises an event only on a change.</summary>
     internal static void SetFocused(bool focused)
     {
+        // A window that opens behind another has not lost anything: the first reading only sets the state.
+        if (!_focusRead)
+        {
+            _focusRead = true;
+            IsFocused = focused;
+            return;
+        }
+
         if (focused == IsFocused)
         {
             return;
@@ -120,6 +129,7 @@ public static class Application
         WentToBackground = null;
         CameFromBackground = null;
         IsFocused = true;
+        _focusRead = false;
         LostFocus = null;
         GainedFocus = null;
         MuteWhenUnfocused = false;
