@@ -68,7 +68,10 @@ public sealed class FocusNavigator
 
     internal static void Reset() => _current = null;
 
-    /// <summary>Makes <paramref name="root"/> the scope until it is popped or destroyed; the back action then calls <paramref name="onBack"/>.</summary>
+    /// <summary>
+    /// Makes <paramref name="root"/> the scope until it is popped or destroyed. The back action then calls
+    /// <paramref name="onBack"/> and ends the pop-up's scope; with none, back does nothing while it is up.
+    /// </summary>
     public void PushModal(Transform root, Action? onBack)
     {
         PopModal(root);
@@ -279,10 +282,14 @@ public sealed class FocusNavigator
 
         if (_modals.Count > 0 && InputSystem.BackPressed)
         {
+            // Back belongs to the pop-up: it closes one that can be closed, and reaches nothing below either way.
             _backUsedFrame = Time.FrameCount;
-            var onBack = _modals[^1].OnBack;
-            _modals.RemoveAt(_modals.Count - 1);
-            onBack?.Invoke();
+            if (_modals[^1].OnBack is { } onBack)
+            {
+                _modals.RemoveAt(_modals.Count - 1);
+                onBack();
+            }
+
             return;
         }
 
