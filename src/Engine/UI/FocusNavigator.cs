@@ -57,9 +57,6 @@ public sealed class FocusNavigator
     /// <summary>A nine-slice outline (white, tinted) drawn as the ring; null draws a plain rectangle frame.</summary>
     public Sprite? RingSprite { get; set; }
 
-    /// <summary>A direction pressed this frame found nothing that way.</summary>
-    public NavDirection? BlockedThisFrame { get; private set; }
-
     /// <summary>True while the focus ring is drawn: a widget has the focus and the pointer was not used last.</summary>
     public bool ShowsFocus => Focused is not null && InputSystem.LastDevice != InputDevice.Pointer;
 
@@ -150,13 +147,6 @@ public sealed class FocusNavigator
         return false;
     }
 
-    /// <summary>The widgets that can take the focus in the current scope, in hierarchy order (tools and tests).</summary>
-    public IReadOnlyList<Selectable> Candidates()
-    {
-        Collect();
-        return _candidates;
-    }
-
     /// <summary>Moves the focus one step; false (and nothing changes) when no widget lies that way.</summary>
     public bool Move(NavDirection direction)
     {
@@ -229,7 +219,6 @@ public sealed class FocusNavigator
     /// <summary>Reads this frame's directions and confirm. Runs in the input phase, after the pointer's events.</summary>
     public void Process()
     {
-        BlockedThisFrame = null;
         var scope = CurrentScope();
         if (scope != _scope)
         {
@@ -304,8 +293,6 @@ public sealed class FocusNavigator
 
             if (!(Focused is IMoveHandler mover && mover.OnMove(direction)) && !Move(direction))
             {
-                BlockedThisFrame = direction;
-
                 // Nothing to focus that way: a list without buttons (achievements, records) scrolls instead.
                 ScrollScope(direction);
             }

@@ -131,6 +131,23 @@ public sealed class PadNavigationTests : IDisposable
     }
 
     [Fact]
+    public void A_page_turned_with_the_shoulders_takes_the_focus_to_its_main_button_unless_it_is_on_the_tabs()
+    {
+        var main = (VornMainUI)Open(UIName.VornMainUI, (int)MainPageType.Main);
+        _pad.Press(PadButton.DpadDown);
+        Assert.Equal("StartBtn", PadWalk.Nav.Focused!.GameObject.Name);
+        _pad.Press(PadButton.RightShoulder);
+        Assert.Equal(MainPageType.Level, main.selectPage);
+        Assert.Equal("StageBtn", PadWalk.Nav.Focused!.GameObject.Name);
+
+        _menu.Frames(70);
+        _menu.Run(() => PadWalk.Nav.SetFocus(main.tabButtons[3]));
+        _pad.Press(PadButton.LeftShoulder);
+        Assert.Equal(MainPageType.Main, main.selectPage);
+        Assert.Same(main.tabButtons[3], PadWalk.Nav.Focused);
+    }
+
+    [Fact]
     public void The_ring_is_shown_after_the_pad_or_keys_and_hidden_after_the_pointer()
     {
         Open(UIName.VornMainUI, (int)MainPageType.Main);
