@@ -474,9 +474,10 @@ public sealed class VornSettingsUI : BaseUI
         ui.reducedFlashSwitch = SwitchRow(g, "ReducedFlash", new Vector2(1, 1), new Vector2(290, 60), new Vector2(0, -610), MenuStrings.ReducedFlash);
         ui.colorBlindSwitch = SwitchRow(g, "ColorBlind", TopLeft, new Vector2(420, 60), new Vector2(0, -678), MenuStrings.ColorBlind);
 
-        // Seen when the window loses the focus, so beside the display's rows, in a row of their own.
-        ui.focusPauseSwitch = SwitchRow(g, "FocusPause", TopLeft, new Vector2(290, 60), new Vector2(0, -746), MenuStrings.PauseOnFocusLoss);
-        ui.backgroundMuteSwitch = SwitchRow(g, "BackgroundMute", new Vector2(1, 1), new Vector2(290, 60), new Vector2(0, -746), MenuStrings.MuteInBackground);
+        // What the game does while another window has the focus, in a section of its own.
+        Section(g, -746, MenuStrings.SectionWindow);
+        ui.focusPauseSwitch = SwitchRow(g, "FocusPause", TopLeft, new Vector2(290, 60), new Vector2(0, -790), MenuStrings.PauseOnFocusLoss);
+        ui.backgroundMuteSwitch = SwitchRow(g, "BackgroundMute", new Vector2(1, 1), new Vector2(290, 60), new Vector2(0, -790), MenuStrings.MuteInBackground);
 
         var keys = Box(panel.Transform, "Keys", Top, new Vector2(620, 900), new Vector2(0, -166));
         ui.keysPage = keys.GameObject;

@@ -226,6 +226,7 @@ s(9295, "失焦时暂停", "Pause when unfocused")
 s(9296, "后台时静音", "Mute in background")
 s(9297, "选择：{0} 或 方向键 + 回车　{1} 重选", "Choose: {0}, or arrows + Enter · {1} rerolls")
 s(9298, "选择：十字键 + {0}　{1} 重选", "Choose: d-pad + {0} · {1} rerolls")
+s(9299, "窗口", "Window")
 
 # ---------------------------------------------------------------- weapons
 # Per kind: level-1 and level-9 values (interpolated), per-level lists, the evolved row, and texts.

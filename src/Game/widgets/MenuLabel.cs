@@ -184,6 +184,7 @@ public static class MenuStrings
     public const int MuteInBackground = 9296;
     public const int AwardHintKeys = 9297;
     public const int AwardHintPad = 9298;
+    public const int SectionWindow = 9299;
 
     public static LanguageType Language => StringManager.Instance?.languageType ?? LanguageType.English;
 
