@@ -57,6 +57,9 @@ public sealed class HeadlessWindow : IWindowDevice
     /// <summary>Set by tests to play a minimise and a restore; the host notices it at the start of the next frame.</summary>
     public bool IsInBackground { get; set; }
 
+    /// <summary>Set by tests to play another window taking the focus.</summary>
+    public bool IsFocused { get; set; } = true;
+
     public void ToggleFullscreen() => IsFullscreen = !IsFullscreen;
 
     public bool VSync { get; set; } = true;
@@ -236,6 +239,9 @@ public sealed class HeadlessPlatformServices : IPlatformServices
     public List<string> OpenedUrls { get; } = new();
 
     public int Vibrations { get; private set; }
+
+    /// <summary>As a phone would; tests of a machine without a motor set it false.</summary>
+    public bool CanVibrate { get; set; } = true;
 
     public void Vibrate(int milliseconds) => Vibrations++;
 

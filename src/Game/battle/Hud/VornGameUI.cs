@@ -63,11 +63,13 @@ public sealed class VornGameUI : BaseUI
     private int _shownPercent = -1;
     private GameState _shownState = (GameState)(-1);
     private int _coinsAtStart;
+    private readonly Action _onLostFocus;
 
     public VornGameUI()
     {
         _onRoleHurt = (damage, before) => ShowRoleHurt(damage, before);
         _onBackground = OnWentToBackground;
+        _onLostFocus = OnLostFocus;
         _onWindowClosed = OnWindowClosed;
     }
 
@@ -108,6 +110,8 @@ public sealed class VornGameUI : BaseUI
         RoleData.RoleHurt += _onRoleHurt;
         Application.WentToBackground -= _onBackground;
         Application.WentToBackground += _onBackground;
+        Application.LostFocus -= _onLostFocus;
+        Application.LostFocus += _onLostFocus;
         Quillmark.EventManager.ZelEventManager.Instance.UnRegisterEventMessage(Quillmark.EventManager.ZelEventName.FinishCloseUI, _onWindowClosed);
         Quillmark.EventManager.ZelEventManager.Instance.RegisterEventMessage(Quillmark.EventManager.ZelEventName.FinishCloseUI, _onWindowClosed);
     }
@@ -116,6 +120,7 @@ public sealed class VornGameUI : BaseUI
     {
         RoleData.RoleHurt -= _onRoleHurt;
         Application.WentToBackground -= _onBackground;
+        Application.LostFocus -= _onLostFocus;
         Quillmark.EventManager.ZelEventManager.Instance.UnRegisterEventMessage(Quillmark.EventManager.ZelEventName.FinishCloseUI, _onWindowClosed);
         ClearDamage();
         if (AwardOffers.Presenter == AwardWindowPresenter.Instance)
@@ -219,6 +224,15 @@ public sealed class VornGameUI : BaseUI
         if (GameManager.Instance is { } game && game.IsGameRunning() && !game.IsGamePause && UIManager.Instance?.GetInputTopUI() == this && CanOpenSettingsUI())
         {
             VornPauseUI.OpenPause();
+        }
+    }
+
+    /// <summary>Another window took the focus: the running battle waits in the pause window, unless the player turned that off.</summary>
+    private void OnLostFocus()
+    {
+        if (DataMng.Instance.VornPlayerData.desktop.pauseOnFocusLoss)
+        {
+            OnWentToBackground();
         }
     }
 
@@ -454,6 +468,7 @@ public sealed class VornGameUI : BaseUI
     public static GameObject BuildTemplate()
     {
         var ui = WindowRoot<VornGameUI>(UIName.VornGameUI, out var root);
+        ui.FocusNavigation = false;
         ui.IsPlaySound = false;
         ui.IsShowBanner = false;
 
