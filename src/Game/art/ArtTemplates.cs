@@ -123,7 +123,7 @@ public static class ArtTemplates
                 break;
             case "DevilFire":
                 Embers(baseShow, Palette.Fire, Palette.Yellow.Light);
-                Embers(powerShow, Palette.BlueFire, Palette.White.Light);
+                Embers(powerShow, Palette.Gold, Palette.White.Light);
                 break;
             case "BlackShadow":
                 root.AddComponent<SpriteAlphaGroup>();

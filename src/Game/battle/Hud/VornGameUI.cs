@@ -494,7 +494,7 @@ public sealed class VornGameUI : BaseUI
         ui.levelText = Label(band.Transform, "LevelText", BattleFrame.TopLeft, new Vector2(220, 40), new Vector2(14, -66), 28, MenuTheme.TextMain, TextAnchor.MiddleLeft, bold: true);
         var progress = Box(band.Transform, "Progress", BattleFrame.TopLeft, new Vector2(220, 26), new Vector2(14, -110));
         ui.progressRoot = progress.GameObject;
-        Image(progress, MenuArt.Pill, new Color32(20, 16, 34, 220));
+        Image(progress, MenuArt.Pill, new Color32(52, 44, 80, 255));
         var progressFill = Image(Fill(progress.Transform, "Fill", 3, 3, 3, 3), MenuArt.Pill, MenuTheme.Gold);
         progressFill.Type = ImageType.Filled;
         progressFill.FillMethod = FillMethod.Horizontal;
