@@ -51,6 +51,19 @@ public sealed class HeroReadabilityTests
     }
 
     [Fact]
+    public void Damage_numbers_rising_over_the_hero_go_faint_and_the_rest_stay_clear()
+    {
+        using var b = new BattleWindowFixture();
+        var role = RoleManager.Instance!.roleController!.Transform.Position;
+        var over = b.Hud.ShowDamage(50, new Vector2(role.X + 0.3f, role.Y));
+        var beside = b.Hud.ShowDamage(50, new Vector2(role.X + 3f, role.Y));
+        b.F.Frames(1);
+
+        Assert.InRange(over.Alpha, 0.2f, DamageText.OverHeroAlpha + 0.01f);
+        Assert.InRange(beside.Alpha, 0.95f, 1f);
+    }
+
+    [Fact]
     public void Every_hero_s_battle_figure_wears_a_light_rim_outside_its_ink_and_a_ground_shadow()
     {
         foreach (var role in HeroArt.Roles)

@@ -64,6 +64,20 @@ public sealed class ReducedFlashTests
         Assert.Equal(reduced, b.Hud.HurtAlpha == 0f);
     }
 
+    [Fact]
+    public void The_hurt_cue_lies_at_the_screen_s_edges_and_leaves_the_middle_clear()
+    {
+        using var b = new BattleFixture();
+        ArtRegistry.Install();
+        var hud = VornGameUI.BuildTemplate().GetComponent<VornGameUI>()!;
+        var cue = hud.RoleGetHurt!;
+        Assert.Equal(255, cue.Color.R);
+        var sprite = cue.Sprite!;
+        var r = sprite.Rect;
+        Assert.Equal(0, sprite.Texture.GetPixel((int)(r.X + (r.Width / 2)), (int)(r.Y + (r.Height / 2))).A);
+        Assert.True(sprite.Texture.GetPixel((int)r.X + 1, (int)(r.Y + (r.Height / 2))).A > 150);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
