@@ -92,4 +92,21 @@ public sealed class ReducedFlashTests
         Assert.Equal(reduced ? BattleDisplay.ReducedFlashMaxAlpha : 1f, share, 0.01f);
         Assert.Equal(255, sprite.Color.A);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shell_blast_skips_its_white_flash_frame_under_reduced_flash(bool reduced)
+    {
+        using var b = new BattleFixture();
+        DataMng.Instance.VornPlayerData.desktop.reducedFlash = reduced;
+        b.Frames(1);
+        var blast = Vorn.Engine.Resources.Load<Vorn.Engine.Prefab>("Prefab/Bullet/ShellBlast")!.Instantiate();
+        b.Frames(1);
+
+        var look = blast.Transform.Find("showRoot")!.Find("baseShow")!.GameObject;
+        var flash = ArtLibrary.Bullets["ShellBlast/base"].Frames[0];
+        Assert.Equal(reduced ? ArtTemplates.CalmClip : "Loop", look.GetComponent<Vorn.Engine.Animation.SpriteAnimation>()!.CurrentClipName);
+        Assert.Equal(reduced, look.GetComponent<SpriteRenderer>()!.Sprite != flash);
+    }
 }
