@@ -53,14 +53,15 @@ public sealed class AudioMng : Component
 
     private sealed class Voice
     {
-        public required string Name;
-        public required AudioSource Player;
+        public string Name = "";
+        public AudioSource? Player;
         public float Level;
         public long Order;
         public bool Dropped;
     }
 
     private readonly List<Voice> _voices = new();
+    private readonly Stack<Voice> _spareVoices = new();
     private readonly Dictionary<AudioClip, float> _clipRms = new();
     private long _voiceOrder;
 
@@ -169,7 +170,12 @@ public sealed class AudioMng : Component
         player.Clip = clip;
         player.Volume = soundVolume;
         player.Play();
-        var voice = new Voice { Name = name, Player = player, Level = level, Order = ++_voiceOrder };
+        var voice = _spareVoices.Count > 0 ? _spareVoices.Pop() : new Voice();
+        voice.Name = name;
+        voice.Player = player;
+        voice.Level = level;
+        voice.Order = ++_voiceOrder;
+        voice.Dropped = false;
         _voices.Add(voice);
         _soundPlayers++;
         try
@@ -184,6 +190,9 @@ public sealed class AudioMng : Component
                 _soundPlayers--;
                 GameObject.Destroy(player);
             }
+
+            voice.Player = null;
+            _spareVoices.Push(voice);
         }
     }
 
@@ -256,8 +265,11 @@ public sealed class AudioMng : Component
         v.Dropped = true;
         _voices.Remove(v);
         _soundPlayers--;
-        v.Player.Stop();
-        GameObject.Destroy(v.Player);
+        if (v.Player is { } player)
+        {
+            player.Stop();
+            GameObject.Destroy(player);
+        }
     }
 
     // A clip's loudness (RMS, share of full scale), measured once.
