@@ -109,4 +109,24 @@ public sealed class ReducedFlashTests
         Assert.Equal(reduced ? ArtTemplates.CalmClip : "Loop", look.GetComponent<Vorn.Engine.Animation.SpriteAnimation>()!.CurrentClipName);
         Assert.Equal(reduced, look.GetComponent<SpriteRenderer>()!.Sprite != flash);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_chain_s_white_core_is_capped_under_reduced_flash(bool reduced)
+    {
+        using var b = new BattleFixture();
+        DataMng.Instance.VornPlayerData.desktop.reducedFlash = reduced;
+        b.Frames(1);
+        var link = Vorn.Engine.Resources.Load<Vorn.Engine.Prefab>(ArtRegistry.ChainLinkPath)!.Instantiate();
+        var chain = link.GetComponent<UVFlashChain>() ?? link.AddComponent<UVFlashChain>();
+        chain.BindParts();
+        chain.SetShown(true);
+
+        var lines = new List<LineRenderer>();
+        link.GetComponents(lines);
+        var core = lines[1];
+        Assert.Equal(reduced ? BattleDisplay.ReducedFlashMaxAlpha : 1f, core.StartColor.A / 255f, 0.01f);
+        Assert.Equal(core.StartColor.A, core.EndColor.A);
+    }
 }
