@@ -170,6 +170,21 @@ public sealed class SilentAudio : IAudioDevice
 
     public void Stop(int voice) => _voices.Remove(voice);
 
+    /// <summary>The voices sounding now, by clip name and volume; for tests.</summary>
+    public IReadOnlyList<(string Clip, float Volume)> Live
+    {
+        get
+        {
+            var list = new List<(string, float)>(_voices.Count);
+            foreach (var v in _voices.Values)
+            {
+                list.Add((v.Clip.Name, v.Volume));
+            }
+
+            return list;
+        }
+    }
+
     public void Pause(int voice)
     {
         if (_voices.TryGetValue(voice, out var v))
