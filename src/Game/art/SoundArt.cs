@@ -14,7 +14,7 @@ internal enum SoundRole
     /// <summary>Buttons, windows and refusals: apart from the battle, a little under the weapons.</summary>
     Ui,
 
-    /// <summary>Level-up, victory and defeat: rare events, over everything.</summary>
+    /// <summary>Level-up, victory, defeat and the boss alarm: rare events, over everything.</summary>
     Jingle,
 }
 
@@ -48,7 +48,7 @@ internal static class SoundArt
     {
         "GetCoin" or "GetExp" => SoundRole.Pickup,
         "ui_button" or "ui_open" or "ui_close" or "ErrorTip" => SoundRole.Ui,
-        "Victory" or "Fail" or "LevelUp" => SoundRole.Jingle,
+        "Victory" or "Fail" or "LevelUp" or BossWarning => SoundRole.Jingle,
         _ => SoundRole.Weapon,
     };
 

@@ -540,8 +540,8 @@ public sealed class VornSettingsUI : BaseUI
 
         // What the game does while another window has the focus, in a section of its own.
         Section(g, -746, MenuStrings.SectionWindow);
-        ui.focusPauseSwitch = SwitchRow(g, "FocusPause", TopLeft, new Vector2(290, 60), new Vector2(0, -790), MenuStrings.PauseOnFocusLoss);
-        ui.backgroundMuteSwitch = SwitchRow(g, "BackgroundMute", new Vector2(1, 1), new Vector2(290, 60), new Vector2(0, -790), MenuStrings.MuteInBackground);
+        ui.focusPauseSwitch = SwitchRow(g, "FocusPause", TopLeft, new Vector2(290, 64), new Vector2(0, -790), MenuStrings.PauseOnFocusLoss);
+        ui.backgroundMuteSwitch = SwitchRow(g, "BackgroundMute", new Vector2(1, 1), new Vector2(290, 64), new Vector2(0, -790), MenuStrings.MuteInBackground);
 
         var keys = Box(panel.Transform, "Keys", Top, new Vector2(620, 900), new Vector2(0, -166));
         ui.keysPage = keys.GameObject;
