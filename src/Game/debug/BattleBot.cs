@@ -21,6 +21,18 @@ public interface IBotSenses
         return n;
     }
 
+    /// <summary>Up to <c>into.Length</c> pick-ups lying within <paramref name="radius"/>, in no order; returns how many.</summary>
+    int NearbyPickups(Vector2 at, float radius, Span<Vector2> into)
+    {
+        if (into.Length == 0 || !NearestPickup(at, radius, out var where))
+        {
+            return 0;
+        }
+
+        into[0] = where;
+        return 1;
+    }
+
     /// <summary>Monster shots in flight within <paramref name="radius"/>: their places and velocities (units per second); returns how many.</summary>
     int NearbyShots(Vector2 at, float radius, Span<Vector2> where, Span<Vector2> velocity) => 0;
 
@@ -91,7 +103,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
     public const float MonsterPace = 1.5f;
 
     /// <summary>A pick-up is worth walking for only while no monster is nearer than this.</summary>
-    public const float SafeForPickup = 1.6f;
+    public const float SafeForPickup = 1.2f;
 
     /// <summary>Length of the turning step: enough to set the facing, too short to walk into anything.</summary>
     public const float TurnStep = 0.05f;
@@ -99,6 +111,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
     private readonly Vector2[] _near = new Vector2[64];
     private readonly float[] _body = new float[64];
     private readonly Vector2[] _shotAt = new Vector2[32];
+    private readonly Vector2[] _pickups = new Vector2[32];
     private readonly Vector2[] _shotVel = new Vector2[32];
     private Vector2 _wander = new(1f, 0f);
     private float _wanderLeft;
@@ -257,7 +270,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         int n = senses?.NearbyMonsters(hero, p.Sight, _near, _body) ?? 0;
 
         // Turning: a weapon that fires along the facing is about to let go and a monster is in its reach.
-        if (n > 0 && senses is not null && senses.NextAimedShot <= p.TurnLead + (dt * 1.5f))
+        if (n > 0 && senses is not null && senses.NextAimedShot <= p.TurnLead + (dt * 1.5f) && MinGap(hero, n) > 0.25f)
         {
             var target = TurnTarget(hero, n, p.TurnReach);
             if (target != Vector2.Zero)
@@ -311,10 +324,10 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         }
 
         var gem = Vector2.Zero;
-        bool wantGem = senses is not null && senses.NearestPickup(hero, PickupRadius, out gem)
-            && nearest > SafeForPickup && Vector2.DistanceSquared(gem, hero) > 1e-6f;
+        bool wantGem = nearest > SafeForPickup && senses is not null && BestPickup(hero, n, senses, out gem)
+            && Vector2.DistanceSquared(gem, hero) > 1e-6f;
         // The closer the crowd, the less a gem is worth walking for.
-        float gemWeight = wantGem ? 2.5f * MathF.Min(1f, (nearest - SafeForPickup) / 1.5f) : 0f;
+        float gemWeight = wantGem ? 2.5f * MathF.Min(1f, 0.3f + ((nearest - SafeForPickup) / 1.5f)) : 0f;
         if (n == 0 && shots == 0)
         {
             if (wantGem)
@@ -405,6 +418,27 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         return best;
     }
 
+    /// <summary>The pick-up worth walking for: near the hero and clear of monsters.</summary>
+    private bool BestPickup(Vector2 hero, int n, IBotSenses senses, out Vector2 best)
+    {
+        best = default;
+        int count = senses.NearbyPickups(hero, PickupRadius, _pickups);
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < count; i++)
+        {
+            var g = _pickups[i];
+            float clear = NearestAt(g, n);
+            float score = Vector2.Distance(hero, g) + (3f * MathF.Max(0f, 2f - clear));
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = g;
+            }
+        }
+
+        return count > 0;
+    }
+
     private static Vector2 Ring(int k, int count)
     {
         float a = k * (MathF.Tau / count);
@@ -427,6 +461,18 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         }
 
         return sum;
+    }
+
+    /// <summary>The least room between the hero's body and a monster's.</summary>
+    private float MinGap(Vector2 hero, int n)
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            best = MathF.Min(best, Vector2.Distance(_near[i], hero) - HeroBody - _body[i]);
+        }
+
+        return best;
     }
 
     private float NearestAt(Vector2 at, int n)
