@@ -270,10 +270,6 @@ public sealed class FallItemManager : Component
         _total = 0;
     }
 
-    /// <summary>
-    /// The lying item nearest to <paramref name="at"/> within <paramref name="radius"/>, kinds in table order and
-    /// the last of equals winning; read from the places kept beside the lists, no item touched.
-    /// </summary>
     /// <summary>Writes the places of up to <c>into.Length</c> lying drops within <paramref name="radius"/> of <paramref name="at"/> (in no order); returns how many.</summary>
     public int LyingWithin(Vector2 at, float radius, Span<Vector2> into)
     {
@@ -295,6 +291,10 @@ public sealed class FallItemManager : Component
         return n;
     }
 
+    /// <summary>
+    /// The lying item nearest to <paramref name="at"/> within <paramref name="radius"/>, kinds in table order and
+    /// the last of equals winning; read from the places kept beside the lists, no item touched.
+    /// </summary>
     public bool NearestLying(Vector2 at, float radius, out Vector2 where)
     {
         where = default;
