@@ -105,7 +105,6 @@ public static class WeaponBehaviours
             var offset = kind switch
             {
                 BulletType.SwordSlash => new Vector2(0.45f, 0f),
-                BulletType.FrostRay => new Vector2(3f, 0f),
                 BulletType.Arrow => new Vector2(0.2f, 0f),
                 _ => Vector2.Zero,
             };
@@ -114,6 +113,13 @@ public static class WeaponBehaviours
             if (track is FrostRayTrack ray)
             {
                 ray.hitArea = circle;
+            }
+            else if (track is SwordSlashTrack slash)
+            {
+                // The cut's circle alone starts more than a body ahead of the hero; a second circle fills the
+                // ground between the hero and the crescent (sized by the slash for its scale).
+                slash.cutArea = circle;
+                slash.nearArea = hitObject.AddComponent(new CircleCollider2D { Radius = 0.5f, Offset = new Vector2(-1f, 0f) });
             }
         }
 

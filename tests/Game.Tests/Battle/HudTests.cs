@@ -83,16 +83,27 @@ public sealed class HudTests
         }
     }
 
-    [Fact]
-    public void Stage_progress_shows_a_quarter_at_30_of_120_seconds()
+    public static TheoryData<float, string, float> ProgressCases => new()
+    {
+        // run seconds of a 120 s stage, text, fill
+        { 30f, "25%", 0.25f },
+        { 119.5f, "99%", 0.9958f },
+        { 120f, "100%", 1f },       // the boss comes
+        { 143f, "100%", 1f },       // the boss is out: the bar stays full
+        { 440f, "100%", 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ProgressCases))]
+    public void Stage_progress_leads_to_the_boss_and_stays_full_once_it_is_out(float seconds, string text, float fill)
     {
         using var b = new BattleWindowFixture();
         var level = LevelManager.Instance!;
         level.CurLevelInfo = new LevelInfoStub(120).Row;
-        level.LevelRunTime = 30f;
+        level.LevelRunTime = seconds;
         b.F.Frames(1);
-        Assert.Equal("25%", b.Hud.progressText!.Value);
-        Assert.Equal(0.25f, b.Hud.progressImage!.FillAmount, 3);
+        Assert.Equal(text, b.Hud.progressText!.Value);
+        Assert.Equal(fill, b.Hud.progressImage!.FillAmount, 3);
         Assert.True(b.Hud.progressRoot!.ActiveSelf);
         Assert.Equal(StringManager.Instance!.GetStr(BattleStrings.Stage)!.Replace("{0}", "1"), b.Hud.levelText!.Value);
     }

@@ -48,8 +48,8 @@ public static class HudMath
         return Math.Clamp((exp - bottom) / (float)(top - bottom), 0f, 1f);
     }
 
-    /// <summary>Stage progress toward the boss: run time over the stage's time (past 1 once the boss has come); 0 for a stage of no length.</summary>
-    public static float Progress(float runSeconds, float levelSeconds) => levelSeconds > 0f ? runSeconds / levelSeconds : 0f;
+    /// <summary>Stage progress toward the boss: run time over the stage's time, held at 1 once the boss has come; 0 for a stage of no length.</summary>
+    public static float Progress(float runSeconds, float levelSeconds) => levelSeconds > 0f ? Math.Clamp(runSeconds / levelSeconds, 0f, 1f) : 0f;
 
     /// <summary>The whole percent shown for <paramref name="progress"/> (rounded down).</summary>
     public static int ProgressPercent(float progress) => (int)MathF.Floor(progress * 100f + 1e-4f);

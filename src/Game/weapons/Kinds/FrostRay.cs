@@ -31,7 +31,8 @@ public sealed class FrostRaySpawner(BulletType bulletType) : BulletSpawner(bulle
 /// <summary>
 /// A ray one unit out from the role's centre that stays where it was cast; after a quarter second its hit area
 /// sweeps outward along it (half as fast when evolved, on a ray drawn twice as long). Each cast starts from the
-/// template's own near hit area.
+/// template's own near hit area at the ray's base, so a monster pressed against the hero is caught, and runs out
+/// from there to where the sweep begins within that first quarter second.
 /// </summary>
 public sealed class FrostRayTrack : BulletTrack
 {
@@ -77,13 +78,23 @@ public sealed class FrostRayTrack : BulletTrack
 
     public override void Move(float dt)
     {
-        if (existTime <= SweepDelay || hitArea is null)
+        if (hitArea is null)
         {
             return;
         }
 
-        float k = IsPower ? 10f : 20f;
-        hitArea.Offset = new Vector2((k * (existTime - SweepDelay)) + SweepStart, 0f);
+        float x;
+        if (existTime <= SweepDelay)
+        {
+            x = _nearOffset.X + ((SweepStart - _nearOffset.X) * (existTime / SweepDelay));
+        }
+        else
+        {
+            float k = IsPower ? 10f : 20f;
+            x = (k * (existTime - SweepDelay)) + SweepStart;
+        }
+
+        hitArea.Offset = new Vector2(x, _nearOffset.Y);
     }
 
     public override void BindParts()

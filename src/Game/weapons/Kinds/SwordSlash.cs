@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vorn.Engine.Physics;
 
 namespace Vorn;
 
@@ -22,7 +23,19 @@ public sealed class SwordSlashTrack : BulletTrack
     public const float SlideStart = 0.4f;
     public const float SlideSlowdown = 0.03f;
 
+    /// <summary>Distance ahead of the role's centre, in world units, where the slash's hit area begins.</summary>
+    public const float NearFrom = 0.3f;
+
+    /// <summary>How far the near circle runs into the crescent's circle, in world units, so the two leave no seam.</summary>
+    public const float Overlap = 0.15f;
+
     public Vector2 moveForward;
+
+    /// <summary>The hit circle over the drawn crescent (its offset and radius are the template's, in local units).</summary>
+    public CircleCollider2D? cutArea;
+
+    /// <summary>The hit circle from the hero's body to the crescent.</summary>
+    public CircleCollider2D? nearArea;
 
     private float _stepClock;
 
@@ -41,6 +54,30 @@ public sealed class SwordSlashTrack : BulletTrack
     {
         float s = bulletData?.FScale ?? 1f;
         Transform.LocalScale = new Vector3(s, WeaponWorld.Forward.X < 0f ? -s : s, s);
+        PlaceNearArea(s);
+    }
+
+    /// <summary>
+    /// Sizes the near circle for scale <paramref name="s"/>: along the facing it spans from <see cref="NearFrom"/>
+    /// ahead of the role's centre into the crescent's circle. The slash stands <see cref="Reach"/> ahead, and the
+    /// object's scale applies to both offset and radius, so world lengths are divided by it.
+    /// </summary>
+    private void PlaceNearArea(float s)
+    {
+        if (nearArea is null || cutArea is null || s <= 0f)
+        {
+            return;
+        }
+
+        float cutNear = Reach + (s * (cutArea.Offset.X - cutArea.Radius)); // world distance ahead of the centre
+        float from = NearFrom, to = MathF.Max(cutNear + Overlap, from + (2f * Overlap));
+        float radius = (to - from) * 0.5f, centre = from + radius;
+        var offset = new Vector2((centre - Reach) / s, 0f);
+        if (nearArea.Offset != offset)
+        {
+            nearArea.Offset = offset;
+            nearArea.Radius = radius / s;
+        }
     }
 
     public override void UpdateSpeed()
