@@ -41,6 +41,9 @@ public interface IBotSenses
 
     /// <summary>The hero's walking speed in units per second.</summary>
     float HeroSpeed => 2f;
+
+    /// <summary>The hero's hit points as a share of its most (0 to 1).</summary>
+    float HeroHealth => 1f;
 }
 
 /// <summary>How well the autoplay bot plays: the three bracket real players, from a first-timer to a practised one.</summary>
@@ -96,6 +99,12 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
     /// <summary>The hero's body radius: a monster touches it at this plus its own.</summary>
     public const float HeroBody = 0.35f;
 
+    /// <summary>Room the bot keeps beyond touching: bodies overlap their circles a little when they hit.</summary>
+    public const float ContactMargin = 0.25f;
+
+    /// <summary>The room between bodies within which the hero's weapons still reach the nearest monster.</summary>
+    public const float EngageGap = 2.2f;
+
     /// <summary>A common monster's body radius.</summary>
     public const float UsualBody = 0.4f;
 
@@ -104,6 +113,9 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
 
     /// <summary>A pick-up is worth walking for only while no monster is nearer than this.</summary>
     public const float SafeForPickup = 1.2f;
+
+    /// <summary>Room a monster must leave between the bodies for the bot to stand and turn.</summary>
+    public const float TurnRoom = 0.5f;
 
     /// <summary>Length of the turning step: enough to set the facing, too short to walk into anything.</summary>
     public const float TurnStep = 0.05f;
@@ -270,7 +282,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         int n = senses?.NearbyMonsters(hero, p.Sight, _near, _body) ?? 0;
 
         // Turning: a weapon that fires along the facing is about to let go and a monster is in its reach.
-        if (n > 0 && senses is not null && senses.NextAimedShot <= p.TurnLead + (dt * 1.5f) && MinGap(hero, n) > 0.25f)
+        if (n > 0 && senses is not null && senses.NextAimedShot <= p.TurnLead + (dt * 1.5f) && MinGap(hero, n) > TurnRoom)
         {
             var target = TurnTarget(hero, n, p.TurnReach);
             if (target != Vector2.Zero)
@@ -356,6 +368,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         var best = Vector2.Zero;
         float bestTangentCost = float.MaxValue, bestOtherCost = float.MaxValue;
         float standing = 1f;
+        float engage = 0.25f * Math.Clamp(((senses?.HeroHealth ?? 1f) - 0.3f) / 0.4f, 0f, 1f);
         for (int k = -1; k < p.Directions; k++)
         {
             var d = k < 0 ? Vector2.Zero : Ring(k, p.Directions);
@@ -369,14 +382,13 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
 
             float cost = (3f * danger / standing) + ShotDanger(hero, d * (senses?.HeroSpeed ?? 2f), shots, p.Lookahead);
 
-            // Keep within reach of the crowd: a hero that runs off kills nothing.
-            if (n > 0)
+            // Keep within reach of the crowd: a hero that runs off kills nothing. A wounded one cares less.
+            if (n > 0 && engage > 0f)
             {
-                float dn = NearestAt(hero + (d * step), n);
-                float far = dn - 3.2f;
+                float far = MinGap(hero + (d * step), n) - EngageGap;
                 if (far > 0f)
                 {
-                    cost += 0.25f * far * far;
+                    cost += engage * far * far;
                 }
             }
 
@@ -453,7 +465,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         for (int i = 0; i < n; i++)
         {
             float d = Vector2.Distance(_near[i], at) - close;
-            float gap = MathF.Max(d - HeroBody - _body[i], 0.05f);
+            float gap = MathF.Max(d - HeroBody - _body[i] - ContactMargin, 0.05f);
 
             // A big body (an elite, a boss) hits harder than a common monster: it weighs as its size squared.
             float weight = _body[i] * _body[i] / (UsualBody * UsualBody);
@@ -526,7 +538,8 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
             return;
         }
 
-        var p = role.Transform.Position;
+        // The body's centre, where its hit box sits and monsters are measured to (the object's place is its feet).
+        var p = role.centerTrans is { } center ? center.Position : role.Transform.Position;
         LastDirection = Steer(new Vector2(p.X, p.Y), Time.ScaledDeltaSeconds);
         role.Override = LastDirection;
     }

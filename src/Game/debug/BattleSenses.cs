@@ -120,6 +120,16 @@ public sealed class BattleSenses : IBotSenses
         }
     }
 
+    public float HeroHealth
+    {
+        get
+        {
+            var data = DataMng.Instance.RoleData;
+            int max = data.GetCurMaxHp();
+            return max > 0 ? Math.Clamp((float)data.GetCurHp() / max, 0f, 1f) : 1f;
+        }
+    }
+
     public float HeroSpeed
     {
         get
