@@ -44,6 +44,9 @@ public interface IBotSenses
 
     /// <summary>The hero's hit points as a share of its most (0 to 1).</summary>
     float HeroHealth => 1f;
+
+    /// <summary>Monsters killed so far in the run.</summary>
+    int Kills => 0;
 }
 
 /// <summary>How well the autoplay bot plays: the three bracket real players, from a first-timer to a practised one.</summary>
@@ -114,6 +117,12 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
     /// <summary>A pick-up is worth walking for only while no monster is nearer than this.</summary>
     public const float SafeForPickup = 1.2f;
 
+    /// <summary>How much the bot minds walking toward where the crowd is.</summary>
+    public const float OpenWeight = 2f;
+
+    /// <summary>Seconds without a kill after which the bot stops seeking the crowd.</summary>
+    public const float PayoffSeconds = 6f;
+
     /// <summary>Room a monster must leave between the bodies for the bot to stand and turn.</summary>
     public const float TurnRoom = 0.5f;
 
@@ -130,6 +139,8 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
     private Vector2 _planned;
     private int _sincePlan = int.MaxValue;
     private float _circle = 1f;
+    private int _lastKills;
+    private float _payoff = 1f;
 
     /// <summary>How the bot sees the battle; set by the battle's managers.</summary>
     public static IBotSenses? Senses;
@@ -327,6 +338,18 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
     {
         var p = Profile;
         int shots = senses?.NearbyShots(hero, p.ShotSight, _shotAt, _shotVel) ?? 0;
+        // Staying near the crowd pays only while monsters die: with nothing killed for a while the bot just kites.
+        int kills = senses?.Kills ?? 0;
+        if (kills > _lastKills)
+        {
+            _lastKills = kills;
+            _payoff = 1f;
+        }
+        else
+        {
+            _payoff = MathF.Max(0f, _payoff - (dt * p.ReplanFrames / PayoffSeconds));
+        }
+
         float nearest = float.MaxValue;
         var centroid = Vector2.Zero;
         for (int i = 0; i < n; i++)
@@ -358,6 +381,41 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
             return _wander;
         }
 
+        // Nothing dies and nothing is worth standing for: run from the crowd's weight as a player does who cannot
+        // kill, bending a little to the circling side so the swarm trails behind instead of meeting the hero.
+        if (n > 0 && _payoff <= 0f)
+        {
+            var push = Vector2.Zero;
+            for (int i = 0; i < n; i++)
+            {
+                var off = hero - _near[i];
+                float d2 = MathF.Max(off.LengthSquared(), 0.25f);
+                push += off / d2;
+            }
+
+            // A shot closing in pushes the hero sideways off its line.
+            for (int i = 0; i < shots; i++)
+            {
+                var rel = hero - _shotAt[i];
+                var v = _shotVel[i];
+                if (Vector2.Dot(rel, v) <= 0f || v.LengthSquared() < 1e-6f)
+                {
+                    continue;
+                }
+
+                var side = new Vector2(-v.Y, v.X);
+                float across = Vector2.Dot(rel, Vector2.Normalize(side));
+                side = Vector2.Normalize(side) * (across >= 0f ? 1f : -1f);
+                push += side * (2f / MathF.Max(rel.LengthSquared(), 0.25f));
+            }
+
+            if (push.LengthSquared() > 1e-8f)
+            {
+                var run = Vector2.Normalize(push);
+                return Vector2.Normalize(run + (new Vector2(-run.Y, run.X) * (0.3f * _circle)));
+            }
+        }
+
         // The crowd's side decides which way round to circle; flip when the way ahead is blocked.
         var away = n > 0 ? hero - (centroid / n) : Vector2.Zero;
         var awayDir = away.LengthSquared() > 1e-8f ? Vector2.Normalize(away) : Vector2.UnitY;
@@ -368,7 +426,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         var best = Vector2.Zero;
         float bestTangentCost = float.MaxValue, bestOtherCost = float.MaxValue;
         float standing = 1f;
-        float engage = 0.25f * Math.Clamp(((senses?.HeroHealth ?? 1f) - 0.3f) / 0.4f, 0f, 1f);
+        float engage = 0.25f * _payoff * Math.Clamp(((senses?.HeroHealth ?? 1f) - 0.3f) / 0.4f, 0f, 1f);
         for (int k = -1; k < p.Directions; k++)
         {
             var d = k < 0 ? Vector2.Zero : Ring(k, p.Directions);
@@ -398,8 +456,14 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
                 cost -= gemWeight * gain / MathF.Max(step, 1e-3f);
             }
 
+            // The way out: the share of the crowd, by nearness, that lies ahead. Circling inside a swarm gathers it.
+            if (k >= 0 && n > 0)
+            {
+                cost += OpenWeight * Ahead(hero, d, n);
+            }
+
             // Circling beats backing straight off, and a steady course beats twitching.
-            cost -= 0.8f * Vector2.Dot(d, tangent) + (0.2f * Vector2.Dot(d, _planned));
+            cost -= 0.5f * Vector2.Dot(d, tangent) + (0.2f * Vector2.Dot(d, _planned));
             if (k < 0)
             {
                 cost += 0.2f;
@@ -473,6 +537,22 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         }
 
         return sum;
+    }
+
+    /// <summary>The share (0 to 1) of the crowd, weighed by nearness, lying ahead along <paramref name="d"/>.</summary>
+    private float Ahead(Vector2 hero, Vector2 d, int n)
+    {
+        float ahead = 0f, all = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var to = _near[i] - hero;
+            float dist = MathF.Max(to.Length(), 0.5f);
+            float w = 1f / dist;
+            all += w;
+            ahead += w * MathF.Max(0f, Vector2.Dot(to, d) / dist);
+        }
+
+        return all > 0f ? ahead / all : 0f;
     }
 
     /// <summary>The least room between the hero's body and a monster's.</summary>

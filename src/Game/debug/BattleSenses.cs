@@ -120,6 +120,8 @@ public sealed class BattleSenses : IBotSenses
         }
     }
 
+    public int Kills => LevelManager.Instance?.MonsterKillNum ?? 0;
+
     public float HeroHealth
     {
         get
