@@ -338,12 +338,13 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
     {
         var p = Profile;
         int shots = senses?.NearbyShots(hero, p.ShotSight, _shotAt, _shotVel) ?? 0;
-        // Staying near the crowd pays only while monsters die: with nothing killed for a while the bot just kites.
+        // Staying near the crowd pays only while monsters die steadily: with few kills the bot just kites.
         int kills = senses?.Kills ?? 0;
         if (kills > _lastKills)
         {
+            // Each kill buys a quarter of the patience: a steady stream of kills keeps it full, a rare one does not.
+            _payoff = MathF.Min(1f, _payoff + (0.25f * (kills - _lastKills)));
             _lastKills = kills;
-            _payoff = 1f;
         }
         else
         {

@@ -520,7 +520,7 @@ for f, (look, hpf, spd, atkf, names) in enumerate(FAMILIES):
         prob = [0.8, 0.06] if m <= 24 else [0.7, 0.12, 0.07]
         monsters.append(dict(_Id=m, _Name=names[j], _Desc=f"{look} tier {tier}", _Type=0,
                              _Hp=retuned(rnd(normal_hp(m) * hpf), FAMILY_HP_RETUNE.get(look, 1)),
-                             _Speed=r(spd + 0.005 * (m - 1)), _Attack=rnd((4 + 0.18 * (m - 1)) * atkf),
+                             _Speed=r(spd + 0.005 * (m - 1)), _Attack=rnd((3.5 + 0.16 * (m - 1)) * atkf),
                              _PrefabPath=f"Prefab/Monster/{look}_{tier}", _FallItem=fall, _FallProbablity=prob,
                              _SplitNum=0, _SplitMonsterId=0, _BulletType=0))
 
@@ -606,9 +606,13 @@ for st in range(1, STAGES + 1):
     T = 150 + 5 * rnd((st - 1) * 2.5)
     L = st - 1
     levels.append(dict(_Id=L, _MapPath=f"VornTextures/Ground_{(st - 1) // 5 + 1}", _LevelTime=T, _BossId=2000 + st))
-    k = 1 + 0.04 * (st - 1)
+    # The streams thicken quickly over the first stages and slowly after.
+    k = 1 + 0.8 * (1 - math.exp(-(st - 1) / 4)) + 0.02 * (st - 1)
     b = stage_base(st)
-    plan = [(0, rnd(0.4 * T), 0.5, 1.2, b), (rnd(0.2 * T), rnd(0.65 * T), 0.4, 1.4, b + 1)]
+    # A run starts at level 1 with one weapon at level 1 whatever the stage, so the opening streams send lighter
+    # monsters that weapon can still cut down; the stage's own tiers follow once the build has grown.
+    early = max(1, rnd(0.6 * b))
+    plan = [(0, rnd(0.4 * T), 0.5, 1.2, early), (rnd(0.2 * T), rnd(0.65 * T), 0.4, 1.4, max(early + 1, rnd(0.8 * b) + 1))]
     if st >= 4:
         plan.append((rnd(0.3 * T), T, 0.05, 0.15, (501 if st % 2 else 502) if st < 13 else (503 if st % 2 else 504)))
     plan.append((rnd(0.45 * T), rnd(0.45 * T), 0, 0, elite_id(st)))
