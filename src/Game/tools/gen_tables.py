@@ -607,11 +607,11 @@ for st in range(1, STAGES + 1):
     L = st - 1
     levels.append(dict(_Id=L, _MapPath=f"VornTextures/Ground_{(st - 1) // 5 + 1}", _LevelTime=T, _BossId=2000 + st))
     # The streams thicken quickly over the first stages and slowly after.
-    k = 1 + 0.8 * (1 - math.exp(-(st - 1) / 4)) + 0.02 * (st - 1)
+    k = 1 + 1.0 * (1 - math.exp(-(st - 1) / 4)) + 0.02 * (st - 1)
     b = stage_base(st)
     # A run starts at level 1 with one weapon at level 1 whatever the stage, so the opening streams send lighter
     # monsters that weapon can still cut down; the stage's own tiers follow once the build has grown.
-    early = max(1, rnd(0.6 * b))
+    early = max(1, rnd(0.7 * b))
     plan = [(0, rnd(0.4 * T), 0.5, 1.2, early), (rnd(0.2 * T), rnd(0.65 * T), 0.4, 1.4, max(early + 1, rnd(0.8 * b) + 1))]
     if st >= 4:
         plan.append((rnd(0.3 * T), T, 0.05, 0.15, (501 if st % 2 else 502) if st < 13 else (503 if st % 2 else 504)))
