@@ -266,7 +266,8 @@ public static class Simulator
         string name = Path.GetFileNameWithoutExtension(exe);
         if (name.Equals("dotnet", StringComparison.OrdinalIgnoreCase))
         {
-            start.ArgumentList.Add(typeof(Simulator).Assembly.Location);
+            // Started as "dotnet vorn.dll": the assembly sits beside the rest of the build.
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "vorn.dll"));
         }
 
         return start;
