@@ -4,7 +4,10 @@
 # environment: its version, the content check, headless runs (the second loads the first one's saves), a run
 # started through a link, a few frames in a window (under Xvfb when there is no display) and starts with the
 # OpenGL driver, its renderer or X11 hidden, which must stop with exit code 3 and name the package to install.
-# Nothing may be written into the unpacked folder.
+# Nothing may be written into the unpacked folder. The desktop entry is installed as the player README says and
+# started from there. The Windows and macOS archives are built too and checked without running them
+# (tools/archive_check.py: a windowed vorn.exe with its icon and version, a valid Vorn.app); the Intel macOS
+# archive is packed the same way as the Apple silicon one, so only that one is built here.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 bash tools/setup.sh --test
@@ -16,11 +19,21 @@ fi
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 failed=0
+failed_archive=0
 fail() { echo "release-check: FAIL: $*" >&2; failed=1; }
 pass() { echo "release-check: ok: $*"; }
 
-tools/release.sh --out "$work/out" linux-x64
+tools/release.sh --out "$work/out" linux-x64 win-x64 osx-arm64
 version=$(dotnet msbuild src/App/App.csproj -getProperty:Version)
+for kind in windows:win-x64.zip macos:osx-arm64.tar.gz; do
+  if python3 tools/archive_check.py "${kind%%:*}" "$work/out/vorn-$version-${kind#*:}" "$version" > "$work/archive.log" 2>&1; then
+    echo "release-check: ok: the ${kind%%:*} archive ($(grep -c ': ok:' "$work/archive.log") checks)"
+  else
+    cat "$work/archive.log" >&2
+    echo "release-check: FAIL: the ${kind%%:*} archive" >&2
+    failed_archive=1
+  fi
+done
 name="vorn-$version-linux-x64"
 place="$work/发布 试玩/Vorn games"
 mkdir -p "$place"
@@ -143,6 +156,27 @@ else
   echo "release-check: skipped the window checks (no display and no xvfb-run)"
 fi
 
+# The desktop entry, installed the way the player README says (its one command line, run in the game's folder).
+install_line=$(grep -E '^  mkdir -p ~/.local/share/applications' "$game/README.txt" || true)
+if [ -f "$game/vorn.desktop" ] && [ -f "$game/vorn.png" ] && [ -n "$install_line" ]; then
+  run sh -c 'cd "$1" && eval "$2"' - "$game" "$install_line"
+  entry="$home/.local/share/applications/vorn.desktop"
+  exec_line=$(sed -n 's/^Exec=//p' "$entry" 2>/dev/null)
+  if [ $code -eq 0 ] && [ "$exec_line" = "\"$game/vorn\"" ] && [ -f "$home/.local/share/icons/hicolor/256x256/apps/vorn.png" ]; then
+    pass "the README's line installs the desktop entry and its icon"
+  else
+    fail "desktop entry install: code $code, Exec=$exec_line: $(cat "$work/log")"
+  fi
+  if command -v desktop-file-validate >/dev/null 2>&1; then
+    if desktop-file-validate "$entry" > "$work/log" 2>&1; then pass "the desktop entry is valid"; else fail "desktop-file-validate: $(cat "$work/log")"; fi
+  fi
+  # Started as the desktop would: the Exec line's program, from elsewhere.
+  run sh -c "exec $exec_line --version"
+  if [ $code -eq 0 ] && grep -q "^$version" "$work/log"; then pass "the entry's Exec line starts the game"; else fail "the entry's Exec line: code $code: $(cat "$work/log")"; fi
+else
+  fail "the archive lacks vorn.desktop or vorn.png, or its README the line that installs them"
+fi
+
 after=$(snapshot)
 if [ "$before" = "$after" ]; then
   pass "nothing was written into the unpacked folder"
@@ -156,4 +190,5 @@ for _ in 1 2 3 4 5; do player "$game/vorn" --headless --frames 1 --data-dir "$da
 echo "release-check: start-up to the first headless frame, mean of 5: $(( ($(date +%s%N) - start) / 5000000 )) ms"
 echo "release-check: archive $(stat -c %s "$work/out/$name.tar.gz") bytes, unpacked $(du -sb "$game" | cut -f1) bytes"
 
+[ $failed_archive -eq 0 ] || failed=1
 [ $failed -eq 0 ] && echo "release-check: passed" || { echo "release-check: FAILED" >&2; exit 1; }

@@ -7,7 +7,9 @@
 #
 # Runs on Linux. Targets: win-x64 osx-arm64 osx-x64 linux-x64 (default: all four). Archives go to DIR (default
 # out/release), the unpacked folders to DIR/stage. VERSION is the build's version (Directory.Build.props), which
-# vorn --version also shows.
+# vorn --version also shows. Windows gets a windowed vorn.exe with the icon and version information, macOS a
+# Vorn.app bundle, Linux the executable with a desktop entry and its icon; every archive carries the Chinese
+# font (from the Debian package fonts-droid-fallback, which tools/setup.sh installs).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -16,7 +18,7 @@ targets=()
 while [ $# -gt 0 ]; do
   case "$1" in
     --out) [ $# -ge 2 ] || { echo "release: --out needs a folder" >&2; exit 2; }; out=$2; shift 2 ;;
-    -h|--help) sed -n '2,10p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h|--help) sed -n '2,12p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     -*) echo "release: unknown option $1 (see --help)" >&2; exit 2 ;;
     *) targets+=("$1"); shift ;;
   esac
@@ -28,6 +30,10 @@ for t in "${targets[@]}"; do
     *) echo "release: unknown target $t (win-x64, osx-arm64, osx-x64, linux-x64)" >&2; exit 2 ;;
   esac
 done
+
+# The Chinese font the archives carry comes from a Debian package; the build copies it into Resources/Fonts.
+bash tools/setup.sh
+font_file=DroidSansFallbackFull.ttf
 
 version=$(dotnet msbuild src/App/App.csproj -getProperty:Version)
 runtime_version=$(dotnet msbuild src/App/App.csproj -getProperty:BundledNETCoreAppPackageVersion)
@@ -72,6 +78,7 @@ check_licences() {
     fi
   done
   [ -f "$licenses/raylib.txt" ] || { echo "release: no licence text for raylib" >&2; missing=1; }
+  [ -f "$licenses/DroidSansFallback.txt" ] || { echo "release: no licence text for the bundled font" >&2; missing=1; }
   return $missing
 }
 
@@ -114,6 +121,11 @@ for target in "${targets[@]}"; do
     exit 1
   fi
 
+  if [ ! -f "$dir/Resources/Fonts/$font_file" ]; then
+    echo "release: the publish of $target has no Resources/Fonts/$font_file; install fonts-droid-fallback (bash tools/setup.sh) and run again" >&2
+    exit 1
+  fi
+
   case "$target" in
     win-*) platform="Windows x64"; start=tools/release/start-windows.txt ;;
     osx-arm64) platform="macOS, Apple silicon"; start=tools/release/start-macos.txt ;;
@@ -140,7 +152,31 @@ for target in "${targets[@]}"; do
 
   find "$dir" -type d -exec chmod 755 {} +
   find "$dir" -type f -exec chmod 644 {} +
-  chmod 755 "$dir"/vorn* "$dir"/*raylib*
+  chmod 755 "$dir"/vorn "$dir"/vorn.exe "$dir"/*raylib* 2>/dev/null || true
+
+  case "$target" in
+    linux-*)
+      # A desktop entry and its icon; the player README says how to install them.
+      cp tools/release/vorn.desktop "$dir/vorn.desktop"
+      cp src/App/Icon/vorn.png "$dir/vorn.png"
+      chmod 644 "$dir/vorn.desktop" "$dir/vorn.png"
+      ;;
+    osx-*)
+      # An application bundle: the executable and its native library in Contents/MacOS, the content and the icon
+      # in Contents/Resources (the game looks there when it runs inside a bundle). The executable keeps the
+      # ad-hoc signature the .NET build gives it; README and licences stay beside the bundle.
+      app="$dir/Vorn.app/Contents"
+      mkdir -p "$app/MacOS"
+      mv "$dir/vorn" "$dir"/*raylib* "$app/MacOS/"
+      mv "$dir/Resources" "$app/Resources"
+      cp src/App/Icon/vorn.icns "$app/Resources/vorn.icns"
+      sed "s/@VERSION@/$version/g" tools/release/Info.plist > "$app/Info.plist"
+      printf 'APPL????' > "$app/PkgInfo"
+      find "$dir/Vorn.app" -type d -exec chmod 755 {} +
+      find "$dir/Vorn.app" -type f -exec chmod 644 {} +
+      chmod 755 "$app/MacOS/vorn" "$app"/MacOS/*raylib*
+      ;;
+  esac
   pack "$target" "$name"
 done
 

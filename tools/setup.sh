@@ -1,14 +1,17 @@
 #!/usr/bin/env bash
-# Installs what the game and its tests need on Debian-like systems: a CJK font, and for tests a virtual display,
+# Installs what the game and its tests need on Debian-like systems: the Chinese font the game ships
+# (fonts-droid-fallback; the build copies it into Resources/Fonts), and for tests a virtual display,
 # the time-zone data and the de_DE.UTF-8 locale (the suite's second run uses a daylight-saving zone and a
 # decimal-comma culture) and ICU (the culture data .NET reads).
 # Safe to run repeatedly; does nothing when everything is present or when it cannot install (not root, no apt).
 set -u
 need=()
-fc-list 2>/dev/null | grep -qiE "wqy|noto sans cjk|droid sans fallback|source han" || need+=(fonts-wqy-microhei)
+[ -f /usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf ] || need+=(fonts-droid-fallback)
 command -v fc-list >/dev/null 2>&1 || need+=(fontconfig)
 if [ "${1:-}" = "--test" ]; then
   command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
+  # The release check validates the Linux desktop entry with it.
+  command -v desktop-file-validate >/dev/null 2>&1 || need+=(desktop-file-utils)
   ldconfig -p 2>/dev/null | grep -q "libGL.so.1" || need+=(libgl1 libglx-mesa0)
   # The X test extension's client library: the input tests make real clicks and key taps in a window.
   ldconfig -p 2>/dev/null | grep -q "libXtst.so.6" || need+=(libxtst6)

@@ -42,11 +42,15 @@ public static class Program
             case "art-paths":
                 ArtBench.ListPaths();
                 return 0;
+            case "icons":
+                // The icon files the builds carry (committed under src/App/Icon; a test checks them against the art).
+                Vorn.GameIcon.WriteFiles(args.Length > 1 ? args[1] : "src/App/Icon");
+                return 0;
             case "art-wav":
                 ArtBench.WriteWavs(args.Length > 1 ? args[1] : "sounds");
                 return 0;
             default:
-                Console.WriteLine("usage: dotnet run -c Release --project bench/Vorn.Bench -- physics|nearest|scene|weapons [N]|monsters|battle [M,M,..] [B] [D] [--real]|art|debug|art-paths|art-wav [folder]");
+                Console.WriteLine("usage: dotnet run -c Release --project bench/Vorn.Bench -- physics|nearest|scene|weapons [N]|monsters|battle [M,M,..] [B] [D] [--real]|art|debug|art-paths|art-wav [folder]|icons [folder]");
                 return 1;
         }
     }

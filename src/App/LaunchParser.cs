@@ -34,6 +34,10 @@ public static class LaunchParser
             CustomParser = ParseFrames,
         };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame before exit as a PNG (needs a window)", HelpName = "FILE" };
+        var designShot = new Option<bool>("--screenshot-design")
+        {
+            Description = "Save screenshots (--screenshot, F9) at the layout's own size (720x1280 in portrait) instead of the window's",
+        };
         var dataDir = new Option<string>("--data-dir") { Description = "Folder for saves, logs and screenshots", HelpName = "DIR" };
         var content = new Option<string>("--content") { Description = "Resource folder to load content from (must exist)", HelpName = "DIR" };
         content.Validators.Add(r =>
@@ -94,7 +98,7 @@ public static class LaunchParser
         };
         var bot = new Option<string?>("--bot")
         {
-            Description = "Let the autoplay bot steer the hero and take the awards, at a skill level (alone means fair)",
+            Description = "Let the autoplay bot steer the hero and take the awards, at a skill level (alone means fair) in the run started with --run",
             HelpName = "novice|fair|expert",
             Arity = ArgumentArity.ZeroOrOne,
         };
@@ -107,7 +111,7 @@ public static class LaunchParser
             "Keys: F9 saves a screenshot under the data folder's screenshots/; F11 or Alt+Enter toggles fullscreen.\n" +
             "The window's place and size are kept in the data folder between runs.")
         {
-            headless, frames, screenshot, dataDir, content, seed, lang, window, fullscreen, gallery, validate, platform, debug,
+            headless, frames, screenshot, designShot, dataDir, content, seed, lang, window, fullscreen, gallery, validate, platform, debug,
             run, role, bot, ownRole, spend,
         };
 
@@ -152,6 +156,12 @@ public static class LaunchParser
             return new ParseOutcome(null, UsageError);
         }
 
+        if (result.GetResult(bot) is not null && result.GetResult(run) is null)
+        {
+            error.WriteLine("vorn: --bot plays a run started with --run; give --run too (see --help)");
+            return new ParseOutcome(null, UsageError);
+        }
+
         if ((result.GetValue(ownRole) && result.GetResult(role) is null) || (result.GetValue(spend) && result.GetResult(run) is null))
         {
             error.WriteLine("vorn: --own-role needs --role, and --spend needs --run (see --help)");
@@ -168,6 +178,7 @@ public static class LaunchParser
             Headless = isHeadless,
             Frames = result.GetValue(frames),
             ScreenshotPath = shot is null ? null : Path.GetFullPath(shot),
+            DesignSizeScreenshots = result.GetValue(designShot),
             DataDirectory = data is null ? null : Path.GetFullPath(data),
             ContentDirectory = result.GetValue(content) is { } c ? Path.GetFullPath(c) : null,
             Seed = result.GetValue(seed),

@@ -3,6 +3,7 @@ using Vorn.Engine.Backend;
 using Vorn.Engine.Backend.Headless;
 using Vorn.Engine.Platform;
 using Vorn.Engine.Raylib;
+using Vorn.Engine.Rendering;
 
 namespace Vorn.App;
 
@@ -14,8 +15,12 @@ public static class Program
     /// <summary>Exit code when a requested tool is not part of this build.</summary>
     public const int NotAvailable = 2;
 
+    /// <summary>Exit code of a headless run in which a save could not be written.</summary>
+    public const int SaveFailed = 4;
+
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         if (args.Length > 0 && args[0] == "simulate")
         {
             return Simulate.Simulator.Run(args[1..], Console.Out, Console.Error);
@@ -34,6 +39,8 @@ public static class Program
     public static int Run(LaunchOptions options)
     {
         Application.Launch = options;
+        CrashGuard.InstallProcessHandlers();
+        LaunchLog.BeginLaunch();
         TrustedClockSetup.Install();
         if (options.ValidateContent)
         {
@@ -52,12 +59,31 @@ public static class Program
             return LaunchParser.UsageError;
         }
 
+        // A table or setting that cannot be read would start a game without it (no monsters, a hero of 0 HP, no saves).
+        if (options.Gallery == GalleryKind.None && Vorn.ContentValidator.CheckStartable(content) is [var first, ..])
+        {
+            string which = options.ContentDirectory is null ? "the content folder" : "the --content folder";
+            Console.Error.WriteLine($"vorn: {which} {content} cannot be used: {first.File} row {first.Row} field {first.Field}: {first.Message}");
+            return LaunchParser.UsageError;
+        }
+
         if (options.ContentDirectory is not null)
         {
             Resources.ContentRoot = options.ContentDirectory;
         }
 
-        using var backend = CreateBackend(options, out string? error);
+        // One process per data folder, held for the whole run.
+        using var folderLock = DataFolderLock.ForLaunch(options, out string? lockError);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"vorn: {lockError}");
+            return NoWindow;
+        }
+
+        options = options with { DataDirectory = folderLock.Folder };
+        Application.Launch = options;
+        LaunchLog.QuietTerminal(AppConfig.PeekDebug());
+        using var backend = CrashDrill.Apply(CreateBackend(options, out string? error));
         if (backend is null)
         {
             Console.Error.WriteLine($"vorn: {error}");
@@ -65,12 +91,18 @@ public static class Program
         }
 
         Application.PersistentDataPath = backend.Platform.DataFolder;
+        LaunchLog.UseFolder(backend.Platform.DataFolder);
+        CrashGuard.Watch(backend);
         if (!backend.IsHeadless)
         {
             UseScreenshotFolderAsWorkingDirectory(backend.Platform.DataFolder);
+            RaylibBackend.SetWindowIcon(GameIcon.Texture(64));
         }
 
         using var host = new EngineHost(backend);
+
+        // The galleries are laid out on the portrait screen in any window.
+        DesignArea.AllowWide = options.Gallery == GalleryKind.None;
         if (options.Gallery == GalleryKind.Widgets)
         {
             WidgetGallery.Build();
@@ -96,7 +128,12 @@ public static class Program
         }
 
         float? step = options.Headless ? 1f / 60f : null;
-        long ran = host.Run(options.Frames, step);
+        long ran = 0;
+        if (CrashGuard.Run(() => ran = host.Run(options.Frames, step), backend, Console.Error) is { } crashed)
+        {
+            return crashed;
+        }
+
         if (AutoRun.Current?.FinishReport() is { } cutShort)
         {
             Console.WriteLine(cutShort);
@@ -112,6 +149,11 @@ public static class Program
         if (options.Headless)
         {
             Console.WriteLine($"ran {ran} frames headless");
+            if (Vorn.StorageHelp.FailedSaves > 0)
+            {
+                Console.Error.WriteLine($"vorn: {Vorn.StorageHelp.FailedSaves} save(s) could not be written; the last: {Vorn.StorageHelp.LastSaveFailure}");
+                return SaveFailed;
+            }
         }
 
         return 0;
@@ -169,6 +211,7 @@ public static class Program
                 Fullscreen = options.Fullscreen,
                 DataFolder = options.DataDirectory,
                 Language = options.Language,
+                DesignSizeScreenshots = options.DesignSizeScreenshots,
             },
             out error);
     }

@@ -4,30 +4,35 @@ using Vorn.Engine.Rendering;
 namespace Vorn.Engine.Raylib;
 
 /// <summary>
-/// Where the 720×1280 design area sits in a window of any size, and how window pixels map back to design units.
-/// The area is scaled uniformly (any real factor, not only whole ones) and centred; the rest are bars.
+/// Where the design area (720×1280 in portrait, wider in a wide window: <see cref="DesignArea"/>) sits in a window
+/// of any size, and how window pixels map back to design units. The area is scaled uniformly (any real factor, not
+/// only whole ones) and centred; the rest are bars (none, or under a pixel, when the area took the window's shape).
 /// </summary>
 public static class Letterbox
 {
+    /// <summary>The portrait area in window pixels.</summary>
+    public static RectF Fit(int windowWidth, int windowHeight) => Fit(windowWidth, windowHeight, RenderFrame.DesignWidth);
+
     /// <summary>
-    /// The design area in window pixels. The offset is floored to a whole pixel so a 1:1 scale samples the
-    /// render texture exactly. An empty window (minimised) gives an empty rectangle.
+    /// An area <paramref name="areaWidth"/> design units wide (and the design height tall) in window pixels. The
+    /// offset is floored to a whole pixel so a 1:1 scale samples the render texture exactly. An empty window
+    /// (minimised) gives an empty rectangle.
     /// </summary>
-    public static RectF Fit(int windowWidth, int windowHeight)
+    public static RectF Fit(int windowWidth, int windowHeight, int areaWidth)
     {
-        if (windowWidth <= 0 || windowHeight <= 0)
+        if (windowWidth <= 0 || windowHeight <= 0 || areaWidth <= 0)
         {
             return default;
         }
 
-        float scale = MathF.Min(windowWidth / (float)RenderFrame.DesignWidth, windowHeight / (float)RenderFrame.DesignHeight);
-        float w = RenderFrame.DesignWidth * scale;
+        float scale = MathF.Min(windowWidth / (float)areaWidth, windowHeight / (float)RenderFrame.DesignHeight);
+        float w = areaWidth * scale;
         float h = RenderFrame.DesignHeight * scale;
         return new RectF(MathF.Floor((windowWidth - w) * 0.5f), MathF.Floor((windowHeight - h) * 0.5f), w, h);
     }
 
     /// <summary>
-    /// Maps a window pixel to design units (y down) through <paramref name="area"/> from <see cref="Fit"/>.
+    /// Maps a window pixel to design units (y down) through <paramref name="area"/> from <see cref="Fit(int, int, int)"/>.
     /// <paramref name="inside"/> is false in the bars, outside the window and when the area is empty.
     /// </summary>
     public static Vector2 WindowToDesign(Vector2 windowPixel, RectF area, out bool inside)
@@ -38,9 +43,10 @@ public static class Letterbox
             return Vector2.Zero;
         }
 
-        float scale = area.Width / RenderFrame.DesignWidth;
+        float scale = area.Height / RenderFrame.DesignHeight;
         var design = (windowPixel - area.Min) / scale;
-        inside = design.X >= 0f && design.Y >= 0f && design.X < RenderFrame.DesignWidth && design.Y < RenderFrame.DesignHeight;
+        float width = area.Width / scale;
+        inside = design.X >= 0f && design.Y >= 0f && design.X < width - 1e-3f && design.Y < RenderFrame.DesignHeight;
         return design;
     }
 }
@@ -76,14 +82,14 @@ public static class QuadMath
 
         if (world)
         {
+            var size = camera.AreaOrDesign;
             float across = camera.UnitsAcross > 0f ? camera.UnitsAcross : 12f;
-            float s = RenderFrame.DesignWidth / across;
+            float s = size.X / across;
+            float cx = size.X * 0.5f, cy = size.Y * 0.5f;
             for (int i = 0; i < 4; i++)
             {
                 var p = corners[i];
-                corners[i] = new Vector2(
-                    (p.X - camera.Center.X) * s + RenderFrame.DesignWidth * 0.5f,
-                    RenderFrame.DesignHeight * 0.5f - (p.Y - camera.Center.Y) * s);
+                corners[i] = new Vector2((p.X - camera.Center.X) * s + cx, cy - (p.Y - camera.Center.Y) * s);
             }
         }
     }
@@ -94,10 +100,11 @@ public static class QuadMath
     /// <summary>A world rectangle (y up) as the design rectangle (y down) it covers through <paramref name="camera"/>.</summary>
     public static RectF WorldRectToDesign(RectF world, in CameraView camera)
     {
+        var size = camera.AreaOrDesign;
         float across = camera.UnitsAcross > 0f ? camera.UnitsAcross : 12f;
-        float s = RenderFrame.DesignWidth / across;
-        float x = (world.X - camera.Center.X) * s + RenderFrame.DesignWidth * 0.5f;
-        float yTop = RenderFrame.DesignHeight * 0.5f - (world.YMax - camera.Center.Y) * s;
+        float s = size.X / across;
+        float x = (world.X - camera.Center.X) * s + size.X * 0.5f;
+        float yTop = size.Y * 0.5f - (world.YMax - camera.Center.Y) * s;
         return new RectF(x, yTop, world.Width * s, world.Height * s);
     }
 }

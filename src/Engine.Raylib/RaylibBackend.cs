@@ -1,4 +1,3 @@
-using System.Reflection;
 using Raylib_cs;
 using Vorn.Engine.Backend;
 using Vorn.Engine.Diagnostics;
@@ -39,6 +38,9 @@ public sealed record RaylibBackendOptions
 
     /// <summary>"zh" or "en", overriding the system language.</summary>
     public string? Language { get; init; }
+
+    /// <summary>Screenshots save the render texture at the layout's size instead of the window as shown.</summary>
+    public bool DesignSizeScreenshots { get; init; }
 }
 
 /// <summary>The desktop backend: one raylib window drawing the 720×1280 design area letterboxed, with sound and input.</summary>
@@ -108,7 +110,7 @@ public sealed class RaylibBackend : IBackend
         platform.ClipboardSetter = text => Raylib_cs.Raylib.SetClipboardText(text);
         Platform = platform;
         RaylibWindow = new RaylibWindow(options.VSync, options.TargetFps);
-        _graphics = new RaylibGraphics();
+        _graphics = new RaylibGraphics { DesignSizeScreenshots = options.DesignSizeScreenshots };
         _audio = new RaylibAudio(options.Audio);
         Input = new RaylibInput(this);
         if (!GlfwMouseHook.TryInstall())
@@ -236,25 +238,28 @@ public sealed class RaylibBackend : IBackend
         return icon;
     }
 
-    /// <summary>The controller mapping table shipped with the game (one mapping line per pad; see the file's header).</summary>
-    public static string ControllerMappings()
-    {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Vorn.Engine.Raylib.controllers.txt");
-        if (stream is null)
-        {
-            return string.Empty;
-        }
+    /// <summary>Our own controller mapping table (one mapping line per pad; see the file's header).</summary>
+    public static string ControllerMappings() => GamepadMappings.Embedded("controllers.txt");
 
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
-
+    /// <summary>
+    /// Hands the community database, and our own table for the pads it lacks, to the native library, on top of the
+    /// mappings built into it: a pad found there is read by position (bottom face button is confirm).
+    /// </summary>
     private static void LoadControllerMappings()
     {
-        string table = ControllerMappings();
+        string table = GamepadMappings.ForThisPlatform(out int count, out int skipped);
+        if (skipped > 0)
+        {
+            Log.Warning("controller mappings: " + skipped + " malformed lines skipped");
+        }
+
         if (table.Length > 0 && Raylib_cs.Raylib.SetGamepadMappings(table) <= 0)
         {
-            Log.Warning("the controller mapping table was not accepted; pads use their raw button numbers");
+            Log.Warning("the controller mapping tables were not accepted; pads use their raw button numbers");
+        }
+        else
+        {
+            Log.Info("controller mappings: " + count + " pads for " + GamepadMappings.CurrentPlatform);
         }
     }
 
@@ -333,6 +338,8 @@ public sealed class RaylibWindow : IWindowDevice
 
     /// <summary>Minimised (iconified) or hidden. An unfocused window that is still on screen stays in the foreground.</summary>
     public bool IsInBackground => Raylib_cs.Raylib.IsWindowMinimized() || Raylib_cs.Raylib.IsWindowHidden();
+
+    public bool IsFocused => Raylib_cs.Raylib.IsWindowFocused();
 
     public float FrameSeconds
     {

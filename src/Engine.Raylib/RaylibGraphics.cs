@@ -9,10 +9,10 @@ namespace Vorn.Engine.Raylib;
 
 /// <summary>
 /// Draws a <see cref="RenderFrame"/> into a render texture of the design area with rlgl quads, then scales that
-/// texture into the window's letterbox. The texture is 720×1280 for windows up to that size and grows with a
-/// larger window (a dense or big screen in fullscreen), in quarter steps, so the picture stays sharp; the draw
-/// lists stay in design units either way. Engine textures are uploaded on first use and again when their
-/// version moves.
+/// texture into the window's letterbox. The texture is the area's size (720×1280 in portrait, wider in a wide
+/// window) for windows up to 1280 pixels tall and grows with a taller window (a dense or big screen in
+/// fullscreen), in quarter steps, so the picture stays sharp; the draw lists stay in design units either way.
+/// Engine textures are uploaded on first use and again when their version moves.
 /// </summary>
 public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
 {
@@ -28,6 +28,8 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
 
     private RenderTexture2D _target;
     private float _targetScale;
+    private int _targetAreaWidth;
+    private int _windowWidth, _windowHeight;
     private readonly RenderBatch* _batch;
     private GpuTexture[] _gpu = new GpuTexture[64];
     private int[] _gpuVersion = new int[64];
@@ -42,7 +44,7 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
 
     internal RaylibGraphics()
     {
-        LoadTarget(1f);
+        LoadTarget(1f, RenderFrame.DesignWidth);
 
         // rlgl keeps the pointer to the active batch, so it lives in native memory, not on the managed heap.
         _batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
@@ -54,6 +56,13 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
 
     /// <summary>Where to save the next presented frame (set by the screenshot key); cleared once saved.</summary>
     internal string? PendingScreenshotPath { get; set; }
+
+    /// <summary>
+    /// Screenshots save the render texture (the design area at its own resolution: 720×1280 for a portrait area
+    /// in a window up to that size) instead of the window as the player sees it; for reviews that compare
+    /// pictures of the layout.
+    /// </summary>
+    public bool DesignSizeScreenshots { get; set; }
 
     /// <summary>The design area in window pixels used by the last frame (and by the pointer mapping).</summary>
     public RectF Area { get; private set; }
@@ -80,12 +89,15 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
         _activeClip = int.MinValue;
         _quadsInBuffer = 0;
 
-        Area = Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        int areaWidth = (int)frame.Camera.AreaOrDesign.X;
+        _windowWidth = Raylib_cs.Raylib.GetScreenWidth();
+        _windowHeight = Raylib_cs.Raylib.GetScreenHeight();
+        Area = Letterbox.Fit(_windowWidth, _windowHeight, areaWidth);
         float scale = TargetScaleFor(Area.Height);
-        if (scale != _targetScale)
+        if (scale != _targetScale || areaWidth != _targetAreaWidth)
         {
             Raylib_cs.Raylib.UnloadRenderTexture(_target);
-            LoadTarget(scale);
+            LoadTarget(scale, areaWidth);
         }
 
         var bg = frame.Camera.Background;
@@ -136,9 +148,11 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
     }
 
     /// <summary>
-    /// Writes the last drawn frame (the render texture, at its own resolution) as PNG to <paramref name="path"/>,
-    /// whatever its extension; the folder is made when missing. The image is encoded in memory and written with
-    /// .NET's file API, so any path the OS accepts works.
+    /// Writes the last drawn frame as PNG to <paramref name="path"/>, whatever its extension; the folder is made
+    /// when missing. The picture is the window as the player sees it, at the window's size (the area scaled into
+    /// it, bars where there are any), or the render texture at its own resolution with
+    /// <see cref="DesignSizeScreenshots"/>. The image is encoded in memory and written with .NET's file API, so
+    /// any path the OS accepts works.
     /// </summary>
     public bool SaveScreenshot(string path)
     {
@@ -150,6 +164,11 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
 
             // Saved without the frame's alpha channel, which translucent widgets lower (the frame itself is opaque).
             Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            if (!DesignSizeScreenshots && _windowWidth > 0 && _windowHeight > 0 && Area.Width >= 1f && Area.Height >= 1f)
+            {
+                image = AsWindow(image);
+            }
+
             png = EncodePng(image);
         }
         finally
@@ -179,6 +198,18 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
             Log.Warning($"could not write the screenshot {path}: {ex.Message}");
             return false;
         }
+    }
+
+    // The render texture as the window shows it: scaled into the letterbox with a smooth filter, on the bars' colour.
+    private Image AsWindow(Image frame)
+    {
+        var window = Raylib_cs.Raylib.GenImageColor(_windowWidth, _windowHeight, BarColor);
+        Raylib_cs.Raylib.ImageFormat(ref window, PixelFormat.UncompressedR8G8B8);
+        var source = new Rectangle(0, 0, frame.Width, frame.Height);
+        var dest = new Rectangle(Area.X, Area.Y, Area.Width, Area.Height);
+        Raylib_cs.Raylib.ImageDraw(ref window, frame, source, dest, Color.White);
+        Raylib_cs.Raylib.UnloadImage(frame);
+        return window;
     }
 
     private static byte[] EncodePng(Image image)
@@ -218,10 +249,11 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
         System.Runtime.InteropServices.NativeMemory.Free(_batch);
     }
 
-    private void LoadTarget(float scale)
+    private void LoadTarget(float scale, int areaWidth)
     {
         _targetScale = scale;
-        _target = Raylib_cs.Raylib.LoadRenderTexture((int)MathF.Round(RenderFrame.DesignWidth * scale), (int)MathF.Round(RenderFrame.DesignHeight * scale));
+        _targetAreaWidth = areaWidth;
+        _target = Raylib_cs.Raylib.LoadRenderTexture((int)MathF.Round(areaWidth * scale), (int)MathF.Round(RenderFrame.DesignHeight * scale));
 
         // The image is scaled by a non-whole factor into the window; bilinear keeps that even.
         Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Vorn.Engine.Rendering;
 using Vorn.Engine.Backend;
 using Vorn.Engine.Input;
 
@@ -100,7 +101,7 @@ public sealed class RaylibInput : IInputDevice
         }
 
         ReadPointer();
-        var area = Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        var area = Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), DesignArea.Width);
         frame.PointerPosition = Letterbox.WindowToDesign(_pointerWindowPosition, area, out bool inside);
         frame.PointerInside = inside && Raylib_cs.Raylib.IsCursorOnScreen();
         frame.PointerDown = _pointerShown;

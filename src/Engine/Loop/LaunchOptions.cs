@@ -28,6 +28,9 @@ public sealed record LaunchOptions
     /// <summary>PNG written from the last frame before exit; null for none.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Screenshots keep the layout's own size (720×1280 in portrait) instead of the window's.</summary>
+    public bool DesignSizeScreenshots { get; init; }
+
     /// <summary>Persistent data folder given on the command line; null uses the platform's folder.</summary>
     public string? DataDirectory { get; init; }
 

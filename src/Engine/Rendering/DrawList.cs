@@ -117,18 +117,25 @@ public sealed class DrawList
     }
 }
 
-/// <summary>What the world camera shows: centre in world units and the world width across the design width.</summary>
+/// <summary>What the world camera shows: centre in world units and the world width across the area's width.</summary>
 public struct CameraView
 {
     public Vector2 Center;
     public float UnitsAcross;
     public Color32 Background;
+
+    /// <summary>The area drawn into, in design units; zero means the portrait 720 × 1280.</summary>
+    public Vector2 Area;
+
+    /// <summary><see cref="Area"/>, or the portrait area when it is not set.</summary>
+    public readonly Vector2 AreaOrDesign => Area.X > 0f && Area.Y > 0f ? Area : new Vector2(RenderFrame.DesignWidth, RenderFrame.DesignHeight);
 }
 
 /// <summary>
 /// Everything a backend needs to draw one frame. World commands are in world units (y up) seen through
-/// <see cref="Camera"/>; UI commands are in design units (<see cref="DesignWidth"/> by <see cref="DesignHeight"/>, y down).
-/// The world pass is drawn first, then the UI pass.
+/// <see cref="Camera"/>; UI commands are in design units (y down) over the area of <see cref="CameraView.Area"/>:
+/// the portrait <see cref="DesignWidth"/> by <see cref="DesignHeight"/>, or wider in a wide window
+/// (<see cref="DesignArea"/>). The world pass is drawn first, then the UI pass.
 /// </summary>
 public sealed class RenderFrame
 {

@@ -142,7 +142,7 @@ public static class SortingLayers
     }
 }
 
-/// <summary>The camera of the world pass: shows <see cref="UnitsAcross"/> world units across the design width, centred on its object.</summary>
+/// <summary>The camera of the world pass: shows <see cref="UnitsAcross"/> world units across the area's width (<see cref="DesignArea"/>), centred on its object.</summary>
 public sealed class Camera2D : Component
 {
     /// <summary>The camera used for the world pass: the last one enabled.</summary>
@@ -153,14 +153,17 @@ public sealed class Camera2D : Component
     public Color32 Background { get; set; } = new(24, 26, 32);
 
     /// <summary>World units per design unit.</summary>
-    public float UnitsPerDesignUnit => UnitsAcross / RenderFrame.DesignWidth;
+    public float UnitsPerDesignUnit => UnitsAcross / DesignArea.Width;
+
+    /// <summary>World units shown from the centre to the top (or bottom) edge.</summary>
+    public float HalfHeight => UnitsAcross * 0.5f * DesignArea.Height / DesignArea.Width;
 
     /// <summary>Design point (y down) to world point (y up).</summary>
     public Vector2 ScreenToWorld(Vector2 design)
     {
         var c = Transform.Position2D;
         float k = UnitsPerDesignUnit;
-        return new Vector2(c.X + (design.X - RenderFrame.DesignWidth * 0.5f) * k, c.Y - (design.Y - RenderFrame.DesignHeight * 0.5f) * k);
+        return new Vector2(c.X + (design.X - DesignArea.Width * 0.5f) * k, c.Y - (design.Y - DesignArea.Height * 0.5f) * k);
     }
 
     /// <summary>World point (y up) to design point (y down).</summary>
@@ -168,7 +171,7 @@ public sealed class Camera2D : Component
     {
         var c = Transform.Position2D;
         float k = UnitsPerDesignUnit;
-        return new Vector2((world.X - c.X) / k + RenderFrame.DesignWidth * 0.5f, RenderFrame.DesignHeight * 0.5f - (world.Y - c.Y) / k);
+        return new Vector2((world.X - c.X) / k + DesignArea.Width * 0.5f, DesignArea.Height * 0.5f - (world.Y - c.Y) / k);
     }
 
     protected internal override void OnEnable() => Main = this;

@@ -71,9 +71,12 @@ public static class WorldRenderer
         frame.Camera.Center = cam is null ? Vector2.Zero : cam.Transform.Position2D;
         frame.Camera.UnitsAcross = cam?.UnitsAcross ?? 12f;
         frame.Camera.Background = cam?.Background ?? new Color32(24, 26, 32);
+        frame.Camera.Area = new Vector2(DesignArea.Width, DesignArea.Height);
 
         // Cull against a generous view rectangle so off-screen monsters cost only the test.
-        var view = new View(frame.Camera.Center, frame.Camera.UnitsAcross * 0.5f + 2f);
+        float halfWidth = frame.Camera.UnitsAcross * 0.5f;
+        float tall = DesignArea.Height / (float)DesignArea.Width;
+        var view = new View(frame.Camera.Center, halfWidth + 2f, MathF.Max((halfWidth + 2f) * tall, halfWidth * tall + 2f));
         Refresh(view);
 
         // The visible ones in order first, so that the draw loop can ask for its renderers a few ahead.
@@ -320,11 +323,11 @@ public static class WorldRenderer
     }
 
     /// <summary>The view rectangle renderers are culled against: centre and half extents in world units.</summary>
-    private readonly struct View(Vector2 center, float halfWidth)
+    private readonly struct View(Vector2 center, float halfWidth, float halfHeight)
     {
         public readonly Vector2 Center = center;
         public readonly float HalfWidth = halfWidth;
-        public readonly float HalfHeight = halfWidth * RenderFrame.DesignHeight / RenderFrame.DesignWidth;
+        public readonly float HalfHeight = halfHeight;
     }
 
     /// <summary>A listed renderer with the keys read in the last pass and the listing it was made for.</summary>

@@ -34,7 +34,30 @@ public static class Resources
     /// <summary>Folder of file resources. Defaults to "Resources" beside the executable; a command-line option may redirect it.</summary>
     public static string ContentRoot { get; set; } = DefaultContentRoot;
 
-    public static string DefaultContentRoot => System.IO.Path.Combine(AppContext.BaseDirectory, "Resources");
+    public static string DefaultContentRoot => _defaultRoot ??= ContentRootFor(AppContext.BaseDirectory, Directory.Exists);
+
+    private static string? _defaultRoot;
+
+    /// <summary>
+    /// "Resources" beside the executable in <paramref name="executableFolder"/>; inside a macOS application bundle
+    /// (the executable in Contents/MacOS) the bundle's own Contents/Resources, where such a bundle keeps its data.
+    /// </summary>
+    public static string ContentRootFor(string executableFolder, Func<string, bool> folderExists)
+    {
+        string beside = System.IO.Path.Combine(executableFolder, "Resources");
+        string folder = System.IO.Path.TrimEndingDirectorySeparator(executableFolder);
+        if (System.IO.Path.GetFileName(folder) == "MacOS" && System.IO.Path.GetFileName(System.IO.Path.GetDirectoryName(folder)) == "Contents"
+            && !folderExists(System.IO.Path.Combine(beside, "Data")))
+        {
+            string bundled = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(folder)!, "Resources");
+            if (folderExists(System.IO.Path.Combine(bundled, "Data")))
+            {
+                return bundled;
+            }
+        }
+
+        return beside;
+    }
 
     /// <summary>Registers an object under a path; a later registration of the same path replaces it.</summary>
     public static void Register(string path, object resource)

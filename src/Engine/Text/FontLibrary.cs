@@ -11,7 +11,7 @@ namespace Vorn.Engine.Text;
 /// </summary>
 public static class FontLibrary
 {
-    public const string MissingCjkHint = "No Chinese font found, so Chinese text shows as boxes; install one (Debian and Ubuntu: fonts-noto-cjk or fonts-wqy-microhei) and restart";
+    public const string MissingCjkHint = "No Chinese font found (the game's own Resources/Fonts is missing too), so Chinese text shows as boxes; install one (Debian and Ubuntu: fonts-droid-fallback or fonts-noto-cjk) and restart";
 
     private static FontSet? _system;
     private static FontSet? _override;

@@ -75,8 +75,32 @@ public static class SystemFonts
         }
     }
 
+    /// <summary>The Chinese font the game ships, in Fonts/ of the content folder (and of the folder beside the executable).</summary>
+    public const string BundledCjkFile = "DroidSansFallbackFull.ttf";
+
+    /// <summary>Where the shipped Chinese font may be: the content folder in use, then the one beside the executable.</summary>
+    public static IEnumerable<string> BundledCjkPaths()
+    {
+        string mine = Path.Combine(Resources.ContentRoot, "Fonts", BundledCjkFile);
+        yield return mine;
+        string beside = Path.Combine(Resources.DefaultContentRoot, "Fonts", BundledCjkFile);
+        if (beside != mine)
+        {
+            yield return beside;
+        }
+    }
+
     private static IEnumerable<FontLocation> CjkCandidates()
     {
+        // The shipped font first: Chinese then looks the same on every machine, with or without fonts of its own.
+        foreach (string bundled in BundledCjkPaths())
+        {
+            if (File.Exists(bundled))
+            {
+                yield return new FontLocation(bundled);
+            }
+        }
+
         if (OperatingSystem.IsWindows())
         {
             string dir = WindowsFontFolder();
@@ -96,6 +120,7 @@ public static class SystemFonts
                 yield return m;
             }
 
+            yield return new FontLocation("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf");
             yield return new FontLocation("/usr/share/fonts/truetype/wqy/wqy-microhei.ttc");
             yield return new FontLocation("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 0, "Noto Sans CJK SC");
             yield return new FontLocation("/usr/share/fonts/truetype/wqy/wqy-zenhei.ttc");

@@ -27,6 +27,8 @@ public enum FillMethod
 /// A sprite, or a solid colour when <see cref="Sprite"/> is null. Filled images show <see cref="FillAmount"/>
 /// of the picture: horizontal fills from the left (origin 0) or right (1), vertical from the bottom (0) or top
 /// (1), radial from the bottom (0), right (1), top (2) or left (3), clockwise unless <see cref="FillClockwise"/> is off.
+/// A horizontal fill of a sprite with a nine-slice border lays the slices over the whole rectangle and cuts them
+/// square at the fill's end, so a rounded bar fills with its own rounded start.
 /// </summary>
 public sealed class Image : Graphic
 {
@@ -92,13 +94,19 @@ public sealed class Image : Graphic
         return new RectF(r.X, r.Y + (r.Height - h) * 0.5f, r.Width, h);
     }
 
-    private void Sliced(ref UiDrawContext ctx, RectF r, int tex, RectF src, Color32 color)
+    private void Sliced(ref UiDrawContext ctx, RectF r, int tex, RectF src, Color32 color) => Sliced(ref ctx, r, tex, src, color, r.X, r.XMax);
+
+    // The nine-slice over the whole rectangle, cut to the columns from clipX0 to clipX1 (a sliced bar's fill: its
+    // rounded start, a square cut where the fill ends).
+    private void Sliced(ref UiDrawContext ctx, RectF r, int tex, RectF src, Color32 color, float clipX0, float clipX1)
     {
         var b = Sprite!.Border;
         var scale = RectTransform.CanvasScale;
-        // Borders shrink together when the rectangle is smaller than both of them.
+        // Borders shrink together, by one factor, when the rectangle is smaller than a pair of them: the corners
+        // keep their shape, so a pill in a bar lower than its sprite stays round at its ends instead of pointed.
         float sx = MathF.Min(1f, r.Width / MathF.Max(1e-3f, (b.Left + b.Right) * scale.X));
         float sy = MathF.Min(1f, r.Height / MathF.Max(1e-3f, (b.Bottom + b.Top) * scale.Y));
+        sx = sy = MathF.Min(sx, sy);
         float l = b.Left * scale.X * sx, rt = b.Right * scale.X * sx, bt = b.Bottom * scale.Y * sy, tp = b.Top * scale.Y * sy;
         Span<float> xs = [r.X, r.X + l, r.XMax - rt, r.XMax];
         Span<float> ys = [r.Y, r.Y + bt, r.YMax - tp, r.YMax];
@@ -110,8 +118,17 @@ public sealed class Image : Graphic
         {
             for (int col = 0; col < 3; col++)
             {
-                var dst = new RectF(xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row]);
-                var s = new RectF(us[col], vs[row + 1], us[col + 1] - us[col], vs[row] - vs[row + 1]);
+                float x0 = MathF.Max(xs[col], clipX0), x1 = MathF.Min(xs[col + 1], clipX1);
+                float cellW = xs[col + 1] - xs[col];
+                if (x1 <= x0 || cellW <= 0f)
+                {
+                    continue;
+                }
+
+                float u0 = us[col] + ((us[col + 1] - us[col]) * (x0 - xs[col]) / cellW);
+                float u1 = us[col] + ((us[col + 1] - us[col]) * (x1 - xs[col]) / cellW);
+                var dst = new RectF(x0, ys[row], x1 - x0, ys[row + 1] - ys[row]);
+                var s = new RectF(u0, vs[row + 1], u1 - u0, vs[row] - vs[row + 1]);
                 if (s.Width > 0 && s.Height > 0)
                 {
                     ctx.AddCanvasQuad(dst, tex, s, color);
@@ -130,6 +147,19 @@ public sealed class Image : Graphic
 
         switch (FillMethod)
         {
+            case FillMethod.Horizontal when Sprite is { Border: var b } && (b.Left > 0f || b.Right > 0f):
+                // A bordered sprite (a rounded bar) keeps its ends' shape and is cut square where the fill ends,
+                // instead of squeezing the whole picture into a point.
+                if (FillOrigin == 1)
+                {
+                    Sliced(ref ctx, r, tex, src, color, r.XMax - (r.Width * f), r.XMax);
+                }
+                else
+                {
+                    Sliced(ref ctx, r, tex, src, color, r.X, r.X + (r.Width * f));
+                }
+
+                break;
             case FillMethod.Horizontal:
                 if (FillOrigin == 1)
                 {

@@ -5,15 +5,17 @@ namespace Vorn.Engine.UI;
 
 /// <summary>
 /// The rectangle of a UI object, placed inside its parent's rectangle by anchors (0–1 of the parent), a pivot
-/// (0–1 of its own rectangle), a size delta and an anchored position. Canvas space is 720x1280 design units
-/// with the origin at the bottom-left corner, x right and y up; a UI object with no parent rectangle (the root
-/// canvas) covers all of it. The anchored position lives in <see cref="Transform.LocalPosition"/> x/y and the
+/// (0–1 of its own rectangle), a size delta and an anchored position. Canvas space is the design area
+/// (<see cref="DesignArea"/>: 720x1280 design units in portrait, wider in a wide window) with the origin at the
+/// bottom-left corner, x right and y up; a UI object with no parent rectangle (the root canvas) covers all of it. The anchored position lives in <see cref="Transform.LocalPosition"/> x/y and the
 /// scale in <see cref="Transform.LocalScale"/> (about the pivot), so transform tweens move and scale UI.
 /// Rotation is ignored.
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public const float CanvasWidth = RenderFrame.DesignWidth;
+    /// <summary>The canvas's width: the design area's, which a wide window widens.</summary>
+    public static float CanvasWidth => DesignArea.Width;
+
     public const float CanvasHeight = RenderFrame.DesignHeight;
 
     private static int _layoutStamp;
@@ -23,6 +25,7 @@ public sealed class RectTransform : Component
     private Vector2 _sizeDelta = new(100, 100);
     private long _cachedVersion = -1;
     private int _cachedStamp = -1;
+    private int _cachedArea = -1;
     private Transform? _cachedParent;
     private RectTransform? _parentRect;
     private Vector2 _size;
@@ -163,7 +166,8 @@ public sealed class RectTransform : Component
         }
 
         // An ancestor's anchors or size may have changed without touching this transform: the global stamp covers that.
-        if (_cachedVersion == Transform.Version && _cachedStamp == _layoutStamp)
+        // So does the design area's version for a window that changed shape.
+        if (_cachedVersion == Transform.Version && _cachedStamp == _layoutStamp && _cachedArea == DesignArea.Version)
         {
             return;
         }
@@ -190,5 +194,6 @@ public sealed class RectTransform : Component
 
         _cachedVersion = Transform.Version;
         _cachedStamp = _layoutStamp;
+        _cachedArea = DesignArea.Version;
     }
 }

@@ -32,6 +32,88 @@ public sealed class Text : Graphic, ITextProperty
     private int _charsVersion;
     private int _builtCharsVersion = -1;
     private int _valueVersion = -1;
+    private int _builtSizing = -1;
+    private static float _sizeScale = 1f;
+    private static int _minimumSize;
+    private static int _sizing;
+
+    static Text()
+    {
+        EngineReset.Register(() =>
+        {
+            _sizeScale = 1f;
+            _minimumSize = 0;
+            _sizing++;
+        });
+    }
+
+    /// <summary>
+    /// The player's text size, multiplied into every text's font size (1 = as authored). A text grows only as far as
+    /// its box allows: one that would no longer fit is laid out at the largest size between its own and the scaled
+    /// one that fits, so a larger text size never makes a text overflow that fitted before.
+    /// </summary>
+    public static float SizeScale
+    {
+        get => _sizeScale;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+            if (v != _sizeScale)
+            {
+                _sizeScale = v;
+                _sizing++;
+            }
+        }
+    }
+
+    /// <summary>The smallest font size, in design units, any text is laid out at (best fit included); 0 for none.</summary>
+    public static int MinimumSize
+    {
+        get => _minimumSize;
+        set
+        {
+            int v = Math.Max(0, value);
+            if (v != _minimumSize)
+            {
+                _minimumSize = v;
+                _sizing++;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The settings a text is laid out with under <paramref name="scale"/> and <paramref name="minimum"/>: the font
+    /// size and best-fit bounds scaled and held at the minimum; a text without best fit gets one from its own
+    /// size (or the minimum) up to the scaled size, so it takes the largest of those that fits its box.
+    /// </summary>
+    public static TextSettings Effective(in TextSettings settings, float scale, int minimum)
+    {
+        var s = settings;
+        if (scale == 1f && minimum <= 0)
+        {
+            return s;
+        }
+
+        int scaled = Math.Max(minimum, (int)MathF.Round(s.FontSize * scale));
+        if (s.BestFit)
+        {
+            s.MinSize = Math.Max(s.MinSize, minimum);
+            s.MaxSize = Math.Max(s.MinSize, (int)MathF.Round(s.MaxSize * scale));
+            s.FontSize = scaled;
+            return s;
+        }
+
+        int floor = Math.Max(s.FontSize, minimum);
+        s.FontSize = scaled;
+        if (scaled > floor)
+        {
+            s.BestFit = true;
+            s.MinSize = floor;
+            s.MaxSize = scaled;
+        }
+
+        return s;
+    }
 
     public Text()
     {
@@ -136,12 +218,14 @@ public sealed class Text : Graphic, ITextProperty
         var fonts = Fonts ?? FontLibrary.Default;
         var sheet = Sheet ?? GlyphSheet.Default;
         bool sameText = _fromChars ? _builtText is null && _builtCharsVersion == _charsVersion : ReferenceEquals(_builtText, _text);
-        if (sameText && _builtSettings == _settings && _builtBox == box && _builtFonts == fonts && _builtSheet == sheet)
+        if (sameText && _builtSettings == _settings && _builtBox == box && _builtFonts == fonts && _builtSheet == sheet && _builtSizing == _sizing)
         {
             return;
         }
 
-        TextLayout.Build(Chars, _settings, box, fonts, _layout, sheet);
+        var settings = Effective(_settings, _sizeScale, _minimumSize);
+        TextLayout.Build(Chars, settings, box, fonts, _layout, sheet);
+        _builtSizing = _sizing;
         _builtText = _fromChars ? null : _text;
         _builtCharsVersion = _charsVersion;
         _builtSettings = _settings;

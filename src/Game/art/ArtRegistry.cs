@@ -202,6 +202,16 @@ public static class ArtRegistry
             l.Add(new("Textures/Icon/Award_" + a, ArtKind.Sprite, "-"));
         }
 
+        foreach (var t in UiArt.TalentIcons)
+        {
+            l.Add(new("Textures/Icon/Talent_" + t, ArtKind.Sprite, "-"));
+        }
+
+        foreach (var k in BulletArt.HeroKinds)
+        {
+            l.Add(new("Textures/Icon/Talent_Evolve_" + k, ArtKind.Sprite, "-"));
+        }
+
         l.Add(new("Textures/" + DamageSheetName, ArtKind.GlyphSheet, "UI"));
         foreach (var s in SoundArt.Sounds)
         {

@@ -16,12 +16,17 @@ public static class ArtOrder
     public const int Drop = -10;
     public const int Monster = 0;
     public const int Buff = 2;
-    public const int Role = 5;
     public const int Bullet = 10;
 
-    /// <summary>Glints and embers coming off a hero shot: over the shot's own look, under the monsters' shots.</summary>
+    /// <summary>Glints and embers coming off a hero shot: over the shot's own look, under the role.</summary>
     public const int BulletSparkle = 11;
-    public const int MonsterBullet = 12;
+
+    /// <summary>
+    /// The role sits over its own shots, however many there are late in a run (fireballs, rays and flames start at
+    /// its body), and under the monsters' shots, which are the threats it has to see.
+    /// </summary>
+    public const int Role = 12;
+    public const int MonsterBullet = 14;
 }
 
 /// <summary>
@@ -117,8 +122,8 @@ public static class ArtTemplates
                 Sparkle(powerShow, 3f / BulletArt.FrostRayPowerScale, Palette.Blue);
                 break;
             case "DevilFire":
-                Embers(baseShow, Palette.Hellfire, Palette.Orange.Light);
-                Embers(powerShow, Palette.GreenFire, Palette.Lime.Light);
+                Embers(baseShow, Palette.Fire, Palette.Yellow.Light);
+                Embers(powerShow, Palette.Gold, Palette.White.Light);
                 break;
             case "BlackShadow":
                 root.AddComponent<SpriteAlphaGroup>();
@@ -127,10 +132,20 @@ public static class ArtTemplates
             case "FlashChain":
                 Child(root, "flashRoot", Vector3.Zero);
                 break;
+            case "ShellBlast":
+                Calm(baseShow, clips[kind + "/base"]);
+                Calm(powerShow, clips[kind + "/power"]);
+                break;
         }
 
         return root;
     }
+
+    /// <summary>Name of the clip a burst plays with reduced flash: the same burst without its white first frame.</summary>
+    public const string CalmClip = "Calm";
+
+    private static void Calm(GameObject look, SpriteClip burst) =>
+        look.GetComponent<SpriteAnimation>()!.AddClip(CalmClip, new SpriteClip(burst.Name + " calm", burst.Frames[1..], burst.FramesPerSecond, burst.Loop));
 
     /// <summary>Width of the chain's white core as a share of the lightning band around it.</summary>
     public const float ChainCoreShare = 0.35f;
@@ -193,11 +208,12 @@ public static class ArtTemplates
         return root;
     }
 
-    /// <summary>"Prefab/Camera/RoleCamera": the follow camera, 12 units across.</summary>
+    /// <summary>"Prefab/Camera/RoleCamera": the follow camera, 12 units across the portrait screen, wider on a wide one.</summary>
     public static GameObject RoleCamera()
     {
         var root = new GameObject("RoleCamera");
-        root.AddComponent(new Camera2D { UnitsAcross = 12f, Background = Color32.FromHex(0x141018) });
+        root.AddComponent(new Camera2D { UnitsAcross = BattleView.PortraitUnitsAcross, Background = Color32.FromHex(0x141018) });
+        root.AddComponent<BattleCameraFit>();
         return root;
     }
 

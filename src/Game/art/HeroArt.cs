@@ -61,14 +61,14 @@ internal static class HeroArt
             int first = -1;
             for (int f = 0; f < IdleFrames; f++)
             {
-                int i = atlas.Add($"{role}_idle_{f}", Draw(look, f / (float)IdleFrames, false, false), feet);
+                int i = atlas.Add($"{role}_idle_{f}", Field(Draw(look, f / (float)IdleFrames, false, false)), feet);
                 first = f == 0 ? i : first;
             }
 
             index.Add((role, "idle", first, IdleFrames, 4f));
             for (int f = 0; f < WalkFrames; f++)
             {
-                int i = atlas.Add($"{role}_walk_{f}", Draw(look, f / (float)WalkFrames, true, false), feet);
+                int i = atlas.Add($"{role}_walk_{f}", Field(Draw(look, f / (float)WalkFrames, true, false)), feet);
                 first = f == 0 ? i : first;
             }
 
@@ -108,6 +108,9 @@ internal static class HeroArt
 
         return new Set { Texture = texture, Clips = clips, ShowAtlas = show };
     }
+
+    /// <summary>The shop picture of <paramref name="role"/> (64 × 64, top-left origin), drawn anew.</summary>
+    internal static PixelCanvas PortraitOf(string role) => Portrait(Looks[Array.IndexOf(Roles, role)]);
 
     private static PixelCanvas Portrait(Look look)
     {
@@ -175,6 +178,32 @@ internal static class HeroArt
         c.Outline(Palette.Ink);
         c.Under(24, 45.5f, 12, 3, Palette.Shadow);
         return c;
+    }
+
+    /// <summary>Light rim around the ink outline of the battle figure, the hero side's own colour.</summary>
+    public static readonly Color32 Rim = Palette.Gold.Light.WithAlpha(235);
+
+    /// <summary>Ground shadow of the battle figure, darker than the showcase's so it reads on snow and sand.</summary>
+    public static readonly Color32 FieldShadow = new(10, 8, 20, 150);
+
+    /// <summary>
+    /// The battle figure: the drawing with a light rim outside its ink outline and a firm ground shadow, so the
+    /// hero stays readable on every ground and in the thick of a crowd and its own effects.
+    /// </summary>
+    private static PixelCanvas Field(PixelCanvas figure)
+    {
+        // The showcase's soft shadow goes first: the rim belongs to the body only.
+        for (int i = 0; i < figure.Pixels.Length; i++)
+        {
+            if (figure.Pixels[i].A < 128)
+            {
+                figure.Pixels[i] = Color32.Clear;
+            }
+        }
+
+        figure.Outline(Rim);
+        figure.Under(24, 45.5f, 13, 3.5f, FieldShadow);
+        return figure;
     }
 
     private static void DrawLeg(PixelCanvas c, float x, float hip, Ramp pants, bool lifted)

@@ -17,6 +17,9 @@ internal static class UiArt
 
     public static readonly string[] AchievementKinds = ["KillNum", "DeathTime", "MaxMoney", "PassLevel", "UnlockHero"];
 
+    /// <summary>The talents with a picture of their own (the weapon evolutions use "Talent_Evolve_{kind}").</summary>
+    public static readonly string[] TalentIcons = ["LastStand", "Vacuum", "Bargain", "Defier"];
+
     public static readonly string[] AwardIcons =
         ["HP", "Attack", "AttackLowAdd", "BulletDuration", "BulletRange", "BulletSpeed", "BulletTrackCount", "CD", "ExpRate", "GetMoney", "PickRate", "Recover", "Speed", "AppealRange"];
 
@@ -110,6 +113,26 @@ internal static class UiArt
             Add(b, "Award_" + AwardIcons[i], Icon(c => Award(c, AwardIcons[k])));
         }
 
+        // Talents: the four of their own, and one per weapon evolution showing the evolved shot on a gold tile.
+        foreach (var talent in TalentIcons)
+        {
+            string t = talent;
+            Add(b, "Talent_" + t, Icon(c => Talent(c, t)));
+        }
+
+        foreach (var kind in BulletArt.HeroKinds)
+        {
+            var clip = bullets[kind + "/power"];
+            var shot = CanvasOf(clip.Frames[Math.Min(2, clip.Frames.Length - 1)]);
+            shot = kind switch
+            {
+                "FrostRay" => Crop(shot, 0, Math.Min(shot.Width, 60)),
+                "BlackShadow" => Crop(shot, Math.Max(0, shot.Width - 48), Math.Min(shot.Width, 48)),
+                _ => shot,
+            };
+            b.Add("Talent_Evolve_" + kind, EvolveIcon(shot).Scaled(UiScale), Mid);
+        }
+
         return Atlas("Icon", b);
     }
 
@@ -125,7 +148,7 @@ internal static class UiArt
         {
             for (int d = 0; d < 10; d++)
             {
-                b.Add($"Digit_{set * 10 + d}", Digit(d, sets[set].Fill, sets[set].Edge, set == 2).Scaled(3), new Vector2(0.5f, 0f));
+                b.Add($"Digit_{set * 10 + d}", Digit(d, sets[set].Fill, sets[set].Edge).Scaled(3), new Vector2(0.5f, 0f));
             }
         }
 
@@ -160,10 +183,15 @@ internal static class UiArt
         return c;
     }
 
-    private static PixelCanvas Digit(int d, Ramp fill, Color32 edge, bool big)
+    /// <summary>Art pixels of a damage glyph, outlines included; digits stand <see cref="DigitAdvance"/> apart, so neighbours share their outlines.</summary>
+    public const int DigitWidth = 7, DigitHeight = 9, DigitAdvance = 5;
+
+    // A 3 × 5 digit in two rings of edge: numbers float over every ground (white over snow, red over lava), so each
+    // carries a band of dark ink two art pixels thick that reads against light and dark alike; the big set's inner
+    // ring is gold, inside the ink.
+    private static PixelCanvas Digit(int d, Ramp fill, Color32 edge)
     {
-        var c = new PixelCanvas(big ? 7 : 5, big ? 9 : 7);
-        int ox = big ? 2 : 1, oy = big ? 2 : 1;
+        var c = new PixelCanvas(DigitWidth, DigitHeight);
         var rows = Digits[d];
         for (int y = 0; y < 5; y++)
         {
@@ -171,17 +199,13 @@ internal static class UiArt
             {
                 if (rows[y][x] == '#')
                 {
-                    c.Set(ox + x, oy + y, y < 2 ? fill.Light : fill.Mid);
+                    c.Set(2 + x, 2 + y, y < 2 ? fill.Light : fill.Mid);
                 }
             }
         }
 
         c.Outline(edge);
-        if (big)
-        {
-            c.Outline(Palette.Ink);
-        }
-
+        c.Outline(Palette.Ink);
         return c;
     }
 
@@ -286,6 +310,85 @@ internal static class UiArt
         }
 
         return c;
+    }
+
+    /// <summary>An evolved weapon's shot on a violet tile framed in gold, with a rising chevron in the corner.</summary>
+    private static PixelCanvas EvolveIcon(PixelCanvas shot)
+    {
+        var c = WeaponIcon(shot);
+        const int S = 20;
+        for (int i = 0; i < S; i++)
+        {
+            c.Set(i, 0, Palette.Gold.Light);
+            c.Set(i, S - 1, Palette.Gold.Dark);
+            c.Set(0, i, Palette.Gold.Mid);
+            c.Set(S - 1, i, Palette.Gold.Mid);
+        }
+
+        // The chevron: two stacked carets at the top right, lit gold on ink.
+        c.Line(13, 6, 15.5f, 3.5f, 1.2f, Palette.Ink);
+        c.Line(15.5f, 3.5f, 18, 6, 1.2f, Palette.Ink);
+        c.Line(13.5f, 5.5f, 15.5f, 3.5f, 1, Palette.Gold.Light);
+        c.Line(15.5f, 3.5f, 17.5f, 5.5f, 1, Palette.Gold.Light);
+        c.Line(13.5f, 8, 15.5f, 6, 1, Palette.Yellow.Light);
+        c.Line(15.5f, 6, 17.5f, 8, 1, Palette.Yellow.Light);
+        return c;
+    }
+
+    private static void Talent(PixelCanvas c, string talent)
+    {
+        switch (talent)
+        {
+            case "LastStand":
+                // A sword standing in flames: the harder the going, the harder it hits.
+                c.FillEllipse(9, 11, 6, 5.5f, Palette.Fire);
+                c.Triangle(3.5f, 11, 8, 11, 5, 3, Palette.Fire.Mid);
+                c.Triangle(10, 11, 14.5f, 11, 13, 2.5f, Palette.Fire.Mid);
+                c.Triangle(6.5f, 10, 11.5f, 10, 9, 4, Palette.Yellow.Light);
+                c.Line(9, 1.5f, 9, 12, 2, Palette.Steel.Light);
+                c.Line(5.5f, 12, 12.5f, 12, 1.5f, Palette.Gold.Mid);
+                c.Line(9, 12.5f, 9, 16, 1.5f, Palette.Brown.Mid);
+                c.Set(9, 16, Palette.Gold.Light);
+                break;
+            case "Vacuum":
+                // A whirl drawing gems and a coin into its eye.
+                c.Arc(9, 9, 5.5f, 7.5f, -160, 60, Palette.Teal);
+                c.Arc(9, 9, 2.5f, 4.2f, 20, 240, Palette.Violet);
+                c.FillEllipse(9, 9, 1.6f, 1.6f, Palette.White);
+                c.Triangle(1.5f, 13, 4.5f, 13, 3, 16.5f, Palette.Blue.Light);
+                c.Triangle(1.5f, 13, 3, 11, 4.5f, 13, Palette.Blue.Mid);
+                c.Triangle(13, 2, 16, 2, 14.5f, 5.5f, Palette.Green.Light);
+                c.FillEllipse(15, 14, 2.2f, 2.2f, Palette.Gold);
+                break;
+            case "Bargain":
+                // A horned devil's face over a coin.
+                c.Triangle(3, 8, 6, 5, 2.5f, 1.5f, Palette.Bone.Light);
+                c.Triangle(15, 8, 12, 5, 15.5f, 1.5f, Palette.Bone.Light);
+                c.FillEllipse(9, 9, 6, 5.5f, Palette.Crimson);
+                c.Triangle(5, 7, 8, 8.5f, 5.5f, 9.5f, Palette.Yellow.Light);
+                c.Triangle(13, 7, 10, 8.5f, 12.5f, 9.5f, Palette.Yellow.Light);
+                c.Line(6, 12, 12, 12, 1, Palette.Ink);
+                c.Set(7, 13, Palette.EyeWhite);
+                c.Set(11, 13, Palette.EyeWhite);
+                c.FillEllipse(14, 14.5f, 3, 3, Palette.Gold);
+                c.Line(14, 13, 14, 16, 1, Palette.Gold.Dark);
+                break;
+            default:
+                // A skull that outruns death: speed streaks behind it.
+                c.FillEllipse(10.5f, 8, 5.5f, 5, Palette.Bone);
+                c.FillRect(7.5f, 11, 13.5f, 15, Palette.Bone.Mid, 1);
+                c.FillEllipse(8.5f, 8.5f, 1.6f, 1.8f, Palette.Ink);
+                c.FillEllipse(12.5f, 8.5f, 1.6f, 1.8f, Palette.Ink);
+                c.Set(10, 11, Palette.Ink);
+                c.Set(11, 11, Palette.Ink);
+                c.Line(9, 13, 9, 15, 1, Palette.Bone.Dark);
+                c.Line(11, 13, 11, 15, 1, Palette.Bone.Dark);
+                c.Line(1, 5, 4.5f, 5, 1, Palette.Ice.Light);
+                c.Line(0.5f, 8.5f, 4, 8.5f, 1, Palette.Ice.Mid);
+                c.Line(1, 12, 5.5f, 12, 1, Palette.Ice.Light);
+                c.Set(15, 3, Palette.Green.Light);
+                break;
+        }
     }
 
     private static void Book(PixelCanvas c)
@@ -556,9 +659,10 @@ internal static class UiArt
             {
                 float dx = (x + 0.5f) / c.Width * 2 - 1, dy = (y + 0.5f) / c.Height * 2 - 1;
                 float d = MathF.Max(MathF.Abs(dx), MathF.Abs(dy)) * 0.6f + MathF.Sqrt(dx * dx + dy * dy) * 0.4f;
-                float a = Math.Clamp((d - 0.55f) / 0.45f, 0f, 1f);
-                a = MathF.Ceiling(a * 4f) / 4f;
-                c.Set(x, y, Palette.Red.Mid.WithAlpha((byte)(220 * a)));
+                // A band along the edges only: the middle of the screen, where the hero fights, stays clear.
+                float a = Math.Clamp((d - 0.72f) / 0.28f, 0f, 1f);
+                a = MathF.Ceiling(a * a * 5f) / 5f;
+                c.Set(x, y, Palette.Red.Mid.WithAlpha((byte)(235 * a)));
             }
         }
 

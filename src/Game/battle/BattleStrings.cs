@@ -10,6 +10,10 @@ public static class BattleStrings
     public const int ReviveCount = 5152;
     public const int MinutesSeconds = 5153;
     public const int Seconds = 5154;
+    public const int BossComing = 5170;
+    public const int EliteComing = 5171;
+    public const int BossLabel = 5172;
+    public const int EliteLabel = 5173;
 
     public const int LevelUpTitle = 9301;
     public const int RewardTitle = 9302;
@@ -41,6 +45,17 @@ public static class BattleStrings
 
     /// <summary>The text of <paramref name="id"/> in the current language; "" when the table lacks it.</summary>
     public static string Get(int id) => StringManager.Instance?.GetStr(id) ?? "";
+
+    /// <summary>A monster's name in the language in use; the table's label when the string table lacks it, "#id" for an unknown monster.</summary>
+    public static string MonsterName(int monsterId)
+    {
+        if (StringManager.Instance?.GetStr(MonsterInfo.NameStringBase + monsterId) is { Length: > 0 } shown)
+        {
+            return shown;
+        }
+
+        return TemplateManager.Instance?.GetTemp<MonsterTemplate>()?.GetMonsterInfo(monsterId)?.name ?? ("#" + monsterId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
 
     /// <summary>The text of <paramref name="id"/> with its placeholders filled; the bare text when it does not fit them.</summary>
     public static string Format(int id, object? arg0, object? arg1 = null)

@@ -59,6 +59,34 @@ public static class AppConfig
         }
     }
 
+    /// <summary>
+    /// The debug flag this launch will run with (the command line's, else the asset's, else the default), read
+    /// ahead of start-up without changing anything or logging: the terminal's quietness is chosen before the
+    /// first line is logged.
+    /// </summary>
+    public static bool PeekDebug()
+    {
+        if (Application.Launch.Debug is { } fromCommandLine)
+        {
+            return fromCommandLine;
+        }
+
+        var asset = Resources.Load<DataAsset>(PlatformInfoPath);
+        if (asset is null)
+        {
+            return isDebug;
+        }
+
+        try
+        {
+            return JsonSerializer.Deserialize<PlatformInfo>(asset.Bytes, PlatformInfo.JsonOptions)?.isDebug ?? isDebug;
+        }
+        catch (JsonException)
+        {
+            return isDebug;
+        }
+    }
+
     /// <summary>The platform of that exact name, or <see cref="PlatformType.Common"/> with a warning naming <paramref name="source"/>.</summary>
     public static PlatformType ParsePlatform(string? name, string source)
     {

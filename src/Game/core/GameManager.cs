@@ -38,6 +38,13 @@ public sealed class GameManager : Component
     /// <summary>The main-menu window returned by the last opening of it.</summary>
     public BaseUI? VornMainUIPanel;
 
+    /// <summary>
+    /// The menu as the last run found it: the windows that were open over the main menu (bottom first) and its
+    /// page. A run takes them off the screen; going back to the menu opens them again.
+    /// </summary>
+    private readonly List<string> _menuWindowsLeft = new();
+    private MainPageType? _menuPageLeft;
+
     static GameManager()
     {
         EngineReset.Register(() => instance = null);
@@ -82,6 +89,40 @@ public sealed class GameManager : Component
         player.AddLaunchTime();
         VornMainUIPanel = UIHelp.Open(UIName.VornMainUI);
         state = GameState.Waiting;
+        RestoreMenu();
+    }
+
+    /// <summary>
+    /// Takes the menu off the screen as a run starts: every window over the main menu is parked at once (the main
+    /// menu leaves by its own animation), and what was open is kept for the way back.
+    /// </summary>
+    private void LeaveMenu()
+    {
+        if (UIManager.Instance is not { } windows || windows.GetUIByName(UIName.VornMainUI) is not { } menu)
+        {
+            return;
+        }
+
+        _menuWindowsLeft.Clear();
+        _menuWindowsLeft.AddRange(windows.ParkWindowsAbove(UIName.VornMainUI));
+        _menuPageLeft = (menu as VornMainUI)?.selectPage;
+    }
+
+    /// <summary>Opens the menu as the last run left it: its page and the windows that were open over it.</summary>
+    private void RestoreMenu()
+    {
+        if (_menuPageLeft is { } page && VornMainUIPanel is VornMainUI menu)
+        {
+            menu.ShowPageAtOnce(page);
+        }
+
+        _menuPageLeft = null;
+        foreach (var name in _menuWindowsLeft)
+        {
+            UIHelp.Open(name);
+        }
+
+        _menuWindowsLeft.Clear();
     }
 
     /// <summary>
@@ -92,6 +133,7 @@ public sealed class GameManager : Component
     {
         Level().ClearLevelInfo();
         AudioMng.PauseMusic();
+        LeaveMenu();
         if (UIManager.Instance?.GetUIByName(UIName.VornMainUI) is { } mainMenu)
         {
             await mainMenu.PlayLeaveAnim();
@@ -111,6 +153,7 @@ public sealed class GameManager : Component
     {
         Level().ClearLevelInfo();
         AudioMng.PauseMusic();
+        LeaveMenu();
         UIHelp.Close(UIName.VornMainUI);
         UIHelp.Open(UIName.VornGameUI);
         Level().InitEndlessGameInfo();

@@ -89,7 +89,7 @@ public static class AssetGallery
 
         public float HalfWidth => Camera.UnitsAcross * 0.5f;
 
-        public float HalfHeight => Camera.UnitsAcross * 0.5f * RenderFrame.DesignHeight / RenderFrame.DesignWidth;
+        public float HalfHeight => Camera.HalfHeight;
 
         public GameObject Spawn(string path, Vector2 at)
         {
@@ -595,7 +595,7 @@ public static class AssetGallery
         }
 
         string musicPath = "Audio/Music/" + SoundArt.Music;
-        float my = 110 + 7 * 116;
+        float my = 110 + ((SoundArt.Sounds.Length + 2) / 3 * 116);
         p.ButtonAt(new Vector2(20, my), new Vector2(676, 64), "Music BGM3: play / stop", () =>
         {
             if (music.IsPlaying)

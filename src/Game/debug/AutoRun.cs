@@ -187,6 +187,12 @@ public sealed class AutoRun : Component
             sb.Append(",\"window\":\"").Append(_window).Append('"');
         }
 
+        if (StorageHelp.FailedSaves > 0)
+        {
+            // Progress the run believes kept was not written: say so where the run's result is read.
+            sb.Append(",\"failedSaves\":").Append(StorageHelp.FailedSaves.ToString(inv));
+        }
+
         sb.Append('}');
         return sb.ToString();
     }

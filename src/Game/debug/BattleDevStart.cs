@@ -9,7 +9,8 @@ namespace Vorn;
 /// <c>--run</c>, <c>VORN_BATTLE_SCENE</c> brings one moment about, after <c>VORN_BATTLE_AT</c> seconds of the run
 /// (default 4): <c>hud</c> (a hit on the hero and a burst of damage numbers), <c>award</c> (a real level-up),
 /// <c>chest</c> (a chest's offer), <c>pause</c>, <c>success</c> (the stage won), <c>fail</c> (the hero falls) or
-/// <c>adbreak</c> (the hero falls and the revive asks for an ad) or <c>swarm</c> (<c>VORN_BATTLE_SWARM</c> monsters,
+/// <c>adbreak</c> (the hero falls and the revive asks for an ad), <c>boss</c> (the stage's boss comes; in an endless run, a
+/// boss wave's boss) or <c>swarm</c> (<c>VORN_BATTLE_SWARM</c> monsters,
 /// 600 by default, of the run's kinds around the hero, who cannot fall from then on). <c>VORN_BATTLE_BUILD=1</c> first gives the hero
 /// four more weapons at a few levels and some damage figures, so the windows have a build to show. Without the
 /// variable it does nothing.
@@ -25,6 +26,7 @@ public sealed class BattleDevStart : Component
 
     private string _scene = "";
     private float _at = 4f;
+    private int _swarm = 600;
     private float _elapsed;
     private bool _done;
 
@@ -35,19 +37,26 @@ public sealed class BattleDevStart : Component
             return;
         }
 
+        float at = float.TryParse(Environment.GetEnvironmentVariable(AtVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out float a) ? a : 4f;
+        int swarm = int.TryParse(Environment.GetEnvironmentVariable(SwarmVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 600;
+        Start(scene, at, swarm);
+    }
+
+    /// <summary>Brings <paramref name="scene"/> about <paramref name="at"/> seconds into the next run (a swarm of <paramref name="swarm"/> monsters).</summary>
+    internal static BattleDevStart Start(string scene, float at, int swarm = 600)
+    {
         var dev = new GameObject("BattleDevStart").AddComponent<BattleDevStart>();
         dev._scene = scene;
-        if (float.TryParse(Environment.GetEnvironmentVariable(AtVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out float at))
-        {
-            dev._at = Math.Max(0f, at);
-        }
+        dev._at = Math.Max(0f, at);
+        dev._swarm = Math.Max(0, swarm);
+        return dev;
     }
 
     protected override void Update()
     {
         if (_keepAlive && DataMng.Instance.RoleData is { } alive)
         {
-            alive.hp = Math.Max(alive.hp, 1_000_000); // many touches in one frame must not end the picture
+            KeepAlive(alive);
         }
 
         if (_done || GameManager.Instance is not { } game || !game.IsGameRunning())
@@ -103,16 +112,40 @@ public sealed class BattleDevStart : Component
                 }
 
                 break;
+            case "boss":
+                // A stage's clock jumps to its boss; an endless run gets one of the boss waves' bosses now.
+                if (game.state == GameState.Gaming && LevelManager.Instance is { CurLevelInfo: { } stage } lm)
+                {
+                    lm.LevelRunTime = Math.Max(lm.LevelRunTime, stage._LevelTime);
+                }
+                else
+                {
+                    MonsterManager.Instance?.CreateBoss(LevelManager.BOSS_TEMPL_ID[0]);
+                }
+
+                break;
             case "swarm":
                 _keepAlive = true;
-                data.hp = Math.Max(data.hp, 1_000_000);
-                Swarm(hero, int.TryParse(Environment.GetEnvironmentVariable(SwarmVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 600);
+                KeepAlive(data);
+                Swarm(hero, _swarm);
                 break;
             default:
                 VornDebug.Warning("BattleDevStart: no scene named " + _scene);
                 break;
         }
     }
+
+    /// <summary>
+    /// Hit points no crowd takes in a frame. The maximum is raised too: a heal (the regeneration tick, a pickup)
+    /// caps hit points at the maximum, and a normal maximum left a thousand touches a few dozen to get through.
+    /// </summary>
+    internal static void KeepAlive(RoleData data)
+    {
+        data.hpMax = Math.Max(data.hpMax, KeepAliveHp);
+        data.hp = Math.Max(data.hp, KeepAliveHp);
+    }
+
+    internal const int KeepAliveHp = 1_000_000;
 
     /// <summary>Monsters of the run's kinds (the stage's timeline, or the endless wave's) scattered 3 to 12 units around the hero.</summary>
     private static void Swarm(Vector3 hero, int count)
@@ -176,6 +209,7 @@ public sealed class BattleDevStart : Component
         if (LevelManager.Instance is { } level)
         {
             level.MonsterKillNum = Math.Max(level.MonsterKillNum, 163);
+            RunStats.AddHeroDamageTaken(1017, 58, level.LevelRunTime); // an elite, named like any monster
             RunStats.AddHeroDamageTaken(6, 44, level.LevelRunTime);
             RunStats.AddHeroDamageTaken(501, 30, level.LevelRunTime);
             RunStats.AddHeroDamageTaken(2, 12, level.LevelRunTime);

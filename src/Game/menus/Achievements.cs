@@ -48,6 +48,24 @@ public sealed class AchievementManager : Component
     /// <summary>Unlock tips waiting to be shown.</summary>
     public int PendingTips => _tips.Count;
 
+    private int _holds;
+
+    /// <summary>
+    /// Keeps unlock tips waiting until <see cref="ReleaseTips"/>: a reveal that is still playing (the hero roll) shows
+    /// what was won before the achievement that celebrates it. Holds nest.
+    /// </summary>
+    public void HoldTips() => _holds++;
+
+    public void ReleaseTips()
+    {
+        if (_holds > 0)
+        {
+            _holds--;
+        }
+    }
+
+    public bool TipsHeld => _holds > 0;
+
     protected override void Awake() => _instance = this;
 
     protected override void Start() => Init();
@@ -163,7 +181,7 @@ public sealed class AchievementManager : Component
 
     private void ShowNextTip()
     {
-        if (UIManager.Instance is not { } ui || _tips.Count == 0 || ui.GetUIByName(UIName.TipUI) is not null)
+        if (UIManager.Instance is not { } ui || _tips.Count == 0 || _holds > 0 || ui.GetUIByName(UIName.TipUI) is not null)
         {
             return;
         }

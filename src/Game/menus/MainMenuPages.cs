@@ -32,6 +32,7 @@ public sealed class MainMenuPages : Component
     public readonly List<Text> talentNames = new();
     public readonly List<Text> talentTips = new();
     public readonly List<Text> talentStates = new();
+    public readonly List<Image> talentIcons = new();
 
     // Level page
     public readonly List<Image> stageTiles = new();
@@ -163,6 +164,10 @@ public sealed class MainMenuPages : Component
             bool owned = skill is not null && slot.CheckSkillUnlock(skill.id);
             talentStates[i].Value = skill is null ? "" : MenuStrings.Get(owned ? MenuStrings.Owned : MenuStrings.NotOwned);
             talentStates[i].Color = owned ? new Color32(120, 220, 140) : MenuTheme.TextMuted;
+            if (i < talentIcons.Count)
+            {
+                SkillUnlock.ShowIcon(talentIcons[i], skill);
+            }
         }
     }
 }

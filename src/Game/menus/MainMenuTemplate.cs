@@ -26,12 +26,17 @@ internal static class MainMenuTemplate
 
     public static GameObject Build()
     {
-        var ui = WindowRoot<VornMainUI>(UIName.VornMainUI, out var root);
+        var ui = WindowRoot<VornMainUI>(UIName.VornMainUI, out var screen);
         ui.EscapeCloses = false;
-        AddMainMenuAnimator(root.GameObject);
-        var pages = root.GameObject.AddComponent<MainMenuPages>();
+        AddMainMenuAnimator(screen.GameObject);
+        var pages = screen.GameObject.AddComponent<MainMenuPages>();
         ui.pages = pages;
 
+        // A wide window shows the portrait menu in the middle, on the dimmed ground; the column clips the sliding
+        // background picture to itself.
+        GroundBackdrop(screen);
+        var root = Column(screen);
+        root.GameObject.AddComponent<Mask>();
         var bg = Box(root.Transform, "Bg", Left, new Vector2(1500, 1280), new Vector2(VornMainUI.BackgroundX(MainPageType.Main), 0));
         Image(bg, MenuArt.Background, Color32.White);
         ui.bgTrans = bg;
@@ -52,7 +57,7 @@ internal static class MainMenuTemplate
         BuildOthersPage(ui, pages, ui.pageItems[4].Transform);
         BuildTopBar(ui, root.Transform);
         BuildTabBar(ui, root.Transform);
-        return root.GameObject;
+        return screen.GameObject;
     }
 
     /// <summary>The window animations, with a short push as "Enter" (the leave animation) so the close that follows still fades.</summary>
@@ -89,6 +94,7 @@ internal static class MainMenuTemplate
 
         var start = Button(page, "StartBtn", Bottom, new Vector2(520, 128), new Vector2(0, 300), MenuTheme.Gold, MenuTheme.GoldDark,
             MenuStrings.Start, MenuTheme.Ink, MenuArt.IconMain, 48);
+        start.FocusFirst = true;
         start.OnClick.AddListener(() => _ = ui.OnClickStartGame());
 
         var endless = Button(page, "EndlessBtn", Bottom, new Vector2(520, 100), new Vector2(0, 164), MenuTheme.Teal, MenuTheme.TealDark,
@@ -137,6 +143,7 @@ internal static class MainMenuTemplate
 
         var shop = Button(page, "ShopBtn", Bottom, new Vector2(460, 104), new Vector2(0, 66), MenuTheme.Gold, MenuTheme.GoldDark,
             MenuStrings.RoleShop, MenuTheme.Ink, MenuArt.IconRole, 36);
+        shop.FocusFirst = true;
         shop.OnClick.AddListener(ui.OnClickShop);
     }
 
@@ -145,17 +152,21 @@ internal static class MainMenuTemplate
         Header(page, MenuStrings.TabTalent, MenuStrings.TalentsIntro);
         for (int i = 0; i < MainMenuPages.TALENT_CARDS; i++)
         {
-            var card = Panel(page, "Talent" + i, Top, new Vector2(640, 150), new Vector2(0, -266 - i * 164));
-            var badge = Box(card.Transform, "Badge", Left, new Vector2(64, 64), new Vector2(20, 16));
+            var card = Panel(page, "Talent" + i, Top, new Vector2(640, 172), new Vector2(0, -250 - i * 178));
+            // The badge sits in the name's row so the tip can use the card's width: four lines of the smallest text.
+            var badge = Box(card.Transform, "Badge", TopLeft, new Vector2(44, 44), new Vector2(20, -12));
             Image(badge, MenuArt.Circle, MenuTheme.VioletDark);
-            Image(Fill(badge.Transform, "Icon", 12, 12, 12, 12), MenuArt.IconTalent, MenuTheme.GoldLight).PreserveAspect = true;
+            var icon = Image(Fill(badge.Transform, "Icon", 6, 6, 6, 6), MenuArt.IconTalent, MenuTheme.GoldLight);
+            icon.PreserveAspect = true;
+            pages.talentIcons.Add(icon);
             pages.talentNames.Add(Label(card.Transform, "Name", TopLeft, new Vector2(380, 44), new Vector2(100, -12), 30, MenuTheme.GoldLight, TextAnchor.MiddleLeft, bold: true));
             pages.talentStates.Add(Label(card.Transform, "State", new Vector2(1, 1), new Vector2(150, 44), new Vector2(-20, -12), 24, MenuTheme.TextMuted, TextAnchor.MiddleRight));
-            pages.talentTips.Add(Label(card.Transform, "Tip", TopLeft, new Vector2(520, 84), new Vector2(100, -58), 21, MenuTheme.TextMuted, TextAnchor.UpperLeft));
+            pages.talentTips.Add(Label(card.Transform, "Tip", TopLeft, new Vector2(604, 126), new Vector2(20, -46), 21, MenuTheme.TextMuted, TextAnchor.UpperLeft));
         }
 
         var learn = Button(page, "LearnBtn", Bottom, new Vector2(460, 104), new Vector2(0, 66), MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.LearnTalent, MenuTheme.TextMain, MenuArt.IconTalent, 36);
+        learn.FocusFirst = true;
         learn.OnClick.AddListener(ui.OnClickSkillLearn);
     }
 
@@ -183,6 +194,7 @@ internal static class MainMenuTemplate
         pages.levelProgress = progress.GameObject.AddComponent<MenuLabel>();
         var choose = Button(page, "StageBtn", Bottom, new Vector2(460, 104), new Vector2(0, 86), MenuTheme.Gold, MenuTheme.GoldDark,
             MenuStrings.ChooseStage, MenuTheme.Ink, MenuArt.IconLevel, 36);
+        choose.FocusFirst = true;
         choose.OnClick.AddListener(ui.OnClickStage);
     }
 
@@ -191,6 +203,7 @@ internal static class MainMenuTemplate
         Header(page, MenuStrings.TabOthers);
         var settings = Button(page, "SettingsBtn", Top, new Vector2(560, 108), new Vector2(0, -250), MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.Settings, MenuTheme.TextMain, MenuArt.IconSettings, 36);
+        settings.FocusFirst = true;
         settings.OnClick.AddListener(ui.OnClickOpenSettingUI);
         var achieve = Button(page, "AchievementBtn", Top, new Vector2(560, 108), new Vector2(0, -372), MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.Achievements, MenuTheme.TextMain, MenuArt.IconAchieve, 36);
@@ -242,7 +255,7 @@ internal static class MainMenuTemplate
         content.AnchorMin = Vector2.Zero;
         content.AnchorMax = new Vector2(0, 1);
         content.Pivot = Vector2.Zero;
-        content.SizeDelta = new Vector2(880, 0);
+        content.SizeDelta = new Vector2(VornMainUI.TabSize.X * (VornMainUI.PAGE_COUNT - 1) + VornMainUI.SelectedTabSize.X, 0);
         content.GameObject.AddComponent<RowLayout>();
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Horizontal = true;
@@ -256,13 +269,13 @@ internal static class MainMenuTemplate
         {
             bool selected = i == (int)MainPageType.Main;
             var tab = RectTransform.Create("Tab" + i, content.Transform);
-            tab.SizeDelta = selected ? new Vector2(280, 170) : new Vector2(150, 150);
+            tab.SizeDelta = selected ? VornMainUI.SelectedTabSize : VornMainUI.TabSize;
             var bgImage = Image(Fill(tab.Transform, "Bg", 5, 10, 5, 6), MenuArt.Panel, new Color32(46, 34, 84, 230), raycast: true);
 
             var caption = Fill(tab.Transform, "Caption");
             Image(Fill(caption.Transform, "Hl", 5, 10, 5, 6), MenuArt.Panel, MenuTheme.Gold);
             Image(Fill(caption.Transform, "HlLip", 5, 112, 5, 6), MenuArt.Panel, new Color32(255, 255, 255, 40));
-            var text = Label(caption.Transform, "Text", Bottom, new Vector2(260, 44), new Vector2(0, 18), 30, MenuTheme.Ink, strId: TabCaptions[i], bold: true);
+            var text = Label(caption.Transform, "Text", Bottom, new Vector2(VornMainUI.SelectedTabSize.X - 24, 44), new Vector2(0, 18), 30, MenuTheme.Ink, strId: TabCaptions[i], bold: true);
             text.Color = text.Color.WithAlpha(selected ? (byte)255 : (byte)0);
             caption.GameObject.SetActive(selected);
 

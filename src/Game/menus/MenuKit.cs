@@ -182,6 +182,24 @@ public static class MenuKit
     }
 
     /// <summary>
+    /// The portrait column of a window that lays its parts out against the screen's edges (the main menu, the stage
+    /// map): 720 × 1280 in the middle of <paramref name="root"/>, which is the whole screen and wider than the column
+    /// in a wide window. Parts placed in the column keep the portrait layout in any window.
+    /// </summary>
+    public static RectTransform Column(RectTransform root)
+        => Box(root.Transform, "Column", new Vector2(0.5f, 0.5f), new Vector2(RenderFrame.DesignWidth, RenderFrame.DesignHeight), Vector2.Zero);
+
+    /// <summary>The ground picture, dimmed, over the whole screen behind a window's column (<see cref="ScreenBackdrop"/>).</summary>
+    public static ScreenBackdrop GroundBackdrop(RectTransform root)
+    {
+        var rect = Box(root.Transform, "GroundBackdrop", new Vector2(0.5f, 0.5f), new Vector2(RenderFrame.DesignHeight, RenderFrame.DesignHeight), Vector2.Zero);
+        var image = Image(rect, null, ScreenBackdrop.Dim, raycast: true);
+        var backdrop = rect.GameObject.AddComponent<ScreenBackdrop>();
+        backdrop.image = image;
+        return backdrop;
+    }
+
+    /// <summary>
     /// The windows' animation controller: "Open" fades in while growing from 0.94, "Close" fades out, and "Enter"
     /// (the main menu's leave animation, followed by its close) gives a short push. The idle state holds the open pose.
     /// </summary>

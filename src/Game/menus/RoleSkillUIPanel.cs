@@ -25,6 +25,42 @@ public static class SkillUnlock
     /// <summary>Whether the skill is paid with money (otherwise it is earned).</summary>
     public static bool IsBought(RoleSkillItemInfo row) => row.type is BULLET or FPS or PICK;
 
+    /// <summary>The path of the skill's own icon: the evolved shot for a weapon skill, a picture of its own for the others.</summary>
+    public static string IconPath(RoleSkillItemInfo row) => "Textures/Icon/Talent_" + row.type switch
+    {
+        BULLET => "Evolve_" + ((BulletType)row.bulletType).ToString(),
+        FPS => "LastStand",
+        AD => "Bargain",
+        DEATH => "Defier",
+        _ => "Vacuum",
+    };
+
+    /// <summary>Shows the skill's icon on <paramref name="image"/>; the menu's talent mark stays when the art has none.</summary>
+    public static void ShowIcon(Image? image, RoleSkillItemInfo? row)
+    {
+        if (image is null || row is null || Resources.Load<Sprite>(IconPath(row)) is not { } sprite)
+        {
+            return;
+        }
+
+        image.Sprite = sprite;
+        image.Type = ImageType.Simple;
+        image.Color = Color32.White;
+        image.PreserveAspect = true;
+    }
+
+    /// <summary>Whether a skill earned by a count (ads watched, times fallen) has reached it; false for skills that are bought.</summary>
+    public static bool ConditionMet(RoleSkillItemInfo row)
+    {
+        var slot = DataMng.Instance.RoleSlotData;
+        return row.type switch
+        {
+            AD => slot.playerWatchADTime >= NEEDED_ADS,
+            DEATH => slot.playerDeathTime >= NEEDED_DEATHS,
+            _ => false,
+        };
+    }
+
     /// <summary>Tries to gain skill <paramref name="id"/>; true when it was gained now.</summary>
     public static bool UnlockSkill(int id)
     {
@@ -80,7 +116,7 @@ public static class SkillUnlock
 public sealed class RoleSkillUIPanel : Component
 {
     public const string ItemTemplatePath = "UI/SkillItem";
-    public const float CARD_HEIGHT = 150f;
+    public const float CARD_HEIGHT = 212f;
     public const float CARD_GAP = 12f;
 
     public Button? closeBtn;
@@ -200,7 +236,7 @@ public sealed class RoleSkillUIPanel : Component
     }
 }
 
-/// <summary>One skill card: name, description, price (or "earned"), lock and selection.</summary>
+/// <summary>One skill card: name, description, its state (owned, its price, or how far it is from being earned), lock and selection.</summary>
 public sealed class RoleSkillUIItem : Component
 {
     public int skillId;
@@ -208,6 +244,7 @@ public sealed class RoleSkillUIItem : Component
     public Text? NameTxt;
     public Text? TipsTxt;
     public Text? PriceTxt;
+    public Image? IconImg;
     public GameObject? lockNode;
     public GameObject? selectNode;
     public Button? button;
@@ -240,16 +277,54 @@ public sealed class RoleSkillUIItem : Component
             NameTxt.Value = MenuStrings.Get(_info.nameId);
         }
 
+        SkillUnlock.ShowIcon(IconImg, _info);
+
         if (PriceTxt is not null)
         {
-            PriceTxt.Value = owned ? MenuStrings.Get(MenuStrings.Unlocked)
-                : SkillUnlock.IsBought(_info) ? string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuStrings.Get(MenuStrings.Price), _info.moneyCost)
-                : MenuStrings.Get(MenuStrings.Earned);
-            PriceTxt.Color = owned ? new Color32(120, 220, 140) : MenuTheme.GoldLight;
+            PriceTxt.Value = StateText(_info, owned, DataMng.Instance.RoleSlotData);
+            PriceTxt.Color = owned || SkillUnlock.ConditionMet(_info) ? new Color32(120, 220, 140) : MenuTheme.GoldLight;
         }
 
         lockNode?.SetActive(!owned);
         selectNode?.SetActive(selectId == skillId);
+    }
+
+    /// <summary>
+    /// What is true of the skill, for its card: owned; its price while it is for sale; or, for a skill earned by
+    /// a count (ads watched, times fallen), locked with the count so far, or ready once the count is reached.
+    /// </summary>
+    public static string StateText(RoleSkillItemInfo info, bool owned, RoleSlotData slot)
+    {
+        if (owned)
+        {
+            return MenuStrings.Get(MenuStrings.Owned);
+        }
+
+        if (SkillUnlock.IsBought(info))
+        {
+            return Format(MenuStrings.Price, info.moneyCost, 0);
+        }
+
+        if (SkillUnlock.ConditionMet(info))
+        {
+            return MenuStrings.Get(MenuStrings.ReadyToUnlock);
+        }
+
+        return info.type == SkillUnlock.AD
+            ? Format(MenuStrings.LockedAds, slot.playerWatchADTime, SkillUnlock.NEEDED_ADS)
+            : Format(MenuStrings.LockedDeaths, slot.playerDeathTime, SkillUnlock.NEEDED_DEATHS);
+    }
+
+    private static string Format(int id, long a, long b)
+    {
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuStrings.Get(id), a, b);
+        }
+        catch (FormatException)
+        {
+            return MenuStrings.Get(id);
+        }
     }
 
     public void OnClickBtnSelect()
@@ -272,13 +347,14 @@ public sealed class RoleSkillUIItem : Component
         var faceImage = Image(face, MenuArt.Panel, MenuTheme.PanelDeep, raycast: true);
         var badge = Box(root.Transform, "Badge", Left, new Vector2(72, 72), new Vector2(20, 0));
         Image(badge, MenuArt.Circle, MenuTheme.VioletDark);
-        Image(Fill(badge.Transform, "Icon", 14, 14, 14, 14), MenuArt.IconTalent, MenuTheme.GoldLight).PreserveAspect = true;
+        item.IconImg = Image(Fill(badge.Transform, "Icon", 8, 8, 8, 8), MenuArt.IconTalent, MenuTheme.GoldLight);
+        item.IconImg.PreserveAspect = true;
         var lockIcon = Box(badge.Transform, "Lock", new Vector2(1, 0), new Vector2(32, 32), new Vector2(6, -6));
         Image(lockIcon, MenuArt.Lock, MenuTheme.TextMuted).PreserveAspect = true;
         item.lockNode = lockIcon.GameObject;
-        item.NameTxt = Label(root.Transform, "Name", TopLeft, new Vector2(330, 44), new Vector2(108, -12), 28, MenuTheme.GoldLight, TextAnchor.MiddleLeft, bold: true);
-        item.PriceTxt = Label(root.Transform, "Price", new Vector2(1, 1), new Vector2(180, 44), new Vector2(-20, -12), 24, MenuTheme.GoldLight, TextAnchor.MiddleRight, bold: true);
-        item.TipsTxt = Label(root.Transform, "Tips", TopLeft, new Vector2(510, 86), new Vector2(108, -56), 20, MenuTheme.TextMuted, TextAnchor.UpperLeft);
+        item.NameTxt = Label(root.Transform, "Name", TopLeft, new Vector2(296, 64), new Vector2(108, -8), 28, MenuTheme.GoldLight, TextAnchor.MiddleLeft, bold: true);
+        item.PriceTxt = Label(root.Transform, "Price", new Vector2(1, 1), new Vector2(214, 64), new Vector2(-20, -8), 24, MenuTheme.GoldLight, TextAnchor.MiddleRight, bold: true);
+        item.TipsTxt = Label(root.Transform, "Tips", TopLeft, new Vector2(516, 128), new Vector2(108, -74), 20, MenuTheme.TextMuted, TextAnchor.UpperLeft);
         var button = root.GameObject.AddComponent<Button>();
         button.TargetGraphic = faceImage;
         item.button = button;

@@ -21,15 +21,25 @@ public enum MainPageType
 /// <summary>
 /// The main menu: a carousel of five pages chosen by a tab bar at the bottom, with the buttons that open the
 /// feature windows and start a stage run or the endless mode. It always opens on the main page, sliding in from
-/// the page shown last. On the desktop, Left/Right (and A/D) switch pages while the menu is the top window.
+/// the page shown last. On the desktop, A/D and the pad's shoulders switch pages while the menu is the top window.
 /// </summary>
 public sealed class VornMainUI : BaseUI
 {
     public const int PAGE_COUNT = 5;
-    public const float PAGE_SECONDS = 1f;
-    public const float TAB_SECONDS = 0.5f;
+    /// <summary>A page slide: short, so a tab answers at once.</summary>
+    public const float PAGE_SECONDS = 0.25f;
+    public const float TAB_SECONDS = 0.25f;
     public const float PAGE_Y = 75f;
-    public const float PAGE_SHIFT = 2000f;
+
+    /// <summary>
+    /// How far a page slides when its page has no size of its own: one page width, so the leaving and the coming
+    /// page stay edge to edge and the screen is never blank. A sized page slides by its own width.
+    /// </summary>
+    public const float PAGE_SHIFT = 720f;
+
+    /// <summary>The tab sizes: four plain tabs and the raised one fill the 720-wide bar exactly, so every tab is whole on screen.</summary>
+    public static readonly Vector2 TabSize = new(120, 150);
+    public static readonly Vector2 SelectedTabSize = new(240, 170);
     public const int ENDLESS_NEEDS_LEVEL = 10;
 
     public GameObject? MainUIPanel;
@@ -99,6 +109,30 @@ public sealed class VornMainUI : BaseUI
         VornDebug.Log("切换页  " + (int)pageType);
         AnimPage(selectPage, pageType);
         selectPage = pageType;
+        FocusPage(pageType);
+        RefreshTabs();
+    }
+
+    /// <summary>
+    /// Shows <paramref name="page"/> at once, without a slide (the menu coming back from a run to the page it was
+    /// left on); the tabs settle with their usual tweens.
+    /// </summary>
+    public void ShowPageAtOnce(MainPageType page)
+    {
+        for (int i = 0; i < pageItems.Count; i++)
+        {
+            Tween.KillTarget(pageItems[i].Transform);
+            pageItems[i].Transform.LocalPosition = new Vector3(0, PAGE_Y, 0);
+            pageItems[i].SetActive(i == (int)page);
+        }
+
+        if (bgTrans is not null)
+        {
+            Tween.KillTarget(bgTrans);
+            bgTrans.AnchoredPosition = new Vector2(BackgroundX(page), bgTrans.AnchoredPosition.Y);
+        }
+
+        selectPage = page;
         RefreshTabs();
     }
 
@@ -191,12 +225,31 @@ public sealed class VornMainUI : BaseUI
             return;
         }
 
-        int step = InputSystem.GetKeyPressed(Key.Left) || InputSystem.GetKeyPressed(Key.A) ? -1
-            : InputSystem.GetKeyPressed(Key.Right) || InputSystem.GetKeyPressed(Key.D) ? 1 : 0;
+        // A and D or the pad's shoulders; the arrow keys and the d-pad move the focus (onto the tabs too).
+        int step = InputSystem.GetKeyPressed(Key.A) || InputSystem.GetPadButtonPressed(PadButton.LeftShoulder) ? -1
+            : InputSystem.GetKeyPressed(Key.D) || InputSystem.GetPadButtonPressed(PadButton.RightShoulder) ? 1 : 0;
         int target = (int)selectPage + step;
         if (step != 0 && target >= 0 && target < PAGE_COUNT)
         {
             OnClickTab((MainPageType)target);
+        }
+    }
+
+    /// <summary>A focus left on the old page goes to the new page's main button (a focus on the tab bar stays there).</summary>
+    private void FocusPage(MainPageType page)
+    {
+        var nav = FocusNavigator.Current;
+        if (nav.Focused is not { } focused || (int)page >= pageItems.Count || pageTabs.Exists(t => focused.Transform.IsChildOf(t.Transform)))
+        {
+            return;
+        }
+
+        var buttons = new List<Selectable>();
+        pageItems[(int)page].GetComponentsInChildren(buttons);
+        var first = buttons.Find(b => b.FocusFirst) ?? (buttons.Count > 0 ? buttons[0] : null);
+        if (first is not null && nav.CanFocus(first))
+        {
+            nav.SetFocus(first);
         }
     }
 
@@ -208,24 +261,20 @@ public sealed class VornMainUI : BaseUI
         }
 
         float direction = lastPage < curPage ? 1f : -1f;
+        float width = pageItems[(int)curPage].GetComponent<RectTransform>()?.SizeDelta.X ?? 0f;
+        float shift = width > 0f ? width : PAGE_SHIFT;
         var old = pageItems[(int)lastPage].Transform;
         Tween.KillTarget(old);
         old.LocalPosition = new Vector3(0, PAGE_Y, 0);
-        Tween.MoveLocal(old, new Vector3(-PAGE_SHIFT * direction, PAGE_Y, 0), PAGE_SECONDS);
+        Tween.MoveLocal(old, new Vector3(-shift * direction, PAGE_Y, 0), PAGE_SECONDS);
 
         var next = pageItems[(int)curPage];
         Tween.KillTarget(next.Transform);
-        next.Transform.LocalPosition = new Vector3(PAGE_SHIFT * direction, PAGE_Y, 0);
+        next.Transform.LocalPosition = new Vector3(shift * direction, PAGE_Y, 0);
         next.SetActive(true);
         Tween.MoveLocal(next.Transform, new Vector3(0, PAGE_Y, 0), PAGE_SECONDS).OnComplete(HideOtherPages);
 
-        if (tapScroll is not null)
-        {
-            Tween.KillTarget(tapScroll);
-            Tween.To(tapScroll, static o => ((ScrollRect)o).HorizontalNormalizedPosition, static (o, v) => ((ScrollRect)o).HorizontalNormalizedPosition = v,
-                ((int)curPage + 0.5f) / PAGE_COUNT, PAGE_SECONDS);
-        }
-
+        // The tab bar is not scrolled: every tab fits on it (see TabSize).
         if (bgTrans is not null)
         {
             Tween.KillTarget(bgTrans);
@@ -259,7 +308,7 @@ public sealed class VornMainUI : BaseUI
             bool selected = i == (int)selectPage;
             var tab = RectTransform.Of(pageTabs[i]);
             Tween.KillTarget(tab);
-            Tween.To(() => tab.SizeDelta, v => tab.SizeDelta = v, selected ? new Vector2(280, 170) : new Vector2(150, 150), TAB_SECONDS).SetTarget(tab);
+            Tween.To(() => tab.SizeDelta, v => tab.SizeDelta = v, selected ? SelectedTabSize : TabSize, TAB_SECONDS).SetTarget(tab);
 
             var icon = RectTransform.Of(pageIcons[i]);
             Tween.KillTarget(icon);

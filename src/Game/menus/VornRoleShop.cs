@@ -43,6 +43,7 @@ public sealed class VornRoleShop : Component
     public int _obtainRoleId;
     public bool bShowAnim = true;
     public int _lastRollIndex = -1;
+    private bool _holdingTips;
     private bool _started;
 
     protected override void Awake() => adCashBtn?.OnClick.AddListener(OnClickAdCashBtn);
@@ -100,8 +101,21 @@ public sealed class VornRoleShop : Component
     {
         bShowAnim = false;
         _animTime = 0f;
+        ReleaseAchievementTips();
         UIHelp.Close(UIName.VornRoleShop);
     }
+
+    /// <summary>The achievement tips a roll held back (a new hero can complete one) may show again.</summary>
+    private void ReleaseAchievementTips()
+    {
+        if (_holdingTips)
+        {
+            _holdingTips = false;
+            AchievementManager.Instance?.ReleaseTips();
+        }
+    }
+
+    protected override void OnDisable() => ReleaseAchievementTips();
 
     public void OnClickAdCashBtn() => UIHelp.Open(UIName.VornAdCashUI);
 
@@ -131,8 +145,16 @@ public sealed class VornRoleShop : Component
             return;
         }
 
+        // The draw is made and saved now, but an achievement it completes waits for the roll to show the hero.
+        if (!_holdingTips && AchievementManager.Instance is { } achievements)
+        {
+            achievements.HoldTips();
+            _holdingTips = true;
+        }
+
         if (!slot.SpendMoney(_roleRollCost) || slot.RandomGetRole() is not { } drawn)
         {
+            ReleaseAchievementTips();
             return;
         }
 
@@ -305,6 +327,7 @@ public sealed class VornRoleShop : Component
 
         var row = TemplateManager.Instance?.GetTemp<RoleTemplate>()?.GetTRoleInfo(_obtainRoleId);
         UIHelp.ShowTip(string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuStrings.Get(1001), row is null ? "" : MenuStrings.Get(row.name)));
+        ReleaseAchievementTips(); // after the hero's own tip, which they queue behind
         bShowAnim = false;
         UpdateRoleItems();
         _ = AudioMng.PlaySound("Victory", 0.02);
@@ -351,11 +374,11 @@ public sealed class VornRoleShop : Component
             MenuStrings.GetCoins, MenuTheme.TextMain, MenuArt.Coin, 26);
         Label(panel.Transform, "Intro", Top, new Vector2(620, 40), new Vector2(0, -176), MenuTheme.SmallSize, MenuTheme.TextMuted, strId: MenuStrings.ShopIntro);
 
-        var grid = Box(panel.Transform, "RoleList", Top, new Vector2(636, 540), new Vector2(0, -226));
+        var grid = Box(panel.Transform, "RoleList", Top, new Vector2(636, 540), new Vector2(0, -234));
         var layout = grid.GameObject.AddComponent<GridLayout>();
         layout.Columns = 4;
-        layout.CellSize = new Vector2(147, 170);
-        layout.Spacing = new Vector2(16, 15);
+        layout.CellSize = new Vector2(153, 170);
+        layout.Spacing = new Vector2(8, 15);
         shop.roleList = grid.Transform;
 
         shop.selectName = Label(panel.Transform, "SelectName", Bottom, new Vector2(600, 46), new Vector2(0, 328), 34, MenuTheme.GoldLight, bold: true);
@@ -444,7 +467,7 @@ public sealed class VornRoleItem : Component
     internal static GameObject BuildTemplate()
     {
         var root = RectTransform.Create("VornRoleItem");
-        root.SizeDelta = new Vector2(147, 170);
+        root.SizeDelta = new Vector2(153, 170);
         var item = root.GameObject.AddComponent<VornRoleItem>();
         var select = Fill(root.Transform, "Select", -6, -6, -6, -6);
         Image(select, MenuArt.Panel, MenuTheme.GoldLight);
@@ -454,10 +477,11 @@ public sealed class VornRoleItem : Component
         var anim = Fill(root.Transform, "Marker", 3, 3, 3, 3);
         Image(anim, MenuArt.PanelLine, MenuTheme.Teal);
         item.animImage = anim.GameObject;
-        var picture = Image(Box(root.Transform, "Char", Top, new Vector2(100, 100), new Vector2(0, -8)), null, Color32.White);
+        var picture = Image(Box(root.Transform, "Char", Top, new Vector2(72, 72), new Vector2(0, -6)), null, Color32.White);
         picture.PreserveAspect = true;
         item.charImage = picture;
-        item.charText = Label(root.Transform, "Name", Bottom, new Vector2(137, 32), new Vector2(0, 30), 22, MenuTheme.TextMain, bold: true);
+        // The card's whole width and two lines' height: the longest names still fit at the smallest text size.
+        item.charText = Label(root.Transform, "Name", Bottom, new Vector2(151, 64), new Vector2(0, 30), 22, MenuTheme.TextMain);
         var stars = Box(root.Transform, "Stars", Bottom, new Vector2(125, 24), new Vector2(0, 8));
         for (int i = 0; i < RoleSlotData.ROLE_MAX_STAR; i++)
         {
@@ -468,7 +492,8 @@ public sealed class VornRoleItem : Component
         Image(lockPanel, MenuArt.Panel, new Color32(10, 8, 20, 150));
         Image(Box(lockPanel.Transform, "Icon", Top, new Vector2(44, 44), new Vector2(0, -36)), MenuArt.Lock, MenuTheme.TextMuted).PreserveAspect = true;
         item.lockPanel = lockPanel.GameObject;
-        var choose = Box(root.Transform, "Chosen", new Vector2(1, 1), new Vector2(84, 30), new Vector2(4, 8));
+        // A tab across the card's top edge: wide enough for the word at the smallest text size.
+        var choose = Box(root.Transform, "Chosen", new Vector2(0.5f, 1f), new Vector2(140, 32), new Vector2(0, 12));
         Image(choose, MenuArt.Pill, MenuTheme.Gold);
         FillLabel(choose, 18, MenuTheme.Ink, TextAnchor.MiddleCenter, MenuStrings.Chosen, bold: true);
         item.chooseImage = choose.GameObject;
@@ -582,7 +607,7 @@ public sealed class VornRoleInfoPanel : BaseUI
 
         if (RoleStar is not null)
         {
-            RoleStar.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuStrings.Get(MenuStrings.StarCount), roleStarNum);
+            RoleStar.Value = MenuStrings.Count(MenuStrings.StarCount, MenuStrings.StarCountOne, roleStarNum);
         }
 
         polygon?.DrawPolygon(ROLE_ABALITY_NUM, Distances, 55f);
@@ -624,7 +649,7 @@ public sealed class VornRoleInfoPanel : BaseUI
         {
             float angle = (90f - i * 72f) * MathF.PI / 180f;
             var at = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 185f;
-            Label(radarBox.Transform, "Axis" + i, Centre, new Vector2(130, 40), at, 24, MenuTheme.TextMain, strId: axes[i]);
+            Label(radarBox.Transform, "Axis" + i, Centre, new Vector2(170, 64), at, 24, MenuTheme.TextMain, strId: axes[i]);
         }
 
         var text = Panel(panel.Transform, "Texts", Top, new Vector2(600, 250), new Vector2(0, -726), MenuTheme.PanelDeep);

@@ -38,6 +38,12 @@ public sealed class VornSettingsUI : BaseUI
     public Switch? damageNumberSwitch;
     public Switch? reducedFlashSwitch;
     public Switch? colorBlindSwitch;
+    public Button? battleViewBtn;
+    public Text? battleViewText;
+    public Button? textSizeBtn;
+    public Text? textSizeText;
+    public Switch? focusPauseSwitch;
+    public Switch? backgroundMuteSwitch;
     public readonly List<KeyBindButton> keyButtons = new();
     public Button? resetKeysBtn;
     public GameObject? generalPage;
@@ -64,15 +70,20 @@ public sealed class VornSettingsUI : BaseUI
         fullscreenSwitch?.onChange.AddListener(OnFullscreenChanged);
         vsyncSwitch?.onChange.AddListener(OnVSyncChanged);
         frameCapBtn?.OnClick.AddListener(OnClickFrameCap);
+        battleViewBtn?.OnClick.AddListener(OnClickBattleView);
+        textSizeBtn?.OnClick.AddListener(OnClickTextSize);
         damageNumberSwitch?.onChange.AddListener(on => SetBattleOption(0, on));
         reducedFlashSwitch?.onChange.AddListener(on => SetBattleOption(1, on));
         colorBlindSwitch?.onChange.AddListener(on => SetBattleOption(2, on));
+        focusPauseSwitch?.onChange.AddListener(OnFocusPauseChanged);
+        backgroundMuteSwitch?.onChange.AddListener(OnBackgroundMuteChanged);
         resetKeysBtn?.OnClick.AddListener(OnClickResetKeys);
         generalTab?.OnClick.AddListener(() => ShowPage(false));
         keysTab?.OnClick.AddListener(() => ShowPage(true));
         foreach (var key in keyButtons)
         {
             key.OnKeyChosen = OnKeyChosen;
+            key.OnPadChosen = OnPadChosen;
         }
     }
 
@@ -102,6 +113,16 @@ public sealed class VornSettingsUI : BaseUI
         if (vibrationSwitch is not null)
         {
             vibrationSwitch.Status = !p.vibrateMute;
+
+            // Nothing on this machine can vibrate (the desktop's pads give no rumble here): no switch for it, and
+            // the language takes its place at the left.
+            bool canVibrate = EngineHost.Current?.Backend.Platform.CanVibrate ?? true;
+            vibrationSwitch.Transform.Parent?.GameObject.SetActive(canVibrate);
+            if (languageSwitch?.Transform.Parent is { } language)
+            {
+                var corner = canVibrate ? new Vector2(1, 1) : TopLeft;
+                RectTransform.Of(language.GameObject).Place(corner, new Vector2(290, 60), new Vector2(0, -112));
+            }
         }
 
         if (languageSwitch is not null)
@@ -128,6 +149,7 @@ public sealed class VornSettingsUI : BaseUI
         }
 
         ShowFrameCap();
+        ShowScreenOptions();
         if (damageNumberSwitch is not null)
         {
             damageNumberSwitch.Status = d.damageNumbers;
@@ -141,6 +163,16 @@ public sealed class VornSettingsUI : BaseUI
         if (colorBlindSwitch is not null)
         {
             colorBlindSwitch.Status = d.colorBlindPalette;
+        }
+
+        if (focusPauseSwitch is not null)
+        {
+            focusPauseSwitch.Status = d.pauseOnFocusLoss;
+        }
+
+        if (backgroundMuteSwitch is not null)
+        {
+            backgroundMuteSwitch.Status = d.muteInBackground;
         }
 
         foreach (var key in keyButtons)
@@ -257,6 +289,43 @@ public sealed class VornSettingsUI : BaseUI
         ShowFrameCap();
     }
 
+    /// <summary>Switches the battle view between wide (the battle fills a landscape window) and portrait.</summary>
+    public void OnClickBattleView()
+    {
+        var d = Player.desktop;
+        d.wideBattle = !d.wideBattle;
+        Player.Save();
+        ApplyScreen();
+        ShowScreenOptions();
+    }
+
+    /// <summary>Steps the text size through 100 %, 125 % and 150 %; every text and the HUD follow at once.</summary>
+    public void OnClickTextSize()
+    {
+        var d = Player.desktop;
+        int at = Array.IndexOf(DesktopSettings.TextSizes, d.textSize);
+        d.textSize = DesktopSettings.TextSizes[(at + 1) % DesktopSettings.TextSizes.Length];
+        Player.Save();
+        ApplyScreen();
+        ShowScreenOptions();
+    }
+
+    private static void ApplyScreen() => ScreenLayout.Apply(Player.desktop, GameManager.Instance?.IsGameRunning() == true);
+
+    private void ShowScreenOptions()
+    {
+        var d = Player.desktop;
+        if (battleViewText is not null)
+        {
+            battleViewText.Value = MenuStrings.Get(d.wideBattle ? MenuStrings.ViewWide : MenuStrings.ViewPortrait);
+        }
+
+        if (textSizeText is not null)
+        {
+            textSizeText.Value = d.textSize.ToString(CultureInfo.InvariantCulture) + "%";
+        }
+    }
+
     /// <summary>0 damage numbers, 1 reduced flash, 2 colour-blind palette.</summary>
     public void SetBattleOption(int option, bool on)
     {
@@ -274,7 +343,35 @@ public sealed class VornSettingsUI : BaseUI
                 break;
         }
 
+        // The battle behind the pause window shows the change at once.
+        BattleDisplay.Refresh(d);
         Player.Save();
+    }
+
+    public void OnFocusPauseChanged(bool on)
+    {
+        Player.desktop.pauseOnFocusLoss = on;
+        Player.Save();
+    }
+
+    public void OnBackgroundMuteChanged(bool on)
+    {
+        Player.desktop.muteInBackground = on;
+        Player.Save();
+        DesktopSettingsApplier.ApplyAudio(Player);
+    }
+
+    public void OnPadChosen(VornPadAction action, PadButton button)
+    {
+        if (Player.desktop.SetPad(action, button))
+        {
+            Player.Save();
+        }
+
+        foreach (var b in keyButtons)
+        {
+            b.Refresh();
+        }
     }
 
     public void OnKeyChosen(VornKeyAction action, Key key)
@@ -317,6 +414,12 @@ public sealed class VornSettingsUI : BaseUI
     {
         // A key button waiting for its key takes Esc for itself.
         EscapeCloses = !KeyBindButton.AnyListening;
+
+        // F11 and Alt+Enter switch fullscreen behind the window's back: the switch shows the window as it is.
+        if (fullscreenSwitch is not null && EngineHost.Current?.Backend.Window.IsFullscreen is { } fullscreen && fullscreenSwitch.Status != fullscreen)
+        {
+            fullscreenSwitch.Status = fullscreen;
+        }
     }
 
     private static void ResumeRun() => GameManager.Instance?.ResumeGame();
@@ -361,6 +464,28 @@ public sealed class VornSettingsUI : BaseUI
     private static void Section(Transform parent, float y, int strId)
         => Label(parent, "Section" + strId, Top, new Vector2(600, 40), new Vector2(0, y), 26, MenuTheme.GoldLight, TextAnchor.MiddleLeft, strId, bold: true);
 
+    // A caption at the left and, at the right, a button that steps through the setting's values and shows the one chosen.
+    private static Button CycleRow(Transform parent, string name, Vector2 anchor, Vector2 offset, int captionId, out Text? value)
+    {
+        var row = Box(parent, name, anchor, new Vector2(290, 64), offset);
+        Label(row.Transform, "Caption", Left, new Vector2(150, 64), Vector2.Zero, 26, MenuTheme.TextMain, TextAnchor.MiddleLeft, captionId);
+        var button = Button(row.Transform, "CycleBtn", Right, new Vector2(130, 54), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark, 0, MenuTheme.TextMain, null, 26);
+        value = button.Transform.Find("Face")!.Find("Caption")!.GameObject.GetComponent<Text>();
+        return button;
+    }
+
+    /// <summary>A binding's row: its caption on the left, the button showing the key or pad button on the right.</summary>
+    private static KeyBindButton BindRow(Transform parent, string name, float y, int captionId)
+    {
+        var row = Box(parent, name, Top, new Vector2(620, 52), new Vector2(0, y));
+        Label(row.Transform, "Caption", Left, new Vector2(360, 52), Vector2.Zero, 26, MenuTheme.TextMain, TextAnchor.MiddleLeft, captionId);
+        var button = Button(row.Transform, "Bind", Right, new Vector2(220, 48), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark, 0, MenuTheme.GoldLight, null, 26);
+        var bind = row.GameObject.AddComponent<KeyBindButton>();
+        bind.button = button;
+        bind.keyText = button.Transform.Find("Face")!.Find("Caption")!.GameObject.GetComponent<Text>();
+        return bind;
+    }
+
     internal static GameObject BuildTemplate()
     {
         // Opened over the paused battle too, so without the game-time animations.
@@ -379,11 +504,11 @@ public sealed class VornSettingsUI : BaseUI
         ui.generalPage = general.GameObject;
         var g = general.Transform;
         Section(g, 0, MenuStrings.Audio);
-        ui.soundSwitch = SwitchRow(g, "Sound", TopLeft, new Vector2(290, 60), new Vector2(0, -44), MenuStrings.Sound);
-        ui.musicSwitch = SwitchRow(g, "Music", new Vector2(1, 1), new Vector2(290, 60), new Vector2(0, -44), MenuStrings.Music);
-        ui.vibrationSwitch = SwitchRow(g, "Vibration", TopLeft, new Vector2(290, 60), new Vector2(0, -112), MenuStrings.Vibration);
-        var lang = Box(g, "Language", new Vector2(1, 1), new Vector2(290, 60), new Vector2(0, -112));
-        Label(lang.Transform, "Caption", Left, new Vector2(150, 60), Vector2.Zero, 26, MenuTheme.TextMain, TextAnchor.MiddleLeft, MenuStrings.LanguageLabel);
+        ui.soundSwitch = SwitchRow(g, "Sound", TopLeft, new Vector2(290, 64), new Vector2(0, -44), MenuStrings.Sound);
+        ui.musicSwitch = SwitchRow(g, "Music", new Vector2(1, 1), new Vector2(290, 64), new Vector2(0, -44), MenuStrings.Music);
+        ui.vibrationSwitch = SwitchRow(g, "Vibration", TopLeft, new Vector2(290, 64), new Vector2(0, -112), MenuStrings.Vibration);
+        var lang = Box(g, "Language", new Vector2(1, 1), new Vector2(290, 64), new Vector2(0, -112));
+        Label(lang.Transform, "Caption", Left, new Vector2(150, 64), Vector2.Zero, 26, MenuTheme.TextMain, TextAnchor.MiddleLeft, MenuStrings.LanguageLabel);
         var drop = Box(lang.Transform, "Dropdown", Right, new Vector2(134, 54), Vector2.Zero);
         var dropFace = Image(drop, MenuArt.Button, MenuTheme.Violet, raycast: true);
         var caption = FillLabel(Fill(drop.Transform, "Caption", 10, 0, 10, 0), 26, MenuTheme.TextMain);
@@ -399,35 +524,57 @@ public sealed class VornSettingsUI : BaseUI
         ui.soundSlider = SliderRow(g, "SoundVolume", Top, new Vector2(620, 56), new Vector2(0, -306), MenuStrings.SoundVolume, out ui.soundText);
 
         Section(g, -380, MenuStrings.Display);
-        ui.fullscreenSwitch = SwitchRow(g, "Fullscreen", TopLeft, new Vector2(290, 60), new Vector2(0, -424), MenuStrings.Fullscreen);
-        ui.vsyncSwitch = SwitchRow(g, "VSync", new Vector2(1, 1), new Vector2(290, 60), new Vector2(0, -424), MenuStrings.VSync);
-        var cap = Box(g, "FrameCap", TopLeft, new Vector2(290, 60), new Vector2(0, -492));
-        Label(cap.Transform, "Caption", Left, new Vector2(150, 60), Vector2.Zero, 26, MenuTheme.TextMain, TextAnchor.MiddleLeft, MenuStrings.FrameCap);
+        ui.fullscreenSwitch = SwitchRow(g, "Fullscreen", TopLeft, new Vector2(290, 64), new Vector2(0, -424), MenuStrings.Fullscreen);
+        ui.vsyncSwitch = SwitchRow(g, "VSync", new Vector2(1, 1), new Vector2(290, 64), new Vector2(0, -424), MenuStrings.VSync);
+        var cap = Box(g, "FrameCap", TopLeft, new Vector2(290, 64), new Vector2(0, -492));
+        Label(cap.Transform, "Caption", Left, new Vector2(150, 64), Vector2.Zero, 26, MenuTheme.TextMain, TextAnchor.MiddleLeft, MenuStrings.FrameCap);
         ui.frameCapBtn = Button(cap.Transform, "CapBtn", Right, new Vector2(130, 54), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark, 0, MenuTheme.TextMain, null, 26);
         ui.frameCapText = ui.frameCapBtn.Transform.Find("Face")!.Find("Caption")!.GameObject.GetComponent<Text>();
+        ui.battleViewBtn = CycleRow(g, "BattleView", new Vector2(1, 1), new Vector2(0, -492), MenuStrings.BattleView, out ui.battleViewText);
+        ui.textSizeBtn = CycleRow(g, "TextSize", TopLeft, new Vector2(0, -560), MenuStrings.TextSize, out ui.textSizeText);
+        ui.colorBlindSwitch = SwitchRow(g, "ColorBlind", new Vector2(1, 1), new Vector2(290, 64), new Vector2(0, -560), MenuStrings.ColorBlind);
 
-        Section(g, -566, MenuStrings.SectionBattle);
-        ui.damageNumberSwitch = SwitchRow(g, "DamageNumbers", TopLeft, new Vector2(290, 60), new Vector2(0, -610), MenuStrings.DamageNumbers);
-        ui.reducedFlashSwitch = SwitchRow(g, "ReducedFlash", new Vector2(1, 1), new Vector2(290, 60), new Vector2(0, -610), MenuStrings.ReducedFlash);
-        ui.colorBlindSwitch = SwitchRow(g, "ColorBlind", TopLeft, new Vector2(420, 60), new Vector2(0, -678), MenuStrings.ColorBlind);
+        Section(g, -634, MenuStrings.SectionBattle);
+        ui.damageNumberSwitch = SwitchRow(g, "DamageNumbers", TopLeft, new Vector2(290, 64), new Vector2(0, -678), MenuStrings.DamageNumbers);
+        ui.reducedFlashSwitch = SwitchRow(g, "ReducedFlash", new Vector2(1, 1), new Vector2(290, 64), new Vector2(0, -678), MenuStrings.ReducedFlash);
+
+        // What the game does while another window has the focus, in a section of its own.
+        Section(g, -746, MenuStrings.SectionWindow);
+        ui.focusPauseSwitch = SwitchRow(g, "FocusPause", TopLeft, new Vector2(290, 64), new Vector2(0, -790), MenuStrings.PauseOnFocusLoss);
+        ui.backgroundMuteSwitch = SwitchRow(g, "BackgroundMute", new Vector2(1, 1), new Vector2(290, 64), new Vector2(0, -790), MenuStrings.MuteInBackground);
 
         var keys = Box(panel.Transform, "Keys", Top, new Vector2(620, 900), new Vector2(0, -166));
         ui.keysPage = keys.GameObject;
+        const float pitch = 58f;
+        Section(keys.Transform, 0, MenuStrings.KeyboardSection);
         var actions = Enum.GetValues<VornKeyAction>();
         for (int i = 0; i < actions.Length; i++)
         {
-            var row = Box(keys.Transform, "Key" + actions[i], Top, new Vector2(620, 72), new Vector2(0, -i * 82));
-            Label(row.Transform, "Caption", Left, new Vector2(360, 72), Vector2.Zero, 28, MenuTheme.TextMain, TextAnchor.MiddleLeft, MenuStrings.KeyActionFirst + i);
-            var button = Button(row.Transform, "Bind", Right, new Vector2(220, 64), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark, 0, MenuTheme.GoldLight, null, 28);
-            var bind = row.GameObject.AddComponent<KeyBindButton>();
+            int keyCaption = actions[i] == VornKeyAction.Reroll ? MenuStrings.RerollAction : MenuStrings.KeyActionFirst + i;
+            var bind = BindRow(keys.Transform, "Key" + actions[i], -44 - i * pitch, keyCaption);
             bind.action = actions[i];
-            bind.button = button;
-            bind.keyText = button.Transform.Find("Face")!.Find("Caption")!.GameObject.GetComponent<Text>();
             ui.keyButtons.Add(bind);
         }
 
-        ui.resetKeysBtn = Button(keys.Transform, "ResetKeys", Top, new Vector2(300, 80), new Vector2(0, -actions.Length * 82 - 20), MenuTheme.Teal, MenuTheme.TealDark,
-            MenuStrings.ResetKeys, MenuTheme.TextMain, null, 30);
+        float padTop = -44 - actions.Length * pitch - 6;
+        Section(keys.Transform, padTop, MenuStrings.PadSection);
+        var padActions = Enum.GetValues<VornPadAction>();
+        for (int i = 0; i < padActions.Length; i++)
+        {
+            int padCaption = padActions[i] switch
+            {
+                VornPadAction.Pause => MenuStrings.KeyActionFirst + (int)VornKeyAction.Pause,
+                VornPadAction.TakeAward => MenuStrings.TakeAward,
+                _ => MenuStrings.RerollAction,
+            };
+            var bind = BindRow(keys.Transform, "Pad" + padActions[i], padTop - 44 - i * pitch, padCaption);
+            bind.forPad = true;
+            bind.padAction = padActions[i];
+            ui.keyButtons.Add(bind);
+        }
+
+        ui.resetKeysBtn = Button(keys.Transform, "ResetKeys", Top, new Vector2(300, 56), new Vector2(0, padTop - 44 - padActions.Length * pitch - 10), MenuTheme.Teal, MenuTheme.TealDark,
+            MenuStrings.ResetKeys, MenuTheme.TextMain, null, 28);
         return ui.GameObject;
     }
 }

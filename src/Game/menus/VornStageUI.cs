@@ -284,9 +284,11 @@ public sealed class VornStageLandUI : BaseUI
 
     internal static GameObject BuildTemplate()
     {
-        var ui = WindowRoot<VornStageLandUI>(UIName.VornStageLandUI, out var root);
+        var ui = WindowRoot<VornStageLandUI>(UIName.VornStageLandUI, out var screen);
         ui.EscapeCloses = true;
-        AddWindowAnimator(root.GameObject);
+        AddWindowAnimator(screen.GameObject);
+        GroundBackdrop(screen);
+        var root = Column(screen);
         Image(Fill(root.Transform, "Map"), MenuArt.Background, Color32.White, raycast: true);
         Image(Fill(root.Transform, "Shade"), null, new Color32(8, 6, 18, 90));
         var header = Box(root.Transform, "Ribbon", new Vector2(0.5f, 1f), new Vector2(420, 86), new Vector2(0, -60));
@@ -318,6 +320,6 @@ public sealed class VornStageLandUI : BaseUI
         ui.returnBtn = back;
         ui.posRoot = spots.Transform;
         ui.stageGo = Resources.Load<Prefab>(ItemTemplatePath);
-        return root.GameObject;
+        return screen.GameObject;
     }
 }

@@ -18,6 +18,15 @@ public enum DropTint
 /// </summary>
 public static class BattleDisplay
 {
+    static BattleDisplay()
+    {
+        Vorn.Engine.EngineReset.Register(() =>
+        {
+            ReducedFlash = false;
+            ColorBlind = false;
+        });
+    }
+
     /// <summary>Highest alpha of the hurt flash and hit flashes with reduced flash on.</summary>
     public const float ReducedFlashMaxAlpha = 0.25f;
 
@@ -29,6 +38,39 @@ public static class BattleDisplay
     {
         float a = float.IsFinite(alpha) ? Math.Clamp(alpha, 0f, 1f) : 0f;
         return reducedFlash ? Math.Min(a, ReducedFlashMaxAlpha) : a;
+    }
+
+    /// <summary>
+    /// The player's reduced-flash switch, as the battle last read it: the monster manager reads the record once a
+    /// frame, so the hot paths (a crowd's hits) look at one static instead of the save.
+    /// </summary>
+    public static bool ReducedFlash { get; set; }
+
+    /// <summary>The player's colour-blind switch, as the battle last read it (with <see cref="ReducedFlash"/>).</summary>
+    public static bool ColorBlind { get; set; }
+
+    /// <summary>
+    /// Reads both switches from the player record (once a frame in a battle, and whenever a switch changes) and
+    /// puts the colour-blind palette on the art or takes it off when the switch moved.
+    /// </summary>
+    public static void Refresh(DesktopSettings settings)
+    {
+        ReducedFlash = settings.reducedFlash;
+        ColorBlind = settings.colorBlindPalette;
+        if (ColorBlind != ColorBlindArt.IsOn)
+        {
+            ColorBlindArt.Apply(ColorBlind);
+        }
+    }
+
+    /// <summary>
+    /// The tint a hit flash shows on a look whose own colour is <paramref name="normal"/>: the flash colour itself, or
+    /// with reduced flash only the capped share of the way to it (alpha kept from <paramref name="normal"/>).
+    /// </summary>
+    public static Color32 FlashTint(Color32 normal, Color32 flash, bool reducedFlash)
+    {
+        var c = Color32.Lerp(normal, flash, FlashAlpha(1f, reducedFlash));
+        return c.WithAlpha(normal.A);
     }
 
     /// <summary>Whether a target that last flashed <paramref name="secondsSinceLast"/> ago may flash again.</summary>

@@ -45,14 +45,49 @@ internal static class SavedValues
 
     public static void Mend(RoleSlotData data)
     {
-        // An owned role has at least one star. More than five is left alone: AddRole can give a sixth.
+        // Ids no table knows cannot come from play: a role, skill or achievement row that does not exist. Without
+        // the tables (a tool reading a save) only the role ids' fixed span is known.
+        var tables = TemplateManager.Instance;
+        var roles = tables?.GetTemp<RoleTemplate>();
+        if (Unknown(data, nameof(data.PlayerOwn), "role", data.PlayerOwn.Keys, id => id is >= 1 and <= RoleCount && (roles is null || roles.GetTRoleInfo(id) is not null)) is { } strangers)
+        {
+            foreach (int id in strangers)
+            {
+                data.PlayerOwn.Remove(id);
+            }
+        }
+
+        if (tables?.GetTemp<VornRoleSkillTemplate>() is { } skills
+            && Unknown(data, nameof(data.PlayerOwnSkill), "skill", data.PlayerOwnSkill, id => skills.GetRoleSkillItemInfo(id) is not null) is { } badSkills)
+        {
+            data.PlayerOwnSkill.RemoveAll(badSkills.Contains);
+        }
+
+        if (tables?.GetTemp<Achievement>() is { } achievements
+            && Unknown(data, nameof(data.PlayerOwnAchievement), "achievement", data.PlayerOwnAchievement, id => achievements.GetAchievementInfo(id) is not null) is { } badAchievements)
+        {
+            data.PlayerOwnAchievement.RemoveAll(badAchievements.Contains);
+        }
+
+        // An owned role has one to five stars: the shop never rolls a role that has five.
         List<int>? unowned = null;
+        List<int>? overfull = null;
         foreach (var (role, stars) in data.PlayerOwn)
         {
             if (stars < 1)
             {
                 (unowned ??= new()).Add(role);
             }
+            else if (stars > RoleSlotData.ROLE_MAX_STAR)
+            {
+                (overfull ??= new()).Add(role);
+            }
+        }
+
+        foreach (int role in overfull ?? [])
+        {
+            Mended(data, $"{nameof(data.PlayerOwn)}[{role}]", data.PlayerOwn[role].ToString(CultureInfo.InvariantCulture) + " stars", RoleSlotData.ROLE_MAX_STAR.ToString(CultureInfo.InvariantCulture) + " stars");
+            data.PlayerOwn[role] = RoleSlotData.ROLE_MAX_STAR;
         }
 
         foreach (int role in unowned ?? [])
@@ -89,6 +124,59 @@ internal static class SavedValues
         data.playerMaxLifeTime = AtLeastZero(data, nameof(data.playerMaxLifeTime), data.playerMaxLifeTime);
         Distinct(data, nameof(data.PlayerOwnSkill), data.PlayerOwnSkill);
         Distinct(data, nameof(data.PlayerOwnAchievement), data.PlayerOwnAchievement);
+        MendRuns(data);
+    }
+
+    /// <summary>
+    /// The leaderboards hold at most <see cref="RoleSlotData.RANK_KEEP"/> endless runs and one run per stage, each
+    /// of a real role and a real stage with a time that is a number of seconds; anything else is dropped.
+    /// </summary>
+    private static void MendRuns(RoleSlotData data)
+    {
+        static bool Possible(VornRunRecord? r) => r is not null && r.roleId is >= 1 and <= RoleCount && float.IsFinite(r.seconds) && r.seconds >= 0f;
+
+        int endless = data.endlessBest.Count;
+        data.endlessBest.RemoveAll(r => !Possible(r));
+        if (data.endlessBest.Count > RoleSlotData.RANK_KEEP)
+        {
+            data.endlessBest.RemoveRange(RoleSlotData.RANK_KEEP, data.endlessBest.Count - RoleSlotData.RANK_KEEP);
+        }
+
+        if (data.endlessBest.Count != endless)
+        {
+            Mended(data, nameof(data.endlessBest), endless.ToString(CultureInfo.InvariantCulture) + " runs", data.endlessBest.Count.ToString(CultureInfo.InvariantCulture) + " runs");
+        }
+
+        int stages = data.stageBest.Count;
+        var seen = new HashSet<int>();
+        data.stageBest.RemoveAll(r => !Possible(r) || r.stage is < 1 or > RoleSlotData.LevelCount || !seen.Add(r.stage));
+        if (data.stageBest.Count != stages)
+        {
+            Mended(data, nameof(data.stageBest), stages.ToString(CultureInfo.InvariantCulture) + " runs", data.stageBest.Count.ToString(CultureInfo.InvariantCulture) + " runs");
+        }
+    }
+
+    /// <summary>The ids <paramref name="known"/> refuses (null when none), logged in one line for the lot naming a few of them.</summary>
+    private static HashSet<int>? Unknown(Storage data, string field, string what, IEnumerable<int> ids, Func<int, bool> known)
+    {
+        var unknown = new HashSet<int>();
+        foreach (int id in ids)
+        {
+            if (!known(id))
+            {
+                unknown.Add(id);
+            }
+        }
+
+        if (unknown.Count == 0)
+        {
+            return null;
+        }
+
+        var shown = unknown.Order().Take(5).Select(id => id.ToString(CultureInfo.InvariantCulture));
+        string list = string.Join(", ", shown) + (unknown.Count > 5 ? ", …" : "");
+        Mended(data, field, string.Format(CultureInfo.InvariantCulture, "{0} {1} id(s) no table knows ({2})", unknown.Count, what, list), "dropped");
+        return unknown;
     }
 
     /// <summary>

@@ -7,8 +7,8 @@ namespace Vorn;
 
 /// <summary>
 /// Reads and writes records as Base64 of AES-128-CBC of their compact UTF-8 JSON, one file per record in the
-/// persistent data folder. A save goes to a temporary file, is flushed to disk and renamed over the old file, so an
-/// interrupted or failed save leaves the old file as it was; the last good file is kept as "name.dat.bak" and is
+/// persistent data folder. A save goes to a new temporary file of a fresh name, is flushed to disk and renamed over
+/// the old file (and the folder synced), so an interrupted or failed save leaves the old file as it was; the last good file is kept as "name.dat.bak" and is
 /// loaded when the main file is damaged. A damaged file (the record's or its backup's) is never overwritten: it is
 /// moved aside as "name.dat.yyyyMMdd-HHmmss-fff.corrupt" (or "name.dat.bak.….corrupt"), and the newest
 /// <see cref="KeptDamagedCopies"/> of each are kept, so a damage in a later launch does not replace the first.
@@ -40,11 +40,19 @@ public static class StorageHelp
         {
             FileSystem = DiskSaveFileSystem.Instance;
             UtcNow = () => DateTime.UtcNow;
+            FailedSaves = 0;
+            LastSaveFailure = null;
         });
     }
 
     /// <summary>The cipher key, 16 ASCII characters, from the save settings.</summary>
     public static string StorageKey => SaveSettings.StorageKey;
+
+    /// <summary>Saves that failed since start (or the last engine reset); a headless run reports them in its outcome.</summary>
+    public static int FailedSaves { get; private set; }
+
+    /// <summary>The record and the reason of the last failed save, or null.</summary>
+    public static string? LastSaveFailure { get; private set; }
 
     internal static ISaveFileSystem FileSystem { get; set; } = DiskSaveFileSystem.Instance;
 
@@ -75,6 +83,7 @@ public static class StorageHelp
             data.BeforeLoad();
 
             var fs = FileSystem;
+            DropStaleTemps(fs, path);
             string backup = path + BackupSuffix;
             bool hasMain = fs.FileExists(path);
             if (!hasMain && !fs.FileExists(backup))
@@ -150,6 +159,8 @@ public static class StorageHelp
         catch (Exception ex)
         {
             VornDebug.Error("DataMng Save Fail: " + ex.Message);
+            FailedSaves++;
+            LastSaveFailure = data.GetName() + ": " + ex.Message;
             return;
         }
 
@@ -166,9 +177,15 @@ public static class StorageHelp
         data.AfterSave();
     }
 
+    /// <summary>
+    /// Writes <paramref name="text"/> to a new temporary file beside <paramref name="path"/> and renames it over
+    /// the path. The temporary name is fresh for each write and made by an exclusive create, so a file or link
+    /// planted under a temporary name is never written through; the rename then replaces whatever sat at the path
+    /// (a link included) by that plain file, and the folder is synced so the new name survives a power loss.
+    /// </summary>
     private static void WriteReplacing(ISaveFileSystem fs, string path, string text)
     {
-        string temp = path + TempSuffix;
+        string temp = TempPathFor(path);
         try
         {
             fs.WriteAllTextDurable(temp, text);
@@ -178,6 +195,38 @@ public static class StorageHelp
         {
             TryDelete(fs, temp);
             throw;
+        }
+
+        if (Path.GetDirectoryName(path) is { Length: > 0 } folder)
+        {
+            fs.SyncFolder(folder);
+        }
+    }
+
+    /// <summary>"name.dat.1f3a9c0e.tmp": a temporary name no earlier save used.</summary>
+    internal static string TempPathFor(string path)
+        => path + "." + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(6)) + TempSuffix;
+
+    /// <summary>
+    /// Removes temporary files a save cut short (a killed process) left beside the record. The data folder is held
+    /// by one process at a time, so none of them belongs to a save still under way.
+    /// </summary>
+    private static void DropStaleTemps(ISaveFileSystem fs, string path)
+    {
+        if (Path.GetDirectoryName(path) is not { Length: > 0 } folder)
+        {
+            return;
+        }
+
+        string stem = Path.GetFileName(path);
+        foreach (string file in fs.ListFiles(folder, stem + "*" + TempSuffix))
+        {
+            string rest = Path.GetFileName(file)[stem.Length..];
+            // The record's own ("name.dat.…tmp") and its backup's ("name.dat.bak.…tmp"); never another record's.
+            if (rest.StartsWith('.'))
+            {
+                TryDelete(fs, file);
+            }
         }
     }
 

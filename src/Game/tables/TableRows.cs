@@ -197,9 +197,15 @@ public sealed class MonsterInfo : ITableRow
     [JsonIgnore]
     public int mVersion { get; private set; }
 
+    /// <summary>Monster names as players see them are strings <see cref="NameStringBase"/> + id, in both languages; <see cref="name"/> is the designer's English label.</summary>
+    public const int NameStringBase = 20000;
+
     public int id => _Id;
 
     public string name => _Name;
+
+    /// <summary>The string id of the name shown to players.</summary>
+    public int nameStringId => NameStringBase + _Id;
 
     public string desc => _Desc;
 

@@ -65,6 +65,10 @@ s(5152, "复活（免广告券：{0}）", "Revive (ad-free passes: {0})")
 s(5153, "{0}分{1}秒", "{0} min {1} s")
 s(5154, "{0}秒", "{0} s")
 s(5156, "解锁成就：{0}", "Achievement unlocked: {0}")
+s(5170, "首领来袭！", "The boss is coming!")
+s(5171, "精英来袭！", "An elite approaches!")
+s(5172, "首领", "Boss")
+s(5173, "精英", "Elite")
 
 # ---------------------------------------------------------------- login and play-time limits (src/Game/platform/Login)
 s(5201, "登录成功", "Signed in")
@@ -78,6 +82,7 @@ s(5208, "今日游戏时间已用完，请注意休息。", "Today's play time i
 s(5209, "现在不在允许游戏的时段内。", "Playing is not allowed at this time of day.")
 s(5210, "退出游戏", "Quit game")
 s(5211, "未满18周岁：每天可玩{0}分钟，时段{1}:00–{2}:00", "Under 18: {0} minutes a day, between {1}:00 and {2}:00")
+s(5212, "未满18周岁：每天可玩{0}分钟，时段{1}:00–{2}:00", "Under 18: {0} minute a day, between {1}:00 and {2}:00")  # one minute
 
 # ---------------------------------------------------------------- battle windows (BattleStrings in src/Game/battle/BattleStrings.cs)
 s(9301, "升级！", "Level up!")
@@ -156,8 +161,11 @@ s(9212, "攻击", "Attack")
 s(9213, "回复", "Recovery")
 s(9215, "解锁", "Unlock")
 s(9216, "价格：{0}", "Price: {0}")
-s(9217, "条件解锁", "Earned")
 s(9218, "已解锁", "Unlocked")
+s(9461, "{0} 星", "{0} star")  # the one-star form of 9208
+s(9462, "未解锁：广告 {0}/{1}", "Locked: {0}/{1} ads")
+s(9463, "未解锁：阵亡 {0}/{1}", "Locked: {0}/{1} falls")
+s(9464, "可以解锁", "Ready to unlock")
 s(9220, "音效", "Sound")
 s(9221, "音乐", "Music")
 s(9222, "震动", "Vibration")
@@ -217,6 +225,20 @@ s(9276, "关", "Off")
 s(9277, "其他", "More")
 s(9278, "战斗", "Battle")
 s(9279, "通用", "General")
+s(9280, "战斗视野", "Battle view")
+s(9281, "宽屏", "Wide")
+s(9282, "竖屏", "Portrait")
+s(9283, "文字大小", "Text size")
+s(9290, "重选奖励", "Reroll awards")
+s(9291, "键盘", "Keyboard")
+s(9292, "手柄", "Gamepad")
+s(9293, "选取奖励", "Take award")
+s(9294, "请按手柄键…", "Press a pad button…")
+s(9295, "失焦时暂停", "Pause when unfocused")
+s(9296, "后台时静音", "Mute in background")
+s(9297, "选择：{0} 或 方向键 + 回车　{1} 重选", "Choose: {0}, or arrows + Enter · {1} rerolls")
+s(9298, "选择：十字键 + {0}　{1} 重选", "Choose: d-pad + {0} · {1} rerolls")
+s(9299, "窗口", "Window")
 
 # ---------------------------------------------------------------- weapons
 # Per kind: level-1 and level-9 values (interpolated), per-level lists, the evolved row, and texts.
@@ -498,6 +520,50 @@ FAMILIES = [  # look, hp factor, speed, attack factor, tier names
 ]
 monsters = []
 
+# Every monster's shown name, in both languages, is the string MONSTER_NAME_BASE + its id; the table's own
+# _Name stays the designer's English label.
+MONSTER_NAME_BASE = 20000
+ZH = {
+    "Slime": "史莱姆", "Green Slime": "绿史莱姆", "Big Slime": "大史莱姆", "Acid Slime": "酸液史莱姆",
+    "King Slime": "史莱姆王", "Void Slime": "虚空史莱姆",
+    "Bat": "蝙蝠", "Cave Bat": "洞穴蝙蝠", "Blood Bat": "血蝙蝠", "Vampire Bat": "吸血蝙蝠", "Bone Bat": "骨蝠",
+    "Night Terror": "夜魇",
+    "Skeleton": "骷髅", "Skeleton Soldier": "骷髅士兵", "Skeleton Guard": "骷髅卫士", "Skeleton Knight": "骷髅骑士",
+    "Bone Lord": "白骨领主", "Death Knight": "死亡骑士",
+    "Goblin": "哥布林", "Goblin Scout": "哥布林斥候", "Goblin Raider": "哥布林劫掠者", "Goblin Brute": "哥布林蛮兵",
+    "Goblin Chief": "哥布林酋长", "Goblin Warlord": "哥布林军阀",
+    "Mushroom": "蘑菇怪", "Spore Cap": "孢子菇", "Toadstool": "毒蕈", "Rot Cap": "腐菇", "Fungal Giant": "真菌巨人",
+    "Mycelium Horror": "菌丝魔",
+    "Wolf": "狼", "Grey Wolf": "灰狼", "Dire Wolf": "恐狼", "Frost Wolf": "霜狼", "Alpha Wolf": "头狼",
+    "Fenrir Pup": "芬里尔幼狼",
+    "Spider": "蜘蛛", "Web Spinner": "织网蛛", "Venom Spider": "毒蛛", "Widow": "黑寡妇", "Brood Mother": "巢母",
+    "Abyss Spider": "深渊蜘蛛",
+    "Ghost": "幽灵", "Wisp": "鬼火", "Specter": "幽魂", "Banshee": "女妖", "Wraith": "怨灵", "Ghost Lord": "幽灵领主",
+    "Mud Golem": "泥魔像", "Clay Golem": "陶土魔像", "Stone Golem": "石魔像", "Iron Golem": "铁魔像",
+    "Obsidian Golem": "黑曜石魔像", "Titan Golem": "泰坦魔像",
+    "Imp": "小恶魔", "Fire Imp": "火焰小恶魔", "Horned Imp": "角魔", "Hell Imp": "地狱小鬼", "Imp Captain": "恶魔队长",
+    "Archfiend": "大魔头",
+    "Goblin Archer": "哥布林弓手", "Hex Caster": "咒术师", "Skeleton Sniper": "骷髅狙击手", "Needle Witch": "针刺女巫",
+    "Bubble Blob": "泡泡怪", "Burst Blob": "爆裂泡", "Jelly Cluster": "果冻团", "Swarm Sac": "虫巢囊",
+    "Brood Pod": "孵化荚", "Hive Heart": "蜂巢之心",
+    "Shade": "魅影", "Mimic Shade": "拟态魅影", "Dusk Phantom": "暮色幻影", "Night Phantom": "夜之幻影",
+    "Blood Phantom": "血色幻影", "Doom Phantom": "末日幻影",
+    "Goblin Champion": "哥布林勇士", "Goblin Shaman": "哥布林萨满", "Goblin Berserker": "哥布林狂战士",
+    "Goblin Bombardier": "哥布林炮手", "Goblin Warchief": "哥布林督军", "Goblin Sharpshot": "哥布林神射手",
+    "Golden Goblin": "黄金哥布林",
+    "Ice Fang": "冰牙", "Snow Stalker": "雪原猎手", "Blizzard Wolf": "暴雪狼", "Frostmane": "霜鬃",
+    "Winter Howler": "寒冬嚎狼", "Glacier Alpha": "冰川头狼", "Rime Hunter": "霜凌猎手",
+    "Bone Champion": "白骨勇士", "Grave Knight": "墓穴骑士", "Cursed Legionary": "诅咒军团兵", "Lich Guard": "巫妖卫士",
+    "Dread Marshal": "恐惧元帅", "Soul Reaver": "噬魂者",
+    "Phantom Warden": "幽冥守卫", "Mist Widow": "雾之寡妇", "Howling Spirit": "哀嚎之灵", "Grief Wraith": "悲恸怨灵",
+    "Spirit Tyrant": "魂灵暴君", "Hollow Monarch": "空洞君主", "Eternal Shade": "永恒之影",
+    "Magma Golem": "熔岩魔像", "Cinder Colossus": "余烬巨像", "Forge Guardian": "熔炉守护者", "Ember Titan": "炽焰泰坦",
+    "Volcano Juggernaut": "火山主宰", "Inferno Colossus": "炼狱巨像",
+    "Slime Emperor": "史莱姆皇帝", "Bat Matriarch": "蝠群之母", "Bone Colossus": "白骨巨像", "Goblin King": "哥布林之王",
+    "Spore Mother": "孢子之母", "Moon Wolf": "月狼", "Spider Queen": "蜘蛛女王", "Grave Lord": "墓穴之主",
+    "Mountain Golem": "山岳魔像", "Imp Overlord": "恶魔霸主",
+}
+
 # Retunes applied to the curve's rounded HP: golems, skeletons and the first splitter are lighter so that every
 # stage presses at least as hard as the one before (the content check requires it).
 FAMILY_HP_RETUNE = {"Bat": 1.1, "Skeleton": 0.9, "Wolf": 1.2, "Spider": 1.15, "Golem": 0.6}
@@ -549,26 +615,37 @@ def transfer_id(st):
     return 701 + min(5, (st - 8) // 3)
 
 
+SPLITTER_NAMES = ["Bubble Blob", "Burst Blob", "Jelly Cluster", "Swarm Sac", "Brood Pod", "Hive Heart"]
 for i in range(6):
     mid = 601 + i
     mid_stage = 5 + 4 * i + 2
     child = stage_base(min(STAGES, mid_stage))
-    monsters.append(dict(_Id=mid, _Name=f"Splitter {i + 1}", _Desc="bursts into smaller monsters", _Type=1,
+    monsters.append(dict(_Id=mid, _Name=SPLITTER_NAMES[i], _Desc="bursts into smaller monsters", _Type=1,
                          _Hp=retuned(rnd(normal_hp(child) * 2.5), SPLITTER_HP_RETUNE[i]), _Speed=r(0.95 + 0.03 * i),
                          _Attack=rnd(6 + 3 * i),
                          _PrefabPath=f"Prefab/Monster/Split_{i // 2 + 1}", _FallItem=[SMALL_GEM, LARGE_GEM, COIN],
                          _FallProbablity=[0.8, 0.2, 0.08], _SplitNum=[3, 3, 3, 4, 4, 5][i], _SplitMonsterId=child,
                          _BulletType=0))
+PHANTOM_NAMES = ["Shade", "Mimic Shade", "Dusk Phantom", "Night Phantom", "Blood Phantom", "Doom Phantom"]
 for i in range(6):
     mid = 701 + i
     mid_stage = 8 + 3 * i + 1
     into = min(60, stage_base(min(STAGES, mid_stage)) + 3)
-    monsters.append(dict(_Id=mid, _Name=f"Phantom {i + 1}", _Desc="becomes a stronger monster when slain", _Type=2,
+    monsters.append(dict(_Id=mid, _Name=PHANTOM_NAMES[i], _Desc="becomes a stronger monster when slain", _Type=2,
                          _Hp=rnd(normal_hp(into) * 1.5), _Speed=r(1.3 + 0.03 * i), _Attack=rnd(8 + 3 * i),
                          _PrefabPath=f"Prefab/Monster/Phantom_{i // 2 + 1}", _FallItem=[SMALL_GEM, LARGE_GEM],
                          _FallProbablity=[0.6, 0.25], _SplitNum=1, _SplitMonsterId=into, _BulletType=0))
 
 ELITE_COUNT = 33
+ELITE_NAMES = [  # by look: goblins, frost wolves, skeletons, ghosts, fire golems (Elite_1 to Elite_5)
+    "Goblin Champion", "Goblin Shaman", "Goblin Berserker", "Goblin Bombardier", "Goblin Warchief", "Goblin Sharpshot",
+    "Golden Goblin",
+    "Ice Fang", "Snow Stalker", "Blizzard Wolf", "Frostmane", "Winter Howler", "Glacier Alpha", "Rime Hunter",
+    "Bone Champion", "Grave Knight", "Cursed Legionary", "Lich Guard", "Dread Marshal", "Soul Reaver",
+    "Phantom Warden", "Mist Widow", "Howling Spirit", "Grief Wraith", "Spirit Tyrant", "Hollow Monarch", "Eternal Shade",
+    "Magma Golem", "Cinder Colossus", "Forge Guardian", "Ember Titan", "Volcano Juggernaut", "Inferno Colossus",
+]
+assert len(ELITE_NAMES) == ELITE_COUNT
 for k in range(ELITE_COUNT):
     bt = 0
     if k % 4 == 1:
@@ -577,7 +654,7 @@ for k in range(ELITE_COUNT):
         bt = 1001
     elif k >= 20 and k % 4 == 2:
         bt = 1003
-    monsters.append(dict(_Id=1000 + k, _Name=f"Elite {k + 1}", _Desc="a champion of the horde", _Type=0,
+    monsters.append(dict(_Id=1000 + k, _Name=ELITE_NAMES[k], _Desc="a champion of the horde", _Type=0,
                          _Hp=rnd(260 * 1.1 ** k), _Speed=r(1.1 + 0.01 * k), _Attack=rnd(8 + 0.8 * k),
                          _PrefabPath=f"Prefab/Monster/Elite_{1 + k * 5 // ELITE_COUNT}",
                          _FallItem=[LARGE_GEM, CHEST, COIN_BAG], _FallProbablity=[1.0, 1.0, 1.0], _SplitNum=0,
@@ -599,6 +676,8 @@ for st in range(1, STAGES + 1):
                          _PrefabPath=f"Prefab/Monster/Boss_{look}", _FallItem=[LARGE_GEM, CHEST, COIN_BAG],
                          _FallProbablity=[1.0, 1.0, 1.0], _SplitNum=0, _SplitMonsterId=0, _BulletType=bt))
 monsters.sort(key=lambda m: m["_Id"])
+for m in monsters:
+    s(MONSTER_NAME_BASE + m["_Id"], ZH[m["_Name"]], m["_Name"])
 
 # ---------------------------------------------------------------- stages and timelines
 levels, nodes = [], []

@@ -112,6 +112,10 @@ public static class MenuStrings
     public const int Chosen = 9206;
     public const int HeroDetails = 9207;
     public const int StarCount = 9208;
+    public const int StarCountOne = 9461;
+    public const int LockedAds = 9462;
+    public const int LockedDeaths = 9463;
+    public const int ReadyToUnlock = 9464;
     public const int AxisCooldown = 9209;
     public const int AxisSpeed = 9210;
     public const int AxisHp = 9211;
@@ -119,7 +123,6 @@ public static class MenuStrings
     public const int AxisRecover = 9213;
     public const int Unlock = 9215;
     public const int Price = 9216;
-    public const int Earned = 9217;
     public const int Unlocked = 9218;
     public const int Sound = 9220;
     public const int Music = 9221;
@@ -173,9 +176,56 @@ public static class MenuStrings
     public const int SectionMore = 9277;
     public const int SectionBattle = 9278;
     public const int General = 9279;
+    public const int BattleView = 9280;
+    public const int ViewWide = 9281;
+    public const int ViewPortrait = 9282;
+    public const int TextSize = 9283;
+
+    // The keyboard and pad bindings, and the window's focus.
+    public const int RerollAction = 9290;
+    public const int KeyboardSection = 9291;
+    public const int PadSection = 9292;
+    public const int TakeAward = 9293;
+    public const int PressAPadButton = 9294;
+    public const int PauseOnFocusLoss = 9295;
+    public const int MuteInBackground = 9296;
+    public const int AwardHintKeys = 9297;
+    public const int AwardHintPad = 9298;
+    public const int SectionWindow = 9299;
 
     public static LanguageType Language => StringManager.Instance?.languageType ?? LanguageType.English;
 
     /// <summary>The text of <paramref name="id"/> in the current language from the string table; "" when the table has no such row.</summary>
     public static string Get(int id) => StringManager.Instance?.GetStr(id) ?? "";
+
+    /// <summary>
+    /// A count with its noun: string <paramref name="oneId"/> for exactly one, <paramref name="manyId"/> for any
+    /// other number ("1 star", "0 stars", "2 stars"), filled with <paramref name="count"/>.
+    /// </summary>
+    public static string Count(int manyId, int oneId, long count)
+    {
+        string format = Get(count == 1 ? oneId : manyId);
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, count);
+        }
+        catch (FormatException)
+        {
+            return format;
+        }
+    }
+
+    /// <summary>The text of <paramref name="id"/> with its placeholders filled; the bare text when it does not fit them.</summary>
+    public static string Format(int id, object? arg0, object? arg1)
+    {
+        string format = Get(id);
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, arg0, arg1);
+        }
+        catch (FormatException)
+        {
+            return format;
+        }
+    }
 }

@@ -30,4 +30,29 @@ public sealed class WorldRendererTests
 
         Assert.Equal(drawn ? 1 : 0, frame.World.Count);
     }
+
+    public static TheoryData<string, Vector2, Vector2, Vector2> AnchoredOffScreenCases => new()
+    {
+        // what it is, size in units, pivot, anchor position; each shows part of its body inside the 12 × 21.3 view
+        { "a wall hung by its right edge past the right side", new Vector2(6f, 1f), new Vector2(1f, 0.5f), new Vector2(11.5f, 0f) },
+        { "a tree standing on its foot below the bottom", new Vector2(1f, 8f), new Vector2(0.5f, 0f), new Vector2(0f, -18.5f) },
+        { "a banner hung by its left edge past the left side", new Vector2(6f, 1f), new Vector2(0f, 0.5f), new Vector2(-11.5f, 0f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(AnchoredOffScreenCases))]
+    public void A_sprite_whose_anchor_is_off_screen_but_whose_body_is_on_it_is_drawn(string what, Vector2 size, Vector2 pivot, Vector2 at)
+    {
+        using var engine = new HeadlessEngine();
+        var tex = new Texture2D("t", 32, 32);
+        var sprite = new Sprite("s", tex, new RectF(0, 0, 32, 32), pivot, 32f);
+        var go = new GameObject("anchored");
+        go.Transform.LocalPosition = new Vector3(at, 0);
+        go.AddComponent(new SpriteRenderer { Sprite = sprite, Size = size });
+        var frame = new RenderFrame();
+
+        WorldRenderer.Collect(frame);
+
+        Assert.True(frame.World.Count == 1, what + " was culled");
+    }
 }

@@ -146,6 +146,56 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(expected.Height, c.Size.Y, 3);
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.1f)]
+    [InlineData(1f)]
+    public void A_rounded_bar_fills_with_its_rounded_start_and_a_square_cut_end(float amount)
+    {
+        // A 64 × 64 pill sliced 16 from every side, filling a 200 × 40 bar from the left.
+        var texture = new Texture2D("pill", 64, 64);
+        var pill = new Sprite("pill", texture, new RectF(0, 0, 64, 64)) { Border = (16, 16, 16, 16) };
+        var canvas = _ui.Canvas();
+        var image = UiFixture.Box(canvas.Transform, "Bar", 100, 100, 200, 40).GetComponent<Image>()!;
+        image.Sprite = pill;
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillAmount = amount;
+        _ui.Frames();
+
+        var cells = Drawn.ToArray();
+        float left = cells.Min(c => c.Position.X), right = cells.Max(c => c.Position.X + c.Size.X);
+        Assert.Equal(100f, left, 2);
+        Assert.Equal(100f + (200f * amount), right, 2);
+        // The rounded start keeps its own width instead of the whole pill squeezed into the filled share.
+        var start = cells.Where(c => c.Position.X < 101f).ToArray();
+        Assert.All(start, c => Assert.Equal(Math.Min(16f, 200f * amount), c.Size.X, 2));
+        Assert.All(start, c => Assert.Equal(0f, c.Source.X, 2));
+        // The end is cut square: every slice that reaches the cut runs the bar's full height between them.
+        var end = cells.Where(c => Math.Abs(c.Position.X + c.Size.X - right) < 0.01f).ToArray();
+        Assert.Equal(40f, end.Sum(c => c.Size.Y), 2);
+        Assert.All(end, c => Assert.Equal(right - c.Position.X, c.Size.X, 2));
+    }
+
+    [Fact]
+    public void A_pill_sliced_into_a_bar_lower_than_its_borders_keeps_round_ends()
+    {
+        // The pill's ends are half circles of 16; in a bar 20 high they shrink to half circles of 10, not to
+        // 16-wide, 10-high points.
+        var texture = new Texture2D("pill", 34, 34);
+        var pill = new Sprite("pill", texture, new RectF(0, 0, 34, 34)) { Border = (16, 16, 16, 16) };
+        var canvas = _ui.Canvas();
+        var image = UiFixture.Box(canvas.Transform, "Bar", 100, 100, 200, 20).GetComponent<Image>()!;
+        image.Sprite = pill;
+        image.Type = ImageType.Sliced;
+        _ui.Frames();
+
+        var cells = Drawn.ToArray();
+        Assert.All(cells.Where(c => c.Position.X < 100.01f), c => Assert.Equal(10f, c.Size.X, 2));
+        Assert.All(cells.Where(c => c.Position.X + c.Size.X > 299.99f), c => Assert.Equal(10f, c.Size.X, 2));
+        Assert.Equal(200f * 20f, cells.Sum(c => c.Size.X * c.Size.Y), 1);
+    }
+
     public static TheoryData<int, bool, float, float, float> RadialCases => new()
     {
         // origin, clockwise, amount, expected sign of x and of y (screen, from the centre) of the filled part

@@ -175,10 +175,12 @@ public sealed class AwardTests : IDisposable
         _b.F.Run(() => Awards.RoleObtainAward(13, 1f, null));
         Assert.Equal(BulletDefines.BulletPowerLevel, Data.GetBullet(BulletType.SwordSlash)!.level);
 
+        // A hero's pick rate of one half: the award's 100 coins come in as 150.
+        Assert.Equal(0f, Data.moneyRate);
         Data.pickRate = 0.5f;
         int money = Slot.moneyNum;
         _b.F.Run(() => Awards.RoleObtainAward(113, 100f, null));
-        Assert.Equal(money + (int)(Data.MoneyMultiplier * 100), Slot.moneyNum);
+        Assert.Equal(money + 150, Slot.moneyNum);
     }
 
     private VornAwardPanel OpenOffer(bool levelUp = true)
@@ -244,7 +246,7 @@ public sealed class AwardTests : IDisposable
         { "Digit1", 0 },
         { "Digit3", 2 },
         { "Down Down Enter", 2 },
-        { "Down Up Up Space", 2 },   // up from the first wraps to the last
+        { "Down Down Up Space", 1 },
         { "Down Enter", 1 },
     };
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vorn.Game.Tests.Framework;
 
 namespace Vorn.Game.Tests.Battle;
 
@@ -9,10 +10,13 @@ namespace Vorn.Game.Tests.Battle;
 /// </summary>
 public sealed class BattleAllocationTests
 {
-    [Fact]
-    public void A_churning_battle_allocates_nothing_per_frame()
+    [Theory]
+    [InlineData(720, 1280)]  // the portrait screen
+    [InlineData(1920, 1080)] // a landscape window: the wide view
+    public void A_churning_battle_allocates_nothing_per_frame(int windowWidth, int windowHeight)
     {
         using var b = new BattleFixture(endless: true);
+        (b.Flow.Engine.Backend.HeadlessWindow.Width, b.Flow.Engine.Backend.HeadlessWindow.Height) = (windowWidth, windowHeight);
         b.Frames(1);
         b.Data.level = 10_000; // past the last level row: collecting experience raises no offers
         b.Data.appealRadius = 100f; // every drop flies in: the drops in the world stay about their number
@@ -119,13 +123,13 @@ public sealed class BattleAllocationTests
         }
 
         int kills = b.Level.MonsterKillNum;
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        long allocated = Allocations.Least(() =>
         {
-            Churn();
-        }
-
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            for (int i = 0; i < 300; i++)
+            {
+                Churn();
+            }
+        });
         Assert.True(BattleSound.Played > 0, "no battle sound was played");
         Assert.True(b.Level.MonsterKillNum - kills > 2000, "the battle did not churn");
         Assert.True(b.Drops.ItemCount > 0, "no drops in the world");

@@ -15,10 +15,12 @@ public sealed class BattleFixture : IDisposable
 {
     public const float HitBoxRadius = 0.3f;
 
-    public BattleFixture(bool endless = false, int stage = 1, int seed = 12345)
+    /// <summary>A run entered; <paramref name="beforeRun"/> runs in the game's scene first (objects it makes step before the run's own).</summary>
+    public BattleFixture(bool endless = false, int stage = 1, int seed = 12345, Action? beforeRun = null)
     {
         Flow = new FlowFixture();
         Flow.Frames(1);
+        beforeRun?.Invoke();
         GameRandom.SetSeed(seed);
         if (endless)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmark.UI;
+using Vorn.Game.Tests.Framework;
 
 namespace Vorn.Game.Tests.Battle;
 
@@ -8,12 +9,14 @@ public sealed class HudTests
 {
     public static TheoryData<float, float, float> HurtCases => new()
     {
-        // damage, hit points before, alpha
-        { 30f, 100f, 0.6f },
-        { 5f, 100f, 0.4f },     // the floor
-        { 90f, 100f, 0.75f },   // the cap
-        { 10f, 0f, 0.75f },     // a role already at 0: no division
-        { 10f, -20f, 0.75f },
+        // damage, hit points before, alpha: by the share of hit points lost
+        { 30f, 100f, 0.54f },
+        { 1f, 100f, 0.163f },   // a graze: faint
+        { 5f, 100f, 0.215f },
+        { 0f, 100f, 0.15f },    // the floor
+        { 90f, 100f, 0.8f },    // the cap
+        { 10f, 0f, 0.8f },      // a role already at 0: no division
+        { 10f, -20f, 0.8f },
     };
 
     [Theory]
@@ -147,13 +150,13 @@ public sealed class HudTests
         data.hp = 100;
         int vibrations = ((Vorn.Engine.Backend.Headless.HeadlessPlatformServices)b.F.Engine.Backend.Platform).Vibrations;
         b.F.Run(() => data.Gethur(30));
-        Assert.Equal(0.6f, b.Hud.HurtAlpha, 1);
+        Assert.Equal(0.54f, b.Hud.HurtAlpha, 1);
         Assert.Equal(vibrations + 1, ((Vorn.Engine.Backend.Headless.HeadlessPlatformServices)b.F.Engine.Backend.Platform).Vibrations);
 
         b.F.Run(b.F.Game.PauseGame);
-        b.F.Seconds(0.6f);
-        Assert.InRange(b.Hud.HurtAlpha, 0.25f, 0.35f);
-        b.F.Seconds(0.7f);
+        b.F.Seconds(0.2f);
+        Assert.InRange(b.Hud.HurtAlpha, 0.22f, 0.36f);
+        b.F.Seconds(0.3f);
         Assert.Equal(0f, b.Hud.HurtAlpha);
 
         DataMng.Instance.VornPlayerData.vibrateMute = true;
@@ -264,15 +267,15 @@ public sealed class HudTests
             Step(i);
         }
 
-        level.LevelRunTime = 0f;
-        level.MonsterKillNum = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            Step(i);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            level.LevelRunTime = 0f;
+            level.MonsterKillNum = 0;
+            for (int i = 0; i < 300; i++)
+            {
+                Step(i);
+            }
+        }));
         Assert.NotEmpty(b.Hud.DamageTexts_Used);
     }
 

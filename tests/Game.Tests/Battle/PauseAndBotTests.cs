@@ -55,7 +55,7 @@ public sealed class PauseAndBotTests : IDisposable
         _b.Press(Key.Escape);
 
         var shown = Pause!.summary!.Shown!;
-        Assert.Equal([(BulletType.SwordSlash, 1), (BulletType.Fireball, 4)], shown.Weapons.Select(w => (w.Kind, w.Level)));
+        Assert.Equal([(BulletType.Fireball, 4), (BulletType.SwordSlash, 1)], shown.Weapons.Select(w => (w.Kind, w.Level))); // most damage first
         Assert.Equal(12, shown.Kills);
         Assert.Equal("12", Pause.summary.killText!.Value);
         Assert.Equal(BattleStrings.RunTime(75f), Pause.summary.timeText!.Value);

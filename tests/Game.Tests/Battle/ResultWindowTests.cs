@@ -1,4 +1,7 @@
 using Quillmark.UI;
+using Vorn.Engine;
+using Vorn.Engine.Rendering;
+using Vorn.Engine.UI;
 
 namespace Vorn.Game.Tests.Battle;
 
@@ -154,5 +157,113 @@ public sealed class ResultWindowTests
             shown.Weapons.Select(w => (w.Kind, w.Level, w.Damage, w.Bar)));
         Assert.Equal(0.25f, fail.summary.weapons[1]!.bar!.FillAmount, 3);
         Assert.True(fail.summary.hurtRoot!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_victory_window_lists_the_weapons_most_damage_first()
+    {
+        using var b = new BattleWindowFixture();
+        b.F.Run(() => BattleWindowFixture.Data.StarUpBullet(BulletType.Fireball, 2));
+        b.F.Run(() => BattleWindowFixture.Data.StarUpBullet(BulletType.Arrow, 1));
+        RunStats.AddWeaponDamage(BulletType.SwordSlash, 6514, false, default);
+        RunStats.AddWeaponDamage(BulletType.Fireball, 9237, false, default);
+        RunStats.AddWeaponDamage(BulletType.Arrow, 6514, false, default);
+
+        var win = (VornLevelSuccessUI)b.F.Run(() => UIHelp.Open(UIName.VornLevelSuccessUI))!;
+        b.F.Frames(1);
+
+        // Equal damage keeps the order the weapons were taken in.
+        Assert.Equal([BulletType.Fireball, BulletType.SwordSlash, BulletType.Arrow], win.summary!.Shown!.Weapons.Select(w => w.Kind));
+        Assert.Equal(["9237", "6514", "6514"], win.summary.weapons.Take(3).Select(r => r!.damageText!.Value));
+        Assert.Equal(1f, win.summary.weapons[0]!.bar!.FillAmount, 3);
+    }
+
+    public static TheoryData<int, bool, int> LayoutCases => new()
+    {
+        // weapons, whether they dealt damage, monsters in the hurt list
+        { 0, false, 3 },
+        { 1, false, 3 },
+        { 1, false, 0 },
+        { 1, true, 1 },
+        { 5, false, 3 },
+        { 5, true, 3 },
+        { 5, true, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LayoutCases))]
+    public void Nothing_in_the_fail_window_lies_over_anything_else_whatever_the_counts(int weaponCount, bool dealt, int hurterCount)
+    {
+        using var b = new BattleWindowFixture(endless: true); // the endless pay adds its row and note: the fullest window
+        b.F.Run(() => BattleWindowFixture.Data.Gethur(100000));
+        b.F.Frames(1);
+        var fail = Assert.IsType<VornLevelFailUI>(b.F.Windows.GetUIByName(UIName.VornLevelFailUI));
+        var figures = new RunFigures { Seconds = 430f, Kills = 1234, Level = 17, Endless = true, Coins = 350 };
+        BulletType[] kinds = [BulletType.SwordSlash, BulletType.Fireball, BulletType.FrostRay, BulletType.Arrow, BulletType.Axe];
+        for (int i = 0; i < weaponCount; i++)
+        {
+            figures.Weapons.Add(new WeaponFigure(kinds[i], 3, dealt ? 1000 - (i * 100) : 0, dealt ? 1f - (i * 0.1f) : 0f));
+        }
+
+        for (int i = 0; i < hurterCount; i++)
+        {
+            figures.Hurters.Add(new HurterFigure(i + 1, "Monster " + i, 50 - i));
+        }
+
+        b.F.Run(() => fail.summary!.Show(figures, withHurters: true));
+        b.F.Frames(1);
+
+        var summary = RectTransform.Of(fail.summary!.GameObject);
+        var panel = RectTransform.Of(summary.Transform.Parent!.GameObject);
+        var parts = new List<(string Name, RectF Rect)>();
+        foreach (var child in Children(summary.Transform))
+        {
+            parts.Add((child.Name, RectTransform.Of(child).CanvasRect));
+        }
+
+        // The window's own texts and buttons below the figures.
+        foreach (var name in new[] { "CoinNote", "ReviveBtn", "NextBtn", "ReturnBtn" })
+        {
+            var go = panel.Transform.Find(name)!.GameObject;
+            Assert.True(go.ActiveInHierarchy, name);
+            parts.Add((name, RectTransform.Of(go).CanvasRect));
+        }
+
+        var area = panel.CanvasRect;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var (name, r) = parts[i];
+            Assert.True(r.X >= area.X - 0.5f && r.XMax <= area.XMax + 0.5f && r.Y >= area.Y - 0.5f && r.YMax <= area.YMax + 0.5f, name + " leaves the window");
+            for (int j = i + 1; j < parts.Count; j++)
+            {
+                Assert.False(r.Intersect(parts[j].Rect) is { Width: > 0.5f, Height: > 0.5f }, $"{name} lies over {parts[j].Name}");
+            }
+        }
+
+        // Shown exactly when they say something: the note when nothing dealt damage, the list when something hurt the hero.
+        Assert.Equal(!dealt, fail.summary.noDamageText!.GameObject.ActiveSelf);
+        Assert.Equal(hurterCount > 0, fail.summary.hurtRoot!.ActiveSelf);
+        Assert.Equal(weaponCount, parts.Count(p => p.Name.StartsWith("Weapon", StringComparison.Ordinal) && p.Name != "WeaponsHead"));
+        if (hurterCount > 0)
+        {
+            var hurt = RectTransform.Of(fail.summary.hurtRoot).CanvasRect;
+            foreach (var line in Children(fail.summary.hurtRoot.Transform))
+            {
+                var r = RectTransform.Of(line).CanvasRect;
+                Assert.True(r.Y >= hurt.Y - 0.5f && r.YMax <= hurt.YMax + 0.5f, line.Name + " hangs out of the hurt list");
+            }
+        }
+    }
+
+    private static IEnumerable<GameObject> Children(Transform parent)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i).GameObject;
+            if (child.ActiveSelf)
+            {
+                yield return child;
+            }
+        }
     }
 }

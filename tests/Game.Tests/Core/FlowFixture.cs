@@ -81,6 +81,8 @@ public sealed class FlowFixture : IDisposable
 
     public void Run(Action action) => _ui.Run(action);
 
+    public T Run<T>(Func<T> start) => _ui.Run(start);
+
     /// <summary>The player record as saved on disk (not the one in memory).</summary>
     public VornPlayerData SavedPlayer()
     {

@@ -37,6 +37,10 @@ public sealed class StartUpTests
 
         Application.Launch = LaunchOptions.Default with { Platform = platform, Debug = debug };
 
+        // Read ahead of start-up (the terminal's quietness): the same flag, and nothing logged.
+        Assert.Equal(expectedDebug, AppConfig.PeekDebug());
+        Assert.Equal(0, game.LogCount("Unknown platform", LogType.Warning));
+
         AppConfig.LoadPlatformInfo();
 
         Assert.Equal(expected, AppConfig.platform);
@@ -54,7 +58,7 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void Debug_off_makes_no_console_and_still_logs_the_start_line_through_the_game_log()
+    public void Debug_off_makes_no_console_and_still_logs_the_start_line_through_the_game_log_and_its_file()
     {
         using var f = new FlowFixture(() => Resources.RegisterPrefab(GameManager.RuntimeConsolePath, () => new GameObject("RuntimeConsole")));
         f.Frames(1);
@@ -62,7 +66,7 @@ public sealed class StartUpTests
         Assert.Null(f.Game.RuntimeConsole);
         Assert.Equal(1, f.Engine.LogCount(VornDebug.TAG + "平台：Common  debug模式False"));
         Assert.True(PlatformMng.Instance.IsInit);
-        Assert.False(File.Exists(VornDebug.LogPath));
+        Assert.Contains("平台：Common  debug模式False", File.ReadAllText(VornDebug.LogPath), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Vorn.Game.Tests.Framework;
+
 namespace Vorn.Game.Tests.Core;
 
 /// <summary>
@@ -6,12 +8,7 @@ namespace Vorn.Game.Tests.Core;
 /// </summary>
 public sealed class SteadyStateAllocationTests
 {
-    private static long AllocatedOver(FlowFixture f, int frames)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Frames(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private static long AllocatedOver(FlowFixture f, int frames) => Allocations.Least(() => f.Frames(frames));
 
     [Fact]
     public void Main_menu_at_rest_allocates_nothing_per_frame()

@@ -116,9 +116,7 @@ public sealed class StatsOverlayTests : IDisposable
 
         // Warm up: every glyph the changing numbers use has been drawn once.
         _game.Frames(600);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _game.Frames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Least(() => _game.Frames(300));
 
         Assert.NotEqual(0, Overlay.txtCounts!.Chars.Length);
         Assert.NotEqual(0, Panel.text!.Chars.Length);

@@ -30,13 +30,14 @@ public class LaunchParserTests
         try
         {
             var (outcome, _, error) = Parse(
-                "--frames", "30", "--screenshot", "shot.png", "--data-dir", "save", "--content", content, "--seed", "-7",
+                "--frames", "30", "--screenshot", "shot.png", "--screenshot-design", "--data-dir", "save", "--content", content, "--seed", "-7",
                 "--lang", "zh", "--window", "800X1200", "--fullscreen", "--gallery", "--platform", "TapTap", "--debug", "true");
 
             Assert.Equal(string.Empty, error);
             var o = outcome.Options!;
             Assert.Equal(30, o.Frames);
             Assert.Equal(Path.GetFullPath("shot.png"), o.ScreenshotPath);
+            Assert.True(o.DesignSizeScreenshots);
             Assert.Equal(Path.GetFullPath("save"), o.DataDirectory);
             Assert.Equal(content, o.ContentDirectory);
             Assert.Equal(-7, o.Seed);
@@ -109,6 +110,8 @@ public class LaunchParserTests
         { ["--run", "endless", "--role", "13"], "--role" },
         { ["--run", "endless", "--role", "0"], "--role" },
         { ["--role", "2"], "--run" },
+        { ["--bot"], "--bot plays a run started with --run; give --run too" },
+        { ["--headless", "--bot", "--frames", "5"], "--run" },
     };
 
     public static TheoryData<string[], string?, int?, bool> RunCases => new()
@@ -154,7 +157,7 @@ public class LaunchParserTests
 
         Assert.False(outcome.ShouldRun);
         Assert.Equal(0, outcome.ExitCode);
-        foreach (var name in new[] { "--headless", "--frames", "--screenshot", "--data-dir", "--content", "--seed", "--lang", "--window", "--fullscreen", "--gallery", "--validate-content", "--platform", "--debug", "--version", "--run", "--role", "--bot" })
+        foreach (var name in new[] { "--headless", "--frames", "--screenshot", "--screenshot-design", "--data-dir", "--content", "--seed", "--lang", "--window", "--fullscreen", "--gallery", "--validate-content", "--platform", "--debug", "--version", "--run", "--role", "--bot" })
         {
             Assert.Contains(name, output);
         }

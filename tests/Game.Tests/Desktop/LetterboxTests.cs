@@ -66,6 +66,54 @@ public class LetterboxTests
         Assert.Equal(dy, design.Y, 1);
     }
 
+    public static TheoryData<int, int, bool, int> AreaCases => new()
+    {
+        // window width, height, wide allowed, the design area's width
+        { 540, 960, true, 720 },     // the portrait shape: the portrait area
+        { 720, 2000, true, 720 },    // narrower than portrait: still the portrait area, bars above and below
+        { 1920, 1080, true, 2276 },  // 16:9
+        { 1280, 800, true, 2048 },   // 16:10
+        { 2560, 1080, true, 3034 },  // 21:9
+        { 5120, 1080, true, 4096 },  // past 3.2:1 the area stops widening
+        { 1920, 1080, false, 720 },  // held to portrait
+        { 0, 0, true, 720 },
+    };
+
+    [Theory]
+    [MemberData(nameof(AreaCases))]
+    public void The_design_area_takes_a_wide_window_s_shape_at_the_design_height(int width, int height, bool wide, int expected)
+    {
+        Assert.Equal(expected, DesignArea.WidthFor(width, height, wide));
+    }
+
+    public static TheoryData<int, int, RectF> WideFitCases => new()
+    {
+        // window width, height, the area (of the window's own shape, to the pixel) in window pixels
+        { 1920, 1080, new RectF(0, 0, 1920, 1080) },
+        { 1280, 800, new RectF(0, 0, 1280, 800) },
+        { 5120, 1080, new RectF(832, 0, 3456, 1080) }, // wider than 3.2:1: 4096 units at 1080 / 1280, bars at the sides
+    };
+
+    [Theory]
+    [MemberData(nameof(WideFitCases))]
+    public void A_wide_area_fills_its_window_and_the_pointer_maps_across_all_of_it(int width, int height, RectF expected)
+    {
+        int areaWidth = DesignArea.WidthFor(width, height, true);
+        var area = Letterbox.Fit(width, height, areaWidth);
+        Assert.InRange(area.X, expected.X - 1, expected.X + 1);
+        Assert.InRange(area.Width, expected.Width - 1, expected.Width + 1);
+        Assert.InRange(area.Height, expected.Height - 1, expected.Height + 1);
+
+        var topLeft = Letterbox.WindowToDesign(area.Min, area, out bool inTopLeft);
+        var right = Letterbox.WindowToDesign(new Vector2(area.XMax - 0.5f, area.Y + (area.Height / 2)), area, out bool inRight);
+        var past = Letterbox.WindowToDesign(new Vector2(area.XMax + 1, area.Y + 10), area, out bool inPast);
+        Assert.True(inTopLeft && inRight && !inPast);
+        Assert.Equal(Vector2.Zero, topLeft);
+        Assert.InRange(right.X, areaWidth - 1.5f, areaWidth);
+        Assert.Equal(RenderFrame.DesignHeight / 2f, right.Y, 1);
+        Assert.True(past.X > areaWidth);
+    }
+
     public static TheoryData<int, int, float> TargetScaleCases => new()
     {
         // window width, height, render-texture pixels per design unit

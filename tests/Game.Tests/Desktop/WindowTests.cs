@@ -23,6 +23,18 @@ public sealed class DisplayFactAttribute : FactAttribute
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }
 
+/// <summary>A theory that needs a display, skipped as <see cref="DisplayFactAttribute"/> is.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!DisplayFactAttribute.HasDisplay)
+        {
+            Skip = "needs a display (run under xvfb-run)";
+        }
+    }
+}
+
 /// <summary>A fact for Linux only.</summary>
 public sealed class LinuxFactAttribute : FactAttribute
 {
@@ -43,11 +55,32 @@ public class WindowTests
         using var dir = new TempDir();
         string png = Path.Combine(dir.Path, "last.png");
 
-        var (code, stderr) = RunVorn("--frames", "30", "--screenshot", png, "--data-dir", Path.Combine(dir.Path, "data"), "--seed", "1");
+        var (code, stderr) = RunVorn("--frames", "30", "--screenshot", png, "--screenshot-design", "--data-dir", Path.Combine(dir.Path, "data"), "--seed", "1");
 
         Assert.True(code == 0, $"vorn exited {code}: {stderr}");
         var (width, height, colors) = ReadPng(png);
         Assert.Equal((RenderFrame.DesignWidth, RenderFrame.DesignHeight), (width, height));
+        Assert.True(colors.Count > 8, $"the frame looks blank: {colors.Count} distinct colours");
+    }
+
+    public static TheoryData<int, int> WindowSizes => new()
+    {
+        { 540, 960 },   // the portrait layout, scaled down
+        { 1280, 720 },  // a landscape window: the screen takes its shape
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(WindowSizes))]
+    public void A_screenshot_is_the_window_as_shown_at_the_window_s_size(int w, int h)
+    {
+        using var dir = new TempDir();
+        string png = Path.Combine(dir.Path, "window.png");
+
+        var (code, stderr) = RunVorn("--frames", "30", "--screenshot", png, "--window", $"{w}x{h}", "--data-dir", Path.Combine(dir.Path, "data"), "--seed", "1");
+
+        Assert.True(code == 0, $"vorn exited {code}: {stderr}");
+        var (width, height, colors) = ReadPng(png);
+        Assert.Equal((w, h), (width, height));
         Assert.True(colors.Count > 8, $"the frame looks blank: {colors.Count} distinct colours");
     }
 
@@ -57,7 +90,7 @@ public class WindowTests
         using var dir = new TempDir();
         string png = Path.Combine(dir.Path, "gallery.png");
 
-        var (code, stderr) = RunVorn("--gallery", "--frames", "30", "--screenshot", png, "--data-dir", Path.Combine(dir.Path, "data"));
+        var (code, stderr) = RunVorn("--gallery", "--frames", "30", "--screenshot", png, "--screenshot-design", "--data-dir", Path.Combine(dir.Path, "data"));
 
         Assert.True(code == 0, $"vorn exited {code}: {stderr}");
         var (width, height, colors) = ReadPng(png);
@@ -72,7 +105,7 @@ public class WindowTests
     {
         EngineReset.All();
         using var dir = new TempDir();
-        var backend = RaylibBackend.TryCreate(new RaylibBackendOptions { Audio = false, DataFolder = dir.Path, Width = 360, Height = 640 }, out string? error);
+        var backend = RaylibBackend.TryCreate(new RaylibBackendOptions { Audio = false, DataFolder = dir.Path, Width = 360, Height = 640, DesignSizeScreenshots = true }, out string? error);
         Assert.True(backend is not null, error);
         try
         {

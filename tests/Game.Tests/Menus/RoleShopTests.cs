@@ -122,6 +122,34 @@ public sealed class RoleShopTests : IDisposable
     }
 
     [Fact]
+    public void The_achievement_a_new_hero_completes_shows_after_the_roll_reveals_the_hero()
+    {
+        var shop = OpenShop();
+        var slot = DataMng.Instance.RoleSlotData;
+        Assert.Single(slot.PlayerOwn); // the Warrior alone: a second hero completes "Company"
+        RoleSlotData.RandomIndex = _ => 2;
+        var row = TemplateManager.Instance!.GetTemp<Achievement>()!.GetAchievementInfo(20)!;
+        string company = string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuStrings.Get(5156), MenuStrings.Get(row.name));
+        string hero = string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuStrings.Get(1001),
+            MenuStrings.Get(TemplateManager.Instance.GetTemp<RoleTemplate>()!.GetTRoleInfo(3)!.name));
+
+        _menu.Run(shop.OnClickBuyRole);
+        Assert.True(slot.IsAchievementUnLock(20)); // earned and saved at once
+        var seen = new List<string>();
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            _menu.Frames(1);
+            if (seen.Count == 0 || seen[^1] != TipText)
+            {
+                seen.Add(TipText);
+            }
+        }
+
+        seen.RemoveAll(t => t == "(no tip)");
+        Assert.Equal([hero, company], seen);
+    }
+
+    [Fact]
     public void Choosing_saves_only_an_owned_hero_and_a_roll_to_five_stars_marks_it_for_good()
     {
         var shop = OpenShop();
@@ -228,6 +256,11 @@ public sealed class RoleShopTests : IDisposable
         _menu.Run(() => panel.SetParam(5, 0));
         Assert.Equal((5, 1), (panel.showRoleId, panel.roleStarNum));
         Assert.False(panel.DelStarBtn!.Interactable);
+        Assert.Equal("1 star", panel.RoleStar!.Value);
+        StringManager.Instance!.languageType = LanguageType.Chinese;
+        _menu.Run(() => panel.SetParam(5, 1));
+        Assert.Equal("1 星", panel.RoleStar.Value);
+        StringManager.Instance.languageType = LanguageType.English;
         var atOne = (float[])panel.Distances.Clone();
         for (int i = 0; i < 6; i++)
         {
@@ -235,6 +268,7 @@ public sealed class RoleShopTests : IDisposable
         }
 
         Assert.Equal(5, panel.roleStarNum);
+        Assert.Equal("5 stars", panel.RoleStar!.Value);
         Assert.False(panel.AddStarBtn!.Interactable);
         Assert.True(panel.DelStarBtn.Interactable);
         Assert.NotEqual(atOne, panel.Distances);

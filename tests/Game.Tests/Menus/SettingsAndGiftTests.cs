@@ -61,6 +61,25 @@ public sealed class SettingsWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_fullscreen_switch_follows_the_window_keys_while_the_window_is_open()
+    {
+        _menu.Boot();
+        var ui = Open();
+        var window = _menu.Game.Backend.HeadlessWindow;
+        Assert.False(ui.fullscreenSwitch!.Status);
+
+        // What F11 does: the window changes, not the switch.
+        window.ToggleFullscreen();
+        _menu.Frames(2);
+        Assert.True(ui.fullscreenSwitch.Status);
+
+        window.ToggleFullscreen();
+        _menu.Frames(2);
+        Assert.False(ui.fullscreenSwitch.Status);
+        Assert.False(window.IsFullscreen); // showing the state is not a click: nothing toggles back
+    }
+
+    [Fact]
     public void Reopening_shows_the_stored_values_without_firing_their_handlers()
     {
         _menu.Boot();

@@ -29,9 +29,75 @@ public sealed class TalentPanelTests : IDisposable
 
         Assert.Equal([1, 16, 14, 15, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13], panel.items.Select(i => i.skillId));
         Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuStrings.Get(MenuStrings.Price), 3000), panel.items[0].PriceTxt!.Value);
-        Assert.Equal(MenuStrings.Get(MenuStrings.Earned), panel.items[2].PriceTxt!.Value);
+        Assert.Equal("Locked: 0/10 ads", panel.items[2].PriceTxt!.Value);
         Assert.True(panel.items[0].selectNode!.ActiveSelf);
         Assert.True(panel.UnlockBtn!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Every_talent_card_shows_an_icon_of_its_own()
+    {
+        ArtRegistry.Install(); // as start-up does: the generated art by resource path
+        _menu.Boot();
+        var panel = Open();
+        var pictures = new Dictionary<string, int>();
+        foreach (var card in panel.items)
+        {
+            var sprite = card.IconImg!.Sprite;
+            Assert.NotNull(sprite);
+            Assert.True(ArtRegistry.Exists(SkillUnlock.IconPath(card._info!)), SkillUnlock.IconPath(card._info!));
+            Assert.Same(Vorn.Engine.Resources.Load<Vorn.Engine.Rendering.Sprite>(SkillUnlock.IconPath(card._info!)), sprite);
+
+            // Tell the pictures apart by their pixels, not their names.
+            var pixels = new System.Text.StringBuilder();
+            for (int y = 0; y < (int)sprite!.Rect.Height; y++)
+            {
+                for (int x = 0; x < (int)sprite.Rect.Width; x++)
+                {
+                    pixels.Append(sprite.Texture.GetPixel((int)sprite.Rect.X + x, (int)sprite.Rect.Y + y).GetHashCode()).Append(',');
+                }
+            }
+
+            Assert.True(pictures.TryAdd(pixels.ToString(), card.skillId), $"skill {card.skillId} has the same icon as skill {pictures.GetValueOrDefault(pixels.ToString())}");
+        }
+
+        Assert.Equal(16, pictures.Count);
+    }
+
+    public static TheoryData<int, int, int, bool, string, string> StateCases => new()
+    {
+        // skill, ads watched, times fallen, owned, English, Chinese
+        { 14, 3, 0, false, "Locked: 3/10 ads", "未解锁：广告 3/10" },
+        { 14, 12, 0, false, "Ready to unlock", "可以解锁" },
+        { 14, 12, 0, true, "Owned", "已拥有" },
+        { 15, 0, 9, false, "Locked: 9/10 falls", "未解锁：阵亡 9/10" },
+        { 15, 0, 10, false, "Ready to unlock", "可以解锁" },
+        { 15, 0, 0, true, "Owned", "已拥有" },
+        { 1, 0, 0, false, "Price: 3000", "价格：3000" },
+        { 1, 0, 0, true, "Owned", "已拥有" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StateCases))]
+    public void Each_card_says_what_is_true_of_its_skill_in_both_languages(int skill, int ads, int deaths, bool owned, string en, string zh)
+    {
+        _menu.Boot();
+        var slot = DataMng.Instance.RoleSlotData;
+        slot.playerWatchADTime = ads;
+        slot.playerDeathTime = deaths;
+        if (owned)
+        {
+            slot.AddSkill(skill);
+        }
+
+        var panel = Open();
+        var card = panel.items.Single(i => i.skillId == skill);
+        Assert.Equal(en, card.PriceTxt!.Value);
+        Assert.Equal(!owned, card.lockNode!.ActiveSelf);
+
+        StringManager.Instance!.languageType = LanguageType.Chinese;
+        _menu.Run(panel.RefreshSkillList);
+        Assert.Equal(zh, card.PriceTxt.Value);
     }
 
     public static TheoryData<int, int, int, int, int, bool, int> UnlockCases => new()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmark.UI;
 using Vorn.Engine.Input;
+using Vorn.Engine.Rendering;
 using Vorn.Engine.UI;
 
 namespace Vorn.Game.Tests.Menus;
@@ -31,8 +32,8 @@ public sealed class VornMainUITests : IDisposable
         var ui = _menu.Boot();
         Assert.Equal(MainPageType.Main, ui.selectPage);
         Assert.Equal([2], ActivePages(ui));
-        Assert.Equal(new Vector2(280, 170), RectTransform.Of(ui.pageTabs[2]).SizeDelta);
-        Assert.Equal(new Vector2(150, 150), RectTransform.Of(ui.pageTabs[0]).SizeDelta);
+        Assert.Equal(VornMainUI.SelectedTabSize, RectTransform.Of(ui.pageTabs[2]).SizeDelta);
+        Assert.Equal(VornMainUI.TabSize, RectTransform.Of(ui.pageTabs[0]).SizeDelta);
         Assert.Equal(80f, RectTransform.Of(ui.pageIcons[2]).AnchoredPosition.Y);
         Assert.True(ui.pageTexts[2].ActiveSelf);
         Assert.False(ui.pageTexts[1].ActiveSelf);
@@ -54,17 +55,77 @@ public sealed class VornMainUITests : IDisposable
         var ui = _menu.Boot();
         _menu.Run(() => ui.OnClickTab(page));
         Assert.Equal(1, _menu.Game.LogCount("切换页  " + (int)page));
-        _menu.Frames(30);
-        Assert.Equal(2, ActivePages(ui).Count); // both pages visible while sliding
-        _menu.Frames(35);
+        _menu.Frames(40);
         Assert.Equal([(int)page], ActivePages(ui));
         Assert.Equal(new Vector3(0, VornMainUI.PAGE_Y, 0), ui.pageItems[(int)page].Transform.LocalPosition);
         Assert.Equal(backgroundX, ui.bgTrans!.AnchoredPosition.X, 2);
-        Assert.Equal(((int)page + 0.5f) / 5f, ui.tapScroll!.HorizontalNormalizedPosition, 3);
-        Assert.Equal(new Vector2(280, 170), RectTransform.Of(ui.pageTabs[(int)page]).SizeDelta);
-        Assert.Equal(new Vector2(150, 150), RectTransform.Of(ui.pageTabs[2]).SizeDelta);
+        Assert.Equal(VornMainUI.SelectedTabSize, RectTransform.Of(ui.pageTabs[(int)page]).SizeDelta);
+        Assert.Equal(VornMainUI.TabSize, RectTransform.Of(ui.pageTabs[2]).SizeDelta);
         Assert.Equal(0f, RectTransform.Of(ui.pageIcons[2]).AnchoredPosition.Y);
         Assert.False(ui.pageTexts[2].ActiveSelf);
+    }
+
+    public static TheoryData<MainPageType, MainPageType> Slides => new()
+    {
+        { MainPageType.Main, MainPageType.Level },
+        { MainPageType.Main, MainPageType.Talent },
+        { MainPageType.Role, MainPageType.Others },
+    };
+
+    [Theory]
+    [MemberData(nameof(Slides))]
+    public void A_slide_ends_within_a_third_of_a_second_with_the_screen_covered_by_the_two_pages_throughout(MainPageType from, MainPageType to)
+    {
+        var ui = _menu.Boot();
+        if (from != ui.selectPage)
+        {
+            _menu.Run(() => ui.OnClickTab(from));
+            _menu.Frames(40);
+        }
+
+        var area = RectTransform.Of(ui.MainUIPanel!).CanvasRect;
+        _menu.Run(() => ui.OnClickTab(to));
+        int frames = 0;
+        while (ActivePages(ui).Count > 1)
+        {
+            Assert.True(frames < 18, "the slide lasts longer than 0.3 s");
+            var old = RectTransform.Of(ui.pageItems[(int)from]).CanvasRect;
+            var next = RectTransform.Of(ui.pageItems[(int)to]).CanvasRect;
+            // Edge to edge: together they span the page area with no gap between them.
+            Assert.Equal(old.Width, MathF.Abs(next.X - old.X), 1);
+            Assert.True(Math.Min(old.X, next.X) <= area.X + 0.5f && Math.Max(old.XMax, next.XMax) >= area.XMax - 0.5f,
+                $"frame {frames}: pages at {old.X:0} and {next.X:0} leave part of the screen blank");
+            _menu.Frames(1);
+            frames++;
+        }
+
+        Assert.True(frames > 3, "the slide should be seen, not a jump");
+        Assert.Equal([(int)to], ActivePages(ui));
+        Assert.Equal(area.X, RectTransform.Of(ui.pageItems[(int)to]).CanvasRect.X, 1);
+    }
+
+    [Theory]
+    [InlineData(MainPageType.Talent)]
+    [InlineData(MainPageType.Main)]
+    [InlineData(MainPageType.Others)]
+    public void Every_tab_is_whole_inside_the_screen_whichever_page_is_shown(MainPageType page)
+    {
+        var ui = _menu.Boot();
+        _menu.Run(() => ui.OnClickTab(page));
+        _menu.Frames(40);
+        var screen = RectTransform.Of(ui.GameObject).CanvasRect;
+        RectF? last = null;
+        foreach (var tab in ui.pageTabs)
+        {
+            var r = RectTransform.Of(tab).CanvasRect;
+            Assert.True(r.X >= screen.X - 0.5f && r.XMax <= screen.XMax + 0.5f, $"{tab.Name} at {r.X:0}..{r.XMax:0} is cut by the screen's edge {screen.X:0}..{screen.XMax:0}");
+            if (last is { } previous)
+            {
+                Assert.True(r.X >= previous.XMax - 0.5f, $"{tab.Name} overlaps the tab before it");
+            }
+
+            last = r;
+        }
     }
 
     [Fact]
@@ -91,26 +152,35 @@ public sealed class VornMainUITests : IDisposable
     }
 
     [Fact]
-    public void Left_and_right_keys_switch_pages_while_the_menu_is_on_top()
+    public void The_shoulders_and_A_D_switch_pages_while_the_menu_is_on_top()
     {
         var ui = _menu.Boot();
-        _menu.Game.Backend.ScriptedInput.Enqueue(f => f.KeysDown[(int)Key.Right] = true);
-        _menu.Game.Backend.ScriptedInput.Enqueue(f => f.KeysDown[(int)Key.Right] = false);
+        var input = _menu.Game.Backend.ScriptedInput;
+        input.Enqueue(f => { f.PadConnected = true; f.PadButtonsDown[(int)PadButton.RightShoulder] = true; });
+        input.Enqueue(f => f.PadButtonsDown[(int)PadButton.RightShoulder] = false);
         _menu.Frames(2);
         Assert.Equal(MainPageType.Level, ui.selectPage);
 
-        _menu.Game.Backend.ScriptedInput.Enqueue(f => f.KeysDown[(int)Key.A] = true);
-        _menu.Game.Backend.ScriptedInput.Enqueue(f => f.KeysDown[(int)Key.A] = false);
+        input.Enqueue(f => f.KeysDown[(int)Key.A] = true);
+        input.Enqueue(f => f.KeysDown[(int)Key.A] = false);
         _menu.Frames(2);
         Assert.Equal(MainPageType.Main, ui.selectPage);
 
+        input.Enqueue(f => f.PadButtonsDown[(int)PadButton.LeftShoulder] = true);
+        input.Enqueue(f => f.PadButtonsDown[(int)PadButton.LeftShoulder] = false);
+        _menu.Frames(2);
+        Assert.Equal(MainPageType.Role, ui.selectPage);
+
         // With the stage list over the menu the keys do nothing to it.
+        _menu.Frames(70);
         _menu.Run(() => UIHelp.Open(UIName.VornStageUI));
         _menu.Frames(30);
-        _menu.Game.Backend.ScriptedInput.Enqueue(f => f.KeysDown[(int)Key.Left] = true);
-        _menu.Game.Backend.ScriptedInput.Enqueue(f => f.KeysDown[(int)Key.Left] = false);
-        _menu.Frames(2);
-        Assert.Equal(MainPageType.Main, ui.selectPage);
+        input.Enqueue(f => f.KeysDown[(int)Key.D] = true);
+        input.Enqueue(f => f.KeysDown[(int)Key.D] = false);
+        input.Enqueue(f => f.PadButtonsDown[(int)PadButton.RightShoulder] = true);
+        input.Enqueue(f => f.PadButtonsDown[(int)PadButton.RightShoulder] = false);
+        _menu.Frames(4);
+        Assert.Equal(MainPageType.Role, ui.selectPage);
     }
 
     public static TheoryData<int, bool> EndlessCases => new()

@@ -26,6 +26,8 @@ public sealed class DesktopSettingsTests : IDisposable
         var player = new VornPlayerData { soundMute = true, adFreeCount = 4 };
         player.desktop.musicVolume = 0.25f;
         player.desktop.frameCap = 120;
+        player.desktop.wideBattle = false;
+        player.desktop.textSize = 125;
         var json = JsonNode.Parse(StorageHelp.ToJson(player))!.AsObject();
         edit(json);
         File.WriteAllText(PlayerFile, SecurityUtil.Encrypt(json.ToJsonString(), StorageHelp.StorageKey));
@@ -45,6 +47,8 @@ public sealed class DesktopSettingsTests : IDisposable
         d.damageNumbers = false;
         d.reducedFlash = true;
         d.colorBlindPalette = true;
+        d.wideBattle = false;
+        d.textSize = 150;
         Assert.True(d.SetKey(VornKeyAction.Pause, Key.Q));
         player.Save();
 
@@ -58,6 +62,8 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.False(back.ShowDamageNumbers);
         Assert.True(back.ReducedFlash);
         Assert.True(back.ColorBlindPalette);
+        Assert.False(back.desktop.wideBattle);
+        Assert.Equal(150, back.desktop.textSize);
         Assert.Equal(Key.Q, back.GetKeyBinding(VornKeyAction.Pause));
         Assert.Equal(Key.W, back.GetKeyBinding(VornKeyAction.MoveUp));
     }
@@ -76,6 +82,9 @@ public sealed class DesktopSettingsTests : IDisposable
         { "keyBindings", "{\"Pause\":\"Escape\"}" },
         { "keyBindings", "{\"Pause\":\"W\"}" }, // W is MoveUp's: two actions on one key
         { "keyBindings", "12" },
+        { "wideBattle", "\"no\"" },
+        { "textSize", "130" },
+        { "textSize", "\"huge\"" },
     };
 
     [Theory]
@@ -101,6 +110,14 @@ public sealed class DesktopSettingsTests : IDisposable
                 break;
             case "frameCap":
                 Assert.Equal(DesktopSettings.DefaultFrameCap, back.desktop.frameCap);
+                break;
+            case "wideBattle":
+                Assert.True(back.desktop.wideBattle);
+                Assert.Equal(125, back.desktop.textSize);
+                break;
+            case "textSize":
+                Assert.Equal(DesktopSettings.DefaultTextSize, back.desktop.textSize);
+                Assert.False(back.desktop.wideBattle);
                 break;
             default:
                 foreach (var action in Enum.GetValues<VornKeyAction>())

@@ -11,8 +11,8 @@ internal sealed class FaultyDisk : ISaveFileSystem
     /// <summary>When set, every write throws this after writing the first half of the text to the target.</summary>
     public Func<Exception>? FailWrites { get; set; }
 
-    /// <summary>When set, only writes whose target path ends with this fail (as <see cref="FailWrites"/> does).</summary>
-    public string? FailWritesEndingWith { get; set; }
+    /// <summary>When set, only writes whose target path contains this fail (as <see cref="FailWrites"/> does).</summary>
+    public string? FailWritesContaining { get; set; }
 
     /// <summary>When set, every rename throws this and moves nothing.</summary>
     public Func<Exception>? FailMoves { get; set; }
@@ -27,7 +27,7 @@ internal sealed class FaultyDisk : ISaveFileSystem
     public void WriteAllTextDurable(string path, string text)
     {
         Writes.Add(path);
-        if (FailWrites is { } fail && (FailWritesEndingWith is null || path.EndsWith(FailWritesEndingWith, StringComparison.Ordinal)))
+        if (FailWrites is { } fail && (FailWritesContaining is null || path.Contains(FailWritesContaining, StringComparison.Ordinal)))
         {
             // A disk that fills up mid-write leaves a partial file behind.
             File.WriteAllText(path, text[..(text.Length / 2)]);
@@ -50,6 +50,15 @@ internal sealed class FaultyDisk : ISaveFileSystem
     public void Delete(string path) => _disk.Delete(path);
 
     public void CreateDirectory(string path) => _disk.CreateDirectory(path);
+
+    public void SyncFolder(string folder)
+    {
+        Syncs.Add(folder);
+        _disk.SyncFolder(folder);
+    }
+
+    /// <summary>Folders synced, in order.</summary>
+    public List<string> Syncs { get; } = new();
 
     public string[] ListFiles(string folder, string pattern) => _disk.ListFiles(folder, pattern);
 }

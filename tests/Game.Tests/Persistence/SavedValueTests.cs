@@ -33,7 +33,10 @@ public sealed class SavedValueTests : IDisposable
         { """{"moneyNum":-2147483648,"CurLevelId":5}""", s => (s.moneyNum, s.CurLevelId), (0, 5), ["moneyNum"] },
         { """{"playerKillMonsterNum":-1,"playerDeathTime":-7,"playerWatchADTime":3}""", s => (s.playerKillMonsterNum, s.playerDeathTime, s.playerWatchADTime), (0, 0, 3), ["playerKillMonsterNum", "playerDeathTime"] },
         { """{"playerMaxLifeTime":-60}""", s => s.playerMaxLifeTime, 0, ["playerMaxLifeTime"] },
-        { """{"PlayerOwn":{"1":2,"4":0,"6":-3,"9":6}}""", s => string.Join(",", s.PlayerOwn.OrderBy(p => p.Key)), "[1, 2],[9, 6]", ["PlayerOwn[4]", "PlayerOwn[6]"] },
+        { """{"PlayerOwn":{"1":2,"4":0,"6":-3,"9":6}}""", s => string.Join(",", s.PlayerOwn.OrderBy(p => p.Key)), "[1, 2],[9, 5]", ["PlayerOwn[4]", "PlayerOwn[6]", "PlayerOwn[9]"] },
+        { """{"PlayerOwn":{"1":1,"3":2147483647}}""", s => s.GetRoleStar(3), 5, ["PlayerOwn[3]"] },
+        { """{"PlayerOwn":{"1":1,"0":1,"13":2,"-4":1,"12":3}}""", s => string.Join(",", s.PlayerOwn.Keys.Order()), "1,12", ["PlayerOwn"] },
+        { """{"endlessBest":[{"seconds":5,"roleId":1},{"seconds":4,"roleId":99},{"seconds":-1,"roleId":2}],"stageBest":[{"stage":3,"seconds":9,"roleId":1},{"stage":3,"seconds":8,"roleId":1},{"stage":26,"seconds":1,"roleId":1}]}""", s => (s.endlessBest.Count, s.stageBest.Count), (1, 1), ["endlessBest", "stageBest"] },
         { """{"selectRoleId":99,"PlayerOwn":{"1":1,"3":1}}""", s => (s.selectRoleId, s.GetRoleStar(3)), (1, 1), ["selectRoleId"] },
         { """{"selectRoleId":4}""", s => s.selectRoleId, 4, [] },   // chosen but not owned: the shop can do that
         { """{"PlayerOwnSkill":[3,1,3,7,1],"PlayerOwnAchievement":[5,5]}""", s => (string.Join(",", s.PlayerOwnSkill), string.Join(",", s.PlayerOwnAchievement)), ("3,1,7", "5"), ["PlayerOwnSkill", "PlayerOwnAchievement"] },
@@ -57,6 +60,38 @@ public sealed class SavedValueTests : IDisposable
         }
 
         Assert.DoesNotContain(_engine.Lines, l => l.Contains("Load Fail", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Ids_no_table_knows_are_dropped_with_one_line_each_kind_and_the_rest_kept()
+    {
+        _engine.LoadShippedTables();
+        var owned = Enumerable.Range(1, 100_000).ToDictionary(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture), i => i <= 12 ? 2 : 1);
+        string json = System.Text.Json.JsonSerializer.Serialize(new
+        {
+            PlayerOwn = owned,
+            PlayerOwnSkill = new[] { 1, 9999, 3, -2 },
+            PlayerOwnAchievement = new[] { 5, 70000 },
+            moneyNum = 321,
+        });
+        Write(new RoleSlotData(), json);
+
+        var loaded = Load<RoleSlotData>();
+
+        Assert.Equal(Enumerable.Range(1, 12), loaded.PlayerOwn.Keys.Order());
+        Assert.All(loaded.PlayerOwn.Values, stars => Assert.Equal(2, stars));
+        Assert.Equal([1, 3], loaded.PlayerOwnSkill);
+        Assert.Equal([5], loaded.PlayerOwnAchievement);
+        Assert.Equal(321, loaded.moneyNum);
+        var lines = MendLines;
+        Assert.Equal(3, lines.Length);
+        Assert.Contains(lines, l => l.Contains("RoleSlotData.PlayerOwn: 99988 role id(s) no table knows (13, 14, 15, 16, 17, …)", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("RoleSlotData.PlayerOwnSkill: 2 skill id(s) no table knows (-2, 9999)", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("RoleSlotData.PlayerOwnAchievement: 1 achievement id(s) no table knows (70000)", StringComparison.Ordinal));
+
+        // What is written back is the mended record, not the hundred thousand heroes.
+        loaded.Save();
+        Assert.True(new FileInfo(Path.Combine(_engine.DataFolder, "RoleSlotData.dat")).Length < 4096);
     }
 
     public static TheoryData<string, string, LanguageType, int, int> PlayerCases => new()

@@ -157,6 +157,17 @@ public sealed class ContentValidatorTests : IDisposable
         { "BulletTemplate", rows => rows[0]!["_Icon"] = "Textures/Icon/Weapon_Sword", "BulletTemplate", "1", "_Icon" },
         { "AwardTemplate", rows => rows[1]!["_Image"] = "Textures/Icon/Award_None", "AwardTemplate", "2", "_Image" },
         { "VornLevelTemplate", rows => rows[3]!["_MapPath"] = "VornTextures/Ground_9", "VornLevelTemplate", "3", "_MapPath" },
+        // values that fit their type but no rule can use
+        { "MonsterTemplate", rows => rows[0]!["_Speed"] = 1e300, "MonsterTemplate", "1 (index 0)", "_Speed" },
+        { "MonsterTemplate", rows => rows[1]!["_Hp"] = int.MaxValue, "MonsterTemplate", "2 (index 1)", "_Hp" },
+        { "RoleTemplate", rows => rows[0]!["_BaseHp"] = int.MaxValue, "RoleTemplate", "1 (index 0)", "_BaseHp" },
+        { "RoleTemplate", rows => rows[1]!["_BaseSpeed"] = int.MaxValue, "RoleTemplate", "2 (index 1)", "_BaseSpeed" },
+        { "BulletTemplate", rows => rows[0]!["_Damage"] = -5, "BulletTemplate", "1 (index 0)", "_Damage" },
+        { "MonsterTemplate", rows => rows[2]!["_FallProbablity"] = new JsonArray(0.5, -0.25), "MonsterTemplate", "3 (index 2)", "_FallProbablity[1]" },
+        // A monster, an elite and a boss left without a shown name, or with an English placeholder for its Chinese one.
+        { "VornStringTemplate", rows => rows.Remove(Row(rows, MonsterInfo.NameStringBase + 7)), "MonsterTemplate", "7", "_Name" },
+        { "VornStringTemplate", rows => Row(rows, MonsterInfo.NameStringBase + 1018)["_Strchinese"] = "Elite 19", "MonsterTemplate", "1018", "_Name" },
+        { "VornStringTemplate", rows => Row(rows, MonsterInfo.NameStringBase + 2005)["_Strenglish"] = " ", "MonsterTemplate", "2005", "_Name" },
     };
 
     private static JsonNode Row(JsonArray rows, int id) => rows.Single(r => (int)r!["_Id"]! == id)!;
@@ -189,7 +200,7 @@ public sealed class ContentValidatorTests : IDisposable
         var output = new StringWriter();
         int code = ContentValidator.Run(dir, output, ArtRegistry.Exists);
 
-        Assert.Equal(1, code);
+        Assert.Equal(2, code);
         var report = ContentValidator.Check(dir, ArtRegistry.Exists);
         Assert.Contains(report.Failures, f => f.Table == table && f.Row == row && f.Field == field);
         Assert.Contains($"{table} row {row} field {field}", output.ToString());

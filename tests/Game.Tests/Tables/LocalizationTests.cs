@@ -151,4 +151,34 @@ public sealed class LocalizationTests : IDisposable
 
         Assert.Equal(listening - 1, ZelEventManager.Instance.HandlerCount(ZelEventName.VornChangeLanguage));
     }
+
+    /// <summary>Every monster of the shipped table, elites and bosses included.</summary>
+    public static TheoryData<int> MonsterIds()
+    {
+        using var engine = new GameTestEngine();
+        engine.LoadShippedTables();
+        var data = new TheoryData<int>();
+        foreach (var row in TemplateManager.Instance!.GetTemp<MonsterTemplate>()!.Rows)
+        {
+            data.Add(row.id);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(MonsterIds))]
+    public void Every_monster_has_its_own_name_in_both_languages(int id)
+    {
+        var strings = StartStrings();
+        strings.languageType = LanguageType.Chinese;
+        string zh = BattleStrings.MonsterName(id);
+        strings.languageType = LanguageType.English;
+        string en = BattleStrings.MonsterName(id);
+
+        Assert.Matches(@"^\p{IsCJKUnifiedIdeographs}+$", zh);
+        Assert.Matches(@"^[A-Z][A-Za-z' ]+$", en);
+        Assert.DoesNotMatch(@"\d", en); // no "Elite 18" placeholders
+        Assert.Equal(TemplateManager.Instance!.GetTemp<MonsterTemplate>()!.GetMonsterInfo(id)!.name, en);
+    }
 }

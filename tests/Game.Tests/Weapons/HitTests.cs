@@ -248,19 +248,29 @@ public sealed class HitTests : IDisposable
         Assert.NotNull(bullet);
     }
 
-    [Fact]
-    public void An_evolved_shadows_killing_hit_heals_the_role_by_one()
+    public static TheoryData<int, int, bool, int> ShadowHealCases => new()
     {
-        _w.Give(BulletType.BlackShadow, 10);
+        // shadow level, monster HP, whether the hit kills, the role's HP after it (from 10)
+        { 10, 5, true, 11 },             // evolved, a kill: heals one
+        { 10, 1_000_000, false, 10 },    // evolved, a hit that does not kill: no heal
+        { 1, 5, true, 10 },              // not evolved: no heal even on a kill
+    };
+
+    [Theory]
+    [MemberData(nameof(ShadowHealCases))]
+    public void Only_an_evolved_shadows_killing_hit_heals_the_role_by_one(int level, int hp, bool kills, int after)
+    {
+        _w.Give(BulletType.BlackShadow, level);
         _w.Data.hp = 10;
-        var m = _w.Monster(30f, 0f, hp: 5);
+        var m = _w.Monster(30f, 0f, hp: hp);
         var bullet = _w.Emit(BulletType.BlackShadow);
         Assert.Null(bullet); // no monster in the index yet: a shadow with nothing to lock onto is not put out
         _w.Frames(1);
         bullet = _w.Emit(BulletType.BlackShadow)!;
         bullet.OnColliderSuccess(m);
-        Assert.True(m.bDeath);
-        Assert.Equal(11, _w.Data.hp);
+        Assert.Equal(kills, m.bDeath);
+        Assert.True(m.HP < hp, "the shadow did not hit");
+        Assert.Equal(after, _w.Data.hp);
     }
 
     public static TheoryData<float, float, float> LifeCases => new()

@@ -50,6 +50,32 @@ public sealed class LockOnTests : IDisposable
         Assert.Equal(sounds, BattleSound.Played);
     }
 
+    public static TheoryData<float, bool> ShadowReachCases => new()
+    {
+        // range award taken (as the award's value), whether a monster at 1.2 × the unwidened reach draws a shadow
+        { 0f, false },
+        { 0.1f, false },
+        { 0.5f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShadowReachCases))]
+    public void Range_awards_widen_the_reach_at_which_a_shadow_goes_out(float award, bool goesOut)
+    {
+        var w = _w.Give(BulletType.BlackShadow);
+        float reach = 5f * w.scale;
+        _w.Monster(1.2f * reach, 0f);
+        if (award > 0f)
+        {
+            var row = new AwardInfo { _Id = 109, _Type = (int)AwardType.AT_BulletRange, _Value = award };
+            AwardObtainFuncFactory.AwardObtain(row, award, null);
+        }
+
+        _w.Seconds(4f);
+
+        Assert.Equal(goesOut, _w.Flying(BulletType.BlackShadow).Count > 0);
+    }
+
     public static TheoryData<float[], int, int> ChainCases => new()
     {
         // monsters along x, track count (hit cap 0), links
@@ -57,6 +83,7 @@ public sealed class LockOnTests : IDisposable
         { [2f, 4f, 6f, 10f], 4, 3 },
         { [2f, 4f, 8f, 9f], 4, 2 },
         { [2f], 3, 1 },
+        { [2f, 4f, -2.5f, 6.6f], 4, 2 },   // past the gap to -2.5 lies 6.6, within reach of 4: the chain still ends at the gap
     };
 
     [Theory]

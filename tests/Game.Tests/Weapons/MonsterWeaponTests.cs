@@ -213,6 +213,41 @@ public sealed class MonsterWeaponTests : IDisposable
     private static MBulletController ShotOf(MBulletEmitter weapon) => weapon.SpawnOne(new Vector2(-1f, 0f))!.GetComponent<MBulletController>()!;
 
     [Fact]
+    public void A_shot_leaving_the_middle_of_the_live_list_hands_its_flight_to_the_shot_moved_into_its_place()
+    {
+        // Out of reach, so the only shots are the test's: three flying away from the role, the middle one short-lived.
+        var (_, weapon) = Shooter(25f, 0f);
+        var first = ShotOf(weapon);
+        Fly(first, new Vector2(0f, 12f), new Vector2(0f, 1f));
+        first.bulletData = Row(life: 10f);
+        var middle = ShotOf(weapon);
+        Fly(middle, new Vector2(0f, -12f), new Vector2(0f, -1f));
+        middle.bulletData = Row(life: 0.3f);
+        var last = ShotOf(weapon);
+        Fly(last, new Vector2(12f, 12f), new Vector2(1f, 0f));
+        last.bulletData = Row(life: 10f);
+        Assert.Equal([first, middle, last], Shots());
+
+        _w.Frames(6);
+        var before = last.Position;
+        float perFrame = (last.Position.X - 12f) / 6f;
+        Assert.True(perFrame > 0f, "the last shot did not fly");
+
+        // The middle shot's life runs out and it goes back to its pool; the last shot takes its place in the list.
+        _w.Frames(54);
+        Assert.False(middle.IsFlying);
+        Assert.Equal([first, last], Shots());
+
+        Assert.True(last.IsFlying);
+        Assert.Equal(before.X + (54 * perFrame), last.Position.X, 2);
+        Assert.Equal(before.Y, last.Position.Y, 3);
+        Assert.Equal(12f + (60 * perFrame), first.Position.Y, 2);
+        _w.Frames(60);
+        Assert.True(last.IsFlying, "the shot moved into the gap ended mid-flight");
+        Assert.Equal(before.X + (114 * perFrame), last.Position.X, 2);
+    }
+
+    [Fact]
     public void A_shot_hurts_nobody_while_the_role_hit_box_is_off()
     {
         var (_, weapon) = Shooter(25f, 0f);

@@ -36,6 +36,27 @@ public sealed class SkillTests : IDisposable
         Assert.False(Data.autoPick);
     }
 
+    public static TheoryData<int[], float, int> CoinCases => new()
+    {
+        // skills, the hero's pick rate, coins one gain of 100 brings
+        { [], 0f, 100 },
+        { [14], 0f, 140 },      // the skill's money rate
+        { [14], 0.5f, 190 },    // and the hero's on top: the two add
+    };
+
+    [Theory]
+    [MemberData(nameof(CoinCases))]
+    public void The_coin_rates_of_hero_and_skill_show_in_the_coins_gained(int[] skills, float pickRate, int gained)
+    {
+        Start(RoleType.Warrior, skills);
+        Data.pickRate = pickRate;
+        int before = _f.Slot.moneyNum;
+
+        _f.Run(() => _f.Slot.AddMoney(100));
+
+        Assert.Equal(before + gained, _f.Slot.moneyNum);
+    }
+
     [Fact]
     public void The_mages_talent_lands_on_top_of_its_star_rates_and_survives_the_weapon_rate_reset()
     {

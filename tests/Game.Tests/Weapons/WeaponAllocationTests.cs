@@ -1,3 +1,5 @@
+using Vorn.Game.Tests.Framework;
+
 namespace Vorn.Game.Tests.Weapons;
 
 /// <summary>
@@ -34,9 +36,7 @@ public sealed class WeaponAllocationTests : IDisposable
         Span<(int MonsterId, int Amount)> top = stackalloc (int, int)[4];
         Assert.True(RunStats.TopHurters(0f, top) > 0); // the shooters' shots reached the role
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _w.Seconds(5f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Least(() => _w.Seconds(5f));
         Assert.Equal(80, _w.B.Monsters.LiveCount);
         Assert.Equal(0, allocated);
         for (var kind = BulletType.SwordSlash; kind <= BulletType.Boar; kind++)

@@ -149,6 +149,28 @@ public sealed class LoopListTests : IDisposable
         Assert.Equal(new[] { 0, 1, 2 }, shown);
     }
 
+    public static TheoryData<int, int> ShrinkCases => new()
+    {
+        // rows before, rows after (non-zero, fewer than the eleven row objects)
+        { 8, 3 },
+        { 11, 1 },
+        { 1000, 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShrinkCases))]
+    public void A_list_that_shrinks_hides_the_rows_past_its_new_end_and_names_each_row_after_its_index(int before, int after)
+    {
+        var (list, _) = Build(500, 40, 10, before);
+
+        list.UpdateData(after);
+
+        var shown = list.allLoopItem.Where(r => r.go.ActiveSelf).ToList();
+        Assert.Equal(Enumerable.Range(0, after), shown.Select(r => r.id).Order());
+        Assert.All(shown, r => Assert.Equal("Item" + r.id, r.go.Name));
+        Assert.All(list.allLoopItem.Where(r => !r.go.ActiveSelf), r => Assert.Equal(-1, r.id));
+    }
+
     [Theory]
     [InlineData(0f, true)]     // at the end: new rows keep it at the end
     [InlineData(0.5f, false)]  // elsewhere: it stays where it was

@@ -18,8 +18,16 @@ public sealed class DamageText : Component
     public const float LIFE_TIME = 2.5f;
     public const float RISE_UNITS = 2.2f;
 
+    /// <summary>
+    /// A number rising over the hero's body (within this many units of its middle) shows at
+    /// <see cref="OverHeroAlpha"/> of its alpha: a crowd's numbers must not bury the hero they are around.
+    /// </summary>
+    public const float OverHeroRadius = 1.1f;
+
+    public const float OverHeroAlpha = 0.3f;
+
     /// <summary>Glyph height in design units per size class (1, 2, 3).</summary>
-    public static readonly float[] sizeDic = [30f, 38f, 48f];
+    public static readonly float[] sizeDic = [36f, 48f, 60f];
 
     public readonly Image?[] digits = new Image?[HudMath.MaxDigits];
     public RectTransform? rect;
@@ -49,9 +57,12 @@ public sealed class DamageText : Component
         GlyphCount = HudMath.DamageGlyphs(damage, _glyphs, out int sizeClass);
         SizeClass = Math.Clamp(sizeClass, 1, 3);
         var sheet = GlyphSheet.Find(ArtRegistry.DamageSheetName);
-        float h = sizeDic[SizeClass - 1];
-        float w = h * 0.72f;
-        float start = -(GlyphCount * w) / 2f;
+        // The digits are pictures, not a text, so they follow the player's text size here.
+        float h = sizeDic[SizeClass - 1] * ScreenLayout.TextScale;
+        // Glyph boxes overlap by their outline, so the digits of a number read as one outlined word.
+        float w = h * UiArt.DigitWidth / UiArt.DigitHeight;
+        float advance = h * UiArt.DigitAdvance / UiArt.DigitHeight;
+        float start = -(((GlyphCount - 1) * advance) + w) / 2f;
         for (int i = 0; i < digits.Length; i++)
         {
             if (digits[i] is not { } image)
@@ -65,7 +76,7 @@ public sealed class DamageText : Component
             {
                 image.Sprite = sheet?.Get(_glyphs[i]);
                 image.RectTransform.SizeDelta = new Vector2(w, h);
-                image.RectTransform.AnchoredPosition = new Vector2(start + (i * w) + (w / 2f), 0f);
+                image.RectTransform.AnchoredPosition = new Vector2(start + (i * advance) + (w / 2f), 0f);
             }
         }
 
@@ -77,8 +88,11 @@ public sealed class DamageText : Component
         Place();
     }
 
-    /// <summary>One frame: fade on real time, rise on battle time, back to the idle numbers when its life is over.</summary>
-    public void Step(float unscaledDelta, float scaledDelta)
+    /// <summary>
+    /// One frame: fade on real time, rise on battle time, back to the idle numbers when its life is over; faint while
+    /// over the hero's middle at <paramref name="hero"/>.
+    /// </summary>
+    public void Step(float unscaledDelta, float scaledDelta, Vector2 hero)
     {
         if (!IsShowing)
         {
@@ -91,7 +105,13 @@ public sealed class DamageText : Component
             _risen = MathF.Min(RISE_UNITS, _risen + (RISE_UNITS * scaledDelta / SHOW_TIME));
         }
 
-        SetAlpha(MathF.Max(0f, 1f - (_age / SHOW_TIME)));
+        float alpha = MathF.Max(0f, 1f - (_age / SHOW_TIME));
+        if (Vector2.DistanceSquared(_world + new Vector2(0f, _risen), hero) < OverHeroRadius * OverHeroRadius)
+        {
+            alpha *= OverHeroAlpha;
+        }
+
+        SetAlpha(alpha);
         if (_age >= LIFE_TIME)
         {
             Despawn();

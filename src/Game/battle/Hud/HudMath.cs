@@ -12,19 +12,27 @@ public static class HudMath
     /// <summary>First glyph of each size class's digit set (classes 1, 2, 3).</summary>
     public static readonly int[] spriteAdd = [10, 0, 20];
 
+    /// <summary>Faintest hurt cue: a graze still shows at the screen's edges.</summary>
+    public const float HurtAlphaMin = 0.15f;
+
+    /// <summary>Strongest hurt cue, reached by a hit of about half the hit points.</summary>
+    public const float HurtAlphaMax = 0.8f;
+
     /// <summary>
-    /// Alpha of the hurt flash for a hit of <paramref name="damage"/> on <paramref name="hpBefore"/> hit points:
-    /// damage / hp + 0.3, held between 0.4 and 0.75. A hit on a role already at 0 or below flashes at the cap instead of
-    /// dividing by it.
+    /// Alpha of the hurt cue at the screen's edges for a hit of <paramref name="damage"/> on
+    /// <paramref name="hpBefore"/> hit points: it grows with the share of hit points lost, from a faint
+    /// <see cref="HurtAlphaMin"/> for a graze to <see cref="HurtAlphaMax"/> for a hit of half the hit points or more.
+    /// A hit on a role already at 0 or below shows the strongest cue instead of dividing by it.
     /// </summary>
     public static float HurtAlpha(float damage, float hpBefore)
     {
         if (!(hpBefore > 0f))
         {
-            return 0.75f;
+            return HurtAlphaMax;
         }
 
-        return Math.Clamp((damage / hpBefore) + 0.3f, 0.4f, 0.75f);
+        float share = Math.Max(0f, damage) / hpBefore;
+        return Math.Clamp(HurtAlphaMin + (1.3f * share), HurtAlphaMin, HurtAlphaMax);
     }
 
     /// <summary>

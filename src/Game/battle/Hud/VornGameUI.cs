@@ -18,8 +18,8 @@ namespace Vorn;
 /// </summary>
 public sealed class VornGameUI : BaseUI
 {
-    /// <summary>Seconds of the hurt flash's fade (real time).</summary>
-    public const float RoleHurtTime = 1.2f;
+    /// <summary>Seconds of the hurt cue's fade (real time): short, so a crowd's touches do not keep the edges lit.</summary>
+    public const float RoleHurtTime = 0.45f;
 
     /// <summary>Damage numbers made when the HUD is first opened; more are made when a burst needs them.</summary>
     public const int DamagePoolSize = 50;
@@ -29,6 +29,9 @@ public sealed class VornGameUI : BaseUI
     /// are unreadable and would cost more to draw than the battle itself, so the hits past it show none.
     /// </summary>
     public const int MaxDamageShown = 160;
+
+    /// <summary>Height of the hero's middle over its feet, in world units.</summary>
+    public const float RoleBodyMiddle = 0.6f;
 
     public JoyStick? joyStick;
     public Button? settingBtn;
@@ -44,6 +47,7 @@ public sealed class VornGameUI : BaseUI
     public HealthyBar? healthyBar;
     public ExpBar? expBar;
     public RectTransform? damageRoot;
+    public BossCue? bossCue;
 
     public readonly Stack<DamageText> DamageTexts_UnUsed = new();
     public readonly List<DamageText> DamageTexts_Used = new();
@@ -53,6 +57,7 @@ public sealed class VornGameUI : BaseUI
     private readonly Quillmark.EventManager.ZelEventHandle _onWindowClosed;
     private float _hurtAlpha;
     private float _hurtLeft;
+    private double _lastHurtAt = double.NegativeInfinity;
     private int _shownSeconds = -1;
     private int _shownKills = -1;
     private int _shownCoins = -1;
@@ -61,11 +66,13 @@ public sealed class VornGameUI : BaseUI
     private int _shownPercent = -1;
     private GameState _shownState = (GameState)(-1);
     private int _coinsAtStart;
+    private readonly Action _onLostFocus;
 
     public VornGameUI()
     {
         _onRoleHurt = (damage, before) => ShowRoleHurt(damage, before);
         _onBackground = OnWentToBackground;
+        _onLostFocus = OnLostFocus;
         _onWindowClosed = OnWindowClosed;
     }
 
@@ -90,11 +97,13 @@ public sealed class VornGameUI : BaseUI
 
         ClearDamage();
         _hurtLeft = 0f;
+        _lastHurtAt = double.NegativeInfinity;
         RoleGetHurt?.GameObject.SetActive(false);
         _coinsAtStart = DataMng.Instance.RoleSlotData.moneyNum;
         _shownSeconds = _shownKills = _shownCoins = _shownLevel = _shownLevelIndex = _shownPercent = -1;
         _shownState = (GameState)(-1);
         expBar?.Snap();
+        bossCue?.ResetCue();
         AwardOffers.Presenter ??= AwardWindowPresenter.Instance;
     }
 
@@ -104,6 +113,8 @@ public sealed class VornGameUI : BaseUI
         RoleData.RoleHurt += _onRoleHurt;
         Application.WentToBackground -= _onBackground;
         Application.WentToBackground += _onBackground;
+        Application.LostFocus -= _onLostFocus;
+        Application.LostFocus += _onLostFocus;
         Quillmark.EventManager.ZelEventManager.Instance.UnRegisterEventMessage(Quillmark.EventManager.ZelEventName.FinishCloseUI, _onWindowClosed);
         Quillmark.EventManager.ZelEventManager.Instance.RegisterEventMessage(Quillmark.EventManager.ZelEventName.FinishCloseUI, _onWindowClosed);
     }
@@ -112,6 +123,7 @@ public sealed class VornGameUI : BaseUI
     {
         RoleData.RoleHurt -= _onRoleHurt;
         Application.WentToBackground -= _onBackground;
+        Application.LostFocus -= _onLostFocus;
         Quillmark.EventManager.ZelEventManager.Instance.UnRegisterEventMessage(Quillmark.EventManager.ZelEventName.FinishCloseUI, _onWindowClosed);
         ClearDamage();
         if (AwardOffers.Presenter == AwardWindowPresenter.Instance)
@@ -158,9 +170,12 @@ public sealed class VornGameUI : BaseUI
     }
 
     /// <summary>
-    /// The hurt flash for a hit of <paramref name="damage"/> on <paramref name="CurHp"/> hit points (before the hit):
-    /// a running fade is cut short, the device vibrates unless muted, and the overlay shows at
-    /// <see cref="HudMath.HurtAlpha"/> (halved with reduced flashing) and fades out over 1.2 s of real time.
+    /// The hurt cue for a hit of <paramref name="damage"/> on <paramref name="CurHp"/> hit points (before the hit):
+    /// the device vibrates unless muted, and a red glow at the screen's edges (never over the middle, where the
+    /// hero is) shows at <see cref="HudMath.HurtAlpha"/>, by the share of hit points lost, and fades out over
+    /// <see cref="RoleHurtTime"/> s of real time. A stronger cue already fading is not cut down by a graze. With
+    /// reduced flash the cue is capped at <see cref="BattleDisplay.ReducedFlashMaxAlpha"/> and shows at most twice
+    /// a second.
     /// </summary>
     public void ShowRoleHurt(float damage, float CurHp)
     {
@@ -170,7 +185,22 @@ public sealed class VornGameUI : BaseUI
             EngineHost.Current?.Backend.Platform.Vibrate(80);
         }
 
-        _hurtAlpha = HudMath.HurtAlpha(damage, CurHp) * (player.desktop.reducedFlash ? 0.5f : 1f);
+        bool reduced = player.desktop.reducedFlash;
+        double now = Time.UnscaledTimeSeconds;
+        if (reduced && !BattleDisplay.MayFlash((float)(now - _lastHurtAt), true))
+        {
+            return;
+        }
+
+        float alpha = BattleDisplay.FlashAlpha(HudMath.HurtAlpha(damage, CurHp), reduced);
+        float showing = _hurtLeft > 0f ? _hurtAlpha * (_hurtLeft / RoleHurtTime) : 0f;
+        if (alpha < showing)
+        {
+            return;
+        }
+
+        _lastHurtAt = now;
+        _hurtAlpha = alpha;
         _hurtLeft = RoleHurtTime;
         if (RoleGetHurt is { } overlay)
         {
@@ -197,6 +227,15 @@ public sealed class VornGameUI : BaseUI
         if (GameManager.Instance is { } game && game.IsGameRunning() && !game.IsGamePause && UIManager.Instance?.GetInputTopUI() == this && CanOpenSettingsUI())
         {
             VornPauseUI.OpenPause();
+        }
+    }
+
+    /// <summary>Another window took the focus: the running battle waits in the pause window, unless the player turned that off.</summary>
+    private void OnLostFocus()
+    {
+        if (DataMng.Instance.VornPlayerData.desktop.pauseOnFocusLoss)
+        {
+            OnWentToBackground();
         }
     }
 
@@ -251,11 +290,19 @@ public sealed class VornGameUI : BaseUI
 
         float unscaled = Time.UnscaledDeltaSeconds;
         float scaled = Time.ScaledDeltaSeconds;
+        // The hero's middle, where numbers rising over it go faint; far away when there is no hero.
+        var hero = new Vector2(float.MaxValue / 4f, 0f);
+        if (RoleManager.Instance?.roleController is { IsDestroyed: false } role)
+        {
+            var p = role.Transform.Position;
+            hero = new Vector2(p.X, p.Y + RoleBodyMiddle);
+        }
+
         for (int i = DamageTexts_Used.Count - 1; i >= 0; i--)
         {
             if (i < DamageTexts_Used.Count)
             {
-                DamageTexts_Used[i].Step(unscaled, scaled);
+                DamageTexts_Used[i].Step(unscaled, scaled, hero);
             }
         }
     }
@@ -417,9 +464,22 @@ public sealed class VornGameUI : BaseUI
         }
     }
 
+    // A strip of the given height along the parent's top edge, as wide as the parent.
+    private static RectTransform TopStrip(Transform parent, string name, float height)
+    {
+        var strip = RectTransform.Create(name, parent);
+        strip.AnchorMin = new Vector2(0f, 1f);
+        strip.AnchorMax = new Vector2(1f, 1f);
+        strip.Pivot = new Vector2(0.5f, 1f);
+        strip.SizeDelta = new Vector2(0f, height);
+        strip.AnchoredPosition = Vector2.Zero;
+        return strip;
+    }
+
     public static GameObject BuildTemplate()
     {
         var ui = WindowRoot<VornGameUI>(UIName.VornGameUI, out var root);
+        ui.FocusNavigation = false;
         ui.IsPlaySound = false;
         ui.IsShowBanner = false;
 
@@ -455,10 +515,20 @@ public sealed class VornGameUI : BaseUI
 
         ui.damageRoot = Fill(root.Transform, "DamageRoot");
 
-        // Top band: experience across the screen, then the run's figures.
-        var band = Box(root.Transform, "TopBand", BattleFrame.Top, new Vector2(720, 150), Vector2.Zero);
-        Image(band, null, new Color32(10, 8, 20, 120));
-        var exp = Box(band.Transform, "ExpBar", BattleFrame.Top, new Vector2(720, 22), Vector2.Zero);
+        // Top band: experience across the screen, then the run's figures, from edge to edge of a wide screen too;
+        // the layer under it grows with the player's text size.
+        var layer = Fill(root.Transform, "HudLayer");
+        layer.GameObject.AddComponent<ScaledLayer>().Source = ScreenLayout.HudScale;
+        var band = TopStrip(layer.Transform, "TopBand", 150);
+        // A solid backing: monsters walking under the top of the screen must not show through the timer and counts.
+        Image(band, null, new Color32(14, 11, 26, 238));
+        var edge = RectTransform.Create("Edge", band.Transform);
+        edge.AnchorMin = Vector2.Zero;
+        edge.AnchorMax = new Vector2(1f, 0f);
+        edge.Pivot = new Vector2(0.5f, 0f);
+        edge.SizeDelta = new Vector2(0f, 3f);
+        Image(edge, null, new Color32(240, 188, 60, 150));
+        var exp = TopStrip(band.Transform, "ExpBar", 22);
         Image(exp, null, new Color32(16, 20, 40, 230));
         var expFill = Image(Fill(exp.Transform, "Fill", 0, 3, 0, 3), null, new Color32(70, 170, 255, 255));
         expFill.Type = ImageType.Filled;
@@ -472,14 +542,15 @@ public sealed class VornGameUI : BaseUI
         ui.levelText = Label(band.Transform, "LevelText", BattleFrame.TopLeft, new Vector2(220, 40), new Vector2(14, -66), 28, MenuTheme.TextMain, TextAnchor.MiddleLeft, bold: true);
         var progress = Box(band.Transform, "Progress", BattleFrame.TopLeft, new Vector2(220, 26), new Vector2(14, -110));
         ui.progressRoot = progress.GameObject;
-        Image(progress, MenuArt.Pill, new Color32(20, 16, 34, 220));
+        Image(progress, MenuArt.Pill, new Color32(52, 44, 80, 255));
         var progressFill = Image(Fill(progress.Transform, "Fill", 3, 3, 3, 3), MenuArt.Pill, MenuTheme.Gold);
         progressFill.Type = ImageType.Filled;
         progressFill.FillMethod = FillMethod.Horizontal;
         ui.progressImage = progressFill;
-        ui.progressText = FillLabel(progress, 20, MenuTheme.TextMain, TextAnchor.MiddleCenter, bold: true);
+        ui.progressText = Label(progress.Transform, "Label", BattleFrame.Centre, new Vector2(220, 34), Vector2.Zero, 20, MenuTheme.TextMain, TextAnchor.MiddleCenter, bold: true);
 
-        ui.timeText = Label(band.Transform, "Time", BattleFrame.Top, new Vector2(220, 64), new Vector2(0, -30), 52, MenuTheme.TextMain, TextAnchor.MiddleCenter, bold: true);
+        // As wide as the longest time needs, so a larger text size keeps it clear of the kills at the right.
+        ui.timeText = Label(band.Transform, "Time", BattleFrame.Top, new Vector2(160, 64), new Vector2(0, -30), 52, MenuTheme.TextMain, TextAnchor.MiddleCenter, bold: true);
 
         var kills = Box(band.Transform, "Kills", BattleFrame.TopRight, new Vector2(180, 40), new Vector2(-100, -30));
         var killIcon = Image(Box(kills.Transform, "Icon", BattleFrame.Left, new Vector2(34, 34), Vector2.Zero), null, Color32.White);
@@ -495,8 +566,14 @@ public sealed class VornGameUI : BaseUI
         ui.settingBtn = setting;
         setting.OnClick.AddListener(ui.OnClickSetting);
 
+        ui.bossCue = BossCue.Build(root.Transform, layer.Transform);
+
+        // The hurt cue: red at the screen's edges only, clear in the middle where the hero stands.
         var hurt = Fill(root.Transform, "RoleGetHurt");
-        ui.RoleGetHurt = Image(hurt, null, new Color32(220, 20, 30, 0));
+        var edges = Resources.Load<SpriteAtlas>("Textures/UI")?.GetSprite("HurtOverlay");
+        // Without the art (a bare test scene) the cue falls back to a plain red wash.
+        ui.RoleGetHurt = Image(hurt, null, edges is null ? new Color32(220, 20, 30, 0) : new Color32(255, 255, 255, 0));
+        ui.RoleGetHurt.Sprite = edges;
         hurt.GameObject.SetActive(false);
         return root.GameObject;
     }

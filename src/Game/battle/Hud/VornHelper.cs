@@ -22,10 +22,14 @@ public static class VornHelper
     /// <summary>Calls <paramref name="Func"/> once after <paramref name="DelyTime"/> seconds of real time.</summary>
     public static TimerHandle DoTweenTimer(float DelyTime, Action Func) => Timers.AfterUnscaled(DelyTime, Func);
 
-    /// <summary>Tints <paramref name="Sp"/> with <paramref name="FlashColor"/>'s red, green and blue (its own alpha kept) and calls <paramref name="ResetCallBack"/> after <paramref name="FlashTime"/> s of real time.</summary>
+    /// <summary>
+    /// Tints <paramref name="Sp"/> with <paramref name="FlashColor"/>'s red, green and blue (its own alpha kept; with
+    /// reduced flash only the capped share of the way there) and calls <paramref name="ResetCallBack"/> after
+    /// <paramref name="FlashTime"/> s of real time.
+    /// </summary>
     public static TimerHandle FlashColor(SpriteRenderer Sp, Color32 FlashColor, float FlashTime, Action ResetCallBack)
     {
-        Sp.Color = new Color32(FlashColor.R, FlashColor.G, FlashColor.B, Sp.Color.A);
+        Sp.Color = BattleDisplay.FlashTint(Sp.Color, FlashColor, DataMng.Instance.VornPlayerData.desktop.reducedFlash);
         return DoTweenTimer(FlashTime, ResetCallBack);
     }
 

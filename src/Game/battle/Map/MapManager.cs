@@ -35,6 +35,7 @@ public sealed class MapManager : Component
 
     private readonly SpriteRenderer[] _tiles = new SpriteRenderer[9];
     private GameObject? _seenRole;
+    private Vector2 _askedSize = new(DefaultMapSize, DefaultMapSize);
 
     static MapManager()
     {
@@ -104,6 +105,12 @@ public sealed class MapManager : Component
     /// <summary>Resizes the block (three tiles a side) and lays the tiles out again around the same centre.</summary>
     public void SetBlockSize(float width, float height)
     {
+        _askedSize = new Vector2(width, height);
+        Resize(width, height);
+    }
+
+    private void Resize(float width, float height)
+    {
         MapWidth = width;
         MapHeight = height;
         CellWidth = MapWidth / 3f;
@@ -144,7 +151,7 @@ public sealed class MapManager : Component
         }
 
         var p = role.Transform.LocalPosition;
-        if (!ReferenceEquals(role, _seenRole))
+        if (FitView() || !ReferenceEquals(role, _seenRole))
         {
             _seenRole = role;
             SnapTo(new Vector2(p.X, p.Y));
@@ -160,6 +167,30 @@ public sealed class MapManager : Component
         {
             _instance = null;
         }
+    }
+
+    /// <summary>
+    /// A tile must be at least as wide and as tall as the view for the block to cover it wherever the role stands
+    /// (see <see cref="DefaultMapSize"/>). A wide screen's view is wider than the portrait one, so there the block
+    /// grows to whole units that cover it (square tiles, so the picture keeps its shape); the portrait view keeps the
+    /// size set. True when the block changed size, so the caller lays it out around the role again.
+    /// </summary>
+    internal bool FitView()
+    {
+        var size = _askedSize;
+        if (Camera2D.Main is { } cam && cam.UnitsAcross > BattleView.PortraitUnitsAcross + 0.01f)
+        {
+            float side = MathF.Max(MathF.Max(size.X, size.Y), 3f * MathF.Ceiling(MathF.Max(cam.UnitsAcross, cam.HalfHeight * 2f) - 0.01f));
+            size = new Vector2(side, side);
+        }
+
+        if (MathF.Abs(size.X - MapWidth) < 0.01f && MathF.Abs(size.Y - MapHeight) < 0.01f)
+        {
+            return false;
+        }
+
+        Resize(size.X, size.Y);
+        return true;
     }
 
     /// <summary>One frame of following a role at <paramref name="p"/>: at most one move of the centre.</summary>

@@ -37,6 +37,9 @@ public class MonsterBase : VornEntity, IPoolable
     public int Id;
     public MonsterType Type;
     public int HP;
+
+    /// <summary>Hit points as this use of the monster began (its row's, raised for an endless wave).</summary>
+    public int MaxHP;
     public int Attack;
     public MonsterInfo? MonsterInfo;
 
@@ -68,6 +71,9 @@ public class MonsterBase : VornEntity, IPoolable
     public SpriteRenderer? _sp;
     public float lastHurtTime;
     public MBulletSpawner? _bulletSpawner;
+
+    // Real time of the last hit flash: with reduced flash a monster flashes again only after a pause.
+    private double _lastFlashAt = double.NegativeInfinity;
     public Transform? centerTrans;
     public SpriteAnimation? animation;
     public Collider2D? _collider;
@@ -281,6 +287,7 @@ public class MonsterBase : VornEntity, IPoolable
         // A copy that went back mid-flash or mid-fade comes back in its template's colour.
         S.FlashLeft = 0f;
         S.FadeLeft = 0f;
+        _lastFlashAt = double.NegativeInfinity;
         _normalColor = _templateColor.WithAlpha(255);
         if (_sp is not null)
         {
@@ -319,6 +326,8 @@ public class MonsterBase : VornEntity, IPoolable
             Speed += plan.upgradeSpeed;
         }
 
+        MaxHP = HP;
+
         lastHurtTime = 0f;
         _bulletSpawner = null;
         if (MonsterInfo is { _BulletType: not 0 } row)
@@ -356,12 +365,20 @@ public class MonsterBase : VornEntity, IPoolable
 
         if (HP > 0)
         {
-            if (_sp is not null)
+            // With reduced flash a hit tints only part of the way to red, and one monster flashes at most twice a
+            // second however many shots land on it; otherwise every hit shows the full red.
+            bool reduced = BattleDisplay.ReducedFlash;
+            double now = Time.UnscaledTimeSeconds;
+            if (!reduced || BattleDisplay.MayFlash((float)(now - _lastFlashAt), true))
             {
-                SetLookColor(_hurtColor.WithAlpha(S.LookColor.A));
-            }
+                _lastFlashAt = now;
+                if (_sp is not null)
+                {
+                    SetLookColor(BattleDisplay.FlashTint(_normalColor.WithAlpha(S.LookColor.A), _hurtColor, reduced));
+                }
 
-            S.FlashLeft = _hurtFlashTime;
+                S.FlashLeft = _hurtFlashTime;
+            }
         }
         else
         {

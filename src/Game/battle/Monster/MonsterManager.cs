@@ -65,6 +65,9 @@ public sealed class MonsterManager : Component
     // Every object CreateBoss made in this run (the stage boss and endless bosses and specials); destroyed at clearing.
     private readonly List<GameObject> _bosses = new();
 
+    /// <summary>Every object <see cref="CreateBoss"/> made in this run, oldest first (a dead one stays until the run is cleared).</summary>
+    public IReadOnlyList<GameObject> Bosses => _bosses;
+
     private MonsterBase[] _live = new MonsterBase[256];
     // The live monsters' steps in the same places (see MonsterStep): the pass over them reads no monster object.
     private MonsterStep[] _steps = new MonsterStep[256];
@@ -510,6 +513,7 @@ public sealed class MonsterManager : Component
             return;
         }
 
+        BattleDisplay.Refresh(DataMng.Instance.VornPlayerData.desktop);
         float dt = Time.ScaledDeltaSeconds;
         if (game.state == GameState.Endless)
         {

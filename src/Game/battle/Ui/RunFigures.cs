@@ -8,8 +8,8 @@ public readonly record struct HurterFigure(int MonsterId, string Name, int Damag
 
 /// <summary>
 /// The figures of a run so far, as the pause and result windows show them: time, kills, the hero's level, the coins
-/// an endless run pays (none for a stage run), each held weapon with its level and damage (bars scaled to the
-/// weapon that did the most), and the monster kinds that did the most damage to the hero lately.
+/// an endless run pays (none for a stage run), each held weapon with its level and damage, most damage first (bars scaled
+/// to the weapon that did the most), and the monster kinds that did the most damage to the hero lately.
 /// </summary>
 public sealed class RunFigures
 {
@@ -61,16 +61,23 @@ public sealed class RunFigures
         {
             long damage = RunStats.GetWeaponDamage(kind);
             int lv = data.GetBullet(kind)?.level ?? 0;
-            s.Weapons.Add(new WeaponFigure(kind, lv, damage, best > 0 ? damage / (float)best : 0f));
+            var figure = new WeaponFigure(kind, lv, damage, best > 0 ? damage / (float)best : 0f);
+
+            // Most damage first; weapons that dealt the same keep the order they were taken in.
+            int at = s.Weapons.Count;
+            while (at > 0 && s.Weapons[at - 1].Damage < damage)
+            {
+                at--;
+            }
+
+            s.Weapons.Insert(at, figure);
         }
 
         Span<(int MonsterId, int Amount)> top = stackalloc (int, int)[TopHurterCount];
         int n = RunStats.TopHurters(s.Seconds - HurtWindowSeconds, top);
-        var monsters = TemplateManager.Instance?.GetTemp<MonsterTemplate>();
         for (int i = 0; i < n; i++)
         {
-            string name = monsters?.GetMonsterInfo(top[i].MonsterId)?.name ?? ("#" + top[i].MonsterId);
-            s.Hurters.Add(new HurterFigure(top[i].MonsterId, name, top[i].Amount));
+            s.Hurters.Add(new HurterFigure(top[i].MonsterId, BattleStrings.MonsterName(top[i].MonsterId), top[i].Amount));
         }
 
         return s;

@@ -28,6 +28,45 @@ public sealed class RunSummaryView : Component
     /// <summary>The figures last shown.</summary>
     public RunFigures? Shown { get; private set; }
 
+    /// <summary>The parts from the top down with the room each takes; shown ones are stacked without gaps, hidden ones take none.</summary>
+    private readonly List<(RectTransform Part, float Room, float Gap)> _stack = new();
+
+    /// <summary>Stacks the shown parts from the top down, so nothing lies over anything whatever the counts.</summary>
+    public void Arrange()
+    {
+        float y = 0;
+        foreach (var (part, room, gap) in _stack)
+        {
+            if (!part.GameObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            if (y < 0)
+            {
+                y -= gap;
+            }
+
+            part.AnchoredPosition = new Vector2(part.AnchoredPosition.X, y);
+            y -= room;
+        }
+    }
+
+    /// <summary>How tall the shown parts are, from the view's top to the bottom of the last one.</summary>
+    public float ShownHeight()
+    {
+        float bottom = 0;
+        foreach (var (part, _, _) in _stack)
+        {
+            if (part.GameObject.ActiveSelf)
+            {
+                bottom = Math.Min(bottom, part.AnchoredPosition.Y - part.SizeDelta.Y);
+            }
+        }
+
+        return -bottom;
+    }
+
     public void Show(RunFigures s, bool withHurters)
     {
         Shown = s;
@@ -55,6 +94,7 @@ public sealed class RunSummaryView : Component
 
         noDamageText?.GameObject.SetActive(!any);
         hurtRoot?.SetActive(withHurters && s.Hurters.Count > 0);
+        Arrange();
         for (int i = 0; i < hurters.Length; i++)
         {
             if (hurters[i] is not { } text)
@@ -71,6 +111,9 @@ public sealed class RunSummaryView : Component
         }
     }
 
+    /// <summary>Adds a part below the ones added before; <paramref name="gapAbove"/> is extra room between it and the part above.</summary>
+    private void Stack(Transform part, float room, float gapAbove = 0) => _stack.Add((RectTransform.Of(part.GameObject), room, gapAbove));
+
     private static void Set(Text? text, string value)
     {
         if (text is not null)
@@ -84,32 +127,33 @@ public sealed class RunSummaryView : Component
     {
         var root = Box(parent, "Summary", BattleFrame.Top, new Vector2(width, 700), new Vector2(0, top));
         var view = root.GameObject.AddComponent<RunSummaryView>();
-        float y = 0;
-        view.timeText = BattleFrame.FigureRow(root.Transform, "Time", new Vector2(0, y), width, BattleStrings.Time);
-        y -= 44;
-        view.killText = BattleFrame.FigureRow(root.Transform, "Kills", new Vector2(0, y), width, BattleStrings.Kills);
-        y -= 44;
-        view.levelText = BattleFrame.FigureRow(root.Transform, "Level", new Vector2(0, y), width, BattleStrings.Level);
-        y -= 44;
-        view.coinText = BattleFrame.FigureRow(root.Transform, "Coins", new Vector2(0, y), width, BattleStrings.Coins);
+        view.timeText = BattleFrame.FigureRow(root.Transform, "Time", Vector2.Zero, width, BattleStrings.Time);
+        view.Stack(view.timeText.Transform.Parent!, 44);
+        view.killText = BattleFrame.FigureRow(root.Transform, "Kills", Vector2.Zero, width, BattleStrings.Kills);
+        view.Stack(view.killText.Transform.Parent!, 44);
+        view.levelText = BattleFrame.FigureRow(root.Transform, "Level", Vector2.Zero, width, BattleStrings.Level);
+        view.Stack(view.levelText.Transform.Parent!, 44);
+        view.coinText = BattleFrame.FigureRow(root.Transform, "Coins", Vector2.Zero, width, BattleStrings.Coins);
         view.coinText.Color = MenuTheme.GoldLight;
         view.coinRow = view.coinText.Transform.Parent!.GameObject;
-        y -= 54;
+        view.Stack(view.coinRow.Transform, 44);
 
-        Label(root.Transform, "WeaponsHead", BattleFrame.Top, new Vector2(width, 40), new Vector2(0, y), MenuTheme.BodySize, MenuTheme.Gold, TextAnchor.MiddleLeft,
+        var head = Label(root.Transform, "WeaponsHead", BattleFrame.Top, new Vector2(width, 40), Vector2.Zero, MenuTheme.BodySize, MenuTheme.Gold, TextAnchor.MiddleLeft,
             BattleStrings.DamageByWeapon, bold: true);
-        y -= 44;
-        view.noDamageText = Label(root.Transform, "NoDamage", BattleFrame.Top, new Vector2(width, 36), new Vector2(0, y - 290), MenuTheme.SmallSize, MenuTheme.TextMuted,
-            TextAnchor.MiddleLeft, BattleStrings.NoDamage);
+        view.Stack(head.Transform, 44, gapAbove: 10);
         for (int i = 0; i < WeaponRows; i++)
         {
-            view.weapons[i] = WeaponRowView.Build(root.Transform, i, new Vector2(0, y), width);
-            y -= 58;
+            view.weapons[i] = WeaponRowView.Build(root.Transform, i, Vector2.Zero, width);
+            view.Stack(view.weapons[i]!.Transform, 66);
         }
+
+        view.noDamageText = Label(root.Transform, "NoDamage", BattleFrame.Top, new Vector2(width, 36), Vector2.Zero, MenuTheme.SmallSize, MenuTheme.TextMuted,
+            TextAnchor.MiddleLeft, BattleStrings.NoDamage);
+        view.Stack(view.noDamageText.Transform, 42);
 
         if (withHurters)
         {
-            var hurt = Box(root.Transform, "Hurt", BattleFrame.Top, new Vector2(width, 170), new Vector2(0, y - 6));
+            var hurt = Box(root.Transform, "Hurt", BattleFrame.Top, new Vector2(width, 42 + (RunFigures.TopHurterCount * 38)), Vector2.Zero);
             view.hurtRoot = hurt.GameObject;
             Label(hurt.Transform, "Head", BattleFrame.Top, new Vector2(width, 40), Vector2.Zero, MenuTheme.BodySize, new Color32(255, 120, 110, 255),
                 TextAnchor.MiddleLeft, BattleStrings.HurtBy, bold: true);
@@ -118,8 +162,11 @@ public sealed class RunSummaryView : Component
                 view.hurters[i] = Label(hurt.Transform, "Hurter" + i, BattleFrame.Top, new Vector2(width, 36), new Vector2(0, -42 - (i * 38)), MenuTheme.SmallSize,
                     MenuTheme.TextMain, TextAnchor.MiddleLeft);
             }
+
+            view.Stack(hurt.Transform, hurt.SizeDelta.Y, gapAbove: 6);
         }
 
+        view.Arrange();
         return view;
     }
 }
@@ -164,17 +211,18 @@ public sealed class WeaponRowView : Component
 
     public static WeaponRowView Build(Transform parent, int index, Vector2 offset, float width)
     {
-        var root = Box(parent, "Weapon" + index, BattleFrame.Top, new Vector2(width, 54), offset);
+        var root = Box(parent, "Weapon" + index, BattleFrame.Top, new Vector2(width, 64), offset);
         var view = root.GameObject.AddComponent<WeaponRowView>();
         var back = Box(root.Transform, "IconBack", BattleFrame.Left, new Vector2(50, 50), Vector2.Zero);
         Image(back, MenuArt.Circle, MenuTheme.VioletDark);
         view.icon = Image(Fill(back.Transform, "Icon", 6, 6, 6, 6), null, Color32.White);
         view.icon.PreserveAspect = true;
-        view.nameText = Label(root.Transform, "Name", BattleFrame.TopLeft, new Vector2(width * 0.42f, 28), new Vector2(60, 0), MenuTheme.SmallSize, MenuTheme.TextMain,
+        // Name and level each a line tall at the smallest text size.
+        view.nameText = Label(root.Transform, "Name", BattleFrame.TopLeft, new Vector2(width * 0.5f, 32), new Vector2(60, 0), MenuTheme.SmallSize, MenuTheme.TextMain,
             TextAnchor.MiddleLeft, bold: true);
-        view.levelText = Label(root.Transform, "Level", BattleFrame.TopLeft, new Vector2(width * 0.42f, 24), new Vector2(60, -28), 20, MenuTheme.TextMuted, TextAnchor.MiddleLeft);
-        float barWidth = width - 60 - (width * 0.42f) - 8;
-        var barBack = Box(root.Transform, "Bar", BattleFrame.Right, new Vector2(barWidth, 30), Vector2.Zero);
+        view.levelText = Label(root.Transform, "Level", BattleFrame.TopLeft, new Vector2(width * 0.5f, 32), new Vector2(60, -32), 20, MenuTheme.TextMuted, TextAnchor.MiddleLeft);
+        float barWidth = width - 60 - (width * 0.5f) - 8;
+        var barBack = Box(root.Transform, "Bar", BattleFrame.Right, new Vector2(barWidth, 34), Vector2.Zero);
         Image(barBack, MenuArt.Pill, MenuTheme.LockedDark);
         var fill = Image(Fill(barBack.Transform, "Fill", 3, 3, 3, 3), MenuArt.Pill, MenuTheme.Teal);
         fill.Type = ImageType.Filled;

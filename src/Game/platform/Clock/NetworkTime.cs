@@ -29,6 +29,17 @@ public static class NetworkTime
     private const string PollSystemName = "NetworkTime.Poll";
 
     private static readonly DateTime NtpEpoch = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>
+    /// No server answer can be earlier: the game did not exist before. A reply's 32-bit seconds are read in the
+    /// era (136-year span) that puts them at or after this moment, so the 2036 wrap reads as 2036, not 1900.
+    /// </summary>
+    public static readonly DateTime EarliestPlausibleUtc = new(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>Answers this far past <see cref="EarliestPlausibleUtc"/> are refused as absurd.</summary>
+    public const int PlausibleYears = 60;
+
+    private const ulong EraSeconds = 1UL << 32;
     private static readonly object Gate = new();
 
     private static volatile bool _isFinish;
@@ -43,8 +54,9 @@ public static class NetworkTime
     public static bool isFinish => _isFinish;
 
     /// <summary>
-    /// The server's host name: set here, else from <see cref="HostEnvironmentVariable"/>, else "NtpHost" of
-    /// "Config/NetworkTime", else <see cref="DefaultHost"/>. Blank values are skipped.
+    /// The server's host name, optionally with ":port": set here, else from <see cref="HostEnvironmentVariable"/>,
+    /// else "NtpHost" of "Config/NetworkTime", else <see cref="DefaultHost"/>. Blank values are skipped. Reads the
+    /// resource cache, so it is read on the main thread only (the fetch thread is handed the value).
     /// </summary>
     public static string Host
     {
@@ -97,9 +109,13 @@ public static class NetworkTime
         }
 
         bool completeOnThread = host is null;
+
+        // The setting is read here, on the caller's thread: the resource cache behind it is not safe across threads.
+        string server = Host;
+        int port = Port;
         var thread = new Thread(() =>
         {
-            FetchNetworkTime();
+            FetchNetworkTime(server, port);
             if (completeOnThread)
             {
                 Poll();
@@ -113,18 +129,29 @@ public static class NetworkTime
         return tcs.Task;
     }
 
-    /// <summary>One SNTP exchange; sets <see cref="curTimestamp"/> (0 on any failure) and then <see cref="isFinish"/>.</summary>
-    public static void FetchNetworkTime()
+    /// <summary>One SNTP exchange with <see cref="Host"/>; sets <see cref="curTimestamp"/> (0 on any failure) and then <see cref="isFinish"/>.</summary>
+    public static void FetchNetworkTime() => FetchNetworkTime(Host, Port);
+
+    /// <summary>
+    /// One SNTP exchange with <paramref name="server"/> ("host" or "host:port"; <paramref name="defaultPort"/> when
+    /// it names none). Touches no setting, so it may run on any thread.
+    /// </summary>
+    public static void FetchNetworkTime(string server, int defaultPort)
     {
         try
         {
             var request = new byte[PacketSize];
             request[0] = 0x1B; // leap indicator 0, version 3, mode 3 (client)
 
-            var address = ResolveIPv4(Host);
+            if (!TryParseServer(server, out string name, out int? givenPort))
+            {
+                throw new InvalidDataException("not a host or host:port");
+            }
+
+            var address = ResolveIPv4(name);
             using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
             socket.ReceiveTimeout = ReceiveTimeoutMs;
-            socket.Connect(new IPEndPoint(address, Port));
+            socket.Connect(new IPEndPoint(address, givenPort ?? defaultPort));
             socket.Send(request);
 
             // Room for a longer reply (extension fields, authenticator): only the first 48 bytes are read.
@@ -137,6 +164,11 @@ public static class NetworkTime
 
             var networkTime = NtpEpoch.AddMilliseconds(milliseconds);
             VornDebug.Log("From Server: " + networkTime.ToLocalTime() + " " + milliseconds);
+            if (!IsPlausible(networkTime))
+            {
+                throw new InvalidDataException("implausible time " + networkTime.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+            }
+
             Interlocked.Exchange(ref _curTimestamp, (long)(networkTime - DateTime.UnixEpoch).TotalMilliseconds / 1000);
         }
         catch (Exception)
@@ -201,9 +233,58 @@ public static class NetworkTime
             return false;
         }
 
-        milliseconds = (seconds * 1000) + ((fraction * 1000) >> 32);
+        milliseconds = (ToEra(seconds) * 1000) + ((fraction * 1000) >> 32);
         reason = string.Empty;
         return true;
+    }
+
+    /// <summary>Seconds since 1900 of a 32-bit NTP seconds field, read in the era that puts it at or after <see cref="EarliestPlausibleUtc"/>.</summary>
+    internal static ulong ToEra(ulong seconds)
+    {
+        ulong floor = (ulong)(EarliestPlausibleUtc - NtpEpoch).TotalSeconds;
+        ulong era = floor / EraSeconds;
+        ulong value = (era * EraSeconds) + seconds;
+        return value < floor ? value + EraSeconds : value;
+    }
+
+    /// <summary>From <see cref="EarliestPlausibleUtc"/> to <see cref="PlausibleYears"/> after it.</summary>
+    public static bool IsPlausible(DateTime utc) => utc >= EarliestPlausibleUtc && utc <= EarliestPlausibleUtc.AddYears(PlausibleYears);
+
+    /// <summary>
+    /// "host" or "host:port" (a name or an IPv4 address, a port from 1 to 65535). A bare IPv6 address is taken
+    /// whole; "[v6]:port" gives its port.
+    /// </summary>
+    public static bool TryParseServer(string? text, out string host, out int? port)
+    {
+        host = string.Empty;
+        port = null;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return false;
+        }
+
+        string value = text.Trim();
+        int colon = value.LastIndexOf(':');
+        bool bracketed = value.StartsWith('[');
+        if (colon > 0 && (bracketed ? value[colon - 1] == ']' : value.IndexOf(':') == colon))
+        {
+            if (!int.TryParse(value.AsSpan(colon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int p)
+                || p is < 1 or > 65535)
+            {
+                return false;
+            }
+
+            port = p;
+            value = value[..colon];
+        }
+
+        if (bracketed)
+        {
+            value = value.Trim('[', ']');
+        }
+
+        host = value;
+        return Uri.CheckHostName(host) is not (UriHostNameType.Unknown or UriHostNameType.Basic);
     }
 
     private static string? HostFromSettings()

@@ -47,6 +47,7 @@ public sealed class DesktopSettingsApplier : Component
             backend.Audio.MasterVolume = d.masterVolume;
         }
 
+        Application.MuteWhenUnfocused = d.muteInBackground;
         AudioMng.SetMusicMute(player.musicMute);
         AudioMng.SetSoundMute(player.soundMute);
         AudioMng.SetMusicVolume(d.musicVolume);
@@ -78,6 +79,7 @@ public sealed class DesktopSettingsApplier : Component
         }
 
         var player = DataMng.Instance.VornPlayerData;
+        ScreenLayout.Apply(player.desktop, GameManager.Instance?.IsGameRunning() == true);
         if (player.desktop.fullscreen != backend.Window.IsFullscreen)
         {
             player.desktop.fullscreen = backend.Window.IsFullscreen;

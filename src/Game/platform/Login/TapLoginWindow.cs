@@ -100,6 +100,7 @@ public sealed class TapLoginWindow : Component
     {
         var root = PlatformScreens.Root("TapLoginWindow", new Vector2(640, 720), out var panel);
         var window = root.GameObject.AddComponent<TapLoginWindow>();
+        FocusNavigator.Current.PushModal(root.Transform, window.Cancel);
         window._answer = new TaskCompletionSource<TapLoginAnswer>();
         Current = window;
         var p = panel.Transform;
@@ -107,7 +108,9 @@ public sealed class TapLoginWindow : Component
 
         PlatformScreens.Label(PlatformScreens.At(p, "Title", 30, 34, 580, 70), PlatformScreens.Str(5202, "Sign in with TapTap"), 44, PlatformScreens.Gold, bold: true);
         PlatformScreens.Label(PlatformScreens.At(p, "Limits", 40, 116, 560, 70),
-            PlatformScreens.Format(5211, "Under 18: {0} minutes a day, between {1}:00 and {2}:00", limits.MinorDailyMinutes, limits.MinorStartHour, limits.MinorEndHour),
+            limits.MinorDailyMinutes == 1
+                ? PlatformScreens.Format(5212, "Under 18: {0} minute a day, between {1}:00 and {2}:00", limits.MinorDailyMinutes, limits.MinorStartHour, limits.MinorEndHour)
+                : PlatformScreens.Format(5211, "Under 18: {0} minutes a day, between {1}:00 and {2}:00", limits.MinorDailyMinutes, limits.MinorStartHour, limits.MinorEndHour),
             24, PlatformScreens.Muted);
 
         PlatformScreens.Label(PlatformScreens.At(p, "NameCaption", 50, 200, 540, 44), PlatformScreens.Str(5203, "Profile name"), 28, PlatformScreens.Ink, TextAnchor.MiddleLeft);

@@ -100,11 +100,19 @@ public sealed class TapTapAntiAddiction : Component
     /// </summary>
     public async Task TapLoginIn()
     {
+        // The login can outlive the run that asked for it (a reset between runs ends the window unanswered):
+        // what comes back then belongs to no running game and must neither log nor quit the next one.
+        var askedBy = EngineHost.Current;
         try
         {
             Login.Init(gameIdentifier);
             VornDebug.Log("当前未登录");
             var result = await Login.LoginWithTapTap();
+            if (EngineHost.Current != askedBy)
+            {
+                return;
+            }
+
             userInfo = result.User;
             if (result.Cancelled)
             {
@@ -127,6 +135,9 @@ public sealed class TapTapAntiAddiction : Component
             AntiTask = StartAnti();
             SendLoginFinish(true);
         }
+        catch (Exception) when (EngineHost.Current != askedBy)
+        {
+        }
         catch (TapException ex)
         {
             UIHelp.ShowTip(string.Format(System.Globalization.CultureInfo.InvariantCulture, "encounter exception:{0} message:{1}", ex.Code, ex.Message));
@@ -148,20 +159,35 @@ public sealed class TapTapAntiAddiction : Component
     /// <summary>Fetches the profile, names the platform user after it and starts the limitation for the account; a failure stops it there.</summary>
     public async Task StartAnti()
     {
+        var askedBy = EngineHost.Current;
         try
         {
             var profile = await Login.FetchProfile();
+            if (EngineHost.Current != askedBy)
+            {
+                return;
+            }
+
             Login.SetUserName(profile.name);
             VornDebug.Log("设置内建账号名字");
             await Login.SaveUser();
+            if (EngineHost.Current != askedBy)
+            {
+                return;
+            }
+
             userIdentifier = profile.openid;
             VornDebug.Log("TapTap 获取用户信息成功");
             Anti.Startup(userIdentifier);
             Anti.EnterGame();
         }
-        catch (Exception ex)
+        catch (Exception ex) when (EngineHost.Current == askedBy)
         {
             VornDebug.Warning("TapTap 获取用户信息失败: " + ex.GetType().Name);
+        }
+        catch (Exception)
+        {
+            // The run that asked has gone: nothing to report to.
         }
     }
 

@@ -12,6 +12,9 @@ namespace Vorn;
 public sealed record ContentFailure(string Table, string Row, string Field, string Message)
 {
     public override string ToString() => $"{Table} row {Row} field {Field}: {Message}";
+
+    /// <summary>The file the failure lies in, relative to the content folder ("Data/MonsterTemplate.json"), or "-".</summary>
+    public string File => Table == "-" ? "-" : ContentFolder.ExpectedFile(Table.Contains('/') ? Table : TemplateManager.DataFolder + "/" + Table);
 }
 
 /// <summary>The outcome of a content check: the failures, and notes on what could not be checked.</summary>
@@ -68,7 +71,8 @@ public static partial class ContentValidator
         (MenuStrings.EndlessLocked, 0), (MenuStrings.TalentsIntro, 0), (MenuStrings.StagesIntro, 0),
         (MenuStrings.Owned, 0), (MenuStrings.NotOwned, 0), (MenuStrings.Records, 0), (MenuStrings.RecordKills, 1),
         (MenuStrings.RecordDeaths, 1), (MenuStrings.RecordLongest, 1), (MenuStrings.RecordAds, 1),
-        (MenuStrings.PleaseWait, 0),
+        (MenuStrings.PleaseWait, 0), (MenuStrings.StarCount, 1), (MenuStrings.StarCountOne, 1), (MenuStrings.LockedAds, 2),
+        (MenuStrings.LockedDeaths, 2), (MenuStrings.ReadyToUnlock, 0), (MenuStrings.Owned, 0),
     ];
 
     /// <summary>
@@ -78,7 +82,10 @@ public static partial class ContentValidator
     /// </summary>
     public static Func<string, bool>? ResourceExists { get; set; }
 
-    /// <summary>Checks the folder (the game's content folder when null), writes one line per failure and a summary, and returns the exit code: 0 when everything passed, 1 otherwise.</summary>
+    /// <summary>Exit code of a check that found failures.</summary>
+    public const int FailedExitCode = 2;
+
+    /// <summary>Checks the folder (the game's content folder when null), writes one line per failure and a summary, and returns the exit code: 0 when everything passed, <see cref="FailedExitCode"/> otherwise.</summary>
     public static int Run(string? contentDir, TextWriter output) => Run(contentDir, output, ResourceExists);
 
     public static int Run(string? contentDir, TextWriter output, Func<string, bool>? resourceExists)
@@ -98,7 +105,7 @@ public static partial class ContentValidator
         output.WriteLine(report.Passed
             ? $"Content check passed: {dir}"
             : $"Content check failed: {report.Failures.Count} failure(s) in {dir}");
-        return report.Passed ? 0 : 1;
+        return report.Passed ? 0 : FailedExitCode;
     }
 
     public static ContentReport Check(string contentDir, Func<string, bool>? resourceExists)
@@ -113,6 +120,73 @@ public static partial class ContentValidator
         }
 
         return report;
+    }
+
+    /// <summary>
+    /// What the game checks before it opens a window: every table and setting can be read, every row is there
+    /// whole with each numeric field in its range, and the settings are well formed. A setting that the environment
+    /// supplies instead (the save key and IV, a gift code) is not held against the folder. Cross-references are left
+    /// to the full check.
+    /// </summary>
+    public static List<ContentFailure> CheckStartable(string contentDir)
+    {
+        var report = new ContentReport();
+        LoadTables(contentDir, report);
+        CheckSettings(contentDir, report);
+        report.Failures.RemoveAll(SuppliedByEnvironment);
+        return report.Failures;
+    }
+
+    private static bool SuppliedByEnvironment(ContentFailure f)
+    {
+        string? variable = (f.Table, f.Field) switch
+        {
+            (SaveSettings.AssetPath, "StorageKey") => SaveSettings.KeyVariable,
+            (SaveSettings.AssetPath, "IvString") => SaveSettings.IvVariable,
+            (GiftKeySettings.AssetPath, "Coin" or "AdFreeCount") => GiftKeySettings.VariablePrefix + f.Field.ToUpperInvariant(),
+            _ => null,
+        };
+        if (variable is null || Environment.GetEnvironmentVariable(variable) is not { Length: > 0 } value)
+        {
+            return false;
+        }
+
+        return variable.StartsWith(GiftKeySettings.VariablePrefix, StringComparison.Ordinal) ? GiftKeySettings.IsValid(value) : SaveSettings.IsValid(value);
+    }
+
+    /// <summary>Largest content file read: far above the biggest table, far below what hurts to read.</summary>
+    public const int MaxContentFileBytes = 32 * 1024 * 1024;
+
+    /// <summary>
+    /// A content file's text. Refuses a link that leads out of the content folder (a system file, a device), anything
+    /// but a plain file, and a file past <see cref="MaxContentFileBytes"/>.
+    /// </summary>
+    internal static string ReadContentFile(string contentDir, string file)
+    {
+        var info = new FileInfo(file);
+        if (info.LinkTarget is not null)
+        {
+            var target = info.ResolveLinkTarget(returnFinalTarget: true);
+            string root = Path.GetFullPath(contentDir).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+            if (target is null || !Path.GetFullPath(target.FullName).StartsWith(root, StringComparison.Ordinal))
+            {
+                throw new IOException("it is a link that leads out of the content folder");
+            }
+
+            info = new FileInfo(target.FullName);
+        }
+
+        if (!info.Exists)
+        {
+            throw new IOException("it is not a plain file");
+        }
+
+        if (info.Length > MaxContentFileBytes)
+        {
+            throw new IOException($"it is larger than {MaxContentFileBytes} bytes");
+        }
+
+        return File.ReadAllText(info.FullName);
     }
 
     private static Dictionary<Type, object> LoadTables(string contentDir, ContentReport report)
@@ -134,10 +208,31 @@ public static partial class ContentValidator
         foreach (string file in files)
         {
             string rel = Path.GetRelativePath(contentDir, file).Replace('\\', '/');
-            string text = File.ReadAllText(file);
+            string text;
+            try
+            {
+                text = ReadContentFile(contentDir, file);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                string name = TableRegistry.ClassNameOf(rel);
+                unreadable.Add(name);
+                report.Failures.Add(new ContentFailure(name, "-", "-", $"cannot be read (\"{rel}\"): {ex.Message}"));
+                continue;
+            }
+
             try
             {
                 var (type, table) = TableRegistry.Parse(rel, text);
+                var rows = RowsOf(type, (ITableAsset)table);
+                if (rows is not null && IndexOfNull(rows) is int hole and >= 0)
+                {
+                    // The checks below read every row; a null one would stop them, and the game would run without it.
+                    unreadable.Add(type.Name);
+                    report.Failures.Add(new ContentFailure(type.Name, RowLabel(hole, null), "-", $"the row is null (\"{rel}\")"));
+                    continue;
+                }
+
                 if (!tables.TryAdd(type, table))
                 {
                     report.Failures.Add(new ContentFailure(type.Name, "-", "-", $"\"{rel}\" is a second asset of this table"));
@@ -145,6 +240,10 @@ public static partial class ContentValidator
                 }
 
                 CheckFieldsPresent(type, (ITableAsset)table, text, report);
+                if (rows is not null)
+                {
+                    FieldRanges.Check(type, rows, report.Failures);
+                }
             }
             catch (TableLoadException ex)
             {
@@ -204,6 +303,22 @@ public static partial class ContentValidator
 
         string line = ex.LineNumber is { } l ? string.Format(CultureInfo.InvariantCulture, " (\"{0}\" line {1})", rel, l + 1) : $" (\"{rel}\")";
         return new ContentFailure(table, row, field, "cannot be read: " + reason + line);
+    }
+
+    private static Array? RowsOf(Type tableType, ITableAsset table)
+        => tableType.GetField(table.ItemsMember, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.GetValue(table) as Array;
+
+    private static int IndexOfNull(Array rows)
+    {
+        for (int i = 0; i < rows.Length; i++)
+        {
+            if (rows.GetValue(i) is null)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>A row named by its place in the file and, when it could be read, its id.</summary>
@@ -329,9 +444,29 @@ public static partial class ContentValidator
         if (ReadSettings(contentDir, NetworkTime.SettingsPath, required: false, report) is { } time && time.ContainsKey("NtpHost"))
         {
             string? host = time["NtpHost"] is JsonValue v && v.TryGetValue(out string? sv) ? sv : null;
-            if (host is null || Uri.CheckHostName(host) is UriHostNameType.Unknown or UriHostNameType.Basic)
+            if (!NetworkTime.TryParseServer(host, out _, out _))
             {
-                report.Failures.Add(new ContentFailure(NetworkTime.SettingsPath, "-", "NtpHost", "must be a host name or an IP address"));
+                report.Failures.Add(new ContentFailure(NetworkTime.SettingsPath, "-", "NtpHost", "must be a host name or an IP address, optionally with :port"));
+            }
+        }
+
+        // The other settings have defaults of their own, but one that is there and cannot be read is a damage.
+        string config = Path.Combine(contentDir, ContentFolder.ConfigFolder);
+        if (Directory.Exists(config))
+        {
+            var checkedAlready = new HashSet<string>(StringComparer.Ordinal)
+            {
+                AppConfig.PlatformInfoPath, SaveSettings.AssetPath, GiftKeySettings.AssetPath, NetworkTime.SettingsPath,
+            };
+            var others = new List<string>(Directory.EnumerateFiles(config, "*.json"));
+            others.Sort(StringComparer.Ordinal);
+            foreach (string file in others)
+            {
+                string path = ContentFolder.ConfigFolder + "/" + Path.GetFileNameWithoutExtension(file);
+                if (checkedAlready.Add(path))
+                {
+                    ReadSettings(contentDir, path, required: false, report);
+                }
             }
         }
     }
@@ -351,12 +486,16 @@ public static partial class ContentValidator
 
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(file)) is JsonObject obj)
+            if (JsonNode.Parse(ReadContentFile(contentDir, file)) is JsonObject obj)
             {
                 return obj;
             }
 
             report.Failures.Add(new ContentFailure(path, "-", "-", "must be a JSON object"));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            report.Failures.Add(new ContentFailure(path, "-", "-", "cannot be read: " + ex.Message));
         }
         catch (JsonException ex)
         {
@@ -884,6 +1023,7 @@ public static partial class ContentValidator
             var bullets = Get<BulletTemplate>();
             foreach (var row in table.Rows)
             {
+                CheckMonsterName(row);
                 if (row._Hp <= 0)
                 {
                     Fail(T, row._Id, "_Hp", "must be above 0");
@@ -964,6 +1104,45 @@ public static partial class ContentValidator
                     }
                 }
             }
+        }
+
+        /// <summary>Every monster, elite and boss is named to players in both languages, the Chinese name in Chinese characters.</summary>
+        private void CheckMonsterName(MonsterInfo row)
+        {
+            if (!_hasStrings)
+            {
+                return;
+            }
+
+            int sid = row.nameStringId;
+            if (!_strings.TryGetValue(sid, out var text))
+            {
+                Fail(nameof(MonsterTemplate), row._Id, "_Name", $"the monster has no shown name: string id {sid} is not in the string table");
+                return;
+            }
+
+            if (string.IsNullOrWhiteSpace(text._Strenglish))
+            {
+                Fail(nameof(MonsterTemplate), row._Id, "_Name", $"the monster has no English name (string {sid})");
+            }
+
+            if (string.IsNullOrWhiteSpace(text._Strchinese) || !HasHan(text._Strchinese))
+            {
+                Fail(nameof(MonsterTemplate), row._Id, "_Name", $"the monster has no Chinese name (string {sid} reads \"{text._Strchinese}\")");
+            }
+        }
+
+        private static bool HasHan(string text)
+        {
+            foreach (char c in text)
+            {
+                if (c >= '\u4e00' && c <= '\u9fff')
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
 
         private void CheckSplitChain(MonsterTemplate table, MonsterInfo row)

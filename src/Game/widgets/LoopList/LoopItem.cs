@@ -83,7 +83,9 @@ public sealed class LoopItem : Component
 
         int slot = SlotIndex;
         int target = startId + Mod(slot - startId, _ShowItemNum);
-        if (target == _Id)
+
+        // A row left past the end of data that shrank is not current even in its own slot: it is hidden below.
+        if (target == _Id && _Id < _DataMaxCount)
         {
             return;
         }
@@ -135,6 +137,8 @@ public sealed class LoopItem : Component
             return;
         }
 
+        // Named after the data index it shows, so a row can be found (and told apart in a dump) by its index.
+        GameObject.Name = NameOf(id);
         _Id = id;
         JustSetPos(id);
         _OnRecycle?.Invoke(this);
@@ -162,6 +166,25 @@ public sealed class LoopItem : Component
     }
 
     internal static bool IsVertical(LoopType type) => type is LoopType.UpToBottom or LoopType.BottomToUp;
+
+    // Row names by index, made once: a scrolling list re-binds rows every frame and must not allocate for it.
+    private const int CachedNames = 1 << 16;
+    private static string?[] _names = [];
+
+    private static string NameOf(int id)
+    {
+        if (id >= CachedNames)
+        {
+            return "Item" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        if (id >= _names.Length)
+        {
+            Array.Resize(ref _names, Math.Min(CachedNames, Math.Max(id + 1, Math.Max(64, _names.Length * 2))));
+        }
+
+        return _names[id] ??= "Item" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     private static int Mod(int value, int n)
     {

@@ -38,7 +38,7 @@ public sealed class VornDebugTests : IDisposable
     }
 
     [Fact]
-    public void Debug_logging_appends_every_engine_message_to_the_launch_file()
+    public void Every_engine_message_goes_to_the_launch_file_as_plain_text_with_its_time_and_level()
     {
         VornDebug.Init();
         VornDebug.Init(); // a second call must not write each line twice
@@ -49,9 +49,11 @@ public sealed class VornDebugTests : IDisposable
         string path = VornDebug.LogPath;
         Assert.Equal(_game.DataFolder, Path.GetDirectoryName(path));
         Assert.Matches(new Regex(@"^Log_\d{4}_\d{2}_\d{2}_\d{2}_\d{2}\.txt$"), Path.GetFileName(path));
-        Assert.Equal(
-            "<color=green>[Quib] first</color>\r\n<color=green>[Quib] second</color>\r\nfrom the engine\r\n",
-            File.ReadAllText(path));
+        string text = File.ReadAllText(path);
+        Assert.EndsWith("\r\n", text, StringComparison.Ordinal);
+        Assert.Matches(
+            new Regex(@"^\d{2}:\d{2}:\d{2}\.\d{3} W \[Quib\] first\r\n\d{2}:\d{2}:\d{2}\.\d{3} W \[Quib\] second\r\n\d{2}:\d{2}:\d{2}\.\d{3} I from the engine\r\n$"),
+            text);
     }
 
     [Fact]
@@ -62,7 +64,7 @@ public sealed class VornDebugTests : IDisposable
 
         var lines = File.ReadAllText(VornDebug.LogPath).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(200, lines.Length);
-        Assert.All(lines, l => Assert.Matches(new Regex(@"^line \d+$"), l));
+        Assert.All(lines, l => Assert.Matches(new Regex(@"^\d{2}:\d{2}:\d{2}\.\d{3} I line \d+$"), l));
     }
 
     [Fact]

@@ -56,14 +56,104 @@ public sealed class NetworkTimeTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0u, 1000)]
-    [InlineData(0x80000000u, 1500)]
-    [InlineData(0xFFFFFFFFu, 1999)]
+    [InlineData(0u, 0)]
+    [InlineData(0x80000000u, 500)]
+    [InlineData(0xFFFFFFFFu, 999)]
     public void Fraction_adds_whole_milliseconds(uint fraction, long expectedMs)
     {
-        var reply = FakeSntpServer.Reply(1, fraction);
+        var reply = FakeSntpServer.Reply(FakeSntpServer.Seconds2024 + 1, fraction);
         Assert.True(NetworkTime.TryReadTransmitTime(reply, out ulong ms, out _));
-        Assert.Equal((ulong)expectedMs, ms);
+        Assert.Equal(((FakeSntpServer.Seconds2024 + 1UL) * 1000) + (ulong)expectedMs, ms);
+    }
+
+    /// <summary>Seconds since 1900 of a UTC time, as the 32-bit field a server sends (the era dropped).</summary>
+    private static uint Field(DateTime utc) => (uint)((ulong)(utc - new DateTime(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc)).TotalSeconds & 0xFFFFFFFF);
+
+    public static TheoryData<string, uint, long> EraReplies => new()
+    {
+        // what the server means, the seconds field it sends, the unix seconds that must come out
+        { "the last second before the wrap", 0xFFFFFFFF, 2085978495 },
+        { "two seconds past the wrap", 2, 2085978498 },
+        { "2040 after the wrap", Field(new DateTime(2040, 1, 1, 0, 0, 0, DateTimeKind.Utc)), 2208988800 },
+        { "1900-01-01 + 1 s, read in the era after 2024", 1, 2085978497 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EraReplies))]
+    public void A_reply_is_read_in_its_era_past_the_2036_wrap(string what, uint seconds, long unix)
+    {
+        using var server = Serve(_ => FakeSntpServer.Reply(seconds));
+
+        NetworkTime.FetchNetworkTime();
+
+        Assert.True(NetworkTime.curTimestamp == unix, $"{what}: {NetworkTime.curTimestamp}");
+    }
+
+    public static TheoryData<string, uint> AbsurdReplies => new()
+    {
+        // read in the era after 2024, each lands outside the plausible window
+        { "1990", Field(new DateTime(1990, 6, 1, 0, 0, 0, DateTimeKind.Utc)) },
+        { "the day before 2024", Field(new DateTime(2023, 12, 31, 0, 0, 0, DateTimeKind.Utc)) },
+        { "2099, decades ahead", Field(new DateTime(2099, 1, 1, 0, 0, 0, DateTimeKind.Utc)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(AbsurdReplies))]
+    public void An_absurd_time_is_refused_and_the_clock_keeps_its_offset(string what, uint seconds)
+    {
+        var device = new FakeDevice(new DateTime(2024, 1, 1, 0, 2, 0, DateTimeKind.Utc), 9000);
+        var clock = NTPLocalTime.Instance;
+        bool absurd = false;
+        using var server = Serve(_ => FakeSntpServer.Reply(absurd ? seconds : FakeSntpServer.Seconds2024));
+        Pump(Wrap(clock.UpdateTimeOffsetFromNTP()));
+        Assert.Equal(120, clock.timeOffset);
+
+        absurd = true;
+        device.Wait(30);
+        Pump(Wrap(clock.UpdateTimeOffsetFromNTP()));
+
+        Assert.True(clock.timeOffset == 120, what);
+        Assert.Equal(0, NetworkTime.curTimestamp);
+        Assert.Equal(new DateTime(2024, 1, 1, 0, 0, 30, DateTimeKind.Utc), clock.UtcNow());
+        Assert.Equal(1, _game.LogCount("FetchNetworkTime From Server Error", LogType.Error));
+    }
+
+    [Fact]
+    public void The_server_may_name_its_port_and_a_bad_one_is_a_failure()
+    {
+        using var server = Serve(static _ => FakeSntpServer.Reply(FakeSntpServer.Seconds2024));
+        NetworkTime.Port = 9;  // nothing answers there: the port in the host must win
+
+        NetworkTime.Host = "127.0.0.1:" + server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        NetworkTime.FetchNetworkTime();
+        Assert.Equal(Unix2024, NetworkTime.curTimestamp);
+
+        foreach (string bad in new[] { "127.0.0.1:0", "127.0.0.1:70000", "127.0.0.1:ntp", "time server:123" })
+        {
+            Assert.False(NetworkTime.TryParseServer(bad, out _, out _), bad);
+        }
+
+        Assert.True(NetworkTime.TryParseServer("[::1]:123", out string v6, out int? v6Port));
+        Assert.Equal(("::1", (int?)123), (v6, v6Port));
+    }
+
+    [Fact]
+    public void The_fetch_thread_is_handed_the_host_read_on_the_calling_thread()
+    {
+        var release = new ManualResetEventSlim();
+        using var server = Serve(_ =>
+        {
+            release.Wait(5000);
+            return FakeSntpServer.Reply(FakeSntpServer.Seconds2024);
+        });
+        NetworkTime.Host = "127.0.0.1:" + server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        var task = NetworkTime.GetTimestamp();
+        // Changing the setting after the call does not reach the fetch under way.
+        NetworkTime.Host = "nowhere.invalid";
+        release.Set();
+
+        Assert.Equal(Unix2024, Pump(task));
     }
 
     public static TheoryData<string, byte[]> BadReplies => new()

@@ -2,6 +2,7 @@ using Quillmark.EventManager;
 using Quillmark.UI;
 using Vorn.Engine;
 using Vorn.Game.Tests.Core;
+using Vorn.Game.Tests.Framework;
 
 namespace Vorn.Game.Tests.Platform.Login;
 
@@ -219,5 +220,20 @@ public sealed class LoginFlowTests
 
         Assert.True(h.Flow.Game.IsGamePause);
         Assert.Equal(1, h.Flow.Pauses);
+    }
+
+    [Fact]
+    public void A_login_left_open_when_a_run_ends_leaks_nothing_into_the_next_run()
+    {
+        var h = new Harness("TapTap");
+        h.Dispose();
+        using var next = new GameFixture();
+
+        // A platform login that comes back ("cancelled") only once the next run is under way.
+        h.Login.Result.SetResult(new TapLoginResult(null, true));
+        next.Frames(3);
+
+        Assert.False(next.Host.QuitRequested);
+        Assert.Equal(0, next.LogCount("登录取消"));
     }
 }
