@@ -293,8 +293,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         int n = senses?.NearbyMonsters(hero, p.Sight, _near, _body) ?? 0;
 
         // Turning: a weapon that fires along the facing is about to let go and a monster is in its reach.
-        // Not while running for it: a bot that kills too little to stay near the crowd does not stop to aim either.
-        if (n > 0 && senses is not null && _payoff > 0.3f && senses.NextAimedShot <= p.TurnLead + (dt * 1.5f) && MinGap(hero, n) > TurnRoom)
+        if (n > 0 && senses is not null && senses.NextAimedShot <= p.TurnLead + (dt * 1.5f) && MinGap(hero, n) > TurnRoom)
         {
             var target = TurnTarget(hero, n, p.TurnReach);
             if (target != Vector2.Zero)
