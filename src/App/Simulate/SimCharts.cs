@@ -42,7 +42,9 @@ public static class SimCharts
 
     private static Plot NewPlot(string title, string x, string y)
     {
+        // Twenty colours, so twelve heroes never share one.
         var plot = new Plot();
+        plot.Add.Palette = new ScottPlot.Palettes.Category20();
         plot.Title(title);
         plot.XLabel(x);
         plot.YLabel(y);
@@ -111,7 +113,7 @@ public static class SimCharts
 
     private static string Kills(List<SimRecord> runs, string path)
     {
-        var plot = NewPlot("Kills against time survived, one dot a run (dashed lines: stage bosses due)", "Seconds survived", "Kills");
+        var plot = NewPlot("Kills against time survived, one dot a run", "Seconds survived", "Kills");
         foreach (var group in runs.GroupBy(r => r.Endless ? 0 : r.Stage).OrderBy(g => g.Key == 0 ? 1000 : g.Key))
         {
             var dots = plot.Add.ScatterPoints(group.Select(r => r.Seconds).ToArray(), group.Select(r => (double)r.Kills).ToArray());
@@ -119,13 +121,14 @@ public static class SimCharts
             dots.MarkerSize = 5;
         }
 
+        plot.Axes.SetLimitsY(0, Math.Max(10, runs.Max(r => r.Kills) * 1.05));
         plot.ShowLegend(Edge.Right);
         return Save(plot, path);
     }
 
     private static string EndlessWaves(List<SimRecord> runs, string path)
     {
-        var plot = NewPlot("Endless mode: wave reached per hero (fresh save)", "Hero", "Wave");
+        var plot = NewPlot("Endless mode: wave reached per hero (bar: median; dots: runs)", "", "Wave");
         var roles = runs.Select(r => r.Role).Distinct().Order().ToList();
         var ticks = new List<Tick>();
         for (int i = 0; i < roles.Count; i++)
@@ -140,8 +143,7 @@ public static class SimCharts
         }
 
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
-        plot.Axes.Bottom.TickLabelStyle.Rotation = 30;
-        plot.Axes.Bottom.TickLabelStyle.Alignment = Alignment.MiddleLeft;
+        plot.Axes.Bottom.TickLabelStyle.FontSize = 11;
         plot.Axes.Margins(bottom: 0);
         return Save(plot, path);
     }

@@ -192,9 +192,9 @@ public static class SimSummary
 
             if (cleared.Count == 0)
             {
+                // The first stage no career cleared ends the table.
                 sb.Append(inv, $"| {s} | 0 of {ids.Count} | – | – | – |\n");
-                before = null;
-                continue;
+                break;
             }
 
             var sum = totals.Where(t => !double.IsNaN(t)).Order().ToList();

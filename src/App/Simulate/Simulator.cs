@@ -237,6 +237,7 @@ public static class Simulator
 
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(start)!;
+        p.StandardInput.Close();
         string? found = null;
         var stderr = p.StandardError.ReadToEndAsync();
         string? l;
@@ -262,11 +263,19 @@ public static class Simulator
     public static ProcessStartInfo ChildStart()
     {
         string exe = Environment.ProcessPath ?? "vorn";
-        var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // The child's input is its own too, so a run never touches the terminal the progress bar is drawn on.
+        var start = new ProcessStartInfo(exe)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
         string name = Path.GetFileNameWithoutExtension(exe);
         if (name.Equals("dotnet", StringComparison.OrdinalIgnoreCase))
         {
-            start.ArgumentList.Add(typeof(Simulator).Assembly.Location);
+            // Started as "dotnet vorn.dll": the assembly sits beside the rest of the build.
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "vorn.dll"));
         }
 
         return start;

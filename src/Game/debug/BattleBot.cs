@@ -21,6 +21,18 @@ public interface IBotSenses
         return n;
     }
 
+    /// <summary>Up to <c>into.Length</c> pick-ups lying within <paramref name="radius"/>, in no order; returns how many.</summary>
+    int NearbyPickups(Vector2 at, float radius, Span<Vector2> into)
+    {
+        if (into.Length == 0 || !NearestPickup(at, radius, out var where))
+        {
+            return 0;
+        }
+
+        into[0] = where;
+        return 1;
+    }
+
     /// <summary>Monster shots in flight within <paramref name="radius"/>: their places and velocities (units per second); returns how many.</summary>
     int NearbyShots(Vector2 at, float radius, Span<Vector2> where, Span<Vector2> velocity) => 0;
 
@@ -29,6 +41,12 @@ public interface IBotSenses
 
     /// <summary>The hero's walking speed in units per second.</summary>
     float HeroSpeed => 2f;
+
+    /// <summary>The hero's hit points as a share of its most (0 to 1).</summary>
+    float HeroHealth => 1f;
+
+    /// <summary>Monsters killed so far in the run.</summary>
+    int Kills => 0;
 }
 
 /// <summary>How well the autoplay bot plays: the three bracket real players, from a first-timer to a practised one.</summary>
@@ -84,6 +102,12 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
     /// <summary>The hero's body radius: a monster touches it at this plus its own.</summary>
     public const float HeroBody = 0.35f;
 
+    /// <summary>Room the bot keeps beyond touching: bodies overlap their circles a little when they hit.</summary>
+    public const float ContactMargin = 0.25f;
+
+    /// <summary>The room between bodies within which the hero's weapons still reach the nearest monster.</summary>
+    public const float EngageGap = 2.2f;
+
     /// <summary>A common monster's body radius.</summary>
     public const float UsualBody = 0.4f;
 
@@ -91,7 +115,16 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
     public const float MonsterPace = 1.5f;
 
     /// <summary>A pick-up is worth walking for only while no monster is nearer than this.</summary>
-    public const float SafeForPickup = 1.6f;
+    public const float SafeForPickup = 1.2f;
+
+    /// <summary>How much the bot minds walking toward where the crowd is.</summary>
+    public const float OpenWeight = 2f;
+
+    /// <summary>Seconds without a kill after which the bot stops seeking the crowd.</summary>
+    public const float PayoffSeconds = 6f;
+
+    /// <summary>Room a monster must leave between the bodies for the bot to stand and turn.</summary>
+    public const float TurnRoom = 0.5f;
 
     /// <summary>Length of the turning step: enough to set the facing, too short to walk into anything.</summary>
     public const float TurnStep = 0.05f;
@@ -99,12 +132,15 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
     private readonly Vector2[] _near = new Vector2[64];
     private readonly float[] _body = new float[64];
     private readonly Vector2[] _shotAt = new Vector2[32];
+    private readonly Vector2[] _pickups = new Vector2[32];
     private readonly Vector2[] _shotVel = new Vector2[32];
     private Vector2 _wander = new(1f, 0f);
     private float _wanderLeft;
     private Vector2 _planned;
     private int _sincePlan = int.MaxValue;
     private float _circle = 1f;
+    private int _lastKills;
+    private float _payoff = 1f;
 
     /// <summary>How the bot sees the battle; set by the battle's managers.</summary>
     public static IBotSenses? Senses;
@@ -257,7 +293,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         int n = senses?.NearbyMonsters(hero, p.Sight, _near, _body) ?? 0;
 
         // Turning: a weapon that fires along the facing is about to let go and a monster is in its reach.
-        if (n > 0 && senses is not null && senses.NextAimedShot <= p.TurnLead + (dt * 1.5f))
+        if (n > 0 && senses is not null && senses.NextAimedShot <= p.TurnLead + (dt * 1.5f) && MinGap(hero, n) > TurnRoom)
         {
             var target = TurnTarget(hero, n, p.TurnReach);
             if (target != Vector2.Zero)
@@ -302,6 +338,19 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
     {
         var p = Profile;
         int shots = senses?.NearbyShots(hero, p.ShotSight, _shotAt, _shotVel) ?? 0;
+        // Staying near the crowd pays only while monsters die steadily: with few kills the bot just kites.
+        int kills = senses?.Kills ?? 0;
+        if (kills > _lastKills)
+        {
+            // Each kill buys a quarter of the patience: a steady stream of kills keeps it full, a rare one does not.
+            _payoff = MathF.Min(1f, _payoff + (0.25f * (kills - _lastKills)));
+            _lastKills = kills;
+        }
+        else
+        {
+            _payoff = MathF.Max(0f, _payoff - (dt * p.ReplanFrames / PayoffSeconds));
+        }
+
         float nearest = float.MaxValue;
         var centroid = Vector2.Zero;
         for (int i = 0; i < n; i++)
@@ -311,10 +360,10 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         }
 
         var gem = Vector2.Zero;
-        bool wantGem = senses is not null && senses.NearestPickup(hero, PickupRadius, out gem)
-            && nearest > SafeForPickup && Vector2.DistanceSquared(gem, hero) > 1e-6f;
+        bool wantGem = nearest > SafeForPickup && senses is not null && BestPickup(hero, n, senses, out gem)
+            && Vector2.DistanceSquared(gem, hero) > 1e-6f;
         // The closer the crowd, the less a gem is worth walking for.
-        float gemWeight = wantGem ? 2.5f * MathF.Min(1f, (nearest - SafeForPickup) / 1.5f) : 0f;
+        float gemWeight = wantGem ? 2.5f * MathF.Min(1f, 0.3f + ((nearest - SafeForPickup) / 1.5f)) : 0f;
         if (n == 0 && shots == 0)
         {
             if (wantGem)
@@ -333,6 +382,41 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
             return _wander;
         }
 
+        // Nothing dies and nothing is worth standing for: run from the crowd's weight as a player does who cannot
+        // kill, bending a little to the circling side so the swarm trails behind instead of meeting the hero.
+        if (n > 0 && _payoff <= 0f)
+        {
+            var push = Vector2.Zero;
+            for (int i = 0; i < n; i++)
+            {
+                var off = hero - _near[i];
+                float d2 = MathF.Max(off.LengthSquared(), 0.25f);
+                push += off / d2;
+            }
+
+            // A shot closing in pushes the hero sideways off its line.
+            for (int i = 0; i < shots; i++)
+            {
+                var rel = hero - _shotAt[i];
+                var v = _shotVel[i];
+                if (Vector2.Dot(rel, v) <= 0f || v.LengthSquared() < 1e-6f)
+                {
+                    continue;
+                }
+
+                var side = new Vector2(-v.Y, v.X);
+                float across = Vector2.Dot(rel, Vector2.Normalize(side));
+                side = Vector2.Normalize(side) * (across >= 0f ? 1f : -1f);
+                push += side * (2f / MathF.Max(rel.LengthSquared(), 0.25f));
+            }
+
+            if (push.LengthSquared() > 1e-8f)
+            {
+                var run = Vector2.Normalize(push);
+                return Vector2.Normalize(run + (new Vector2(-run.Y, run.X) * (0.3f * _circle)));
+            }
+        }
+
         // The crowd's side decides which way round to circle; flip when the way ahead is blocked.
         var away = n > 0 ? hero - (centroid / n) : Vector2.Zero;
         var awayDir = away.LengthSquared() > 1e-8f ? Vector2.Normalize(away) : Vector2.UnitY;
@@ -343,6 +427,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         var best = Vector2.Zero;
         float bestTangentCost = float.MaxValue, bestOtherCost = float.MaxValue;
         float standing = 1f;
+        float engage = 0.25f * _payoff * Math.Clamp(((senses?.HeroHealth ?? 1f) - 0.3f) / 0.4f, 0f, 1f);
         for (int k = -1; k < p.Directions; k++)
         {
             var d = k < 0 ? Vector2.Zero : Ring(k, p.Directions);
@@ -356,14 +441,13 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
 
             float cost = (3f * danger / standing) + ShotDanger(hero, d * (senses?.HeroSpeed ?? 2f), shots, p.Lookahead);
 
-            // Keep within reach of the crowd: a hero that runs off kills nothing.
-            if (n > 0)
+            // Keep within reach of the crowd: a hero that runs off kills nothing. A wounded one cares less.
+            if (n > 0 && engage > 0f)
             {
-                float dn = NearestAt(hero + (d * step), n);
-                float far = dn - 3.2f;
+                float far = MinGap(hero + (d * step), n) - EngageGap;
                 if (far > 0f)
                 {
-                    cost += 0.25f * far * far;
+                    cost += engage * far * far;
                 }
             }
 
@@ -373,8 +457,14 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
                 cost -= gemWeight * gain / MathF.Max(step, 1e-3f);
             }
 
+            // The way out: the share of the crowd, by nearness, that lies ahead. Circling inside a swarm gathers it.
+            if (k >= 0 && n > 0)
+            {
+                cost += OpenWeight * Ahead(hero, d, n);
+            }
+
             // Circling beats backing straight off, and a steady course beats twitching.
-            cost -= 0.8f * Vector2.Dot(d, tangent) + (0.2f * Vector2.Dot(d, _planned));
+            cost -= 0.5f * Vector2.Dot(d, tangent) + (0.2f * Vector2.Dot(d, _planned));
             if (k < 0)
             {
                 cost += 0.2f;
@@ -405,6 +495,27 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         return best;
     }
 
+    /// <summary>The pick-up worth walking for: near the hero and clear of monsters.</summary>
+    private bool BestPickup(Vector2 hero, int n, IBotSenses senses, out Vector2 best)
+    {
+        best = default;
+        int count = senses.NearbyPickups(hero, PickupRadius, _pickups);
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < count; i++)
+        {
+            var g = _pickups[i];
+            float clear = NearestAt(g, n);
+            float score = Vector2.Distance(hero, g) + (3f * MathF.Max(0f, 2f - clear));
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = g;
+            }
+        }
+
+        return count > 0;
+    }
+
     private static Vector2 Ring(int k, int count)
     {
         float a = k * (MathF.Tau / count);
@@ -419,7 +530,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         for (int i = 0; i < n; i++)
         {
             float d = Vector2.Distance(_near[i], at) - close;
-            float gap = MathF.Max(d - HeroBody - _body[i], 0.05f);
+            float gap = MathF.Max(d - HeroBody - _body[i] - ContactMargin, 0.05f);
 
             // A big body (an elite, a boss) hits harder than a common monster: it weighs as its size squared.
             float weight = _body[i] * _body[i] / (UsualBody * UsualBody);
@@ -427,6 +538,34 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         }
 
         return sum;
+    }
+
+    /// <summary>The share (0 to 1) of the crowd, weighed by nearness, lying ahead along <paramref name="d"/>.</summary>
+    private float Ahead(Vector2 hero, Vector2 d, int n)
+    {
+        float ahead = 0f, all = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var to = _near[i] - hero;
+            float dist = MathF.Max(to.Length(), 0.5f);
+            float w = 1f / dist;
+            all += w;
+            ahead += w * MathF.Max(0f, Vector2.Dot(to, d) / dist);
+        }
+
+        return all > 0f ? ahead / all : 0f;
+    }
+
+    /// <summary>The least room between the hero's body and a monster's.</summary>
+    private float MinGap(Vector2 hero, int n)
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            best = MathF.Min(best, Vector2.Distance(_near[i], hero) - HeroBody - _body[i]);
+        }
+
+        return best;
     }
 
     private float NearestAt(Vector2 at, int n)
@@ -480,7 +619,8 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
             return;
         }
 
-        var p = role.Transform.Position;
+        // The body's centre, where its hit box sits and monsters are measured to (the object's place is its feet).
+        var p = role.centerTrans is { } center ? center.Position : role.Transform.Position;
         LastDirection = Steer(new Vector2(p.X, p.Y), Time.ScaledDeltaSeconds);
         role.Override = LastDirection;
     }

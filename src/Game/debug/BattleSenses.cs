@@ -28,7 +28,9 @@ public sealed class BattleSenses : IBotSenses
             {
                 if (n < body.Length)
                 {
-                    body[n] = _found[i]._collider is Vorn.Engine.Physics.CircleCollider2D c ? c.Radius : BattleBot.UsualBody;
+                    body[n] = _found[i]._collider is Vorn.Engine.Physics.CircleCollider2D c
+                        ? c.Radius * MathF.Abs(_found[i].Transform.LocalScale.X)
+                        : BattleBot.UsualBody;
                 }
 
                 into[n++] = p;
@@ -43,6 +45,9 @@ public sealed class BattleSenses : IBotSenses
         where = default;
         return FallItemManager.Instance is { } drops && drops.NearestLying(at, radius, out where);
     }
+
+    public int NearbyPickups(Vector2 at, float radius, Span<Vector2> into) =>
+        FallItemManager.Instance is { } drops ? drops.LyingWithin(at, radius, into) : 0;
 
     public int NearbyShots(Vector2 at, float radius, Span<Vector2> where, Span<Vector2> velocity)
     {
@@ -112,6 +117,18 @@ public sealed class BattleSenses : IBotSenses
             }
 
             return soonest;
+        }
+    }
+
+    public int Kills => LevelManager.Instance?.MonsterKillNum ?? 0;
+
+    public float HeroHealth
+    {
+        get
+        {
+            var data = DataMng.Instance.RoleData;
+            int max = data.GetCurMaxHp();
+            return max > 0 ? Math.Clamp((float)data.GetCurHp() / max, 0f, 1f) : 1f;
         }
     }
 

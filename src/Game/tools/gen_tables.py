@@ -264,10 +264,10 @@ W = {
                      zh=("寒冰射线", "极寒风暴", "道射线"), en=("Frost Ray", "Blizzard Ray", "ray"),
                      d1=("解锁{0}：向四周放出寒冰射线，冻结命中的敌人。", "{0}: cast frost rays all around you that freeze what they touch."),
                      d10=("极寒风暴：射线更粗更多，冻结更久。", "Blizzard Ray: thicker, more numerous rays with a longer freeze.")),
-    "Poison": dict(cd=(2.6, 1.8), dmg=(4, 12), scale=(1.0, 1.4), track=[1, 2, 2, 3, 3, 4, 4, 5, 6],
+    "Poison": dict(cd=(2.6, 1.8), dmg=(10, 24), scale=(1.0, 1.4), track=[1, 2, 2, 3, 3, 4, 4, 5, 6],
                    speed=(1.0, 1.0), dur=(3.0, 4.5), hurt=INTERVAL, hurtCd=0.5, hurtCount=[0] * 9,
                    gap=(RANDOM_RANGE, 0.3), buff=(POISON, 0.25, 0.45),
-                   power=dict(cd=1.6, dmg=18, scale=1.6, track=8, dur=5.0, hurtCd=0.4, buffValue=0.6),
+                   power=dict(cd=1.6, dmg=32, scale=1.6, track=8, dur=5.0, hurtCd=0.4, buffValue=0.6),
                    zh=("毒液池", "瘟疫沼泽", "片毒池"), en=("Poison Pool", "Plague Mire", "pool"),
                    d1=("解锁{0}：在身边洒下毒池，持续伤害并减速敌人。", "{0}: splash poison pools around you that hurt and slow enemies."),
                    d10=("瘟疫沼泽：毒池遍地，伤害更高、减速更强。", "Plague Mire: pools everywhere, stronger poison and a heavier slow.")),
@@ -293,10 +293,10 @@ W = {
                         d1=("解锁{0}：暗影伸向近处的敌人，造成重击。", "{0}: shadows lash out at nearby enemies with heavy blows."),
                         d10=("噬魂暗影：暗影更强更多，每击杀一个敌人为你恢复 1 点生命。",
                              "Soul-Eater Shadow: stronger, more numerous shadows, and every kill heals you 1 HP.")),
-    "FearEddy": dict(cd=(1.0, 1.0), dmg=(6, 18), scale=(1.0, 1.8), track=[1] * 9,
+    "FearEddy": dict(cd=(1.0, 1.0), dmg=(8, 22), scale=(1.4, 2.2), track=[1] * 9,
                      speed=(1.0, 1.5), dur=(0, 0), hurt=INTERVAL, hurtCd=(0.6, 0.4), hurtCount=[0] * 9,
                      gap=(CONSTANT, 0), buff=(0, 0, 0),
-                     power=dict(dmg=26, scale=2.2, hurtCd=0.3, speed=1.6),
+                     power=dict(dmg=30, scale=2.6, hurtCd=0.3, speed=1.6),
                      zh=("恐惧漩涡", "深渊漩涡", "个漩涡"), en=("Fear Eddy", "Abyss Eddy", "eddy"),
                      d1=("解锁{0}：身边环绕恐惧漩涡，持续伤害靠近的敌人。", "{0}: an eddy of fear circles you and keeps hurting enemies that come close."),
                      d10=("深渊漩涡：漩涡大幅扩张，伤害频率更高。", "Abyss Eddy: a far wider eddy that strikes more often.")),
@@ -332,6 +332,11 @@ W = {
 }
 
 
+# Level 1 hits this much harder than the list's first value (level 9 stays): a new run's only weapon has to
+# wear down the endless mode's first waves, while the climb to level 9 stays a visible step every level.
+L1_DAMAGE_SCALE = 1.6
+
+
 def weapon_level(k, L):
     w = W[k]
     if L == 10:
@@ -344,7 +349,7 @@ def weapon_level(k, L):
     t = (L - 1) / 8.0
     hurtCd = w["hurtCd"]
     row = dict(
-        cd=r(lerp(*w["cd"], t)), dmg=rnd(lerp(*w["dmg"], t)), scale=r(lerp(*w["scale"], t)), track=w["track"][L - 1],
+        cd=r(lerp(*w["cd"], t)), dmg=rnd(lerp(w["dmg"][0] * L1_DAMAGE_SCALE, w["dmg"][1], t)), scale=r(lerp(*w["scale"], t)), track=w["track"][L - 1],
         speed=r(lerp(*w["speed"], t)), dur=r(lerp(*w["dur"], t)), hurt=w["hurt"],
         hurtCd=r(lerp(*hurtCd, t)) if isinstance(hurtCd, tuple) else hurtCd, hurtCount=w["hurtCount"][L - 1],
         buffType=w["buff"][0], buffValue=r(lerp(w["buff"][1], w["buff"][2], t)) if w["buff"][0] else 0)
@@ -408,7 +413,7 @@ MW = [  # cd, speed, duration, scale, fan, damage, hurtCd, texts
     (2.5, 4.0, 4.0, 1.0, 1, 8, 1.0, ("魔弹", "Hex Bolt"), ("朝你射出的魔法弹。", "A magic bolt shot at you.")),
     (3.0, 5.0, 4.0, 1.2, 3, 15, 1.0, ("强化魔弹", "Empowered Bolt"), ("三连发的强化魔弹。", "A spread of three empowered bolts.")),
     (1.5, 6.0, 3.0, 0.7, 1, 5, 1.0, ("飞针", "Needle"), ("又快又小的飞针。", "A small, fast needle.")),
-    (4.0, 3.0, 5.0, 2.0, 5, 25, 1.0, ("巨型魔弹", "Giant Orb"), ("缓慢但致命的五连巨弹。", "A slow but deadly fan of five giant orbs.")),
+    (4.0, 3.0, 5.0, 2.0, 5, 18, 1.0, ("巨型魔弹", "Giant Orb"), ("缓慢但致命的五连巨弹。", "A slow but deadly fan of five giant orbs.")),
     (2.2, 7.0, 3.0, 1.0, 1, 10, 1.0, ("怪物箭矢", "Monster Arrow"), ("弓手射出的利箭。", "A sharp arrow from an archer.")),
 ]
 for i, (cd, sp, dur, sc, fan, dmg, hcd, name, desc) in enumerate(MW):
@@ -459,11 +464,17 @@ ROLE_DATA = [  # hp, def, speed, recover, pick, star bias (hp, attack, cd, speed
      ("草原上的驯兽人，野猪群听他号令。", "A beast-tamer of the steppe; the boar herds answer his call."),
      ("天赋：野猪冲锋 +1 头野猪，速度与范围各 +25%。", "Talent: Boar Charge +1 boar, +25% speed and +25% area.")),
 ]
-STAR = dict(hp=[0, 0.1, 0.2, 0.3, 0.5], attack=[0, 0.08, 0.16, 0.25, 0.4], cd=[0, -0.03, -0.06, -0.1, -0.15],
-            speed=[0, 0.03, 0.06, 0.09, 0.12], recover=[0, 0.5, 1.0, 1.5, 2.5])
+# Every hero's hit points are the list's times this: the list keeps the heroes' proportions.
+ROLE_HP_SCALE = 1.25
+# ... and every hero heals this many hit points a second more than the list says.
+ROLE_RECOVER_ADD = 1
+STAR = dict(hp=[0, 0.15, 0.3, 0.45, 0.7], attack=[0, 0.08, 0.16, 0.25, 0.4], cd=[0, -0.03, -0.06, -0.1, -0.15],
+            speed=[0, 0.03, 0.06, 0.09, 0.12], recover=[0, 1.0, 2.0, 3.0, 4.0])
 roles, stars = [], []
 for ri, name in enumerate(ROLES, start=1):
     hp, df, sp, rec, pick, bias, nm, desc, talent = ROLE_DATA[ri - 1]
+    hp = rnd(hp * ROLE_HP_SCALE)
+    rec += ROLE_RECOVER_ADD
     s(100 + ri, *nm)
     s(120 + ri, *desc)
     s(140 + ri, *talent)
@@ -487,8 +498,8 @@ for n in range(1, 121):
 # ---------------------------------------------------------------- drops
 SMALL_GEM, LARGE_GEM, COIN, COIN_BAG, CHEST = 1, 2, 3, 4, 5
 drops = [
-    dict(_Id=SMALL_GEM, _PrefabPath="Prefab/Item/ExpGem_Small", _Type=1, _Value=1, _NearGet=0),
-    dict(_Id=LARGE_GEM, _PrefabPath="Prefab/Item/ExpGem_Large", _Type=1, _Value=10, _NearGet=0),
+    dict(_Id=SMALL_GEM, _PrefabPath="Prefab/Item/ExpGem_Small", _Type=1, _Value=2, _NearGet=0),
+    dict(_Id=LARGE_GEM, _PrefabPath="Prefab/Item/ExpGem_Large", _Type=1, _Value=20, _NearGet=0),
     dict(_Id=COIN, _PrefabPath="Prefab/Item/Coin", _Type=2, _Value=10, _NearGet=0),
     dict(_Id=COIN_BAG, _PrefabPath="Prefab/Item/CoinBag", _Type=2, _Value=100, _NearGet=0),
     dict(_Id=CHEST, _PrefabPath="Prefab/Item/AwardChest", _Type=3, _Value=0, _NearGet=1),
@@ -497,15 +508,15 @@ drops = [
 # ---------------------------------------------------------------- monsters
 FAMILIES = [  # look, hp factor, speed, attack factor, tier names
     ("Slime", 1.0, 0.9, 1.0, ["Slime", "Green Slime", "Big Slime", "Acid Slime", "King Slime", "Void Slime"]),
-    ("Bat", 0.7, 1.5, 0.8, ["Bat", "Cave Bat", "Blood Bat", "Vampire Bat", "Bone Bat", "Night Terror"]),
+    ("Bat", 0.7, 1.25, 0.8, ["Bat", "Cave Bat", "Blood Bat", "Vampire Bat", "Bone Bat", "Night Terror"]),
     ("Skeleton", 1.0, 1.1, 1.1, ["Skeleton", "Skeleton Soldier", "Skeleton Guard", "Skeleton Knight", "Bone Lord", "Death Knight"]),
-    ("Goblin", 0.9, 1.3, 1.0, ["Goblin", "Goblin Scout", "Goblin Raider", "Goblin Brute", "Goblin Chief", "Goblin Warlord"]),
+    ("Goblin", 0.9, 1.15, 1.0, ["Goblin", "Goblin Scout", "Goblin Raider", "Goblin Brute", "Goblin Chief", "Goblin Warlord"]),
     ("Mushroom", 1.3, 0.8, 0.9, ["Mushroom", "Spore Cap", "Toadstool", "Rot Cap", "Fungal Giant", "Mycelium Horror"]),
-    ("Wolf", 0.9, 1.6, 1.2, ["Wolf", "Grey Wolf", "Dire Wolf", "Frost Wolf", "Alpha Wolf", "Fenrir Pup"]),
-    ("Spider", 0.8, 1.4, 1.1, ["Spider", "Web Spinner", "Venom Spider", "Widow", "Brood Mother", "Abyss Spider"]),
+    ("Wolf", 0.9, 1.4, 1.2, ["Wolf", "Grey Wolf", "Dire Wolf", "Frost Wolf", "Alpha Wolf", "Fenrir Pup"]),
+    ("Spider", 0.8, 1.25, 1.1, ["Spider", "Web Spinner", "Venom Spider", "Widow", "Brood Mother", "Abyss Spider"]),
     ("Ghost", 1.0, 1.2, 1.0, ["Ghost", "Wisp", "Specter", "Banshee", "Wraith", "Ghost Lord"]),
     ("Golem", 1.8, 0.75, 1.4, ["Mud Golem", "Clay Golem", "Stone Golem", "Iron Golem", "Obsidian Golem", "Titan Golem"]),
-    ("Imp", 1.1, 1.35, 1.3, ["Imp", "Fire Imp", "Horned Imp", "Hell Imp", "Imp Captain", "Archfiend"]),
+    ("Imp", 1.1, 1.25, 1.3, ["Imp", "Fire Imp", "Horned Imp", "Hell Imp", "Imp Captain", "Archfiend"]),
 ]
 monsters = []
 
@@ -555,12 +566,12 @@ ZH = {
 
 # Retunes applied to the curve's rounded HP: golems, skeletons and the first splitter are lighter so that every
 # stage presses at least as hard as the one before (the content check requires it).
-FAMILY_HP_RETUNE = {"Skeleton": 0.8, "Golem": 0.6}
+FAMILY_HP_RETUNE = {"Bat": 1.1, "Skeleton": 0.9, "Wolf": 1.2, "Spider": 1.15, "Golem": 0.6}
 SPLITTER_HP_RETUNE = [0.7, 1, 1, 1, 1, 1]
 
 
 def normal_hp(m):
-    return 18 * 1.062 ** (m - 1)
+    return 18 * 1.05 ** (m - 1)
 
 
 def retuned(hp, k):
@@ -575,7 +586,7 @@ for f, (look, hpf, spd, atkf, names) in enumerate(FAMILIES):
         prob = [0.8, 0.06] if m <= 24 else [0.7, 0.12, 0.07]
         monsters.append(dict(_Id=m, _Name=names[j], _Desc=f"{look} tier {tier}", _Type=0,
                              _Hp=retuned(rnd(normal_hp(m) * hpf), FAMILY_HP_RETUNE.get(look, 1)),
-                             _Speed=r(spd + 0.005 * (m - 1)), _Attack=rnd((4 + 0.35 * (m - 1)) * atkf),
+                             _Speed=r(spd + 0.005 * (m - 1)), _Attack=rnd((3.5 + 0.16 * (m - 1)) * atkf),
                              _PrefabPath=f"Prefab/Monster/{look}_{tier}", _FallItem=fall, _FallProbablity=prob,
                              _SplitNum=0, _SplitMonsterId=0, _BulletType=0))
 
@@ -644,7 +655,7 @@ for k in range(ELITE_COUNT):
     elif k >= 20 and k % 4 == 2:
         bt = 1003
     monsters.append(dict(_Id=1000 + k, _Name=ELITE_NAMES[k], _Desc="a champion of the horde", _Type=0,
-                         _Hp=rnd(260 * 1.125 ** k), _Speed=r(1.25 + 0.01 * k), _Attack=rnd(10 + 1.1 * k),
+                         _Hp=rnd(260 * 1.1 ** k), _Speed=r(1.1 + 0.01 * k), _Attack=rnd(8 + 0.8 * k),
                          _PrefabPath=f"Prefab/Monster/Elite_{1 + k * 5 // ELITE_COUNT}",
                          _FallItem=[LARGE_GEM, CHEST, COIN_BAG], _FallProbablity=[1.0, 1.0, 1.0], _SplitNum=0,
                          _SplitMonsterId=0, _BulletType=bt))
@@ -658,9 +669,10 @@ BOSS_NAMES = ["Slime Emperor", "Bat Matriarch", "Bone Colossus", "Goblin King", 
               "Spider Queen", "Grave Lord", "Mountain Golem", "Imp Overlord"]
 for st in range(1, STAGES + 1):
     look = 1 + int((st - 1) / 2.5)
-    bt = 0 if st == 1 else (1003 if st % 3 == 0 else (1001 if st % 3 == 1 else 1000))
+    # The giant orbs come from stage 9 on; earlier bosses throw the single bolt where a later one throws orbs.
+    bt = 0 if st == 1 else ((1003 if st >= 9 else 1000) if st % 3 == 0 else (1001 if st % 3 == 1 else 1000))
     monsters.append(dict(_Id=2000 + st, _Name=BOSS_NAMES[look - 1], _Desc=f"boss of stage {st}", _Type=3,
-                         _Hp=rnd(2000 * 1.17 ** (st - 1)), _Speed=r(1.1 + 0.01 * st), _Attack=rnd(20 + 2 * st),
+                         _Hp=rnd(2000 * 1.125 ** (st - 1)), _Speed=r(0.95 + 0.01 * st), _Attack=rnd(12 + 1.2 * st),
                          _PrefabPath=f"Prefab/Monster/Boss_{look}", _FallItem=[LARGE_GEM, CHEST, COIN_BAG],
                          _FallProbablity=[1.0, 1.0, 1.0], _SplitNum=0, _SplitMonsterId=0, _BulletType=bt))
 monsters.sort(key=lambda m: m["_Id"])
@@ -673,9 +685,13 @@ for st in range(1, STAGES + 1):
     T = 150 + 5 * rnd((st - 1) * 2.5)
     L = st - 1
     levels.append(dict(_Id=L, _MapPath=f"VornTextures/Ground_{(st - 1) // 5 + 1}", _LevelTime=T, _BossId=2000 + st))
-    k = 1 + 0.07 * (st - 1)
+    # The streams thicken quickly over the first stages and slowly after.
+    k = 1 + 1.0 * (1 - math.exp(-(st - 1) / 4)) + 0.02 * (st - 1)
     b = stage_base(st)
-    plan = [(0, rnd(0.4 * T), 0.5, 1.2, b), (rnd(0.2 * T), rnd(0.65 * T), 0.4, 1.4, b + 1)]
+    # A run starts at level 1 with one weapon at level 1 whatever the stage, so the opening streams send lighter
+    # monsters that weapon can still cut down; the stage's own tiers follow once the build has grown.
+    early = max(1, rnd(0.7 * b))
+    plan = [(0, rnd(0.4 * T), 0.5, 1.2, early), (rnd(0.2 * T), rnd(0.65 * T), 0.4, 1.4, max(early + 1, rnd(0.8 * b) + 1))]
     if st >= 4:
         plan.append((rnd(0.3 * T), T, 0.05, 0.15, (501 if st % 2 else 502) if st < 13 else (503 if st % 2 else 504)))
     plan.append((rnd(0.45 * T), rnd(0.45 * T), 0, 0, elite_id(st)))

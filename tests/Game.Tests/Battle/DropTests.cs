@@ -67,10 +67,10 @@ public sealed class DropTests : IDisposable
 
         Assert.False(gem.InWorld);
         Assert.InRange(farthest, 2.7f, 2.8f + (FallItem.DefaultAnimSpeed / 60f)); // backed off 0.8 (a step at most past it) before flying in
-        Assert.Equal(exp + 10, _b.Data.exp);
+        Assert.Equal(exp + 20, _b.Data.exp);
         Assert.Equal(0, _b.Drops.ItemCount);
         _b.Seconds(1f);
-        Assert.Equal(exp + 10, _b.Data.exp);
+        Assert.Equal(exp + 20, _b.Data.exp);
     }
 
     // The world pass's draws of a drop: quads of the picture it shows where it is.
@@ -239,7 +239,7 @@ public sealed class DropTests : IDisposable
         var gem = Drop(SmallGem, 0f, 0f);
         _b.Frames(3);
         Assert.False(gem.InWorld);
-        Assert.Equal(exp + 1, _b.Data.exp);
+        Assert.Equal(exp + 2, _b.Data.exp);
         Assert.False(float.IsNaN(gem.Transform.Position.X));
     }
 

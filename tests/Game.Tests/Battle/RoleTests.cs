@@ -25,7 +25,7 @@ public sealed class RoleTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Theory]
-    // stars owned, expected max hp of the Warrior (160 base) from the star table's hp rate
+    // stars owned, expected max hp of the Warrior (200 base) from the star table's hp rate
     [InlineData(1)]
     [InlineData(3)]
     [InlineData(5)]
@@ -36,7 +36,7 @@ public sealed class RoleTests : IDisposable
         _f.Run(() => Data.Init(1));
 
         Assert.Same(star, Data.roleStarInfo);
-        Assert.Equal((int)((1f + star.hpRate) * 160), Data.GetCurMaxHp());
+        Assert.Equal((int)((1f + star.hpRate) * 200), Data.GetCurMaxHp());
         Assert.Equal(Data.GetCurMaxHp(), Data.hp);
         Assert.Equal(-star.cdRate, Data.bCdRate);
         Assert.Equal(1, Data.level);

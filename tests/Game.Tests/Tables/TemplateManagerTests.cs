@@ -197,7 +197,7 @@ public sealed class TemplateManagerTests : IDisposable
         {
             Thread.CurrentThread.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
             var row = _engine.LoadShippedTables().GetTemp<RoleStarTemplate>()!.GetTRoleStarInfo(2)!;
-            Assert.Contains("hpRate:0.14", row.ToString());
+            Assert.Contains("hpRate:0.21", row.ToString());
         }
         finally
         {

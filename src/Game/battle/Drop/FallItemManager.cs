@@ -270,6 +270,27 @@ public sealed class FallItemManager : Component
         _total = 0;
     }
 
+    /// <summary>Writes the places of up to <c>into.Length</c> lying drops within <paramref name="radius"/> of <paramref name="at"/> (in no order); returns how many.</summary>
+    public int LyingWithin(Vector2 at, float radius, Span<Vector2> into)
+    {
+        float r2 = radius * radius;
+        int n = 0;
+        for (int k = 0; k < _counts.Length; k++)
+        {
+            var beside = _beside[k];
+            var looks = _looks[k];
+            for (int i = 0, count = _counts[k]; i < count && n < into.Length; i++)
+            {
+                if (beside[i].Lying && Vector2.DistanceSquared(looks[i].Position, at) <= r2)
+                {
+                    into[n++] = looks[i].Position;
+                }
+            }
+        }
+
+        return n;
+    }
+
     /// <summary>
     /// The lying item nearest to <paramref name="at"/> within <paramref name="radius"/>, kinds in table order and
     /// the last of equals winning; read from the places kept beside the lists, no item touched.
