@@ -45,9 +45,8 @@ public static partial class ContentValidator
     public const int PowerLevel = 10;
     public const int MinLevelSteps = 99;
 
-    /// <summary>Names of the hero weapon kinds 1 to 12; they name the bullet templates.</summary>
-    public static readonly string[] HeroWeaponNames =
-        ["SwordSlash", "Fireball", "FrostRay", "Poison", "ShellBlast", "Arrow", "BlackShadow", "FearEddy", "FlashChain", "DevilFire", "Axe", "Boar"];
+    /// <summary>Names of the hero weapon kinds from 1 up, in id order; they name the bullet templates.</summary>
+    public static string[] HeroWeaponNames => WeaponKinds.Names();
 
     /// <summary>Names of the monster weapon kinds 1000 to 1004.</summary>
     public static readonly string[] MonsterWeaponNames =
@@ -760,9 +759,9 @@ public static partial class ContentValidator
                     continue;
                 }
 
-                if (row._BulletType is < 1 or > RoleCount)
+                if (row._BulletType < 1 || row._BulletType > HeroWeaponNames.Length)
                 {
-                    Fail(T, row._Id, "_BulletType", "a hero weapon row needs a kind from 1 to 12");
+                    Fail(T, row._Id, "_BulletType", $"a hero weapon row needs a kind from 1 to {HeroWeaponNames.Length}");
                     continue;
                 }
 
@@ -783,7 +782,7 @@ public static partial class ContentValidator
                 }
             }
 
-            for (int kind = 1; kind <= RoleCount; kind++)
+            for (int kind = 1; kind <= HeroWeaponNames.Length; kind++)
             {
                 for (int level = 1; level <= PowerLevel; level++)
                 {
