@@ -61,7 +61,7 @@ internal static class SoundArt
 
     private static string[]? _sounds;
 
-    static SoundArt() => WeaponKinds.Added += () => _sounds = null;
+    static SoundArt() => WeaponKinds.Changed += () => _sounds = null;
 
     private static string[] AllSounds()
     {

@@ -407,10 +407,14 @@ internal sealed class BulletHurtMap
             Array.Clear(Peak);
             Made = 0;
         });
-        WeaponKinds.Added += () =>
+        // Grows with the kinds' list and never shrinks, so a map still out of a kind taken out has its stack.
+        WeaponKinds.Changed += () =>
         {
-            Array.Resize(ref Free, WeaponKinds.MaxId + 1);
-            Array.Resize(ref Peak, WeaponKinds.MaxId + 1);
+            if (Free.Length <= WeaponKinds.MaxId)
+            {
+                Array.Resize(ref Free, WeaponKinds.MaxId + 1);
+                Array.Resize(ref Peak, WeaponKinds.MaxId + 1);
+            }
         };
     }
 

@@ -18,7 +18,7 @@ public static class BulletDefines
 
     private static Dictionary<BulletType, Type>? _spawners;
 
-    static BulletDefines() => WeaponKinds.Added += () => _spawners = null;
+    static BulletDefines() => WeaponKinds.Changed += () => _spawners = null;
 
     private static Dictionary<BulletType, Type> SpawnerClasses()
     {

@@ -69,6 +69,12 @@ internal abstract class WeaponKind
     /// <summary>Queues the kind's clips: "{Name}/base", "{Name}/power" and any it needs beside them.</summary>
     public abstract void AddClips(ClipSheet sheet);
 
+    /// <summary>The part of a look's frame its icon shows (the evolved look's when <paramref name="power"/>); long shots show their business end.</summary>
+    public virtual PixelCanvas IconShot(PixelCanvas shot, bool power) => shot;
+
+    /// <summary>How much the track scales the evolved look's holder (its clips are drawn that much denser).</summary>
+    public virtual float PowerLookScale => 1f;
+
     /// <summary>Whether the looks lie on the ground under the monsters instead of flying with the shots.</summary>
     public virtual bool OnGround => false;
 
@@ -129,10 +135,17 @@ internal static class WeaponKinds
         new BoarKind(),
     ];
 
-    static WeaponKinds() => Index();
+    // The kinds the game ships: the list's start, which Unregister never touches.
+    private static readonly int Shipped;
 
-    /// <summary>Raised after a kind is added, so tables sized by kind can grow.</summary>
-    public static event Action? Added;
+    static WeaponKinds()
+    {
+        Shipped = List.Count;
+        Index();
+    }
+
+    /// <summary>Raised after a kind is added or taken out, so what is built or sized from the list follows it.</summary>
+    public static event Action? Changed;
 
     public static IReadOnlyList<WeaponKind> All => List;
 
@@ -179,7 +192,21 @@ internal static class WeaponKinds
 
         List.Add(kind);
         Index();
-        Added?.Invoke();
+        Changed?.Invoke();
+    }
+
+    /// <summary>Takes out a kind added by <see cref="Register"/>; the listed kinds stay.</summary>
+    public static void Unregister(WeaponKind kind)
+    {
+        int at = List.IndexOf(kind);
+        if (at < Shipped)
+        {
+            return;
+        }
+
+        List.RemoveAt(at);
+        Index();
+        Changed?.Invoke();
     }
 
     private static void Index()

@@ -245,6 +245,10 @@ internal sealed class BlackShadowKind : WeaponKind<BlackShadowSpawner, BlackShad
         sheet.Add("BlackShadow/power", BulletArt.Frames(4, f => BulletArt.Tendril(f, 96, 22, Palette.Purple, Palette.Violet, true)), BulletArt.LeftMid, 8f);
     }
 
+    public override PixelCanvas IconShot(PixelCanvas shot, bool power) => power
+        ? UiArt.Crop(shot, Math.Max(0, shot.Width - 48), Math.Min(shot.Width, 48))
+        : UiArt.Crop(shot, shot.Width - 44, 44);
+
     public override string LookHolder => "shadowTrans";
 
     public override void Dress(GameObject root, GameObject baseShow, GameObject powerShow)

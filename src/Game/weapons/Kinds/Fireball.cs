@@ -76,6 +76,8 @@ internal sealed class FireballKind : WeaponKind<FireballSpawner, FireballTrack>
 
     public override HitPart HitPart => HitPart.ShowRoot;
 
+    public override float PowerLookScale => BulletArt.FireballPowerScale;
+
     public override string? Sound => FireballSpawner.Sound;
 
     public override void Synth(SoundArt.Buf s, ref ArtRandom rnd)

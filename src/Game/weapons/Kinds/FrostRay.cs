@@ -124,6 +124,8 @@ internal sealed class FrostRayKind : WeaponKind<FrostRaySpawner, FrostRayTrack>
 
     public override float HitRadius => 0.6f;
 
+    public override float PowerLookScale => BulletArt.FrostRayPowerScale;
+
     public override void BindHitCircle(BulletTrack track, GameObject part, CircleCollider2D circle) => ((FrostRayTrack)track).hitArea = circle;
 
     public override string? Sound => FrostRaySpawner.Sound;
@@ -144,6 +146,9 @@ internal sealed class FrostRayKind : WeaponKind<FrostRaySpawner, FrostRayTrack>
         sheet.Add("FrostRay/base", BulletArt.Frames(3, f => BulletArt.Ray(f, 192, 14, Palette.Ice, false)), BulletArt.LeftMid, 10f);
         sheet.Add("FrostRay/power", BulletArt.Frames(3, f => BulletArt.Ray(f, 192, 18, Palette.Blue, true)), BulletArt.LeftMid, 10f, true, AtlasBuilder.PixelsPerUnit * BulletArt.FrostRayPowerScale);
     }
+
+    public override PixelCanvas IconShot(PixelCanvas shot, bool power) =>
+        power ? UiArt.Crop(shot, 0, Math.Min(shot.Width, 60)) : UiArt.Crop(shot, 0, 40);
 
     public override void Dress(GameObject root, GameObject baseShow, GameObject powerShow)
     {
