@@ -13,8 +13,7 @@ internal static class BulletArt
     /// <summary>The hero kinds' names, in id order (see <see cref="WeaponKinds"/>).</summary>
     public static string[] HeroKinds => WeaponKinds.Names();
 
-    public static readonly string[] MonsterKinds =
-        ["MonsterPoint", "MonsterPoint_power", "MonsterPoint_small", "MonsterPoint_Big", "MonsterPoint_Archer"];
+    public static string[] MonsterKinds => WeaponKinds.MonsterWeaponNames;
 
     /// <summary>Code scales the evolved fireball's look by 5 and the evolved frost ray's by 2; those looks are drawn that much denser.</summary>
     public const float FireballPowerScale = 5f;

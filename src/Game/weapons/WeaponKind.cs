@@ -149,6 +149,9 @@ internal static class WeaponKinds
 
     public static IReadOnlyList<WeaponKind> All => List;
 
+    /// <summary>The monster weapons' names (ids from 1000), in id order; they name their bullet templates.</summary>
+    public static readonly string[] MonsterWeaponNames = MonsterNames();
+
     public static int Count => List.Count;
 
     /// <summary>The highest id of a listed kind; arrays indexed by id hold this plus one.</summary>
@@ -207,6 +210,20 @@ internal static class WeaponKinds
         List.RemoveAt(at);
         Index();
         Changed?.Invoke();
+    }
+
+    private static string[] MonsterNames()
+    {
+        var names = new List<string>();
+        foreach (var id in Enum.GetValues<BulletType>())
+        {
+            if ((int)id >= 1000)
+            {
+                names.Add(id.ToString());
+            }
+        }
+
+        return names.ToArray();
     }
 
     private static void Index()

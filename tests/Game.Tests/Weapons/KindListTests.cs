@@ -31,10 +31,16 @@ public sealed partial class KindListTests
     public void The_table_generator_lists_the_same_kinds_in_the_same_order()
     {
         string script = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Tools", "gen_tables.py"));
-        var list = KindsLine().Match(script);
-        Assert.True(list.Success, "gen_tables.py has no KINDS list");
-        var names = Quoted().Matches(list.Groups[1].Value).Select(m => m.Groups[1].Value).ToArray();
-        Assert.Equal(WeaponKinds.Names(), names);
+        Assert.Equal(WeaponKinds.Names(), ScriptList(script, "KINDS"));
+        Assert.Equal(WeaponKinds.MonsterWeaponNames, ScriptList(script, "MONSTER_WEAPONS"));
+    }
+
+    /// <summary>The quoted names of the script's top-level list <paramref name="name"/>.</summary>
+    private static string[] ScriptList(string script, string name)
+    {
+        var list = Regex.Match(script, "^" + name + @" = \[(.*?)\]", RegexOptions.Multiline | RegexOptions.Singleline);
+        Assert.True(list.Success, $"gen_tables.py has no {name} list");
+        return Quoted().Matches(list.Groups[1].Value).Select(m => m.Groups[1].Value).ToArray();
     }
 
     [Fact]
@@ -44,9 +50,6 @@ public sealed partial class KindListTests
         Assert.Throws<ArgumentException>(() => WeaponKinds.Register(kind));
         Assert.Null(WeaponKinds.Named(kind.Name));
     }
-
-    [GeneratedRegex(@"^KINDS = \[(.*?)\]", RegexOptions.Multiline | RegexOptions.Singleline)]
-    private static partial Regex KindsLine();
 
     [GeneratedRegex("\"([^\"]+)\"")]
     private static partial Regex Quoted();

@@ -52,8 +52,7 @@ public static partial class ContentValidator
     public static int KindCount => WeaponKinds.Count;
 
     /// <summary>Names of the monster weapon kinds 1000 to 1004.</summary>
-    public static readonly string[] MonsterWeaponNames =
-        ["MonsterPoint", "MonsterPoint_power", "MonsterPoint_small", "MonsterPoint_Big", "MonsterPoint_Archer"];
+    public static string[] MonsterWeaponNames => WeaponKinds.MonsterWeaponNames;
 
     /// <summary>Names of the roles 1 to 12; they name the role templates.</summary>
     public static readonly string[] RoleNames =
