@@ -28,6 +28,13 @@ internal static class ArtLibrary
     /// <summary>Monster template names (the last part of their resource paths), in drawing order.</summary>
     public static IEnumerable<string> MonsterNames => MonsterLooks.Keys;
 
+    // The bullets' clips and the icons are drawn from the weapon kinds' list, so they follow it.
+    static ArtLibrary() => WeaponKinds.Changed += () =>
+    {
+        _bullets = null;
+        _icons = null;
+    };
+
     public static HeroArt.Set Heroes => _heroes ??= HeroArt.Build();
 
     public static Dictionary<string, SpriteClip> Bullets => _bullets ??= BulletArt.Build();

@@ -51,7 +51,16 @@ public static class ArtRegistry
     private static List<ArtAsset>? _assets;
     private static HashSet<string>? _paths;
 
-    static ArtRegistry() => EngineReset.Register(Behaviours.Clear);
+    static ArtRegistry()
+    {
+        EngineReset.Register(Behaviours.Clear);
+        // The bullets' templates, clips, icons and sounds are listed from the weapon kinds, so the list follows them.
+        WeaponKinds.Changed += () =>
+        {
+            _assets = null;
+            _paths = null;
+        };
+    }
 
     /// <summary>Every generated resource in gallery order.</summary>
     public static IReadOnlyList<ArtAsset> Assets => _assets ??= List();

@@ -108,43 +108,21 @@ public static class ArtTemplates
     public static GameObject Bullet(string kind)
     {
         var clips = ArtLibrary.Bullets;
+        var def = WeaponKinds.Named(kind)!;
         var root = new GameObject(kind);
-        var holder = kind == "BlackShadow" ? Child(root, "shadowTrans", Vector3.Zero) : Child(root, "showRoot", Vector3.Zero);
-        int order = kind is "Poison" or "FearEddy" ? ArtOrder.GroundEffect : ArtOrder.Bullet;
-        var baseShow = Look(holder, "baseShow", clips[kind + "/base"], order, kind == "Axe");
-        var powerShow = Look(holder, "powerShow", clips[kind + "/power"], order, kind == "Axe");
+        var holder = Child(root, def.LookHolder, Vector3.Zero);
+        int order = def.OnGround ? ArtOrder.GroundEffect : ArtOrder.Bullet;
+        var baseShow = Look(holder, "baseShow", clips[kind + "/base"], order, def.Spins);
+        var powerShow = Look(holder, "powerShow", clips[kind + "/power"], order, def.Spins);
         powerShow.SetActive(false);
-        switch (kind)
-        {
-            case "FrostRay":
-                // The ray's sprite runs 6 units from its pivot; the evolved look is drawn at half that and scaled up.
-                Sparkle(baseShow, 3f, Palette.Ice);
-                Sparkle(powerShow, 3f / BulletArt.FrostRayPowerScale, Palette.Blue);
-                break;
-            case "DevilFire":
-                Embers(baseShow, Palette.Fire, Palette.Yellow.Light);
-                Embers(powerShow, Palette.Gold, Palette.White.Light);
-                break;
-            case "BlackShadow":
-                root.AddComponent<SpriteAlphaGroup>();
-                root.AddComponent<Animator>().Controller = ShadowController();
-                break;
-            case "FlashChain":
-                Child(root, "flashRoot", Vector3.Zero);
-                break;
-            case "ShellBlast":
-                Calm(baseShow, clips[kind + "/base"]);
-                Calm(powerShow, clips[kind + "/power"]);
-                break;
-        }
-
+        def.Dress(root, baseShow, powerShow);
         return root;
     }
 
     /// <summary>Name of the clip a burst plays with reduced flash: the same burst without its white first frame.</summary>
     public const string CalmClip = "Calm";
 
-    private static void Calm(GameObject look, SpriteClip burst) =>
+    internal static void Calm(GameObject look, SpriteClip burst) =>
         look.GetComponent<SpriteAnimation>()!.AddClip(CalmClip, new SpriteClip(burst.Name + " calm", burst.Frames[1..], burst.FramesPerSecond, burst.Loop));
 
     /// <summary>Width of the chain's white core as a share of the lightning band around it.</summary>
@@ -223,7 +201,7 @@ public static class ArtTemplates
     }
 
     /// <summary>Frost glints twinkling off the ray: a child "sparkle" at the beam's middle, emitting over its length.</summary>
-    private static void Sparkle(GameObject look, float halfLength, Ramp ice)
+    internal static void Sparkle(GameObject look, float halfLength, Ramp ice)
     {
         var go = Child(look, "sparkle", new Vector3(halfLength, 0, 0));
         go.AddComponent(new ParticleEmitter
@@ -245,7 +223,7 @@ public static class ArtTemplates
     }
 
     /// <summary>Embers rising off the top of the fire, cooling from its hottest colour as they fade.</summary>
-    private static void Embers(GameObject look, Ramp fire, Color32 hot)
+    internal static void Embers(GameObject look, Ramp fire, Color32 hot)
     {
         var go = Child(look, "embers", new Vector3(0, 0.3f, 0));
         go.AddComponent(new ParticleEmitter
@@ -268,7 +246,7 @@ public static class ArtTemplates
         });
     }
 
-    private static AnimatorController ShadowController()
+    internal static AnimatorController ShadowController()
     {
         var c = new AnimatorController("BlackShadow");
         c.AddState("Show", new PropertyClip("Show").AddCurve(AnimatedProperty.Alpha, new Keyframe(0f, 0f), new Keyframe(0.15f, 1f)));
@@ -299,7 +277,7 @@ public static class ArtTemplates
         return go;
     }
 
-    private static GameObject Child(GameObject parent, string name, Vector3 local)
+    internal static GameObject Child(GameObject parent, string name, Vector3 local)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent.Transform, worldPositionStays: false);

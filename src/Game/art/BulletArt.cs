@@ -10,49 +10,26 @@ namespace Vorn;
 /// </summary>
 internal static class BulletArt
 {
-    public static readonly string[] HeroKinds =
-        ["SwordSlash", "Fireball", "FrostRay", "Poison", "ShellBlast", "Arrow", "BlackShadow", "FearEddy", "FlashChain", "DevilFire", "Axe", "Boar"];
+    /// <summary>The hero kinds' names, in id order (see <see cref="WeaponKinds"/>).</summary>
+    public static string[] HeroKinds => WeaponKinds.Names();
 
-    public static readonly string[] MonsterKinds =
-        ["MonsterPoint", "MonsterPoint_power", "MonsterPoint_small", "MonsterPoint_Big", "MonsterPoint_Archer"];
+    public static string[] MonsterKinds => WeaponKinds.MonsterWeaponNames;
 
     /// <summary>Code scales the evolved fireball's look by 5 and the evolved frost ray's by 2; those looks are drawn that much denser.</summary>
     public const float FireballPowerScale = 5f;
 
     public const float FrostRayPowerScale = 2f;
 
-    private static readonly Vector2 Mid = new(0.5f, 0.5f);
-    private static readonly Vector2 LeftMid = new(0f, 0.5f);
+    internal static readonly Vector2 Mid = new(0.5f, 0.5f);
+    internal static readonly Vector2 LeftMid = new(0f, 0.5f);
 
     public static Dictionary<string, SpriteClip> Build()
     {
         var s = new ClipSheet("Bullets");
-        s.Add("SwordSlash/base", Frames(4, f => Slash(f, 40, 64, Palette.Steel, Palette.White, false)), new Vector2(0.2f, 0.5f), 12f, false);
-        s.Add("SwordSlash/power", Frames(4, f => Slash(f, 48, 80, Palette.Gold, Palette.Red, true)), new Vector2(0.2f, 0.5f), 12f, false);
-        s.Add("Fireball/base", Frames(4, f => Fireball(f, 30, 20, Palette.Fire, false)), Mid, 12f);
-        s.Add("Fireball/power", Frames(4, f => Fireball(f, 48, 32, Palette.Fire, true)), Mid, 12f, true, AtlasBuilder.PixelsPerUnit * FireballPowerScale);
-        s.Add("FrostRay/base", Frames(3, f => Ray(f, 192, 14, Palette.Ice, false)), LeftMid, 10f);
-        s.Add("FrostRay/power", Frames(3, f => Ray(f, 192, 18, Palette.Blue, true)), LeftMid, 10f, true, AtlasBuilder.PixelsPerUnit * FrostRayPowerScale);
-        s.Add("Poison/base", Frames(4, f => Puddle(f, 40, 28, Palette.Poison, false)), Mid, 6f);
-        s.Add("Poison/power", Frames(4, f => Puddle(f, 48, 32, Palette.Violet, true)), Mid, 6f);
-        s.Add("ShellBlast/base", Frames(5, f => Blast(f, 48, false)), Mid, 12f, false);
-        s.Add("ShellBlast/power", Frames(5, f => Blast(f, 64, true)), Mid, 12f, false);
-        s.Add("Arrow/base", Frames(1, _ => Arrow(30, 8, Palette.Brown, Palette.Steel, Palette.White, false, 0)), Mid);
-        s.Add("Arrow/power", Frames(2, f => Arrow(40, 12, Palette.Gold, Palette.Yellow, Palette.Yellow, true, f)), Mid, 10f);
-        s.Add("BlackShadow/base", Frames(4, f => Tendril(f, 96, 18, Palette.Shade, Palette.Purple, false)), LeftMid, 8f);
-        s.Add("BlackShadow/power", Frames(4, f => Tendril(f, 96, 22, Palette.Purple, Palette.Violet, true)), LeftMid, 8f);
-        s.Add("FearEddy/base", Frames(4, f => Aura(f, 96, Palette.Crimson, Palette.Shade, false)), Mid, 8f);
-        s.Add("FearEddy/power", Frames(4, f => Aura(f, 96, Palette.Hellfire, Palette.Gold, true)), Mid, 8f);
-        s.Add("FlashChain/base", Frames(3, f => Spark(f, 24, Palette.Ice)), Mid, 12f);
-        s.Add("FlashChain/power", Frames(3, f => Spark(f, 32, Palette.Yellow)), Mid, 12f);
-        s.Add("FlashChain/band", Frames(1, _ => Band(8, 16)), LeftMid);
-        // The hero's own flames: warm fire and, evolved, gold, never the monsters' greens, blues and violets.
-        s.Add("DevilFire/base", Frames(4, f => Wisp(f, 24, 32, Palette.Fire, false)), Mid, 10f);
-        s.Add("DevilFire/power", Frames(4, f => Wisp(f, 32, 40, Palette.Gold, true)), Mid, 10f);
-        s.Add("Axe/base", Spin(Axe(40, Palette.Steel, Palette.Brown, false), 8), Mid, 4f);
-        s.Add("Axe/power", Spin(Axe(48, Palette.Gold, Palette.Crimson, true), 8), Mid, 4f);
-        s.Add("Boar/base", Frames(4, f => Boar(f, 44, 30, Palette.Brown, false)), Mid, 10f);
-        s.Add("Boar/power", Frames(4, f => Boar(f, 52, 36, Palette.Orange, true)), Mid, 10f);
+        foreach (var kind in WeaponKinds.All)
+        {
+            kind.AddClips(s);
+        }
 
         s.Add("MonsterPoint/base", Frames(2, f => Orb(f, 14, Palette.Violet, 0)), Mid, 6f);
         s.Add("MonsterPoint_power/base", Frames(2, f => Orb(f, 18, Palette.Red, 6)), Mid, 6f);
@@ -86,7 +63,7 @@ internal static class BulletArt
         return r;
     }
 
-    private static PixelCanvas Slash(float t, int w, int h, Ramp edge, Ramp core, bool power)
+    internal static PixelCanvas Slash(float t, int w, int h, Ramp edge, Ramp core, bool power)
     {
         var c = new PixelCanvas(w, h);
         float cx = w * 0.1f, cy = h * 0.5f, r = h * 0.47f, off = w * (power ? 0.4f : 0.34f);
@@ -137,7 +114,7 @@ internal static class BulletArt
         return c;
     }
 
-    private static void Twinkle(PixelCanvas c, int x, int y, Color32 col)
+    internal static void Twinkle(PixelCanvas c, int x, int y, Color32 col)
     {
         c.Set(x, y, Palette.EyeWhite);
         c.Set(x - 1, y, col);
@@ -146,7 +123,7 @@ internal static class BulletArt
         c.Set(x, y + 1, col);
     }
 
-    private static PixelCanvas Fireball(float t, int w, int h, Ramp fire, bool power)
+    internal static PixelCanvas Fireball(float t, int w, int h, Ramp fire, bool power)
     {
         var c = new PixelCanvas(w, h);
         float k = h / 16f;
@@ -172,7 +149,7 @@ internal static class BulletArt
         return c;
     }
 
-    private static PixelCanvas Ray(float t, int w, int h, Ramp ice, bool power)
+    internal static PixelCanvas Ray(float t, int w, int h, Ramp ice, bool power)
     {
         var c = new PixelCanvas(w, h);
         float mid = h * 0.5f;
@@ -205,7 +182,7 @@ internal static class BulletArt
         return c;
     }
 
-    private static PixelCanvas Puddle(float t, int w, int h, Ramp goo, bool power)
+    internal static PixelCanvas Puddle(float t, int w, int h, Ramp goo, bool power)
     {
         var c = new PixelCanvas(w, h);
         float cx = w * 0.5f, cy = h * 0.5f;
@@ -238,7 +215,7 @@ internal static class BulletArt
         return c;
     }
 
-    private static PixelCanvas Blast(float t, int size, bool power)
+    internal static PixelCanvas Blast(float t, int size, bool power)
     {
         var c = new PixelCanvas(size, size);
         float cx = size * 0.5f, cy = size * 0.5f, R = size * 0.46f;
@@ -293,7 +270,7 @@ internal static class BulletArt
         return c;
     }
 
-    private static PixelCanvas Arrow(int w, int h, Ramp shaft, Ramp head, Ramp fletch, bool power, float t)
+    internal static PixelCanvas Arrow(int w, int h, Ramp shaft, Ramp head, Ramp fletch, bool power, float t)
     {
         var c = new PixelCanvas(w, h);
         float mid = h * 0.5f;
@@ -321,7 +298,7 @@ internal static class BulletArt
         return c;
     }
 
-    private static PixelCanvas Tendril(float t, int w, int h, Ramp body, Ramp glow, bool power)
+    internal static PixelCanvas Tendril(float t, int w, int h, Ramp body, Ramp glow, bool power)
     {
         var c = new PixelCanvas(w, h);
         float mid = h * 0.5f;
@@ -358,7 +335,7 @@ internal static class BulletArt
         return c;
     }
 
-    private static PixelCanvas Aura(float t, int size, Ramp swirl, Ramp rim, bool power)
+    internal static PixelCanvas Aura(float t, int size, Ramp swirl, Ramp rim, bool power)
     {
         var c = new PixelCanvas(size, size);
         float cx = size * 0.5f, cy = size * 0.5f, R = size * 0.48f;
@@ -413,7 +390,7 @@ internal static class BulletArt
         return c;
     }
 
-    private static PixelCanvas Spark(float t, int size, Ramp col)
+    internal static PixelCanvas Spark(float t, int size, Ramp col)
     {
         var c = new PixelCanvas(size, size);
         float cx = size * 0.5f, cy = size * 0.5f;
@@ -433,7 +410,7 @@ internal static class BulletArt
     }
 
     /// <summary>The lightning band stretched along each link: bright in the middle row, fading to the edges.</summary>
-    private static PixelCanvas Band(int w, int h)
+    internal static PixelCanvas Band(int w, int h)
     {
         var c = new PixelCanvas(w, h);
         for (int y = 0; y < h; y++)
@@ -450,7 +427,7 @@ internal static class BulletArt
     }
 
     // A tongued flame, not a blob: a round body with a face would read as one more slime in the crowd.
-    private static PixelCanvas Wisp(float t, int w, int h, Ramp fire, bool power)
+    internal static PixelCanvas Wisp(float t, int w, int h, Ramp fire, bool power)
     {
         var c = new PixelCanvas(w, h);
         float cx = w * 0.5f, by = h * 0.74f, k = w / 24f;
@@ -473,7 +450,7 @@ internal static class BulletArt
         return c;
     }
 
-    private static PixelCanvas Axe(int size, Ramp blade, Ramp handle, bool power)
+    internal static PixelCanvas Axe(int size, Ramp blade, Ramp handle, bool power)
     {
         var c = new PixelCanvas(size, size);
         float k = size / 40f, cx = size * 0.5f, cy = size * 0.5f;
@@ -505,7 +482,7 @@ internal static class BulletArt
         return c;
     }
 
-    private static PixelCanvas Boar(float t, int w, int h, Ramp fur, bool power)
+    internal static PixelCanvas Boar(float t, int w, int h, Ramp fur, bool power)
     {
         var c = new PixelCanvas(w, h);
         float k = w / 44f, s = MathF.Sin(t * MathF.Tau), ground = h - 3;
@@ -548,7 +525,7 @@ internal static class BulletArt
         return c;
     }
 
-    private static PixelCanvas Orb(float t, int size, Ramp col, int spikes, Ramp? core = null)
+    internal static PixelCanvas Orb(float t, int size, Ramp col, int spikes, Ramp? core = null)
     {
         var c = new PixelCanvas(size + 4, size + 4);
         float cx = c.Width * 0.5f, cy = c.Height * 0.5f, r = size * 0.36f * (t < 0.5f ? 1f : 0.9f);
@@ -573,7 +550,7 @@ internal static class BulletArt
         return c;
     }
 
-    private static PixelCanvas Needle(int w, int h, Ramp col)
+    internal static PixelCanvas Needle(int w, int h, Ramp col)
     {
         var c = new PixelCanvas(w, h);
         float mid = h * 0.5f;

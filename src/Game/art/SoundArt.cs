@@ -56,31 +56,65 @@ internal static class SoundArt
     public const int Bpm = 120;
     public const int Bars = 32;
 
-    public static readonly string[] Sounds =
-    [
-        "ui_button", "ui_open", "ui_close", "ErrorTip", "Victory", "Fail", "LevelUp", "GetCoin", "GetExp", "MonsterDeath",
-        "Sword", "MagicBall", "Freeze", "Posion", "ShellBlast", "Arrow", "Shadow", "FlashChain", "Fire", "Axe", "Boar",
-        BossWarning,
-    ];
+    /// <summary>Every effect: the menus', the pick-ups', the weapon kinds' (in kind order) and the boss alarm.</summary>
+    public static string[] Sounds => _sounds ??= AllSounds();
+
+    private static string[]? _sounds;
+
+    static SoundArt() => WeaponKinds.Changed += () => _sounds = null;
+
+    private static string[] AllSounds()
+    {
+        var l = new List<string> { "ui_button", "ui_open", "ui_close", "ErrorTip", "Victory", "Fail", "LevelUp", "GetCoin", "GetExp", "MonsterDeath" };
+        foreach (var kind in WeaponKinds.All)
+        {
+            if (kind.Sound is { } s && !l.Contains(s))
+            {
+                l.Add(s);
+            }
+        }
+
+        l.Add(BossWarning);
+        return l.ToArray();
+    }
+
+    private static WeaponKind? KindSounding(string name)
+    {
+        foreach (var kind in WeaponKinds.All)
+        {
+            if (kind.Sound == name)
+            {
+                return kind;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>The alarm when a boss or a champion enters the battle.</summary>
     public const string BossWarning = "BossWarning";
 
     public const string Music = "BGM3";
 
-    private enum Wave { Sine, Square, Saw, Triangle }
+    internal enum Wave { Sine, Square, Saw, Triangle }
 
     public static AudioClip BuildSound(string name)
     {
-        var s = new Buf(name switch
+        var weapon = KindSounding(name);
+        var s = new Buf(weapon?.SoundSeconds ?? name switch
         {
             "Victory" or "Fail" => 1.4f,
             "LevelUp" => 0.7f,
-            "ShellBlast" => 0.55f,
             BossWarning => 1.3f,
             _ => 0.4f,
         });
         var rnd = new ArtRandom(Fnv(name));
+        if (weapon is not null)
+        {
+            weapon.Synth(s, ref rnd);
+            return new AudioClip(name, s.ToPcmAtLoudness(TargetRmsDb(RoleOf(name)), EffectPeak), Rate);
+        }
+
         switch (name)
         {
             case "ui_button":
@@ -146,73 +180,6 @@ internal static class SoundArt
                 s.Tone(0, 0.2f, 320, 70, Wave.Square, 0.5f, 0.001f, duty: 0.5f);
                 s.Noise(0, 0.16f, 0.6f, ref rnd, 0.35f);
                 s.LowPass(0.4f);
-                break;
-            case "Sword":
-                s.NoiseSweep(0, 0.17f, 0.9f, ref rnd, 0.9f, 0.15f);
-                s.Tone(0, 0.08f, 1800, 900, Wave.Sine, 0.15f, 0.001f);
-                break;
-            case "MagicBall":
-                s.Tone(0, 0.28f, 260, 820, Wave.Triangle, 0.7f, 0.01f, vibrato: 12f);
-                s.NoiseSweep(0, 0.25f, 0.25f, ref rnd, 0.2f, 0.6f);
-                break;
-            case "Freeze":
-                for (int i = 0; i < 4; i++)
-                {
-                    float f = 1600 + i * 370;
-                    s.Tone(i * 0.03f, 0.3f, f, f * 1.02f, Wave.Sine, 0.3f, 0.002f, tremolo: 28f);
-                }
-
-                s.NoiseSweep(0, 0.2f, 0.25f, ref rnd, 0.95f, 0.7f);
-                break;
-            case "Posion":
-                for (int i = 0; i < 5; i++)
-                {
-                    float f = rnd.Range(160f, 320f);
-                    s.Tone(i * 0.06f, 0.07f, f, f * 1.8f, Wave.Sine, 0.7f, 0.002f);
-                }
-
-                s.LowPass(0.5f);
-                break;
-            case "ShellBlast":
-                s.Tone(0, 0.35f, 110, 35, Wave.Sine, 0.9f, 0.001f);
-                s.NoiseSweep(0, 0.5f, 0.9f, ref rnd, 0.6f, 0.05f);
-                break;
-            case "Arrow":
-                s.Tone(0, 0.09f, 700, 320, Wave.Triangle, 0.6f, 0.001f);
-                s.NoiseSweep(0.01f, 0.12f, 0.4f, ref rnd, 0.7f, 0.3f);
-                break;
-            case "Shadow":
-                s.Tone(0, 0.34f, 120, 70, Wave.Saw, 0.6f, 0.02f, vibrato: 7f);
-                s.NoiseSweep(0, 0.3f, 0.3f, ref rnd, 0.15f, 0.05f);
-                s.LowPass(0.3f);
-                break;
-            case "FlashChain":
-                for (int i = 0; i < 9; i++)
-                {
-                    float f = rnd.Range(600f, 1800f);
-                    s.Tone(i * 0.028f, 0.03f, f, f * 0.7f, Wave.Square, 0.35f, 0.0005f, duty: 0.5f, sustain: true);
-                }
-
-                s.Noise(0, 0.26f, 0.35f, ref rnd, 0.9f);
-                break;
-            case "Fire":
-                s.NoiseSweep(0, 0.34f, 0.7f, ref rnd, 0.25f, 0.1f);
-                s.Tone(0, 0.3f, 90, 60, Wave.Triangle, 0.5f, 0.02f);
-                for (int i = 0; i < 6; i++)
-                {
-                    s.Noise(rnd.Range(0f, 0.28f), 0.01f, 0.5f, ref rnd, 0.9f);
-                }
-
-                break;
-            case "Axe":
-                s.NoiseSweep(0, 0.11f, 0.7f, ref rnd, 0.3f, 0.8f);
-                s.NoiseSweep(0.11f, 0.12f, 0.5f, ref rnd, 0.8f, 0.3f);
-                s.Tone(0, 0.2f, 220, 300, Wave.Triangle, 0.25f, 0.01f);
-                break;
-            case "Boar":
-                s.Tone(0, 0.26f, 130, 85, Wave.Saw, 0.7f, 0.01f, vibrato: 18f);
-                s.Noise(0, 0.2f, 0.3f, ref rnd, 0.2f);
-                s.LowPass(0.35f);
                 break;
             case BossWarning:
                 // Two falling horn calls over a low drum: heavy and unlike any weapon, so it reads over a battle.
@@ -346,7 +313,7 @@ internal static class SoundArt
     }
 
     /// <summary>Frequency of a MIDI note number (69 = A4 = 440 Hz).</summary>
-    private static float Note(float midi) => 440f * MathF.Pow(2f, (midi - 69f) / 12f);
+    internal static float Note(float midi) => 440f * MathF.Pow(2f, (midi - 69f) / 12f);
 
     private static uint Fnv(string s)
     {
@@ -360,7 +327,7 @@ internal static class SoundArt
     }
 
     /// <summary>A float mix buffer; every voice adds into it.</summary>
-    private sealed class Buf(float seconds)
+    internal sealed class Buf(float seconds)
     {
         private readonly float[] _data = new float[(int)(seconds * Rate)];
 

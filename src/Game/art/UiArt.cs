@@ -97,13 +97,7 @@ internal static class UiArt
         {
             var clip = bullets[kind + "/base"];
             // The fullest frame of the shot; long shots show their business end.
-            var shot = CanvasOf(clip.Frames[Math.Min(2, clip.Frames.Length - 1)]);
-            shot = kind switch
-            {
-                "FrostRay" => Crop(shot, 0, 40),
-                "BlackShadow" => Crop(shot, shot.Width - 44, 44),
-                _ => shot,
-            };
+            var shot = WeaponKinds.Named(kind)!.IconShot(CanvasOf(clip.Frames[Math.Min(2, clip.Frames.Length - 1)]), false);
             b.Add("Weapon_" + kind, WeaponIcon(shot).Scaled(UiScale), Mid);
         }
 
@@ -123,13 +117,7 @@ internal static class UiArt
         foreach (var kind in BulletArt.HeroKinds)
         {
             var clip = bullets[kind + "/power"];
-            var shot = CanvasOf(clip.Frames[Math.Min(2, clip.Frames.Length - 1)]);
-            shot = kind switch
-            {
-                "FrostRay" => Crop(shot, 0, Math.Min(shot.Width, 60)),
-                "BlackShadow" => Crop(shot, Math.Max(0, shot.Width - 48), Math.Min(shot.Width, 48)),
-                _ => shot,
-            };
+            var shot = WeaponKinds.Named(kind)!.IconShot(CanvasOf(clip.Frames[Math.Min(2, clip.Frames.Length - 1)]), true);
             b.Add("Talent_Evolve_" + kind, EvolveIcon(shot).Scaled(UiScale), Mid);
         }
 
@@ -270,7 +258,7 @@ internal static class UiArt
         return c;
     }
 
-    private static PixelCanvas Crop(PixelCanvas c, int x0, int width)
+    internal static PixelCanvas Crop(PixelCanvas c, int x0, int width)
     {
         var r = new PixelCanvas(width, c.Height);
         for (int y = 0; y < c.Height; y++)

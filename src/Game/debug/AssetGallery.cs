@@ -380,12 +380,7 @@ public static class AssetGallery
         {
             holder.Find("baseShow")!.GameObject.SetActive(false);
             holder.Find("powerShow")!.GameObject.SetActive(true);
-            float scale = kind switch
-            {
-                "Fireball" => BulletArt.FireballPowerScale,
-                "FrostRay" => BulletArt.FrostRayPowerScale,
-                _ => 1f,
-            };
+            float scale = WeaponKinds.Named(kind)!.PowerLookScale;
             holder.LocalScale = new Vector3(scale, scale, 1);
         }
 

@@ -143,15 +143,16 @@ public sealed class AutoRun : Component
         sb.Append(",\"hp\":").Append(data.GetCurHp().ToString(inv));
         sb.Append(",\"damage\":{");
         bool firstWeapon = true;
-        for (var kind = BulletType.SwordSlash; kind <= BulletType.Boar; kind++)
+        foreach (var weapon in WeaponKinds.All)
         {
+            var kind = weapon.Id;
             long dealt = RunStats.GetWeaponDamage(kind);
             if (dealt == 0 && data.GetBullet(kind) is null)
             {
                 continue;
             }
 
-            sb.Append(firstWeapon ? "\"" : ",\"").Append(kind).Append("\":").Append(dealt.ToString(inv));
+            sb.Append(firstWeapon ? "\"" : ",\"").Append(weapon.Name).Append("\":").Append(dealt.ToString(inv));
             firstWeapon = false;
         }
 

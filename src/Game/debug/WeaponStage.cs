@@ -33,7 +33,8 @@ public sealed class WeaponStage : Component
         {
             var bits = part.Split(':');
             int level = 1;
-            if (Enum.TryParse<BulletType>(bits[0], out var kind) && (int)kind is >= 1 and <= 12
+            var kind = WeaponKinds.Named(bits[0])?.Id ?? (Enum.TryParse<BulletType>(bits[0], out var id) ? id : BulletType.None);
+            if (WeaponKinds.Of(kind) is not null
                 && (bits.Length < 2 || int.TryParse(bits[1], out level)) && level is >= 1 and <= BulletDefines.BulletPowerLevel)
             {
                 into.Add((kind, level));
@@ -129,16 +130,7 @@ public sealed class WeaponStage : Component
                 continue;
             }
 
-            float want = kind switch
-            {
-                BulletType.SwordSlash or BulletType.Fireball or BulletType.Arrow => 0.1f,
-                BulletType.ShellBlast => 0.15f,
-                BulletType.FrostRay => 0.3f,
-                BulletType.BlackShadow => 0.2f,
-                BulletType.Axe or BulletType.Boar => 0.4f,
-                BulletType.DevilFire => 0.8f,
-                _ => 0.5f,
-            };
+            float want = WeaponKinds.Of(kind)?.PictureAge ?? 0.5f;
             if (b.track.existTime >= want)
             {
                 return true;

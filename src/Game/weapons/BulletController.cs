@@ -178,10 +178,11 @@ public class BulletController : Component, IPoolable, ISlotted
 
         bool power = data.IsPower();
         bool boss = monster.GetMonsterType() == MonsterType.Boss;
+        var kind = WeaponKinds.Of(data.type);
         int damage = BulletHelper.CalcFinalDamage((int)data.FDamage);
-        if (data.type == BulletType.FlashChain && power && !boss)
+        if (kind is not null)
         {
-            damage = FlashChainTrack.PowerStrikeDamage;
+            damage = kind.HitDamage(damage, power, boss);
         }
 
         monster.GetHurt(damage);
@@ -199,9 +200,9 @@ public class BulletController : Component, IPoolable, ISlotted
             }
         }
 
-        if (data.type == BulletType.BlackShadow && power && monster.bDeath)
+        if (monster.bDeath)
         {
-            DataMng.Instance.RoleData.AddHp(1);
+            kind?.OnKill(power);
         }
     }
 
@@ -378,11 +379,11 @@ public class BulletController : Component, IPoolable, ISlotted
 internal sealed class BulletHurtMap
 {
     // One stack per kind: a kind's bullets meet crowds of much the same size, so its maps grow once and fit after.
-    private static readonly Stack<BulletHurtMap>?[] Free = new Stack<BulletHurtMap>?[(int)BulletType.Boar + 1];
+    private static Stack<BulletHurtMap>?[] Free = new Stack<BulletHurtMap>?[WeaponKinds.MaxId + 1];
 
     // The most monsters one map of each kind has held: a map rented again is made that roomy at once, so it grows
     // in one step instead of doubling through every crowd it meets.
-    private static readonly int[] Peak = new int[(int)BulletType.Boar + 1];
+    private static int[] Peak = new int[WeaponKinds.MaxId + 1];
 
     private int _kind;
 
@@ -398,12 +399,24 @@ internal sealed class BulletHurtMap
     private int[] _keys = new int[32];
     private int[] _places = new int[32];
 
-    static BulletHurtMap() => EngineReset.Register(() =>
+    static BulletHurtMap()
     {
-        Array.Clear(Free);
-        Array.Clear(Peak);
-        Made = 0;
-    });
+        EngineReset.Register(() =>
+        {
+            Array.Clear(Free);
+            Array.Clear(Peak);
+            Made = 0;
+        });
+        // Grows with the kinds' list and never shrinks, so a map still out of a kind taken out has its stack.
+        WeaponKinds.Changed += () =>
+        {
+            if (Free.Length <= WeaponKinds.MaxId)
+            {
+                Array.Resize(ref Free, WeaponKinds.MaxId + 1);
+                Array.Resize(ref Peak, WeaponKinds.MaxId + 1);
+            }
+        };
+    }
 
     /// <summary>Maps made since the last engine reset (each flight rents one; a new one only when none is free).</summary>
     public static int Made { get; private set; }

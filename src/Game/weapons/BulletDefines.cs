@@ -10,45 +10,32 @@ public static class BulletDefines
     public static readonly Dictionary<BulletType, Type> BulletClasses = new();
 
     /// <summary>
-    /// The emitter class of each kind. The three monster entries name monster weapons, not hero emitters, so a
-    /// <see cref="BulletInfo"/> made for them gets no emitter; MonsterPoint_small and MonsterPoint_Big have none.
+    /// The emitter class of each kind: the hero kinds' from <see cref="WeaponKinds"/>, then the three monster entries,
+    /// which name monster weapons, not hero emitters, so a <see cref="BulletInfo"/> made for them gets no emitter;
+    /// MonsterPoint_small and MonsterPoint_Big have none.
     /// </summary>
-    public static readonly IReadOnlyDictionary<BulletType, Type> BulletSpawners = new Dictionary<BulletType, Type>
+    public static IReadOnlyDictionary<BulletType, Type> BulletSpawners => _spawners ??= SpawnerClasses();
+
+    private static Dictionary<BulletType, Type>? _spawners;
+
+    static BulletDefines() => WeaponKinds.Changed += () => _spawners = null;
+
+    private static Dictionary<BulletType, Type> SpawnerClasses()
     {
-        [BulletType.SwordSlash] = typeof(SwordSlashSpawner),
-        [BulletType.Fireball] = typeof(FireballSpawner),
-        [BulletType.FrostRay] = typeof(FrostRaySpawner),
-        [BulletType.Poison] = typeof(PoisonSpawner),
-        [BulletType.ShellBlast] = typeof(PointSpawner),
-        [BulletType.Arrow] = typeof(ArrowSpawner),
-        [BulletType.BlackShadow] = typeof(BlackShadowSpawner),
-        [BulletType.FearEddy] = typeof(FearEddySpawner),
-        [BulletType.FlashChain] = typeof(FlashChainSpawner),
-        [BulletType.DevilFire] = typeof(DevilFireSpawner),
-        [BulletType.Axe] = typeof(AxeSpawner),
-        [BulletType.Boar] = typeof(BoarSpawner),
-        [BulletType.MonsterPoint] = typeof(MBulletEmitter),
-        [BulletType.MonsterPoint_power] = typeof(MBulletEmitter),
-        [BulletType.MonsterPoint_Archer] = typeof(MArrowSpawner),
-    };
+        var d = new Dictionary<BulletType, Type>();
+        foreach (var kind in WeaponKinds.All)
+        {
+            d[kind.Id] = kind.SpawnerType;
+        }
+
+        d[BulletType.MonsterPoint] = typeof(MBulletEmitter);
+        d[BulletType.MonsterPoint_power] = typeof(MBulletEmitter);
+        d[BulletType.MonsterPoint_Archer] = typeof(MArrowSpawner);
+        return d;
+    }
 
     /// <summary>A new, unprepared emitter of <paramref name="type"/>'s class, or null when the class is not a hero emitter.</summary>
-    public static BulletSpawner? NewSpawner(BulletType type) => type switch
-    {
-        BulletType.SwordSlash => new SwordSlashSpawner(type),
-        BulletType.Fireball => new FireballSpawner(type),
-        BulletType.FrostRay => new FrostRaySpawner(type),
-        BulletType.Poison => new PoisonSpawner(type),
-        BulletType.ShellBlast => new PointSpawner(type),
-        BulletType.Arrow => new ArrowSpawner(type),
-        BulletType.BlackShadow => new BlackShadowSpawner(type),
-        BulletType.FearEddy => new FearEddySpawner(type),
-        BulletType.FlashChain => new FlashChainSpawner(type),
-        BulletType.DevilFire => new DevilFireSpawner(type),
-        BulletType.Axe => new AxeSpawner(type),
-        BulletType.Boar => new BoarSpawner(type),
-        _ => null,
-    };
+    public static BulletSpawner? NewSpawner(BulletType type) => WeaponKinds.Of(type)?.NewSpawner();
 
     /// <summary>What a <see cref="BulletInfo"/> runs for a held kind: its emitter, prepared; null for kinds without one.</summary>
     public static IBulletEmitter? CreateSpawner(BulletType type)

@@ -66,7 +66,7 @@ public class BulletSpawner : IBulletEmitter
             return;
         }
 
-        string path = string.Format(BulletPathFormat, bulletType);
+        string path = string.Format(BulletPathFormat, WeaponKinds.Of(bulletType)?.Name ?? bulletType.ToString());
         prefab = ZelResManager.Instance.LoadGameObject(path);
         if (prefab is null)
         {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Physics;
 
@@ -34,19 +33,8 @@ public static class WeaponBehaviours
     }
 
     /// <summary>Radius of the hit circle of each kind's bullet at a scale of 1, in world units.</summary>
-    public static float HitRadius(BulletType kind) => kind switch
+    public static float HitRadius(BulletType kind) => WeaponKinds.Of(kind)?.HitRadius ?? kind switch
     {
-        BulletType.SwordSlash => 1.0f,
-        BulletType.Fireball => 0.3f,
-        BulletType.FrostRay => 0.6f,
-        BulletType.Poison => 0.6f,
-        BulletType.ShellBlast => 0.75f,
-        BulletType.Arrow => 0.25f,
-        BulletType.BlackShadow => 0.45f,
-        BulletType.FearEddy => 1.4f,
-        BulletType.DevilFire => 0.35f,
-        BulletType.Axe => 0.55f,
-        BulletType.Boar => 0.55f,
         BulletType.MonsterPoint => 0.25f,
         BulletType.MonsterPoint_power => 0.3f,
         BulletType.MonsterPoint_small => 0.15f,
@@ -64,18 +52,13 @@ public static class WeaponBehaviours
             return;
         }
 
-        if (!Enum.TryParse<BulletType>(name, out var kind) || kind == BulletType.None)
+        if (WeaponKinds.Named(name) is { } hero)
         {
-            return;
+            AddHeroBullet(go, hero);
         }
-
-        if ((int)kind >= 1000)
+        else if (Enum.TryParse<BulletType>(name, out var kind) && (int)kind >= 1000)
         {
             AddMonsterBullet(go, kind);
-        }
-        else
-        {
-            AddHeroBullet(go, kind);
         }
     }
 
@@ -87,14 +70,14 @@ public static class WeaponBehaviours
         go.AddComponent(new MBulletController { bulletType = kind, track = track, hitRadius = HitRadius(kind) });
     }
 
-    private static void AddHeroBullet(GameObject go, BulletType kind)
+    private static void AddHeroBullet(GameObject go, WeaponKind kind)
     {
-        var track = AddTrack(go, kind);
-        GameObject? hitObject = kind switch
+        var track = kind.AddTrack(go);
+        GameObject? hitObject = kind.HitPart switch
         {
-            BulletType.FlashChain => null,
-            BulletType.Fireball => go.Transform.Find("showRoot")?.GameObject ?? go,
-            BulletType.BlackShadow => Tip(go),
+            HitPart.None => null,
+            HitPart.ShowRoot => go.Transform.Find("showRoot")?.GameObject ?? go,
+            HitPart.Tip => Tip(go),
             _ => go,
         };
 
@@ -102,30 +85,14 @@ public static class WeaponBehaviours
         if (hitObject is not null)
         {
             hitObject.Layer = BattleLayers.HeroBullet;
-            var offset = kind switch
-            {
-                BulletType.SwordSlash => new Vector2(0.45f, 0f),
-                BulletType.Arrow => new Vector2(0.2f, 0f),
-                _ => Vector2.Zero,
-            };
-            var circle = hitObject.AddComponent(new CircleCollider2D { Radius = HitRadius(kind), Offset = offset });
+            var circle = hitObject.AddComponent(new CircleCollider2D { Radius = kind.HitRadius, Offset = kind.HitOffset });
             forward = hitObject.AddComponent<BulletColliderController>();
-            if (track is FrostRayTrack ray)
-            {
-                ray.hitArea = circle;
-            }
-            else if (track is SwordSlashTrack slash)
-            {
-                // The cut's circle alone starts more than a body ahead of the hero; a second circle fills the
-                // ground between the hero and the crescent (sized by the slash for its scale).
-                slash.cutArea = circle;
-                slash.nearArea = hitObject.AddComponent(new CircleCollider2D { Radius = 0.5f, Offset = new Vector2(-1f, 0f) });
-            }
+            kind.BindHitCircle(track, hitObject, circle);
         }
 
         go.AddComponent(new BulletController
         {
-            bulletType = kind,
+            bulletType = kind.Id,
             colliderEnable = hitObject is not null,
             colliderController = forward,
             track = track,
@@ -139,21 +106,4 @@ public static class WeaponBehaviours
         tip.Transform.SetParent(go.Transform, false);
         return tip;
     }
-
-    private static BulletTrack AddTrack(GameObject go, BulletType kind) => kind switch
-    {
-        BulletType.SwordSlash => go.AddComponent<SwordSlashTrack>(),
-        BulletType.Fireball => go.AddComponent<FireballTrack>(),
-        BulletType.FrostRay => go.AddComponent<FrostRayTrack>(),
-        BulletType.Poison => go.AddComponent<PoisonTrack>(),
-        BulletType.ShellBlast => go.AddComponent<ShellBlastTrack>(),
-        BulletType.Arrow => go.AddComponent<ArrowTrack>(),
-        BulletType.BlackShadow => go.AddComponent<BlackShadowTrack>(),
-        BulletType.FearEddy => go.AddComponent<FearEddyTrack>(),
-        BulletType.FlashChain => go.AddComponent<FlashChainTrack>(),
-        BulletType.DevilFire => go.AddComponent<DevilFireTrack>(),
-        BulletType.Axe => go.AddComponent<AxeTrack>(),
-        BulletType.Boar => go.AddComponent<BoarTrack>(),
-        _ => go.AddComponent<PointTrack>(),
-    };
 }

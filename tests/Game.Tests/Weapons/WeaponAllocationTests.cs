@@ -16,8 +16,9 @@ public sealed class WeaponAllocationTests : IDisposable
     [Fact]
     public void Ten_kinds_evolved_firing_into_a_crowd_with_shooters_allocate_nothing_once_warm()
     {
-        for (var kind = BulletType.SwordSlash; kind <= BulletType.Boar; kind++)
+        foreach (var weapon in WeaponKinds.All)
         {
+            var kind = weapon.Id;
             if (kind is not (BulletType.Poison or BulletType.FrostRay))
             {
                 _w.Give(kind, 10);
@@ -39,8 +40,9 @@ public sealed class WeaponAllocationTests : IDisposable
         long allocated = Allocations.Least(() => _w.Seconds(5f));
         Assert.Equal(80, _w.B.Monsters.LiveCount);
         Assert.Equal(0, allocated);
-        for (var kind = BulletType.SwordSlash; kind <= BulletType.Boar; kind++)
+        foreach (var weapon in WeaponKinds.All)
         {
+            var kind = weapon.Id;
             Assert.Equal(kind is not (BulletType.Poison or BulletType.FrostRay), RunStats.GetWeaponDamage(kind) > 0);
         }
     }

@@ -137,8 +137,9 @@ public sealed class WeaponValueTests : IDisposable
     [Fact]
     public void Every_hero_kind_has_rows_for_levels_one_to_ten_and_its_own_emitter_class()
     {
-        for (var kind = BulletType.SwordSlash; kind <= BulletType.Boar; kind++)
+        foreach (var weapon in WeaponKinds.All)
         {
+            var kind = weapon.Id;
             for (int level = 1; level <= BulletDefines.BulletPowerLevel; level++)
             {
                 var row = BulletHelper.GetBulletTemp(kind, level);

@@ -45,13 +45,14 @@ public static partial class ContentValidator
     public const int PowerLevel = 10;
     public const int MinLevelSteps = 99;
 
-    /// <summary>Names of the hero weapon kinds 1 to 12; they name the bullet templates.</summary>
-    public static readonly string[] HeroWeaponNames =
-        ["SwordSlash", "Fireball", "FrostRay", "Poison", "ShellBlast", "Arrow", "BlackShadow", "FearEddy", "FlashChain", "DevilFire", "Axe", "Boar"];
+    /// <summary>Names of the hero weapon kinds from 1 up, in id order; they name the bullet templates.</summary>
+    public static string[] HeroWeaponNames => WeaponKinds.Names();
+
+    /// <summary>How many hero weapon kinds there are (their ids run from 1).</summary>
+    public static int KindCount => WeaponKinds.Count;
 
     /// <summary>Names of the monster weapon kinds 1000 to 1004.</summary>
-    public static readonly string[] MonsterWeaponNames =
-        ["MonsterPoint", "MonsterPoint_power", "MonsterPoint_small", "MonsterPoint_Big", "MonsterPoint_Archer"];
+    public static string[] MonsterWeaponNames => WeaponKinds.MonsterWeaponNames;
 
     /// <summary>Names of the roles 1 to 12; they name the role templates.</summary>
     public static readonly string[] RoleNames =
@@ -760,9 +761,9 @@ public static partial class ContentValidator
                     continue;
                 }
 
-                if (row._BulletType is < 1 or > RoleCount)
+                if (row._BulletType < 1 || row._BulletType > KindCount)
                 {
-                    Fail(T, row._Id, "_BulletType", "a hero weapon row needs a kind from 1 to 12");
+                    Fail(T, row._Id, "_BulletType", $"a hero weapon row needs a kind from 1 to {KindCount}");
                     continue;
                 }
 
@@ -783,7 +784,7 @@ public static partial class ContentValidator
                 }
             }
 
-            for (int kind = 1; kind <= RoleCount; kind++)
+            for (int kind = 1; kind <= KindCount; kind++)
             {
                 for (int level = 1; level <= PowerLevel; level++)
                 {
@@ -1341,8 +1342,8 @@ public static partial class ContentValidator
             }
 
             const string T = nameof(AwardTemplate);
-            var obtain = new int[RoleCount + 1];
-            var power = new int[RoleCount + 1];
+            var obtain = new int[KindCount + 1];
+            var power = new int[KindCount + 1];
             var generalTypes = new HashSet<int>();
             int endless = 0;
             foreach (var row in table.Rows)
@@ -1368,9 +1369,9 @@ public static partial class ContentValidator
                 if (row._Type is 12 or 13)
                 {
                     int kind = (int)row._Value;
-                    if (kind is < 1 or > RoleCount)
+                    if (kind < 1 || kind > KindCount)
                     {
-                        Fail(T, row._Id, "_Value", "a weapon award needs a hero weapon kind from 1 to 12");
+                        Fail(T, row._Id, "_Value", $"a weapon award needs a hero weapon kind from 1 to {KindCount}");
                         continue;
                     }
 
@@ -1390,7 +1391,7 @@ public static partial class ContentValidator
                 }
             }
 
-            for (int kind = 1; kind <= RoleCount; kind++)
+            for (int kind = 1; kind <= KindCount; kind++)
             {
                 if (obtain[kind] != 1)
                 {
@@ -1426,7 +1427,7 @@ public static partial class ContentValidator
             }
 
             const string T = nameof(VornRoleSkillTemplate);
-            var perKind = new int[RoleCount + 1];
+            var perKind = new int[KindCount + 1];
             var types = new HashSet<int>();
             foreach (var row in table.Rows)
             {
@@ -1454,9 +1455,9 @@ public static partial class ContentValidator
 
                 if (row._Type == 0)
                 {
-                    if (row._BulletType is < 1 or > RoleCount)
+                    if (row._BulletType < 1 || row._BulletType > KindCount)
                     {
-                        Fail(T, row._Id, "_BulletType", "a weapon skill needs a hero weapon kind from 1 to 12");
+                        Fail(T, row._Id, "_BulletType", $"a weapon skill needs a hero weapon kind from 1 to {KindCount}");
                     }
                     else
                     {
@@ -1470,7 +1471,7 @@ public static partial class ContentValidator
                 Fail(T, 1, "_Type", "skill 1 must be the frame-rate skill (type 1)");
             }
 
-            for (int kind = 1; kind <= RoleCount; kind++)
+            for (int kind = 1; kind <= KindCount; kind++)
             {
                 if (perKind[kind] != 1)
                 {

@@ -55,3 +55,31 @@ public sealed class ArrowTrack : BulletTrack
         Transform.Position = new Vector3(p.X + (dir.X * k), p.Y + (dir.Y * k), p.Z);
     }
 }
+
+/// <summary>The Arrow kind: its emitter, track, hit circle, look and sound.</summary>
+internal sealed class ArrowKind : WeaponKind<ArrowSpawner, ArrowTrack>
+{
+    public override BulletType Id => BulletType.Arrow;
+
+    public override BulletSpawner NewSpawner() => new ArrowSpawner(Id);
+
+    public override float HitRadius => 0.25f;
+
+    public override Vector2 HitOffset => new(0.2f, 0f);
+
+    public override string? Sound => ArrowSpawner.Sound;
+
+    public override void Synth(SoundArt.Buf s, ref ArtRandom rnd)
+    {
+        s.Tone(0, 0.09f, 700, 320, SoundArt.Wave.Triangle, 0.6f, 0.001f);
+        s.NoiseSweep(0.01f, 0.12f, 0.4f, ref rnd, 0.7f, 0.3f);
+    }
+
+    public override void AddClips(ClipSheet sheet)
+    {
+        sheet.Add("Arrow/base", BulletArt.Frames(1, _ => BulletArt.Arrow(30, 8, Palette.Brown, Palette.Steel, Palette.White, false, 0)), BulletArt.Mid);
+        sheet.Add("Arrow/power", BulletArt.Frames(2, f => BulletArt.Arrow(40, 12, Palette.Gold, Palette.Yellow, Palette.Yellow, true, f)), BulletArt.Mid, 10f);
+    }
+
+    public override float PictureAge => 0.1f;
+}

@@ -90,3 +90,32 @@ public sealed class AxeTrack : BulletTrack
         }
     }
 }
+
+/// <summary>The Axe kind: its emitter, track, hit circle, look and sound.</summary>
+internal sealed class AxeKind : WeaponKind<AxeSpawner, AxeTrack>
+{
+    public override BulletType Id => BulletType.Axe;
+
+    public override BulletSpawner NewSpawner() => new AxeSpawner(Id);
+
+    public override float HitRadius => 0.55f;
+
+    public override string? Sound => AxeSpawner.Sound;
+
+    public override void Synth(SoundArt.Buf s, ref ArtRandom rnd)
+    {
+        s.NoiseSweep(0, 0.11f, 0.7f, ref rnd, 0.3f, 0.8f);
+        s.NoiseSweep(0.11f, 0.12f, 0.5f, ref rnd, 0.8f, 0.3f);
+        s.Tone(0, 0.2f, 220, 300, SoundArt.Wave.Triangle, 0.25f, 0.01f);
+    }
+
+    public override void AddClips(ClipSheet sheet)
+    {
+        sheet.Add("Axe/base", BulletArt.Spin(BulletArt.Axe(40, Palette.Steel, Palette.Brown, false), 8), BulletArt.Mid, 4f);
+        sheet.Add("Axe/power", BulletArt.Spin(BulletArt.Axe(48, Palette.Gold, Palette.Crimson, true), 8), BulletArt.Mid, 4f);
+    }
+
+    public override bool Spins => true;
+
+    public override float PictureAge => 0.4f;
+}

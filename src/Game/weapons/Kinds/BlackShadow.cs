@@ -218,3 +218,53 @@ public sealed class BlackShadowTrack : BulletTrack
         }
     }
 }
+
+/// <summary>The BlackShadow kind: its emitter, track, hit circle, look and sound.</summary>
+internal sealed class BlackShadowKind : WeaponKind<BlackShadowSpawner, BlackShadowTrack>
+{
+    public override BulletType Id => BulletType.BlackShadow;
+
+    public override BulletSpawner NewSpawner() => new BlackShadowSpawner(Id);
+
+    public override float HitRadius => 0.45f;
+
+    public override HitPart HitPart => HitPart.Tip;
+
+    public override string? Sound => BlackShadowSpawner.Sound;
+
+    public override void Synth(SoundArt.Buf s, ref ArtRandom rnd)
+    {
+        s.Tone(0, 0.34f, 120, 70, SoundArt.Wave.Saw, 0.6f, 0.02f, vibrato: 7f);
+        s.NoiseSweep(0, 0.3f, 0.3f, ref rnd, 0.15f, 0.05f);
+        s.LowPass(0.3f);
+    }
+
+    public override void AddClips(ClipSheet sheet)
+    {
+        sheet.Add("BlackShadow/base", BulletArt.Frames(4, f => BulletArt.Tendril(f, 96, 18, Palette.Shade, Palette.Purple, false)), BulletArt.LeftMid, 8f);
+        sheet.Add("BlackShadow/power", BulletArt.Frames(4, f => BulletArt.Tendril(f, 96, 22, Palette.Purple, Palette.Violet, true)), BulletArt.LeftMid, 8f);
+    }
+
+    public override PixelCanvas IconShot(PixelCanvas shot, bool power) => power
+        ? UiArt.Crop(shot, Math.Max(0, shot.Width - 48), Math.Min(shot.Width, 48))
+        : UiArt.Crop(shot, shot.Width - 44, 44);
+
+    public override string LookHolder => "shadowTrans";
+
+    public override void Dress(GameObject root, GameObject baseShow, GameObject powerShow)
+    {
+        root.AddComponent<SpriteAlphaGroup>();
+        root.AddComponent<Animator>().Controller = ArtTemplates.ShadowController();
+    }
+
+    public override float PictureAge => 0.2f;
+
+    // The evolved shadow heals the role by one for each monster it kills.
+    public override void OnKill(bool power)
+    {
+        if (power)
+        {
+            DataMng.Instance.RoleData.AddHp(1);
+        }
+    }
+}

@@ -61,3 +61,30 @@ public sealed class BoarTrack : BulletTrack
         Transform.Position = new Vector3(p.X + (dir.X * k), p.Y + (dir.Y * k), p.Z);
     }
 }
+
+/// <summary>The Boar kind: its emitter, track, hit circle, look and sound.</summary>
+internal sealed class BoarKind : WeaponKind<BoarSpawner, BoarTrack>
+{
+    public override BulletType Id => BulletType.Boar;
+
+    public override BulletSpawner NewSpawner() => new BoarSpawner(Id);
+
+    public override float HitRadius => 0.55f;
+
+    public override string? Sound => BoarSpawner.Sound;
+
+    public override void Synth(SoundArt.Buf s, ref ArtRandom rnd)
+    {
+        s.Tone(0, 0.26f, 130, 85, SoundArt.Wave.Saw, 0.7f, 0.01f, vibrato: 18f);
+        s.Noise(0, 0.2f, 0.3f, ref rnd, 0.2f);
+        s.LowPass(0.35f);
+    }
+
+    public override void AddClips(ClipSheet sheet)
+    {
+        sheet.Add("Boar/base", BulletArt.Frames(4, f => BulletArt.Boar(f, 44, 30, Palette.Brown, false)), BulletArt.Mid, 10f);
+        sheet.Add("Boar/power", BulletArt.Frames(4, f => BulletArt.Boar(f, 52, 36, Palette.Orange, true)), BulletArt.Mid, 10f);
+    }
+
+    public override float PictureAge => 0.4f;
+}

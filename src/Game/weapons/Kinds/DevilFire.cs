@@ -72,3 +72,39 @@ public sealed class DevilFireTrack : BulletTrack
         return linger;
     }
 }
+
+/// <summary>The DevilFire kind: its emitter, track, hit circle, look and sound.</summary>
+internal sealed class DevilFireKind : WeaponKind<DevilFireSpawner, DevilFireTrack>
+{
+    public override BulletType Id => BulletType.DevilFire;
+
+    public override BulletSpawner NewSpawner() => new DevilFireSpawner(Id);
+
+    public override float HitRadius => 0.35f;
+
+    public override string? Sound => DevilFireSpawner.Sound;
+
+    public override void Synth(SoundArt.Buf s, ref ArtRandom rnd)
+    {
+        s.NoiseSweep(0, 0.34f, 0.7f, ref rnd, 0.25f, 0.1f);
+        s.Tone(0, 0.3f, 90, 60, SoundArt.Wave.Triangle, 0.5f, 0.02f);
+        for (int i = 0; i < 6; i++)
+        {
+            s.Noise(rnd.Range(0f, 0.28f), 0.01f, 0.5f, ref rnd, 0.9f);
+        }
+    }
+
+    public override void AddClips(ClipSheet sheet)
+    {
+        sheet.Add("DevilFire/base", BulletArt.Frames(4, f => BulletArt.Wisp(f, 24, 32, Palette.Fire, false)), BulletArt.Mid, 10f);
+        sheet.Add("DevilFire/power", BulletArt.Frames(4, f => BulletArt.Wisp(f, 32, 40, Palette.Gold, true)), BulletArt.Mid, 10f);
+    }
+
+    public override void Dress(GameObject root, GameObject baseShow, GameObject powerShow)
+    {
+        ArtTemplates.Embers(baseShow, Palette.Fire, Palette.Yellow.Light);
+        ArtTemplates.Embers(powerShow, Palette.Gold, Palette.White.Light);
+    }
+
+    public override float PictureAge => 0.8f;
+}

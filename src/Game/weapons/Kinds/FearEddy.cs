@@ -106,3 +106,23 @@ public sealed class FearEddyTrack : BulletTrack
         UpdateScale();
     }
 }
+
+/// <summary>The FearEddy kind: its emitter, track, hit circle, look and sound.</summary>
+internal sealed class FearEddyKind : WeaponKind<FearEddySpawner, FearEddyTrack>
+{
+    public override BulletType Id => BulletType.FearEddy;
+
+    public override BulletSpawner NewSpawner() => new FearEddySpawner(Id);
+
+    public override float HitRadius => 1.4f;
+
+    public override string? Sound => null;
+
+    public override void AddClips(ClipSheet sheet)
+    {
+        sheet.Add("FearEddy/base", BulletArt.Frames(4, f => BulletArt.Aura(f, 96, Palette.Crimson, Palette.Shade, false)), BulletArt.Mid, 8f);
+        sheet.Add("FearEddy/power", BulletArt.Frames(4, f => BulletArt.Aura(f, 96, Palette.Hellfire, Palette.Gold, true)), BulletArt.Mid, 8f);
+    }
+
+    public override bool OnGround => true;
+}

@@ -64,3 +64,33 @@ public sealed class FireballTrack : BulletTrack
         Transform.Position = new Vector3(p.X + (dir.X * step), p.Y + (dir.Y * step), p.Z);
     }
 }
+
+/// <summary>The Fireball kind: its emitter, track, hit circle, look and sound.</summary>
+internal sealed class FireballKind : WeaponKind<FireballSpawner, FireballTrack>
+{
+    public override BulletType Id => BulletType.Fireball;
+
+    public override BulletSpawner NewSpawner() => new FireballSpawner(Id);
+
+    public override float HitRadius => 0.3f;
+
+    public override HitPart HitPart => HitPart.ShowRoot;
+
+    public override float PowerLookScale => BulletArt.FireballPowerScale;
+
+    public override string? Sound => FireballSpawner.Sound;
+
+    public override void Synth(SoundArt.Buf s, ref ArtRandom rnd)
+    {
+        s.Tone(0, 0.28f, 260, 820, SoundArt.Wave.Triangle, 0.7f, 0.01f, vibrato: 12f);
+        s.NoiseSweep(0, 0.25f, 0.25f, ref rnd, 0.2f, 0.6f);
+    }
+
+    public override void AddClips(ClipSheet sheet)
+    {
+        sheet.Add("Fireball/base", BulletArt.Frames(4, f => BulletArt.Fireball(f, 30, 20, Palette.Fire, false)), BulletArt.Mid, 12f);
+        sheet.Add("Fireball/power", BulletArt.Frames(4, f => BulletArt.Fireball(f, 48, 32, Palette.Fire, true)), BulletArt.Mid, 12f, true, AtlasBuilder.PixelsPerUnit * BulletArt.FireballPowerScale);
+    }
+
+    public override float PictureAge => 0.1f;
+}

@@ -418,3 +418,43 @@ public sealed class UVFlashChain : Component
         _core?.SetPoints(pts);
     }
 }
+
+/// <summary>The FlashChain kind: its emitter, track, hit circle, look and sound.</summary>
+internal sealed class FlashChainKind : WeaponKind<FlashChainSpawner, FlashChainTrack>
+{
+    public override BulletType Id => BulletType.FlashChain;
+
+    public override BulletSpawner NewSpawner() => new FlashChainSpawner(Id);
+
+    public override float HitRadius => 0.3f;
+
+    public override HitPart HitPart => HitPart.None;
+
+    public override string? Sound => FlashChainSpawner.Sound;
+
+    public override void Synth(SoundArt.Buf s, ref ArtRandom rnd)
+    {
+        for (int i = 0; i < 9; i++)
+        {
+            float f = rnd.Range(600f, 1800f);
+            s.Tone(i * 0.028f, 0.03f, f, f * 0.7f, SoundArt.Wave.Square, 0.35f, 0.0005f, duty: 0.5f, sustain: true);
+        }
+
+        s.Noise(0, 0.26f, 0.35f, ref rnd, 0.9f);
+    }
+
+    public override void AddClips(ClipSheet sheet)
+    {
+        sheet.Add("FlashChain/base", BulletArt.Frames(3, f => BulletArt.Spark(f, 24, Palette.Ice)), BulletArt.Mid, 12f);
+        sheet.Add("FlashChain/power", BulletArt.Frames(3, f => BulletArt.Spark(f, 32, Palette.Yellow)), BulletArt.Mid, 12f);
+        sheet.Add("FlashChain/band", BulletArt.Frames(1, _ => BulletArt.Band(8, 16)), BulletArt.LeftMid);
+    }
+
+    public override void Dress(GameObject root, GameObject baseShow, GameObject powerShow)
+    {
+        ArtTemplates.Child(root, "flashRoot", Vector3.Zero);
+    }
+
+    // The evolved chain strikes every monster but a boss for a fixed amount.
+    public override int HitDamage(int damage, bool power, bool boss) => power && !boss ? FlashChainTrack.PowerStrikeDamage : damage;
+}

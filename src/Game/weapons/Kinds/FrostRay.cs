@@ -114,3 +114,48 @@ public sealed class FrostRayTrack : BulletTrack
         }
     }
 }
+
+/// <summary>The FrostRay kind: its emitter, track, hit circle, look and sound.</summary>
+internal sealed class FrostRayKind : WeaponKind<FrostRaySpawner, FrostRayTrack>
+{
+    public override BulletType Id => BulletType.FrostRay;
+
+    public override BulletSpawner NewSpawner() => new FrostRaySpawner(Id);
+
+    public override float HitRadius => 0.6f;
+
+    public override float PowerLookScale => BulletArt.FrostRayPowerScale;
+
+    public override void BindHitCircle(BulletTrack track, GameObject part, CircleCollider2D circle) => ((FrostRayTrack)track).hitArea = circle;
+
+    public override string? Sound => FrostRaySpawner.Sound;
+
+    public override void Synth(SoundArt.Buf s, ref ArtRandom rnd)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            float f = 1600 + i * 370;
+            s.Tone(i * 0.03f, 0.3f, f, f * 1.02f, SoundArt.Wave.Sine, 0.3f, 0.002f, tremolo: 28f);
+        }
+
+        s.NoiseSweep(0, 0.2f, 0.25f, ref rnd, 0.95f, 0.7f);
+    }
+
+    public override void AddClips(ClipSheet sheet)
+    {
+        sheet.Add("FrostRay/base", BulletArt.Frames(3, f => BulletArt.Ray(f, 192, 14, Palette.Ice, false)), BulletArt.LeftMid, 10f);
+        sheet.Add("FrostRay/power", BulletArt.Frames(3, f => BulletArt.Ray(f, 192, 18, Palette.Blue, true)), BulletArt.LeftMid, 10f, true, AtlasBuilder.PixelsPerUnit * BulletArt.FrostRayPowerScale);
+    }
+
+    public override PixelCanvas IconShot(PixelCanvas shot, bool power) =>
+        power ? UiArt.Crop(shot, 0, Math.Min(shot.Width, 60)) : UiArt.Crop(shot, 0, 40);
+
+    public override void Dress(GameObject root, GameObject baseShow, GameObject powerShow)
+    {
+        // The ray's sprite runs 6 units from its pivot; the evolved look is drawn at half that and scaled up.
+        ArtTemplates.Sparkle(baseShow, 3f, Palette.Ice);
+        ArtTemplates.Sparkle(powerShow, 3f / BulletArt.FrostRayPowerScale, Palette.Blue);
+    }
+
+    public override float PictureAge => 0.3f;
+}

@@ -111,3 +111,34 @@ public sealed class PoisonTrack : BulletTrack
         Transform.LocalScale = new Vector3(s, s, 0f);
     }
 }
+
+/// <summary>The Poison kind: its emitter, track, hit circle, look and sound.</summary>
+internal sealed class PoisonKind : WeaponKind<PoisonSpawner, PoisonTrack>
+{
+    public override BulletType Id => BulletType.Poison;
+
+    public override BulletSpawner NewSpawner() => new PoisonSpawner(Id);
+
+    public override float HitRadius => 0.6f;
+
+    public override string? Sound => PoisonSpawner.Sound;
+
+    public override void Synth(SoundArt.Buf s, ref ArtRandom rnd)
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            float f = rnd.Range(160f, 320f);
+            s.Tone(i * 0.06f, 0.07f, f, f * 1.8f, SoundArt.Wave.Sine, 0.7f, 0.002f);
+        }
+
+        s.LowPass(0.5f);
+    }
+
+    public override void AddClips(ClipSheet sheet)
+    {
+        sheet.Add("Poison/base", BulletArt.Frames(4, f => BulletArt.Puddle(f, 40, 28, Palette.Poison, false)), BulletArt.Mid, 6f);
+        sheet.Add("Poison/power", BulletArt.Frames(4, f => BulletArt.Puddle(f, 48, 32, Palette.Violet, true)), BulletArt.Mid, 6f);
+    }
+
+    public override bool OnGround => true;
+}

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorn.Engine.Physics;
+using Vorn.Engine;
 
 namespace Vorn;
 
@@ -103,4 +104,41 @@ public sealed class SwordSlashTrack : BulletTrack
 
         Transform.Position = p;
     }
+}
+
+/// <summary>The SwordSlash kind: its emitter, track, hit circle, look and sound.</summary>
+internal sealed class SwordSlashKind : WeaponKind<SwordSlashSpawner, SwordSlashTrack>
+{
+    public override BulletType Id => BulletType.SwordSlash;
+
+    public override BulletSpawner NewSpawner() => new SwordSlashSpawner(Id);
+
+    public override float HitRadius => 1.0f;
+
+    public override Vector2 HitOffset => new(0.45f, 0f);
+
+    public override void BindHitCircle(BulletTrack track, GameObject part, CircleCollider2D circle)
+    {
+        // The cut's circle alone starts more than a body ahead of the hero; a second circle fills the ground
+        // between the hero and the crescent (sized by the slash for its scale).
+        var slash = (SwordSlashTrack)track;
+        slash.cutArea = circle;
+        slash.nearArea = part.AddComponent(new CircleCollider2D { Radius = 0.5f, Offset = new Vector2(-1f, 0f) });
+    }
+
+    public override string? Sound => SwordSlashSpawner.Sound;
+
+    public override void Synth(SoundArt.Buf s, ref ArtRandom rnd)
+    {
+        s.NoiseSweep(0, 0.17f, 0.9f, ref rnd, 0.9f, 0.15f);
+        s.Tone(0, 0.08f, 1800, 900, SoundArt.Wave.Sine, 0.15f, 0.001f);
+    }
+
+    public override void AddClips(ClipSheet sheet)
+    {
+        sheet.Add("SwordSlash/base", BulletArt.Frames(4, f => BulletArt.Slash(f, 40, 64, Palette.Steel, Palette.White, false)), new Vector2(0.2f, 0.5f), 12f, false);
+        sheet.Add("SwordSlash/power", BulletArt.Frames(4, f => BulletArt.Slash(f, 48, 80, Palette.Gold, Palette.Red, true)), new Vector2(0.2f, 0.5f), 12f, false);
+    }
+
+    public override float PictureAge => 0.1f;
 }
