@@ -185,6 +185,7 @@ public class BulletController : Component, IPoolable, ISlotted
         }
 
         monster.GetHurt(damage);
+        HitsLanded++;
         RunStats.AddWeaponDamage(data.type, damage, false, monster.CenterPosition);
         if (!monster.bDeath && data.buffType != 0)
         {
@@ -204,6 +205,9 @@ public class BulletController : Component, IPoolable, ISlotted
             DataMng.Instance.RoleData.AddHp(1);
         }
     }
+
+    /// <summary>Hits hero bullets have landed since the process started (contacts acted on); read by the battle benchmark.</summary>
+    internal static long HitsLanded;
 
     public bool CheckHurt() => state == BulletUnitState.Enabled;
 
