@@ -510,9 +510,34 @@ internal static class BattleBench
             }
         }
 
+        // The deaths' drops pile up where the hero's magnet never reaches: past a twentieth over the target, lying
+        // items go back to their pools, as if picked up, so the drops stay at their count.
+        private void TrimDrops(FallItemManager items)
+        {
+            if (items.ItemCount <= _drops + (_drops / 20) || items._fallItemTemplate is not { } table)
+            {
+                return;
+            }
+
+            foreach (var row in table._FallItemInfoItems)
+            {
+                var list = items.ItemsOf(row._Id);
+                for (int i = list.Length - 1; i >= 0 && items.ItemCount > _drops; i--)
+                {
+                    if (list[i].AnimStatus == FallItem.StatusLying)
+                    {
+                        items.DespawnFallItem(row._Id, list[i]);
+                        list = items.ItemsOf(row._Id);
+                        i = Math.Min(i, list.Length);
+                    }
+                }
+            }
+        }
+
         private void TopUpDrops()
         {
             var items = FallItemManager.Instance!;
+            TrimDrops(items);
             var hero = Hero();
             while (items.ItemCount < _drops)
             {
