@@ -339,6 +339,8 @@ public sealed class RaylibWindow : IWindowDevice
     /// <summary>Minimised (iconified) or hidden. An unfocused window that is still on screen stays in the foreground.</summary>
     public bool IsInBackground => Raylib_cs.Raylib.IsWindowMinimized() || Raylib_cs.Raylib.IsWindowHidden();
 
+    public bool IsFocused => Raylib_cs.Raylib.IsWindowFocused();
+
     public float FrameSeconds
     {
         get

@@ -60,6 +60,9 @@ public interface IWindowDevice
     /// frames while it is true.
     /// </summary>
     bool IsInBackground { get; }
+
+    /// <summary>True while the window has the keyboard focus (another window clicked takes it away).</summary>
+    bool IsFocused { get; }
 }
 
 /// <summary>Draws frames. The design area (720×1280 units) is letterboxed into the window.</summary>
@@ -129,6 +132,9 @@ public interface IPlatformServices
 
     /// <summary>The system language name, such as "Chinese" or "English".</summary>
     string SystemLanguage { get; }
+
+    /// <summary>False where nothing can vibrate (a desktop, whose pads give no rumble through this backend); the game then offers no vibration switch.</summary>
+    bool CanVibrate { get; }
 
     void Vibrate(int milliseconds);
 

@@ -11,6 +11,9 @@ namespace Vorn.Engine.Input;
 /// </summary>
 public static class InputSystem
 {
+    /// <summary>Stick deflection past which the stick counts as pushed for menus and for <see cref="LastDevice"/>.</summary>
+    public const float StickPushThreshold = 0.5f;
+
     /// <summary>Distance from the press point, in design units, beyond which a held pointer is dragging.</summary>
     public const float DefaultDragThresholdUnits = 10f;
 
@@ -85,34 +88,44 @@ public static class InputSystem
     public static IReadOnlyList<int> TypedText => Current.TypedText;
 
     /// <summary>
-    /// The movement wish of this frame, y up as in the world: WASD and the arrow keys (a diagonal is normalised) plus
-    /// the pad stick, the sum clamped to length 1.
+    /// The device the player used last: a key press or typed text is the keyboard, a pad button or a pushed stick
+    /// the pad, a press, move or wheel of the pointer the pointer. Prompts show that device's buttons, and the
+    /// menus' focus is drawn only while it is not the pointer. The pointer until anything is used.
+    /// </summary>
+    public static InputDevice LastDevice { get; private set; }
+
+    /// <summary>The back action went down this frame: Esc, or the pad's right face button.</summary>
+    public static bool BackPressed => GetKeyPressed(Key.Escape) || GetPadButtonPressed(PadButton.East);
+
+    /// <summary>
+    /// The movement wish of this frame, y up as in the world: WASD, the arrow keys and the pad's d-pad (a diagonal is
+    /// normalised) plus the pad stick, the sum clamped to length 1.
     /// </summary>
     public static Vector2 MoveAxis => MoveAxisFor(Key.A, Key.D, Key.W, Key.S);
 
     /// <summary>
-    /// <see cref="MoveAxis"/> with other keys in place of W A S D (rebound controls); the arrow keys and the pad stick
-    /// count as well.
+    /// <see cref="MoveAxis"/> with other keys in place of W A S D (rebound controls); the arrow keys, the d-pad and the
+    /// pad stick count as well.
     /// </summary>
     public static Vector2 MoveAxisFor(Key left, Key right, Key up, Key down)
     {
         var keys = Vector2.Zero;
-        if (GetKey(left) || GetKey(Key.Left))
+        if (GetKey(left) || GetKey(Key.Left) || GetPadButton(PadButton.DpadLeft))
         {
             keys.X -= 1f;
         }
 
-        if (GetKey(right) || GetKey(Key.Right))
+        if (GetKey(right) || GetKey(Key.Right) || GetPadButton(PadButton.DpadRight))
         {
             keys.X += 1f;
         }
 
-        if (GetKey(up) || GetKey(Key.Up))
+        if (GetKey(up) || GetKey(Key.Up) || GetPadButton(PadButton.DpadUp))
         {
             keys.Y += 1f;
         }
 
-        if (GetKey(down) || GetKey(Key.Down))
+        if (GetKey(down) || GetKey(Key.Down) || GetPadButton(PadButton.DpadDown))
         {
             keys.Y -= 1f;
         }
@@ -179,6 +192,50 @@ public static class InputSystem
         {
             IsDragging = false;
         }
+
+        if (!first)
+        {
+            TrackDevice(frame);
+        }
+    }
+
+    private static void TrackDevice(InputFrame frame)
+    {
+        for (int k = 1; k < frame.KeysDown.Length; k++)
+        {
+            if (frame.KeysDown[k] && !Previous.KeysDown[k])
+            {
+                LastDevice = InputDevice.Keyboard;
+                return;
+            }
+        }
+
+        if (frame.TypedText.Count > 0)
+        {
+            LastDevice = InputDevice.Keyboard;
+            return;
+        }
+
+        for (int b = 0; b < frame.PadButtonsDown.Length; b++)
+        {
+            if (frame.PadButtonsDown[b] && !Previous.PadButtonsDown[b])
+            {
+                LastDevice = InputDevice.Pad;
+                return;
+            }
+        }
+
+        float push = StickPushThreshold * StickPushThreshold;
+        if (frame.PadLeftStick.LengthSquared() >= push && Previous.PadLeftStick.LengthSquared() < push)
+        {
+            LastDevice = InputDevice.Pad;
+            return;
+        }
+
+        if (PointerPressed || frame.WheelDelta != 0 || (frame.PointerInside && PointerDelta != Vector2.Zero))
+        {
+            LastDevice = InputDevice.Pointer;
+        }
     }
 
     internal static void Reset()
@@ -192,5 +249,14 @@ public static class InputSystem
         PressPosition = Vector2.Zero;
         DragDelta = Vector2.Zero;
         DragThresholdUnits = DefaultDragThresholdUnits;
+        LastDevice = InputDevice.Pointer;
     }
+}
+
+/// <summary>The kinds of device a player steers with.</summary>
+public enum InputDevice
+{
+    Pointer = 0,
+    Keyboard,
+    Pad,
 }

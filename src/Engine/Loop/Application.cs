@@ -6,6 +6,7 @@ namespace Vorn.Engine;
 public static class Application
 {
     private static string? _dataPath;
+    private static bool _focusRead;
 
     /// <summary>
     /// The persistent data folder (saves, logs, screenshots). Set from the command line or the backend's
@@ -43,6 +44,21 @@ public static class Application
     /// <summary>Raised once when the app comes back from the background, like <see cref="WentToBackground"/>.</summary>
     public static event Action? CameFromBackground;
 
+    /// <summary>
+    /// True while the window has the keyboard focus (<see cref="Backend.IWindowDevice.IsFocused"/>), updated by the
+    /// host at the start of each frame like <see cref="IsInBackground"/>.
+    /// </summary>
+    public static bool IsFocused { get; private set; } = true;
+
+    /// <summary>Raised once when the window loses the focus, at the start of that frame.</summary>
+    public static event Action? LostFocus;
+
+    /// <summary>Raised once when the window gets the focus back.</summary>
+    public static event Action? GainedFocus;
+
+    /// <summary>When true the host also silences the sound while the window does not have the focus (a player's setting).</summary>
+    public static bool MuteWhenUnfocused { get; set; }
+
     /// <summary>Ends the loop after the current frame.</summary>
     public static void Quit()
     {
@@ -50,6 +66,26 @@ public static class Application
         {
             host.QuitRequested = true;
         }
+    }
+
+    /// <summary>Called by the host once a frame with the window's focus; raises an event only on a change.</summary>
+    internal static void SetFocused(bool focused)
+    {
+        // A window that opens behind another has not lost anything: the first reading only sets the state.
+        if (!_focusRead)
+        {
+            _focusRead = true;
+            IsFocused = focused;
+            return;
+        }
+
+        if (focused == IsFocused)
+        {
+            return;
+        }
+
+        IsFocused = focused;
+        Raise(focused ? GainedFocus : LostFocus, focused ? nameof(GainedFocus) : nameof(LostFocus));
     }
 
     /// <summary>Called by the host once a frame with the window's state; raises an event only on a change.</summary>
@@ -61,7 +97,11 @@ public static class Application
         }
 
         IsInBackground = inBackground;
-        var handlers = inBackground ? WentToBackground : CameFromBackground;
+        Raise(inBackground ? WentToBackground : CameFromBackground, inBackground ? nameof(WentToBackground) : nameof(CameFromBackground));
+    }
+
+    private static void Raise(Action? handlers, string name)
+    {
         if (handlers is null)
         {
             return;
@@ -76,7 +116,7 @@ public static class Application
             }
             catch (Exception ex)
             {
-                Log.Error($"{(inBackground ? nameof(WentToBackground) : nameof(CameFromBackground))} listener threw: {ex}");
+                Log.Error($"{name} listener threw: {ex}");
             }
         }
     }
@@ -88,5 +128,10 @@ public static class Application
         IsInBackground = false;
         WentToBackground = null;
         CameFromBackground = null;
+        IsFocused = true;
+        _focusRead = false;
+        LostFocus = null;
+        GainedFocus = null;
+        MuteWhenUnfocused = false;
     }
 }

@@ -95,7 +95,8 @@ public sealed class EngineHost : IDisposable
 
         // Before input and the scene: a game that learns it went to the background saves before anything else runs.
         Application.SetInBackground(Backend.Window.IsInBackground);
-        Backend.Audio.Suspended = Application.IsInBackground;
+        Application.SetFocused(Backend.Window.IsFocused);
+        Backend.Audio.Suspended = Application.IsInBackground || (Application.MuteWhenUnfocused && !Application.IsFocused);
 
         // The area first: the pointer is mapped into it and this frame's layouts are made for it.
         DesignArea.Update(Backend.Window.Width, Backend.Window.Height);

@@ -57,6 +57,9 @@ public sealed class DesktopPlatformServices : IPlatformServices
     /// <summary>Starts the browser process; replaceable so tests never open one. Returns false when it could not start.</summary>
     public Func<ProcessStartInfo, bool> Launcher { get; set; } = StartProcess;
 
+    /// <summary>The desktop backend reads pads without their rumble motors, and a computer has none of its own.</summary>
+    public bool CanVibrate => false;
+
     public void Vibrate(int milliseconds) => VibrationCount++;
 
     public string GetClipboard()

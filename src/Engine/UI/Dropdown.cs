@@ -98,7 +98,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
         var blocker = RectTransform.Create("Blocker", root.Transform).Stretch();
         blocker.GameObject.AddComponent(new Image { Color = new Color32(0, 0, 0, 1) });
-        blocker.GameObject.AddComponent<Button>().OnClick.AddListener(Hide);
+        var catcher = blocker.GameObject.AddComponent<Button>();
+        catcher.Navigable = false;
+        catcher.OnClick.AddListener(Hide);
 
         float height = RowHeight * Options.Count;
         float top = rect.Y - 4 - height >= 0 ? rect.Y - 4 : rect.YMax + 4 + height;
@@ -121,6 +123,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             row.GameObject.AddComponent(new Image { Color = i == _value ? RowHighlight : ListColor });
             var button = row.GameObject.AddComponent<Button>();
             button.PressScale = 1f;
+            button.FocusFirst = i == _value;
             button.OnClick.AddListener(() =>
             {
                 Value = index;
@@ -129,12 +132,16 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             var label = RectTransform.Create("Label", row.Transform).Stretch(20, 0, 20, 0);
             label.GameObject.AddComponent(new Text { Value = Options[i], FontSize = FontSize, Alignment = TextAnchor.MiddleLeft, Wrap = false, Color = TextColor });
         }
+
+        // The keys and the pad pick in the list; back closes it.
+        FocusNavigator.Current.PushModal(root.Transform, Hide);
     }
 
     public void Hide()
     {
         if (_list is not null)
         {
+            FocusNavigator.Current.PopModal(_list.Transform);
             GameObject.Destroy(_list);
             _list = null;
         }

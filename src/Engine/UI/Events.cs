@@ -45,6 +45,33 @@ public interface IPointerUpHandler
     void OnPointerUp(PointerEventData data);
 }
 
+/// <summary>
+/// The focused widget was confirmed with the keyboard or the pad (<see cref="FocusNavigator"/>). A widget without
+/// it is confirmed as if clicked.
+/// </summary>
+public interface ISubmitHandler
+{
+    void OnSubmit();
+}
+
+/// <summary>
+/// A direction was pressed while this widget has the focus: true when the widget used it itself (a slider's
+/// left and right), false to let the focus move on.
+/// </summary>
+public interface IMoveHandler
+{
+    bool OnMove(NavDirection direction);
+}
+
+/// <summary>The four directions the focus moves in, on the screen (up is towards the top).</summary>
+public enum NavDirection
+{
+    Up,
+    Down,
+    Left,
+    Right,
+}
+
 /// <summary>Down and up on the same object without a drag in between.</summary>
 public interface IPointerClickHandler
 {

@@ -102,9 +102,11 @@ public sealed class Image : Graphic
     {
         var b = Sprite!.Border;
         var scale = RectTransform.CanvasScale;
-        // Borders shrink together when the rectangle is smaller than both of them.
+        // Borders shrink together, by one factor, when the rectangle is smaller than a pair of them: the corners
+        // keep their shape, so a pill in a bar lower than its sprite stays round at its ends instead of pointed.
         float sx = MathF.Min(1f, r.Width / MathF.Max(1e-3f, (b.Left + b.Right) * scale.X));
         float sy = MathF.Min(1f, r.Height / MathF.Max(1e-3f, (b.Bottom + b.Top) * scale.Y));
+        sx = sy = MathF.Min(sx, sy);
         float l = b.Left * scale.X * sx, rt = b.Right * scale.X * sx, bt = b.Bottom * scale.Y * sy, tp = b.Top * scale.Y * sy;
         Span<float> xs = [r.X, r.X + l, r.XMax - rt, r.XMax];
         Span<float> ys = [r.Y, r.Y + bt, r.YMax - tp, r.YMax];

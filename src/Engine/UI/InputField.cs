@@ -11,7 +11,7 @@ namespace Vorn.Engine.UI;
 /// A value wider than its text box slides sideways to keep the caret in view (put a <see cref="Mask"/> on the
 /// field to cut off the rest). The caret blinks on the unscaled clock.
 /// </summary>
-public sealed class InputField : Selectable, IPointerClickHandler, ITextProperty
+public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandler, ITextProperty
 {
     private const float RepeatDelaySeconds = 0.45f;
     private const float RepeatPeriodSeconds = 0.05f;
@@ -71,6 +71,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextProperty
         get => _caret;
         set => _caret = SnapCaret(Math.Clamp(value, 0, _text.Length));
     }
+
+    private long _submittedFrame = -1;
 
     public bool IsFocused => EventSystem.Current.Selected == GameObject;
 
@@ -216,6 +218,27 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextProperty
         }
     }
 
+    /// <summary>Confirmed from the keys or the pad: starts typing with the caret at the end, or ends it as Enter does.</summary>
+    void ISubmitHandler.OnSubmit()
+    {
+        if (!IsInteractableInHierarchy)
+        {
+            return;
+        }
+
+        if (IsFocused)
+        {
+            Submit();
+            return;
+        }
+
+        Focus();
+        _caret = _text.Length;
+
+        // The Space that confirmed the field is not its first letter.
+        _submittedFrame = Time.FrameCount;
+    }
+
     /// <summary>Calls <see cref="OnSubmit"/> with the value and ends the focus.</summary>
     public void Submit()
     {
@@ -261,7 +284,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextProperty
         _pasteWasDown = paste;
 
         var typed = input.TypedText;
-        for (int i = 0; i < typed.Count; i++)
+        for (int i = 0; i < typed.Count && _submittedFrame != Time.FrameCount; i++)
         {
             Insert(typed[i]);
         }

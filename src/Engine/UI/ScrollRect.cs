@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vorn.Engine.Rendering;
 
 namespace Vorn.Engine.UI;
 
@@ -144,6 +145,76 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         if (MovementType != ScrollMovement.Unrestricted)
         {
             position += CalculateOffset(position - Content.AnchoredPosition);
+        }
+
+        SetContent(position);
+    }
+
+    /// <summary>Moves the content by <paramref name="contentDelta"/> (canvas units, y up), kept within its ends as the wheel is.</summary>
+    public void ScrollBy(Vector2 contentDelta)
+    {
+        if (Content is null)
+        {
+            return;
+        }
+
+        _velocity = Vector2.Zero;
+        var position = Content.AnchoredPosition + contentDelta;
+        if (MovementType != ScrollMovement.Unrestricted)
+        {
+            position += CalculateOffset(position - Content.AnchoredPosition);
+        }
+
+        SetContent(position);
+    }
+
+    /// <summary>
+    /// Scrolls the least way that shows <paramref name="screenRect"/> (design units, y down) whole inside the view
+    /// with <paramref name="margin"/> to spare, as far as the content reaches; the keyboard and pad focus uses it.
+    /// </summary>
+    public void BringIntoView(RectF screenRect, float margin = 12f)
+    {
+        if (Content is null)
+        {
+            return;
+        }
+
+        var view = View.ScreenRect;
+        var delta = Vector2.Zero;
+        if (Vertical)
+        {
+            if (screenRect.YMax + margin > view.YMax)
+            {
+                delta.Y = screenRect.YMax + margin - view.YMax;
+            }
+            else if (screenRect.Y - margin < view.Y)
+            {
+                delta.Y = screenRect.Y - margin - view.Y;
+            }
+        }
+
+        if (Horizontal)
+        {
+            if (screenRect.XMax + margin > view.XMax)
+            {
+                delta.X = view.XMax - (screenRect.XMax + margin);
+            }
+            else if (screenRect.X - margin < view.X)
+            {
+                delta.X = view.X - (screenRect.X - margin);
+            }
+        }
+
+        if (delta == Vector2.Zero)
+        {
+            return;
+        }
+
+        _velocity = Vector2.Zero;
+        var position = Content.AnchoredPosition + delta;
+        if (MovementType != ScrollMovement.Unrestricted)
+        {
+            position += CalculateOffset(delta);
         }
 
         SetContent(position);

@@ -34,6 +34,18 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public bool IsPressed { get; private set; }
 
+    /// <summary>False for a widget the keyboard and pad focus passes over (a full-screen click catcher).</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>Takes the focus first when its window comes to the top (else the top-left widget does).</summary>
+    public bool FocusFirst { get; set; }
+
+    /// <summary>
+    /// The widget shows by itself when it has the focus (the award card's highlight), so the first direction pressed
+    /// after the pointer moves the focus at once instead of only showing the ring.
+    /// </summary>
+    public bool ShowsOwnFocus { get; set; }
+
     /// <summary>Interactable and no canvas group above forbids interaction.</summary>
     public bool IsInteractableInHierarchy
     {

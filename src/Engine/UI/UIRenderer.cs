@@ -287,7 +287,9 @@ public static class UISystems
     internal static void Install(EngineHost host)
     {
         host.AddSystem(FramePhase.Input, 100, "ui-events", () => EventSystem.Current.Process(host.Input));
+        host.AddSystem(FramePhase.Input, 110, "ui-focus", () => FocusNavigator.Current.Process());
         host.AddSystem(FramePhase.Render, 100, "ui-renderer", () => UIRenderer.Draw(host.RenderFrame.Ui));
+        host.AddSystem(FramePhase.Render, 110, "ui-focus-ring", () => FocusNavigator.Current.DrawRing(host.RenderFrame.Ui));
         EngineReset.Register(ResetAll);
     }
 
@@ -295,6 +297,7 @@ public static class UISystems
     {
         UIRenderer.Reset();
         EventSystem.Reset();
+        FocusNavigator.Reset();
         RectTransform.ResetStamp();
         FontLibrary.SetDefault(null);
         GlyphSheet.Default = null;

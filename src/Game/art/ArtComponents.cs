@@ -6,7 +6,8 @@ namespace Vorn;
 
 /// <summary>
 /// Restarts the object's <see cref="SpriteAnimation"/> default clip every time the object becomes active, so a
-/// pooled bullet or drop taken again plays its frames from the start instead of holding its last one.
+/// pooled bullet or drop taken again plays its frames from the start instead of holding its last one (a burst's
+/// calm form, without its white flash frame, when reduced flash is on).
 /// </summary>
 public sealed class ReplayOnEnable : Component
 {
@@ -14,7 +15,8 @@ public sealed class ReplayOnEnable : Component
     {
         if (GetComponent<SpriteAnimation>() is { DefaultClip: { } clip } anim)
         {
-            anim.Play(clip);
+            // A burst with a calm form (no white flash frame) plays that one with reduced flash.
+            anim.Play(BattleDisplay.ReducedFlash && anim.HasClip(ArtTemplates.CalmClip) ? ArtTemplates.CalmClip : clip);
         }
     }
 }

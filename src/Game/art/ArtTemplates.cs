@@ -123,7 +123,7 @@ public static class ArtTemplates
                 break;
             case "DevilFire":
                 Embers(baseShow, Palette.Fire, Palette.Yellow.Light);
-                Embers(powerShow, Palette.BlueFire, Palette.White.Light);
+                Embers(powerShow, Palette.Gold, Palette.White.Light);
                 break;
             case "BlackShadow":
                 root.AddComponent<SpriteAlphaGroup>();
@@ -132,10 +132,20 @@ public static class ArtTemplates
             case "FlashChain":
                 Child(root, "flashRoot", Vector3.Zero);
                 break;
+            case "ShellBlast":
+                Calm(baseShow, clips[kind + "/base"]);
+                Calm(powerShow, clips[kind + "/power"]);
+                break;
         }
 
         return root;
     }
+
+    /// <summary>Name of the clip a burst plays with reduced flash: the same burst without its white first frame.</summary>
+    public const string CalmClip = "Calm";
+
+    private static void Calm(GameObject look, SpriteClip burst) =>
+        look.GetComponent<SpriteAnimation>()!.AddClip(CalmClip, new SpriteClip(burst.Name + " calm", burst.Frames[1..], burst.FramesPerSecond, burst.Loop));
 
     /// <summary>Width of the chain's white core as a share of the lightning band around it.</summary>
     public const float ChainCoreShare = 0.35f;

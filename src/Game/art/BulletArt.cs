@@ -46,9 +46,9 @@ internal static class BulletArt
         s.Add("FlashChain/base", Frames(3, f => Spark(f, 24, Palette.Ice)), Mid, 12f);
         s.Add("FlashChain/power", Frames(3, f => Spark(f, 32, Palette.Yellow)), Mid, 12f);
         s.Add("FlashChain/band", Frames(1, _ => Band(8, 16)), LeftMid);
-        // The hero's own flames: warm fire and, evolved, white-hot blue, never the monsters' greens and violets.
+        // The hero's own flames: warm fire and, evolved, gold, never the monsters' greens, blues and violets.
         s.Add("DevilFire/base", Frames(4, f => Wisp(f, 24, 32, Palette.Fire, false)), Mid, 10f);
-        s.Add("DevilFire/power", Frames(4, f => Wisp(f, 32, 40, Palette.BlueFire, true)), Mid, 10f);
+        s.Add("DevilFire/power", Frames(4, f => Wisp(f, 32, 40, Palette.Gold, true)), Mid, 10f);
         s.Add("Axe/base", Spin(Axe(40, Palette.Steel, Palette.Brown, false), 8), Mid, 4f);
         s.Add("Axe/power", Spin(Axe(48, Palette.Gold, Palette.Crimson, true), 8), Mid, 4f);
         s.Add("Boar/base", Frames(4, f => Boar(f, 44, 30, Palette.Brown, false)), Mid, 10f);
@@ -449,19 +449,24 @@ internal static class BulletArt
         return c;
     }
 
+    // A tongued flame, not a blob: a round body with a face would read as one more slime in the crowd.
     private static PixelCanvas Wisp(float t, int w, int h, Ramp fire, bool power)
     {
         var c = new PixelCanvas(w, h);
-        float cx = w * 0.5f, by = h * 0.72f, k = w / 24f;
+        float cx = w * 0.5f, by = h * 0.74f, k = w / 24f;
         float sway = MathF.Sin(t * MathF.Tau) * 2f * k;
-        c.FillEllipse(cx, by, 8 * k, 7 * k, fire.Dark);
-        c.Triangle(cx - 8 * k, by, cx + 8 * k, by, cx + sway, by - 20 * k, fire.Dark);
-        c.Triangle(cx - 5 * k, by - 2 * k, cx + 3 * k, by - 2 * k, cx - 4 * k + sway * 1.5f, by - 17 * k, fire.Mid);
-        c.FillEllipse(cx, by + 0.5f * k, 6 * k, 5 * k, fire.Mid);
-        c.Triangle(cx - 3 * k, by, cx + 4 * k, by, cx + 2 * k + sway, by - 11 * k, fire.Light);
-        c.FillEllipse(cx, by + 1 * k, 3.5f * k, 3 * k, fire.Light);
-        // A white-hot heart and no face: a flame with eyes reads as one more monster in the crowd.
-        c.FillEllipse(cx, by + 1.5f * k, (power ? 2.5f : 1.8f) * k, (power ? 2.2f : 1.5f) * k, Palette.White.Light);
+        float flick = MathF.Cos(t * MathF.Tau) * 1.5f * k;
+        // Outer flame: a tall middle tongue and two shorter side tongues over a low base.
+        c.FillEllipse(cx, by, 6.5f * k, 4.5f * k, fire.Dark);
+        c.Triangle(cx - 6 * k, by, cx + 6 * k, by, cx + sway, by - 21 * k, fire.Dark);
+        c.Triangle(cx - 7 * k, by + 1 * k, cx - 1 * k, by - 2 * k, cx - 7 * k - flick, by - 12 * k, fire.Dark);
+        c.Triangle(cx + 1 * k, by - 2 * k, cx + 7 * k, by + 1 * k, cx + 7 * k + flick, by - 13 * k, fire.Dark);
+        // Inner flame and the white-hot heart.
+        c.FillEllipse(cx, by + 0.5f * k, 4.5f * k, 3.5f * k, fire.Mid);
+        c.Triangle(cx - 4 * k, by, cx + 4 * k, by, cx + (sway * 0.7f), by - 15 * k, fire.Mid);
+        c.FillEllipse(cx, by + 1 * k, 2.8f * k, 2.4f * k, fire.Light);
+        c.Triangle(cx - 2.5f * k, by, cx + 2.5f * k, by, cx + (sway * 0.4f), by - 9 * k, fire.Light);
+        c.FillEllipse(cx, by + 1.2f * k, (power ? 1.8f : 1.4f) * k, (power ? 1.6f : 1.2f) * k, Palette.White.Light);
         // Edged in its own darkest flame and haloed rather than inked: every monster wears the ink outline.
         c.Outline(fire.Dark);
         c.Glow(fire.Mid.WithAlpha(120), 3);

@@ -2,16 +2,55 @@ using Vorn.Engine.Audio;
 
 namespace Vorn;
 
+/// <summary>The part a sound plays, which sets how loud it is made.</summary>
+internal enum SoundRole
+{
+    /// <summary>The weapons' emissions and the monsters' deaths: the battle's own voice, one band for all.</summary>
+    Weapon,
+
+    /// <summary>Gems and coins, taken hundreds of times a minute: under the weapons.</summary>
+    Pickup,
+
+    /// <summary>Buttons, windows and refusals: apart from the battle, a little under the weapons.</summary>
+    Ui,
+
+    /// <summary>Level-up, victory, defeat and the boss alarm: rare events, over everything.</summary>
+    Jingle,
+}
+
 /// <summary>
 /// Every sound of the game from a small synthesizer: oscillators, envelopes, a noise source, a one-pole filter and
-/// a step sequencer for the music. Effects are short and punchy and peak at <see cref="EffectPeak"/> of full scale,
-/// the music loop at <see cref="MusicPeak"/>, so a crowd of effects over the music does not clip. Mono, 22.05 kHz.
+/// a step sequencer for the music. Effects are made to a loudness (RMS over the clip) by their role
+/// (<see cref="TargetRmsDb"/>), so a sword and a frost ray sound equally loud whatever their shapes, the pick-ups
+/// that play all the time sit under them and the jingles over them; no effect's peak passes
+/// <see cref="EffectPeak"/>, and no effect carries a DC offset. The music loop peaks at <see cref="MusicPeak"/>.
+/// The mix itself is kept from clipping by the audio manager's voice caps. Mono, 22.05 kHz.
 /// </summary>
 internal static class SoundArt
 {
     public const int Rate = 22050;
-    public const float EffectPeak = 0.5f;
+
+    /// <summary>Highest peak of an effect (−3 dBFS): the loudness targets set the level, this only keeps headroom.</summary>
+    public const float EffectPeak = 0.7079f;
     public const float MusicPeak = 0.45f;
+
+    /// <summary>The loudness an effect of each role is made to, in dB of full scale (RMS over the whole clip).</summary>
+    public static float TargetRmsDb(SoundRole role) => role switch
+    {
+        SoundRole.Weapon => -19.5f,
+        SoundRole.Pickup => -24.5f,
+        SoundRole.Ui => -21.5f,
+        _ => -17.5f,
+    };
+
+    /// <summary>The role of an effect by name; a sound added without one is a weapon's, and the sound check says so.</summary>
+    public static SoundRole RoleOf(string name) => name switch
+    {
+        "GetCoin" or "GetExp" => SoundRole.Pickup,
+        "ui_button" or "ui_open" or "ui_close" or "ErrorTip" => SoundRole.Ui,
+        "Victory" or "Fail" or "LevelUp" or BossWarning => SoundRole.Jingle,
+        _ => SoundRole.Weapon,
+    };
 
     /// <summary>Music tempo and length: 32 bars of 4/4 at 120 beats per minute, 64 seconds, looping seamlessly.</summary>
     public const int Bpm = 120;
@@ -193,7 +232,7 @@ internal static class SoundArt
                 throw new ArgumentException($"no sound named {name}", nameof(name));
         }
 
-        return new AudioClip(name, s.ToPcm(EffectPeak), Rate);
+        return new AudioClip(name, s.ToPcmAtLoudness(TargetRmsDb(RoleOf(name)), EffectPeak), Rate);
     }
 
     /// <summary>
@@ -414,28 +453,74 @@ internal static class SoundArt
             }
         }
 
-        /// <summary>16-bit samples scaled so the loudest is <paramref name="peak"/> of full scale; starts and ends at rest unless looping.</summary>
-        public short[] ToPcm(float peak)
+        /// <summary>
+        /// 16-bit samples of an effect at a loudness: the DC taken out (a blocker, then what mean is left), the
+        /// silent tail trimmed, then scaled to <paramref name="rmsDb"/> dB of full scale RMS, or less where that
+        /// would put a peak over <paramref name="ceiling"/>.
+        /// </summary>
+        public short[] ToPcmAtLoudness(float rmsDb, float ceiling)
         {
+            // A one-pole DC blocker (about 15 Hz): square waves of uneven duty and one-sided envelopes leave a
+            // bias that wastes headroom and thumps when a voice starts.
+            float prevIn = 0f, prevOut = 0f;
+            for (int i = 0; i < _data.Length; i++)
+            {
+                float x = _data[i];
+                float y = x - prevIn + (0.996f * prevOut);
+                prevIn = x;
+                prevOut = y;
+                _data[i] = y;
+            }
+
+            int length = TrimmedLength(out _);
+            double sum = 0;
+            for (int i = 0; i < length; i++)
+            {
+                sum += _data[i];
+            }
+
+            float mean = (float)(sum / Math.Max(1, length));
+            double energy = 0;
             float max = 1e-6f;
+            for (int i = 0; i < length; i++)
+            {
+                float v = _data[i] -= mean;
+                energy += v * v;
+                max = MathF.Max(max, MathF.Abs(v));
+            }
+
+            float rms = (float)Math.Sqrt(energy / Math.Max(1, length));
+            float target = MathF.Pow(10f, rmsDb / 20f);
+            float gain = MathF.Min(target / MathF.Max(rms, 1e-6f), ceiling / max);
+            return Render(length, gain * 32767f);
+        }
+
+        // Length with the silent tail trimmed (plus 10 ms), so a voice ends when the sound does; all when looping.
+        private int TrimmedLength(out float max)
+        {
+            max = 1e-6f;
             foreach (float v in _data)
             {
                 max = MathF.Max(max, MathF.Abs(v));
             }
 
-            float g = peak * 32767f / max;
-            int length = _data.Length;
-            if (!Wrap)
+            if (Wrap)
             {
-                // Trim the silent tail so a voice ends when the sound does.
-                while (length > 1 && MathF.Abs(_data[length - 1]) < max * 0.003f)
-                {
-                    length--;
-                }
-
-                length = Math.Min(_data.Length, length + Rate / 100);
+                return _data.Length;
             }
 
+            int length = _data.Length;
+            while (length > 1 && MathF.Abs(_data[length - 1]) < max * 0.003f)
+            {
+                length--;
+            }
+
+            return Math.Min(_data.Length, length + Rate / 100);
+        }
+
+        // The samples times g; a short fade at the end of a one-shot, so it stops at rest.
+        private short[] Render(int length, float g)
+        {
             var pcm = new short[length];
             int fade = Wrap ? 0 : Math.Min(length / 4, Rate / 200);
             for (int i = 0; i < pcm.Length; i++)
@@ -450,6 +535,13 @@ internal static class SoundArt
             }
 
             return pcm;
+        }
+
+        /// <summary>16-bit samples scaled so the loudest is <paramref name="peak"/> of full scale; starts and ends at rest unless looping.</summary>
+        public short[] ToPcm(float peak)
+        {
+            int length = TrimmedLength(out float max);
+            return Render(length, peak * 32767f / max);
         }
     }
 }

@@ -659,9 +659,10 @@ internal static class UiArt
             {
                 float dx = (x + 0.5f) / c.Width * 2 - 1, dy = (y + 0.5f) / c.Height * 2 - 1;
                 float d = MathF.Max(MathF.Abs(dx), MathF.Abs(dy)) * 0.6f + MathF.Sqrt(dx * dx + dy * dy) * 0.4f;
-                float a = Math.Clamp((d - 0.55f) / 0.45f, 0f, 1f);
-                a = MathF.Ceiling(a * 4f) / 4f;
-                c.Set(x, y, Palette.Red.Mid.WithAlpha((byte)(220 * a)));
+                // A band along the edges only: the middle of the screen, where the hero fights, stays clear.
+                float a = Math.Clamp((d - 0.72f) / 0.28f, 0f, 1f);
+                a = MathF.Ceiling(a * a * 5f) / 5f;
+                c.Set(x, y, Palette.Red.Mid.WithAlpha((byte)(235 * a)));
             }
         }
 

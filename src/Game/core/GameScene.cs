@@ -1,6 +1,8 @@
 using Quillmark;
 using Quillmark.UI;
 using Vorn.Engine;
+using Vorn.Engine.Rendering;
+using Vorn.Engine.UI;
 
 namespace Vorn;
 
@@ -53,6 +55,10 @@ public static class GameScene
         new GameObject("BulletManager").AddComponent<BulletManager>();
         new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
         UIManager.CreateRoot();
+        if (Resources.Exists<SpriteAtlas>(MenuArt.AtlasPath))
+        {
+            FocusNavigator.Current.RingSprite = MenuArt.Get(MenuArt.FocusRing);
+        }
         new GameObject("StringManager").AddComponent<StringManager>();
 
         // Last, so that its start runs after the string manager's.

@@ -94,6 +94,7 @@ internal static class MainMenuTemplate
 
         var start = Button(page, "StartBtn", Bottom, new Vector2(520, 128), new Vector2(0, 300), MenuTheme.Gold, MenuTheme.GoldDark,
             MenuStrings.Start, MenuTheme.Ink, MenuArt.IconMain, 48);
+        start.FocusFirst = true;
         start.OnClick.AddListener(() => _ = ui.OnClickStartGame());
 
         var endless = Button(page, "EndlessBtn", Bottom, new Vector2(520, 100), new Vector2(0, 164), MenuTheme.Teal, MenuTheme.TealDark,
@@ -142,6 +143,7 @@ internal static class MainMenuTemplate
 
         var shop = Button(page, "ShopBtn", Bottom, new Vector2(460, 104), new Vector2(0, 66), MenuTheme.Gold, MenuTheme.GoldDark,
             MenuStrings.RoleShop, MenuTheme.Ink, MenuArt.IconRole, 36);
+        shop.FocusFirst = true;
         shop.OnClick.AddListener(ui.OnClickShop);
     }
 
@@ -164,6 +166,7 @@ internal static class MainMenuTemplate
 
         var learn = Button(page, "LearnBtn", Bottom, new Vector2(460, 104), new Vector2(0, 66), MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.LearnTalent, MenuTheme.TextMain, MenuArt.IconTalent, 36);
+        learn.FocusFirst = true;
         learn.OnClick.AddListener(ui.OnClickSkillLearn);
     }
 
@@ -191,6 +194,7 @@ internal static class MainMenuTemplate
         pages.levelProgress = progress.GameObject.AddComponent<MenuLabel>();
         var choose = Button(page, "StageBtn", Bottom, new Vector2(460, 104), new Vector2(0, 86), MenuTheme.Gold, MenuTheme.GoldDark,
             MenuStrings.ChooseStage, MenuTheme.Ink, MenuArt.IconLevel, 36);
+        choose.FocusFirst = true;
         choose.OnClick.AddListener(ui.OnClickStage);
     }
 
@@ -199,6 +203,7 @@ internal static class MainMenuTemplate
         Header(page, MenuStrings.TabOthers);
         var settings = Button(page, "SettingsBtn", Top, new Vector2(560, 108), new Vector2(0, -250), MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.Settings, MenuTheme.TextMain, MenuArt.IconSettings, 36);
+        settings.FocusFirst = true;
         settings.OnClick.AddListener(ui.OnClickOpenSettingUI);
         var achieve = Button(page, "AchievementBtn", Top, new Vector2(560, 108), new Vector2(0, -372), MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.Achievements, MenuTheme.TextMain, MenuArt.IconAchieve, 36);

@@ -168,7 +168,7 @@ public sealed class VornAdBreakUI : BaseUI
 
     protected override void Update()
     {
-        if (InputSystem.GetKeyPressed(Key.Escape) && UIManager.Instance?.GetInputTopUI() == this)
+        if (InputSystem.BackPressed && UIManager.Instance?.GetInputTopUI() == this)
         {
             OnClickClose();
             return;

@@ -21,7 +21,7 @@ public enum MainPageType
 /// <summary>
 /// The main menu: a carousel of five pages chosen by a tab bar at the bottom, with the buttons that open the
 /// feature windows and start a stage run or the endless mode. It always opens on the main page, sliding in from
-/// the page shown last. On the desktop, Left/Right (and A/D) switch pages while the menu is the top window.
+/// the page shown last. On the desktop, A/D and the pad's shoulders switch pages while the menu is the top window.
 /// </summary>
 public sealed class VornMainUI : BaseUI
 {
@@ -109,6 +109,7 @@ public sealed class VornMainUI : BaseUI
         VornDebug.Log("切换页  " + (int)pageType);
         AnimPage(selectPage, pageType);
         selectPage = pageType;
+        FocusPage(pageType);
         RefreshTabs();
     }
 
@@ -224,12 +225,31 @@ public sealed class VornMainUI : BaseUI
             return;
         }
 
-        int step = InputSystem.GetKeyPressed(Key.Left) || InputSystem.GetKeyPressed(Key.A) ? -1
-            : InputSystem.GetKeyPressed(Key.Right) || InputSystem.GetKeyPressed(Key.D) ? 1 : 0;
+        // A and D or the pad's shoulders; the arrow keys and the d-pad move the focus (onto the tabs too).
+        int step = InputSystem.GetKeyPressed(Key.A) || InputSystem.GetPadButtonPressed(PadButton.LeftShoulder) ? -1
+            : InputSystem.GetKeyPressed(Key.D) || InputSystem.GetPadButtonPressed(PadButton.RightShoulder) ? 1 : 0;
         int target = (int)selectPage + step;
         if (step != 0 && target >= 0 && target < PAGE_COUNT)
         {
             OnClickTab((MainPageType)target);
+        }
+    }
+
+    /// <summary>A focus left on the old page goes to the new page's main button (a focus on the tab bar stays there).</summary>
+    private void FocusPage(MainPageType page)
+    {
+        var nav = FocusNavigator.Current;
+        if (nav.Focused is not { } focused || (int)page >= pageItems.Count || pageTabs.Exists(t => focused.Transform.IsChildOf(t.Transform)))
+        {
+            return;
+        }
+
+        var buttons = new List<Selectable>();
+        pageItems[(int)page].GetComponentsInChildren(buttons);
+        var first = buttons.Find(b => b.FocusFirst) ?? (buttons.Count > 0 ? buttons[0] : null);
+        if (first is not null && nav.CanFocus(first))
+        {
+            nav.SetFocus(first);
         }
     }
 

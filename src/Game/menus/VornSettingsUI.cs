@@ -42,6 +42,8 @@ public sealed class VornSettingsUI : BaseUI
     public Text? battleViewText;
     public Button? textSizeBtn;
     public Text? textSizeText;
+    public Switch? focusPauseSwitch;
+    public Switch? backgroundMuteSwitch;
     public readonly List<KeyBindButton> keyButtons = new();
     public Button? resetKeysBtn;
     public GameObject? generalPage;
@@ -73,12 +75,15 @@ public sealed class VornSettingsUI : BaseUI
         damageNumberSwitch?.onChange.AddListener(on => SetBattleOption(0, on));
         reducedFlashSwitch?.onChange.AddListener(on => SetBattleOption(1, on));
         colorBlindSwitch?.onChange.AddListener(on => SetBattleOption(2, on));
+        focusPauseSwitch?.onChange.AddListener(OnFocusPauseChanged);
+        backgroundMuteSwitch?.onChange.AddListener(OnBackgroundMuteChanged);
         resetKeysBtn?.OnClick.AddListener(OnClickResetKeys);
         generalTab?.OnClick.AddListener(() => ShowPage(false));
         keysTab?.OnClick.AddListener(() => ShowPage(true));
         foreach (var key in keyButtons)
         {
             key.OnKeyChosen = OnKeyChosen;
+            key.OnPadChosen = OnPadChosen;
         }
     }
 
@@ -108,6 +113,16 @@ public sealed class VornSettingsUI : BaseUI
         if (vibrationSwitch is not null)
         {
             vibrationSwitch.Status = !p.vibrateMute;
+
+            // Nothing on this machine can vibrate (the desktop's pads give no rumble here): no switch for it, and
+            // the language takes its place at the left.
+            bool canVibrate = EngineHost.Current?.Backend.Platform.CanVibrate ?? true;
+            vibrationSwitch.Transform.Parent?.GameObject.SetActive(canVibrate);
+            if (languageSwitch?.Transform.Parent is { } language)
+            {
+                var corner = canVibrate ? new Vector2(1, 1) : TopLeft;
+                RectTransform.Of(language.GameObject).Place(corner, new Vector2(290, 60), new Vector2(0, -112));
+            }
         }
 
         if (languageSwitch is not null)
@@ -148,6 +163,16 @@ public sealed class VornSettingsUI : BaseUI
         if (colorBlindSwitch is not null)
         {
             colorBlindSwitch.Status = d.colorBlindPalette;
+        }
+
+        if (focusPauseSwitch is not null)
+        {
+            focusPauseSwitch.Status = d.pauseOnFocusLoss;
+        }
+
+        if (backgroundMuteSwitch is not null)
+        {
+            backgroundMuteSwitch.Status = d.muteInBackground;
         }
 
         foreach (var key in keyButtons)
@@ -323,6 +348,32 @@ public sealed class VornSettingsUI : BaseUI
         Player.Save();
     }
 
+    public void OnFocusPauseChanged(bool on)
+    {
+        Player.desktop.pauseOnFocusLoss = on;
+        Player.Save();
+    }
+
+    public void OnBackgroundMuteChanged(bool on)
+    {
+        Player.desktop.muteInBackground = on;
+        Player.Save();
+        DesktopSettingsApplier.ApplyAudio(Player);
+    }
+
+    public void OnPadChosen(VornPadAction action, PadButton button)
+    {
+        if (Player.desktop.SetPad(action, button))
+        {
+            Player.Save();
+        }
+
+        foreach (var b in keyButtons)
+        {
+            b.Refresh();
+        }
+    }
+
     public void OnKeyChosen(VornKeyAction action, Key key)
     {
         if (Player.desktop.SetKey(action, key))
@@ -423,6 +474,18 @@ public sealed class VornSettingsUI : BaseUI
         return button;
     }
 
+    /// <summary>A binding's row: its caption on the left, the button showing the key or pad button on the right.</summary>
+    private static KeyBindButton BindRow(Transform parent, string name, float y, int captionId)
+    {
+        var row = Box(parent, name, Top, new Vector2(620, 52), new Vector2(0, y));
+        Label(row.Transform, "Caption", Left, new Vector2(360, 52), Vector2.Zero, 26, MenuTheme.TextMain, TextAnchor.MiddleLeft, captionId);
+        var button = Button(row.Transform, "Bind", Right, new Vector2(220, 48), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark, 0, MenuTheme.GoldLight, null, 26);
+        var bind = row.GameObject.AddComponent<KeyBindButton>();
+        bind.button = button;
+        bind.keyText = button.Transform.Find("Face")!.Find("Caption")!.GameObject.GetComponent<Text>();
+        return bind;
+    }
+
     internal static GameObject BuildTemplate()
     {
         // Opened over the paused battle too, so without the game-time animations.
@@ -469,29 +532,49 @@ public sealed class VornSettingsUI : BaseUI
         ui.frameCapText = ui.frameCapBtn.Transform.Find("Face")!.Find("Caption")!.GameObject.GetComponent<Text>();
         ui.battleViewBtn = CycleRow(g, "BattleView", new Vector2(1, 1), new Vector2(0, -492), MenuStrings.BattleView, out ui.battleViewText);
         ui.textSizeBtn = CycleRow(g, "TextSize", TopLeft, new Vector2(0, -560), MenuStrings.TextSize, out ui.textSizeText);
+        ui.colorBlindSwitch = SwitchRow(g, "ColorBlind", new Vector2(1, 1), new Vector2(290, 64), new Vector2(0, -560), MenuStrings.ColorBlind);
 
         Section(g, -634, MenuStrings.SectionBattle);
         ui.damageNumberSwitch = SwitchRow(g, "DamageNumbers", TopLeft, new Vector2(290, 64), new Vector2(0, -678), MenuStrings.DamageNumbers);
         ui.reducedFlashSwitch = SwitchRow(g, "ReducedFlash", new Vector2(1, 1), new Vector2(290, 64), new Vector2(0, -678), MenuStrings.ReducedFlash);
-        ui.colorBlindSwitch = SwitchRow(g, "ColorBlind", TopLeft, new Vector2(420, 64), new Vector2(0, -746), MenuStrings.ColorBlind);
+
+        // What the game does while another window has the focus, in a section of its own.
+        Section(g, -746, MenuStrings.SectionWindow);
+        ui.focusPauseSwitch = SwitchRow(g, "FocusPause", TopLeft, new Vector2(290, 64), new Vector2(0, -790), MenuStrings.PauseOnFocusLoss);
+        ui.backgroundMuteSwitch = SwitchRow(g, "BackgroundMute", new Vector2(1, 1), new Vector2(290, 64), new Vector2(0, -790), MenuStrings.MuteInBackground);
 
         var keys = Box(panel.Transform, "Keys", Top, new Vector2(620, 900), new Vector2(0, -166));
         ui.keysPage = keys.GameObject;
+        const float pitch = 58f;
+        Section(keys.Transform, 0, MenuStrings.KeyboardSection);
         var actions = Enum.GetValues<VornKeyAction>();
         for (int i = 0; i < actions.Length; i++)
         {
-            var row = Box(keys.Transform, "Key" + actions[i], Top, new Vector2(620, 72), new Vector2(0, -i * 82));
-            Label(row.Transform, "Caption", Left, new Vector2(360, 72), Vector2.Zero, 28, MenuTheme.TextMain, TextAnchor.MiddleLeft, MenuStrings.KeyActionFirst + i);
-            var button = Button(row.Transform, "Bind", Right, new Vector2(220, 64), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark, 0, MenuTheme.GoldLight, null, 28);
-            var bind = row.GameObject.AddComponent<KeyBindButton>();
+            int keyCaption = actions[i] == VornKeyAction.Reroll ? MenuStrings.RerollAction : MenuStrings.KeyActionFirst + i;
+            var bind = BindRow(keys.Transform, "Key" + actions[i], -44 - i * pitch, keyCaption);
             bind.action = actions[i];
-            bind.button = button;
-            bind.keyText = button.Transform.Find("Face")!.Find("Caption")!.GameObject.GetComponent<Text>();
             ui.keyButtons.Add(bind);
         }
 
-        ui.resetKeysBtn = Button(keys.Transform, "ResetKeys", Top, new Vector2(300, 80), new Vector2(0, -actions.Length * 82 - 20), MenuTheme.Teal, MenuTheme.TealDark,
-            MenuStrings.ResetKeys, MenuTheme.TextMain, null, 30);
+        float padTop = -44 - actions.Length * pitch - 6;
+        Section(keys.Transform, padTop, MenuStrings.PadSection);
+        var padActions = Enum.GetValues<VornPadAction>();
+        for (int i = 0; i < padActions.Length; i++)
+        {
+            int padCaption = padActions[i] switch
+            {
+                VornPadAction.Pause => MenuStrings.KeyActionFirst + (int)VornKeyAction.Pause,
+                VornPadAction.TakeAward => MenuStrings.TakeAward,
+                _ => MenuStrings.RerollAction,
+            };
+            var bind = BindRow(keys.Transform, "Pad" + padActions[i], padTop - 44 - i * pitch, padCaption);
+            bind.forPad = true;
+            bind.padAction = padActions[i];
+            ui.keyButtons.Add(bind);
+        }
+
+        ui.resetKeysBtn = Button(keys.Transform, "ResetKeys", Top, new Vector2(300, 56), new Vector2(0, padTop - 44 - padActions.Length * pitch - 10), MenuTheme.Teal, MenuTheme.TealDark,
+            MenuStrings.ResetKeys, MenuTheme.TextMain, null, 28);
         return ui.GameObject;
     }
 }

@@ -14,6 +14,15 @@ public enum VornKeyAction
     Award1 = 5,
     Award2 = 6,
     Award3 = 7,
+    Reroll = 8,
+}
+
+/// <summary>The battle's actions on the pad that a player can bind to other buttons (the stick moves, the d-pad picks a card).</summary>
+public enum VornPadAction
+{
+    Pause = 0,
+    TakeAward = 1,
+    Reroll = 2,
 }
 
 /// <summary>
@@ -53,6 +62,15 @@ public sealed class DesktopSettings
     /// <summary>Action name → key name; an action that is absent or names no key uses its default key.</summary>
     public Dictionary<string, string> keyBindings = new();
 
+    /// <summary>Pad action name → pad button name, the same way.</summary>
+    public Dictionary<string, string> padBindings = new();
+
+    /// <summary>Pause the battle when the window loses the focus (another window clicked).</summary>
+    public bool pauseOnFocusLoss = true;
+
+    /// <summary>Silence the game while its window does not have the focus (a minimised window is always silent).</summary>
+    public bool muteInBackground;
+
     public static Key DefaultKey(VornKeyAction action) => action switch
     {
         VornKeyAction.MoveUp => Key.W,
@@ -63,8 +81,53 @@ public sealed class DesktopSettings
         VornKeyAction.Award1 => Key.Digit1,
         VornKeyAction.Award2 => Key.Digit2,
         VornKeyAction.Award3 => Key.Digit3,
+        VornKeyAction.Reroll => Key.R,
         _ => Key.None,
     };
+
+    public static PadButton DefaultPad(VornPadAction action) => action switch
+    {
+        VornPadAction.Pause => PadButton.Start,
+        VornPadAction.TakeAward => PadButton.South,
+        _ => PadButton.North,
+    };
+
+    /// <summary>The d-pad is not bindable: it moves the focus and picks the award card.</summary>
+    public static bool IsPadBindable(PadButton button) => button is >= PadButton.South and <= PadButton.Start;
+
+    private static readonly string[] PadActionNames = Enum.GetNames<VornPadAction>();
+
+    public PadButton GetPad(VornPadAction action)
+    {
+        string actionName = (uint)action < (uint)PadActionNames.Length ? PadActionNames[(int)action] : action.ToString();
+        if (padBindings.TryGetValue(actionName, out var name) && TryParsePad(name, out var button))
+        {
+            return button;
+        }
+
+        return DefaultPad(action);
+    }
+
+    /// <summary>Binds a pad button as <see cref="SetKey"/> binds a key: the action that held it takes this one's old button.</summary>
+    public bool SetPad(VornPadAction action, PadButton button)
+    {
+        if (!IsPadBindable(button))
+        {
+            return false;
+        }
+
+        var old = GetPad(action);
+        foreach (var other in Enum.GetValues<VornPadAction>())
+        {
+            if (other != action && GetPad(other) == button)
+            {
+                padBindings[other.ToString()] = old.ToString();
+            }
+        }
+
+        padBindings[action.ToString()] = button.ToString();
+        return true;
+    }
 
     /// <summary>Keys that cannot be bound: Esc is back and pause already, F9/F11/F12 are the window's own keys.</summary>
     public static bool IsBindable(Key key) => key is > Key.None and < Key.Count and not Key.Escape and not Key.F9 and not Key.F11 and not Key.F12;
@@ -107,7 +170,12 @@ public sealed class DesktopSettings
         return true;
     }
 
-    public void ResetKeys() => keyBindings.Clear();
+    /// <summary>Every key and pad binding back to its default.</summary>
+    public void ResetKeys()
+    {
+        keyBindings.Clear();
+        padBindings.Clear();
+    }
 
     /// <summary>
     /// Puts every value in range: volumes that are not numbers from 0 to 1, a frame cap not offered, bindings that
@@ -143,13 +211,34 @@ public sealed class DesktopSettings
             }
         }
 
+        padBindings ??= new();
+        foreach (var name in padBindings.Keys.ToArray())
+        {
+            if (!Enum.TryParse<VornPadAction>(name, out var action) || !Enum.IsDefined(action) || action.ToString() != name
+                || !TryParsePad(padBindings[name], out _))
+            {
+                padBindings.Remove(name);
+                repaired = true;
+            }
+        }
+
         var seen = new HashSet<Key>();
         foreach (var action in Enum.GetValues<VornKeyAction>())
         {
             if (!seen.Add(GetKey(action)))
             {
                 // A doubled key is a damaged file (the window never stores one): start the bindings afresh.
-                ResetKeys();
+                keyBindings.Clear();
+                return true;
+            }
+        }
+
+        var seenPad = new HashSet<PadButton>();
+        foreach (var action in Enum.GetValues<VornPadAction>())
+        {
+            if (!seenPad.Add(GetPad(action)))
+            {
+                padBindings.Clear();
                 return true;
             }
         }
@@ -166,6 +255,18 @@ public sealed class DesktopSettings
 
         repaired = true;
         return 1f;
+    }
+
+    private static bool TryParsePad(string? name, out PadButton button)
+    {
+        if (name is not null && Enum.IsDefined(typeof(PadButton), name))
+        {
+            button = Enum.Parse<PadButton>(name);
+            return IsPadBindable(button);
+        }
+
+        button = PadButton.South;
+        return false;
     }
 
     private static bool TryParseKey(string? name, out Key key)

@@ -17,6 +17,9 @@ public static class MenuArt
 
     public const string Panel = "panel";
     public const string PanelLine = "panel_line";
+
+    /// <summary>The keyboard and pad focus ring, a rounded outline six units thick.</summary>
+    public const string FocusRing = "focus_ring";
     public const string Button = "button";
     public const string Pill = "pill";
     public const string Circle = "circle";
@@ -55,6 +58,7 @@ public static class MenuArt
 
         Add(atlas, Panel, new ShapeCanvas(64, 64).Fill(p => RoundBox(p, new(32, 32), new(32, 32), 18), white), 22);
         Add(atlas, PanelLine, new ShapeCanvas(64, 64).Fill(p => Ring(RoundBox(p, new(32, 32), new(32, 32), 18), 3f), white), 22);
+        Add(atlas, FocusRing, new ShapeCanvas(64, 64).Fill(p => Ring(RoundBox(p, new(32, 32), new(32, 32), 26), 6f), white), 30);
         Add(atlas, Button, new ShapeCanvas(64, 64).Fill(p => RoundBox(p, new(32, 32), new(32, 32), 22), white), 26);
         Add(atlas, Pill, new ShapeCanvas(64, 64).Fill(p => RoundBox(p, new(32, 32), new(32, 32), 32), white), 31);
         Add(atlas, Circle, new ShapeCanvas(64, 64).Fill(p => Circle(p, new(32, 32), 31), white));

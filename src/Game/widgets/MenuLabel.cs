@@ -176,10 +176,22 @@ public static class MenuStrings
     public const int SectionMore = 9277;
     public const int SectionBattle = 9278;
     public const int General = 9279;
-    public const int BattleView = 9290;
-    public const int ViewWide = 9291;
-    public const int ViewPortrait = 9292;
-    public const int TextSize = 9293;
+    public const int BattleView = 9280;
+    public const int ViewWide = 9281;
+    public const int ViewPortrait = 9282;
+    public const int TextSize = 9283;
+
+    // The keyboard and pad bindings, and the window's focus.
+    public const int RerollAction = 9290;
+    public const int KeyboardSection = 9291;
+    public const int PadSection = 9292;
+    public const int TakeAward = 9293;
+    public const int PressAPadButton = 9294;
+    public const int PauseOnFocusLoss = 9295;
+    public const int MuteInBackground = 9296;
+    public const int AwardHintKeys = 9297;
+    public const int AwardHintPad = 9298;
+    public const int SectionWindow = 9299;
 
     public static LanguageType Language => StringManager.Instance?.languageType ?? LanguageType.English;
 
@@ -196,6 +208,20 @@ public static class MenuStrings
         try
         {
             return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, count);
+        }
+        catch (FormatException)
+        {
+            return format;
+        }
+    }
+
+    /// <summary>The text of <paramref name="id"/> with its placeholders filled; the bare text when it does not fit them.</summary>
+    public static string Format(int id, object? arg0, object? arg1)
+    {
+        string format = Get(id);
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, arg0, arg1);
         }
         catch (FormatException)
         {

@@ -62,7 +62,7 @@ public sealed class Switch : Selectable, IPointerClickHandler
 /// A horizontal slider from 0 to 1: press or drag on it to set the value; the fill and the knob follow.
 /// <see cref="OnValueChanged"/> fires on every change made by the player, not when <see cref="Value"/> is written.
 /// </summary>
-public sealed class ValueSlider : Selectable, IDragHandler, IBeginDragHandler
+public sealed class ValueSlider : Selectable, IDragHandler, IBeginDragHandler, IMoveHandler
 {
     private float _value;
 
@@ -93,6 +93,18 @@ public sealed class ValueSlider : Selectable, IDragHandler, IBeginDragHandler
     public void OnBeginDrag(PointerEventData data) => SetFromPointer(data);
 
     public void OnDrag(PointerEventData data) => SetFromPointer(data);
+
+    /// <summary>Left and right with the keys or the pad step the value; up and down move the focus on.</summary>
+    public bool OnMove(NavDirection direction)
+    {
+        if (direction is not (NavDirection.Left or NavDirection.Right) || !IsInteractableInHierarchy)
+        {
+            return false;
+        }
+
+        SetByPlayer(_value + (direction == NavDirection.Right ? Step : -Step));
+        return true;
+    }
 
     /// <summary>Sets the value as the player does: rounded to the step, and reported when it changed.</summary>
     public void SetByPlayer(float value)
@@ -136,17 +148,27 @@ public sealed class ValueSlider : Selectable, IDragHandler, IBeginDragHandler
 }
 
 /// <summary>
-/// A key binding's button: a click starts listening, the next key pressed becomes the binding (reported through
-/// <see cref="OnKeyChosen"/>); Esc or a second click stops listening without a change.
+/// A binding's button, for a key (<see cref="action"/>) or, with <see cref="forPad"/>, a pad button
+/// (<see cref="padAction"/>). A click or a confirm starts listening, the next key or pad button pressed becomes the
+/// binding (reported through <see cref="OnKeyChosen"/> or <see cref="OnPadChosen"/>); Esc (or, for a pad button,
+/// the d-pad) or a second click stops listening without a change. While it listens the keyboard and pad focus
+/// stands still, so the press that is being bound moves nothing.
 /// </summary>
 public sealed class KeyBindButton : Component
 {
     public VornKeyAction action;
+    public VornPadAction padAction;
+    public bool forPad;
     public Button? button;
     public Text? keyText;
 
     /// <summary>Raised with the action and the key pressed; the owner decides whether it is taken.</summary>
     public Action<VornKeyAction, Key>? OnKeyChosen;
+
+    /// <summary>Raised with the pad action and the button pressed.</summary>
+    public Action<VornPadAction, PadButton>? OnPadChosen;
+
+    private long _listenedFrom = -1;
 
     public bool IsListening { get; private set; }
 
@@ -155,27 +177,47 @@ public sealed class KeyBindButton : Component
 
     protected override void Awake() => button?.OnClick.AddListener(() => SetListening(!IsListening));
 
-    protected override void OnDisable() => SetListening(false);
+    protected override void OnDisable()
+    {
+        if (IsListening)
+        {
+            SetListening(false);
+        }
+    }
 
     public void SetListening(bool listening)
     {
         IsListening = listening;
         AnyListening = listening;
+        FocusNavigator.Current.Suspended = listening;
+
+        // The confirm that started listening is still down this frame; it is not the binding.
+        _listenedFrom = Time.FrameCount;
         Refresh();
     }
 
     public void Refresh()
     {
-        if (keyText is not null)
+        if (keyText is null)
         {
-            keyText.Value = IsListening ? MenuStrings.Get(MenuStrings.PressAKey) : KeyName(DataMng.Instance.VornPlayerData.GetKeyBinding(action));
+            return;
         }
+
+        var player = DataMng.Instance.VornPlayerData;
+        keyText.Value = IsListening ? MenuStrings.Get(forPad ? MenuStrings.PressAPadButton : MenuStrings.PressAKey)
+            : forPad ? InputPrompts.PadName(player.desktop.GetPad(padAction)) : KeyName(player.GetKeyBinding(action));
     }
 
     protected override void Update()
     {
-        if (!IsListening)
+        if (!IsListening || Time.FrameCount == _listenedFrom)
         {
+            return;
+        }
+
+        if (forPad)
+        {
+            ListenPad();
             return;
         }
 
@@ -195,6 +237,28 @@ public sealed class KeyBindButton : Component
 
             Refresh();
             return;
+        }
+    }
+
+    private void ListenPad()
+    {
+        if (InputSystem.GetKeyPressed(Key.Escape) || InputSystem.GetPadButtonPressed(PadButton.DpadUp) || InputSystem.GetPadButtonPressed(PadButton.DpadDown)
+            || InputSystem.GetPadButtonPressed(PadButton.DpadLeft) || InputSystem.GetPadButtonPressed(PadButton.DpadRight))
+        {
+            SetListening(false);
+            return;
+        }
+
+        for (int b = 0; b < (int)PadButton.Count; b++)
+        {
+            var pad = (PadButton)b;
+            if (DesktopSettings.IsPadBindable(pad) && InputSystem.GetPadButtonPressed(pad))
+            {
+                SetListening(false);
+                OnPadChosen?.Invoke(padAction, pad);
+                Refresh();
+                return;
+            }
         }
     }
 

@@ -10,6 +10,29 @@ public sealed class BackgroundTests : IDisposable
     {
         Application.WentToBackground += () => _heard.Add($"went@{Time.FrameCount}");
         Application.CameFromBackground += () => _heard.Add($"came@{Time.FrameCount}");
+        Application.LostFocus += () => _heard.Add($"lost@{Time.FrameCount}");
+        Application.GainedFocus += () => _heard.Add($"gained@{Time.FrameCount}");
+    }
+
+    public static TheoryData<bool[], string[]> FocusStates => new()
+    {
+        // window focused at frames 1, 2, ...; what the game hears
+        { [true, false, false, true], ["lost@2", "gained@4"] },
+        { [false, false, true, false], ["gained@3", "lost@4"] },  // opened behind another window: nothing was lost
+    };
+
+    [Theory]
+    [MemberData(nameof(FocusStates))]
+    public void Listeners_hear_each_change_of_the_focus_once_and_not_the_first_reading(bool[] focused, string[] expected)
+    {
+        foreach (bool state in focused)
+        {
+            _engine.Backend.HeadlessWindow.IsFocused = state;
+            _engine.Frames(1);
+            Assert.Equal(state, Application.IsFocused);
+        }
+
+        Assert.Equal(expected, _heard);
     }
 
     public void Dispose() => _engine.Dispose();

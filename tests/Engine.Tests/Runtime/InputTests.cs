@@ -118,6 +118,63 @@ public sealed class InputTests : IDisposable
         input.Enqueue(f => f.PadLeftStick = new Vector2(0.1f, 0.1f));
         _engine.Frames(1);
         Assert.Equal(Vector2.Zero, InputSystem.MoveAxis);
+
+        // The d-pad steers like the arrow keys, a diagonal as fast as a straight line.
+        input.Enqueue(f => { f.PadButtonsDown[(int)PadButton.DpadDown] = true; f.PadButtonsDown[(int)PadButton.DpadLeft] = true; });
+        _engine.Frames(1);
+        Assert.Equal(1f, InputSystem.MoveAxis.Length(), 4);
+        Assert.True(InputSystem.MoveAxis.X < 0f && InputSystem.MoveAxis.Y < 0f);
+    }
+
+    public static TheoryData<string, InputDevice> DeviceCases => new()
+    {
+        // what was used in the frame, the device prompts then show
+        { "key", InputDevice.Keyboard },
+        { "typed", InputDevice.Keyboard },
+        { "pad", InputDevice.Pad },
+        { "stick", InputDevice.Pad },
+        { "click", InputDevice.Pointer },
+        { "wheel", InputDevice.Pointer },
+    };
+
+    [Theory]
+    [MemberData(nameof(DeviceCases))]
+    public void The_last_device_used_is_the_one_that_changed_this_frame(string used, InputDevice expected)
+    {
+        var input = _engine.Backend.ScriptedInput;
+        _engine.Frames(1);
+
+        // Start from another device than the one to be used.
+        var other = expected == InputDevice.Pad ? Key.Q : Key.None;
+        input.Enqueue(f =>
+        {
+            if (other != Key.None)
+            {
+                f.KeysDown[(int)other] = true;
+            }
+            else
+            {
+                f.PadConnected = true;
+                f.PadButtonsDown[(int)PadButton.Start] = true;
+            }
+        });
+        _engine.Frames(1);
+        Assert.NotEqual(expected, InputSystem.LastDevice);
+
+        input.Enqueue(f =>
+        {
+            switch (used)
+            {
+                case "key": f.KeysDown[(int)Key.Enter] = true; break;
+                case "typed": f.TypedText.Add('a'); break;
+                case "pad": f.PadButtonsDown[(int)PadButton.South] = true; break;
+                case "stick": f.PadLeftStick = new Vector2(0.9f, 0f); break;
+                case "click": f.PointerDown = true; f.PointerInside = true; break;
+                default: f.WheelDelta = 1f; break;
+            }
+        });
+        _engine.Frames(1);
+        Assert.Equal(expected, InputSystem.LastDevice);
     }
 
     [Fact]

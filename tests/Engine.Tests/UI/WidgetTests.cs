@@ -177,6 +177,25 @@ public sealed class WidgetTests : IDisposable
         Assert.All(end, c => Assert.Equal(right - c.Position.X, c.Size.X, 2));
     }
 
+    [Fact]
+    public void A_pill_sliced_into_a_bar_lower_than_its_borders_keeps_round_ends()
+    {
+        // The pill's ends are half circles of 16; in a bar 20 high they shrink to half circles of 10, not to
+        // 16-wide, 10-high points.
+        var texture = new Texture2D("pill", 34, 34);
+        var pill = new Sprite("pill", texture, new RectF(0, 0, 34, 34)) { Border = (16, 16, 16, 16) };
+        var canvas = _ui.Canvas();
+        var image = UiFixture.Box(canvas.Transform, "Bar", 100, 100, 200, 20).GetComponent<Image>()!;
+        image.Sprite = pill;
+        image.Type = ImageType.Sliced;
+        _ui.Frames();
+
+        var cells = Drawn.ToArray();
+        Assert.All(cells.Where(c => c.Position.X < 100.01f), c => Assert.Equal(10f, c.Size.X, 2));
+        Assert.All(cells.Where(c => c.Position.X + c.Size.X > 299.99f), c => Assert.Equal(10f, c.Size.X, 2));
+        Assert.Equal(200f * 20f, cells.Sum(c => c.Size.X * c.Size.Y), 1);
+    }
+
     public static TheoryData<int, bool, float, float, float> RadialCases => new()
     {
         // origin, clockwise, amount, expected sign of x and of y (screen, from the centre) of the filled part

@@ -136,8 +136,8 @@ public sealed class ArtGenerationTests
             peak = Math.Max(peak, Math.Abs((int)v));
         }
 
-        // Peaks sit at half of full scale, so four effects stacked at full volume still do not clip.
-        Assert.InRange(peak, (int)(SoundArt.EffectPeak * 32767) - 2, (int)(SoundArt.EffectPeak * 32767) + 1);
+        // Loudness sets the level (see the sound level tests); the peak stays under the ceiling and well clear of silence.
+        Assert.InRange(peak, 3000, (int)(SoundArt.EffectPeak * 32767) + 1);
         Assert.InRange(clip.LengthSeconds, 0.05f, 1.5f);
         // Ends at rest: no click when the voice stops.
         Assert.InRange(Math.Abs((int)clip.Samples[^1]), 0, 400);

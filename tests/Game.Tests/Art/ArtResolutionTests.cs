@@ -194,9 +194,20 @@ public sealed class ArtResolutionTests : IDisposable
         Assert.NotNull(sheet);
         Assert.Same(sheet, GlyphSheet.Default);
         Assert.Equal(30, sheet!.Count);
-        // The biggest set is drawn larger than the others.
-        Assert.True(sheet.Get(20)!.Rect.Height > sheet.Get(10)!.Rect.Height);
+        // Every glyph shares one box, so a number's digits stand at one advance and share their outlines.
+        Assert.Equal(sheet.Get(10)!.Rect.Width, sheet.Get(20)!.Rect.Width);
+        Assert.Equal(sheet.Get(10)!.Rect.Height, sheet.Get(0)!.Rect.Height);
         Assert.Null(sheet.Get(30));
+        // Each digit wears two rings round its strokes (the 8 fills its 3 × 5 cell), the outer one dark ink, so
+        // numbers read on snow as on lava; the big set's inner ring is gold.
+        foreach (int set in new[] { 0, 10, 20 })
+        {
+            var eight = sheet.Get(set + 8)!;
+            Color32 At(int artX, int artY) => eight.Texture.GetPixel((int)eight.Rect.X + (artX * 3) + 1, (int)eight.Rect.Y + (artY * 3) + 1);
+            Assert.Equal(Palette.Ink, At(0, 4));
+            Assert.Equal(set == 20 ? Palette.Gold.Light : Palette.Ink, At(1, 4));
+            Assert.NotEqual(0, At(2, 4).A);
+        }
     }
 
     [Fact]

@@ -246,7 +246,7 @@ public sealed class AwardTests : IDisposable
         { "Digit1", 0 },
         { "Digit3", 2 },
         { "Down Down Enter", 2 },
-        { "Down Up Up Space", 2 },   // up from the first wraps to the last
+        { "Down Down Up Space", 1 },
         { "Down Enter", 1 },
     };
 

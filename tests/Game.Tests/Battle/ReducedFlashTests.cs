@@ -64,6 +64,20 @@ public sealed class ReducedFlashTests
         Assert.Equal(reduced, b.Hud.HurtAlpha == 0f);
     }
 
+    [Fact]
+    public void The_hurt_cue_lies_at_the_screen_s_edges_and_leaves_the_middle_clear()
+    {
+        using var b = new BattleFixture();
+        ArtRegistry.Install();
+        var hud = VornGameUI.BuildTemplate().GetComponent<VornGameUI>()!;
+        var cue = hud.RoleGetHurt!;
+        Assert.Equal(255, cue.Color.R);
+        var sprite = cue.Sprite!;
+        var r = sprite.Rect;
+        Assert.Equal(0, sprite.Texture.GetPixel((int)(r.X + (r.Width / 2)), (int)(r.Y + (r.Height / 2))).A);
+        Assert.True(sprite.Texture.GetPixel((int)r.X + 1, (int)(r.Y + (r.Height / 2))).A > 150);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -77,5 +91,42 @@ public sealed class ReducedFlashTests
         float share = RedShare(sprite.Color);
         Assert.Equal(reduced ? BattleDisplay.ReducedFlashMaxAlpha : 1f, share, 0.01f);
         Assert.Equal(255, sprite.Color.A);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shell_blast_skips_its_white_flash_frame_under_reduced_flash(bool reduced)
+    {
+        using var b = new BattleFixture();
+        DataMng.Instance.VornPlayerData.desktop.reducedFlash = reduced;
+        b.Frames(1);
+        var blast = Vorn.Engine.Resources.Load<Vorn.Engine.Prefab>("Prefab/Bullet/ShellBlast")!.Instantiate();
+        b.Frames(1);
+
+        var look = blast.Transform.Find("showRoot")!.Find("baseShow")!.GameObject;
+        var flash = ArtLibrary.Bullets["ShellBlast/base"].Frames[0];
+        Assert.Equal(reduced ? ArtTemplates.CalmClip : "Loop", look.GetComponent<Vorn.Engine.Animation.SpriteAnimation>()!.CurrentClipName);
+        Assert.Equal(reduced, look.GetComponent<SpriteRenderer>()!.Sprite != flash);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_chain_s_white_core_is_capped_under_reduced_flash(bool reduced)
+    {
+        using var b = new BattleFixture();
+        DataMng.Instance.VornPlayerData.desktop.reducedFlash = reduced;
+        b.Frames(1);
+        var link = Vorn.Engine.Resources.Load<Vorn.Engine.Prefab>(ArtRegistry.ChainLinkPath)!.Instantiate();
+        var chain = link.GetComponent<UVFlashChain>() ?? link.AddComponent<UVFlashChain>();
+        chain.BindParts();
+        chain.SetShown(true);
+
+        var lines = new List<LineRenderer>();
+        link.GetComponents(lines);
+        var core = lines[1];
+        Assert.Equal(reduced ? BattleDisplay.ReducedFlashMaxAlpha : 1f, core.StartColor.A / 255f, 0.01f);
+        Assert.Equal(core.StartColor.A, core.EndColor.A);
     }
 }

@@ -152,26 +152,35 @@ public sealed class VornMainUITests : IDisposable
     }
 
     [Fact]
-    public void Left_and_right_keys_switch_pages_while_the_menu_is_on_top()
+    public void The_shoulders_and_A_D_switch_pages_while_the_menu_is_on_top()
     {
         var ui = _menu.Boot();
-        _menu.Game.Backend.ScriptedInput.Enqueue(f => f.KeysDown[(int)Key.Right] = true);
-        _menu.Game.Backend.ScriptedInput.Enqueue(f => f.KeysDown[(int)Key.Right] = false);
+        var input = _menu.Game.Backend.ScriptedInput;
+        input.Enqueue(f => { f.PadConnected = true; f.PadButtonsDown[(int)PadButton.RightShoulder] = true; });
+        input.Enqueue(f => f.PadButtonsDown[(int)PadButton.RightShoulder] = false);
         _menu.Frames(2);
         Assert.Equal(MainPageType.Level, ui.selectPage);
 
-        _menu.Game.Backend.ScriptedInput.Enqueue(f => f.KeysDown[(int)Key.A] = true);
-        _menu.Game.Backend.ScriptedInput.Enqueue(f => f.KeysDown[(int)Key.A] = false);
+        input.Enqueue(f => f.KeysDown[(int)Key.A] = true);
+        input.Enqueue(f => f.KeysDown[(int)Key.A] = false);
         _menu.Frames(2);
         Assert.Equal(MainPageType.Main, ui.selectPage);
 
+        input.Enqueue(f => f.PadButtonsDown[(int)PadButton.LeftShoulder] = true);
+        input.Enqueue(f => f.PadButtonsDown[(int)PadButton.LeftShoulder] = false);
+        _menu.Frames(2);
+        Assert.Equal(MainPageType.Role, ui.selectPage);
+
         // With the stage list over the menu the keys do nothing to it.
+        _menu.Frames(70);
         _menu.Run(() => UIHelp.Open(UIName.VornStageUI));
         _menu.Frames(30);
-        _menu.Game.Backend.ScriptedInput.Enqueue(f => f.KeysDown[(int)Key.Left] = true);
-        _menu.Game.Backend.ScriptedInput.Enqueue(f => f.KeysDown[(int)Key.Left] = false);
-        _menu.Frames(2);
-        Assert.Equal(MainPageType.Main, ui.selectPage);
+        input.Enqueue(f => f.KeysDown[(int)Key.D] = true);
+        input.Enqueue(f => f.KeysDown[(int)Key.D] = false);
+        input.Enqueue(f => f.PadButtonsDown[(int)PadButton.RightShoulder] = true);
+        input.Enqueue(f => f.PadButtonsDown[(int)PadButton.RightShoulder] = false);
+        _menu.Frames(4);
+        Assert.Equal(MainPageType.Role, ui.selectPage);
     }
 
     public static TheoryData<int, bool> EndlessCases => new()

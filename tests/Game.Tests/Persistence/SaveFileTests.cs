@@ -125,7 +125,7 @@ public sealed class SaveFileTests : IDisposable
             """{"PlayerOwn":{"1":3,"7":5,"4":1,"12":2},"PlayerOwnSkill":[9,1,14,3],"PlayerOwnAchievement":[22,5,11],"playerDeathTime":17,"playerKillMonsterNum":123456,"playerWatchADTime":8,"playerMaxLifeTime":901,"moneyNum":54321,"selectRoleId":7,"CurLevelId":13,"endlessBest":[],"stageBest":[],"MoneyNum":54321}""",
             SecurityUtil.Decrypt(slotFile, StorageHelp.StorageKey));
         Assert.Equal(
-            """{"launchGameTimes":0,"adFreeCount":0,"giftKeysState":{"Coin":true},"soundMute":false,"musicMute":false,"vibrateMute":false,"languageUse":1,"desktop":{"masterVolume":1,"musicVolume":1,"soundVolume":1,"fullscreen":false,"vsync":true,"frameCap":60,"damageNumbers":true,"reducedFlash":false,"colorBlindPalette":false,"wideBattle":true,"textSize":100,"keyBindings":{}}}""",
+            """{"launchGameTimes":0,"adFreeCount":0,"giftKeysState":{"Coin":true},"soundMute":false,"musicMute":false,"vibrateMute":false,"languageUse":1,"desktop":{"masterVolume":1,"musicVolume":1,"soundVolume":1,"fullscreen":false,"vsync":true,"frameCap":60,"damageNumbers":true,"reducedFlash":false,"colorBlindPalette":false,"wideBattle":true,"textSize":100,"keyBindings":{},"padBindings":{},"pauseOnFocusLoss":true,"muteInBackground":false}}""",
             SecurityUtil.Decrypt(playerFile, StorageHelp.StorageKey));
         Assert.Equal(Convert.ToBase64String(Convert.FromBase64String(slotFile)), slotFile);
     }

@@ -57,6 +57,9 @@ public sealed class HeadlessWindow : IWindowDevice
     /// <summary>Set by tests to play a minimise and a restore; the host notices it at the start of the next frame.</summary>
     public bool IsInBackground { get; set; }
 
+    /// <summary>Set by tests to play another window taking the focus.</summary>
+    public bool IsFocused { get; set; } = true;
+
     public void ToggleFullscreen() => IsFullscreen = !IsFullscreen;
 
     public bool VSync { get; set; } = true;
@@ -167,6 +170,21 @@ public sealed class SilentAudio : IAudioDevice
 
     public void Stop(int voice) => _voices.Remove(voice);
 
+    /// <summary>The voices sounding now, by clip name and volume; for tests.</summary>
+    public IReadOnlyList<(string Clip, float Volume)> Live
+    {
+        get
+        {
+            var list = new List<(string, float)>(_voices.Count);
+            foreach (var v in _voices.Values)
+            {
+                list.Add((v.Clip.Name, v.Volume));
+            }
+
+            return list;
+        }
+    }
+
     public void Pause(int voice)
     {
         if (_voices.TryGetValue(voice, out var v))
@@ -236,6 +254,9 @@ public sealed class HeadlessPlatformServices : IPlatformServices
     public List<string> OpenedUrls { get; } = new();
 
     public int Vibrations { get; private set; }
+
+    /// <summary>As a phone would; tests of a machine without a motor set it false.</summary>
+    public bool CanVibrate { get; set; } = true;
 
     public void Vibrate(int milliseconds) => Vibrations++;
 

@@ -27,6 +27,12 @@ public sealed class VornAwardPanel : BaseUI, IAwardReroll
     public Button? ResetBtn;
     public GameObject? reviveAdImg;
     public Text? reviveCountText;
+
+    /// <summary>How to choose, with the keys or the pad's buttons as bound, for the device used last.</summary>
+    public Text? hintText;
+
+    private InputDevice _hintDevice = (InputDevice)(-1);
+    private LanguageType _hintLanguage = (LanguageType)(-1);
     public bool isLevelUp;
 
     private ZelEventHandle? _onAdFreeChanged;
@@ -86,6 +92,14 @@ public sealed class VornAwardPanel : BaseUI, IAwardReroll
         }
 
         SetHighlight(0);
+
+        // A new draw (a reroll too) starts the focus on the first card again.
+        if (ItemPanels[0]?.SelectButton is { } first && FocusNavigator.Current.Scope == Transform)
+        {
+            FocusNavigator.Current.SetFocus(first);
+        }
+
+        _hintDevice = (InputDevice)(-1);
     }
 
     /// <summary>Draws three awards into the cards.</summary>
@@ -184,7 +198,19 @@ public sealed class VornAwardPanel : BaseUI, IAwardReroll
             return;
         }
 
+        RefreshHint();
+
+        // The focus picks the card (arrows, d-pad, stick) and confirms it (Enter, Space, the pad's A); the highlight follows it.
+        for (int i = 0; i < _shown; i++)
+        {
+            if (ItemPanels[i]?.SelectButton is { } b && FocusNavigator.Current.Focused == b && i != _highlight)
+            {
+                SetHighlight(i);
+            }
+        }
+
         var keys = DataMng.Instance.VornPlayerData.desktop;
+        var take = keys.GetPad(VornPadAction.TakeAward);
         if (InputSystem.GetKeyPressed(keys.GetKey(VornKeyAction.Award1)))
         {
             Choose(0);
@@ -197,22 +223,28 @@ public sealed class VornAwardPanel : BaseUI, IAwardReroll
         {
             Choose(2);
         }
-        else if (InputSystem.GetKeyPressed(Key.Up) || InputSystem.GetPadButtonPressed(PadButton.DpadUp))
+        else if (take != PadButton.South && InputSystem.GetPadButtonPressed(take))
         {
-            SetHighlight(_highlight - 1);
-        }
-        else if (InputSystem.GetKeyPressed(Key.Down) || InputSystem.GetPadButtonPressed(PadButton.DpadDown))
-        {
-            SetHighlight(_highlight + 1);
-        }
-        else if (InputSystem.GetKeyPressed(Key.Enter) || InputSystem.GetKeyPressed(Key.Space) || InputSystem.GetPadButtonPressed(PadButton.South))
-        {
+            // On A the focus's confirm takes the card already.
             Choose(_highlight);
         }
-        else if (InputSystem.GetKeyPressed(Key.R) || InputSystem.GetPadButtonPressed(PadButton.North))
+        else if (InputSystem.GetKeyPressed(keys.GetKey(VornKeyAction.Reroll)) || InputSystem.GetPadButtonPressed(keys.GetPad(VornPadAction.Reroll)))
         {
             OnClickReset();
         }
+    }
+
+    private void RefreshHint()
+    {
+        var language = StringManager.Instance?.languageType ?? LanguageType.English;
+        if (hintText is null || (InputSystem.LastDevice == _hintDevice && language == _hintLanguage))
+        {
+            return;
+        }
+
+        _hintDevice = InputSystem.LastDevice;
+        _hintLanguage = language;
+        hintText.Value = InputPrompts.AwardHint();
     }
 
     private void OnCardSelected(ItemInfoPanel card) => Choose(Array.IndexOf(ItemPanels, card));
@@ -233,8 +265,8 @@ public sealed class VornAwardPanel : BaseUI, IAwardReroll
             ui.ItemPanels[i] = BuildCard(panel.Transform, i, new Vector2(0, -110 - (i * 250)));
         }
 
-        Label(panel.Transform, "Hint", BattleFrame.Top, new Vector2(600, 36), new Vector2(0, -858), MenuTheme.SmallSize, MenuTheme.TextMuted,
-            TextAnchor.MiddleCenter, BattleStrings.ChooseHint);
+        ui.hintText = Label(panel.Transform, "Hint", BattleFrame.Top, new Vector2(600, 36), new Vector2(0, -858), MenuTheme.SmallSize, MenuTheme.TextMuted,
+            TextAnchor.MiddleCenter);
 
         var reset = Button(panel.Transform, "ResetBtn", BattleFrame.Bottom, new Vector2(300, 84), new Vector2(-110, 30), MenuTheme.Teal, MenuTheme.TealDark,
             BattleStrings.Reroll, MenuTheme.TextMain, MenuArt.IconAdFree, 32);
@@ -255,6 +287,8 @@ public sealed class VornAwardPanel : BaseUI, IAwardReroll
         button.TargetGraphic = face;
         button.PressScale = 0.98f;
         card.SelectButton = button;
+        button.FocusFirst = index == 0;
+        button.ShowsOwnFocus = true;
 
         var iconBack = Box(root.Transform, "IconBack", BattleFrame.Left, new Vector2(132, 132), new Vector2(22, 4));
         Image(iconBack, MenuArt.Circle, MenuTheme.VioletDark);

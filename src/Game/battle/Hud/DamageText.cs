@@ -18,6 +18,14 @@ public sealed class DamageText : Component
     public const float LIFE_TIME = 2.5f;
     public const float RISE_UNITS = 2.2f;
 
+    /// <summary>
+    /// A number rising over the hero's body (within this many units of its middle) shows at
+    /// <see cref="OverHeroAlpha"/> of its alpha: a crowd's numbers must not bury the hero they are around.
+    /// </summary>
+    public const float OverHeroRadius = 1.1f;
+
+    public const float OverHeroAlpha = 0.3f;
+
     /// <summary>Glyph height in design units per size class (1, 2, 3).</summary>
     public static readonly float[] sizeDic = [36f, 48f, 60f];
 
@@ -80,8 +88,11 @@ public sealed class DamageText : Component
         Place();
     }
 
-    /// <summary>One frame: fade on real time, rise on battle time, back to the idle numbers when its life is over.</summary>
-    public void Step(float unscaledDelta, float scaledDelta)
+    /// <summary>
+    /// One frame: fade on real time, rise on battle time, back to the idle numbers when its life is over; faint while
+    /// over the hero's middle at <paramref name="hero"/>.
+    /// </summary>
+    public void Step(float unscaledDelta, float scaledDelta, Vector2 hero)
     {
         if (!IsShowing)
         {
@@ -94,7 +105,13 @@ public sealed class DamageText : Component
             _risen = MathF.Min(RISE_UNITS, _risen + (RISE_UNITS * scaledDelta / SHOW_TIME));
         }
 
-        SetAlpha(MathF.Max(0f, 1f - (_age / SHOW_TIME)));
+        float alpha = MathF.Max(0f, 1f - (_age / SHOW_TIME));
+        if (Vector2.DistanceSquared(_world + new Vector2(0f, _risen), hero) < OverHeroRadius * OverHeroRadius)
+        {
+            alpha *= OverHeroAlpha;
+        }
+
+        SetAlpha(alpha);
         if (_age >= LIFE_TIME)
         {
             Despawn();

@@ -30,6 +30,9 @@ public sealed class VornGameUI : BaseUI
     /// </summary>
     public const int MaxDamageShown = 160;
 
+    /// <summary>Height of the hero's middle over its feet, in world units.</summary>
+    public const float RoleBodyMiddle = 0.6f;
+
     public JoyStick? joyStick;
     public Button? settingBtn;
     public Text? levelText;
@@ -63,11 +66,13 @@ public sealed class VornGameUI : BaseUI
     private int _shownPercent = -1;
     private GameState _shownState = (GameState)(-1);
     private int _coinsAtStart;
+    private readonly Action _onLostFocus;
 
     public VornGameUI()
     {
         _onRoleHurt = (damage, before) => ShowRoleHurt(damage, before);
         _onBackground = OnWentToBackground;
+        _onLostFocus = OnLostFocus;
         _onWindowClosed = OnWindowClosed;
     }
 
@@ -108,6 +113,8 @@ public sealed class VornGameUI : BaseUI
         RoleData.RoleHurt += _onRoleHurt;
         Application.WentToBackground -= _onBackground;
         Application.WentToBackground += _onBackground;
+        Application.LostFocus -= _onLostFocus;
+        Application.LostFocus += _onLostFocus;
         Quillmark.EventManager.ZelEventManager.Instance.UnRegisterEventMessage(Quillmark.EventManager.ZelEventName.FinishCloseUI, _onWindowClosed);
         Quillmark.EventManager.ZelEventManager.Instance.RegisterEventMessage(Quillmark.EventManager.ZelEventName.FinishCloseUI, _onWindowClosed);
     }
@@ -116,6 +123,7 @@ public sealed class VornGameUI : BaseUI
     {
         RoleData.RoleHurt -= _onRoleHurt;
         Application.WentToBackground -= _onBackground;
+        Application.LostFocus -= _onLostFocus;
         Quillmark.EventManager.ZelEventManager.Instance.UnRegisterEventMessage(Quillmark.EventManager.ZelEventName.FinishCloseUI, _onWindowClosed);
         ClearDamage();
         if (AwardOffers.Presenter == AwardWindowPresenter.Instance)
@@ -222,6 +230,15 @@ public sealed class VornGameUI : BaseUI
         }
     }
 
+    /// <summary>Another window took the focus: the running battle waits in the pause window, unless the player turned that off.</summary>
+    private void OnLostFocus()
+    {
+        if (DataMng.Instance.VornPlayerData.desktop.pauseOnFocusLoss)
+        {
+            OnWentToBackground();
+        }
+    }
+
     /// <summary>
     /// The settings window, opened from the pause window, can also be closed by Esc, which does not resume the
     /// battle: with nothing else holding the pause (no award offer, no ad, no window above the HUD) the battle goes on
@@ -273,11 +290,19 @@ public sealed class VornGameUI : BaseUI
 
         float unscaled = Time.UnscaledDeltaSeconds;
         float scaled = Time.ScaledDeltaSeconds;
+        // The hero's middle, where numbers rising over it go faint; far away when there is no hero.
+        var hero = new Vector2(float.MaxValue / 4f, 0f);
+        if (RoleManager.Instance?.roleController is { IsDestroyed: false } role)
+        {
+            var p = role.Transform.Position;
+            hero = new Vector2(p.X, p.Y + RoleBodyMiddle);
+        }
+
         for (int i = DamageTexts_Used.Count - 1; i >= 0; i--)
         {
             if (i < DamageTexts_Used.Count)
             {
-                DamageTexts_Used[i].Step(unscaled, scaled);
+                DamageTexts_Used[i].Step(unscaled, scaled, hero);
             }
         }
     }
@@ -454,6 +479,7 @@ public sealed class VornGameUI : BaseUI
     public static GameObject BuildTemplate()
     {
         var ui = WindowRoot<VornGameUI>(UIName.VornGameUI, out var root);
+        ui.FocusNavigation = false;
         ui.IsPlaySound = false;
         ui.IsShowBanner = false;
 
@@ -516,7 +542,7 @@ public sealed class VornGameUI : BaseUI
         ui.levelText = Label(band.Transform, "LevelText", BattleFrame.TopLeft, new Vector2(220, 40), new Vector2(14, -66), 28, MenuTheme.TextMain, TextAnchor.MiddleLeft, bold: true);
         var progress = Box(band.Transform, "Progress", BattleFrame.TopLeft, new Vector2(220, 26), new Vector2(14, -110));
         ui.progressRoot = progress.GameObject;
-        Image(progress, MenuArt.Pill, new Color32(20, 16, 34, 220));
+        Image(progress, MenuArt.Pill, new Color32(52, 44, 80, 255));
         var progressFill = Image(Fill(progress.Transform, "Fill", 3, 3, 3, 3), MenuArt.Pill, MenuTheme.Gold);
         progressFill.Type = ImageType.Filled;
         progressFill.FillMethod = FillMethod.Horizontal;
@@ -544,8 +570,10 @@ public sealed class VornGameUI : BaseUI
 
         // The hurt cue: red at the screen's edges only, clear in the middle where the hero stands.
         var hurt = Fill(root.Transform, "RoleGetHurt");
-        ui.RoleGetHurt = Image(hurt, null, new Color32(255, 255, 255, 0));
-        ui.RoleGetHurt.Sprite = Resources.Load<Sprite>("Textures/UI/HurtOverlay");
+        var edges = Resources.Load<SpriteAtlas>("Textures/UI")?.GetSprite("HurtOverlay");
+        // Without the art (a bare test scene) the cue falls back to a plain red wash.
+        ui.RoleGetHurt = Image(hurt, null, edges is null ? new Color32(220, 20, 30, 0) : new Color32(255, 255, 255, 0));
+        ui.RoleGetHurt.Sprite = edges;
         hurt.GameObject.SetActive(false);
         return root.GameObject;
     }

@@ -27,11 +27,12 @@ public sealed class VornPauseUI : BaseUI
 
     public static void Register() => Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornPauseUI), BuildTemplate);
 
-    /// <summary>Esc, the pad's Start or the bound pause key went down this frame.</summary>
+    /// <summary>Esc, the pad's pause button (Start unless rebound) or the bound pause key went down this frame.</summary>
     public static bool PausePressed()
     {
         var keys = DataMng.Instance.VornPlayerData.desktop;
-        return InputSystem.GetKeyPressed(Key.Escape) || InputSystem.GetPadButtonPressed(PadButton.Start) || InputSystem.GetKeyPressed(keys.GetKey(VornKeyAction.Pause));
+        return InputSystem.GetKeyPressed(Key.Escape) || InputSystem.GetPadButtonPressed(keys.GetPad(VornPadAction.Pause))
+            || InputSystem.GetKeyPressed(keys.GetKey(VornKeyAction.Pause));
     }
 
     /// <summary>A key press this frame has been used for the pause already (a window it closed); it must not open this one too.</summary>
@@ -107,7 +108,8 @@ public sealed class VornPauseUI : BaseUI
 
     protected override void Update()
     {
-        if (!IsClosing && UIManager.Instance?.GetInputTopUI() == this && _toggledFrame != Time.FrameCount && PausePressed())
+        // The pad's back button resumes as Esc does.
+        if (!IsClosing && UIManager.Instance?.GetInputTopUI() == this && _toggledFrame != Time.FrameCount && (PausePressed() || InputSystem.GetPadButtonPressed(PadButton.East)))
         {
             OnClickResume();
         }
@@ -126,6 +128,7 @@ public sealed class VornPauseUI : BaseUI
             MenuStrings.Settings, MenuTheme.TextMain, MenuArt.IconSettings, 30);
         ui.quitBtn = Button(panel.Transform, "QuitBtn", BattleFrame.Bottom, new Vector2(250, 80), new Vector2(135, 40), new Vorn.Engine.Rendering.Color32(160, 60, 70, 255),
             new Vorn.Engine.Rendering.Color32(90, 30, 40, 255), MenuStrings.QuitRun, MenuTheme.TextMain, fontSize: 30);
+        ui.resumeBtn.FocusFirst = true;
         ui.resumeBtn.OnClick.AddListener(ui.OnClickResume);
         ui.settingsBtn.OnClick.AddListener(ui.OnClickSettings);
         ui.quitBtn.OnClick.AddListener(ui.OnClickQuit);

@@ -53,6 +53,12 @@ public class BaseUI : Component
     /// <summary>Escape ignores this window and acts on the one below (tips, the waiting indicator).</summary>
     public bool EscapePassesThrough;
 
+    /// <summary>
+    /// While this is the top window its widgets take the keyboard and pad focus (every window but the battle's HUD,
+    /// where the stick and the arrow keys steer the hero).
+    /// </summary>
+    public bool FocusNavigation = true;
+
     private Animator? m_animator;
     private bool _animatorLooked;
 

@@ -63,6 +63,10 @@ public sealed class UIManager : Component
     protected override void Awake()
     {
         _instance ??= this;
+        if (_instance == this)
+        {
+            FocusNavigator.Current.ScopeProvider = FocusScope;
+        }
     }
 
     protected override void OnDestroy()
@@ -70,7 +74,18 @@ public sealed class UIManager : Component
         if (_instance == this)
         {
             _instance = null;
+            FocusNavigator.Current.ScopeProvider = null;
         }
+    }
+
+    /// <summary>
+    /// Where the keyboard and pad focus lives: the window keys act on, while it takes part (the battle's HUD does not:
+    /// the stick moves the hero there) and is not closing.
+    /// </summary>
+    private Transform? FocusScope()
+    {
+        var top = GetInputTopUI();
+        return top is { FocusNavigation: true, IsClosing: false } ? top.Transform : null;
     }
 
     /// <summary>Opens the window named by <paramref name="data"/> (a <see cref="UIOpenEventParams"/>) and returns it; null and an error line otherwise.</summary>
@@ -232,7 +247,8 @@ public sealed class UIManager : Component
 
     protected override void Update()
     {
-        if (Vorn.Engine.Input.InputSystem.GetKeyPressed(Vorn.Engine.Input.Key.Escape))
+        // Esc and the pad's back button alike; not when a drop-down's list already took it.
+        if (FocusNavigator.Current.BackPressed)
         {
             HandleEscape();
         }

@@ -6,10 +6,16 @@ using Vorn.Engine.Audio;
 namespace Vorn;
 
 /// <summary>
-/// One looping music and any number of fire-and-forget sounds, each named by its bare resource name. Every sound gets
-/// its own player on this object, removed once the clip's length has passed in scaled time (so a player started
-/// during a pause plays to its end but is removed only after the resume). A repeat of the same sound sooner than its
+/// One looping music and fire-and-forget sounds, each named by its bare resource name. Every sound gets its own
+/// player on this object, removed once the clip's length has passed in scaled time (so a player started during a
+/// pause plays to its end but is removed only after the resume). A repeat of the same sound sooner than its
 /// exclusive time, on the trusted clock, is dropped. A name without a clip plays nothing.
+/// <para>
+/// The mix is held under clipping: at most <see cref="MaxVoicesPerSound"/> voices of one sound and
+/// <see cref="MaxVoices"/> in all, and the voices' summed loudness (RMS power of each clip at its volume) under
+/// <see cref="MixRmsCeiling"/>. A new sound that would pass a limit first drops the quietest voice in the way, the
+/// oldest of equally quiet ones (for one sound's own voices: its oldest).
+/// </para>
 /// </summary>
 public sealed class AudioMng : Component
 {
@@ -32,6 +38,32 @@ public sealed class AudioMng : Component
     public string soundPath = "";
 
     private int _soundPlayers;
+
+    /// <summary>Most voices of one sound at once: a crowd's hits are one sound, not a wall of it.</summary>
+    public const int MaxVoicesPerSound = 3;
+
+    /// <summary>Most sound voices at once.</summary>
+    public const int MaxVoices = 12;
+
+    /// <summary>
+    /// Highest summed loudness of the sounding voices, as a share of full scale RMS (−10.5 dBFS): with an effect's
+    /// peaks 10 to 15 dB over its loudness, the sum of unrelated voices stays under full scale.
+    /// </summary>
+    public const float MixRmsCeiling = 0.3f;
+
+    private sealed class Voice
+    {
+        public string Name = "";
+        public AudioSource? Player;
+        public float Level;
+        public long Order;
+        public bool Dropped;
+    }
+
+    private readonly List<Voice> _voices = new();
+    private readonly Stack<Voice> _spareVoices = new();
+    private readonly Dictionary<AudioClip, float> _clipRms = new();
+    private long _voiceOrder;
 
     static AudioMng()
     {
@@ -132,10 +164,19 @@ public sealed class AudioMng : Component
             return;
         }
 
+        float level = RmsOf(clip) * soundVolume;
+        MakeRoom(name, level);
         var player = GameObject.AddComponent<AudioSource>();
         player.Clip = clip;
         player.Volume = soundVolume;
         player.Play();
+        var voice = _spareVoices.Count > 0 ? _spareVoices.Pop() : new Voice();
+        voice.Name = name;
+        voice.Player = player;
+        voice.Level = level;
+        voice.Order = ++_voiceOrder;
+        voice.Dropped = false;
+        _voices.Add(voice);
         _soundPlayers++;
         try
         {
@@ -143,9 +184,112 @@ public sealed class AudioMng : Component
         }
         finally
         {
-            _soundPlayers--;
+            if (!voice.Dropped)
+            {
+                _voices.Remove(voice);
+                _soundPlayers--;
+                GameObject.Destroy(player);
+            }
+
+            voice.Player = null;
+            _spareVoices.Push(voice);
+        }
+    }
+
+    /// <summary>Voices of <paramref name="name"/> sounding now.</summary>
+    public int VoiceCount(string name)
+    {
+        int n = 0;
+        foreach (var v in _voices)
+        {
+            n += v.Name == name ? 1 : 0;
+        }
+
+        return n;
+    }
+
+    /// <summary>Summed loudness of the sounding voices, a share of full scale RMS.</summary>
+    public float MixRms
+    {
+        get
+        {
+            float power = 0f;
+            foreach (var v in _voices)
+            {
+                power += v.Level * v.Level;
+            }
+
+            return MathF.Sqrt(power);
+        }
+    }
+
+    // Drops voices until a new voice of name at level fits every limit: its own sound's oldest first, then the
+    // quietest (the oldest of equals) of all.
+    private void MakeRoom(string name, float level)
+    {
+        while (VoiceCount(name) >= MaxVoicesPerSound)
+        {
+            Drop(Pick(name));
+        }
+
+        float power = MixRms * MixRms;
+        while (_voices.Count > 0 && (_voices.Count >= MaxVoices || power + (level * level) > MixRmsCeiling * MixRmsCeiling))
+        {
+            var v = Pick(null);
+            power -= v.Level * v.Level;
+            Drop(v);
+        }
+    }
+
+    private Voice Pick(string? name)
+    {
+        Voice? best = null;
+        foreach (var v in _voices)
+        {
+            if (name is not null && v.Name != name)
+            {
+                continue;
+            }
+
+            if (best is null || v.Level < best.Level - 1e-6f || (MathF.Abs(v.Level - best.Level) <= 1e-6f && v.Order < best.Order))
+            {
+                best = v;
+            }
+        }
+
+        return best!;
+    }
+
+    private void Drop(Voice v)
+    {
+        v.Dropped = true;
+        _voices.Remove(v);
+        _soundPlayers--;
+        if (v.Player is { } player)
+        {
+            player.Stop();
             GameObject.Destroy(player);
         }
+    }
+
+    // A clip's loudness (RMS, share of full scale), measured once.
+    private float RmsOf(AudioClip clip)
+    {
+        if (!_clipRms.TryGetValue(clip, out float rms))
+        {
+            double energy = 0;
+            var samples = clip.Samples;
+            foreach (short s in samples)
+            {
+                double x = s / 32767.0;
+                energy += x * x;
+            }
+
+            rms = samples.Length > 0 ? (float)Math.Sqrt(energy / samples.Length) : 0f;
+            _clipRms[clip] = rms;
+        }
+
+        return rms;
     }
 
     private AudioSource MusicSource() => musicAudioSource ??= GameObject.AddComponent<AudioSource>();

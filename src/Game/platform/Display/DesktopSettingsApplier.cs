@@ -47,6 +47,7 @@ public sealed class DesktopSettingsApplier : Component
             backend.Audio.MasterVolume = d.masterVolume;
         }
 
+        Application.MuteWhenUnfocused = d.muteInBackground;
         AudioMng.SetMusicMute(player.musicMute);
         AudioMng.SetSoundMute(player.soundMute);
         AudioMng.SetMusicVolume(d.musicVolume);

@@ -56,6 +56,9 @@ internal static class PlatformScreens
         frame.GameObject.AddComponent(new Image { Color = Line });
         panel = RectTransform.Create("Panel", root.Transform).Place(new Vector2(0.5f, 0.5f), panelSize, Vector2.Zero);
         panel.GameObject.AddComponent(new Image { Color = Panel });
+
+        // Above every window: the keys and the pad act on this screen alone while it is up.
+        FocusNavigator.Current.PushModal(root.Transform, null);
         return root;
     }
 

@@ -100,6 +100,7 @@ public sealed class TapLoginWindow : Component
     {
         var root = PlatformScreens.Root("TapLoginWindow", new Vector2(640, 720), out var panel);
         var window = root.GameObject.AddComponent<TapLoginWindow>();
+        FocusNavigator.Current.PushModal(root.Transform, window.Cancel);
         window._answer = new TaskCompletionSource<TapLoginAnswer>();
         Current = window;
         var p = panel.Transform;

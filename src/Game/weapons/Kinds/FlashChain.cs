@@ -327,6 +327,13 @@ public sealed class UVFlashChain : Component
         if (_core is not null)
         {
             _core.Enabled = shown;
+            if (shown)
+            {
+                // The white core is the bolt's flash: with reduced flash it glows at the capped strength.
+                byte a = (byte)(255f * BattleDisplay.FlashAlpha(1f, BattleDisplay.ReducedFlash));
+                _core.StartColor = _core.StartColor.WithAlpha(a);
+                _core.EndColor = _core.EndColor.WithAlpha(a);
+            }
         }
     }
 

@@ -83,6 +83,78 @@ public sealed class AudioMngTests : IDisposable
         Assert.Equal(["GetExp"], Played);
     }
 
+    // A second-long tone at a loudness (RMS, share of full scale).
+    private static void RegisterTone(string name, float rms)
+    {
+        var samples = new short[8000];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] = (short)(rms * MathF.Sqrt(2f) * 32767f * MathF.Sin(i * 0.3f));
+        }
+
+        Resources.Register("Audio/Sound/" + name, new AudioClip(name, samples, 8000));
+    }
+
+    private IReadOnlyList<(string Clip, float Volume)> Live => _game.Backend.SilentAudio.Live;
+
+    [Fact]
+    public void One_sound_keeps_at_most_its_cap_of_voices_the_oldest_dropped_first()
+    {
+        RegisterTone("Sword", 0.1f);
+        for (int i = 0; i < 10; i++)
+        {
+            _ = AudioMng.PlaySound("Sword", 0);
+        }
+
+        Assert.Equal(AudioMng.MaxVoicesPerSound, AudioMng.Instance.VoiceCount("Sword"));
+        Assert.Equal(AudioMng.MaxVoicesPerSound, Live.Count(v => v.Clip == "Sword"));
+        Assert.Equal(AudioMng.MaxVoicesPerSound, AudioMng.Instance.SoundPlayerCount);
+        Assert.Equal(10, Played.Count(n => n == "Sword"));
+
+        // The dropped voices' players are gone; the kept ones end with their clips.
+        _game.Frames(2);
+        var players = new List<AudioSource>();
+        AudioMng.Instance.GameObject.GetComponents(players);
+        Assert.Equal(AudioMng.MaxVoicesPerSound, players.Count);
+        _game.Frames(70);
+        Assert.Equal(0, AudioMng.Instance.SoundPlayerCount);
+        Assert.Empty(Live);
+    }
+
+    public static TheoryData<int> CrowdSizes => new() { 5, 20, 200 };
+
+    [Theory]
+    [MemberData(nameof(CrowdSizes))]
+    public void A_crowd_of_sounds_never_passes_the_voice_cap_or_the_mix_ceiling_and_drops_the_quietest(int plays)
+    {
+        string[] names = ["Quiet", "Soft", "Mid", "Sword", "Loud", "Boom"];
+        float[] levels = [0.02f, 0.04f, 0.06f, 0.09f, 0.11f, 0.13f];
+        for (int i = 0; i < names.Length; i++)
+        {
+            RegisterTone(names[i], levels[i]);
+        }
+
+        for (int i = 0; i < plays; i++)
+        {
+            _ = AudioMng.PlaySound(names[i % names.Length], 0);
+            Assert.True(AudioMng.Instance.SoundPlayerCount <= AudioMng.MaxVoices);
+            Assert.True(AudioMng.Instance.MixRms <= AudioMng.MixRmsCeiling + 1e-4f, $"the mix reached {AudioMng.Instance.MixRms:F3} after {i + 1} sounds");
+            Assert.All(names, n => Assert.True(AudioMng.Instance.VoiceCount(n) <= AudioMng.MaxVoicesPerSound));
+            Assert.Equal(AudioMng.Instance.SoundPlayerCount, Live.Count);
+        }
+
+        // The last sound always plays, and once the limits bite the quietest sound made way before the loudest.
+        Assert.Contains(Live, v => v.Clip == names[(plays - 1) % names.Length]);
+        if (plays >= 20)
+        {
+            Assert.True(AudioMng.Instance.VoiceCount("Quiet") < AudioMng.Instance.VoiceCount("Boom"));
+        }
+        else
+        {
+            Assert.Equal(plays, Live.Count);
+        }
+    }
+
     [Fact]
     public void Each_sound_has_its_own_player_removed_after_the_clip_length()
     {

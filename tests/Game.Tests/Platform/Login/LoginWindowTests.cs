@@ -53,6 +53,41 @@ public sealed class LoginWindowTests : IDisposable
     }
 
     [Fact]
+    public async Task The_pad_reaches_every_control_of_the_login_and_B_cancels()
+    {
+        var answer = TapLoginWindow.Ask();
+        _game.Frames(1);
+        var pad = new Menus.PadWalk(_game.Backend.ScriptedInput, n => _game.Frames(n));
+        var root = TapLoginWindow.Current!.GameObject;
+        var all = new List<Vorn.Engine.UI.Selectable>();
+        root.GetComponentsInChildren(all);
+        var pressable = all.Where(s => s.IsActiveAndEnabled && s.IsInteractableInHierarchy && s.Navigable).ToList();
+        Assert.True(pressable.Count >= 4, Menus.PadWalk.Describe(pressable));
+
+        var reached = pad.Reachable();
+        Assert.All(pressable, s => Assert.Contains(s, reached));
+
+        pad.Press(Vorn.Engine.Input.PadButton.East);
+        Assert.True(answer.IsCompleted);
+        Assert.True((await answer).Cancelled);
+    }
+
+    [Fact]
+    public void The_play_time_notice_holds_the_focus_and_its_button_quits()
+    {
+        int quits = 0;
+        _game.Run(() => new LimitNoticeWindow().Show(AntiAddictionCodes.PeriodRestrict, () => quits++));
+        _game.Frames(1);
+        var pad = new Menus.PadWalk(_game.Backend.ScriptedInput, n => _game.Frames(n));
+        pad.Press(Vorn.Engine.Input.PadButton.DpadDown);
+        Assert.Equal("Quit", Menus.PadWalk.Nav.Focused?.GameObject.Name);
+        pad.Press(Vorn.Engine.Input.PadButton.East);
+        Assert.Equal(0, quits);
+        pad.Press(Vorn.Engine.Input.PadButton.South);
+        Assert.Equal(1, quits);
+    }
+
+    [Fact]
     public async Task The_local_login_gives_the_same_name_the_same_account_and_records_its_age()
     {
         var login = new LocalTapLogin { AskPlayer = () => Task.FromResult(new TapLoginAnswer(false, "Mei", false)) };
