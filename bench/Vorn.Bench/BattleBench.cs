@@ -47,7 +47,7 @@ internal static class BattleBench
     private static readonly BulletType[] Held = [BulletType.SwordSlash, BulletType.DevilFire, BulletType.Axe, BulletType.Boar, BulletType.ShellBlast];
 
     private sealed record Row(int Monsters, double HeroBullets, double MonsterBullets, double Drops, double MedianMs, double P99Ms, double MeanMs, double BytesPerFrame, int Gen0, int Gen2,
-        double Contacts, double Hits, double DeathsByHits, double Removed, string? Refused);
+        double Contacts, double Hits, double DeathsByHits, double Removed, long WorkingSetMb, string? Refused);
 
     public static void Run(string[] args)
     {
@@ -68,31 +68,35 @@ internal static class BattleBench
 
         // A throwaway run so the first row does not pay for compiling the hot paths.
         Measure(1_000, 1_000, 500, warm: 60, measured: 60, mode);
-        var rows = new List<Row>();
-        foreach (int m in counts)
-        {
-            rows.Add(Measure(m, bullets, drops, WarmFrames, measured, mode));
-        }
-
         Console.WriteLine(mode switch
         {
             Mode.Hits => "bullets: five evolved hero weapons, volleys raised to about the bullet count; shots of one monster in eight at their own pace; 1 % of the monsters a frame marked to die of their next hit",
             Mode.Dense => "bullets: five evolved hero weapons, volleys raised to about the bullet count; shots of one monster in eight at their own pace; monsters too tough to die of hits, 1 % a frame removed by the harness",
             _ => "bullets: five evolved hero weapons with the awards' projectiles; shots of one monster in eight, quickened to make up the bullet count; monsters too tough to die of hits, 1 % a frame removed by the harness",
         });
-        Console.WriteLine(_heldKinds);
         Console.WriteLine($"figures over {measured:N0} measured frames; counts are per-frame means; the backend's drawing is not included (headless)");
-        Console.WriteLine("| monsters | hero bullets | monster shots | drops | median ms | p99 ms | mean ms | contacts found | hits acted on | deaths by hits | removed by harness | bytes/frame | gen0 | gen2 |");
-        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
-        foreach (var r in rows)
+
+        // Each row as it is measured (a long run shows its first rows early); the weapons' rules and the table's head
+        // come with the first.
+        var rows = new List<Row>();
+        foreach (int m in counts)
         {
+            var r = Measure(m, bullets, drops, WarmFrames, measured, mode);
+            if (rows.Count == 0)
+            {
+                Console.WriteLine(_heldKinds);
+                Console.WriteLine("| monsters | hero bullets | monster shots | drops | median ms | p99 ms | mean ms | contacts found | hits acted on | deaths by hits | removed by harness | bytes/frame | gen0 | gen2 | working set MB |");
+                Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+            }
+
+            rows.Add(r);
             if (r.Refused is { } why)
             {
-                Console.WriteLine($"| {r.Monsters:N0} | refused: {why} | | | | | | | | | | | | |");
+                Console.WriteLine($"| {r.Monsters:N0} | refused: {why} | | | | | | | | | | | | | |");
                 continue;
             }
 
-            Console.WriteLine($"| {r.Monsters:N0} | {r.HeroBullets:N0} | {r.MonsterBullets:N0} | {r.Drops:N0} | {r.MedianMs:F2} | {r.P99Ms:F2} | {r.MeanMs:F2} | {r.Contacts:N0} | {r.Hits:N0} | {r.DeathsByHits:N1} | {r.Removed:N1} | {r.BytesPerFrame:F2} | {r.Gen0} | {r.Gen2} |");
+            Console.WriteLine($"| {r.Monsters:N0} | {r.HeroBullets:N0} | {r.MonsterBullets:N0} | {r.Drops:N0} | {r.MedianMs:F2} | {r.P99Ms:F2} | {r.MeanMs:F2} | {r.Contacts:N0} | {r.Hits:N0} | {r.DeathsByHits:N1} | {r.Removed:N1} | {r.BytesPerFrame:F2} | {r.Gen0} | {r.Gen2} | {r.WorkingSetMb:N0} |");
         }
 
         for (int i = 1; i < rows.Count; i++)
@@ -241,7 +245,8 @@ internal static class BattleBench
             double dropped = dropSum / (double)measured;
             double byHits = (MonsterBase.DeathsByHits - deaths) / (double)measured;
             var row = new Row(monsters, hero, shots, dropped, times[measured / 2], times[(int)(measured * 0.99)], times.Average(), perFrame, g0, g2,
-                contactSum / (double)measured, (BulletController.HitsLanded - hits) / (double)measured, byHits, (world.Removed - removed) / (double)measured, null);
+                contactSum / (double)measured, (BulletController.HitsLanded - hits) / (double)measured, byHits, (world.Removed - removed) / (double)measured,
+                Environment.WorkingSet >> 20, null);
             return row with { Refused = stopped ?? Drift(row, fewest, most, bullets, drops, mode) };
         }
         finally
