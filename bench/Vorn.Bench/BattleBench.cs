@@ -145,6 +145,7 @@ internal static class BattleBench
             {
                 world.Tick();
                 host.RunFrame(Dt);
+                CheckMemory(i);
             }
 
             // The monsters' kinds are drawn at random, so each kind's count wanders and its pool would keep meeting
@@ -164,6 +165,7 @@ internal static class BattleBench
             {
                 world.Tick();
                 host.RunFrame(Dt);
+                CheckMemory(i);
             }
 
             var times = new double[measured];
@@ -249,6 +251,10 @@ internal static class BattleBench
                 Environment.WorkingSet >> 20, null);
             return row with { Refused = stopped ?? Drift(row, fewest, most, bullets, drops, mode) };
         }
+        catch (MemoryCeilingException ex)
+        {
+            return new Row(monsters, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, ex.Mb, $"the working set passed {ex.Mb:N0} MB while warming up (limit {CeilingMb:N0} MB, VORN_BENCH_MAX_MB)");
+        }
         finally
         {
             EngineReset.All();
@@ -260,6 +266,23 @@ internal static class BattleBench
             catch (IOException)
             {
             }
+        }
+    }
+
+    // A crowd whose bullets remember every monster they hit can take the machine's memory: the row stops instead.
+    private static readonly long CeilingMb = long.TryParse(Environment.GetEnvironmentVariable("VORN_BENCH_MAX_MB"), out long mb) ? mb : 6_144;
+
+    private sealed class MemoryCeilingException(long mb) : Exception
+    {
+        public long Mb { get; } = mb;
+    }
+
+    // Read between frames of the warm-up only (the reading allocates), every 30th frame.
+    private static void CheckMemory(int frame)
+    {
+        if (frame % 30 == 0 && Environment.WorkingSet >> 20 is var mb && mb > CeilingMb)
+        {
+            throw new MemoryCeilingException(mb);
         }
     }
 
@@ -344,6 +367,7 @@ internal static class BattleBench
             {
                 world.Tick();
                 host.RunFrame(Dt);
+                CheckMemory(i);
                 if (i >= 150)
                 {
                     sum += dense ? bm.LiveCount : bm.LiveCount + bm.MonsterLiveCount;
