@@ -10,40 +10,56 @@ using Vorn.Engine.Physics;
 namespace Vorn.Bench;
 
 /// <summary>
-/// The real game scene, headless, in an endless run held at M living monsters of the endless kinds (1 % killed and
-/// replaced through the pools every frame), B stand-in shots flying out from the hero on the hero-shot layer and D
+/// The real game scene, headless, in an endless run held at M living monsters of the endless kinds, B bullets and D
 /// drops (a fifth of them flying to the hero at any time), the autoplay bot steering and the hero kept alive and
-/// from levelling up (each level would open the award window and pause the battle).
-/// Each measured frame is the harness's churn (kills, new monsters, the shots' flight) plus one whole
+/// from levelling up (each level would open the award window and pause the battle). Every bullet is a real one and
+/// can hit. Each measured frame is the harness's upkeep (marking, topping up) plus one whole
 /// <see cref="EngineHost.RunFrame"/> (input, updates, triggers, tweens and timers, the world pass filling the draw
 /// list); only the backend's drawing is missing, as headless has none.
-/// With <c>--real</c> the shots are real: the hero holds five weapons at their evolved level with the most
-/// projectiles the awards give, and one monster in eight is a shooter of the real kinds, their shot clocks quickened
-/// until about B bullets fly in all. With <c>--real --dense</c> the hero's volleys are raised instead until its own
-/// bullets are about B, a stress case of how a hit per contact scales. Either way the monsters are too tough to die
-/// of the shots, so the harness's churn alone keeps the count level and the crowd stays pressed on the hero.
+/// <para>
+/// By default the hero holds five evolved weapons, their volleys raised until about B hero bullets fly, and one
+/// monster in eight is a shooter firing at its own pace. The crowd is too tough to die except that 1 % of it a frame
+/// is marked to fall to its next hit: those die of the hit through the real death path (the fade, the sound, the
+/// collider switched off, the drop roll) and new monsters take their places. With <c>--real</c> the hero keeps its
+/// weapons' own volleys with the awards' extra projectiles, the shooters' clocks are quickened until hero and
+/// monster bullets make about B, no monster dies of a hit and the harness removes 1 % a frame through the pools;
+/// <c>--dense</c> (with or without <c>--real</c>) raises the hero's volleys as the default does but keeps that
+/// immortal crowd and the harness's removals, a stress case of how a hit per contact scales.
+/// </para>
+/// <para>
+/// A row is refused, and says why, when the hero died or the run stopped, or when the monsters, the bullets, the
+/// drops or the deaths by hits drifted from their targets over the measured window.
+/// </para>
 /// </summary>
 internal static class BattleBench
 {
     private const float Dt = 1f / 60f;
     private const int WarmFrames = 240;
-    private const int MeasuredFrames = 600;
-    private const float ShotSpeed = 9f;
-    private const float ShotRange = 14f;
+    private const int DefaultMeasuredFrames = 1_800;
 
-    private sealed class Shot : Component
+    private enum Mode
     {
-        public Vector2 Velocity;
+        Hits,
+        Real,
+        Dense,
     }
 
     private static readonly BulletType[] Held = [BulletType.SwordSlash, BulletType.DevilFire, BulletType.Axe, BulletType.Boar, BulletType.ShellBlast];
 
-    private readonly record struct Row(int Monsters, int Bullets, int MonsterBullets, int Drops, double MedianMs, double P99Ms, double MeanMs, double BytesPerFrame, int Gen0, int Gen2, int LiveMonsters, int LiveDrops, int Pairs);
+    private sealed record Row(int Monsters, double HeroBullets, double MonsterBullets, double Drops, double MedianMs, double P99Ms, double MeanMs, double BytesPerFrame, int Gen0, int Gen2,
+        double Contacts, double Hits, double DeathsByHits, double Removed, long WorkingSetMb, string? Refused);
 
     public static void Run(string[] args)
     {
-        bool real = Array.IndexOf(args, "--real") >= 0;
-        bool dense = real && Array.IndexOf(args, "--dense") >= 0;
+        var mode = Array.IndexOf(args, "--dense") >= 0 ? Mode.Dense : Array.IndexOf(args, "--real") >= 0 ? Mode.Real : Mode.Hits;
+        int measured = DefaultMeasuredFrames;
+        int at = Array.IndexOf(args, "--frames");
+        if (at >= 0 && at + 1 < args.Length)
+        {
+            measured = int.Parse(args[at + 1]);
+            args = [.. args[..at], .. args[(at + 2)..]];
+        }
+
         args = Array.FindAll(args, a => a is not "--real" and not "--dense");
         int[] counts = args.Length > 1 ? Array.ConvertAll(args[1].Split(','), int.Parse) : [5_000, 10_000, 20_000];
         int bullets = args.Length > 2 ? int.Parse(args[2]) : 10_000;
@@ -51,34 +67,51 @@ internal static class BattleBench
         Log.WriteToConsole = false;
 
         // A throwaway run so the first row does not pay for compiling the hot paths.
-        Measure(1_000, 1_000, 500, warm: 60, measured: 60, real, dense);
+        Measure(1_000, 1_000, 500, warm: 60, measured: 60, mode);
+        Console.WriteLine(mode switch
+        {
+            Mode.Hits => "bullets: five evolved hero weapons, volleys raised to about the bullet count; shots of one monster in eight at their own pace; 1 % of the monsters a frame marked to die of their next hit",
+            Mode.Dense => "bullets: five evolved hero weapons, volleys raised to about the bullet count; shots of one monster in eight at their own pace; monsters too tough to die of hits, 1 % a frame removed by the harness",
+            _ => "bullets: five evolved hero weapons with the awards' projectiles; shots of one monster in eight, quickened to make up the bullet count; monsters too tough to die of hits, 1 % a frame removed by the harness",
+        });
+        Console.WriteLine($"figures over {measured:N0} measured frames; counts are per-frame means; the backend's drawing is not included (headless)");
+
+        // Each row as it is measured (a long run shows its first rows early); the weapons' rules and the table's head
+        // come with the first.
         var rows = new List<Row>();
         foreach (int m in counts)
         {
-            rows.Add(Measure(m, bullets, drops, WarmFrames, MeasuredFrames, real, dense));
-        }
+            var r = Measure(m, bullets, drops, WarmFrames, measured, mode);
+            if (rows.Count == 0)
+            {
+                Console.WriteLine(_heldKinds);
+                Console.WriteLine("| monsters | hero bullets | monster shots | drops | median ms | p99 ms | mean ms | contacts found | hits acted on | deaths by hits | removed by harness | bytes/frame | gen0 | gen2 | working set MB |");
+                Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+            }
 
-        Console.WriteLine(!real ? "bullets: stand-in shots"
-            : dense ? "bullets: five evolved hero weapons, volleys raised to about the bullet count; shots of one monster in eight at their own pace"
-            : "bullets: five evolved hero weapons with the awards' projectiles; shots of one monster in eight, quickened to make up the bullet count");
-        Console.WriteLine("| monsters | bullets (hero + monsters) | drops | median ms | p99 ms | mean ms | bytes/frame | gen0 | gen2 | live monsters | live drops | trigger pairs |");
-        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
-        foreach (var r in rows)
-        {
-            string flying = real ? $"{r.Bullets + r.MonsterBullets:N0} ({r.Bullets:N0} + {r.MonsterBullets:N0})" : $"{r.Bullets:N0}";
-            Console.WriteLine($"| {r.Monsters:N0} | {flying} | {r.Drops:N0} | {r.MedianMs:F2} | {r.P99Ms:F2} | {r.MeanMs:F2} | {r.BytesPerFrame:F2} | {r.Gen0} | {r.Gen2} | {r.LiveMonsters:N0} | {r.LiveDrops:N0} | {r.Pairs:N0} |");
+            rows.Add(r);
+            if (r.Refused is { } why)
+            {
+                Console.WriteLine($"| {r.Monsters:N0} | refused: {why} | | | | | | | | | | | | | |");
+                continue;
+            }
+
+            Console.WriteLine($"| {r.Monsters:N0} | {r.HeroBullets:N0} | {r.MonsterBullets:N0} | {r.Drops:N0} | {r.MedianMs:F2} | {r.P99Ms:F2} | {r.MeanMs:F2} | {r.Contacts:N0} | {r.Hits:N0} | {r.DeathsByHits:N1} | {r.Removed:N1} | {r.BytesPerFrame:F2} | {r.Gen0} | {r.Gen2} | {r.WorkingSetMb:N0} |");
         }
 
         for (int i = 1; i < rows.Count; i++)
         {
-            if (rows[i].Monsters == rows[i - 1].Monsters * 2)
+            if (rows[i].Monsters == rows[i - 1].Monsters * 2 && rows[i].Refused is null && rows[i - 1].Refused is null)
             {
                 Console.WriteLine($"doubling {rows[i - 1].Monsters:N0} -> {rows[i].Monsters:N0} monsters: x{rows[i].MedianMs / rows[i - 1].MedianMs:F2} median time");
             }
         }
     }
 
-    private static Row Measure(int monsters, int bullets, int drops, int warm, int measured, bool real, bool dense)
+    // The held weapons' hit rules as the last measured run's tables gave them.
+    private static string _heldKinds = "";
+
+    private static Row Measure(int monsters, int bullets, int drops, int warm, int measured, Mode mode)
     {
         EngineReset.All();
         FrameworkReset.All();
@@ -102,17 +135,17 @@ internal static class BattleBench
             new GameObject("BattleBot").AddComponent<BattleBot>();
             host.RunFrame(Dt);
 
-            var world = new World(game, monsters, real ? 0 : bullets, drops, real);
+            var world = new World(game, monsters, drops, mode);
             world.Fill();
-            if (real)
-            {
-                HoldWeapons(host, world, bullets, dense);
-            }
+            HoldWeapons(host, world, bullets, mode != Mode.Real);
+            _heldKinds = DescribeHeld();
+            world.Marking = mode == Mode.Hits;
 
             for (int i = 0; i < warm; i++)
             {
                 world.Tick();
                 host.RunFrame(Dt);
+                CheckMemory(i);
             }
 
             // The monsters' kinds are drawn at random, so each kind's count wanders and its pool would keep meeting
@@ -127,17 +160,15 @@ internal static class BattleBench
             }
 
             // Real bullets warm longer: each weapon kind's maps of hit monsters grow to the largest crowd a bullet of
-            // the kind meets, and an immortal crowd pressed on the hero takes a while to show its largest.
-            for (int i = 0; i < (real ? warm * 3 : warm / 2); i++)
+            // the kind meets, and a crowd pressed on the hero takes a while to show its largest.
+            for (int i = 0; i < warm * 3; i++)
             {
                 world.Tick();
                 host.RunFrame(Dt);
+                CheckMemory(i);
             }
 
             var times = new double[measured];
-            var updates = new double[measured];
-            var physics = new double[measured];
-            var draws = new double[measured];
             using var sampler = Environment.GetEnvironmentVariable("VORN_BENCH_ALLOC") == "1" ? new AllocationSampler() : null;
             if (sampler is not null)
             {
@@ -152,26 +183,48 @@ internal static class BattleBench
                 firstLog ??= m;
             };
             Log.MessageReceived += count;
+            var bm = BulletManager.Instance!;
+            var mm = MonsterManager.Instance!;
+            var items = FallItemManager.Instance!;
+            long heroSum = 0, shotSum = 0, dropSum = 0, contactSum = 0;
+            int fewest = int.MaxValue, most = 0;
+            string? stopped = null;
+            long hits = BulletController.HitsLanded;
+            long deaths = MonsterBase.DeathsByHits;
+            long removed = world.Removed;
+            double updates = 0, physics = 0, draws = 0;
             int gen0 = GC.CollectionCount(0);
             int gen2 = GC.CollectionCount(2);
             var sw = new Stopwatch();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < measured; i++)
             {
-                // The kills, the new monsters and the shots' flight are game work of the frame too.
+                // The marking, the new monsters and the drops topped up are game work of the frame too.
                 sw.Restart();
                 world.Tick();
                 host.RunFrame(Dt);
                 sw.Stop();
                 times[i] = sw.Elapsed.TotalMilliseconds;
                 var split = host.LastTimings;
-                updates[i] = split.UpdateSeconds * 1000.0;
-                physics[i] = split.PhysicsSeconds * 1000.0;
-                draws[i] = split.DrawSeconds * 1000.0;
+                updates += split.UpdateSeconds;
+                physics += split.PhysicsSeconds;
+                draws += split.DrawSeconds;
+                heroSum += bm.LiveCount;
+                shotSum += bm.MonsterLiveCount;
+                dropSum += items.ItemCount;
+                contactSum += Physics2D.ContactCount;
+                fewest = Math.Min(fewest, mm.LiveCount);
+                most = Math.Max(most, mm.LiveCount);
+                if (stopped is null && (game.state != GameState.Endless || Time.TimeScale == 0f || DataMng.Instance.RoleData.hp <= 0))
+                {
+                    stopped = $"the hero died or the run stopped at measured frame {i} ({game.state}, time scale {Time.TimeScale})";
+                }
             }
 
-            // The harness's own tick allocates nothing either, so the figure is the game's.
+            // The harness's own upkeep allocates nothing either, so the figure is the game's.
             double perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)measured;
+            int g0 = GC.CollectionCount(0) - gen0;
+            int g2 = GC.CollectionCount(2) - gen2;
             Log.MessageReceived -= count;
             if (logs > 0)
             {
@@ -187,22 +240,20 @@ internal static class BattleBench
                 }
             }
 
-            int g0 = GC.CollectionCount(0) - gen0;
-            int g2 = GC.CollectionCount(2) - gen2;
             Array.Sort(times);
-            Array.Sort(updates);
-            Array.Sort(physics);
-            Array.Sort(draws);
-            Console.WriteLine($"(at {monsters:N0}, medians of the frame's parts: updates {updates[measured / 2]:F2} ms, triggers {physics[measured / 2]:F2} ms, world pass and draw lists {draws[measured / 2]:F2} ms)");
-            if (game.state != GameState.Endless || Time.TimeScale == 0f)
-            {
-                Console.WriteLine($"(at {monsters:N0} the run was not going on at the end: {game.state}, time scale {Time.TimeScale})");
-            }
-
-            int hero = real ? BulletManager.Instance!.LiveCount : bullets;
-            int shots = real ? BulletManager.Instance!.MonsterLiveCount : 0;
-            return new Row(monsters, hero, shots, drops, times[measured / 2], times[(int)(measured * 0.99)], times.Average(), perFrame, g0, g2,
-                MonsterManager.Instance!.LiveCount, FallItemManager.Instance!.ItemCount, Physics2D.ContactCount);
+            Console.WriteLine($"(at {monsters:N0}, means of the frame's parts: updates {updates * 1000 / measured:F2} ms, triggers {physics * 1000 / measured:F2} ms, world pass and draw lists {draws * 1000 / measured:F2} ms)");
+            double hero = heroSum / (double)measured;
+            double shots = shotSum / (double)measured;
+            double dropped = dropSum / (double)measured;
+            double byHits = (MonsterBase.DeathsByHits - deaths) / (double)measured;
+            var row = new Row(monsters, hero, shots, dropped, times[measured / 2], times[(int)(measured * 0.99)], times.Average(), perFrame, g0, g2,
+                contactSum / (double)measured, (BulletController.HitsLanded - hits) / (double)measured, byHits, (world.Removed - removed) / (double)measured,
+                Environment.WorkingSet >> 20, null);
+            return row with { Refused = stopped ?? Drift(row, fewest, most, bullets, drops, mode) };
+        }
+        catch (MemoryCeilingException ex)
+        {
+            return new Row(monsters, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, ex.Mb, $"the working set passed {ex.Mb:N0} MB while warming up (limit {CeilingMb:N0} MB, VORN_BENCH_MAX_MB)");
         }
         finally
         {
@@ -216,6 +267,69 @@ internal static class BattleBench
             {
             }
         }
+    }
+
+    // A crowd whose bullets remember every monster they hit can take the machine's memory: the row stops instead.
+    private static readonly long CeilingMb = long.TryParse(Environment.GetEnvironmentVariable("VORN_BENCH_MAX_MB"), out long mb) ? mb : 6_144;
+
+    private sealed class MemoryCeilingException(long mb) : Exception
+    {
+        public long Mb { get; } = mb;
+    }
+
+    // Read between frames of the warm-up only (the reading allocates), every 30th frame.
+    private static void CheckMemory(int frame)
+    {
+        if (frame % 30 == 0 && Environment.WorkingSet >> 20 is var mb && mb > CeilingMb)
+        {
+            throw new MemoryCeilingException(mb);
+        }
+    }
+
+    // Why a row's counts are not the ones asked for, or null when they are: monsters within 2 % of the target all the
+    // time; hero bullets (or, with --real, all bullets) within 10 % on average; drops at least 90 % of theirs; and
+    // where monsters die of hits, at least half the 1 % a frame.
+    private static string? Drift(Row r, int fewest, int most, int bullets, int drops, Mode mode)
+    {
+        if (fewest < r.Monsters * 0.98 || most > r.Monsters * 1.02)
+        {
+            return $"live monsters ranged {fewest:N0}..{most:N0}";
+        }
+
+        double flying = mode == Mode.Real ? r.HeroBullets + r.MonsterBullets : r.HeroBullets;
+        if (Math.Abs(flying - bullets) > bullets * 0.1)
+        {
+            return $"{(mode == Mode.Real ? "bullets" : "hero bullets")} averaged {flying:N0} for {bullets:N0}";
+        }
+
+        if (r.Drops < drops * 0.9)
+        {
+            return $"drops averaged {r.Drops:N0} for {drops:N0}";
+        }
+
+        if (mode == Mode.Hits && r.DeathsByHits < Math.Max(1, r.Monsters / 100) * 0.5)
+        {
+            return $"deaths by hits averaged {r.DeathsByHits:N1} a frame for {Math.Max(1, r.Monsters / 100):N0}";
+        }
+
+        return null;
+    }
+
+    // How each held weapon repeats its hits and how many monsters one bullet may hit, as this run's tables give them.
+    private static string DescribeHeld()
+    {
+        var data = DataMng.Instance.RoleData;
+        var parts = new List<string>();
+        foreach (var kind in Held)
+        {
+            if (data.GetBullet(kind) is { } b)
+            {
+                string rule = b.hurtType == (int)BulletHurtType.Once ? "Once" : $"Interval {b.hurtCd:0.##} s";
+                parts.Add($"{kind} {rule}, cap {(b.hurtCount > 0 ? b.hurtCount.ToString() : "none")}");
+            }
+        }
+
+        return $"hero weapons (evolved, volleys of {data.bTrackCount} extra): {string.Join("; ", parts)}";
     }
 
     // The hero holds five evolved weapons. Dense: their volleys grow until about `target` hero bullets fly. Else they
@@ -245,16 +359,23 @@ internal static class BattleBench
         float quicken = 1f;
         for (int round = 0; round < 16; round++)
         {
-            // Longer than any shot lives, so the count read is the pace's own.
+            // Longer than any shot lives, so the count read is the pace's own; the volleys come in waves, so the
+            // count is the mean of the round's second half, as the measured window will average it.
+            var bm = BulletManager.Instance!;
+            long sum = 0;
             for (int i = 0; i < 300; i++)
             {
                 world.Tick();
                 host.RunFrame(Dt);
+                CheckMemory(i);
+                if (i >= 150)
+                {
+                    sum += dense ? bm.LiveCount : bm.LiveCount + bm.MonsterLiveCount;
+                }
             }
 
-            var bm = BulletManager.Instance!;
-            int live = dense ? bm.LiveCount : bm.LiveCount + bm.MonsterLiveCount;
-            if (dense ? live >= target * 0.95f : Math.Abs(live - target) <= target * 0.05f)
+            int live = (int)(sum / 150);
+            if (Math.Abs(live - target) <= target * 0.05f)
             {
                 break;
             }
@@ -262,7 +383,7 @@ internal static class BattleBench
             if (dense)
             {
                 // Half the step the shortfall asks for: the longest-lived kinds take a few rounds to fill the field.
-                data.bTrackCount += Math.Max(1, (int)(0.5f * (target - live) / Math.Max(live, 50) * (data.bTrackCount + 8)));
+                data.bTrackCount = Math.Max(0, data.bTrackCount + (int)(0.5f * (target - live) / Math.Max(live, 50) * (data.bTrackCount + 8)));
             }
             else
             {
@@ -309,37 +430,37 @@ internal static class BattleBench
         return rows.ToArray();
     }
 
-    /// <summary>Keeps the counts level: kills and replaces monsters, moves the stand-in shots, tops up the drops.</summary>
+    /// <summary>
+    /// Keeps the counts level: marks monsters to die of their next hit (or removes them, for the immortal crowds),
+    /// replaces the dead, tops up the drops, keeps the hero alive and from levelling up.
+    /// </summary>
     private sealed class World
     {
         private static readonly int[] Kinds = LevelManager.MONSTER_TEMPL_ID;
         public static readonly int[] Shooters = [501, 502, 503, 504];
+
+        // Tough enough never to fall to shots in a benchmark's minutes; a marked monster is brought down to 1.
+        private const int Tough = int.MaxValue / 2;
         private readonly GameManager _game;
         private readonly int _monsters;
         private readonly int _drops;
-        private readonly Shot[] _shots;
         private readonly System.Random _rng = new(7);
-        private readonly bool _real;
+        private readonly Mode _mode;
         private int _spawned;
 
-        public World(GameManager game, int monsters, int bullets, int drops, bool real)
+        public World(GameManager game, int monsters, int drops, Mode mode)
         {
             _game = game;
-            _real = real;
+            _mode = mode;
             _monsters = monsters;
             _drops = drops;
-            _shots = new Shot[bullets];
-            var root = game.GetWorldRoot()!.Transform;
-            for (int i = 0; i < bullets; i++)
-            {
-                var go = new GameObject("Shot");
-                go.Transform.SetParent(root, false);
-                go.Layer = BattleLayers.HeroBullet;
-                go.AddComponent(new CircleCollider2D { Radius = 0.15f });
-                _shots[i] = go.AddComponent<Shot>();
-                Launch(_shots[i], Hero(), (float)_rng.NextDouble() * ShotRange);
-            }
         }
+
+        /// <summary>1 % of the crowd a frame is marked to die of its next hit (set once the hero's weapons are held).</summary>
+        public bool Marking { get; set; }
+
+        /// <summary>Monsters the harness itself removed through the pools (the immortal crowds' churn).</summary>
+        public long Removed { get; private set; }
 
         private Vector2 Hero()
         {
@@ -361,12 +482,9 @@ internal static class BattleBench
         public void Tick()
         {
             var data = DataMng.Instance.RoleData;
-            if (_real)
-            {
-                // A crowd pressed on the hero for minutes: no health survives one frame of it, and the run must go on.
-                data.hpMax = 100_000_000;
-            }
 
+            // A crowd pressed on the hero for minutes: no health survives one frame of it, and the run must go on.
+            data.hpMax = 100_000_000;
             data.hp = data.GetCurMaxHp();
 
             // A level passed opens the award window, which pauses the battle; a battle held at its counts has none.
@@ -374,32 +492,35 @@ internal static class BattleBench
             // an offer nobody takes and writing its level text again.
             data.exp = 0;
             var manager = MonsterManager.Instance!;
-            int kills = Math.Max(1, _monsters / 100);
-            for (int i = 0; i < kills && manager.LiveCount > 0; i++)
+            int quota = Math.Max(1, _monsters / 100);
+            if (Marking)
             {
-                var live = manager.MonstersActive;
-                manager.KillMonster(live[_rng.Next(live.Length)]);
+                // Marked monsters not hit yet stay marked, so deaths settle at the marking's pace whatever share of
+                // the crowd the bullets reach in a frame.
+                for (int i = 0, tries = 0; i < quota && tries < quota * 4 && manager.LiveCount > 0; tries++)
+                {
+                    var live = manager.MonstersActive;
+                    var m = live[_rng.Next(live.Length)];
+                    if (!m.bDeath && m.HP > 1)
+                    {
+                        m.HP = 1;
+                        i++;
+                    }
+                }
+            }
+            else if (_mode != Mode.Hits)
+            {
+                for (int i = 0; i < quota && manager.LiveCount > 0; i++)
+                {
+                    var live = manager.MonstersActive;
+                    manager.KillMonster(live[_rng.Next(live.Length)]);
+                    Removed++;
+                }
             }
 
             while (manager.LiveCount < _monsters)
             {
                 Spawn(manager);
-            }
-
-            var hero = Hero();
-            for (int i = 0; i < _shots.Length; i++)
-            {
-                var s = _shots[i];
-                var p = s.Transform.Position;
-                var next = new Vector2(p.X, p.Y) + (s.Velocity * Dt);
-                if (Vector2.DistanceSquared(next, hero) > ShotRange * ShotRange)
-                {
-                    Launch(s, hero, 0f);
-                }
-                else
-                {
-                    s.Transform.Position = new Vector3(next, 0f);
-                }
             }
 
             TopUpDrops();
@@ -410,17 +531,42 @@ internal static class BattleBench
             var hero = Hero();
             float a = (float)(_rng.NextDouble() * Math.PI * 2);
             float r = 2f + ((float)Math.Sqrt(_rng.NextDouble()) * 17f);
-            int kind = _real && ++_spawned % 8 == 0 ? Shooters[(_spawned / 8) % Shooters.Length] : Kinds[_rng.Next(Kinds.Length)];
+            int kind = ++_spawned % 8 == 0 ? Shooters[(_spawned / 8) % Shooters.Length] : Kinds[_rng.Next(Kinds.Length)];
             var m = manager.CreateMonsterInPos(kind, new Vector3(hero.X + (MathF.Cos(a) * r), hero.Y + (MathF.Sin(a) * r), 0f));
-            if (_real && m is not null)
+            if (m is not null)
             {
-                m.HP = int.MaxValue / 2;
+                m.HP = Tough;
+            }
+        }
+
+        // The deaths' drops pile up where the hero's magnet never reaches: past a twentieth over the target, lying
+        // items go back to their pools, as if picked up, so the drops stay at their count.
+        private void TrimDrops(FallItemManager items)
+        {
+            if (items.ItemCount <= _drops + (_drops / 20) || items._fallItemTemplate is not { } table)
+            {
+                return;
+            }
+
+            foreach (var row in table._FallItemInfoItems)
+            {
+                var list = items.ItemsOf(row._Id);
+                for (int i = list.Length - 1; i >= 0 && items.ItemCount > _drops; i--)
+                {
+                    if (list[i].AnimStatus == FallItem.StatusLying)
+                    {
+                        items.DespawnFallItem(row._Id, list[i]);
+                        list = items.ItemsOf(row._Id);
+                        i = Math.Min(i, list.Length);
+                    }
+                }
             }
         }
 
         private void TopUpDrops()
         {
             var items = FallItemManager.Instance!;
+            TrimDrops(items);
             var hero = Hero();
             while (items.ItemCount < _drops)
             {
@@ -430,14 +576,6 @@ internal static class BattleBench
                 float r = near ? 1f + ((float)_rng.NextDouble() * 1.4f) : 4f + ((float)_rng.NextDouble() * 14f);
                 items.SpawnFallItem(_rng.Next(2) + 1, new Vector3(hero.X + (MathF.Cos(a) * r), hero.Y + (MathF.Sin(a) * r), 0f));
             }
-        }
-
-        private void Launch(Shot s, Vector2 hero, float along)
-        {
-            float a = (float)(_rng.NextDouble() * Math.PI * 2);
-            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            s.Velocity = dir * ShotSpeed;
-            s.Transform.Position = new Vector3(hero + (dir * along), 0f);
         }
     }
 }

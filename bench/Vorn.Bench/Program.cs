@@ -50,7 +50,7 @@ public static class Program
                 ArtBench.WriteWavs(args.Length > 1 ? args[1] : "sounds");
                 return 0;
             default:
-                Console.WriteLine("usage: dotnet run -c Release --project bench/Vorn.Bench -- physics|nearest|scene|weapons [N]|monsters|battle [M,M,..] [B] [D] [--real]|art|debug|art-paths|art-wav [folder]|icons [folder]");
+                Console.WriteLine("usage: dotnet run -c Release --project bench/Vorn.Bench -- physics|nearest|scene|weapons [N]|monsters|battle [M,M,..] [B] [D] [--real|--dense] [--frames N]|art|debug|art-paths|art-wav [folder]|icons [folder]");
                 return 1;
         }
     }

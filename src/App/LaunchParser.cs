@@ -104,6 +104,7 @@ public static class LaunchParser
         };
         bot.Validators.Add(r => OneOf(r, "--bot", "novice", "fair", "expert"));
         var ownRole = new Option<bool>("--own-role") { Description = "With --role: own that hero (one star) in the save first, for throw-away data folders such as the simulator's" };
+        var perfLog = new Option<string>("--perf-log") { Description = "Write one CSV line per frame (times, counts, collections) to FILE", HelpName = "FILE" };
         var spend = new Option<bool>("--spend") { Description = "With --run: spend the saved coins by the career rule first and play the owned hero it ranks best (the simulator's career)" };
 
         var root = new RootCommand(
@@ -113,6 +114,7 @@ public static class LaunchParser
         {
             headless, frames, screenshot, designShot, dataDir, content, seed, lang, window, fullscreen, gallery, validate, platform, debug,
             run, role, bot, ownRole, spend,
+            perfLog,
         };
 
         var result = root.Parse(args);
@@ -168,6 +170,13 @@ public static class LaunchParser
             return new ParseOutcome(null, UsageError);
         }
 
+        string? perfPath = result.GetValue(perfLog);
+        if (perfPath is not null && string.IsNullOrWhiteSpace(perfPath))
+        {
+            error.WriteLine("vorn: --perf-log needs a file name (see --help)");
+            return new ParseOutcome(null, UsageError);
+        }
+
         var size = result.GetValue(window) ?? (LaunchOptions.DefaultWindowWidth, LaunchOptions.DefaultWindowHeight);
         var galleryKind = result.GetResult(gallery) is null
             ? GalleryKind.None
@@ -197,6 +206,7 @@ public static class LaunchParser
             BotSkill = result.GetResult(bot) is null ? null : result.GetValue(bot) ?? "fair",
             OwnRole = result.GetValue(ownRole),
             Spend = result.GetValue(spend),
+            PerfLogPath = perfPath is null ? null : Path.GetFullPath(perfPath),
         };
         return new ParseOutcome(options, null);
     }

@@ -101,6 +101,13 @@ public static class Program
 
         using var host = new EngineHost(backend);
 
+        // Off unless asked for: one line per frame from the first frame to the last.
+        using var perfLog = options.PerfLogPath is { } perfPath ? PerfLog.Open(perfPath, host, Console.Error) : null;
+        if (options.PerfLogPath is not null && perfLog is null)
+        {
+            return LaunchParser.UsageError;
+        }
+
         // The galleries are laid out on the portrait screen in any window.
         DesignArea.AllowWide = options.Gallery == GalleryKind.None;
         if (options.Gallery == GalleryKind.Widgets)
@@ -133,6 +140,8 @@ public static class Program
         {
             return crashed;
         }
+
+        perfLog?.Dispose();
 
         if (AutoRun.Current?.FinishReport() is { } cutShort)
         {

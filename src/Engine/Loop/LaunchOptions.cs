@@ -80,4 +80,7 @@ public sealed record LaunchOptions
 
     /// <summary>Spend the saved coins by the career rule before the run and play the hero it ranks best.</summary>
     public bool Spend { get; init; }
+
+    /// <summary>CSV file that gets one line of timings and counts per frame; null for none.</summary>
+    public string? PerfLogPath { get; init; }
 }

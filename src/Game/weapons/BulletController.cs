@@ -186,6 +186,7 @@ public class BulletController : Component, IPoolable, ISlotted
         }
 
         monster.GetHurt(damage);
+        HitsLanded++;
         RunStats.AddWeaponDamage(data.type, damage, false, monster.CenterPosition);
         if (!monster.bDeath && data.buffType != 0)
         {
@@ -205,6 +206,9 @@ public class BulletController : Component, IPoolable, ISlotted
             kind?.OnKill(power);
         }
     }
+
+    /// <summary>Hits hero bullets have landed since the process started (contacts acted on); read by the battle benchmark.</summary>
+    internal static long HitsLanded;
 
     public bool CheckHurt() => state == BulletUnitState.Enabled;
 

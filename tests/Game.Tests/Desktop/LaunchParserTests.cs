@@ -102,6 +102,7 @@ public class LaunchParserTests
         { ["--content", "/no/such/folder/for/vorn"], "--content" },
         { ["--screenshot", "a.png", "--headless"], "--headless" },
         { ["--data-dir", " "], "--data-dir" },
+        { ["--perf-log", " "], "--perf-log" },
         { ["--unknown"], "--unknown" },
         { ["--run", "stage:0"], "--run" },
         { ["--run", "stage:26"], "--run" },
@@ -157,7 +158,7 @@ public class LaunchParserTests
 
         Assert.False(outcome.ShouldRun);
         Assert.Equal(0, outcome.ExitCode);
-        foreach (var name in new[] { "--headless", "--frames", "--screenshot", "--screenshot-design", "--data-dir", "--content", "--seed", "--lang", "--window", "--fullscreen", "--gallery", "--validate-content", "--platform", "--debug", "--version", "--run", "--role", "--bot" })
+        foreach (var name in new[] { "--headless", "--frames", "--screenshot", "--screenshot-design", "--data-dir", "--content", "--seed", "--lang", "--window", "--fullscreen", "--gallery", "--validate-content", "--platform", "--debug", "--version", "--run", "--role", "--bot", "--perf-log" })
         {
             Assert.Contains(name, output);
         }

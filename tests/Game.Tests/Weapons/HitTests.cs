@@ -189,6 +189,22 @@ public sealed class HitTests : IDisposable
         Assert.Null(bullet.HurtSecondsOf(m));
     }
 
+    [Fact]
+    public void Landed_hits_and_deaths_by_hits_are_counted_once_each_for_the_benchmark()
+    {
+        var m = _w.Monster(20f, 0f);
+        var bullet = Puddle(-20f, 0f, BulletHurtType.Once, cap: 0);
+        long hits = BulletController.HitsLanded, deaths = MonsterBase.DeathsByHits;
+        m.HP = 1;
+        bullet.OnColliderSuccess(m);
+
+        // A repeat on a Once bullet, and a hit on a monster already dying, change nothing and count nothing.
+        bullet.OnColliderSuccess(m);
+        Puddle(-20f, 0f, BulletHurtType.Once, cap: 0).OnColliderSuccess(m);
+        Assert.Equal(1, BulletController.HitsLanded - hits);
+        Assert.Equal(1, MonsterBase.DeathsByHits - deaths);
+    }
+
     public static TheoryData<BulletType, int, bool, bool, float> EffectCases => new()
     {
         // kind, level, on a boss, effect expected, strength as a share of the weapon's

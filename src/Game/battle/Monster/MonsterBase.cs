@@ -348,6 +348,9 @@ public class MonsterBase : VornEntity, IPoolable
         }
     }
 
+    /// <summary>Monsters whose wounds started their death since the process started; read by the battle benchmark.</summary>
+    internal static long DeathsByHits;
+
     /// <summary>Takes <paramref name="damage"/> from a weapon: a flash while hit points remain, else the death sound and the fade. Ignored while dying.</summary>
     public void GetHurt(int damage)
     {
@@ -382,6 +385,7 @@ public class MonsterBase : VornEntity, IPoolable
         }
         else
         {
+            DeathsByHits++;
             BattleSound.Play(DeathSound);
             Evanish();
         }
