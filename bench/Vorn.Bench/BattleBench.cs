@@ -15,8 +15,9 @@ namespace Vorn.Bench;
 /// drops (a fifth of them flying to the hero at any time), the autoplay bot steering and the hero kept alive and
 /// from levelling up (each level would open the award window and pause the battle).
 /// Each measured frame is the harness's churn (kills, new monsters, the shots' flight) plus one whole
-/// <see cref="EngineHost.RunFrame"/> (input, updates, triggers, tweens and timers, the world pass filling the draw
-/// list); only the backend's drawing is missing, as headless has none.
+/// <see cref="EngineHost.RunPacedFrame"/> of 1/60 s, the way a window runs the battle: one fixed step (input,
+/// updates, triggers, tweens and timers) and the world pass filling the draw list; only the backend's drawing is
+/// missing, as headless has none.
 /// With <c>--real</c> the shots are real: the hero holds five weapons at their evolved level with the most
 /// projectiles the awards give, and one monster in eight is a shooter of the real kinds, their shot clocks quickened
 /// until about B bullets fly in all. With <c>--real --dense</c> the hero's volleys are raised instead until its own
@@ -95,12 +96,12 @@ internal static class BattleBench
             var game = GameScene.Boot();
             for (int i = 0; i < 30 && UIManager.Instance?.GetUIByName(UIName.VornMainUI) is null; i++)
             {
-                host.RunFrame(Dt);
+                host.RunPacedFrame(Dt);
             }
 
             game.EnterEndlessGame();
             new GameObject("BattleBot").AddComponent<BattleBot>();
-            host.RunFrame(Dt);
+            host.RunPacedFrame(Dt);
 
             var world = new World(game, monsters, real ? 0 : bullets, drops, real);
             world.Fill();
@@ -112,7 +113,7 @@ internal static class BattleBench
             for (int i = 0; i < warm; i++)
             {
                 world.Tick();
-                host.RunFrame(Dt);
+                host.RunPacedFrame(Dt);
             }
 
             // The monsters' kinds are drawn at random, so each kind's count wanders and its pool would keep meeting
@@ -131,7 +132,7 @@ internal static class BattleBench
             for (int i = 0; i < (real ? warm * 3 : warm / 2); i++)
             {
                 world.Tick();
-                host.RunFrame(Dt);
+                host.RunPacedFrame(Dt);
             }
 
             var times = new double[measured];
@@ -161,7 +162,7 @@ internal static class BattleBench
                 // The kills, the new monsters and the shots' flight are game work of the frame too.
                 sw.Restart();
                 world.Tick();
-                host.RunFrame(Dt);
+                host.RunPacedFrame(Dt);
                 sw.Stop();
                 times[i] = sw.Elapsed.TotalMilliseconds;
                 var split = host.LastTimings;
@@ -249,7 +250,7 @@ internal static class BattleBench
             for (int i = 0; i < 300; i++)
             {
                 world.Tick();
-                host.RunFrame(Dt);
+                host.RunPacedFrame(Dt);
             }
 
             var bm = BulletManager.Instance!;

@@ -33,6 +33,21 @@ public static class Time
     /// <summary>Frames begun since start; the first frame is 1.</summary>
     public static long FrameCount { get; private set; }
 
+    /// <summary>
+    /// Real seconds of the drawn frame this step belongs to (as measured, before any clamp). While the loop steps in
+    /// fixed steps one drawn frame may hold several steps, or none; otherwise it equals the frame's real delta.
+    /// </summary>
+    public static float RealFrameSeconds { get; private set; }
+
+    /// <summary>0 for the first step of a drawn frame, 1 for the second, …; always 0 outside fixed steps.</summary>
+    public static int StepInFrame { get; private set; }
+
+    internal static void SetRealFrame(float realSeconds, int stepInFrame)
+    {
+        RealFrameSeconds = float.IsFinite(realSeconds) ? Math.Max(0f, realSeconds) : 0f;
+        StepInFrame = stepInFrame;
+    }
+
     /// <summary>Moves the clock one frame forward. Called by the loop only.</summary>
     internal static void Advance(float rawDeltaSeconds)
     {
@@ -53,5 +68,7 @@ public static class Time
         ScaledTimeSeconds = 0;
         UnscaledTimeSeconds = 0;
         FrameCount = 0;
+        RealFrameSeconds = 0f;
+        StepInFrame = 0;
     }
 }

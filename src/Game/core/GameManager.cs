@@ -90,6 +90,7 @@ public sealed class GameManager : Component
     /// </summary>
     public async Task EnterGame(int level)
     {
+        BeginRunStream();
         Level().ClearLevelInfo();
         AudioMng.PauseMusic();
         if (UIManager.Instance?.GetUIByName(UIName.VornMainUI) is { } mainMenu)
@@ -104,11 +105,13 @@ public sealed class GameManager : Component
         Roles().LoadRole(RunRoleOverride ?? DataMng.Instance.RoleSlotData.selectRoleId);
         ResumeGame();
         state = GameState.Gaming;
+        SetBattleSteps(true);
     }
 
     /// <summary>Enters an endless run; the ground keeps the picture it had last.</summary>
     public void EnterEndlessGame()
     {
+        BeginRunStream();
         Level().ClearLevelInfo();
         AudioMng.PauseMusic();
         UIHelp.Close(UIName.VornMainUI);
@@ -117,6 +120,33 @@ public sealed class GameManager : Component
         Roles().LoadRole(RunRoleOverride ?? DataMng.Instance.RoleSlotData.selectRoleId);
         ResumeGame();
         state = GameState.Endless;
+        SetBattleSteps(true);
+    }
+
+    /// <summary>The seed the next run's random stream starts from (used once); null draws one.</summary>
+    public int? NextRunSeed;
+
+    /// <summary>The seed the current (or last) run's random stream started from.</summary>
+    public int RunSeed { get; private set; }
+
+    /// <summary>
+    /// Every run's draws come from a stream restarted at its entry, so a seed and the input of each step give the
+    /// same run whatever happened in the menus before it.
+    /// </summary>
+    private void BeginRunStream()
+    {
+        RunSeed = NextRunSeed ?? GameRandom.NextSeed();
+        NextRunSeed = null;
+        GameRandom.SetSeed(RunSeed);
+    }
+
+    /// <summary>The battle steps in fixed steps in every mode; the menus keep real time.</summary>
+    private static void SetBattleSteps(bool on)
+    {
+        if (EngineHost.Current is { } host)
+        {
+            host.FixedSteps = on;
+        }
     }
 
     /// <summary>Starts the same kind of run again (a stage run plays the stored stage); nothing outside a run.</summary>
@@ -146,6 +176,7 @@ public sealed class GameManager : Component
         }
 
         state = GameState.Pause;
+        SetBattleSteps(false);
         AudioMng.UnPauseMusic();
         DataMng.Instance.RoleData.Reset();
         Level().ClearLevelInfo();

@@ -78,9 +78,13 @@ public sealed class AutoRun : Component
             run.GameObject.AddComponent<BattleBot>();
         }
 
-        if (options.Role is { } role && GameManager.Instance is { } game)
+        if (GameManager.Instance is { } game)
         {
-            game.RunRoleOverride = role;
+            game.NextRunSeed = run._seed;
+            if (options.Role is { } role)
+            {
+                game.RunRoleOverride = role;
+            }
         }
 
         _current = run;

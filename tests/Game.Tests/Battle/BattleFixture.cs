@@ -20,6 +20,7 @@ public sealed class BattleFixture : IDisposable
         Flow = new FlowFixture();
         Flow.Frames(1);
         GameRandom.SetSeed(seed);
+        Flow.Game.NextRunSeed = seed;
         if (endless)
         {
             Flow.Run(Flow.Game.EnterEndlessGame);
