@@ -94,6 +94,10 @@ public static class LaunchParser
         };
         var bot = new Option<bool>("--bot") { Description = "Let the autoplay bot steer the hero and take the awards" };
 
+        // Replays: play a recorded run back.
+        var replay = new Option<string>("--replay") { Description = "Play a recorded run back (headless: prints its outcome line)", HelpName = "FILE" };
+        var force = new Option<bool>("--force") { Description = "With --replay: play a replay of another build or other content anyway" };
+
         var root = new RootCommand(
             "Vorn: survive the swarm.\n" +
             "Keys: F9 saves a screenshot under the data folder's screenshots/; F11 or Alt+Enter toggles fullscreen.\n" +
@@ -101,6 +105,7 @@ public static class LaunchParser
         {
             headless, frames, screenshot, dataDir, content, seed, lang, window, fullscreen, gallery, validate, platform, debug,
             run, role, bot,
+            replay, force,
         };
 
         var result = root.Parse(args);
@@ -169,6 +174,8 @@ public static class LaunchParser
             Run = result.GetValue(run),
             Role = result.GetValue(role),
             Bot = result.GetValue(bot),
+            Replay = result.GetValue(replay) is { } rp ? Path.GetFullPath(rp) : null,
+            Force = result.GetValue(force),
         };
         return new ParseOutcome(options, null);
     }

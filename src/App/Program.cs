@@ -52,6 +52,27 @@ public static class Program
             Resources.ContentRoot = options.ContentDirectory;
         }
 
+        // A replay is read and checked before any window opens: another build or other content would not play the same run.
+        Vorn.Replay? replay = null;
+        if (options.Replay is { } replayFile)
+        {
+            try
+            {
+                replay = Vorn.Replay.Load(replayFile);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Console.Error.WriteLine($"vorn: cannot read the replay {replayFile}: {ex.Message}");
+                return LaunchParser.UsageError;
+            }
+
+            if (replay.Mismatch() is { } why && !options.Force)
+            {
+                Console.Error.WriteLine($"vorn: replay refused: {why} (--force plays it anyway)");
+                return LaunchParser.UsageError;
+            }
+        }
+
         using var backend = CreateBackend(options, out string? error);
         if (backend is null)
         {
@@ -85,7 +106,15 @@ public static class Program
             MenuDevStart.Install();
             DebugDevStart.Install();
             LoginDevStart.Install();
-            AutoRun.Install(options);
+            if (replay is not null)
+            {
+                AutoRun.InstallReplay(replay, options);
+            }
+            else
+            {
+                AutoRun.Install(options);
+            }
+
             BattleDevStart.Install();
             WeaponStage.Install();
         }

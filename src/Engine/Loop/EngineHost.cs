@@ -109,9 +109,16 @@ public sealed class EngineHost : IDisposable
                 _fixedSteps = value;
                 _accumulator = 0;
                 _pendingHeld = false;
+                if (value && InStep)
+                {
+                    Time.UseStepForRestOfFrame(StepSeconds);
+                }
             }
         }
     }
+
+    /// <summary>True from the clock's advance to the end of the EndOfFrame phase of a frame or step: game code running now runs inside a step.</summary>
+    public bool InStep { get; private set; }
 
     /// <summary>Steps the last drawn frame ran: 1 outside fixed steps, 0 to <see cref="MaxStepsPerFrame"/> in them.</summary>
     public int StepsLastFrame { get; private set; }
@@ -209,6 +216,7 @@ public sealed class EngineHost : IDisposable
     /// <summary>One step of the world with the clock already advanced and the input in place; returns the physics phase's ticks.</summary>
     private long Simulate()
     {
+        InStep = true;
         var scene = Scene.Current;
         RunPhase(FramePhase.Input);
         RunPhase(FramePhase.PreUpdate);
@@ -219,6 +227,7 @@ public sealed class EngineHost : IDisposable
         scene.RunLateUpdate();
         RunPhase(FramePhase.PostLateUpdate);
         RunPhase(FramePhase.EndOfFrame);
+        InStep = false;
         scene.RunEndOfFrame();
         return physicsEnd - physicsStart;
     }

@@ -68,4 +68,10 @@ public sealed record LaunchOptions
 
     /// <summary>Let the autoplay bot steer the hero and take the award offers.</summary>
     public bool Bot { get; init; }
+
+    /// <summary>A replay file to play back instead of starting the game's own flow; null for none.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Play a replay of another build or other content anyway.</summary>
+    public bool Force { get; init; }
 }

@@ -48,6 +48,18 @@ public static class Time
         StepInFrame = stepInFrame;
     }
 
+    /// <summary>
+    /// Makes the rest of the current frame count as one step of <paramref name="stepSeconds"/> (the loop turned to
+    /// fixed steps in the middle of it), so what starts in that frame ticks the same at any frame rate.
+    /// </summary>
+    internal static void UseStepForRestOfFrame(float stepSeconds)
+    {
+        ScaledTimeSeconds += (stepSeconds * _timeScale) - ScaledDeltaSeconds;
+        UnscaledTimeSeconds += stepSeconds - UnscaledDeltaSeconds;
+        UnscaledDeltaSeconds = stepSeconds;
+        ScaledDeltaSeconds = stepSeconds * _timeScale;
+    }
+
     /// <summary>Moves the clock one frame forward. Called by the loop only.</summary>
     internal static void Advance(float rawDeltaSeconds)
     {

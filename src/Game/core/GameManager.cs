@@ -45,8 +45,47 @@ public sealed class GameManager : Component
 
     public static GameManager? Instance => instance;
 
-    /// <summary>True exactly when the engine's time scale is 0.</summary>
-    public bool IsGamePause => Time.TimeScale == 0f;
+    private float? _pendingScale;
+    private long _enteredFrame = -1;
+
+    /// <summary>
+    /// True when the battle is paused or a pause was asked for in this step. A pause or resume asked for inside a
+    /// step takes effect at the step's end (<see cref="EndStep"/>), so every part of the battle sees one time scale
+    /// through a whole step, whichever phase the ask came from; outside a step it takes effect at once.
+    /// </summary>
+    public bool IsGamePause => (_pendingScale ?? Time.TimeScale) == 0f;
+
+    /// <summary>True when the current step runs with battle time stopped (the engine's time scale is 0).</summary>
+    public static bool IsStepPaused => Time.TimeScale == 0f;
+
+    /// <summary>
+    /// A run is on and its world steps: false in the rest of the frame the run was entered in, whose first step is
+    /// the next, whichever phase the entry came from.
+    /// </summary>
+    public bool IsBattleStepping => IsGameRunning() && Time.FrameCount != _enteredFrame;
+
+    /// <summary>The end of a step: a pause or resume asked for during it takes effect.</summary>
+    public void EndStep()
+    {
+        if (_pendingScale is { } scale)
+        {
+            _pendingScale = null;
+            Time.TimeScale = scale;
+        }
+    }
+
+    private void SetTimeScale(float scale)
+    {
+        if (EngineHost.Current is { InStep: true })
+        {
+            _pendingScale = scale;
+        }
+        else
+        {
+            _pendingScale = null;
+            Time.TimeScale = scale;
+        }
+    }
 
     public bool IsGameRunning() => state is GameState.Gaming or GameState.Endless;
 
@@ -90,7 +129,7 @@ public sealed class GameManager : Component
     /// </summary>
     public async Task EnterGame(int level)
     {
-        BeginRunStream();
+        BeginRunStream(false, level == -1 ? DataMng.Instance.RoleSlotData.CurLevelId + 1 : level);
         Level().ClearLevelInfo();
         AudioMng.PauseMusic();
         if (UIManager.Instance?.GetUIByName(UIName.VornMainUI) is { } mainMenu)
@@ -111,7 +150,7 @@ public sealed class GameManager : Component
     /// <summary>Enters an endless run; the ground keeps the picture it had last.</summary>
     public void EnterEndlessGame()
     {
-        BeginRunStream();
+        BeginRunStream(true, 0);
         Level().ClearLevelInfo();
         AudioMng.PauseMusic();
         UIHelp.Close(UIName.VornMainUI);
@@ -133,16 +172,33 @@ public sealed class GameManager : Component
     /// Every run's draws come from a stream restarted at its entry, so a seed and the input of each step give the
     /// same run whatever happened in the menus before it.
     /// </summary>
-    private void BeginRunStream()
+    private void BeginRunStream(bool endless, int stage)
     {
         RunSeed = NextRunSeed ?? GameRandom.NextSeed();
         NextRunSeed = null;
         GameRandom.SetSeed(RunSeed);
+        BattleTape.BeginRun(RunSeed, endless, stage, RunRoleOverride ?? DataMng.Instance.RoleSlotData.selectRoleId);
+    }
+
+    /// <summary>How the run stands for its replay: "won", "lost" (the hero is down) or "abandoned".</summary>
+    public string RunOutcomeWord()
+    {
+        if (levelManager?.bLevelFinish == true)
+        {
+            return "won";
+        }
+
+        return DataMng.Instance.RoleData.GetCurHp() <= 0 ? "lost" : "abandoned";
     }
 
     /// <summary>The battle steps in fixed steps in every mode; the menus keep real time.</summary>
-    private static void SetBattleSteps(bool on)
+    private void SetBattleSteps(bool on)
     {
+        if (on)
+        {
+            _enteredFrame = Time.FrameCount;
+        }
+
         if (EngineHost.Current is { } host)
         {
             host.FixedSteps = on;
@@ -167,6 +223,7 @@ public sealed class GameManager : Component
     {
         if (IsGameRunning())
         {
+            BattleTape.EndRun(RunOutcomeWord());
             DataMng.Instance.RoleSlotData.RecordRunEnd(new RunSummary(state == GameState.Endless, Level().CurLevelIndex + 1, Level().LevelRunTime, Level().MonsterKillNum, Level().bLevelFinish, DataMng.Instance.RoleSlotData.selectRoleId, DataMng.Instance.RoleData.GetPowerBullet(), DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
         }
 
@@ -188,14 +245,14 @@ public sealed class GameManager : Component
     /// <summary>Stops battle time and sends "OnVornGamePause"; not guarded, so pausing twice sends twice.</summary>
     public void PauseGame()
     {
-        Time.TimeScale = 0f;
+        SetTimeScale(0f);
         ZelEventManager.Instance.SendEventMessage(ZelEventName.OnVornGamePause, null);
     }
 
     /// <summary>Restarts battle time and sends "OnVornGameResume".</summary>
     public void ResumeGame()
     {
-        Time.TimeScale = 1f;
+        SetTimeScale(1f);
         ZelEventManager.Instance.SendEventMessage(ZelEventName.OnVornGameResume, null);
     }
 

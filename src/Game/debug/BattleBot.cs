@@ -51,7 +51,9 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         if (AwardManager.Instance is { } awards && awards.GetRandomAwardInfo(3) is { Length: > 0 } cards)
         {
             var data = DataMng.Instance.RoleData;
-            var card = cards[PickCard(cards, data)];
+            int pick = PickCard(cards, data);
+            var card = cards[pick];
+            BattleTape.Note(TapeEvent.AwardAtOnce, pick);
             awards.RoleObtainAward(card.id, card.value, null);
             TakenAwards++;
         }
@@ -122,7 +124,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
             if (_wanderLeft <= 0f)
             {
                 _wanderLeft = WanderSeconds;
-                float angle = GameRandom.Range(0, 360) * (MathF.PI / 180f);
+                float angle = WanderDegrees() * (MathF.PI / 180f);
                 _wander = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             }
 
@@ -130,6 +132,23 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         }
 
         return wish.LengthSquared() > 1e-8f ? Vector2.Normalize(wish) : Vector2.Zero;
+    }
+
+    // The bot is input, not battle: it draws from its own stream, seeded from the run's seed, so a replay of its
+    // run (without the bot) draws the battle's stream alike.
+    private System.Random? _rng;
+    private int? _rngSeed;
+
+    private int WanderDegrees()
+    {
+        int seed = GameRandom.Seed ?? 0;
+        if (_rng is null || _rngSeed != seed)
+        {
+            _rng = new System.Random(seed ^ 0x2545F491);
+            _rngSeed = seed;
+        }
+
+        return _rng.Next(0, 360);
     }
 
     protected override void Awake() => Senses ??= new BattleSenses();
@@ -147,7 +166,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
     protected override void Update()
     {
         var role = RoleManager.Instance?.roleController;
-        if (role is null || role.IsDestroyed || GameManager.Instance is not { } game || !game.IsGameRunning())
+        if (role is null || role.IsDestroyed || GameManager.Instance is not { } game || !game.IsBattleStepping)
         {
             return;
         }

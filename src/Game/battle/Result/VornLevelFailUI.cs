@@ -100,7 +100,7 @@ public sealed class VornLevelFailUI : BaseUI
         if (player.adFreeCount >= VornGameConfig.ReviveCostAdFreeCount)
         {
             player.AddFreeCount(-VornGameConfig.ReviveCostAdFreeCount);
-            ReviveNow();
+            Revive();
             return;
         }
 
@@ -213,10 +213,23 @@ public sealed class VornLevelFailUI : BaseUI
         }
 
         _waitingForAd = false;
+        Revive();
+    }
+
+    /// <summary>The hero rises at the end of this step (at once outside a step); on the run's tape.</summary>
+    private void Revive()
+    {
+        if (BattleTape.Defer(TapeEvent.Revive, 0))
+        {
+            EnableButtons(false);
+            return;
+        }
+
         ReviveNow();
     }
 
-    private void ReviveNow()
+    /// <summary>The hero rises: the window closes and the battle goes on (held if an award window waits under it).</summary>
+    public void ReviveNow()
     {
         EnableButtons(false);
         _ = Close();

@@ -123,6 +123,9 @@ public sealed class VornRoleSkillManager : Component
             SkillFPSAttack = FpsBonus(SmoothedFps);
         }
 
+        // The real frame rate is input from outside the battle: on the run's tape like the player's keys.
+        SkillFPSAttack = BattleTape.FpsBonus(SkillFPSAttack);
+
         DataMng.Instance.RoleData.attackRateTemp = SkillFPSAttack;
     }
 
