@@ -94,6 +94,13 @@ internal static class BattleBench
             MenuTemplates.Register();
             VornGameUI.Register();
             var game = GameScene.Boot();
+
+            // VORN_BENCH_TAPE=0 leaves the run's replay unrecorded, to measure what recording costs.
+            if (Environment.GetEnvironmentVariable("VORN_BENCH_TAPE") == "0")
+            {
+                BattleTape.StopRecording();
+            }
+
             for (int i = 0; i < 30 && UIManager.Instance?.GetUIByName(UIName.VornMainUI) is null; i++)
             {
                 host.RunPacedFrame(Dt);

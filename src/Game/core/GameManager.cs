@@ -64,7 +64,13 @@ public sealed class GameManager : Component
     /// </summary>
     public bool IsBattleStepping => IsGameRunning() && Time.FrameCount != _enteredFrame;
 
-    /// <summary>The end of a step: a pause or resume asked for during it takes effect.</summary>
+    private readonly List<bool> _pendingEvents = new();
+
+    /// <summary>
+    /// The end of a step: a pause or resume asked for during it takes effect, and its events ("OnVornGamePause",
+    /// "OnVornGameResume", one per ask, in order) are sent, so what listens to them (the weapons' emitters) changes at
+    /// a step's edge too.
+    /// </summary>
     public void EndStep()
     {
         if (_pendingScale is { } scale)
@@ -72,6 +78,13 @@ public sealed class GameManager : Component
             _pendingScale = null;
             Time.TimeScale = scale;
         }
+
+        for (int i = 0; i < _pendingEvents.Count; i++)
+        {
+            SendPauseEvent(_pendingEvents[i]);
+        }
+
+        _pendingEvents.Clear();
     }
 
     private void SetTimeScale(float scale)
@@ -79,13 +92,18 @@ public sealed class GameManager : Component
         if (EngineHost.Current is { InStep: true })
         {
             _pendingScale = scale;
+            _pendingEvents.Add(scale == 0f);
         }
         else
         {
             _pendingScale = null;
             Time.TimeScale = scale;
+            SendPauseEvent(scale == 0f);
         }
     }
+
+    private static void SendPauseEvent(bool paused) =>
+        ZelEventManager.Instance.SendEventMessage(paused ? ZelEventName.OnVornGamePause : ZelEventName.OnVornGameResume, null);
 
     public bool IsGameRunning() => state is GameState.Gaming or GameState.Endless;
 
@@ -242,18 +260,19 @@ public sealed class GameManager : Component
         StartGame();
     }
 
-    /// <summary>Stops battle time and sends "OnVornGamePause"; not guarded, so pausing twice sends twice.</summary>
+    /// <summary>
+    /// Stops battle time and sends "OnVornGamePause" (at the end of the step when asked inside one); not guarded, so
+    /// pausing twice sends twice.
+    /// </summary>
     public void PauseGame()
     {
         SetTimeScale(0f);
-        ZelEventManager.Instance.SendEventMessage(ZelEventName.OnVornGamePause, null);
     }
 
     /// <summary>Restarts battle time and sends "OnVornGameResume".</summary>
     public void ResumeGame()
     {
         SetTimeScale(1f);
-        ZelEventManager.Instance.SendEventMessage(ZelEventName.OnVornGameResume, null);
     }
 
     public GameObject? GetWorldRoot() => worldManager?.worldRoot;

@@ -134,6 +134,10 @@ public static class BattleTape
             RecordedUnixSeconds = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
             Bot = AwardOffers.Presenter is BattleBot,
         };
+
+        // Room for a long run's steering up front, so recording does not grow its lists step by step.
+        _tape.Events.Capacity = 1 << 15;
+        _tape.Checks.Capacity = 512;
     }
 
     /// <summary>The run was left (or the game closes): the tape ends at this step and is handed to <see cref="Finished"/>.</summary>
