@@ -16,6 +16,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "history")
+        {
+            return History(args[1..], Console.Out, Console.Error);
+        }
+
         var outcome = LaunchParser.Parse(args, Console.Out, Console.Error);
         if (!outcome.ShouldRun)
         {
@@ -139,6 +144,63 @@ public static class Program
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// <c>vorn history [--json] [--data-dir DIR]</c>: the finished runs kept in the data folder's history, newest
+    /// first; as a JSON array with <c>--json</c>, else one line a run.
+    /// </summary>
+    public static int History(string[] args, TextWriter output, TextWriter error)
+    {
+        bool json = false;
+        string? folder = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--json")
+            {
+                json = true;
+            }
+            else if (args[i] == "--data-dir" && i + 1 < args.Length && !string.IsNullOrWhiteSpace(args[i + 1]))
+            {
+                folder = Path.GetFullPath(args[++i]);
+            }
+            else
+            {
+                error.WriteLine($"vorn: history takes --json and --data-dir DIR; got '{args[i]}'");
+                return LaunchParser.UsageError;
+            }
+        }
+
+        try
+        {
+            using var history = Vorn.RunHistory.Open(folder ?? DesktopPlatformServices.DefaultDataFolder());
+            if (history.MovedAside is { } aside)
+            {
+                error.WriteLine($"vorn: the run history was damaged; it was moved to {aside}");
+            }
+
+            var runs = history.All();
+            if (json)
+            {
+                output.WriteLine(Vorn.RunHistory.ToJson(runs));
+                return 0;
+            }
+
+            foreach (var r in runs)
+            {
+                var inv = System.Globalization.CultureInfo.InvariantCulture;
+                string when = DateTimeOffset.FromUnixTimeSeconds(r.EndedUnixSeconds).UtcDateTime.ToString("yyyy-MM-dd HH:mm", inv);
+                string mode = r.Endless ? $"endless wave {r.StageOrWave}" : $"stage {r.StageOrWave}";
+                output.WriteLine(string.Create(inv, $"{when}  {mode,-16} hero {r.Hero} ({r.Stars}*)  {r.Outcome,-9} {r.Seconds,8:0.0} s  {r.Kills,6} kills  level {r.Level}"));
+            }
+
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            error.WriteLine($"vorn: cannot read the run history: {ex.Message}");
+            return NoWindow;
+        }
     }
 
     /// <summary>

@@ -152,13 +152,27 @@ public static class BattleTape
         tape.Steps = Step;
         tape.Events.Add(new TapeEntry(Step, TapeEvent.End, 0));
         _tape = null;
+        string file = "";
         try
         {
-            (Finished ?? ReplayStore.Keep)(tape);
+            if (Finished is { } finished)
+            {
+                finished(tape);
+            }
+            else
+            {
+                ReplayStore.Keep(tape);
+                file = Path.GetFileName(ReplayStore.LastWritten ?? "");
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             VornDebug.Warning("BattleTape: the replay could not be kept: " + ex.Message);
+        }
+
+        if (Finished is null)
+        {
+            RunHistory.RecordRunEnd(tape, file);
         }
     }
 
