@@ -202,6 +202,31 @@ internal static class BattleBench
             Array.Sort(physics);
             Array.Sort(draws);
             Console.WriteLine($"(at {monsters:N0}, medians of the frame's parts: updates {updates[measured / 2]:F2} ms, triggers {physics[measured / 2]:F2} ms, world pass and draw lists {draws[measured / 2]:F2} ms)");
+            if (BattleTape.Tape is not null)
+            {
+                // What recording adds to a step: the steering wish packed and noted (a new wish every step, the
+                // worst case), and the check of the battle every 300 steps, spread over them.
+                const int calls = 20_000;
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                for (int i = 0; i < calls; i++)
+                {
+                    BattleTape.StepMove(new System.Numerics.Vector2(MathF.Cos(i * 0.01f), MathF.Sin(i * 0.01f)));
+                }
+
+                long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+                const int checks = 50;
+                for (int i = 0; i < checks; i++)
+                {
+                    _ = TapeCheck.Take(i);
+                }
+
+                long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+                double f = 1e6 / System.Diagnostics.Stopwatch.Frequency;
+                double move = (t1 - t0) * f / calls;
+                double check = (t2 - t1) * f / checks;
+                double perStep = move + (check / Replay.CheckEvery);
+                Console.WriteLine($"(at {monsters:N0}, recording: {move:F3} µs a step for the wish, {check:F1} µs a check every {Replay.CheckEvery} steps: {perStep:F3} µs a step, {perStep / 16_666.7 * 100:F4} % of a 60 Hz frame, {perStep / (times[measured / 2] * 1000) * 100:F3} % of the median frame)");
+            }
             if (game.state != GameState.Endless || Time.TimeScale == 0f)
             {
                 Console.WriteLine($"(at {monsters:N0} the run was not going on at the end: {game.state}, time scale {Time.TimeScale})");

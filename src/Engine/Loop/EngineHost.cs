@@ -117,6 +117,21 @@ public sealed class EngineHost : IDisposable
         }
     }
 
+    private float _stepSpeed = 1f;
+
+    /// <summary>
+    /// How many steps' worth of time each real second holds while <see cref="FixedSteps"/> is on: 1 plays in real
+    /// time, 2 and 4 fast forward (the catch-up bound grows alike), 0 holds the steps while the frames are still drawn.
+    /// </summary>
+    public float StepSpeed
+    {
+        get => _stepSpeed;
+        set => _stepSpeed = float.IsFinite(value) ? Math.Clamp(value, 0f, 8f) : 1f;
+    }
+
+    /// <summary>The input polled for the frame being drawn (also in frames that run no step).</summary>
+    public InputFrame LastPoll => _fixedSteps ? _polled : Input;
+
     /// <summary>True from the clock's advance to the end of the EndOfFrame phase of a frame or step: game code running now runs inside a step.</summary>
     public bool InStep { get; private set; }
 
@@ -157,7 +172,8 @@ public sealed class EngineHost : IDisposable
         EnsureSorted();
         long start = Stopwatch.GetTimestamp();
         float real = float.IsFinite(realSeconds) ? Math.Clamp(realSeconds, 0f, MaxStepsPerFrame * StepSeconds) : 0f;
-        _accumulator += real;
+        int maxSteps = Math.Max(1, (int)MathF.Ceiling(MaxStepsPerFrame * _stepSpeed));
+        _accumulator += real * _stepSpeed;
 
         Application.SetInBackground(Backend.Window.IsInBackground);
         Backend.Audio.Suspended = Application.IsInBackground;
@@ -174,7 +190,7 @@ public sealed class EngineHost : IDisposable
 
         long physics = 0;
         int steps = 0;
-        while (_accumulator >= StepSeconds && steps < MaxStepsPerFrame)
+        while (_accumulator >= StepSeconds && steps < maxSteps)
         {
             Input.CopyFrom(steps == 0 ? _pending : _polled);
             _pendingHeld = false;

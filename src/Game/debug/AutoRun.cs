@@ -111,6 +111,10 @@ public sealed class AutoRun : Component
         run._replay = replay;
         BattleTape.Play(replay);
         StorageHelp.SavesHeld = true;
+        if (!options.Headless && EngineHost.Current is { } host)
+        {
+            ReplayViewer.Install(host);
+        }
         if (GameManager.Instance is { } game)
         {
             game.NextRunSeed = replay.Seed;

@@ -49,6 +49,17 @@ public sealed class FixedStepTests
         // The stall's backlog is let go: the next ordinary frame runs the steps of its own time only.
         host.RunPacedFrame(1f / 30f);
         Assert.InRange(host.StepsLastFrame, 1, 2);
+
+        // A replay watched at 4x runs four steps a 60 Hz frame; held, none, while the frames are still drawn.
+        host.StepSpeed = 4f;
+        host.RunPacedFrame(1f / 60f);
+        host.RunPacedFrame(1f / 60f);
+        Assert.Equal(4, host.StepsLastFrame);
+        host.StepSpeed = 0f;
+        long drawn = f.Engine.Backend.HeadlessGraphics.FramesRendered;
+        host.RunPacedFrame(1f / 60f);
+        Assert.Equal(0, host.StepsLastFrame);
+        Assert.Equal(drawn + 1, f.Engine.Backend.HeadlessGraphics.FramesRendered);
     }
 
     private static FlowFixture NewGame() => new(beforeBoot: () =>

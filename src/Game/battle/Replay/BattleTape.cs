@@ -465,3 +465,58 @@ public sealed class ReplayAwardPresenter : IAwardOfferPresenter
         AwardOffers.Done();
     }
 }
+
+/// <summary>
+/// Watching a replay in a window: Space holds and resumes it, 1, 2 and 4 play it at that speed. Read once per drawn
+/// frame (a held replay runs no steps), from the frame's own poll.
+/// </summary>
+public static class ReplayViewer
+{
+    private static bool _space, _one, _two, _four;
+    private static float _speed = 1f;
+    private static bool _held;
+
+    static ReplayViewer() => EngineReset.Register(() =>
+    {
+        _space = _one = _two = _four = _held = false;
+        _speed = 1f;
+    });
+
+    public static void Install(EngineHost host) => host.AddSystem(FramePhase.Render, -100, "replay-viewer", () => Read(host));
+
+    /// <summary>The speed chosen (1, 2 or 4) and whether the replay is held.</summary>
+    public static (float Speed, bool Held) State => (_speed, _held);
+
+    private static void Read(EngineHost host)
+    {
+        var keys = host.LastPoll.KeysDown;
+        if (Pressed(keys[(int)Vorn.Engine.Input.Key.Space], ref _space))
+        {
+            _held = !_held;
+        }
+
+        if (Pressed(keys[(int)Vorn.Engine.Input.Key.Digit1], ref _one))
+        {
+            _speed = 1f;
+        }
+
+        if (Pressed(keys[(int)Vorn.Engine.Input.Key.Digit2], ref _two))
+        {
+            _speed = 2f;
+        }
+
+        if (Pressed(keys[(int)Vorn.Engine.Input.Key.Digit4], ref _four))
+        {
+            _speed = 4f;
+        }
+
+        host.StepSpeed = _held ? 0f : _speed;
+    }
+
+    private static bool Pressed(bool down, ref bool was)
+    {
+        bool pressed = down && !was;
+        was = down;
+        return pressed;
+    }
+}
