@@ -33,6 +33,7 @@ public sealed class AutoRun : Component
     private string? _window;
     private Replay? _replay;
     private bool _replayEnded;
+    private bool _replayRunning;
     private Action? _onReplayEnded;
     private Action<string>? _onDiverged;
 
@@ -211,6 +212,21 @@ public sealed class AutoRun : Component
 
     protected override void Update()
     {
+        // Watching a replay is all this launch does: once its run is left (back to the menu), the game closes.
+        if (_replay is not null && GameManager.Instance is { } watched)
+        {
+            if (watched.IsGameRunning())
+            {
+                _replayRunning = true;
+            }
+            else if (_replayRunning)
+            {
+                // A replay left before its end is reported as cut short when the game closes.
+                Application.Quit();
+                return;
+            }
+        }
+
         if (_replay is not null && _replayEnded && _report is null)
         {
             _window = UIManager.Instance?.GetTopUIName();
