@@ -91,4 +91,39 @@ public sealed class ReplayStoreTests : IDisposable
         // Packing what came back gives the same: a replayed run walks by exactly what the recording walked by.
         Assert.Equal(Replay.PackMove(wish), Replay.PackMove(back));
     }
+
+    [Fact]
+    public void Thirty_minutes_of_a_drag_that_turns_every_step_stays_under_100_KB()
+    {
+        // The hardest steady input: a finger that never rests, its angle drifting a little every step, and
+        // a check every 5 s, with the records of a player well into the game.
+        var r = Sample(1, 1_700_000_000);
+        r.Events.Clear();
+        r.Checks.Clear();
+        r.SlotJson = new string('x', 4000);
+        var rng = new Random(1);
+        float angle = 0f;
+        const int steps = 30 * 60 * 60;
+        int last = -1;
+        for (int step = 1; step <= steps; step++)
+        {
+            angle += (float)(rng.NextDouble() - 0.5) * 0.08f;
+            int packed = Replay.PackMove(new System.Numerics.Vector2(MathF.Cos(angle), MathF.Sin(angle)));
+            if (packed != last)
+            {
+                r.Events.Add(new TapeEntry(step, TapeEvent.Move, packed));
+                last = packed;
+            }
+
+            if (step % Replay.CheckEvery == 0)
+            {
+                r.Checks.Add(new TapeCheck(step, (ulong)rng.NextInt64(), step / 30, step / 6000, 100, 3000, step * 7L));
+            }
+        }
+
+        using var file = new MemoryStream();
+        r.Write(file);
+        Assert.True(r.Events.Count > steps / 4, $"the drag should turn often; {r.Events.Count} changes");
+        Assert.True(file.Length < 100_000, $"{file.Length} bytes for {r.Events.Count} changes");
+    }
 }
