@@ -46,6 +46,21 @@ public static class BattleTape
     /// <summary>The tape being recorded or played; null outside a run.</summary>
     public static Replay? Tape => _tape;
 
+    /// <summary>The player asked to keep this run's replay for good ("Save replay"): it goes to the kept folder.</summary>
+    public static bool KeepMarked { get; private set; }
+
+    /// <summary>Keeps the replay of the run being recorded past the pruning; false when nothing is being recorded.</summary>
+    public static bool MarkToKeep()
+    {
+        if (Mode != TapeMode.Recording || _tape is null)
+        {
+            return false;
+        }
+
+        KeepMarked = true;
+        return true;
+    }
+
     /// <summary>Award cards taken in this run (by the window, the bot or the tape).</summary>
     public static int AwardsTaken { get; private set; }
 
@@ -101,6 +116,7 @@ public static class BattleTape
 
         Step = 0;
         AwardsTaken = 0;
+        KeepMarked = false;
         Deferred.Clear();
         _lastMove = -1;
         _lastScale = 1;
@@ -163,6 +179,11 @@ public static class BattleTape
             {
                 ReplayStore.Keep(tape);
                 file = Path.GetFileName(ReplayStore.LastWritten ?? "");
+                if (KeepMarked && ReplayStore.LastWritten is { } written)
+                {
+                    ReplayStore.Mark(written);
+                    file = ReplayStore.KeptFolderName + "/" + file;
+                }
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -428,6 +449,7 @@ public static class BattleTape
         Mode = TapeMode.Recording;
         _tape = null;
         Step = 0;
+        KeepMarked = false;
         AwardsTaken = 0;
         Divergence = null;
         PlayedToEnd = false;
