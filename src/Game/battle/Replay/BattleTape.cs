@@ -502,9 +502,64 @@ public static class ReplayViewer
     {
         _space = _one = _two = _four = _held = false;
         _speed = 1f;
+        _fill = null;
+        _label = null;
+        _shownSpeed = -1f;
+        _shownHeld = false;
     });
 
-    public static void Install(EngineHost host) => host.AddSystem(FramePhase.Render, -100, "replay-viewer", () => Read(host));
+    private static Vorn.Engine.UI.RectTransform? _fill;
+    private static MenuLabel? _label;
+    private static float _shownSpeed = -1f;
+    private static bool _shownHeld;
+
+    /// <summary>Reads the keys each drawn frame and shows a bar along the top: the speed or "held", the keys, and how far the tape has played.</summary>
+    public static void Install(EngineHost host)
+    {
+        host.AddSystem(FramePhase.Render, -100, "replay-viewer", () => Read(host));
+        BuildBar();
+    }
+
+    private static void BuildBar()
+    {
+        var root = Vorn.Engine.UI.RectTransform.Create("ReplayBar").Stretch();
+        var canvas = root.GameObject.AddComponent<Vorn.Engine.UI.Canvas>();
+        canvas.SortingOrder = 5000;
+        canvas.OverrideSorting = true;
+        var band = MenuKit.Box(root.Transform, "Band", new System.Numerics.Vector2(0.5f, 1f), new System.Numerics.Vector2(720, 64), new System.Numerics.Vector2(0, -150));
+        MenuKit.Image(band, MenuArt.Pill, new Vorn.Engine.Rendering.Color32(14, 10, 28, 200));
+        _label = MenuKit.Label(band.Transform, "Speed", new System.Numerics.Vector2(0f, 0.5f), new System.Numerics.Vector2(250, 40), new System.Numerics.Vector2(20, 6), 26,
+            MenuTheme.GoldLight, Vorn.Engine.Text.TextAnchor.MiddleLeft, BattleStrings.ReplaySpeed, bold: true).GameObject.GetComponent<MenuLabel>();
+        MenuKit.Label(band.Transform, "Keys", new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(400, 40), new System.Numerics.Vector2(-20, 6), 22,
+            MenuTheme.TextMuted, Vorn.Engine.Text.TextAnchor.MiddleRight, BattleStrings.ReplayKeys);
+        var track = MenuKit.Box(band.Transform, "Track", new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(680, 8), new System.Numerics.Vector2(0, 8));
+        MenuKit.Image(track, null, new Vorn.Engine.Rendering.Color32(255, 255, 255, 40));
+        _fill = MenuKit.Box(track.Transform, "Played", new System.Numerics.Vector2(0f, 0.5f), new System.Numerics.Vector2(0, 8), System.Numerics.Vector2.Zero);
+        MenuKit.Image(_fill, null, MenuTheme.Gold);
+    }
+
+    private static void Show()
+    {
+        if (_fill is not null && BattleTape.Tape is { Steps: > 0 } tape)
+        {
+            float played = Math.Clamp(BattleTape.Step / (float)tape.Steps, 0f, 1f);
+            _fill.SizeDelta = new System.Numerics.Vector2(680f * played, 8f);
+        }
+
+        if (_label is not null && (_shownSpeed != _speed || _shownHeld != _held))
+        {
+            _shownSpeed = _speed;
+            _shownHeld = _held;
+            if (_held)
+            {
+                _label.Set(BattleStrings.ReplayHeld);
+            }
+            else
+            {
+                _label.Set(BattleStrings.ReplaySpeed, (int)_speed);
+            }
+        }
+    }
 
     /// <summary>The speed chosen (1, 2 or 4) and whether the replay is held.</summary>
     public static (float Speed, bool Held) State => (_speed, _held);
@@ -533,6 +588,7 @@ public static class ReplayViewer
         }
 
         host.StepSpeed = _held ? 0f : _speed;
+        Show();
     }
 
     private static bool Pressed(bool down, ref bool was)
