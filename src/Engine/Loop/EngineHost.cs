@@ -119,14 +119,18 @@ public sealed class EngineHost : IDisposable
 
     private float _stepSpeed = 1f;
 
+    /// <summary>The fastest <see cref="StepSpeed"/>: a replay seeking along its run.</summary>
+    public const float MaxStepSpeed = 60f;
+
     /// <summary>
     /// How many steps' worth of time each real second holds while <see cref="FixedSteps"/> is on: 1 plays in real
-    /// time, 2 and 4 fast forward (the catch-up bound grows alike), 0 holds the steps while the frames are still drawn.
+    /// time, 2 and 4 fast forward (the catch-up bound grows alike; up to <see cref="MaxStepSpeed"/> to seek), 0 holds
+    /// the steps while the frames are still drawn.
     /// </summary>
     public float StepSpeed
     {
         get => _stepSpeed;
-        set => _stepSpeed = float.IsFinite(value) ? Math.Clamp(value, 0f, 8f) : 1f;
+        set => _stepSpeed = float.IsFinite(value) ? Math.Clamp(value, 0f, MaxStepSpeed) : 1f;
     }
 
     /// <summary>The input polled for the frame being drawn (also in frames that run no step).</summary>

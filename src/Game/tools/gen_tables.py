@@ -111,7 +111,7 @@ s(9328, "保存回放", "Save replay")
 s(9329, "回放已保存", "Replay saved")
 s(9330, "回放 {0}×", "Replay {0}×")
 s(9331, "回放已暂停", "Replay held")
-s(9332, "空格 暂停 · 1 2 4 速度", "Space hold · 1 2 4 speed")
+s(9332, "空格 暂停 · 1 2 4 速度 · ← → 跳转", "Space hold · 1 2 4 speed · ← → jump")
 
 # ---------------------------------------------------------------- menus (MenuStrings in src/Game/widgets/MenuLabel.cs)
 s(9101, "开始游戏", "Start")

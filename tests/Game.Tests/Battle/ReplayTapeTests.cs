@@ -86,4 +86,69 @@ public sealed class ReplayTapeTests
         Assert.Equal(recordedKills, LevelManager.Instance!.MonsterKillNum);
         Assert.Equal(recordedHash, BattleStateHash.Compute());
     }
+
+    [Fact]
+    public void Jumping_back_along_a_replay_plays_it_again_from_the_start_to_the_same_battle()
+    {
+        // A bot's endless run, recorded the headless way.
+        Replay? tape = null;
+        using (var f = NewGame())
+        {
+            BattleTape.Finished = r => tape = r;
+            f.Frames(1);
+            var bot = new GameObject("bot").AddComponent<BattleBot>();
+            f.Run(() =>
+            {
+                f.Game.NextRunSeed = 12;
+                f.Game.RunRoleOverride = 2;
+                f.Game.EnterEndlessGame();
+            });
+            DataMng.Instance.RoleData.hp = DataMng.Instance.RoleData.hpMax = 1_000_000;
+            f.Frames(2000);
+            f.Run(f.Game.FinishGame);
+        }
+
+        Assert.NotNull(tape);
+
+        // Its battle at step 1500, played straight, then reached again after a jump back from step 1900. The hero's
+        // health was raised outside the tape, so it is raised again at the same point of both plays.
+        ulong Play(bool jump)
+        {
+            using var g = NewGame();
+            g.Frames(1);
+            BattleTape.Play(tape!);
+            string? diverged = null;
+            BattleTape.Diverged += text => diverged ??= text;
+            g.Run(() =>
+            {
+                DataMng.Instance.RoleSlotData = StorageHelp.FromJson<RoleSlotData>(tape!.SlotJson);
+                AwardOffers.Presenter = ReplayAwardPresenter.Instance;
+                g.Game.NextRunSeed = tape.Seed;
+                g.Game.RunRoleOverride = tape.Role;
+                g.Game.EnterEndlessGame();
+            });
+            DataMng.Instance.RoleData.hp = DataMng.Instance.RoleData.hpMax = 1_000_000;
+            if (jump)
+            {
+                while (BattleTape.Step < 1900)
+                {
+                    g.Frames(1);
+                }
+
+                g.Run(() => ReplayViewer.SeekTo(1500));
+                Assert.Equal(0, BattleTape.Step);
+                DataMng.Instance.RoleData.hp = DataMng.Instance.RoleData.hpMax = 1_000_000;
+            }
+
+            while (BattleTape.Step < 1500)
+            {
+                g.Frames(1);
+            }
+
+            Assert.Null(diverged);
+            return BattleStateHash.Compute();
+        }
+
+        Assert.Equal(Play(jump: false), Play(jump: true));
+    }
 }

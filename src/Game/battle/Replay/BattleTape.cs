@@ -489,18 +489,58 @@ public sealed class ReplayAwardPresenter : IAwardOfferPresenter
 }
 
 /// <summary>
-/// Watching a replay in a window: Space holds and resumes it, 1, 2 and 4 play it at that speed. Read once per drawn
-/// frame (a held replay runs no steps), from the frame's own poll.
+/// Watching a replay in a window: Space holds and resumes it, 1, 2 and 4 play it at that speed, Right and Left jump
+/// 10 s along the run (back by playing it again from its start, as fast as the machine allows, to the step before).
+/// Read once per drawn frame (a held replay runs no steps), from the frame's own poll.
 /// </summary>
 public static class ReplayViewer
 {
-    private static bool _space, _one, _two, _four;
+    private static bool _space, _one, _two, _four, _left, _right;
+    private static int _seekTo = -1;
+
+    /// <summary>Steps a jump moves (10 s).</summary>
+    public const int JumpSteps = 600;
+
+    /// <summary>
+    /// Jumps to <paramref name="step"/>: ahead by running the steps fast, back by entering the run again from the
+    /// tape's start (the same seed and records) and running fast to it. Between steps only.
+    /// </summary>
+    public static void SeekTo(int step)
+    {
+        if (BattleTape.Mode != BattleTape.TapeMode.Playing || BattleTape.Tape is not { } tape || GameManager.Instance is not { } game
+            || !game.IsGameRunning())
+        {
+            return;
+        }
+
+        step = Math.Clamp(step, 0, Math.Max(0, tape.Steps - 1));
+        if (step < BattleTape.Step)
+        {
+            UIHelp.Close(UIName.VornLevelSuccessUI);
+            UIHelp.Close(UIName.VornLevelFailUI);
+            DataMng.Instance.RoleSlotData = StorageHelp.FromJson<RoleSlotData>(tape.SlotJson);
+            BattleTape.Play(tape);
+            game.NextRunSeed = tape.Seed;
+            game.RunRoleOverride = tape.Role;
+            if (tape.Endless)
+            {
+                game.EnterEndlessGame();
+            }
+            else
+            {
+                _ = game.EnterGame(tape.Stage);
+            }
+        }
+
+        _seekTo = step > BattleTape.Step ? step : -1;
+    }
     private static float _speed = 1f;
     private static bool _held;
 
     static ReplayViewer() => EngineReset.Register(() =>
     {
-        _space = _one = _two = _four = _held = false;
+        _space = _one = _two = _four = _left = _right = _held = false;
+        _seekTo = -1;
         _speed = 1f;
         _fill = null;
         _label = null;
@@ -587,7 +627,22 @@ public static class ReplayViewer
             _speed = 4f;
         }
 
-        host.StepSpeed = _held ? 0f : _speed;
+        if (Pressed(keys[(int)Vorn.Engine.Input.Key.Right], ref _right))
+        {
+            SeekTo(Math.Max(BattleTape.Step, _seekTo) + JumpSteps);
+        }
+
+        if (Pressed(keys[(int)Vorn.Engine.Input.Key.Left], ref _left))
+        {
+            SeekTo(Math.Max(BattleTape.Step, _seekTo) - JumpSteps);
+        }
+
+        if (_seekTo >= 0 && BattleTape.Step >= _seekTo)
+        {
+            _seekTo = -1;
+        }
+
+        host.StepSpeed = _seekTo >= 0 ? EngineHost.MaxStepSpeed : _held ? 0f : _speed;
         Show();
     }
 
