@@ -207,6 +207,7 @@ internal static class BattleBench
                 // What recording adds to a step: the steering wish packed and noted (a new wish every step, the
                 // worst case), and the check of the battle every 300 steps, spread over them.
                 const int calls = 20_000;
+                int noted = BattleTape.Tape.Events.Count;
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 for (int i = 0; i < calls; i++)
                 {
@@ -214,6 +215,9 @@ internal static class BattleBench
                 }
 
                 long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+
+                // The measurement's own wishes leave the tape again, so the next count's frames find it as the run left it.
+                BattleTape.Tape.Events.RemoveRange(noted, BattleTape.Tape.Events.Count - noted);
                 const int checks = 50;
                 for (int i = 0; i < checks; i++)
                 {

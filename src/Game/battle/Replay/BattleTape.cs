@@ -151,8 +151,9 @@ public static class BattleTape
             Bot = AwardOffers.Presenter is BattleBot,
         };
 
-        // Room for a long run's steering up front, so recording does not grow its lists step by step.
-        _tape.Events.Capacity = 1 << 15;
+        // Room up front for 36 minutes of a wish that changes every step (1.5 MB), so recording does not grow its
+        // list, and allocate, in the middle of a battle.
+        _tape.Events.Capacity = 1 << 17;
         _tape.Checks.Capacity = 512;
     }
 
