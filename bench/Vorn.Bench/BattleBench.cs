@@ -14,8 +14,8 @@ namespace Vorn.Bench;
 /// drops (a fifth of them flying to the hero at any time), the autoplay bot steering and the hero kept alive and
 /// from levelling up (each level would open the award window and pause the battle). Every bullet is a real one and
 /// can hit. Each measured frame is the harness's upkeep (marking, topping up) plus one whole
-/// <see cref="EngineHost.RunFrame"/> (input, updates, triggers, tweens and timers, the world pass filling the draw
-/// list); only the backend's drawing is missing, as headless has none.
+/// <see cref="EngineHost.RunPacedFrame"/> of 1/60 s, the way a window runs the battle (one fixed step: input,
+/// updates, triggers, tweens and timers; then the world pass filling the draw list); only the backend's drawing is missing, as headless has none.
 /// <para>
 /// By default the hero holds five evolved weapons, their volleys raised until about B hero bullets fly, and one
 /// monster in eight is a shooter firing at its own pace. The crowd is too tough to die except that 1 % of it a frame
@@ -126,14 +126,21 @@ internal static class BattleBench
             MenuTemplates.Register();
             VornGameUI.Register();
             var game = GameScene.Boot();
+
+            // VORN_BENCH_TAPE=0 leaves the run's replay unrecorded, to measure what recording costs.
+            if (Environment.GetEnvironmentVariable("VORN_BENCH_TAPE") == "0")
+            {
+                BattleTape.StopRecording();
+            }
+
             for (int i = 0; i < 30 && UIManager.Instance?.GetUIByName(UIName.VornMainUI) is null; i++)
             {
-                host.RunFrame(Dt);
+                host.RunPacedFrame(Dt);
             }
 
             game.EnterEndlessGame();
             new GameObject("BattleBot").AddComponent<BattleBot>();
-            host.RunFrame(Dt);
+            host.RunPacedFrame(Dt);
 
             var world = new World(game, monsters, drops, mode);
             world.Fill();
@@ -144,7 +151,7 @@ internal static class BattleBench
             for (int i = 0; i < warm; i++)
             {
                 world.Tick();
-                host.RunFrame(Dt);
+                host.RunPacedFrame(Dt);
                 CheckMemory(i);
             }
 
@@ -164,7 +171,7 @@ internal static class BattleBench
             for (int i = 0; i < warm * 3; i++)
             {
                 world.Tick();
-                host.RunFrame(Dt);
+                host.RunPacedFrame(Dt);
                 CheckMemory(i);
             }
 
@@ -202,7 +209,7 @@ internal static class BattleBench
                 // The marking, the new monsters and the drops topped up are game work of the frame too.
                 sw.Restart();
                 world.Tick();
-                host.RunFrame(Dt);
+                host.RunPacedFrame(Dt);
                 sw.Stop();
                 times[i] = sw.Elapsed.TotalMilliseconds;
                 var split = host.LastTimings;
@@ -242,6 +249,35 @@ internal static class BattleBench
 
             Array.Sort(times);
             Console.WriteLine($"(at {monsters:N0}, means of the frame's parts: updates {updates * 1000 / measured:F2} ms, triggers {physics * 1000 / measured:F2} ms, world pass and draw lists {draws * 1000 / measured:F2} ms)");
+            if (BattleTape.Tape is not null)
+            {
+                // What recording adds to a step: the steering wish packed and noted (a new wish every step, the
+                // worst case), and the check of the battle every 300 steps, spread over them.
+                const int calls = 20_000;
+                int noted = BattleTape.Tape.Events.Count;
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                for (int i = 0; i < calls; i++)
+                {
+                    BattleTape.StepMove(new System.Numerics.Vector2(MathF.Cos(i * 0.01f), MathF.Sin(i * 0.01f)));
+                }
+
+                long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+
+                // The measurement's own wishes leave the tape again, so the next count's frames find it as the run left it.
+                BattleTape.Tape.Events.RemoveRange(noted, BattleTape.Tape.Events.Count - noted);
+                const int checks = 50;
+                for (int i = 0; i < checks; i++)
+                {
+                    _ = TapeCheck.Take(i);
+                }
+
+                long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+                double f = 1e6 / System.Diagnostics.Stopwatch.Frequency;
+                double move = (t1 - t0) * f / calls;
+                double check = (t2 - t1) * f / checks;
+                double perStep = move + (check / Replay.CheckEvery);
+                Console.WriteLine($"(at {monsters:N0}, recording: {move:F3} µs a step for the wish, {check:F1} µs a check every {Replay.CheckEvery} steps: {perStep:F3} µs a step, {perStep / 16_666.7 * 100:F4} % of a 60 Hz frame, {perStep / (times[measured / 2] * 1000) * 100:F3} % of the median frame)");
+            }
             double hero = heroSum / (double)measured;
             double shots = shotSum / (double)measured;
             double dropped = dropSum / (double)measured;
@@ -366,7 +402,7 @@ internal static class BattleBench
             for (int i = 0; i < 300; i++)
             {
                 world.Tick();
-                host.RunFrame(Dt);
+                host.RunPacedFrame(Dt);
                 CheckMemory(i);
                 if (i >= 150)
                 {

@@ -107,6 +107,10 @@ public static class LaunchParser
         var perfLog = new Option<string>("--perf-log") { Description = "Write one CSV line per frame (times, counts, collections) to FILE", HelpName = "FILE" };
         var spend = new Option<bool>("--spend") { Description = "With --run: spend the saved coins by the career rule first and play the owned hero it ranks best (the simulator's career)" };
 
+        // Replays: play a recorded run back.
+        var replay = new Option<string>("--replay") { Description = "Play a recorded run back (headless: prints its outcome line)", HelpName = "FILE" };
+        var force = new Option<bool>("--force") { Description = "With --replay: play a replay of another build or other content anyway" };
+
         var root = new RootCommand(
             "Vorn: survive the swarm.\n" +
             "Keys: F9 saves a screenshot under the data folder's screenshots/; F11 or Alt+Enter toggles fullscreen.\n" +
@@ -115,6 +119,7 @@ public static class LaunchParser
             headless, frames, screenshot, designShot, dataDir, content, seed, lang, window, fullscreen, gallery, validate, platform, debug,
             run, role, bot, ownRole, spend,
             perfLog,
+            replay, force,
         };
 
         var result = root.Parse(args);
@@ -207,6 +212,8 @@ public static class LaunchParser
             OwnRole = result.GetValue(ownRole),
             Spend = result.GetValue(spend),
             PerfLogPath = perfPath is null ? null : Path.GetFullPath(perfPath),
+            Replay = result.GetValue(replay) is { } rp ? Path.GetFullPath(rp) : null,
+            Force = result.GetValue(force),
         };
         return new ParseOutcome(options, null);
     }

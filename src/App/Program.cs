@@ -26,6 +26,11 @@ public static class Program
             return Simulate.Simulator.Run(args[1..], Console.Out, Console.Error);
         }
 
+        if (args.Length > 0 && args[0] == "history")
+        {
+            return History(args[1..], Console.Out, Console.Error);
+        }
+
         var outcome = LaunchParser.Parse(args, Console.Out, Console.Error);
         if (!outcome.ShouldRun)
         {
@@ -70,6 +75,27 @@ public static class Program
         if (options.ContentDirectory is not null)
         {
             Resources.ContentRoot = options.ContentDirectory;
+        }
+
+        // A replay is read and checked before any window opens: another build or other content would not play the same run.
+        Vorn.Replay? replay = null;
+        if (options.Replay is { } replayFile)
+        {
+            try
+            {
+                replay = Vorn.Replay.Load(replayFile);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Console.Error.WriteLine($"vorn: cannot read the replay {replayFile}: {ex.Message}");
+                return LaunchParser.UsageError;
+            }
+
+            if (replay.Mismatch() is { } why && !options.Force)
+            {
+                Console.Error.WriteLine($"vorn: replay refused: {why} (--force plays it anyway)");
+                return LaunchParser.UsageError;
+            }
         }
 
         // One process per data folder, held for the whole run.
@@ -129,7 +155,15 @@ public static class Program
             MenuDevStart.Install();
             DebugDevStart.Install();
             LoginDevStart.Install();
-            AutoRun.Install(options);
+            if (replay is not null)
+            {
+                AutoRun.InstallReplay(replay, options);
+            }
+            else
+            {
+                AutoRun.Install(options);
+            }
+
             BattleDevStart.Install();
             WeaponStage.Install();
         }
@@ -166,6 +200,63 @@ public static class Program
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// <c>vorn history [--json] [--data-dir DIR]</c>: the finished runs kept in the data folder's history, newest
+    /// first; as a JSON array with <c>--json</c>, else one line a run.
+    /// </summary>
+    public static int History(string[] args, TextWriter output, TextWriter error)
+    {
+        bool json = false;
+        string? folder = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--json")
+            {
+                json = true;
+            }
+            else if (args[i] == "--data-dir" && i + 1 < args.Length && !string.IsNullOrWhiteSpace(args[i + 1]))
+            {
+                folder = Path.GetFullPath(args[++i]);
+            }
+            else
+            {
+                error.WriteLine($"vorn: history takes --json and --data-dir DIR; got '{args[i]}'");
+                return LaunchParser.UsageError;
+            }
+        }
+
+        try
+        {
+            using var history = Vorn.RunHistory.Open(folder ?? DesktopPlatformServices.DefaultDataFolder());
+            if (history.MovedAside is { } aside)
+            {
+                error.WriteLine($"vorn: the run history was damaged; it was moved to {aside}");
+            }
+
+            var runs = history.All();
+            if (json)
+            {
+                output.WriteLine(Vorn.RunHistory.ToJson(runs));
+                return 0;
+            }
+
+            foreach (var r in runs)
+            {
+                var inv = System.Globalization.CultureInfo.InvariantCulture;
+                string when = DateTimeOffset.FromUnixTimeSeconds(r.EndedUnixSeconds).UtcDateTime.ToString("yyyy-MM-dd HH:mm", inv);
+                string mode = r.Endless ? $"endless wave {r.StageOrWave}" : $"stage {r.StageOrWave}";
+                output.WriteLine(string.Create(inv, $"{when}  {mode,-16} hero {r.Hero} ({r.Stars}*)  {r.Outcome,-9} {r.Seconds,8:0.0} s  {r.Kills,6} kills  level {r.Level}"));
+            }
+
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            error.WriteLine($"vorn: cannot read the run history: {ex.Message}");
+            return NoWindow;
+        }
     }
 
     /// <summary>

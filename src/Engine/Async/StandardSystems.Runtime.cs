@@ -15,9 +15,26 @@ public static partial class StandardSystems
 
         // The whole frame runs under the main-thread context even when the caller of RunFrame has its own (a test
         // runner): a task awaited by frame code and completed by frame code then continues inline, in that frame.
+        // A drawn frame may hold several battle steps (each with its own Input phase) or none: the context is
+        // entered once, at the first step, and left once, after drawing.
         SynchronizationContext? outer = null;
-        host.AddSystem(FramePhase.Input, int.MinValue, "loop-context-enter", () => outer = MainThreadContext.Enter());
-        host.AddSystem(FramePhase.Render, int.MaxValue, "loop-context-leave", () => MainThreadContext.Leave(outer));
+        bool entered = false;
+        host.AddSystem(FramePhase.Input, int.MinValue, "loop-context-enter", () =>
+        {
+            if (!entered)
+            {
+                outer = MainThreadContext.Enter();
+                entered = true;
+            }
+        });
+        host.AddSystem(FramePhase.Render, int.MaxValue, "loop-context-leave", () =>
+        {
+            if (entered)
+            {
+                MainThreadContext.Leave(outer);
+                entered = false;
+            }
+        });
         host.AddSystem(FramePhase.Input, -1000, "input", () => InputSystem.Update(host.Input));
         host.AddSystem(FramePhase.PostLateUpdate, 0, "tweens", Tween.Tick);
         host.AddSystem(FramePhase.PostLateUpdate, 100, "timers", Timers.Tick);

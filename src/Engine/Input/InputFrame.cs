@@ -75,4 +75,34 @@ public sealed class InputFrame
         PadConnected = other.PadConnected;
         PadLeftStick = other.PadLeftStick;
     }
+
+    /// <summary>
+    /// Folds a later poll into this one, for frames drawn without a battle step in between: a key or button down in
+    /// either poll is down, typed text and wheel add up, the pointer keeps the place it was pressed at when the later
+    /// poll let it go, and the stick and connection are the later poll's. So a tap between two steps still shows.
+    /// </summary>
+    public void MergeFrom(InputFrame later)
+    {
+        for (int i = 0; i < KeysDown.Length; i++)
+        {
+            KeysDown[i] |= later.KeysDown[i];
+        }
+
+        for (int i = 0; i < PadButtonsDown.Length; i++)
+        {
+            PadButtonsDown[i] |= later.PadButtonsDown[i];
+        }
+
+        TypedText.AddRange(later.TypedText);
+        if (!PointerDown || later.PointerDown)
+        {
+            PointerPosition = later.PointerPosition;
+            PointerInside = later.PointerInside;
+        }
+
+        PointerDown |= later.PointerDown;
+        WheelDelta += later.WheelDelta;
+        PadConnected = later.PadConnected;
+        PadLeftStick = later.PadLeftStick;
+    }
 }

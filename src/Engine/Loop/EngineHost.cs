@@ -78,19 +78,76 @@ public sealed class EngineHost : IDisposable
 
     public bool HasSystem(string name) => _systems.Exists(s => s.Name == name);
 
+    /// <summary>Length of one fixed step, in seconds.</summary>
+    public const float StepSeconds = 1f / 60f;
+
+    /// <summary>
+    /// Most fixed steps one drawn frame runs to catch up. Time beyond that is let go, so a stall (a load, a dragged
+    /// window) slows the battle down for a moment instead of making every later frame longer.
+    /// </summary>
+    public const int MaxStepsPerFrame = 5;
+
+    private readonly InputFrame _polled = new();
+    private readonly InputFrame _pending = new();
+    private bool _pendingHeld;
+    private double _accumulator;
+    private bool _fixedSteps;
+
+    /// <summary>
+    /// While true, <see cref="RunPacedFrame"/> advances the world in steps of exactly <see cref="StepSeconds"/>
+    /// (as many as the real time allows, at most <see cref="MaxStepsPerFrame"/> per drawn frame, possibly none) and
+    /// draws once, so the same input per step gives the same world at any frame rate. The game turns it on for the
+    /// battle; menus keep real time. Changing it starts the step clock afresh.
+    /// </summary>
+    public bool FixedSteps
+    {
+        get => _fixedSteps;
+        set
+        {
+            if (_fixedSteps != value)
+            {
+                _fixedSteps = value;
+                _accumulator = 0;
+                _pendingHeld = false;
+                if (value && InStep)
+                {
+                    Time.UseStepForRestOfFrame(StepSeconds);
+                }
+            }
+        }
+    }
+
+    private float _stepSpeed = 1f;
+
+    /// <summary>The fastest <see cref="StepSpeed"/>: a replay seeking along its run.</summary>
+    public const float MaxStepSpeed = 60f;
+
+    /// <summary>
+    /// How many steps' worth of time each real second holds while <see cref="FixedSteps"/> is on: 1 plays in real
+    /// time, 2 and 4 fast forward (the catch-up bound grows alike; up to <see cref="MaxStepSpeed"/> to seek), 0 holds
+    /// the steps while the frames are still drawn.
+    /// </summary>
+    public float StepSpeed
+    {
+        get => _stepSpeed;
+        set => _stepSpeed = float.IsFinite(value) ? Math.Clamp(value, 0f, MaxStepSpeed) : 1f;
+    }
+
+    /// <summary>The input polled for the frame being drawn (also in frames that run no step).</summary>
+    public InputFrame LastPoll => _fixedSteps ? _polled : Input;
+
+    /// <summary>True from the clock's advance to the end of the EndOfFrame phase of a frame or step: game code running now runs inside a step.</summary>
+    public bool InStep { get; private set; }
+
+    /// <summary>Steps the last drawn frame ran: 1 outside fixed steps, 0 to <see cref="MaxStepsPerFrame"/> in them.</summary>
+    public int StepsLastFrame { get; private set; }
+
     /// <summary>Runs one frame of <paramref name="rawDeltaSeconds"/> real seconds (clamped by <see cref="Time"/>).</summary>
     public void RunFrame(float rawDeltaSeconds)
     {
-        if (!_sorted)
-        {
-            // Stable: ties keep insertion order.
-            var ordered = _systems.Select((s, i) => (s, i)).OrderBy(x => x.s.Phase).ThenBy(x => x.s.Order).ThenBy(x => x.i).Select(x => x.s).ToList();
-            _systems.Clear();
-            _systems.AddRange(ordered);
-            _sorted = true;
-        }
-
+        EnsureSorted();
         long start = Stopwatch.GetTimestamp();
+        Time.SetRealFrame(rawDeltaSeconds, 0);
         Time.Advance(rawDeltaSeconds);
 
         // Before input and the scene: a game that learns it went to the background saves before anything else runs.
@@ -101,8 +158,94 @@ public sealed class EngineHost : IDisposable
         // The area first: the pointer is mapped into it and this frame's layouts are made for it.
         DesignArea.Update(Backend.Window.Width, Backend.Window.Height);
         Backend.Input.Poll(Input);
-        var scene = Scene.Current;
+        long physics = Simulate();
+        Backend.Audio.Update();
+        StepsLastFrame = 1;
+        Draw(start, physics);
+    }
 
+    /// <summary>
+    /// Runs one drawn frame of <paramref name="realSeconds"/>: with <see cref="FixedSteps"/> off that is
+    /// <see cref="RunFrame"/>; with it on, the real time is added to the step clock, the input is polled once (a poll
+    /// that no step reads is folded into the next), the steps that are due run, then the frame is drawn.
+    /// </summary>
+    public void RunPacedFrame(float realSeconds)
+    {
+        if (!_fixedSteps)
+        {
+            RunFrame(realSeconds);
+            return;
+        }
+
+        EnsureSorted();
+        long start = Stopwatch.GetTimestamp();
+        float real = float.IsFinite(realSeconds) ? Math.Clamp(realSeconds, 0f, MaxStepsPerFrame * StepSeconds) : 0f;
+        int maxSteps = Math.Max(1, (int)MathF.Ceiling(MaxStepsPerFrame * _stepSpeed));
+        _accumulator += real * _stepSpeed;
+
+        Application.SetInBackground(Backend.Window.IsInBackground);
+        Application.SetFocused(Backend.Window.IsFocused);
+        Backend.Audio.Suspended = Application.IsInBackground || (Application.MuteWhenUnfocused && !Application.IsFocused);
+
+        // The area first: the pointer is mapped into it and this frame's layouts are made for it.
+        DesignArea.Update(Backend.Window.Width, Backend.Window.Height);
+        Backend.Input.Poll(_polled);
+        if (_pendingHeld)
+        {
+            _pending.MergeFrom(_polled);
+        }
+        else
+        {
+            _pending.CopyFrom(_polled);
+            _pendingHeld = true;
+        }
+
+        long physics = 0;
+        int steps = 0;
+        while (_accumulator >= StepSeconds && steps < maxSteps)
+        {
+            Input.CopyFrom(steps == 0 ? _pending : _polled);
+            _pendingHeld = false;
+            Time.SetRealFrame(realSeconds, steps);
+            Time.Advance(StepSeconds);
+            physics += Simulate();
+            _accumulator -= StepSeconds;
+            steps++;
+
+            // Game code may end the fixed steps (the battle is over): the rest of the frame keeps real time.
+            if (!_fixedSteps)
+            {
+                break;
+            }
+        }
+
+        if (_accumulator >= StepSeconds)
+        {
+            _accumulator = 0;
+        }
+
+        Backend.Audio.Update();
+        StepsLastFrame = steps;
+        Draw(start, physics);
+    }
+
+    private void EnsureSorted()
+    {
+        if (!_sorted)
+        {
+            // Stable: ties keep insertion order.
+            var ordered = _systems.Select((s, i) => (s, i)).OrderBy(x => x.s.Phase).ThenBy(x => x.s.Order).ThenBy(x => x.i).Select(x => x.s).ToList();
+            _systems.Clear();
+            _systems.AddRange(ordered);
+            _sorted = true;
+        }
+    }
+
+    /// <summary>One step of the world with the clock already advanced and the input in place; returns the physics phase's ticks.</summary>
+    private long Simulate()
+    {
+        InStep = true;
+        var scene = Scene.Current;
         RunPhase(FramePhase.Input);
         RunPhase(FramePhase.PreUpdate);
         scene.RunUpdate();
@@ -112,17 +255,21 @@ public sealed class EngineHost : IDisposable
         scene.RunLateUpdate();
         RunPhase(FramePhase.PostLateUpdate);
         RunPhase(FramePhase.EndOfFrame);
+        InStep = false;
         scene.RunEndOfFrame();
-        Backend.Audio.Update();
+        return physicsEnd - physicsStart;
+    }
 
+    private void Draw(long start, long physicsTicks)
+    {
         long drawStart = Stopwatch.GetTimestamp();
         RenderFrame.Clear();
         RunPhase(FramePhase.Render);
         Backend.Graphics.Render(RenderFrame);
         long end = Stopwatch.GetTimestamp();
         LastTimings = new FrameTimings(
-            Seconds(physicsStart - start + (drawStart - physicsEnd)),
-            Seconds(physicsEnd - physicsStart),
+            Seconds(drawStart - start - physicsTicks),
+            Seconds(physicsTicks),
             Seconds(end - drawStart),
             Seconds(end - start));
     }
@@ -139,7 +286,8 @@ public sealed class EngineHost : IDisposable
     /// <summary>
     /// Runs frames until the window closes, <see cref="QuitRequested"/> is set or <paramref name="maxFrames"/> ran
     /// (0: no limit). With <paramref name="fixedStepSeconds"/> each frame counts that many seconds (headless
-    /// runs, which never rest); otherwise the backend's measured frame time is used, and the loop rests
+    /// runs, which never rest); otherwise each frame is <see cref="RunPacedFrame"/> of the backend's measured frame
+    /// time (fixed steps while <see cref="FixedSteps"/> is on), and the loop rests
     /// <see cref="BackgroundRestMilliseconds"/> after each frame spent in the background.
     /// </summary>
     public long Run(long maxFrames = 0, float? fixedStepSeconds = null)
@@ -147,8 +295,15 @@ public sealed class EngineHost : IDisposable
         long frames = 0;
         while (!QuitRequested && !Backend.Window.ShouldClose && (maxFrames <= 0 || frames < maxFrames))
         {
-            float dt = fixedStepSeconds ?? Backend.Window.FrameSeconds;
-            RunFrame(dt);
+            if (fixedStepSeconds is { } fixedStep)
+            {
+                RunFrame(fixedStep);
+            }
+            else
+            {
+                RunPacedFrame(Backend.Window.FrameSeconds);
+            }
+
             frames++;
             if (fixedStepSeconds is null && Application.IsInBackground)
             {

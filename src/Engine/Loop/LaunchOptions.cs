@@ -83,4 +83,10 @@ public sealed record LaunchOptions
 
     /// <summary>CSV file that gets one line of timings and counts per frame; null for none.</summary>
     public string? PerfLogPath { get; init; }
+
+    /// <summary>A replay file to play back instead of starting the game's own flow; null for none.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Play a replay of another build or other content anyway.</summary>
+    public bool Force { get; init; }
 }

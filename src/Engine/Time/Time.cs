@@ -33,6 +33,33 @@ public static class Time
     /// <summary>Frames begun since start; the first frame is 1.</summary>
     public static long FrameCount { get; private set; }
 
+    /// <summary>
+    /// Real seconds of the drawn frame this step belongs to (as measured, before any clamp). While the loop steps in
+    /// fixed steps one drawn frame may hold several steps, or none; otherwise it equals the frame's real delta.
+    /// </summary>
+    public static float RealFrameSeconds { get; private set; }
+
+    /// <summary>0 for the first step of a drawn frame, 1 for the second, …; always 0 outside fixed steps.</summary>
+    public static int StepInFrame { get; private set; }
+
+    internal static void SetRealFrame(float realSeconds, int stepInFrame)
+    {
+        RealFrameSeconds = float.IsFinite(realSeconds) ? Math.Max(0f, realSeconds) : 0f;
+        StepInFrame = stepInFrame;
+    }
+
+    /// <summary>
+    /// Makes the rest of the current frame count as one step of <paramref name="stepSeconds"/> (the loop turned to
+    /// fixed steps in the middle of it), so what starts in that frame ticks the same at any frame rate.
+    /// </summary>
+    internal static void UseStepForRestOfFrame(float stepSeconds)
+    {
+        ScaledTimeSeconds += (stepSeconds * _timeScale) - ScaledDeltaSeconds;
+        UnscaledTimeSeconds += stepSeconds - UnscaledDeltaSeconds;
+        UnscaledDeltaSeconds = stepSeconds;
+        ScaledDeltaSeconds = stepSeconds * _timeScale;
+    }
+
     /// <summary>Moves the clock one frame forward. Called by the loop only.</summary>
     internal static void Advance(float rawDeltaSeconds)
     {
@@ -53,5 +80,7 @@ public static class Time
         ScaledTimeSeconds = 0;
         UnscaledTimeSeconds = 0;
         FrameCount = 0;
+        RealFrameSeconds = 0f;
+        StepInFrame = 0;
     }
 }

@@ -42,6 +42,11 @@ public static class BattleStrings
     public const int EndlessPay = 9325;
     public const int NextUnlocked = 9326;
     public const int WeaponEvolved = 9327;
+    public const int SaveReplay = 9328;
+    public const int ReplaySaved = 9329;
+    public const int ReplaySpeed = 9330;
+    public const int ReplayHeld = 9331;
+    public const int ReplayKeys = 9332;
 
     /// <summary>The text of <paramref name="id"/> in the current language; "" when the table lacks it.</summary>
     public static string Get(int id) => StringManager.Instance?.GetStr(id) ?? "";

@@ -52,8 +52,65 @@ public sealed class GameManager : Component
 
     public static GameManager? Instance => _instance;
 
-    /// <summary>True exactly when the engine's time scale is 0.</summary>
-    public bool IsGamePause => Time.TimeScale == 0f;
+    private float? _pendingScale;
+    private long _enteredFrame = -1;
+
+    /// <summary>
+    /// True when the battle is paused or a pause was asked for in this step. A pause or resume asked for inside a
+    /// step takes effect at the step's end (<see cref="EndStep"/>), so every part of the battle sees one time scale
+    /// through a whole step, whichever phase the ask came from; outside a step it takes effect at once.
+    /// </summary>
+    public bool IsGamePause => (_pendingScale ?? Time.TimeScale) == 0f;
+
+    /// <summary>True when the current step runs with battle time stopped (the engine's time scale is 0).</summary>
+    public static bool IsStepPaused => Time.TimeScale == 0f;
+
+    /// <summary>
+    /// A run is on and its world steps: false in the rest of the frame the run was entered in, whose first step is
+    /// the next, whichever phase the entry came from.
+    /// </summary>
+    public bool IsBattleStepping => IsGameRunning() && Time.FrameCount != _enteredFrame;
+
+    private readonly List<bool> _pendingEvents = new();
+
+    /// <summary>
+    /// The end of a step: a pause or resume asked for during it takes effect, and its events ("OnVornGamePause",
+    /// "OnVornGameResume", one per ask, in order) are sent, so what listens to them (the weapons' emitters) changes at
+    /// a step's edge too.
+    /// </summary>
+    public void EndStep()
+    {
+        if (_pendingScale is { } scale)
+        {
+            _pendingScale = null;
+            Time.TimeScale = scale;
+        }
+
+        for (int i = 0; i < _pendingEvents.Count; i++)
+        {
+            SendPauseEvent(_pendingEvents[i]);
+        }
+
+        _pendingEvents.Clear();
+    }
+
+    private void SetTimeScale(float scale)
+    {
+        if (EngineHost.Current is { InStep: true })
+        {
+            _pendingScale = scale;
+            _pendingEvents.Add(scale == 0f);
+        }
+        else
+        {
+            _pendingScale = null;
+            Time.TimeScale = scale;
+            SendPauseEvent(scale == 0f);
+        }
+    }
+
+    private static void SendPauseEvent(bool paused) =>
+        ZelEventManager.Instance.SendEventMessage(paused ? ZelEventName.OnVornGamePause : ZelEventName.OnVornGameResume, null);
 
     public bool IsGameRunning() => state is GameState.Gaming or GameState.Endless;
 
@@ -131,6 +188,7 @@ public sealed class GameManager : Component
     /// </summary>
     public async Task EnterGame(int level)
     {
+        BeginRunStream(false, level == -1 ? DataMng.Instance.RoleSlotData.CurLevelId + 1 : level);
         Level().ClearLevelInfo();
         AudioMng.PauseMusic();
         LeaveMenu();
@@ -146,11 +204,13 @@ public sealed class GameManager : Component
         Roles().LoadRole(RunRoleOverride ?? DataMng.Instance.RoleSlotData.selectRoleId);
         ResumeGame();
         state = GameState.Gaming;
+        SetBattleSteps(true);
     }
 
     /// <summary>Enters an endless run; the ground keeps the picture it had last.</summary>
     public void EnterEndlessGame()
     {
+        BeginRunStream(true, 0);
         Level().ClearLevelInfo();
         AudioMng.PauseMusic();
         LeaveMenu();
@@ -160,6 +220,50 @@ public sealed class GameManager : Component
         Roles().LoadRole(RunRoleOverride ?? DataMng.Instance.RoleSlotData.selectRoleId);
         ResumeGame();
         state = GameState.Endless;
+        SetBattleSteps(true);
+    }
+
+    /// <summary>The seed the next run's random stream starts from (used once); null draws one.</summary>
+    public int? NextRunSeed;
+
+    /// <summary>The seed the current (or last) run's random stream started from.</summary>
+    public int RunSeed { get; private set; }
+
+    /// <summary>
+    /// Every run's draws come from a stream restarted at its entry, so a seed and the input of each step give the
+    /// same run whatever happened in the menus before it.
+    /// </summary>
+    private void BeginRunStream(bool endless, int stage)
+    {
+        RunSeed = NextRunSeed ?? GameRandom.NextSeed();
+        NextRunSeed = null;
+        GameRandom.SetSeed(RunSeed);
+        BattleTape.BeginRun(RunSeed, endless, stage, RunRoleOverride ?? DataMng.Instance.RoleSlotData.selectRoleId);
+    }
+
+    /// <summary>How the run stands for its replay: "won", "lost" (the hero is down) or "abandoned".</summary>
+    public string RunOutcomeWord()
+    {
+        if (levelManager?.bLevelFinish == true)
+        {
+            return "won";
+        }
+
+        return DataMng.Instance.RoleData.GetCurHp() <= 0 ? "lost" : "abandoned";
+    }
+
+    /// <summary>The battle steps in fixed steps in every mode; the menus keep real time.</summary>
+    private void SetBattleSteps(bool on)
+    {
+        if (on)
+        {
+            _enteredFrame = Time.FrameCount;
+        }
+
+        if (EngineHost.Current is { } host)
+        {
+            host.FixedSteps = on;
+        }
     }
 
     /// <summary>Starts the same kind of run again (a stage run plays the stored stage); nothing outside a run.</summary>
@@ -180,6 +284,7 @@ public sealed class GameManager : Component
     {
         if (IsGameRunning())
         {
+            BattleTape.EndRun(RunOutcomeWord());
             DataMng.Instance.RoleSlotData.RecordRunEnd(new RunSummary(state == GameState.Endless, Level().CurLevelIndex + 1, Level().LevelRunTime, Level().MonsterKillNum, Level().bLevelFinish, DataMng.Instance.RoleSlotData.selectRoleId, DataMng.Instance.RoleData.GetPowerBullet(), DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
         }
 
@@ -189,6 +294,7 @@ public sealed class GameManager : Component
         }
 
         state = GameState.Pause;
+        SetBattleSteps(false);
         AudioMng.UnPauseMusic();
         DataMng.Instance.RoleData.Reset();
         Level().ClearLevelInfo();
@@ -197,18 +303,19 @@ public sealed class GameManager : Component
         StartGame();
     }
 
-    /// <summary>Stops battle time and sends "OnVornGamePause"; not guarded, so pausing twice sends twice.</summary>
+    /// <summary>
+    /// Stops battle time and sends "OnVornGamePause" (at the end of the step when asked inside one); not guarded, so
+    /// pausing twice sends twice.
+    /// </summary>
     public void PauseGame()
     {
-        Time.TimeScale = 0f;
-        ZelEventManager.Instance.SendEventMessage(ZelEventName.OnVornGamePause, null);
+        SetTimeScale(0f);
     }
 
     /// <summary>Restarts battle time and sends "OnVornGameResume".</summary>
     public void ResumeGame()
     {
-        Time.TimeScale = 1f;
-        ZelEventManager.Instance.SendEventMessage(ZelEventName.OnVornGameResume, null);
+        SetTimeScale(1f);
     }
 
     public GameObject? GetWorldRoot() => worldManager?.worldRoot;

@@ -25,6 +25,11 @@ public static class GameScene
 
         GameManager? game = null;
         BattleTemplates.Register();
+        if (EngineHost.Current is { } host)
+        {
+            BattleTape.Install(host);
+        }
+
         HideLoadingPage.Install();
         Scene.Current.Load(SceneName, () => game = Build());
         return game!;
@@ -69,6 +74,12 @@ public static class GameScene
     /// <summary>The app is quitting: the trusted clock stores its reference point.</summary>
     public static void Quit()
     {
+        // A run still going when the game closes keeps its replay up to here.
+        if (GameManager.Instance is { } game && game.IsGameRunning())
+        {
+            BattleTape.EndRun(game.RunOutcomeWord());
+        }
+
         NTPLocalTime.InstanceIfCreated?.OnApplicationQuit();
     }
 }

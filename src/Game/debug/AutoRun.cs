@@ -32,6 +32,11 @@ public sealed class AutoRun : Component
     private long _endedFrame;
     private string? _window;
     private List<string>? _spent;
+    private Replay? _replay;
+    private bool _replayEnded;
+    private bool _replayRunning;
+    private Action? _onReplayEnded;
+    private Action<string>? _onDiverged;
 
     static AutoRun() => EngineReset.Register(() => _current = null);
 
@@ -97,9 +102,43 @@ public sealed class AutoRun : Component
             }
         }
 
-        if (options.Role is { } role2 && GameManager.Instance is { } game)
+        if (GameManager.Instance is { } game)
         {
-            game.RunRoleOverride = role2;
+            game.NextRunSeed = run._seed;
+            if (options.Role is { } role2)
+            {
+                game.RunRoleOverride = role2;
+            }
+        }
+
+        _current = run;
+        return run;
+    }
+
+    /// <summary>
+    /// Plays <paramref name="replay"/> back: its run starts as soon as the main menu is up, on a copy of the player's
+    /// records as they were (nothing is saved while it plays), with the tape in place of the player's input; the
+    /// outcome line is written when the tape reaches the step its run was left at, and a check that disagrees is
+    /// written to the error output at once.
+    /// </summary>
+    public static AutoRun InstallReplay(Replay replay, LaunchOptions options)
+    {
+        var run = new GameObject("AutoRun").AddComponent<AutoRun>();
+        run._mode = replay.Endless ? "endless" : "stage";
+        run._stage = replay.Stage;
+        run._quitOnEnd = options.Headless || options.Frames > 0;
+        run._seed = replay.Seed;
+        run._replay = replay;
+        BattleTape.Play(replay);
+        StorageHelp.SavesHeld = true;
+        if (!options.Headless && EngineHost.Current is { } host)
+        {
+            ReplayViewer.Install(host);
+        }
+        if (GameManager.Instance is { } game)
+        {
+            game.NextRunSeed = replay.Seed;
+            game.RunRoleOverride = replay.Role;
         }
 
         _current = run;
@@ -182,6 +221,10 @@ public sealed class AutoRun : Component
 
             sb.Append(']');
         }
+        else if (_replay is { Bot: true })
+        {
+            sb.Append(",\"awards\":").Append(BattleTape.AwardsTaken.ToString(inv));
+        }
 
         if (_window is not null)
         {
@@ -202,11 +245,43 @@ public sealed class AutoRun : Component
     {
         _onEnded = OnRunEnded;
         LevelManager.RunEnded += _onEnded;
+        _onReplayEnded = () => _replayEnded = true;
+        BattleTape.ReplayEnded += _onReplayEnded;
+        _onDiverged = text => Console.Error.WriteLine("vorn: the replay diverges at " + text);
+        BattleTape.Diverged += _onDiverged;
     }
 
     protected override void Update()
     {
-        if (_ended is { } outcome && Time.FrameCount > _endedFrame && _report is null)
+        // Watching a replay is all this launch does: once its run is left (back to the menu), the game closes.
+        if (_replay is not null && GameManager.Instance is { } watched)
+        {
+            if (watched.IsGameRunning())
+            {
+                _replayRunning = true;
+            }
+            else if (_replayRunning)
+            {
+                // A replay left before its end is reported as cut short when the game closes.
+                Application.Quit();
+                return;
+            }
+        }
+
+        if (_replay is not null && _replayEnded && _report is null)
+        {
+            _window = UIManager.Instance?.GetTopUIName();
+            _report = Describe(_ended ?? RunOutcomeKind.Unfinished);
+            Console.WriteLine(_report);
+            if (_quitOnEnd)
+            {
+                Application.Quit();
+            }
+
+            return;
+        }
+
+        if (_replay is null && _ended is { } outcome && Time.FrameCount > _endedFrame && _report is null)
         {
             // A frame after the end, so the line names the result window the run ended in.
             _window = UIManager.Instance?.GetTopUIName();
@@ -227,6 +302,13 @@ public sealed class AutoRun : Component
         }
 
         _started = true;
+        if (_replay is not null)
+        {
+            // The records as the run began: its hero, stars, skills and talents.
+            DataMng.Instance.RoleSlotData = StorageHelp.FromJson<RoleSlotData>(_replay.SlotJson);
+            AwardOffers.Presenter = ReplayAwardPresenter.Instance;
+        }
+
         if (_mode == "endless")
         {
             game.EnterEndlessGame();
@@ -243,6 +325,9 @@ public sealed class AutoRun : Component
         {
             LevelManager.RunEnded -= _onEnded;
         }
+
+        BattleTape.ReplayEnded -= _onReplayEnded;
+        BattleTape.Diverged -= _onDiverged;
 
         if (_current == this)
         {

@@ -196,8 +196,9 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         if (AwardManager.Instance is { } awards && awards.GetRandomAwardInfo(3) is { Length: > 0 } cards)
         {
             var data = DataMng.Instance.RoleData;
-            int at = Profile.RandomAwards ? GameRandom.Range(0, cards.Length) : PickCard(cards, data, Profile.HealBelow);
+            int at = Profile.RandomAwards ? BotDraw(cards.Length) : PickCard(cards, data, Profile.HealBelow);
             var card = cards[at];
+            BattleTape.Note(TapeEvent.AwardAtOnce, at);
             awards.RoleObtainAward(card.id, card.value, null);
             TakenAwards++;
         }
@@ -375,7 +376,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
             if (_wanderLeft <= 0f)
             {
                 _wanderLeft = WanderSeconds;
-                float angle = GameRandom.Range(0, 360) * (MathF.PI / 180f);
+                float angle = WanderDegrees() * (MathF.PI / 180f);
                 _wander = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             }
 
@@ -599,6 +600,26 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         return sum;
     }
 
+    // The bot is input, not battle: it draws from its own stream, seeded from the run's seed, so a replay of its
+    // run (without the bot) draws the battle's stream alike.
+    private System.Random? _rng;
+    private int? _rngSeed;
+
+    private int WanderDegrees() => BotDraw(360);
+
+    // A whole number from 0 up to (not including) max, from the bot's own stream.
+    private int BotDraw(int max)
+    {
+        int seed = GameRandom.Seed ?? 0;
+        if (_rng is null || _rngSeed != seed)
+        {
+            _rng = new System.Random(seed ^ 0x2545F491);
+            _rngSeed = seed;
+        }
+
+        return _rng.Next(0, max);
+    }
+
     protected override void Awake() => Senses ??= new BattleSenses();
 
     protected override void OnEnable() => AwardOffers.Presenter = this;
@@ -614,7 +635,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
     protected override void Update()
     {
         var role = RoleManager.Instance?.roleController;
-        if (role is null || role.IsDestroyed || GameManager.Instance is not { } game || !game.IsGameRunning())
+        if (role is null || role.IsDestroyed || GameManager.Instance is not { } game || !game.IsBattleStepping)
         {
             return;
         }

@@ -42,6 +42,7 @@ public static class StorageHelp
             UtcNow = () => DateTime.UtcNow;
             FailedSaves = 0;
             LastSaveFailure = null;
+            SavesHeld = false;
         });
     }
 
@@ -135,12 +136,20 @@ public static class StorageHelp
         }
     }
 
+    /// <summary>While true no record is written (a replay plays on a copy of the player's records).</summary>
+    public static bool SavesHeld { get; set; }
+
     /// <summary>
     /// Writes the record's whole file. On any failure (full or read-only disk) the old file stays byte for byte as
     /// it was, the failure is logged and the record in memory is unchanged, to be written again at its next save.
     /// </summary>
     public static void Save<T>(T data) where T : Storage
     {
+        if (SavesHeld)
+        {
+            return;
+        }
+
         string path;
         string text;
         var fs = FileSystem;

@@ -112,6 +112,11 @@ s(9324, "选择：1 2 3 或 方向键 + 回车", "Choose: 1 2 3, or arrows + Ent
 s(9325, "无尽模式奖励：每分钟 50 金币", "Endless pay: 50 coins a minute")
 s(9326, "已解锁下一关", "Next stage unlocked")
 s(9327, "{0}级 进化", "Lv {0} evolved")
+s(9328, "保存回放", "Save replay")
+s(9329, "回放已保存", "Replay saved")
+s(9330, "回放 {0}×", "Replay {0}×")
+s(9331, "回放已暂停", "Replay held")
+s(9332, "空格 暂停 · 1 2 4 速度 · ← → 跳转", "Space hold · 1 2 4 speed · ← → jump")
 
 # ---------------------------------------------------------------- menus (MenuStrings in src/Game/widgets/MenuLabel.cs)
 s(9101, "开始游戏", "Start")

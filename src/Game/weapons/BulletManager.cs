@@ -386,7 +386,7 @@ public sealed class BulletManager : Component
 
     protected override void Update()
     {
-        if (GameManager.Instance is { IsGamePause: true })
+        if (GameManager.IsStepPaused)
         {
             return;
         }
@@ -396,7 +396,7 @@ public sealed class BulletManager : Component
 
     protected override void LateUpdate()
     {
-        if (GameManager.Instance is { IsGamePause: true })
+        if (GameManager.IsStepPaused)
         {
             return;
         }

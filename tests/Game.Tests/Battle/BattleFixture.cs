@@ -22,6 +22,7 @@ public sealed class BattleFixture : IDisposable
         Flow.Frames(1);
         beforeRun?.Invoke();
         GameRandom.SetSeed(seed);
+        Flow.Game.NextRunSeed = seed;
         if (endless)
         {
             Flow.Run(Flow.Game.EnterEndlessGame);

@@ -42,6 +42,32 @@ public sealed class ResultWindowTests
     [MemberData(nameof(PayCases))]
     public void Endless_pay_is_50_a_whole_minute(float seconds, int pay) => Assert.Equal(pay, RunFigures.EndlessPay(seconds));
 
+    [Fact]
+    public void Save_replay_keeps_the_fallen_runs_replay_past_the_pruning_and_the_history_names_it()
+    {
+        using var b = new BattleWindowFixture(endless: true);
+        b.F.Frames(30);
+        b.F.Run(() => BattleWindowFixture.Data.Gethur(100000));
+        b.F.Frames(1);
+        var fail = Assert.IsType<VornLevelFailUI>(b.F.Windows.GetUIByName(UIName.VornLevelFailUI));
+        var save = fail.SaveReplayBtn!;
+        Assert.True(save.GameObject.ActiveInHierarchy);
+        Assert.True(save.Interactable);
+
+        b.F.Run(() => save.OnClick.Invoke());
+        Assert.False(save.Interactable);
+        b.F.Run(fail.ReturnMain);
+        b.F.Frames(1);
+
+        string kept = Assert.Single(Directory.GetFiles(ReplayStore.KeptFolder, "*" + Replay.Extension));
+        Assert.Empty(ReplayStore.Unmarked());
+        Assert.True(Replay.Load(kept).Endless);
+        using var history = RunHistory.Open(b.F.Engine.DataFolder);
+        var run = Assert.Single(history.All());
+        Assert.Equal("lost", run.Outcome);
+        Assert.Equal("kept/" + Path.GetFileName(kept), run.Replay);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

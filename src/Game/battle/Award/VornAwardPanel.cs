@@ -147,20 +147,40 @@ public sealed class VornAwardPanel : BaseUI, IAwardReroll
         }
 
         player.AddFreeCount(-1);
-        DrawNew();
-    }
-
-    /// <summary>An ad granted a reroll: three fresh awards.</summary>
-    public void RerollByAd()
-    {
-        if (!_chosen)
+        if (!BattleTape.Defer(TapeEvent.Reroll, 0))
         {
             DrawNew();
         }
     }
 
-    /// <summary>Takes the award on card <paramref name="index"/>; ignored when that card is empty or a card was already taken.</summary>
+    /// <summary>An ad granted a reroll: three fresh awards.</summary>
+    public void RerollByAd()
+    {
+        if (!_chosen && !BattleTape.Defer(TapeEvent.Reroll, 0))
+        {
+            DrawNew();
+        }
+    }
+
+    /// <summary>
+    /// Takes the award on card <paramref name="index"/> (at the end of the step when chosen inside one); ignored when
+    /// that card is empty or a card was already taken.
+    /// </summary>
     public void Choose(int index)
+    {
+        if (_chosen || index < 0 || index >= _shown || ItemPanels[index] is not { } card || card.awardInfo is null)
+        {
+            return;
+        }
+
+        if (!BattleTape.Defer(TapeEvent.Award, index))
+        {
+            ApplyChoice(index);
+        }
+    }
+
+    /// <summary>Carries the choice of card <paramref name="index"/> out: the award, the window's close, the next offer.</summary>
+    public void ApplyChoice(int index)
     {
         if (_chosen || index < 0 || index >= _shown || ItemPanels[index] is not { } card || card.awardInfo is null)
         {

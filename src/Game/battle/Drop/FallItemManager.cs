@@ -338,7 +338,7 @@ public sealed class FallItemManager : Component
 
     protected override void Update()
     {
-        if (GameManager.Instance is not { } game || !game.IsGameRunning())
+        if (GameManager.Instance is not { } game || !game.IsBattleStepping)
         {
             return;
         }

@@ -277,6 +277,11 @@ public sealed class LevelManager : Component
             return;
         }
 
+        if (!game.IsBattleStepping)
+        {
+            return;
+        }
+
         if (game.state == GameState.Gaming)
         {
             LevelRunTime += Time.ScaledDeltaSeconds;

@@ -508,7 +508,7 @@ public sealed class MonsterManager : Component
     {
         var game = GameManager.Instance;
         var level = LevelManager.Instance;
-        if (game is null || level is null || !game.IsGameRunning())
+        if (game is null || level is null || !game.IsBattleStepping)
         {
             return;
         }

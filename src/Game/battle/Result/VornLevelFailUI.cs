@@ -27,6 +27,7 @@ public sealed class VornLevelFailUI : BaseUI
     public Button? ReviveBtn;
     public Button? NextBtn;
     public Button? ReturnBtn;
+    public Button? SaveReplayBtn;
     public RunSummaryView? summary;
 
     private ZelEventHandle? _onAdFreeChanged;
@@ -52,11 +53,13 @@ public sealed class VornLevelFailUI : BaseUI
         ReviveBtn?.OnClick.AddListener(OnRevive);
         NextBtn?.OnClick.AddListener(OnClickRestart);
         ReturnBtn?.OnClick.AddListener(ReturnMain);
+        SaveReplayBtn?.OnClick.AddListener(() => ResultReplay.Save(SaveReplayBtn));
     }
 
     public override void Init(object? data)
     {
         base.Init(data);
+        ResultReplay.Refresh(SaveReplayBtn);
         if (GameManager.Instance is { IsGamePause: false } game)
         {
             game.PauseGame();
@@ -100,7 +103,7 @@ public sealed class VornLevelFailUI : BaseUI
         if (player.adFreeCount >= VornGameConfig.ReviveCostAdFreeCount)
         {
             player.AddFreeCount(-VornGameConfig.ReviveCostAdFreeCount);
-            ReviveNow();
+            Revive();
             return;
         }
 
@@ -213,10 +216,23 @@ public sealed class VornLevelFailUI : BaseUI
         }
 
         _waitingForAd = false;
+        Revive();
+    }
+
+    /// <summary>The hero rises at the end of this step (at once outside a step); on the run's tape.</summary>
+    private void Revive()
+    {
+        if (BattleTape.Defer(TapeEvent.Revive, 0))
+        {
+            EnableButtons(false);
+            return;
+        }
+
         ReviveNow();
     }
 
-    private void ReviveNow()
+    /// <summary>The hero rises: the window closes and the battle goes on (held if an award window waits under it).</summary>
+    public void ReviveNow()
     {
         EnableButtons(false);
         _ = Close();
@@ -286,8 +302,42 @@ public sealed class VornLevelFailUI : BaseUI
             BattleStrings.Restart, MenuTheme.TextMain, fontSize: 30);
         ui.ReturnBtn = Button(panel.Transform, "ReturnBtn", BattleFrame.Bottom, new Vector2(270, 84), new Vector2(145, 36), MenuTheme.Violet, MenuTheme.VioletDark,
             BattleStrings.MainMenu, MenuTheme.TextMain, fontSize: 30);
+        ui.SaveReplayBtn = ResultReplay.BuildButton(panel.Transform, 300);
         return ui.GameObject;
     }
+}
+
+/// <summary>The result windows' "Save replay": keeps the run's replay in the kept folder, never pruned.</summary>
+internal static class ResultReplay
+{
+    /// <summary>A small button centred <paramref name="bottom"/> units above the panel's bottom edge.</summary>
+    public static Button BuildButton(Transform panel, float bottom) =>
+        Button(panel, "SaveReplayBtn", BattleFrame.Bottom, new Vector2(300, 60), new Vector2(0, bottom), MenuTheme.Teal, MenuTheme.TealDark,
+            BattleStrings.SaveReplay, MenuTheme.TextMain, fontSize: 26);
+
+    /// <summary>As the window opens: shown while a run is recorded, saying whether its replay is kept already.</summary>
+    public static void Refresh(Button? button)
+    {
+        if (button is null)
+        {
+            return;
+        }
+
+        bool recording = BattleTape.Mode == BattleTape.TapeMode.Recording && BattleTape.Tape is not null;
+        button.GameObject.SetActive(recording);
+        button.Interactable = !BattleTape.KeepMarked;
+        Caption(button)?.Set(BattleTape.KeepMarked ? BattleStrings.ReplaySaved : BattleStrings.SaveReplay);
+    }
+
+    public static void Save(Button? button)
+    {
+        if (BattleTape.MarkToKeep())
+        {
+            Refresh(button);
+        }
+    }
+
+    private static MenuLabel? Caption(Button button) => button.Transform.Find("Face")?.Find("Caption")?.GameObject.GetComponent<MenuLabel>();
 }
 
 /// <summary>Starting the next run from a result window.</summary>

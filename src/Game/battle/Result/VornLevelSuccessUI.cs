@@ -18,6 +18,7 @@ public sealed class VornLevelSuccessUI : BaseUI
     public Text? RecordTime;
     public Button? NextBtn;
     public Button? ReturnBtn;
+    public Button? SaveReplayBtn;
     public RunSummaryView? summary;
 
     private bool _buttonsOn;
@@ -32,11 +33,13 @@ public sealed class VornLevelSuccessUI : BaseUI
         base.Awake();
         NextBtn?.OnClick.AddListener(OnClickNext);
         ReturnBtn?.OnClick.AddListener(ReturnMain);
+        SaveReplayBtn?.OnClick.AddListener(() => ResultReplay.Save(SaveReplayBtn));
     }
 
     public override void Init(object? data)
     {
         base.Init(data);
+        ResultReplay.Refresh(SaveReplayBtn);
         if (GameManager.Instance is { IsGamePause: false } game)
         {
             game.PauseGame();
@@ -103,6 +106,7 @@ public sealed class VornLevelSuccessUI : BaseUI
             BattleStrings.NextStage, MenuTheme.Ink, fontSize: 30);
         ui.ReturnBtn = Button(panel.Transform, "ReturnBtn", BattleFrame.Bottom, new Vector2(270, 88), new Vector2(145, 36), MenuTheme.Violet, MenuTheme.VioletDark,
             BattleStrings.MainMenu, MenuTheme.TextMain, fontSize: 30);
+        ui.SaveReplayBtn = ResultReplay.BuildButton(panel.Transform, 200);
         return ui.GameObject;
     }
 }

@@ -117,13 +117,14 @@ public sealed class RoleController : Component
 
     protected override void Update()
     {
-        if (GameManager.Instance is { IsGamePause: true })
+        if (GameManager.IsStepPaused)
         {
             animator?.SetBool(ArtTemplates.MoveParameter, false);
             return;
         }
 
-        Step(CurrentMove, Time.ScaledDeltaSeconds);
+        // The step's wish goes through the run's tape: recorded (in the form it keeps) or played back from it.
+        Step(BattleTape.StepMove(CurrentMove), Time.ScaledDeltaSeconds);
     }
 
     protected override void OnDestroy() => Unregister();
@@ -167,11 +168,8 @@ public sealed class RoleController : Component
             return;
         }
 
+        // The facing follows in the next step, from the wish the step takes, so a played-back run faces alike.
         moveDir = new Vector2(dir.x, dir.y);
-        if (moveDir.LengthSquared() > 0f)
-        {
-            forward = Vector2.Normalize(moveDir);
-        }
     }
 
     private void OnJoyStickEndDrag(BaseEventParams? obj) => moveDir = Vector2.Zero;

@@ -101,7 +101,7 @@ public sealed class RoleLogic : Component
 
     protected override void Update()
     {
-        if (GameManager.Instance is { IsGamePause: true })
+        if (GameManager.IsStepPaused)
         {
             return;
         }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vorn.Engine;
 
 namespace Vorn;
@@ -47,7 +46,6 @@ public sealed class VornRoleSkillManager : Component
     /// <summary>The frame-rate skill's bonus this frame (0, 0.5, 1 or 2).</summary>
     public float SkillFPSAttack;
 
-    private double _lastStamp = double.NaN;
     private readonly float[] _frames = new float[WindowFrames];
     private int _frameNext;
     private int _frameCount;
@@ -55,21 +53,10 @@ public sealed class VornRoleSkillManager : Component
 
     static VornRoleSkillManager()
     {
-        EngineReset.Register(() =>
-        {
-            _instance = null;
-            RealSeconds = DefaultRealSeconds;
-        });
+        EngineReset.Register(() => _instance = null);
     }
 
     public static VornRoleSkillManager? Instance => _instance;
-
-    /// <summary>
-    /// The clock the frame rate is measured on, in seconds. Real time by default: the engine clamps its frame time
-    /// to 0.1 s, so the engine's delta could never show a rate under 10 frames per second. Headless runs step a
-    /// fixed 1/60 s and read the engine's unscaled clock, so they stay the same on every machine.
-    /// </summary>
-    public static Func<double> RealSeconds = DefaultRealSeconds;
 
     /// <summary>
     /// The frame rate the bonus was read from: frames of the last second over their time, rounded to a whole number
@@ -136,6 +123,9 @@ public sealed class VornRoleSkillManager : Component
             SkillFPSAttack = FpsBonus(SmoothedFps);
         }
 
+        // The real frame rate is input from outside the battle: on the run's tape like the player's keys.
+        SkillFPSAttack = BattleTape.FpsBonus(SkillFPSAttack);
+
         DataMng.Instance.RoleData.attackRateTemp = SkillFPSAttack;
     }
 
@@ -150,10 +140,15 @@ public sealed class VornRoleSkillManager : Component
 
     protected override void Update()
     {
-        double now = Application.Launch.Headless ? Time.UnscaledTimeSeconds : RealSeconds();
-        float frame = double.IsNaN(_lastStamp) ? 0f : (float)(now - _lastStamp);
-        _lastStamp = now;
-        UpdateFpsAttack(frame);
+        // The battle steps in fixed steps, so a drawn frame may hold several steps or none: the rate is read from
+        // the measured length of each drawn frame, once, at its first step, and the bonus holds for its other steps.
+        if (Time.StepInFrame > 0)
+        {
+            DataMng.Instance.RoleData.attackRateTemp = SkillFPSAttack;
+            return;
+        }
+
+        UpdateFpsAttack(Time.RealFrameSeconds);
     }
 
     protected override void OnDestroy()
@@ -163,8 +158,6 @@ public sealed class VornRoleSkillManager : Component
             _instance = null;
         }
     }
-
-    private static double DefaultRealSeconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     private static void AddRoleSkillRate(RoleData data, VornRoleSkillTemplate? table)
     {

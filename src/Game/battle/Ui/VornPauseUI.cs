@@ -46,6 +46,12 @@ public sealed class VornPauseUI : BaseUI
             return null;
         }
 
+        // A replay's pauses are on its tape; the watcher holds it with its own key instead.
+        if (BattleTape.Mode == BattleTape.TapeMode.Playing)
+        {
+            return null;
+        }
+
         _toggledFrame = Time.FrameCount;
         return UIHelp.Open(UIName.VornPauseUI) as VornPauseUI;
     }

@@ -17,10 +17,14 @@ public static class GameRandom
     /// <summary>The seed given to <see cref="SetSeed"/>, or null while the stream is unseeded.</summary>
     public static int? Seed { get; private set; }
 
+    /// <summary>Draws taken from the stream since it was last seeded (a cheap witness that two runs drew alike).</summary>
+    public static long Draws { get; private set; }
+
     /// <summary>Restarts the stream from <paramref name="seed"/>: the same seed gives the same draws.</summary>
     public static void SetSeed(int seed)
     {
         Seed = seed;
+        Draws = 0;
         _rng = new System.Random(seed);
     }
 
@@ -46,10 +50,25 @@ public static class GameRandom
 
     /// <summary>An integer from <paramref name="minInclusive"/> up to but excluding <paramref name="maxExclusive"/>; equal or reversed bounds give the minimum.</summary>
     public static int Range(int minInclusive, int maxExclusive)
-        => maxExclusive <= minInclusive ? minInclusive : _rng.Next(minInclusive, maxExclusive);
+    {
+        if (maxExclusive <= minInclusive)
+        {
+            return minInclusive;
+        }
+
+        Draws++;
+        return _rng.Next(minInclusive, maxExclusive);
+    }
 
     /// <summary>A float from 0 to 1, both ends included.</summary>
-    public static float Value => _rng.Next(0, (1 << 24) + 1) / (float)(1 << 24);
+    public static float Value
+    {
+        get
+        {
+            Draws++;
+            return _rng.Next(0, (1 << 24) + 1) / (float)(1 << 24);
+        }
+    }
 
     /// <summary>A float between the bounds, both ends included (bounds in either order).</summary>
     public static float Range(float min, float max) => min + ((max - min) * Value);
@@ -64,12 +83,14 @@ public static class GameRandom
             return System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(bytes);
         }
 
+        Draws++;
         return _rng.Next(int.MinValue, int.MaxValue);
     }
 
     internal static void Reset()
     {
         Seed = null;
+        Draws = 0;
         _rng = new System.Random(RandomNumberGenerator.GetInt32(int.MaxValue));
     }
 }

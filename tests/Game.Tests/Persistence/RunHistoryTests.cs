@@ -1,0 +1,163 @@
+using System.Text.Json;
+
+namespace Vorn.Game.Tests.Persistence;
+
+/// <summary>The run history's database: written and read back, its schema, a damaged file, a kill mid-write.</summary>
+public sealed class RunHistoryTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "vorn-history-tests", Guid.NewGuid().ToString("N"));
+
+    public RunHistoryTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(_folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static RunRecord Run(int seed, long ended, string outcome = "lost", string cause = "") => new()
+    {
+        EndedUnixSeconds = ended,
+        Endless = seed % 2 == 0,
+        StageOrWave = 3,
+        Hero = 2,
+        Stars = 4,
+        Seed = seed,
+        Seconds = 123.5,
+        Kills = 456,
+        Level = 12,
+        Coins = 70,
+        Outcome = outcome,
+        Cause = cause,
+        Build = "0.1.0+abc",
+        Replay = "20270101-000000-000-endless-" + seed + ".vrp",
+        Weapons = [new WeaponRecord("Fireball", 5, 9000), new WeaponRecord("Axe", 2, 1200)],
+    };
+
+    [Fact]
+    public void A_run_is_written_and_read_back_newest_first_with_its_weapons()
+    {
+        // A name with a quote and SQL in it is only ever a parameter.
+        var older = Run(1, 1_700_000_000, cause: "O'Brien'); DROP TABLE runs; --");
+        var newer = Run(2, 1_700_000_500, "won");
+        using (var h = RunHistory.Open(_folder))
+        {
+            h.Add(older);
+            h.Add(newer);
+        }
+
+        using var again = RunHistory.Open(_folder);
+        var runs = again.All();
+        Assert.Equal(2, runs.Count);
+        Assert.Equal(newer with { Weapons = runs[0].Weapons }, runs[0]);
+        Assert.Equal(older with { Weapons = runs[1].Weapons }, runs[1]);
+        Assert.Equal(older.Weapons, runs[1].Weapons);
+        Assert.Null(again.MovedAside);
+
+        using var json = JsonDocument.Parse(RunHistory.ToJson(runs));
+        var first = json.RootElement[0];
+        Assert.Equal("won", first.GetProperty("outcome").GetString());
+        Assert.Equal(3, first.GetProperty("wave").GetInt32());
+        Assert.Equal("0.1.0+abc", first.GetProperty("build").GetString());
+        Assert.Equal(9000, first.GetProperty("weapons")[0].GetProperty("damage").GetInt64());
+        Assert.Equal(older.Cause, json.RootElement[1].GetProperty("cause").GetString());
+    }
+
+    [Fact]
+    public void A_fresh_database_carries_the_schema_version()
+    {
+        using (RunHistory.Open(_folder))
+        {
+        }
+
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(_folder, RunHistory.FileName) + ";Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "PRAGMA user_version;";
+        Assert.Equal((long)RunHistory.SchemaVersion, cmd.ExecuteScalar());
+    }
+
+    [Fact]
+    public void A_damaged_database_is_moved_aside_and_started_afresh_without_touching_the_records()
+    {
+        string db = Path.Combine(_folder, RunHistory.FileName);
+        using (var h = RunHistory.Open(_folder))
+        {
+            h.Add(Run(1, 1_700_000_000));
+        }
+
+        // A save record beside it, and the database's header scribbled over.
+        string record = Path.Combine(_folder, "RoleSlotData.dat");
+        File.WriteAllText(record, "the player's record");
+        var bytes = File.ReadAllBytes(db);
+        for (int i = 0; i < 64; i++)
+        {
+            bytes[i] = 0x5A;
+        }
+
+        File.WriteAllBytes(db, bytes);
+
+        using var fresh = RunHistory.Open(_folder);
+        Assert.NotNull(fresh.MovedAside);
+        Assert.True(File.Exists(fresh.MovedAside));
+        Assert.Equal(bytes, File.ReadAllBytes(fresh.MovedAside!));
+        Assert.Empty(fresh.All());
+        fresh.Add(Run(3, 1_700_000_900));
+        Assert.Single(fresh.All());
+        Assert.Equal("the player's record", File.ReadAllText(record));
+    }
+
+    [Fact]
+    public void A_kill_in_the_middle_of_a_write_leaves_the_runs_written_before()
+    {
+        using (var h = RunHistory.Open(_folder))
+        {
+            h.Add(Run(1, 1_700_000_000));
+        }
+
+        // A write far bigger than the page cache, so pages reach the file before the commit; the files as they lie
+        // on disk at that moment are what a kill leaves behind (the database and its hot journal).
+        string db = Path.Combine(_folder, RunHistory.FileName);
+        string killed = Path.Combine(_folder, "killed");
+        Directory.CreateDirectory(killed);
+        using (var writer = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + db + ";Pooling=False"))
+        {
+            writer.Open();
+            using (var small = writer.CreateCommand())
+            {
+                small.CommandText = "PRAGMA cache_size = 2;";
+                small.ExecuteNonQuery();
+            }
+
+            using var tx = writer.BeginTransaction();
+            using (var cmd = writer.CreateCommand())
+            {
+                cmd.Transaction = tx;
+                cmd.CommandText = "INSERT INTO runs (ended_utc, endless, stage_or_wave, hero, stars, seed, seconds, kills, level, coins, outcome, cause, build, replay) VALUES (2, 0, 1, 1, 1, 99, 1, 1, 1, 1, 'lost', $cause, '', '');";
+                cmd.Parameters.AddWithValue("$cause", new string('x', 3000));
+                for (int i = 0; i < 300; i++)
+                {
+                    cmd.ExecuteNonQuery();
+                }
+            }
+
+            Assert.True(File.Exists(db + "-journal"), "the write should have a journal open");
+            Assert.True(new FileInfo(db).Length > 100_000, "the write should have reached the database file");
+            foreach (var f in Directory.GetFiles(_folder, RunHistory.FileName + "*"))
+            {
+                File.Copy(f, Path.Combine(killed, Path.GetFileName(f)));
+            }
+        }
+
+        using var after = RunHistory.Open(killed);
+        Assert.Null(after.MovedAside);
+        var runs = after.All();
+        Assert.Equal(1, Assert.Single(runs).Seed);
+    }
+}
