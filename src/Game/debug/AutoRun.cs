@@ -205,7 +205,13 @@ public sealed class AutoRun : Component
         if (GetComponent<BattleBot>() is { } bot)
         {
             sb.Append(",\"awards\":").Append(bot.TakenAwards.ToString(inv));
-            sb.Append(",\"bot\":\"").Append(bot.Skill switch { BotSkill.Novice => "novice", BotSkill.Expert => "expert", _ => "fair" }).Append('"');
+            sb.Append(",\"bot\":\"").Append(BattleBot.SkillName(bot.Skill)).Append('"');
+        }
+        else if (_replay is { Bot: true } played)
+        {
+            // A replay of a bot's run reports what the bot's own line said of it.
+            sb.Append(",\"awards\":").Append(BattleTape.AwardsTaken.ToString(inv));
+            sb.Append(",\"bot\":\"").Append(played.BotSkill.Length > 0 ? played.BotSkill : "fair").Append('"');
         }
 
         var slot = DataMng.Instance.RoleSlotData;
@@ -220,10 +226,6 @@ public sealed class AutoRun : Component
             }
 
             sb.Append(']');
-        }
-        else if (_replay is { Bot: true })
-        {
-            sb.Append(",\"awards\":").Append(BattleTape.AwardsTaken.ToString(inv));
         }
 
         if (_window is not null)

@@ -155,8 +155,15 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         {
             _skill = value;
             Profile = BotProfile.Of(value);
+            if (IsActiveAndEnabled)
+            {
+                BattleTape.PlayedBy = SkillName(value);
+            }
         }
     }
+
+    /// <summary>The skill level's name as the command line and the outcome line spell it.</summary>
+    public static string SkillName(BotSkill skill) => skill switch { BotSkill.Novice => "novice", BotSkill.Expert => "expert", _ => "fair" };
 
     private BotSkill _skill = BotSkill.Fair;
 
@@ -622,7 +629,11 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
 
     protected override void Awake() => Senses ??= new BattleSenses();
 
-    protected override void OnEnable() => AwardOffers.Presenter = this;
+    protected override void OnEnable()
+    {
+        AwardOffers.Presenter = this;
+        BattleTape.PlayedBy = SkillName(_skill);
+    }
 
     protected override void OnDisable()
     {
@@ -630,6 +641,8 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         {
             AwardOffers.Presenter = null;
         }
+
+        BattleTape.PlayedBy = null;
     }
 
     protected override void Update()

@@ -40,6 +40,12 @@ public static class BattleTape
     /// <summary>Recording unless a replay plays (or recording was switched off).</summary>
     public static TapeMode Mode { get; private set; } = TapeMode.Recording;
 
+    /// <summary>
+    /// The skill level of the autoplayer steering the runs ("novice", "fair", "expert"), set by the autoplayer while
+    /// it is on; null while a player steers. A replay keeps it, so its outcome line names the same player.
+    /// </summary>
+    public static string? PlayedBy { get; set; }
+
     /// <summary>The battle step now running (1 is the first step of the run); 0 before the run's first step.</summary>
     public static int Step { get; private set; }
 
@@ -148,7 +154,8 @@ public static class BattleTape
             Skills = slot.PlayerOwnSkill.ToArray(),
             SlotJson = StorageHelp.ToJson(slot),
             RecordedUnixSeconds = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
-            Bot = AwardOffers.Presenter is BattleBot,
+            Bot = PlayedBy is not null,
+            BotSkill = PlayedBy ?? "",
         };
 
         // Room up front for 36 minutes of a wish that changes every step (1.5 MB), so recording does not grow its
@@ -447,6 +454,7 @@ public static class BattleTape
 
     private static void Reset()
     {
+        PlayedBy = null;
         Mode = TapeMode.Recording;
         _tape = null;
         Step = 0;
@@ -468,7 +476,9 @@ public static class BattleTape
 /// </summary>
 public sealed class ReplayAwardPresenter : IAwardOfferPresenter
 {
-    public static readonly ReplayAwardPresenter Instance = new();
+    private static readonly ReplayAwardPresenter _instance = new();
+
+    public static ReplayAwardPresenter Instance => _instance;
 
     public void Present(AwardOffer offer)
     {

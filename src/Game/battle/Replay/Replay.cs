@@ -102,6 +102,9 @@ public sealed class Replay
     /// <summary>The autoplay bot played the run.</summary>
     public bool Bot;
 
+    /// <summary>The bot's skill level ("novice", "fair", "expert") when <see cref="Bot"/>; "" otherwise.</summary>
+    public string BotSkill = "";
+
     /// <summary>The last step of the run.</summary>
     public int Steps;
 
@@ -210,6 +213,7 @@ public sealed class Replay
         w.Write(Bot);
         w.Write(Steps);
         w.Write(Outcome);
+        w.Write(BotSkill);
 
         // Events in three columns (steps since the last, kinds, values), which compress far better than rows: most
         // are moves a step or a few apart.
@@ -284,6 +288,7 @@ public sealed class Replay
             rp.Bot = r.ReadBoolean();
             rp.Steps = r.ReadInt32();
             rp.Outcome = r.ReadString();
+            rp.BotSkill = r.ReadString();
             int n = r.Read7BitEncodedInt();
             var steps = new int[n];
             int step = 0;
