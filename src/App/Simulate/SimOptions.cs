@@ -85,16 +85,16 @@ public sealed record SimOptions
                         o = o with { MaxRunsPerStage = ParseCount(Next(), a) };
                         break;
                     case "--bot":
-                    {
-                        string b = Next();
-                        if (!BattleBot.TryParseSkill(b, out _))
                         {
-                            throw new FormatException($"--bot must be one of novice, fair, expert; got '{b}'");
-                        }
+                            string b = Next();
+                            if (!BattleBot.TryParseSkill(b, out _))
+                            {
+                                throw new FormatException($"--bot must be one of novice, fair, expert; got '{b}'");
+                            }
 
-                        o = o with { Bot = b };
-                        break;
-                    }
+                            o = o with { Bot = b };
+                            break;
+                        }
 
                     case "--out":
                         o = o with { Out = Path.GetFullPath(Next()) };
@@ -106,19 +106,19 @@ public sealed record SimOptions
                         o = o with { NoCharts = true };
                         break;
                     case "--shard":
-                    {
-                        string s = Next();
-                        int slash = s.IndexOf('/');
-                        if (slash <= 0 || !int.TryParse(s.AsSpan(0, slash), NumberStyles.None, CultureInfo.InvariantCulture, out int si)
-                            || !int.TryParse(s.AsSpan(slash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int sn)
-                            || sn < 1 || si < 1 || si > sn)
                         {
-                            throw new FormatException($"--shard must be I/N with 1 <= I <= N; got '{s}'");
-                        }
+                            string s = Next();
+                            int slash = s.IndexOf('/');
+                            if (slash <= 0 || !int.TryParse(s.AsSpan(0, slash), NumberStyles.None, CultureInfo.InvariantCulture, out int si)
+                                || !int.TryParse(s.AsSpan(slash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int sn)
+                                || sn < 1 || si < 1 || si > sn)
+                            {
+                                throw new FormatException($"--shard must be I/N with 1 <= I <= N; got '{s}'");
+                            }
 
-                        o = o with { ShardIndex = si, ShardCount = sn };
-                        break;
-                    }
+                            o = o with { ShardIndex = si, ShardCount = sn };
+                            break;
+                        }
 
                     case "--merge":
                         while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))

@@ -77,8 +77,14 @@ public static class RichText
                         {
                             output.Add(new TextElement
                             {
-                                CodePoint = -1, SpriteIndex = sprite, Size = size, Color = color, HasColor = hasColor,
-                                Bold = boldDepth > 0, SourceIndex = i, SourceLength = close - i + 1,
+                                CodePoint = -1,
+                                SpriteIndex = sprite,
+                                Size = size,
+                                Color = color,
+                                HasColor = hasColor,
+                                Bold = boldDepth > 0,
+                                SourceIndex = i,
+                                SourceLength = close - i + 1,
                             });
                         }
 
@@ -98,8 +104,14 @@ public static class RichText
 
             output.Add(new TextElement
             {
-                CodePoint = cp, SpriteIndex = -1, Size = size, Color = color, HasColor = hasColor,
-                Bold = boldDepth > 0, SourceIndex = i, SourceLength = len,
+                CodePoint = cp,
+                SpriteIndex = -1,
+                Size = size,
+                Color = color,
+                HasColor = hasColor,
+                Bold = boldDepth > 0,
+                SourceIndex = i,
+                SourceLength = len,
             });
             i += len;
         }

@@ -33,7 +33,12 @@ public static class DebugUi
     public static Text Label(RectTransform rect, string value, int size, Color32 color, TextAnchor align = TextAnchor.MiddleLeft, bool wrap = false)
         => rect.GameObject.AddComponent(new Text
         {
-            Value = value, FontSize = size, Color = color, Alignment = align, Wrap = wrap, VerticalOverflow = TextOverflow.Truncate,
+            Value = value,
+            FontSize = size,
+            Color = color,
+            Alignment = align,
+            Wrap = wrap,
+            VerticalOverflow = TextOverflow.Truncate,
         });
 
     public static Button MakeButton(Transform parent, string name, string caption, float x, float y, float w, float h, Action? onClick, int size = 22)

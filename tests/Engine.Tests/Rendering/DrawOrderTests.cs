@@ -91,8 +91,15 @@ public sealed class DrawOrderTests : IDisposable
                 int i = rng.Next(_models.Count);
                 string op = rng.Next(10) switch
                 {
-                    0 => "off", 1 => "on", 2 => "dis", 3 => "en", 4 => "order", 5 => "layer",
-                    6 or 7 => "z", 8 => rng.Next(8) == 0 ? "kill" : "z", _ => "new",
+                    0 => "off",
+                    1 => "on",
+                    2 => "dis",
+                    3 => "en",
+                    4 => "order",
+                    5 => "layer",
+                    6 or 7 => "z",
+                    8 => rng.Next(8) == 0 ? "kill" : "z",
+                    _ => "new",
                 };
                 Apply(op switch
                 {
@@ -159,7 +166,9 @@ public sealed class DrawOrderTests : IDisposable
             var sprite = new Sprite("s", _atlas, new RectF(0, 0, 8, 8), pixelsPerUnit: 8);
             var r = go.AddComponent(new SpriteRenderer
             {
-                Sprite = sprite, SortingLayer = int.Parse(p[1]), SortingOrder = int.Parse(p[2]),
+                Sprite = sprite,
+                SortingLayer = int.Parse(p[1]),
+                SortingOrder = int.Parse(p[2]),
                 Color = new Color32((byte)(index & 0xFF), (byte)(index >> 8), 0),
             });
             _models.Add(new Model { Renderer = r, Layer = r.SortingLayer, Order = r.SortingOrder, Z = z, Stamp = ++_enableCounter });

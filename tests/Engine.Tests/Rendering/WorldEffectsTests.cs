@@ -136,7 +136,12 @@ public sealed class WorldEffectsTests : IDisposable
         go.Transform.LocalRotation = 90f;
         var sparkle = go.AddComponent(new ParticleEmitter
         {
-            IsEmitting = false, EmitHalfExtents = new Vector2(3, 0.1f), MinSpeed = 0, MaxSpeed = 0, MinLifeSeconds = 1, MaxLifeSeconds = 1,
+            IsEmitting = false,
+            EmitHalfExtents = new Vector2(3, 0.1f),
+            MinSpeed = 0,
+            MaxSpeed = 0,
+            MinLifeSeconds = 1,
+            MaxLifeSeconds = 1,
         });
         sparkle.Burst(40);
         _engine.Frames(1);
@@ -170,8 +175,15 @@ public sealed class WorldEffectsTests : IDisposable
             go.Transform.LocalPosition = new Vector3(x, 0, 0);
             var e = go.AddComponent(new ParticleEmitter
             {
-                IsEmitting = false, MinSpeed = speed, MaxSpeed = speed, DirectionDegrees = direction, SpreadDegrees = 0,
-                MinLifeSeconds = 5, MaxLifeSeconds = 5, StartSize = 0.2f, EndSize = 0.2f,
+                IsEmitting = false,
+                MinSpeed = speed,
+                MaxSpeed = speed,
+                DirectionDegrees = direction,
+                SpreadDegrees = 0,
+                MinLifeSeconds = 5,
+                MaxLifeSeconds = 5,
+                StartSize = 0.2f,
+                EndSize = 0.2f,
             });
             e.Burst(10);
             return e;
@@ -205,8 +217,15 @@ public sealed class WorldEffectsTests : IDisposable
         go.Transform.LocalPosition = new Vector3(3, 4, 0);
         var sparks = go.AddComponent(new ParticleEmitter
         {
-            IsEmitting = false, MinLifeSeconds = 0.5f, MaxLifeSeconds = 0.5f, MinSpeed = 2, MaxSpeed = 2,
-            StartColor = Color32.White, EndColor = Color32.White.WithAlpha(0), StartSize = 0.4f, EndSize = 0.2f,
+            IsEmitting = false,
+            MinLifeSeconds = 0.5f,
+            MaxLifeSeconds = 0.5f,
+            MinSpeed = 2,
+            MaxSpeed = 2,
+            StartColor = Color32.White,
+            EndColor = Color32.White.WithAlpha(0),
+            StartSize = 0.4f,
+            EndSize = 0.2f,
         });
         sparks.Seed(7);
         sparks.Burst(20);

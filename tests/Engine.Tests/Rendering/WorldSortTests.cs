@@ -123,8 +123,15 @@ public sealed class WorldSortTests : IDisposable
         var tag = Tag(name);
         var e = go.AddComponent(new ParticleEmitter
         {
-            SortingLayer = layer, SortingOrder = order, IsEmitting = false, MinSpeed = 0, MaxSpeed = 0,
-            MinLifeSeconds = 10, MaxLifeSeconds = 10, StartColor = tag, EndColor = tag,
+            SortingLayer = layer,
+            SortingOrder = order,
+            IsEmitting = false,
+            MinSpeed = 0,
+            MaxSpeed = 0,
+            MinLifeSeconds = 10,
+            MaxLifeSeconds = 10,
+            StartColor = tag,
+            EndColor = tag,
         });
         e.Burst(1);
         return e;

@@ -52,9 +52,23 @@ public sealed class StatsOverlayTests : IDisposable
     {
         var stats = new RoleStats
         {
-            type = 2, level = 7, hp = 80, hpMax = 120, hpRate = 0.25f, recover = 1, recoverRate = 1.5f, pickRate = 0.1f,
-            pickRadius = 0.5f, speed = 1.2f, speedRate = 0.08f, bCdRate = 0.06f, bDamageRate = 0.3f, bDurationRate = 0.1f,
-            bScaleRate = 0.2f, bSpeedRate = 0.15f, bTrackCount = 2,
+            type = 2,
+            level = 7,
+            hp = 80,
+            hpMax = 120,
+            hpRate = 0.25f,
+            recover = 1,
+            recoverRate = 1.5f,
+            pickRate = 0.1f,
+            pickRadius = 0.5f,
+            speed = 1.2f,
+            speedRate = 0.08f,
+            bCdRate = 0.06f,
+            bDamageRate = 0.3f,
+            bDurationRate = 0.1f,
+            bScaleRate = 0.2f,
+            bSpeedRate = 0.15f,
+            bTrackCount = 2,
         };
         var line = new CharLine();
         TestDebugPanel.Write(line, in stats);

@@ -69,29 +69,29 @@ public sealed class ItemInfoPanel : Component
         switch ((AwardType)row.type)
         {
             case AwardType.AT_BulletObtain:
-            {
-                var held = DataMng.Instance.RoleData.GetBullet(kind);
-                var weapon = WeaponRow(kind, held is null ? 1 : held.level + 1);
-                string desc = weapon is null ? "" : BattleStrings.Get(weapon.desc);
-                if (held is null && weapon is not null)
                 {
-                    desc = SafeFormat(desc, BattleStrings.Get(weapon.name));
+                    var held = DataMng.Instance.RoleData.GetBullet(kind);
+                    var weapon = WeaponRow(kind, held is null ? 1 : held.level + 1);
+                    string desc = weapon is null ? "" : BattleStrings.Get(weapon.desc);
+                    if (held is null && weapon is not null)
+                    {
+                        desc = SafeFormat(desc, BattleStrings.Get(weapon.name));
+                    }
+
+                    SetText(AwardTips, desc);
+                    SetPowerMode(false);
+                    break;
                 }
 
-                SetText(AwardTips, desc);
-                SetPowerMode(false);
-                break;
-            }
-
             case AwardType.AT_BulletPower:
-            {
-                // The card names the weapon the award turns this one into: its evolved row.
-                var evolved = WeaponRow(kind, BulletDefines.BulletPowerLevel);
-                SetText(powerText, evolved is null ? "" : BattleStrings.Get(evolved.name));
-                SetText(AwardTips, evolved is null ? "" : BattleStrings.Get(evolved.desc));
-                SetPowerMode(true);
-                break;
-            }
+                {
+                    // The card names the weapon the award turns this one into: its evolved row.
+                    var evolved = WeaponRow(kind, BulletDefines.BulletPowerLevel);
+                    SetText(powerText, evolved is null ? "" : BattleStrings.Get(evolved.name));
+                    SetText(AwardTips, evolved is null ? "" : BattleStrings.Get(evolved.desc));
+                    SetPowerMode(true);
+                    break;
+                }
 
             default:
                 SetText(AwardTips, BattleStrings.Get(row.desc));
