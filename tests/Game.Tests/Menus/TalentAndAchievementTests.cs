@@ -67,10 +67,10 @@ public sealed class TalentPanelTests : IDisposable
     public static TheoryData<int, int, int, bool, string, string> StateCases => new()
     {
         // skill, ads watched, times fallen, owned, English, Chinese
-        { 14, 3, 0, false, "Locked: 3/10 ads", "未解锁：广告 3/10" },
+        { 14, 3, 0, false, "Locked: 3/10 ads", "广告解锁 3/10" },
         { 14, 12, 0, false, "Ready to unlock", "可以解锁" },
         { 14, 12, 0, true, "Owned", "已拥有" },
-        { 15, 0, 9, false, "Locked: 9/10 falls", "未解锁：阵亡 9/10" },
+        { 15, 0, 9, false, "Locked: 9/10 falls", "阵亡解锁 9/10" },
         { 15, 0, 10, false, "Ready to unlock", "可以解锁" },
         { 15, 0, 0, true, "Owned", "已拥有" },
         { 1, 0, 0, false, "Price: 3000", "价格：3000" },
