@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Vorn.Game.Tests.Battle;
 
 /// <summary>A run recorded by the real executable, headless, and played back from its replay file.</summary>
@@ -117,24 +115,5 @@ public sealed class ReplayRunTests : IDisposable
         }
     }
 
-    private static (int Code, string Output, string Error) Vorn(params string[] args)
-    {
-        string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "vorn.exe" : "vorn");
-        var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(start)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("vorn " + string.Join(' ', args) + " did not end within 3 minutes");
-        }
-
-        return (p.ExitCode, output.Result, err.Result);
-    }
+    private static (int Code, string Output, string Error) Vorn(params string[] args) => VornProcess.Run(TimeSpan.FromMinutes(3), null, args);
 }

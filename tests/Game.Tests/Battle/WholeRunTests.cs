@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Vorn.Game.Tests.Battle;
@@ -84,31 +83,12 @@ public sealed class WholeRunTests : IDisposable
             _folders.Add(data);
         }
 
-        string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "vorn.exe" : "vorn");
-        var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--headless", "--run", run, "--bot", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data })
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        foreach (var a in extra)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(start)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"vorn --run {run} did not end within 3 minutes");
-        }
-
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err.Result}");
-        string[] lines = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        string[] args = ["--headless", "--run", run, "--bot", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data, .. extra];
+        var (code, stdout, stderr) = VornProcess.Run(TimeSpan.FromMinutes(3), null, args);
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        string[] lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var outcome = lines.Where(l => l.StartsWith("{\"run\"", StringComparison.Ordinal)).ToList();
-        Assert.True(outcome.Count == 1, "expected one outcome line in:\n" + output.Result[^Math.Min(2000, output.Result.Length)..]);
+        Assert.True(outcome.Count == 1, "expected one outcome line in:\n" + stdout[^Math.Min(2000, stdout.Length)..]);
         Assert.DoesNotContain(lines, l => l.Contains("Exception", StringComparison.Ordinal));
         return outcome[0];
     }

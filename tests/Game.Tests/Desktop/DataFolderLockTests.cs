@@ -10,27 +10,7 @@ public sealed class DataFolderLockTests : IDisposable
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
-    private static (int Code, string Stdout, string Stderr) RunVorn(Action<ProcessStartInfo>? prepare, params string[] args)
-    {
-        string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "vorn.exe" : "vorn");
-        var start = new ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        prepare?.Invoke(start);
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(start)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("vorn did not exit within 60 s");
-        }
-
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    private static (int Code, string Stdout, string Stderr) RunVorn(Action<ProcessStartInfo>? prepare, params string[] args) => VornProcess.Run(TimeSpan.FromSeconds(60), prepare, args);
 
     private static Dictionary<string, byte[]> Snapshot(string folder)
         => Directory.EnumerateFiles(folder).Where(f => Path.GetFileName(f) != DataFolderLock.FileName)

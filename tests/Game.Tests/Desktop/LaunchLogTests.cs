@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quillmark;
 using Vorn.App;
 using Vorn.Engine;
@@ -194,24 +193,12 @@ public sealed class LaunchLogTests : IDisposable
     }
 
     [Fact]
-    public async Task The_game_crashing_headless_ends_with_its_exit_code_and_says_where_the_report_is()
+    public void The_game_crashing_headless_ends_with_its_exit_code_and_says_where_the_report_is()
     {
-        string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "vorn.exe" : "vorn");
-        var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--headless", "--frames", "600", "--data-dir", _data })
-        {
-            start.ArgumentList.Add(a);
-        }
+        var (code, printed, error) = VornProcess.Run(TimeSpan.FromMinutes(1), p => p.Environment[CrashDrill.Variable] = "20",
+            "--headless", "--frames", "600", "--data-dir", _data);
 
-        start.Environment[CrashDrill.Variable] = "20";
-        using var p = Process.Start(start)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1));
-        await p.WaitForExitAsync(limit.Token);
-        string error = await err, printed = await output;
-
-        Assert.Equal(CrashGuard.ExitCode, p.ExitCode);
+        Assert.Equal(CrashGuard.ExitCode, code);
         string report = Assert.Single(Directory.GetFiles(_data, "Crash_*.txt"));
         Assert.Contains("vorn: the game stopped because of an error; a crash report was written to " + report, error, StringComparison.Ordinal);
         Assert.DoesNotContain("ran ", printed, StringComparison.Ordinal);
@@ -219,23 +206,14 @@ public sealed class LaunchLogTests : IDisposable
     }
 
     [Fact]
-    public async Task The_log_of_a_signed_in_launch_holds_neither_the_account_nor_the_save_settings()
+    public void The_log_of_a_signed_in_launch_holds_neither_the_account_nor_the_save_settings()
     {
-        string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "vorn.exe" : "vorn");
-        var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--headless", "--frames", "120", "--platform", "TapTap", "--data-dir", _data })
+        var (code, output, err) = VornProcess.Run(TimeSpan.FromMinutes(1), p =>
         {
-            start.ArgumentList.Add(a);
-        }
-
-        start.Environment["VORN_LOGIN_AS"] = "Zedmund7";
-        start.Environment["VORN_SAMPLE_RECORDS"] = "1";
-        using var p = Process.Start(start)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1));
-        await p.WaitForExitAsync(limit.Token);
-        Assert.True(p.ExitCode == 0, await err + await output);
+            p.Environment["VORN_LOGIN_AS"] = "Zedmund7";
+            p.Environment["VORN_SAMPLE_RECORDS"] = "1";
+        }, "--headless", "--frames", "120", "--platform", "TapTap", "--data-dir", _data);
+        Assert.True(code == 0, err + output);
 
         string log = File.ReadAllText(Assert.Single(Directory.GetFiles(_data, "Log_*.txt")));
         Assert.Contains("TapTap 登录成功", log, StringComparison.Ordinal); // the login did happen

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vorn.App;
 using Vorn.App.Simulate;
 using Vorn.Engine;
@@ -139,24 +138,8 @@ public sealed class SimulateTests : IDisposable
     /// <summary>Runs the simulator as a user would, from the built executable beside the tests.</summary>
     private static int Simulate(string[] args)
     {
-        string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "vorn.exe" : "vorn");
-        var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add("simulate");
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(start)!;
-        var err = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("vorn simulate did not end within 2 minutes");
-        }
-
-        Assert.True(p.ExitCode == 0, err.Result);
-        return p.ExitCode;
+        var (code, _, stderr) = VornProcess.Run(TimeSpan.FromMinutes(2), null, ["simulate", .. args]);
+        Assert.True(code == 0, stderr);
+        return code;
     }
 }

@@ -394,26 +394,7 @@ public class WindowTests
     }
 
     private static (int Code, string Stdout, string Stderr) RunVornWithOutput(Action<ProcessStartInfo>? prepare, params string[] args)
-    {
-        string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "vorn.exe" : "vorn");
-        var start = new ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        prepare?.Invoke(start);
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(start)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(20)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("vorn did not exit within 20 s");
-        }
-
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+        => VornProcess.Run(TimeSpan.FromSeconds(20), prepare, args);
 
     private static unsafe (int Width, int Height, HashSet<Color32> Colors) ReadPng(string path)
     {
