@@ -126,12 +126,40 @@ public sealed class RaylibBackend : IBackend
             Raylib_cs.Raylib.SetWindowSize(place.Width, place.Height);
             Raylib_cs.Raylib.SetWindowPosition(place.X, place.Y);
         }
+        else if (!options.SizeGiven)
+        {
+            FitFirstWindow(width, height);
+        }
 
         // A size asked for on the command line means a window of that size, whatever the last run ended in.
         if (options.Fullscreen || (saved?.Fullscreen == true && !options.SizeGiven))
         {
             RaylibWindow.ToggleFullscreen();
         }
+    }
+
+    /// <summary>
+    /// The first launch's window (no size asked for, none kept): the default landscape size, shrunk to at most nine
+    /// tenths of a smaller monitor, and centred on the monitor it opened on.
+    /// </summary>
+    private static void FitFirstWindow(int width, int height)
+    {
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        int mw = Raylib_cs.Raylib.GetMonitorWidth(monitor), mh = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0)
+        {
+            return;
+        }
+
+        float k = MathF.Min(1f, MathF.Min(mw * 0.9f / width, mh * 0.9f / height));
+        int w = Math.Max(MinWindowWidth, (int)(width * k)), h = Math.Max(MinWindowHeight, (int)(height * k));
+        if (w != width || h != height)
+        {
+            Raylib_cs.Raylib.SetWindowSize(w, h);
+        }
+
+        var origin = Raylib_cs.Raylib.GetMonitorPosition(monitor);
+        Raylib_cs.Raylib.SetWindowPosition((int)origin.X + ((mw - w) / 2), (int)origin.Y + ((mh - h) / 2));
     }
 
     public string Name => "raylib";

@@ -14,8 +14,8 @@ public enum GalleryKind
 /// </summary>
 public sealed record LaunchOptions
 {
-    public const int DefaultWindowWidth = 540;
-    public const int DefaultWindowHeight = 960;
+    public const int DefaultWindowWidth = 1280;
+    public const int DefaultWindowHeight = 720;
 
     public static LaunchOptions Default { get; } = new();
 

@@ -27,7 +27,7 @@ public sealed partial class QuickInputTests : IDisposable
 
         EngineReset.All();
         _display = XOpenDisplay(IntPtr.Zero);
-        _backend = RaylibBackend.TryCreate(new RaylibBackendOptions { Audio = false, DataFolder = _data, RememberPlacement = false }, out string? error);
+        _backend = RaylibBackend.TryCreate(new RaylibBackendOptions { Audio = false, DataFolder = _data, RememberPlacement = false, Width = 540, Height = 960, SizeGiven = true }, out string? error);
         Assert.True(_backend is not null, error);
         _host = new EngineHost(_backend);
         Frames(3);

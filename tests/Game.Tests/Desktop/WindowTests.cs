@@ -55,7 +55,7 @@ public class WindowTests
         using var dir = new TempDir();
         string png = Path.Combine(dir.Path, "last.png");
 
-        var (code, stderr) = RunVorn("--frames", "30", "--screenshot", png, "--screenshot-design", "--data-dir", Path.Combine(dir.Path, "data"), "--seed", "1");
+        var (code, stderr) = RunVorn("--frames", "30", "--window", "540x960", "--screenshot", png, "--screenshot-design", "--data-dir", Path.Combine(dir.Path, "data"), "--seed", "1");
 
         Assert.True(code == 0, $"vorn exited {code}: {stderr}");
         var (width, height, colors) = ReadPng(png);
@@ -336,7 +336,7 @@ public class WindowTests
     {
         EngineReset.All();
         using var dir = new TempDir();
-        var backend = RaylibBackend.TryCreate(new RaylibBackendOptions { Audio = false, DataFolder = dir.Path, RememberPlacement = false }, out string? error);
+        var backend = RaylibBackend.TryCreate(new RaylibBackendOptions { Audio = false, DataFolder = dir.Path, RememberPlacement = false, Width = 540, Height = 960, SizeGiven = true }, out string? error);
         Assert.True(backend is not null, error);
         try
         {
