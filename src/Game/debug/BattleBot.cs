@@ -117,11 +117,26 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
     /// <summary>A pick-up is worth walking for only while no monster is nearer than this.</summary>
     public const float SafeForPickup = 1.2f;
 
+    /// <summary>While running from a crowd it cannot kill, monsters nearer than this push it away; farther ones it circles.</summary>
+    public const float KiteDistance = 3.5f;
+
+    /// <summary>While running from a crowd, a gem is worth bending toward only with this much room round it.</summary>
+    public const float SafeForGemOnTheRun = 1f;
+
+    /// <summary>A gem this near is worth a step even with monsters about.</summary>
+    public const float SnatchReach = 2f;
+
     /// <summary>How much the bot minds walking toward where the crowd is.</summary>
     public const float OpenWeight = 2f;
 
     /// <summary>Seconds without a kill after which the bot stops seeking the crowd.</summary>
     public const float PayoffSeconds = 6f;
+
+    /// <summary>Below this share of its hit points the bot stops fighting and runs from the crowd, as a player does who is losing the trade ...</summary>
+    public const float RunBelow = 0.45f;
+
+    /// <summary>... until regeneration has brought it back above this share.</summary>
+    public const float RunUntil = 0.7f;
 
     /// <summary>Room a monster must leave between the bodies for the bot to stand and turn.</summary>
     public const float TurnRoom = 0.5f;
@@ -141,6 +156,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
     private float _circle = 1f;
     private int _lastKills;
     private float _payoff = 1f;
+    private bool _running;
 
     /// <summary>How the bot sees the battle; set by the battle's managers.</summary>
     public static IBotSenses? Senses;
@@ -368,10 +384,13 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         }
 
         var gem = Vector2.Zero;
-        bool wantGem = nearest > SafeForPickup && senses is not null && BestPickup(hero, n, senses, out gem)
+        bool haveGem = senses is not null && BestPickup(hero, n, senses, out gem)
             && Vector2.DistanceSquared(gem, hero) > 1e-6f;
+        // A gem a step or two away is snatched even from the edge of a crowd, as long as no monster stands on it.
+        bool wantGem = haveGem && (nearest > SafeForPickup
+            || (Vector2.Distance(gem, hero) < SnatchReach && NearestAt(gem, n) > SafeForGemOnTheRun));
         // The closer the crowd, the less a gem is worth walking for.
-        float gemWeight = wantGem ? 2.5f * MathF.Min(1f, 0.3f + ((nearest - SafeForPickup) / 1.5f)) : 0f;
+        float gemWeight = wantGem ? 2.5f * MathF.Max(nearest > SafeForPickup ? 0f : 0.6f, MathF.Min(1f, 0.3f + ((nearest - SafeForPickup) / 1.5f))) : 0f;
         if (n == 0 && shots == 0)
         {
             if (wantGem)
@@ -390,16 +409,37 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
             return _wander;
         }
 
+        // A wounded hero runs until it has healed: the crowd costs it more than its kills are worth.
+        float health = senses?.HeroHealth ?? 1f;
+        _running = _running ? health < RunUntil : health < RunBelow;
+
         // Nothing dies and nothing is worth standing for: run from the crowd's weight as a player does who cannot
         // kill, bending a little to the circling side so the swarm trails behind instead of meeting the hero.
-        if (n > 0 && _payoff <= 0f)
+        if (n > 0 && (_payoff <= 0f || _running))
         {
+            // It keeps the crowd at the edge of its weapons' reach rather than as far off as it can: only the
+            // monsters within the kiting distance push, and with none that close it circles the crowd.
             var push = Vector2.Zero;
+            var centre = Vector2.Zero;
             for (int i = 0; i < n; i++)
             {
                 var off = hero - _near[i];
+                centre += _near[i];
                 float d2 = MathF.Max(off.LengthSquared(), 0.25f);
-                push += off / d2;
+                if (d2 < KiteDistance * KiteDistance)
+                {
+                    push += off / d2;
+                }
+            }
+
+            if (push.LengthSquared() <= 1e-8f && shots == 0)
+            {
+                var outward = hero - (centre / n);
+                if (outward.LengthSquared() > 1e-8f)
+                {
+                    outward = Vector2.Normalize(outward);
+                    push = new Vector2(-outward.Y, outward.X) * _circle;
+                }
             }
 
             // A shot closing in pushes the hero sideways off its line.
@@ -421,7 +461,24 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
             if (push.LengthSquared() > 1e-8f)
             {
                 var run = Vector2.Normalize(push);
-                return Vector2.Normalize(run + (new Vector2(-run.Y, run.X) * (0.3f * _circle)));
+                var wish = run + (new Vector2(-run.Y, run.X) * (0.3f * _circle));
+
+                // A gem clear of the crowd bends the run toward it: a hero that runs without gathering never grows.
+                if (wantGem && NearestAt(gem, n) > SafeForGemOnTheRun)
+                {
+                    var toGem = Vector2.Normalize(gem - hero);
+                    if (Vector2.Dot(toGem, run) > -0.3f)
+                    {
+                        wish += toGem * 1.2f;
+                    }
+                }
+
+                if (wish.LengthSquared() > 1e-8f)
+                {
+                    return Vector2.Normalize(wish);
+                }
+
+                return run;
             }
         }
 

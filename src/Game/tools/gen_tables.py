@@ -338,8 +338,16 @@ W = {
 
 
 # Level 1 hits this much harder than the list's first value (level 9 stays): a new run's only weapon has to
-# wear down the endless mode's first waves, while the climb to level 9 stays a visible step every level.
-L1_DAMAGE_SCALE = 1.6
+# wear down the endless mode's first waves (150 hit points a monster), while every level still adds damage, a
+# shorter cooldown and every second or third level a bullet.
+L1_DAMAGE_SCALE = 2.2
+
+
+def level1_damage(k):
+    """The first level's damage: the list's times L1_DAMAGE_SCALE, but at least one point a level below level 9,
+    so that every level still hits harder than the one below once rounded."""
+    d1, d9 = W[k]["dmg"]
+    return min(d1 * L1_DAMAGE_SCALE, max(d1 * 1.6, d9 - 8))
 
 
 def weapon_level(k, L):
@@ -354,7 +362,7 @@ def weapon_level(k, L):
     t = (L - 1) / 8.0
     hurtCd = w["hurtCd"]
     row = dict(
-        cd=r(lerp(*w["cd"], t)), dmg=rnd(lerp(w["dmg"][0] * L1_DAMAGE_SCALE, w["dmg"][1], t)), scale=r(lerp(*w["scale"], t)), track=w["track"][L - 1],
+        cd=r(lerp(*w["cd"], t)), dmg=rnd(lerp(level1_damage(k), w["dmg"][1], t)), scale=r(lerp(*w["scale"], t)), track=w["track"][L - 1],
         speed=r(lerp(*w["speed"], t)), dur=r(lerp(*w["dur"], t)), hurt=w["hurt"],
         hurtCd=r(lerp(*hurtCd, t)) if isinstance(hurtCd, tuple) else hurtCd, hurtCount=w["hurtCount"][L - 1],
         buffType=w["buff"][0], buffValue=r(lerp(w["buff"][1], w["buff"][2], t)) if w["buff"][0] else 0)
@@ -473,7 +481,10 @@ ROLE_DATA = [  # hp, def, speed, recover, pick, star bias (hp, attack, cd, speed
 ROLE_HP_SCALE = 1.25
 # ... and every hero heals this many hit points a second more than the list says.
 ROLE_RECOVER_ADD = 1
-STAR = dict(hp=[0, 0.15, 0.3, 0.45, 0.7], attack=[0, 0.08, 0.16, 0.25, 0.4], cd=[0, -0.03, -0.06, -0.1, -0.15],
+# ... and every hero draws drops from this many times the list's reach (3-4 units): gems fall where monsters die,
+# in the crowd, and a hero that must touch them gathers none of an endless wave's while it keeps its distance.
+ROLE_PICK_SCALE = 6
+STAR = dict(hp=[0, 0.15, 0.3, 0.45, 0.7], attack=[0, 0.12, 0.25, 0.38, 0.55], cd=[0, -0.03, -0.06, -0.1, -0.15],
             speed=[0, 0.03, 0.06, 0.09, 0.12], recover=[0, 1.0, 2.0, 3.0, 4.0])
 roles, stars = [], []
 for ri, name in enumerate(ROLES, start=1):
@@ -485,7 +496,7 @@ for ri, name in enumerate(ROLES, start=1):
     s(140 + ri, *talent)
     roles.append(dict(_Id=ri, _Name=100 + ri, _Info=name, _Desc=120 + ri, _TalentDesc=140 + ri,
                       _Icon=f"Textures/Icon/Role_{name}", _Scale=1, _BaseHp=hp, _BaseDef=df, _BaseSpeed=sp,
-                      _Recover=rec, _PickRadius=pick, _BulletType=ri, _AwardType=ri))
+                      _Recover=rec, _PickRadius=r(pick * ROLE_PICK_SCALE), _BulletType=ri, _AwardType=ri))
     for st in range(1, 6):
         i = st - 1
         stars.append(dict(_Id=(ri - 1) * 5 + st, _RoleType=ri, _StarNum=st, _HpRate=r(STAR["hp"][i] * bias[0], 3),
@@ -496,7 +507,7 @@ for ri, name in enumerate(ROLES, start=1):
 levelups = []
 need = 0
 for n in range(1, 121):
-    need += rnd(5 + 1.6 * n + 0.035 * n * n)
+    need += rnd(3 + 1.6 * n + 0.035 * n * n)
     levelups.append(dict(_Id=n, _NeedExp=need, _Hp=0, _Attack=0, _Def=0, _Level=n + 1, _Cd=0, _Speed=0,
                          _BulletSpeed=0, _Recover=0))
 
@@ -575,6 +586,18 @@ FAMILY_HP_RETUNE = {"Bat": 1.1, "Skeleton": 0.9, "Wolf": 1.2, "Spider": 1.15, "G
 SPLITTER_HP_RETUNE = [0.7, 1, 1, 1, 1, 1]
 
 
+# The monsters the endless waves send (one of these a wave). A wave's monster has its hit points replaced by the
+# wave's (150 at the first wave, against a stage monster's 20-300), so each of them carries a large gem more often
+# than its kin: without it a new endless run levels up a few times in its first minutes and is overrun.
+ENDLESS_MONSTERS = [2, 6, 11, 16, 21, 26, 31, 36, 41, 46, 51, 56]
+ENDLESS_LARGE_GEM = 0.35
+
+
+# Normal monsters drop coins this much less often than the curve's first draft: a career that could buy a roll
+# after every stage outgrew stages 1-10 in a dozen runs, faster than a new player is meant to.
+COIN_SCALE = 0.3
+
+
 def normal_hp(m):
     return 18 * 1.05 ** (m - 1)
 
@@ -588,7 +611,10 @@ for f, (look, hpf, spd, atkf, names) in enumerate(FAMILIES):
         m = f * 6 + j + 1
         tier = j // 2 + 1
         fall = [SMALL_GEM, COIN] if m <= 24 else [SMALL_GEM, LARGE_GEM, COIN]
-        prob = [0.8, 0.06] if m <= 24 else [0.7, 0.12, 0.07]
+        prob = [0.8, 0.06 * COIN_SCALE] if m <= 24 else [0.7, 0.12, 0.07 * COIN_SCALE]
+        if m in ENDLESS_MONSTERS:
+            fall = [SMALL_GEM, LARGE_GEM, COIN]
+            prob = [prob[0], ENDLESS_LARGE_GEM, prob[-1]]
         monsters.append(dict(_Id=m, _Name=names[j], _Desc=f"{look} tier {tier}", _Type=0,
                              _Hp=retuned(rnd(normal_hp(m) * hpf), FAMILY_HP_RETUNE.get(look, 1)),
                              _Speed=r(spd + 0.005 * (m - 1)), _Attack=rnd((3.5 + 0.16 * (m - 1)) * atkf),
@@ -691,7 +717,7 @@ for st in range(1, STAGES + 1):
     L = st - 1
     levels.append(dict(_Id=L, _MapPath=f"VornTextures/Ground_{(st - 1) // 5 + 1}", _LevelTime=T, _BossId=2000 + st))
     # The streams thicken quickly over the first stages and slowly after.
-    k = 1 + 1.0 * (1 - math.exp(-(st - 1) / 4)) + 0.02 * (st - 1)
+    k = 1 + 1.3 * (1 - math.exp(-(st - 1) / 4)) + 0.02 * (st - 1)
     b = stage_base(st)
     # A run starts at level 1 with one weapon at level 1 whatever the stage, so the opening streams send lighter
     # monsters that weapon can still cut down; the stage's own tiers follow once the build has grown.

@@ -285,7 +285,7 @@ public sealed class AwardTests : IDisposable
         _b.F.Run(() =>
         {
             AwardOffers.Enqueue(new AwardOffer(false, 1));
-            Data.AddExp(20); // two levels
+            Data.AddExp(13); // two levels
         });
         _b.F.Frames(1);
         var titles = new List<bool>();

@@ -96,6 +96,63 @@ public sealed class BattleBotTests : IDisposable
     }
 
     [Fact]
+    public void A_wounded_hero_runs_from_the_crowd_until_it_has_healed()
+    {
+        // A crowd on one side, close enough that a sound hero circles it to keep fighting.
+        for (int i = 0; i < 5; i++)
+        {
+            _senses.Monsters.Add(new Vector2(2f, (i - 2) * 0.4f));
+        }
+
+        _senses.Kills = 10;
+        var fighting = _bot.Steer(Vector2.Zero, Dt);
+        Assert.True(fighting.X > -0.85f, $"a sound hero backed straight off: {fighting}");
+
+        _senses.Health = 0.3f;
+        var wounded = new GameObject("bot2").AddComponent<BattleBot>();
+        var run = wounded.Steer(Vector2.Zero, Dt);
+        Assert.True(run.X < -0.9f, $"a wounded hero stayed by the crowd: {run}");
+
+        // Healing past the running line is not enough; it runs on until it is well again.
+        _senses.Health = 0.6f;
+        for (int i = 0; i < 10; i++)
+        {
+            run = wounded.Steer(Vector2.Zero, Dt);
+        }
+
+        Assert.True(run.X < -0.9f, $"stopped running half healed: {run}");
+    }
+
+    [Fact]
+    public void Running_from_a_crowd_beyond_its_kiting_distance_it_circles_rather_than_leaving()
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            _senses.Monsters.Add(new Vector2(5f, (i - 2) * 0.5f));
+        }
+
+        _senses.Health = 0.3f;
+        var dir = _bot.Steer(Vector2.Zero, Dt);
+        Assert.True(MathF.Abs(dir.Y) > 0.7f && dir.X < 0.3f, $"did not circle the crowd: {dir}");
+    }
+
+    [Fact]
+    public void It_snatches_a_gem_a_step_away_from_the_edge_of_a_crowd()
+    {
+        _senses.Monsters.AddRange([new(1.1f, 0f), new(1.3f, 0.4f), new(1.3f, -0.4f)]);
+        _senses.Gem = new Vector2(-0.3f, 1.4f);
+        _senses.Kills = 10;
+        var dir = _bot.Steer(Vector2.Zero, Dt);
+        Assert.True(dir.Y > 0.3f, $"left the gem lying: {dir}");
+
+        // One with a monster on it stays where it lies.
+        var wary = new GameObject("bot2").AddComponent<BattleBot>();
+        _senses.Monsters.Add(new Vector2(-0.3f, 1.6f));
+        var away = wary.Steer(Vector2.Zero, Dt);
+        Assert.True(away.Y < 0.3f, $"walked into a monster for the gem: {away}");
+    }
+
+    [Fact]
     public void It_steps_out_of_a_shot_coming_at_it()
     {
         _senses.Monsters.Add(new Vector2(7.5f, 0));
@@ -147,8 +204,14 @@ public sealed class BattleBotTests : IDisposable
         public readonly List<(Vector2 At, Vector2 Velocity)> Shots = new();
         public Vector2? Gem;
         public float NextShot = float.PositiveInfinity;
+        public float Health = 1f;
+        public int Kills;
 
         public float NextAimedShot => NextShot;
+
+        public float HeroHealth => Health;
+
+        int IBotSenses.Kills => Kills;
 
         public int NearbyMonsters(Vector2 at, float radius, Span<Vector2> into)
         {

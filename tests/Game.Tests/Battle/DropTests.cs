@@ -27,7 +27,7 @@ public sealed class DropTests : IDisposable
     [InlineData(true)]
     public void Drop_chances_over_a_seeded_sample(bool endless)
     {
-        // Monster 1 drops a small gem at 0.8 and a coin at 0.06, each scaled by 0.7; endless runs drop no coins.
+        // Monster 1 drops a small gem at 0.8 and a coin at 0.018, each scaled by 0.7; endless runs drop no coins.
         _b.Flow.Game.state = endless ? GameState.Endless : GameState.Gaming;
         GameRandom.SetSeed(99);
         const int N = 10_000;
@@ -43,7 +43,7 @@ public sealed class DropTests : IDisposable
         }
         else
         {
-            AssertNear(N * 0.06 * 0.7, _b.Drops.CountOf(Coin), N);
+            AssertNear(N * 0.018 * 0.7, _b.Drops.CountOf(Coin), N);
         }
     }
 

@@ -136,10 +136,10 @@ public sealed class HudTests
 
         var data = BattleWindowFixture.Data;
         b.F.Run(() => data.Gethur(data.GetCurMaxHp() / 4));
-        b.F.Run(() => data.AddExp(3)); // 3 of the 7 level 1 needs
+        b.F.Run(() => data.AddExp(3)); // 3 of the 5 level 1 needs
         b.F.Seconds(0.6f);
         Assert.Equal(0.75f, b.Hud.healthyBar.healthImg.FillAmount, 2);
-        Assert.Equal(3f / 7f, b.Hud.expBar.expImg.FillAmount, 3);
+        Assert.Equal(3f / 5f, b.Hud.expBar.expImg.FillAmount, 3);
     }
 
     [Fact]

@@ -134,7 +134,7 @@ public sealed class PauseAndBotTests : IDisposable
         var bot = new GameObject("bot").AddComponent<BattleBot>();
         _b.F.Frames(1);
         var data = BattleWindowFixture.Data;
-        _b.F.Run(() => data.AddExp(20)); // two level-ups
+        _b.F.Run(() => data.AddExp(13)); // two level-ups
         _b.F.Frames(1);
 
         Assert.Equal(2, bot.TakenAwards);

@@ -49,12 +49,12 @@ public sealed class RoleTests : IDisposable
     public void Experience_rate_truncates_and_one_gain_over_two_thresholds_queues_two_offers()
     {
         Data.expRate = 0.25f;
-        Data.AddExp(10);
-        Assert.Equal(12, Data.exp); // 12.5 truncated; level 2 needs 7
+        Data.AddExp(6);
+        Assert.Equal(7, Data.exp); // 7.5 truncated; level 2 needs 5
         Assert.Equal(2, Data.level);
 
         Data.expRate = 0f;
-        Data.AddExp(13); // 25: passes 15 (to 4) and 25 (to 4)
+        Data.AddExp(12); // 19: passes 11 (to 3) and 19 (to 4)
         Assert.Equal(4, Data.level);
         Assert.Equal(3, AwardOffers.Count);
         var presented = new List<AwardOffer>();

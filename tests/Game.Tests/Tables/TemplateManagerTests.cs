@@ -138,7 +138,7 @@ public sealed class TemplateManagerTests : IDisposable
         var level = tables.GetTemp<VornLevelTemplate>()!.GetLevelInfo(0)!;
 
         Assert.Equal(
-            $"[MonsterInfo]{{id:1, name:{monster.name}, desc:{monster.desc}, type:0, hp:{monster.hp}, speed:0.9, attack:{monster.attack}, prefabPath:Prefab/Monster/Slime_1, fallItem:[1, 3], fallProbablity:[0.8, 0.06], splitNum:0, splitMonsterId:0, bulletType:0}}",
+            $"[MonsterInfo]{{id:1, name:{monster.name}, desc:{monster.desc}, type:0, hp:{monster.hp}, speed:0.9, attack:{monster.attack}, prefabPath:Prefab/Monster/Slime_1, fallItem:[1, 3], fallProbablity:[0.8, 0.018], splitNum:0, splitMonsterId:0, bulletType:0}}",
             monster.ToString());
         Assert.Equal("[LevelInfo]{id:0, mapPath:VornTextures/Ground_1, levelTime:150, bossId:2001}", level.ToString());
         Assert.Equal("[]", AwardInfo.array2string(Array.Empty<int>()));

@@ -257,7 +257,8 @@ public sealed class HitTests : IDisposable
         }
         else
         {
-            Assert.InRange(dealt, (int)(0.9f * (int)w.FDamage), (int)w.FDamage);
+            // The spread: 0.9 up to, not including, 1.1 times the damage.
+            Assert.InRange(dealt, (int)MathF.Floor(0.9f * (int)w.FDamage), (int)MathF.Floor(1.1f * (int)w.FDamage) - 1);
         }
 
         Assert.Equal(dealt, RunStats.GetWeaponDamage(BulletType.FlashChain));
