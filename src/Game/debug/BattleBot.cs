@@ -265,15 +265,15 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
             case AwardType.AT_HP:
                 return data.GetCurHp() < healBelow * data.GetCurMaxHp() ? 90 : -1;
             case AwardType.AT_BulletObtain:
-            {
-                int kind = (int)card.value;
-                if (data.GetBullet((BulletType)kind) is { } held)
                 {
-                    return slot.CanPowerBullet(kind) ? 70 + held.level : 50 + Math.Min(held.level, 4);
-                }
+                    int kind = (int)card.value;
+                    if (data.GetBullet((BulletType)kind) is { } held)
+                    {
+                        return slot.CanPowerBullet(kind) ? 70 + held.level : 50 + Math.Min(held.level, 4);
+                    }
 
-                return data.GetUnlockBulletNum() < 3 ? 60 : 45;
-            }
+                    return data.GetUnlockBulletNum() < 3 ? 60 : 45;
+                }
 
             case AwardType.AT_Attack:
                 return 40;
