@@ -63,8 +63,12 @@ public sealed class VornDebugTests : IDisposable
         Parallel.For(0, 200, i => Log.Info("line " + i));
 
         var lines = File.ReadAllText(VornDebug.LogPath).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(200, lines.Length);
-        Assert.All(lines, l => Assert.Matches(new Regex(@"^\d{2}:\d{2}:\d{2}\.\d{3} I line \d+$"), l));
+        // Every line in the file is whole (a line of another thread's work may land among them, whole too), and each
+        // of the 200 arrived exactly once.
+        Assert.All(lines, l => Assert.Matches(new Regex(@"^\d{2}:\d{2}:\d{2}\.\d{3} [IWE] \S"), l));
+        var ours = lines.Where(l => Regex.IsMatch(l, @" I line \d+$")).Select(l => l[(l.LastIndexOf(' ') + 1)..]).ToList();
+        Assert.Equal(200, ours.Count);
+        Assert.Equal(200, ours.Distinct().Count());
     }
 
     [Fact]
