@@ -3,21 +3,9 @@ namespace Vorn.Game.Tests.Battle;
 /// <summary>A run recorded by the real executable, headless, and played back from its replay file.</summary>
 public sealed class ReplayRunTests : IDisposable
 {
-    private readonly List<string> _folders = new();
+    private readonly TempFolders _folders = new("vorn-replay-tests");
 
-    public void Dispose()
-    {
-        foreach (var f in _folders)
-        {
-            try
-            {
-                Directory.Delete(f, true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
+    public void Dispose() => _folders.Dispose();
 
     [Fact]
     public void A_recorded_run_plays_back_to_the_same_outcome_line_and_a_changed_tape_is_caught_where_it_parts()
@@ -90,17 +78,7 @@ public sealed class ReplayRunTests : IDisposable
         return lines[0];
     }
 
-    private string Folder()
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "vorn-replay-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        lock (_folders)
-        {
-            _folders.Add(dir);
-        }
-
-        return dir;
-    }
+    private string Folder() => _folders.New();
 
     private static void CopyTree(string from, string to)
     {

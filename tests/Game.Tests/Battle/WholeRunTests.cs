@@ -5,21 +5,9 @@ namespace Vorn.Game.Tests.Battle;
 /// <summary>Whole runs played by the bot through the real executable, headless, each in a throwaway data folder.</summary>
 public sealed class WholeRunTests : IDisposable
 {
-    private readonly List<string> _folders = new();
+    private readonly TempFolders _folders = new("vorn-run-tests");
 
-    public void Dispose()
-    {
-        foreach (var f in _folders)
-        {
-            try
-            {
-                Directory.Delete(f, true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
+    public void Dispose() => _folders.Dispose();
 
     [Theory]
     [InlineData("stage:1", 21)]
@@ -77,11 +65,7 @@ public sealed class WholeRunTests : IDisposable
 
     private string Play(string run, int seed, params string[] extra)
     {
-        string data = Path.Combine(Path.GetTempPath(), "vorn-run-tests", Guid.NewGuid().ToString("N"));
-        lock (_folders)
-        {
-            _folders.Add(data);
-        }
+        string data = _folders.New(create: false);
 
         string[] args = ["--headless", "--run", run, "--bot", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data, .. extra];
         var (code, stdout, stderr) = VornProcess.Run(TimeSpan.FromMinutes(3), null, args);
