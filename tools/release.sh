@@ -62,24 +62,57 @@ publish_flags=(
   -p:DebugType=embedded -p:PublishDocumentationFiles=false
 )
 
+declare -A package_versions
+
 check_licences() {
-  local missing=0 name names
+  local missing=0 name version path listing
   # Every package the executable depends on, direct or not, ships in the archive and needs its licence text.
-  names=$(dotnet list src/App/App.csproj package --include-transitive | sed -n 's/^ *> \([^ ]*\) .*/\1/p')
-  if [ -z "$names" ]; then
+  listing=$(dotnet list src/App/App.csproj package --include-transitive | awk '$1 == ">" { print $2, $NF }')
+  if [ -z "$listing" ]; then
     echo "release: could not read the executable's package list from dotnet list package" >&2
     return 1
   fi
 
-  for name in $names; do
+  while read -r name version; do
+    package_versions[$name]=$version
     if [ ! -f "$licenses/$name.txt" ]; then
       echo "release: no licence text for the bundled package $name; add $licenses/$name.txt" >&2
       missing=1
+      continue
     fi
-  done
+    # A "----- FILE" line stands for that file of the restored package, copied in when the archive is made.
+    while read -r path; do
+      if [ ! -f "$(package_file "$name" "$version" "$path")" ]; then
+        echo "release: $licenses/$name.txt names $path, which the restored package $name $version lacks" >&2
+        missing=1
+      fi
+    done < <(sed -n 's/^----- //p' "$licenses/$name.txt")
+  done <<< "$listing"
   [ -f "$licenses/raylib.txt" ] || { echo "release: no licence text for raylib" >&2; missing=1; }
   [ -f "$licenses/DroidSansFallback.txt" ] || { echo "release: no licence text for the bundled font" >&2; missing=1; }
   return $missing
+}
+
+# The path of FILE inside the restored package NAME at VERSION (the package cache keeps names in lower case).
+package_file() {
+  printf '%s/%s/%s/%s' "$package_cache" "${1,,}" "$2" "$3"
+}
+
+# Writes a licence text into the archive's folder DIR, each "----- FILE" line followed by that file of the package.
+write_licence() {
+  local file=$1 dir=$2 name line copied=0
+  name=$(basename "$file" .txt)
+  while IFS= read -r line || [ -n "$line" ]; do
+    if [[ $line == "----- "* ]]; then
+      # A blank line between one copied file and the next heading.
+      [ $copied -eq 0 ] || printf '\n'
+      printf '%s\n\n' "$line"
+      cat "$(package_file "$name" "${package_versions[$name]}" "${line#----- }")"
+      copied=1
+    else
+      printf '%s\n' "$line"
+    fi
+  done < "$file" > "$dir/$(basename "$file")"
 }
 
 pack() {
@@ -142,7 +175,7 @@ for target in "${targets[@]}"; do
   done < tools/release/README.txt > "$dir/README.txt"
 
   mkdir -p "$dir/licenses"
-  cp "$licenses"/*.txt "$dir/licenses/"
+  for f in "$licenses"/*.txt; do write_licence "$f" "$dir/licenses"; done
   cp "$runtime_pack/LICENSE.TXT" "$dir/licenses/dotnet-runtime.txt"
   cp "$runtime_pack/THIRD-PARTY-NOTICES.TXT" "$dir/licenses/dotnet-runtime-third-party-notices.txt"
   if [ "$target" = win-x64 ]; then
