@@ -11,6 +11,7 @@ namespace Vorn;
 /// </summary>
 internal static class ColorBlindArt
 {
+    // The drops by clip, then every monster weapon's shot (null: the enemy shots' hue).
     private static readonly (string Clip, DropTint? Drop)[] Meaningful =
     [
         ("Item/ExpGem_Small", DropTint.Experience),
@@ -18,11 +19,7 @@ internal static class ColorBlindArt
         ("Item/Coin", DropTint.Coin),
         ("Item/CoinBag", DropTint.Coin),
         ("Item/AwardChest", DropTint.Chest),
-        ("MonsterPoint/base", null),
-        ("MonsterPoint_power/base", null),
-        ("MonsterPoint_small/base", null),
-        ("MonsterPoint_Big/base", null),
-        ("MonsterPoint_Archer/base", null),
+        .. BulletArt.MonsterKinds.Select(kind => (kind + "/base", (DropTint?)null)),
     ];
 
     // The drawn pixels of every recoloured frame, by sprite, kept the first time the palette goes on.
