@@ -162,57 +162,25 @@ public sealed class Scene
     }
 
     /// <summary>Runs Update on every live component that was live when the pass began; Start first where due.</summary>
-    public void RunUpdate()
-    {
-        int count = _updaters.Count;
-        long frame = Time.FrameCount;
-        for (int i = 0; i < count; i++)
-        {
-            if (i + PrefetchAhead < count)
-            {
-                Diagnostics.CacheHint.Head(_updaters[i + PrefetchAhead]);
-            }
-
-            var c = _updaters[i];
-            if (c is null || !c.Live || c.LiveSinceFrame == frame)
-            {
-                continue;
-            }
-
-            if (!c.Started)
-            {
-                c.Started = true;
-                Invoke(c, static x => x.Start());
-                if (!c.Live)
-                {
-                    continue;
-                }
-            }
-
-            try
-            {
-                c.Update();
-            }
-            catch (Exception ex)
-            {
-                Report(c, ex);
-            }
-        }
-    }
+    public void RunUpdate() => RunPass(_updaters, late: false);
 
     /// <summary>Runs LateUpdate on live components that have started.</summary>
-    public void RunLateUpdate()
+    public void RunLateUpdate() => RunPass(_lateUpdaters, late: true);
+
+    // One pass over an update list: components enabled this frame wait for the next one, Start runs before the
+    // first call, and a throwing component is reported without stopping the others.
+    private void RunPass(List<Component?> list, bool late)
     {
-        int count = _lateUpdaters.Count;
+        int count = list.Count;
         long frame = Time.FrameCount;
         for (int i = 0; i < count; i++)
         {
             if (i + PrefetchAhead < count)
             {
-                Diagnostics.CacheHint.Head(_lateUpdaters[i + PrefetchAhead]);
+                Diagnostics.CacheHint.Head(list[i + PrefetchAhead]);
             }
 
-            var c = _lateUpdaters[i];
+            var c = list[i];
             if (c is null || !c.Live || c.LiveSinceFrame == frame)
             {
                 continue;
@@ -230,7 +198,14 @@ public sealed class Scene
 
             try
             {
-                c.LateUpdate();
+                if (late)
+                {
+                    c.LateUpdate();
+                }
+                else
+                {
+                    c.Update();
+                }
             }
             catch (Exception ex)
             {
