@@ -47,7 +47,11 @@ public sealed class GameManager : Component
 
     static GameManager()
     {
-        EngineReset.Register(() => _instance = null);
+        EngineReset.Register(() =>
+        {
+            _instance = null;
+            RunLeft = null;
+        });
     }
 
     public static GameManager? Instance => _instance;
@@ -299,9 +303,13 @@ public sealed class GameManager : Component
         DataMng.Instance.RoleData.Reset();
         Level().ClearLevelInfo();
         UIHelp.Close(UIName.VornGameUI);
+        RunLeft?.Invoke();
 
         StartGame();
     }
+
+    /// <summary>Told when a run has been left and just before the menu opens again (a watched replay puts the player's records back here).</summary>
+    public static event Action? RunLeft;
 
     /// <summary>
     /// Stops battle time and sends "OnVornGamePause" (at the end of the step when asked inside one); not guarded, so

@@ -12,7 +12,7 @@ namespace Vorn;
 /// <item><c>VORN_STAGE_PROGRESS</c>: stores this stage index as the player's progress (0–24; it is saved);</item>
 /// <item><c>VORN_OPEN_WINDOW</c>: a window to open over the menu, by name (such as VornStageUI);</item>
 /// <item><c>VORN_SETTINGS_PAGE=keys</c>: with the settings window, shows its key bindings page;</item>
-/// <item><c>VORN_SAMPLE_RECORDS=1</c>: stores a few sample runs, heroes, money and achievements (saved; use a throw-away data folder).</item>
+/// <item><c>VORN_SAMPLE_RECORDS=1</c>: stores a few sample runs, heroes, money and achievements, and sample runs in an empty run history (saved; use a throw-away data folder).</item>
 /// </list>
 /// Without any of them it does nothing.
 /// </summary>
@@ -64,6 +64,7 @@ public sealed class MenuDevStart : Component
         if (Environment.GetEnvironmentVariable(SampleVariable) == "1")
         {
             StoreSamples(DataMng.Instance.RoleSlotData);
+            StoreSampleHistory(Application.PersistentDataPath);
             menu.pages?.Refresh();
         }
 
@@ -112,6 +113,66 @@ public sealed class MenuDevStart : Component
         }
 
         slot.SetLevel(Math.Max(slot.CurLevelId, 6));
+    }
+
+    /// <summary>
+    /// Fourteen finished runs of four heroes in a history that has none yet (stages won and lost, endless waves, one
+    /// run abandoned), each with its weapons' damage; no replay files. A history with runs is left as it is.
+    /// </summary>
+    public static void StoreSampleHistory(string folder)
+    {
+        using var history = RunHistory.Open(folder);
+        if (history.All().Count > 0)
+        {
+            return;
+        }
+
+        // (endless, stage or wave, hero, seconds, kills, level, outcome, weapons as kind:damage)
+        (bool, int, int, double, int, int, string, string)[] runs =
+        [
+            (false, 1, 1, 262, 410, 9, "won", "SwordSlash:18400,Fireball:6200"),
+            (false, 2, 1, 301, 522, 11, "won", "SwordSlash:21900,Fireball:9800,Arrow:2100"),
+            (false, 3, 2, 188, 240, 7, "lost", "Fireball:8800,FrostRay:1900"),
+            (false, 3, 2, 344, 690, 13, "won", "Fireball:30100,FrostRay:12500,Poison:4400"),
+            (true, 4, 6, 201, 380, 10, "lost", "Arrow:9100,Axe:6600"),
+            (false, 4, 6, 372, 801, 14, "won", "Arrow:28800,Axe:17700,FlashChain:5200"),
+            (false, 2, 6, 244, 498, 10, "won", "Arrow:17400,Axe:8100"),
+            (false, 5, 1, 95, 120, 5, "abandoned", "SwordSlash:4100"),
+            (false, 5, 9, 415, 960, 16, "won", "FlashChain:40200,Poison:15800,SwordSlash:9900,Axe:3100"),
+            (true, 9, 9, 431, 1320, 18, "lost", "FlashChain:52100,Poison:21400,Fireball:11800"),
+            (false, 6, 2, 398, 1012, 17, "lost", "Fireball:41800,FrostRay:20300,Poison:6100"),
+            (false, 6, 2, 466, 1204, 19, "won", "Fireball:51800,FrostRay:26100,Poison:9800,Arrow:2800"),
+            (true, 14, 6, 690, 2510, 24, "lost", "Arrow:88400,Axe:51200,FlashChain:30100,Poison:9900,SwordSlash:4100"),
+            (false, 1, 9, 238, 455, 10, "won", "FlashChain:16800,Poison:7300"),
+        ];
+        long start = 1767420000;
+        for (int i = 0; i < runs.Length; i++)
+        {
+            var (endless, stage, hero, seconds, kills, level, outcome, weapons) = runs[i];
+            var list = new List<WeaponRecord>();
+            foreach (var part in weapons.Split(','))
+            {
+                var kv = part.Split(':');
+                list.Add(new WeaponRecord(kv[0], 3 + (list.Count == 0 ? 3 : 0), long.Parse(kv[1], CultureInfo.InvariantCulture)));
+            }
+
+            history.Add(new RunRecord
+            {
+                EndedUnixSeconds = start + i * 5400L,
+                Endless = endless,
+                StageOrWave = stage,
+                Hero = hero,
+                Stars = 1,
+                Seed = 1000 + i,
+                Seconds = seconds,
+                Kills = kills,
+                Level = level,
+                Coins = kills / 4,
+                Outcome = outcome,
+                Build = Replay.CurrentBuild,
+                Weapons = list,
+            });
+        }
     }
 
     public static MainPageType? ParsePage(string? value)

@@ -115,7 +115,7 @@ public static class GameLinks
 
 /// <summary>
 /// The others window: share the game (on the desktop the store link goes to the clipboard, with a tip), the
-/// player community page, the gift-key window and the achievements.
+/// player community page, the gift-key window, the achievements, the local board and the run history.
 /// </summary>
 public sealed class VornOthersUI : Component
 {
@@ -128,6 +128,9 @@ public sealed class VornOthersUI : Component
     /// <summary>The local leaderboard (the main menu keeps its own leaderboard button hidden).</summary>
     public Button? rankBtn;
 
+    /// <summary>The run history with its charts.</summary>
+    public Button? historyBtn;
+
     protected override void Awake()
     {
         shareBtn?.OnClick.AddListener(OnShareUrl);
@@ -135,6 +138,7 @@ public sealed class VornOthersUI : Component
         achievementBtn?.OnClick.AddListener(() => UIHelp.Open(UIName.VornRoleAchievement));
         communityBtn?.OnClick.AddListener(OnClickConnectUrl1);
         rankBtn?.OnClick.AddListener(() => UIHelp.Open(UIName.VornRankUI));
+        historyBtn?.OnClick.AddListener(() => UIHelp.Open(UIName.VornHistoryUI));
     }
 
     public void OnShareUrl()
@@ -156,7 +160,7 @@ public sealed class VornOthersUI : Component
 
     internal static GameObject BuildTemplate()
     {
-        var ui = Build<BaseUI>(UIName.VornOthersUI, MenuStrings.MoreGames, new Vector2(620, 880), out var panel, out var back);
+        var ui = Build<BaseUI>(UIName.VornOthersUI, MenuStrings.MoreGames, new Vector2(620, 1000), out var panel, out var back);
         var others = ui.GameObject.AddComponent<VornOthersUI>();
         back.OnClick.AddListener(() => UIHelp.Close(UIName.VornOthersUI));
         others.returnBtn = back;
@@ -170,6 +174,8 @@ public sealed class VornOthersUI : Component
             MenuStrings.Achievements, MenuTheme.TextMain, MenuArt.IconAchieve, 34);
         others.rankBtn = Button(panel.Transform, "RankBtn", Top, new Vector2(520, 100), new Vector2(0, -580), MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.Rank, MenuTheme.TextMain, MenuArt.IconRank, 34);
+        others.historyBtn = Button(panel.Transform, "HistoryBtn", Top, new Vector2(520, 100), new Vector2(0, -700), MenuTheme.Violet, MenuTheme.VioletDark,
+            MenuStrings.History, MenuTheme.TextMain, MenuArt.IconLevel, 34);
         return ui.GameObject;
     }
 }

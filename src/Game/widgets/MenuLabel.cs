@@ -193,6 +193,38 @@ public static class MenuStrings
     public const int AwardHintPad = 9298;
     public const int SectionWindow = 9299;
 
+    // The run history window.
+    public const int History = 9340;
+    public const int AllHeroes = 9341;
+    public const int AllModes = 9342;
+    public const int StageRuns = 9343;
+    public const int EndlessRuns = 9344;
+    public const int OutcomeWon = 9345;
+    public const int OutcomeLost = 9346;
+    public const int OutcomeAbandoned = 9347;
+    public const int WatchReplay = 9348;
+    public const int HistoryEmpty = 9349;
+    public const int HistoryNoMatch = 9350;
+    public const int ChartBestTimes = 9351;
+    public const int ChartLastRuns = 9352;
+    public const int ChartDamageShare = 9353;
+    public const int NoStageCleared = 9354;
+    public const int KillCount = 9355;
+    public const int KillCountOne = 9369;
+    public const int LevelShort = 9356;
+    public const int ReplayMissing = 9357;
+    public const int ReplayOtherBuild = 9358;
+    public const int ReplayDamaged = 9359;
+    public const int NoReplayKept = 9360;
+    public const int LongestTime = 9361;
+    public const int MostKills = 9362;
+    public const int OtherWeapons = 9363;
+    public const int WatchKeys = 9364;
+    public const int RunCount = 9365;
+    public const int RunCountOne = 9366;
+    public const int ReplayOtherContent = 9367;
+    public const int LastRunsNote = 9368;
+
     public static LanguageType Language => StringManager.Instance?.languageType ?? LanguageType.English;
 
     /// <summary>The text of <paramref name="id"/> in the current language from the string table; "" when the table has no such row.</summary>

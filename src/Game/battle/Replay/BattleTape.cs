@@ -100,6 +100,18 @@ public static class BattleTape
         }
     }
 
+    /// <summary>Ends a playback: the next run is recorded again (a watched replay gives the game back to the player).</summary>
+    public static void StopPlaying()
+    {
+        if (Mode == TapeMode.Playing)
+        {
+            Mode = TapeMode.Recording;
+            _tape = null;
+            PlayedToEnd = false;
+            Divergence = null;
+        }
+    }
+
     /// <summary>Plays <paramref name="replay"/> in place of the player's battle input, from the next run entered.</summary>
     public static void Play(Replay replay)
     {
@@ -555,9 +567,46 @@ public static class ReplayViewer
         _speed = 1f;
         _fill = null;
         _label = null;
+        _keys = null;
+        _bar = null;
+        _installedOn = null;
         _shownSpeed = -1f;
         _shownHeld = false;
     });
+
+    private static MenuLabel? _keys;
+    private static Vorn.Engine.GameObject? _bar;
+    private static EngineHost? _installedOn;
+
+    /// <summary>
+    /// Starts watching from the menu: the speed back to 1× and not held, the bar shown with the keys' line
+    /// <paramref name="keysId"/> (which names the way back). Installs the viewer on <paramref name="host"/> if it is not yet.
+    /// </summary>
+    public static void Begin(EngineHost host, int keysId)
+    {
+        Install(host);
+        _speed = 1f;
+        _held = false;
+        _seekTo = -1;
+        _keys?.Set(keysId);
+        _bar?.SetActive(true);
+    }
+
+    /// <summary>The watching ended: the bar hidden and the battle stepping at its own speed again.</summary>
+    public static void End(EngineHost? host)
+    {
+        _speed = 1f;
+        _held = false;
+        _seekTo = -1;
+        _bar?.SetActive(false);
+        if (host is not null)
+        {
+            host.StepSpeed = 1f;
+        }
+    }
+
+    /// <summary>Whether the bar is on the screen.</summary>
+    public static bool BarShown => _bar is { ActiveSelf: true };
 
     private static Vorn.Engine.UI.RectTransform? _fill;
     private static MenuLabel? _label;
@@ -567,6 +616,12 @@ public static class ReplayViewer
     /// <summary>Reads the keys each drawn frame and shows a bar along the top: the speed or "held", the keys, and how far the tape has played.</summary>
     public static void Install(EngineHost host)
     {
+        if (_installedOn == host)
+        {
+            return;
+        }
+
+        _installedOn = host;
         host.AddSystem(FramePhase.Render, -100, "replay-viewer", () => Read(host));
         BuildBar();
     }
@@ -574,6 +629,7 @@ public static class ReplayViewer
     private static void BuildBar()
     {
         var root = Vorn.Engine.UI.RectTransform.Create("ReplayBar").Stretch();
+        _bar = root.GameObject;
         var canvas = root.GameObject.AddComponent<Vorn.Engine.UI.Canvas>();
         canvas.SortingOrder = 5000;
         canvas.OverrideSorting = true;
@@ -581,8 +637,8 @@ public static class ReplayViewer
         MenuKit.Image(band, MenuArt.Pill, new Vorn.Engine.Rendering.Color32(14, 10, 28, 200));
         _label = MenuKit.Label(band.Transform, "Speed", new System.Numerics.Vector2(0f, 0.5f), new System.Numerics.Vector2(250, 40), new System.Numerics.Vector2(20, 6), 26,
             MenuTheme.GoldLight, Vorn.Engine.Text.TextAnchor.MiddleLeft, BattleStrings.ReplaySpeed, bold: true).GameObject.GetComponent<MenuLabel>();
-        MenuKit.Label(band.Transform, "Keys", new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(400, 40), new System.Numerics.Vector2(-20, 6), 22,
-            MenuTheme.TextMuted, Vorn.Engine.Text.TextAnchor.MiddleRight, BattleStrings.ReplayKeys);
+        _keys = MenuKit.Label(band.Transform, "Keys", new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(400, 40), new System.Numerics.Vector2(-20, 6), 22,
+            MenuTheme.TextMuted, Vorn.Engine.Text.TextAnchor.MiddleRight, BattleStrings.ReplayKeys).GameObject.GetComponent<MenuLabel>();
         var track = MenuKit.Box(band.Transform, "Track", new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(680, 8), new System.Numerics.Vector2(0, 8));
         MenuKit.Image(track, null, new Vorn.Engine.Rendering.Color32(255, 255, 255, 40));
         _fill = MenuKit.Box(track.Transform, "Played", new System.Numerics.Vector2(0f, 0.5f), new System.Numerics.Vector2(0, 8), System.Numerics.Vector2.Zero);
@@ -617,6 +673,12 @@ public static class ReplayViewer
 
     private static void Read(EngineHost host)
     {
+        // Between watched replays the keys are the game's own and the battle keeps its own speed.
+        if (BattleTape.Mode != BattleTape.TapeMode.Playing)
+        {
+            return;
+        }
+
         var keys = host.LastPoll.KeysDown;
         if (Pressed(keys[(int)Vorn.Engine.Input.Key.Space], ref _space))
         {
