@@ -27,7 +27,7 @@ public enum HistoryChart
 /// </summary>
 public sealed class VornHistoryUI : BaseUI
 {
-    public const float ROW_HEIGHT = 100f;
+    public const float ROW_HEIGHT = 116f;
     public const float ROW_GAP = 8f;
 
     /// <summary>Runs on the chart of the last runs.</summary>
@@ -327,8 +327,11 @@ public sealed class VornHistoryUI : BaseUI
 
         float slot = size.X / best.Count;
         float barWidth = Math.Min(44f, slot * 0.7f);
-        float labelRoom = 30f;
-        float valueRoom = slot >= 52f ? 28f : 0f;
+        float labelRoom = 32f;
+        float valueRoom = slot >= 72f ? 32f : 0f;
+
+        // Stage numbers every few bars when they would run into each other.
+        int every = (int)MathF.Ceiling(34f / slot);
         float barMax = size.Y - labelRoom - valueRoom;
         for (int i = 0; i < best.Count; i++)
         {
@@ -336,7 +339,11 @@ public sealed class VornHistoryUI : BaseUI
             float x = -size.X / 2f + slot * (i + 0.5f);
             float h = max > 0 ? MathF.Max(4f, (float)(b.Seconds / max) * barMax) : 4f;
             PlotBar("Best" + b.Stage, new Vector2(x, labelRoom), new Vector2(barWidth, h), MenuTheme.Gold);
-            PlotLabel("Stage" + b.Stage, new Vector2(x, 0), new Vector2(Math.Max(slot, 30f), labelRoom), b.Stage.ToString(CultureInfo.InvariantCulture), 22, MenuTheme.TextMuted, Bottom);
+            if (i % every == 0)
+            {
+                PlotLabel("Stage" + b.Stage, new Vector2(x, 0), new Vector2(slot * every, labelRoom), b.Stage.ToString(CultureInfo.InvariantCulture), 22, MenuTheme.TextMuted, Bottom);
+            }
+
             if (valueRoom > 0)
             {
                 PlotLabel("Time" + b.Stage, new Vector2(x, labelRoom + h), new Vector2(slot, valueRoom), ShortTime(b.Seconds), 22, MenuTheme.GoldLight, Bottom);
@@ -368,7 +375,7 @@ public sealed class VornHistoryUI : BaseUI
         }
 
         float legendRoom = 34f;
-        float barMax = size.Y - legendRoom;
+        float barMax = size.Y - legendRoom - 8f;
         float slot = size.X / LastRunsShown;
         float barWidth = Math.Min(14f, slot * 0.36f);
         for (int i = 0; i < points.Count; i++)
@@ -382,11 +389,11 @@ public sealed class VornHistoryUI : BaseUI
         }
 
         float half = size.X / 2f;
-        PlotBar("TimeKey", new Vector2(-half + 10, size.Y - 24), new Vector2(18, 18), MenuTheme.Teal);
-        PlotLabel("TimeLegend", new Vector2(-half / 2f + 20, size.Y - legendRoom), new Vector2(half - 50, legendRoom),
+        PlotBar("TimeKey", new Vector2(-half + 10, size.Y - legendRoom / 2f - 9f), new Vector2(18, 18), MenuTheme.Teal);
+        PlotLabel("TimeLegend", new Vector2(-half / 2f + 12, size.Y - legendRoom), new Vector2(half - 32, legendRoom),
             MenuStrings.Format(MenuStrings.LongestTime, ShortTime(longest), null), 22, MenuTheme.TextMain, Bottom, TextAnchor.MiddleLeft);
-        PlotBar("KillsKey", new Vector2(10, size.Y - 24), new Vector2(18, 18), MenuTheme.Gold);
-        PlotLabel("KillsLegend", new Vector2(half / 2f + 20, size.Y - legendRoom), new Vector2(half - 50, legendRoom),
+        PlotBar("KillsKey", new Vector2(10, size.Y - legendRoom / 2f - 9f), new Vector2(18, 18), MenuTheme.Gold);
+        PlotLabel("KillsLegend", new Vector2(half / 2f + 12, size.Y - legendRoom), new Vector2(half - 32, legendRoom),
             MenuStrings.Format(MenuStrings.MostKills, most.ToString(CultureInfo.InvariantCulture), null), 22, MenuTheme.TextMain, Bottom, TextAnchor.MiddleLeft);
     }
 
@@ -401,7 +408,7 @@ public sealed class VornHistoryUI : BaseUI
 
         var size = PlotSize;
         float rowHeight = size.Y / (WeaponsShown + 1);
-        float nameWidth = 180f, percentWidth = 80f;
+        float nameWidth = 200f, percentWidth = 80f;
         float barRoom = size.X - nameWidth - percentWidth - 20f;
         double top = shares[0].Share;
         for (int i = 0; i < shares.Count; i++)
@@ -431,6 +438,7 @@ public sealed class VornHistoryUI : BaseUI
     private void PlotLabel(string name, Vector2 foot, Vector2 size, string text, int fontSize, Color32 colour, Vector2 anchor, TextAnchor align = TextAnchor.MiddleCenter)
     {
         var label = Label(chartPlot!.Transform, name, anchor, size, anchor == Centre ? Vector2.Zero : foot, fontSize, colour, align);
+        label.Wrap = false;
         label.Value = text;
     }
 
@@ -453,19 +461,19 @@ public sealed class VornHistoryUI : BaseUI
             0, MenuTheme.TextMain, MenuArt.IconLevel, 28);
         ui.modeText = Caption(ui.modeBtn);
 
-        int[] tabs = [MenuStrings.ChartBestTimes, MenuStrings.ChartLastRuns, MenuStrings.ChartDamageShare];
+        int[] tabs = [MenuStrings.ChartBestTimes, MenuStrings.ChartLastRuns, MenuStrings.ChartWeapons];
         for (int i = 0; i < tabs.Length; i++)
         {
             ui.chartTabs[i] = Button(filled.Transform, "ChartTab" + i, Top, new Vector2(196, 60), new Vector2(-206 + 206 * i, -170), MenuTheme.Violet, MenuTheme.VioletDark,
                 tabs[i], MenuTheme.TextMain, null, 24);
         }
 
-        var chart = Panel(filled.Transform, "Chart", Top, new Vector2(620, 270), new Vector2(0, -242), MenuTheme.PanelDeep);
+        var chart = Panel(filled.Transform, "Chart", Top, new Vector2(620, 256), new Vector2(0, -242), MenuTheme.PanelDeep);
         ui.chartNote = Label(chart.Transform, "Note", Top, new Vector2(580, 36), new Vector2(0, -8), 24, MenuTheme.GoldLight, TextAnchor.MiddleLeft, bold: true);
-        ui.chartPlot = Box(chart.Transform, "Plot", Bottom, new Vector2(580, 206), new Vector2(0, 14));
+        ui.chartPlot = Box(chart.Transform, "Plot", Bottom, new Vector2(580, 194), new Vector2(0, 12));
 
-        ui.countText = Label(filled.Transform, "Count", Top, new Vector2(600, 36), new Vector2(0, -520), 24, MenuTheme.TextMuted, TextAnchor.MiddleRight);
-        var view = Box(filled.Transform, "List", Top, new Vector2(620, 452), new Vector2(0, -560));
+        ui.countText = Label(filled.Transform, "Count", Top, new Vector2(600, 34), new Vector2(0, -502), 24, MenuTheme.TextMuted, TextAnchor.MiddleRight);
+        var view = Box(filled.Transform, "List", Top, new Vector2(620, 480), new Vector2(0, -540));
         view.GameObject.AddComponent<Mask>();
         Image(view, null, new Color32(0, 0, 0, 1), raycast: true);
         var scroll = view.GameObject.AddComponent<ScrollRect>();
@@ -570,14 +578,17 @@ public sealed class VornHistoryItem : Component
         Image(iconBox, MenuArt.Circle, MenuTheme.VioletDark);
         item.heroIcon = Image(Fill(iconBox.Transform, "Picture", 4, 4, 4, 4), null, Color32.White);
         item.heroIcon.PreserveAspect = true;
-        item.titleText = Label(root.Transform, "Title", TopLeft, new Vector2(290, 44), new Vector2(100, -6), 26, MenuTheme.GoldLight, TextAnchor.MiddleLeft, bold: true);
-        item.outcomeText = Label(root.Transform, "Outcome", TopLeft, new Vector2(106, 44), new Vector2(394, -6), 26, MenuTheme.TextMain, TextAnchor.MiddleLeft, bold: true);
-        item.dateText = Label(root.Transform, "Date", TopLeft, new Vector2(186, 40), new Vector2(100, -54), 22, MenuTheme.TextMuted, TextAnchor.MiddleLeft);
-        item.figuresText = Label(root.Transform, "Figures", TopLeft, new Vector2(214, 40), new Vector2(290, -54), 22, MenuTheme.TextMain, TextAnchor.MiddleLeft);
-        var chip = Box(root.Transform, "Watch", Right, new Vector2(100, 56), new Vector2(-10, 0));
+        item.titleText = Label(root.Transform, "Title", TopLeft, new Vector2(340, 40), new Vector2(104, -6), 26, MenuTheme.GoldLight, TextAnchor.MiddleLeft, bold: true);
+        item.titleText.Wrap = false;
+        item.outcomeText = Label(root.Transform, "Outcome", new Vector2(1f, 1f), new Vector2(150, 40), new Vector2(-16, -6), 26, MenuTheme.TextMain, TextAnchor.MiddleRight, bold: true);
+        item.outcomeText.Wrap = false;
+        item.figuresText = Label(root.Transform, "Figures", TopLeft, new Vector2(380, 34), new Vector2(104, -46), 24, MenuTheme.TextMain, TextAnchor.MiddleLeft);
+        item.figuresText.Wrap = false;
+        item.dateText = Label(root.Transform, "Date", TopLeft, new Vector2(380, 30), new Vector2(104, -80), 22, MenuTheme.TextMuted, TextAnchor.MiddleLeft);
+        item.dateText.Wrap = false;
+        var chip = Box(root.Transform, "Watch", Right, new Vector2(112, 50), new Vector2(-12, -18));
         Image(chip, MenuArt.Pill, MenuTheme.Gold);
-        Image(Box(chip.Transform, "Play", Left, new Vector2(18, 18), new Vector2(8, 0)), MenuArt.Circle, MenuTheme.Ink);
-        Label(chip.Transform, "Caption", Right, new Vector2(70, 44), new Vector2(-4, 0), 22, MenuTheme.Ink, TextAnchor.MiddleCenter, MenuStrings.WatchReplay, bold: true);
+        Label(chip.Transform, "Caption", Centre, new Vector2(96, 44), Vector2.Zero, 24, MenuTheme.Ink, TextAnchor.MiddleCenter, MenuStrings.WatchReplay, bold: true).Wrap = false;
         item.watchChip = chip.GameObject;
         var button = root.GameObject.AddComponent<Button>();
         button.TargetGraphic = face;

@@ -224,6 +224,7 @@ public static class MenuStrings
     public const int RunCountOne = 9366;
     public const int ReplayOtherContent = 9367;
     public const int LastRunsNote = 9368;
+    public const int ChartWeapons = 9370;
 
     public static LanguageType Language => StringManager.Instance?.languageType ?? LanguageType.English;
 

@@ -43,6 +43,7 @@ public sealed class ReplayWatch : Component
     private bool _leaving;
     private Action? _onRunLeft;
     private Action? _onTapeEnded;
+    private Action<string>? _onDiverged;
     private bool _tapeEnded;
 
     static ReplayWatch() => EngineReset.Register(() => _instance = null);
@@ -168,12 +169,15 @@ public sealed class ReplayWatch : Component
         GameManager.RunLeft += _onRunLeft;
         _onTapeEnded = () => _tapeEnded = true;
         BattleTape.ReplayEnded += _onTapeEnded;
+        _onDiverged = text => VornDebug.Warning("ReplayWatch: the replay diverges at " + text);
+        BattleTape.Diverged += _onDiverged;
     }
 
     protected override void OnDestroy()
     {
         GameManager.RunLeft -= _onRunLeft;
         BattleTape.ReplayEnded -= _onTapeEnded;
+        BattleTape.Diverged -= _onDiverged;
         if (_instance == this)
         {
             _instance = null;
