@@ -633,13 +633,14 @@ public static class ReplayViewer
         var canvas = root.GameObject.AddComponent<Vorn.Engine.UI.Canvas>();
         canvas.SortingOrder = 5000;
         canvas.OverrideSorting = true;
-        var band = MenuKit.Box(root.Transform, "Band", new System.Numerics.Vector2(0.5f, 1f), new System.Numerics.Vector2(720, 64), new System.Numerics.Vector2(0, -150));
+        var band = MenuKit.Box(root.Transform, "Band", new System.Numerics.Vector2(0.5f, 1f), new System.Numerics.Vector2(720, 80), new System.Numerics.Vector2(0, -150));
         MenuKit.Image(band, MenuArt.Pill, new Vorn.Engine.Rendering.Color32(14, 10, 28, 200));
         _label = MenuKit.Label(band.Transform, "Speed", new System.Numerics.Vector2(0f, 0.5f), new System.Numerics.Vector2(250, 40), new System.Numerics.Vector2(20, 6), 26,
             MenuTheme.GoldLight, Vorn.Engine.Text.TextAnchor.MiddleLeft, BattleStrings.ReplaySpeed, bold: true).GameObject.GetComponent<MenuLabel>();
-        _keys = MenuKit.Label(band.Transform, "Keys", new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(400, 40), new System.Numerics.Vector2(-20, 6), 22,
+        // Room for the keys in two lines (watching from the menus adds the way back).
+        _keys = MenuKit.Label(band.Transform, "Keys", new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(430, 58), new System.Numerics.Vector2(-16, 14), 22,
             MenuTheme.TextMuted, Vorn.Engine.Text.TextAnchor.MiddleRight, BattleStrings.ReplayKeys).GameObject.GetComponent<MenuLabel>();
-        var track = MenuKit.Box(band.Transform, "Track", new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(680, 8), new System.Numerics.Vector2(0, 8));
+        var track = MenuKit.Box(band.Transform, "Track", new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(680, 8), new System.Numerics.Vector2(0, 6));
         MenuKit.Image(track, null, new Vorn.Engine.Rendering.Color32(255, 255, 255, 40));
         _fill = MenuKit.Box(track.Transform, "Played", new System.Numerics.Vector2(0f, 0.5f), new System.Numerics.Vector2(0, 8), System.Numerics.Vector2.Zero);
         MenuKit.Image(_fill, null, MenuTheme.Gold);
