@@ -584,7 +584,7 @@ public sealed class VornHistoryItem : Component
         item.outcomeText.Wrap = false;
         item.figuresText = Label(root.Transform, "Figures", TopLeft, new Vector2(380, 34), new Vector2(104, -46), 24, MenuTheme.TextMain, TextAnchor.MiddleLeft);
         item.figuresText.Wrap = false;
-        item.dateText = Label(root.Transform, "Date", TopLeft, new Vector2(380, 30), new Vector2(104, -80), 22, MenuTheme.TextMuted, TextAnchor.MiddleLeft);
+        item.dateText = Label(root.Transform, "Date", TopLeft, new Vector2(380, 34), new Vector2(104, -78), 22, MenuTheme.TextMuted, TextAnchor.MiddleLeft);
         item.dateText.Wrap = false;
         var chip = Box(root.Transform, "Watch", Right, new Vector2(112, 50), new Vector2(-12, -18));
         Image(chip, MenuArt.Pill, MenuTheme.Gold);

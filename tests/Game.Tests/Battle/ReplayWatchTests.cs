@@ -18,8 +18,8 @@ public sealed class ReplayWatchTests : IDisposable
         game.NextRunSeed = 11;
         _f.Await(() => game.EnterGame(1));
         _f.Frames(700);
-        int recordedKills = _f.Level.MonsterKillNum;
         int recordedSteps = BattleTape.Step;
+        ulong recordedState = BattleStateHash.Compute();
         _f.Run(game.FinishGame);
         _f.Frames(70);
 
@@ -35,8 +35,8 @@ public sealed class ReplayWatchTests : IDisposable
         var ownRecords = DataMng.Instance.RoleSlotData;
         var ui = Assert.IsType<VornHistoryUI>(_f.Engine.Run(() => UIHelp.Open(UIName.VornHistoryUI)));
         _f.Frames(30);
-        int? watchedKills = null;
-        BattleTape.ReplayEnded += () => watchedKills = _f.Level.MonsterKillNum;
+        ulong? watchedState = null;
+        BattleTape.ReplayEnded += () => watchedState = BattleStateHash.Compute();
         _f.Run(() => ui.Watch(0));
         Assert.True(ReplayWatch.Watching);
         Assert.True(StorageHelp.SavesHeld);
@@ -52,7 +52,7 @@ public sealed class ReplayWatchTests : IDisposable
 
         _f.Frames(40);
         Assert.False(game.IsGameRunning());
-        Assert.Equal(recordedKills, watchedKills);
+        Assert.Equal(recordedState, watchedState);
         Assert.True(BattleTape.Step >= recordedSteps, $"the watch stopped at step {BattleTape.Step} of {recordedSteps}");
         Assert.Null(BattleTape.Divergence);
 

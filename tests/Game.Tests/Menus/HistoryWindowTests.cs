@@ -1,4 +1,5 @@
 using Quillmark.UI;
+using Vorn.Engine.Input;
 using Vorn.Engine.UI;
 
 namespace Vorn.Game.Tests.Menus;
@@ -198,7 +199,7 @@ public sealed class HistoryWindowTests : IDisposable
             {
                 var replay = new Replay
                 {
-                    Build = content == "other-build" ? "0.0.1+elsewhere" : Replay.CurrentBuild,
+                    Build = content == "other-build" ? "0.0.1+0123456789abcdef" : Replay.CurrentBuild,
                     ContentHash = "0000000000000000",
                     Seed = 4,
                     Stage = 1,
@@ -222,7 +223,7 @@ public sealed class HistoryWindowTests : IDisposable
         _menu.Run(() => row.button!.OnClick.Invoke());
         _menu.Frames(2);
 
-        string expected = tipId == MenuStrings.ReplayOtherBuild ? MenuStrings.Format(tipId, "0.0.1+elsewhere", null) : MenuStrings.Get(tipId);
+        string expected = tipId == MenuStrings.ReplayOtherBuild ? MenuStrings.Format(tipId, "0.0.1+0123456", null) : MenuStrings.Get(tipId);
         Assert.Equal(expected, ui.LastTip);
         Assert.NotNull(_menu.Ui.GetUIByName(UIName.TipUI));
         Assert.Equal(GameState.Waiting, GameManager.Instance!.state);
@@ -262,5 +263,34 @@ public sealed class HistoryWindowTests : IDisposable
         Assert.DoesNotContain(rows, r => r.Index == 0);
         Assert.True(rows.Count >= 4, "a scrolled list still fills its view");
         Assert.Equal(Enumerable.Range(rows[0].Index, rows.Count), rows.Select(r => r.Index));
+    }
+
+    [Fact]
+    public void Down_walks_the_pad_focus_through_every_run_in_order_and_on_to_the_back_button()
+    {
+        Store(Enumerable.Range(0, 12).Select(i => Run(1000 - i, false, 1, 1, "won", kills: i)).ToArray());
+        var ui = Open();
+        var pad = new PadWalk(_menu.Game.Backend.ScriptedInput, n => _menu.Frames(n));
+        pad.Press(PadButton.DpadDown);
+        Assert.Same(ui.heroBtn, PadWalk.Nav.Focused);
+        pad.Press(PadButton.DpadDown);
+        Assert.Same(ui.chartTabs[0], PadWalk.Nav.Focused);
+
+        var visited = new List<int>();
+        for (int i = 0; i < 20 && PadWalk.Nav.Focused != ui.returnBtn; i++)
+        {
+            pad.Press(PadButton.DpadDown);
+            _menu.Frames(2);
+            if (PadWalk.Nav.Focused?.GameObject.GetComponent<VornHistoryItem>() is { Run: { } run } item)
+            {
+                visited.Add(run.Kills);
+                var rect = RectTransform.Of(item.GameObject).ScreenRect;
+                var view = RectTransform.Of(ui.list!.GameObject).ScreenRect;
+                Assert.True(rect.Y >= view.Y - 1 && rect.YMax <= view.YMax + 1, $"the focused run {run.Kills} is scrolled into view");
+            }
+        }
+
+        Assert.Equal(Enumerable.Range(0, 12), visited);
+        Assert.Same(ui.returnBtn, PadWalk.Nav.Focused);
     }
 }

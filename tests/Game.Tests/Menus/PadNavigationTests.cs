@@ -36,6 +36,7 @@ public sealed class PadNavigationTests : IDisposable
         { UIName.VornAdFreeUI, 0 },
         { UIName.VornRoleAchievement, 0 },
         { UIName.VornRankUI, 0 },
+        { UIName.VornHistoryUI, 0 },
     };
 
     private BaseUI Open(string name, int page)
@@ -46,6 +47,16 @@ public sealed class PadNavigationTests : IDisposable
             _menu.Run(() => main.ChangePage((MainPageType)page));
             _menu.Frames(70);
             return main;
+        }
+
+        if (name == UIName.VornHistoryUI)
+        {
+            // A few runs, each with a row of its own (a longer list re-binds its rows as it scrolls).
+            using var history = RunHistory.Open(_menu.Game.DataFolder);
+            for (int i = 0; i < 3; i++)
+            {
+                history.Add(new RunRecord { EndedUnixSeconds = 100 + i, StageOrWave = 1 + i, Hero = 1, Outcome = "won", Replay = "r.vrp" });
+            }
         }
 
         var ui = _menu.Run(() => UIHelp.Open(name))!;

@@ -22,7 +22,7 @@ public sealed class TextSizeTests
     [
         UIName.VornMainUI, UIName.VornSettingsUI, UIName.VornRoleShop, UIName.VornRoleInfoPanel, UIName.RoleSkillUIPanel,
         UIName.VornStageUI, UIName.VornStageLandUI, UIName.VornOthersUI, UIName.VornGiftKeyUI, UIName.VornAdFreeUI,
-        UIName.VornAdCashUI, UIName.VornRoleAchievement, UIName.VornRankUI, UIName.WaitingUI,
+        UIName.VornAdCashUI, UIName.VornRoleAchievement, UIName.VornRankUI, UIName.VornHistoryUI, UIName.WaitingUI,
     ];
 
     [Theory]
@@ -31,6 +31,7 @@ public sealed class TextSizeTests
     {
         using var menu = new MenuFixture();
         menu.Boot();
+        MenuDevStart.StoreSampleHistory(menu.Game.DataFolder);
         Use(percent, language);
         var overflows = new List<string>();
         foreach (var name in MenuWindows)
@@ -46,6 +47,14 @@ public sealed class TextSizeTests
                     menu.Run(() => main.OnClickTab((MainPageType)page));
                     menu.Frames(70);
                     Collect(main, name + "#" + (MainPageType)page, overflows);
+                }
+            }
+            else if (window is VornHistoryUI history)
+            {
+                foreach (var chart in new[] { HistoryChart.LastRuns, HistoryChart.DamageShare })
+                {
+                    menu.Run(() => history.ShowChart(chart));
+                    Collect(history, name + "#" + chart, overflows);
                 }
             }
             else if (window is VornSettingsUI settings)

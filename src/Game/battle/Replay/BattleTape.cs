@@ -100,15 +100,16 @@ public static class BattleTape
         }
     }
 
-    /// <summary>Ends a playback: the next run is recorded again (a watched replay gives the game back to the player).</summary>
+    /// <summary>
+    /// Ends a playback: the next run is recorded again (a watched replay gives the game back to the player). What the
+    /// playback found (<see cref="Divergence"/>, <see cref="PlayedToEnd"/>) stays until the next one starts.
+    /// </summary>
     public static void StopPlaying()
     {
         if (Mode == TapeMode.Playing)
         {
             Mode = TapeMode.Recording;
             _tape = null;
-            PlayedToEnd = false;
-            Divergence = null;
         }
     }
 

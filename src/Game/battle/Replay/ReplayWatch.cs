@@ -155,12 +155,19 @@ public sealed class ReplayWatch : Component
                     }
                 }
 
-                return MenuStrings.Format(MenuStrings.ReplayOtherBuild, build, null);
+                return MenuStrings.Format(MenuStrings.ReplayOtherBuild, ShortBuild(build), null);
             case WatchRefusal.OtherContent:
                 return MenuStrings.Get(MenuStrings.ReplayOtherContent);
             default:
                 return "";
         }
+    }
+
+    /// <summary>A build as a player reads it: the version and the first seven digits of its commit ("0.1.0+2d92030").</summary>
+    public static string ShortBuild(string build)
+    {
+        int plus = build.IndexOf('+', StringComparison.Ordinal);
+        return plus >= 0 && build.Length > plus + 8 ? build[..(plus + 8)] : build;
     }
 
     protected override void Awake()
