@@ -66,6 +66,9 @@ public sealed class AchievementManager : Component
 
     public bool TipsHeld => _holds > 0;
 
+    /// <summary>Forgets the unlock tips waiting (unlocks of a replay's copy of the records, which are not the player's).</summary>
+    public void DiscardTips() => _tips.Clear();
+
     protected override void Awake() => _instance = this;
 
     protected override void Start() => Init();

@@ -45,6 +45,17 @@ public sealed class ReplayWatchTests : IDisposable
         _f.Frames(120);
         Assert.True(game.IsGameRunning());
         Assert.True(ReplayViewer.BarShown);
+
+        // The copy of the records earns an achievement the player's own may not have: neither a tip nor the unlock reaches the player.
+        var achievements = AchievementManager.Instance!;
+        var richest = achievements.infos.First(a => a.type == (int)AchievementType.MaxMoney);
+        Assert.False(ownRecords.IsAchievementUnLock(richest.id));
+        _f.Run(() =>
+        {
+            DataMng.Instance.RoleSlotData.moneyNum = richest.num;
+            achievements.CheckAchievementUnlock();
+        });
+        Assert.True(DataMng.Instance.RoleSlotData.IsAchievementUnLock(richest.id));
         for (int i = 0; i < 2000 && game.IsGameRunning(); i++)
         {
             _f.Frames(1);
@@ -64,6 +75,10 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.False(ReplayViewer.BarShown);
         Assert.Equal(1f, _f.Engine.Host.StepSpeed);
         Assert.Equal(UIName.VornHistoryUI, _f.TopWindow);
+        Assert.Null(_f.Windows.GetUIByName(UIName.TipUI));
+        Assert.Equal(0, achievements.PendingTips);
+        Assert.False(achievements.TipsHeld);
+        Assert.False(ownRecords.IsAchievementUnLock(richest.id));
         using var after = RunHistory.Open(_f.Engine.DataFolder);
         Assert.Single(after.All());
     }

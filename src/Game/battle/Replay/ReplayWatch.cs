@@ -202,6 +202,9 @@ public sealed class ReplayWatch : Component
         _ownRoleOverride = game.RunRoleOverride;
 
         StorageHelp.SavesHeld = true;
+
+        // What the copy of the records unlocks while it plays was the player's long ago: no tips for it.
+        AchievementManager.Instance?.HoldTips();
         BattleTape.Play(replay);
         ReplayViewer.Begin(host, MenuStrings.WatchKeys);
         DataMng.Instance.RoleSlotData = StorageHelp.FromJson<RoleSlotData>(replay.SlotJson);
@@ -291,6 +294,12 @@ public sealed class ReplayWatch : Component
 
         BattleTape.StopPlaying();
         ReplayViewer.End(EngineHost.Current);
+        if (AchievementManager.Instance is { } achievements)
+        {
+            achievements.DiscardTips();
+            achievements.ReleaseTips();
+        }
+
         StorageHelp.SavesHeld = false;
         _replay = null;
         _ownRecords = null;
