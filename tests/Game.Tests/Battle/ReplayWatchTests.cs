@@ -56,6 +56,8 @@ public sealed class ReplayWatchTests : IDisposable
             achievements.CheckAchievementUnlock();
         });
         Assert.True(DataMng.Instance.RoleSlotData.IsAchievementUnLock(richest.id));
+        _f.Frames(5);
+        Assert.Null(_f.Windows.GetUIByName(UIName.TipUI));
         for (int i = 0; i < 2000 && game.IsGameRunning(); i++)
         {
             _f.Frames(1);
