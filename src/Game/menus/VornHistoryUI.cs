@@ -210,11 +210,8 @@ public sealed class VornHistoryUI : BaseUI
             {
                 list.Init(_shown.Count, null, OnRefreshRow, null);
             }
-            else
-            {
-                list.UpdateData(_shown.Count);
-            }
 
+            // Back to the newest run whenever the runs shown change.
             list.ScrollToTarget(1f);
             list.UpdateData(_shown.Count);
         }
