@@ -47,6 +47,7 @@ public sealed class VornHistoryUI : BaseUI
     public Text? chartNote;
     public LoopListMini? list;
     public Text? emptyText;
+    public GameObject? emptyIcon;
     public GameObject? filled;
 
     private List<RunRecord> _all = new();
@@ -183,6 +184,8 @@ public sealed class VornHistoryUI : BaseUI
             emptyText.Value = MenuStrings.Get(any ? MenuStrings.HistoryNoMatch : MenuStrings.HistoryEmpty);
             RectTransform.Of(emptyText.GameObject).AnchoredPosition = any ? new Vector2(0, -560) : new Vector2(0, -420);
         }
+
+        emptyIcon?.SetActive(!any);
 
         if (heroText is not null)
         {
@@ -447,6 +450,9 @@ public sealed class VornHistoryUI : BaseUI
         ui.returnBtn = back;
         ui.emptyText = Label(panel.Transform, "Empty", Top, new Vector2(580, 140), new Vector2(0, -420), 30, MenuTheme.TextMuted, strId: 0);
         ui.emptyText.Value = "";
+        var icon = Box(panel.Transform, "EmptyIcon", Top, new Vector2(140, 140), new Vector2(0, -250));
+        Image(icon, MenuArt.IconLevel, MenuTheme.TextMuted).PreserveAspect = true;
+        ui.emptyIcon = icon.GameObject;
 
         var filled = Box(panel.Transform, "Filled", Top, new Vector2(660, 1000), Vector2.Zero);
         ui.filled = filled.GameObject;
