@@ -18,6 +18,9 @@ public static class LaunchParser
     /// <summary>Exit code of a bad command line.</summary>
     public const int UsageError = 2;
 
+    /// <summary>The slowest and fastest frame cap <c>--fps</c> takes (besides 0, no cap).</summary>
+    public const int MinFps = 10, MaxFps = 1000;
+
     public const int MaxWindowSide = 16384;
 
     /// <summary>
@@ -110,6 +113,14 @@ public static class LaunchParser
         // Replays: play a recorded run back.
         var replay = new Option<string>("--replay") { Description = "Play a recorded run back (headless: prints its outcome line)", HelpName = "FILE" };
         var force = new Option<bool>("--force") { Description = "With --replay: play a replay of another build or other content anyway" };
+        var fps = new Option<int?>("--fps") { Description = $"Hold the window to N frames a second for this launch (0: no cap; {MinFps}-{MaxFps}), over the saved frame cap", HelpName = "N" };
+        fps.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is { } n && n != 0 && (n < MinFps || n > MaxFps))
+            {
+                r.AddError($"--fps must be 0 or from {MinFps} to {MaxFps}; got {n}");
+            }
+        });
 
         var root = new RootCommand(
             "Vorn: survive the swarm.\n" +
@@ -119,7 +130,7 @@ public static class LaunchParser
             headless, frames, screenshot, designShot, dataDir, content, seed, lang, window, fullscreen, gallery, validate, platform, debug,
             run, role, bot, ownRole, spend,
             perfLog,
-            replay, force,
+            replay, force, fps,
         };
 
         var result = root.Parse(args);
@@ -214,6 +225,7 @@ public static class LaunchParser
             PerfLogPath = perfPath is null ? null : Path.GetFullPath(perfPath),
             Replay = result.GetValue(replay) is { } rp ? Path.GetFullPath(rp) : null,
             Force = result.GetValue(force),
+            FrameCap = result.GetValue(fps),
         };
         return new ParseOutcome(options, null);
     }

@@ -312,6 +312,7 @@ public static class Program
                 DataFolder = options.DataDirectory,
                 Language = options.Language,
                 DesignSizeScreenshots = options.DesignSizeScreenshots,
+                TargetFps = options.FrameCap ?? 60,
             },
             out error);
     }

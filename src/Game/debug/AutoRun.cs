@@ -272,7 +272,8 @@ public sealed class AutoRun : Component
 
         if (_replay is not null && _replayEnded && _report is null)
         {
-            _window = UIManager.Instance?.GetTopUIName();
+            // A run that ended names its result window, as its own line did; one left mid-run named none.
+            _window = _replay.Outcome is "won" or "lost" ? UIManager.Instance?.GetTopUIName() : null;
             _report = Describe(_ended ?? RunOutcomeKind.Unfinished);
             Console.WriteLine(_report);
             if (_quitOnEnd)

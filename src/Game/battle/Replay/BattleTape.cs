@@ -405,7 +405,10 @@ public static class BattleTape
         }
 
         game.EndStep();
-        Time.TimeScale = _lastScale;
+
+        // A run left before its end (the game closed mid-run) stops where it was left: later steps change nothing,
+        // so its figures read as they were when it was left.
+        Time.TimeScale = end ? 0f : _lastScale;
         while (_cursorCheck < tape.Checks.Count && tape.Checks[_cursorCheck].Step <= Step)
         {
             var recorded = tape.Checks[_cursorCheck++];
