@@ -89,8 +89,8 @@ public static class LaunchParser
 
         var run = new Option<string>("--run")
         {
-            Description = $"Start a run at once: stage:N (1-{Vorn.VornGameConfig.LevelCount}) or endless; prints its outcome as one JSON line when it ends",
-            HelpName = "stage:N|endless",
+            Description = $"Start a run at once: stage:N (1-{Vorn.VornGameConfig.LevelCount}), endless or daily (today's daily run); prints its outcome as one JSON line when it ends",
+            HelpName = "stage:N|endless|daily",
             CustomParser = ParseRun,
         };
         var role = new Option<int?>("--role")
@@ -183,6 +183,12 @@ public static class LaunchParser
         if ((result.GetValue(ownRole) && result.GetResult(role) is null) || (result.GetValue(spend) && result.GetResult(run) is null))
         {
             error.WriteLine("vorn: --own-role needs --role, and --spend needs --run (see --help)");
+            return new ParseOutcome(null, UsageError);
+        }
+
+        if (result.GetValue(run) == Vorn.AutoRun.DailyMode && (result.GetResult(seed) is not null || result.GetResult(role) is not null))
+        {
+            error.WriteLine("vorn: --run daily plays the day's own seed and hero; leave out --seed and --role (see --help)");
             return new ParseOutcome(null, UsageError);
         }
 
@@ -292,7 +298,7 @@ public static class LaunchParser
             return text;
         }
 
-        r.AddError($"--run must be stage:N with N from 1 to {Vorn.VornGameConfig.LevelCount}, or endless; got '{text}'");
+        r.AddError($"--run must be stage:N with N from 1 to {Vorn.VornGameConfig.LevelCount}, endless or daily; got '{text}'");
         return null;
     }
 

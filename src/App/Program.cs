@@ -91,6 +91,13 @@ public static class Program
                 return LaunchParser.UsageError;
             }
 
+            // A daily replay that is not its day's run is refused even with --force: it would pass for a run it is not.
+            if (Vorn.DailyRun.Refusal(replay) is { } notThatDay)
+            {
+                Console.Error.WriteLine($"vorn: replay refused: {notThatDay}");
+                return LaunchParser.UsageError;
+            }
+
             if (replay.Mismatch() is { } why && !options.Force)
             {
                 Console.Error.WriteLine($"vorn: replay refused: {why} (--force plays it anyway)");

@@ -187,7 +187,8 @@ public static class BattleTape
             {
                 ReplayStore.Keep(tape);
                 file = Path.GetFileName(ReplayStore.LastWritten ?? "");
-                if (KeepMarked && ReplayStore.LastWritten is { } written)
+                // A daily run's replay is kept for good: it is its day's entry on the board.
+                if ((KeepMarked || tape.Daily.Length > 0) && ReplayStore.LastWritten is { } written)
                 {
                     ReplayStore.Mark(written);
                     file = ReplayStore.KeptFolderName + "/" + file;
