@@ -33,5 +33,6 @@ public static class MenuTemplates
         Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornRoleAchievement), VornAchievementUI.BuildTemplate);
         Resources.RegisterPrefab(VornRankItemUI.TemplatePath, VornRankItemUI.BuildTemplate);
         Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornRankUI), VornRankUI.BuildTemplate);
+        Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornDailyUI), VornDailyUI.BuildTemplate);
     }
 }

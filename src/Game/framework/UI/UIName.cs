@@ -24,6 +24,7 @@ public static class UIName
     public static readonly string VornRoleAchievement = "VornRoleAchievement";
     public static readonly string VornGiftKeyUI = "VornGiftKeyUI";
     public static readonly string VornAdBreakUI = "VornAdBreakUI";
+    public static readonly string VornDailyUI = "VornDailyUI";
 
     /// <summary>The resource path of a window's template.</summary>
     public static string TemplatePath(string uiName) => "UI/" + uiName;
