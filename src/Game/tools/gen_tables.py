@@ -116,7 +116,7 @@ s(9328, "保存回放", "Save replay")
 s(9329, "回放已保存", "Replay saved")
 s(9330, "回放 {0}×", "Replay {0}×")
 s(9331, "回放已暂停", "Replay held")
-s(9332, "空格 暂停 · 1 2 4 速度 · ← → 跳转", "Space hold · 1 2 4 speed · ← → jump")
+s(9332, "空格 暂停 · 1 2 4 速度 · ← → 跳10秒 · 拖动进度条跳转", "Space hold · 1 2 4 speed · ← → 10 s · drag the bar")
 
 # ---------------------------------------------------------------- the daily run (DailyStrings in src/Game/battle/Daily/DailyStrings.cs)
 s(9380, "每日挑战", "Daily run")
