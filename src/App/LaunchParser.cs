@@ -113,14 +113,12 @@ public static class LaunchParser
         // Replays: play a recorded run back.
         var replay = new Option<string>("--replay") { Description = "Play a recorded run back (headless: prints its outcome line)", HelpName = "FILE" };
         var force = new Option<bool>("--force") { Description = "With --replay: play a replay of another build or other content anyway" };
-        var fps = new Option<int?>("--fps") { Description = $"Hold the window to N frames a second for this launch (0: no cap; {MinFps}-{MaxFps}), over the saved frame cap", HelpName = "N" };
-        fps.Validators.Add(r =>
+        var fps = new Option<int?>("--fps")
         {
-            if (r.GetValueOrDefault<int?>() is { } n && n != 0 && (n < MinFps || n > MaxFps))
-            {
-                r.AddError($"--fps must be 0 or from {MinFps} to {MaxFps}; got {n}");
-            }
-        });
+            Description = $"Hold the window to N frames a second for this launch (0: no cap; {MinFps}-{MaxFps}), over the saved frame cap",
+            HelpName = "N",
+            CustomParser = ParseFps,
+        };
 
         var root = new RootCommand(
             "Vorn: survive the swarm.\n" +
@@ -299,6 +297,18 @@ public static class LaunchParser
         }
 
         r.AddError($"--run must be stage:N with N from 1 to {Vorn.VornGameConfig.LevelCount}, endless or daily; got '{text}'");
+        return null;
+    }
+
+    private static int? ParseFps(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && (n == 0 || (n >= MinFps && n <= MaxFps)))
+        {
+            return n;
+        }
+
+        r.AddError($"--fps must be 0 or from {MinFps} to {MaxFps}; got {text}");
         return null;
     }
 
