@@ -91,7 +91,8 @@ public sealed class VornDailyUI : BaseUI
             return;
         }
 
-        DailyRun.Begin(game, Challenge);
+        // Today as the trusted clock says now: a window left open over midnight starts the new day's run.
+        DailyRun.Start(game);
     }
 
     /// <summary>A board row's result: the wave reached, the time and the kills.</summary>

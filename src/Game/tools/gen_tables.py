@@ -133,6 +133,8 @@ s(9390, "还没有每日挑战的成绩", "No daily runs yet")
 s(9391, "第{0}波 · {1} · 击败{2}", "Wave {0} · {1} · {2} kills")
 s(9392, "练习", "practice")
 s(9393, "每日", "Daily")
+s(9394, "每日 第{0}波", "Daily wave {0}")
+s(9395, "练习 第{0}波", "Practice wave {0}")
 
 # ---------------------------------------------------------------- menus (MenuStrings in src/Game/widgets/MenuLabel.cs)
 s(9101, "开始游戏", "Start")

@@ -108,6 +108,28 @@ public sealed class DailyRunFlowTests : IDisposable
         Assert.Equal([1], player.PlayerOwnSkill);
     }
 
+    [Fact]
+    public void The_hud_names_the_daily_run_and_a_try_again_as_practice_at_the_same_wave()
+    {
+        using var b = new BattleWindowFixture(endless: true);
+        b.F.Frames(1);
+        string Shown() => b.Hud.levelText!.Value;
+        string Expected(int id) => StringManager.Instance!.GetStr(id)!.Replace("{0}", "1");
+        Assert.Equal(Expected(BattleStrings.Wave), Shown());
+
+        var challenge = DailyRun.For(new DateOnly(2027, 1, 5), Replay.CurrentBuild, Replay.CurrentContentHash());
+        b.F.Run(() => DailyRun.Begin(b.F.Game, challenge));
+        b.F.Frames(2);
+        Assert.Equal(Expected(DailyStrings.DailyWave), Shown());
+
+        b.F.Run(b.F.Game.ReplayGame);
+        b.F.Frames(2);
+        Assert.Equal(Expected(DailyStrings.PracticeWave), Shown());
+
+        b.F.Run(b.F.Game.FinishGame);
+        Assert.Null(DailyRun.Active);
+    }
+
     private static string Line(string output)
     {
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)

@@ -17,4 +17,6 @@ public static class DailyStrings
     public const int Result = 9391;
     public const int PracticeMark = 9392;
     public const int Daily = 9393;
+    public const int DailyWave = 9394;
+    public const int PracticeWave = 9395;
 }
