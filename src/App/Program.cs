@@ -254,7 +254,8 @@ public static class Program
                 var inv = System.Globalization.CultureInfo.InvariantCulture;
                 string when = DateTimeOffset.FromUnixTimeSeconds(r.EndedUnixSeconds).UtcDateTime.ToString("yyyy-MM-dd HH:mm", inv);
                 string mode = r.Endless ? $"endless wave {r.StageOrWave}" : $"stage {r.StageOrWave}";
-                output.WriteLine(string.Create(inv, $"{when}  {mode,-16} hero {r.Hero} ({r.Stars}*)  {r.Outcome,-9} {r.Seconds,8:0.0} s  {r.Kills,6} kills  level {r.Level}"));
+                string daily = r.Daily.Length == 0 ? "" : r.Practice ? $"  daily {r.Daily} (practice)" : $"  daily {r.Daily}";
+                output.WriteLine(string.Create(inv, $"{when}  {mode,-16} hero {r.Hero} ({r.Stars}*)  {r.Outcome,-9} {r.Seconds,8:0.0} s  {r.Kills,6} kills  level {r.Level}{daily}"));
             }
 
             return 0;

@@ -38,6 +38,10 @@ public sealed class DailyRunFlowTests : IDisposable
         using var board = JsonDocument.Parse(history);
         var practice = board.RootElement.EnumerateArray().Select(r => r.GetProperty("practice").GetBoolean()).ToList();
         Assert.Equal([true, false], practice);
+        var (_, listed, _) = VornProcess.Run(TimeSpan.FromSeconds(30), null, "history", "--data-dir", data);
+        string day = a.RootElement.GetProperty("day").GetString()!;
+        Assert.Equal(["  daily " + day + " (practice)", "  daily " + day],
+            listed.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd()[l.IndexOf("  daily", StringComparison.Ordinal)..]).ToArray());
 
         // The counted run's file, shared with another player (a fresh data folder), plays to the same line.
         Array.Sort(kept, StringComparer.Ordinal);
