@@ -132,6 +132,65 @@ public sealed class ReplayTimelineTests
         Assert.Equal(straight, Figures());
     }
 
+    [Fact]
+    public void A_held_replay_still_answers_the_timeline_and_stays_held_where_it_jumped()
+    {
+        var tape = Record();
+        using var w = NewGame();
+        var host = w.Engine.Host;
+        var input = w.Engine.Backend.ScriptedInput;
+        ReplayViewer.Install(host);
+        Enter(w, tape);
+
+        void Frame(bool space = false, float? at = null, bool down = false)
+        {
+            var point = at is { } x ? ReplayViewer.TimelinePoint(x) : System.Numerics.Vector2.Zero;
+            input.Enqueue(s =>
+            {
+                Array.Clear(s.KeysDown);
+                s.KeysDown[(int)Vorn.Engine.Input.Key.Space] = space;
+                s.PointerInside = true;
+                s.PointerPosition = point;
+                s.PointerDown = down;
+            });
+            host.RunPacedFrame(1f / 60f);
+        }
+
+        for (int i = 0; i < 120; i++)
+        {
+            Frame();
+        }
+
+        Frame(space: true);
+        Frame();
+        Assert.True(ReplayViewer.State.Held);
+        int held = BattleTape.Step;
+        for (int i = 0; i < 30; i++)
+        {
+            Frame();
+        }
+
+        Assert.Equal(held, BattleTape.Step);
+
+        Frame(at: 0.5f, down: true);
+        Frame(at: 0.5f);
+        for (int i = 0; i < 100 && ReplayViewer.SeekingTo >= 0; i++)
+        {
+            Frame();
+        }
+
+        int target = (int)MathF.Round(0.5f * tape.Steps);
+        Assert.InRange(BattleTape.Step, target, target + 300);
+        int landed = BattleTape.Step;
+        for (int i = 0; i < 30; i++)
+        {
+            Frame();
+        }
+
+        Assert.True(ReplayViewer.State.Held);
+        Assert.Equal(landed, BattleTape.Step);
+    }
+
     [Theory]
     [InlineData(0, "0:00")]
     [InlineData(59, "0:00")]
