@@ -78,13 +78,23 @@ public sealed class DailyRunFlowTests : IDisposable
         player.PlayerOwn[2] = 5;
         player.PlayerOwnSkill.Add(1);
         player.moneyNum = 777;
+        player.Save();
         var challenge = DailyRun.For(new DateOnly(2027, 1, 5), Replay.CurrentBuild, Replay.CurrentContentHash());
         f.Frames(1);
 
         f.Run(() => DailyRun.Begin(f.Game, challenge));
         var standard = DataMng.Instance.RoleSlotData;
         Assert.NotSame(player, standard);
-        Assert.True(StorageHelp.SavesHeld);
+        // The standard record saves as the game goes (coins, kills), but never over the player's file; the other
+        // records still save.
+        Assert.Same(standard, StorageHelp.NeverSaved);
+        int start = standard.moneyNum;
+        standard.AddMoney(5);
+        Assert.Equal(5, Saved().GetRoleStar(2));
+        Assert.Equal(777, Saved().moneyNum);
+        f.Player.musicMute = !f.Player.musicMute;
+        f.Player.Save();
+        Assert.Equal(f.Player.musicMute, f.SavedPlayer().musicMute);
         Assert.Equal(DailyRun.Stars, standard.GetRoleStar(challenge.Hero));
         Assert.Empty(standard.PlayerOwnSkill);
         Assert.Equal(challenge.Hero, DataMng.Instance.RoleData.type);
@@ -92,7 +102,8 @@ public sealed class DailyRunFlowTests : IDisposable
         f.Frames(30);
 
         // A second try is practice, and what the first earned is carried over.
-        standard.moneyNum += 40;
+        standard.moneyNum += 35;
+        int firstEarned = standard.moneyNum - start;
         f.Run(f.Game.ReplayGame);
         Assert.NotNull(tape);
         Assert.Equal(("2027-01-05", false, challenge.Seed, challenge.Hero), (tape.Daily, tape.Practice, tape.Seed, tape.Role));
@@ -105,9 +116,10 @@ public sealed class DailyRunFlowTests : IDisposable
         Assert.True(tape.Practice);
         Assert.Same(player, DataMng.Instance.RoleSlotData);
         Assert.Null(DailyRun.Active);
-        Assert.False(StorageHelp.SavesHeld);
+        Assert.Null(StorageHelp.NeverSaved);
         Assert.Null(f.Game.RunRoleOverride);
-        Assert.Equal(777 + 40 + 25, player.moneyNum);
+        Assert.Equal(777 + firstEarned + 25, player.moneyNum);
+        Assert.Equal(777 + firstEarned + 25, Saved().moneyNum);
         Assert.Equal(5, player.GetRoleStar(2));
         Assert.Equal([1], player.PlayerOwnSkill);
     }
@@ -132,6 +144,13 @@ public sealed class DailyRunFlowTests : IDisposable
 
         b.F.Run(b.F.Game.FinishGame);
         Assert.Null(DailyRun.Active);
+    }
+
+    private static RoleSlotData Saved()
+    {
+        var saved = new RoleSlotData();
+        StorageHelp.Load(ref saved);
+        return saved;
     }
 
     private static string Line(string output)

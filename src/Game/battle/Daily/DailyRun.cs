@@ -43,7 +43,6 @@ public static class DailyRun
     public const string DayFormat = "yyyy-MM-dd";
 
     private static RoleSlotData? _playerRecord;
-    private static bool _heldBefore;
     private static int? _roleBefore;
     private static int _moneyAtStart;
     private static long _earned;
@@ -127,7 +126,6 @@ public static class DailyRun
         if (_playerRecord is null)
         {
             _playerRecord = now;
-            _heldBefore = StorageHelp.SavesHeld;
             _roleBefore = game.RunRoleOverride;
             _earned = 0;
         }
@@ -138,9 +136,10 @@ public static class DailyRun
 
         bool counted = NoteAttempt(challenge);
 
-        // The standard record lives only for the run: nothing of it is written over the player's saves.
-        StorageHelp.SavesHeld = true;
+        // The standard record lives only for the run: it is never written over the player's record file (the
+        // player's settings and other records save as usual meanwhile).
         var record = StandardRecord(challenge.Hero);
+        StorageHelp.NeverSaved = record;
         DataMng.Instance.RoleSlotData = record;
         _moneyAtStart = record.moneyNum;
         Active = challenge;
@@ -165,7 +164,7 @@ public static class DailyRun
 
         long earned = _earned + Math.Max(0, DataMng.Instance.RoleSlotData.moneyNum - _moneyAtStart);
         DataMng.Instance.RoleSlotData = player;
-        StorageHelp.SavesHeld = _heldBefore;
+        StorageHelp.NeverSaved = null;
         game.RunRoleOverride = _roleBefore;
         _playerRecord = null;
         Active = null;
@@ -212,7 +211,6 @@ public static class DailyRun
     {
         _playerRecord = null;
         _roleBefore = null;
-        _heldBefore = false;
         _earned = 0;
         Active = null;
         Counted = false;
