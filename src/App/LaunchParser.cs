@@ -18,6 +18,9 @@ public static class LaunchParser
     /// <summary>Exit code of a bad command line.</summary>
     public const int UsageError = 2;
 
+    /// <summary>The slowest and fastest frame cap <c>--fps</c> takes (besides 0, no cap).</summary>
+    public const int MinFps = 10, MaxFps = 1000;
+
     public const int MaxWindowSide = 16384;
 
     /// <summary>
@@ -86,8 +89,8 @@ public static class LaunchParser
 
         var run = new Option<string>("--run")
         {
-            Description = $"Start a run at once: stage:N (1-{Vorn.VornGameConfig.LevelCount}) or endless; prints its outcome as one JSON line when it ends",
-            HelpName = "stage:N|endless",
+            Description = $"Start a run at once: stage:N (1-{Vorn.VornGameConfig.LevelCount}), endless or daily (today's daily run); prints its outcome as one JSON line when it ends",
+            HelpName = "stage:N|endless|daily",
             CustomParser = ParseRun,
         };
         var role = new Option<int?>("--role")
@@ -110,6 +113,12 @@ public static class LaunchParser
         // Replays: play a recorded run back.
         var replay = new Option<string>("--replay") { Description = "Play a recorded run back (headless: prints its outcome line)", HelpName = "FILE" };
         var force = new Option<bool>("--force") { Description = "With --replay: play a replay of another build or other content anyway" };
+        var fps = new Option<int?>("--fps")
+        {
+            Description = $"Hold the window to N frames a second for this launch (0: no cap; {MinFps}-{MaxFps}), over the saved frame cap",
+            HelpName = "N",
+            CustomParser = ParseFps,
+        };
 
         var root = new RootCommand(
             "Vorn: survive the swarm.\n" +
@@ -119,7 +128,7 @@ public static class LaunchParser
             headless, frames, screenshot, designShot, dataDir, content, seed, lang, window, fullscreen, gallery, validate, platform, debug,
             run, role, bot, ownRole, spend,
             perfLog,
-            replay, force,
+            replay, force, fps,
         };
 
         var result = root.Parse(args);
@@ -175,6 +184,12 @@ public static class LaunchParser
             return new ParseOutcome(null, UsageError);
         }
 
+        if (result.GetValue(run) == Vorn.AutoRun.DailyMode && (result.GetResult(seed) is not null || result.GetResult(role) is not null))
+        {
+            error.WriteLine("vorn: --run daily plays the day's own seed and hero; leave out --seed and --role (see --help)");
+            return new ParseOutcome(null, UsageError);
+        }
+
         string? perfPath = result.GetValue(perfLog);
         if (perfPath is not null && string.IsNullOrWhiteSpace(perfPath))
         {
@@ -214,6 +229,7 @@ public static class LaunchParser
             PerfLogPath = perfPath is null ? null : Path.GetFullPath(perfPath),
             Replay = result.GetValue(replay) is { } rp ? Path.GetFullPath(rp) : null,
             Force = result.GetValue(force),
+            FrameCap = result.GetValue(fps),
         };
         return new ParseOutcome(options, null);
     }
@@ -280,7 +296,19 @@ public static class LaunchParser
             return text;
         }
 
-        r.AddError($"--run must be stage:N with N from 1 to {Vorn.VornGameConfig.LevelCount}, or endless; got '{text}'");
+        r.AddError($"--run must be stage:N with N from 1 to {Vorn.VornGameConfig.LevelCount}, endless or daily; got '{text}'");
+        return null;
+    }
+
+    private static int? ParseFps(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && (n == 0 || (n >= MinFps && n <= MaxFps)))
+        {
+            return n;
+        }
+
+        r.AddError($"--fps must be 0 or from {MinFps} to {MaxFps}; got {text}");
         return null;
     }
 

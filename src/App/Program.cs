@@ -91,6 +91,13 @@ public static class Program
                 return LaunchParser.UsageError;
             }
 
+            // A daily replay that is not its day's run is refused even with --force: it would pass for a run it is not.
+            if (Vorn.DailyRun.Refusal(replay) is { } notThatDay)
+            {
+                Console.Error.WriteLine($"vorn: replay refused: {notThatDay}");
+                return LaunchParser.UsageError;
+            }
+
             if (replay.Mismatch() is { } why && !options.Force)
             {
                 Console.Error.WriteLine($"vorn: replay refused: {why} (--force plays it anyway)");
@@ -247,7 +254,8 @@ public static class Program
                 var inv = System.Globalization.CultureInfo.InvariantCulture;
                 string when = DateTimeOffset.FromUnixTimeSeconds(r.EndedUnixSeconds).UtcDateTime.ToString("yyyy-MM-dd HH:mm", inv);
                 string mode = r.Endless ? $"endless wave {r.StageOrWave}" : $"stage {r.StageOrWave}";
-                output.WriteLine(string.Create(inv, $"{when}  {mode,-16} hero {r.Hero} ({r.Stars}*)  {r.Outcome,-9} {r.Seconds,8:0.0} s  {r.Kills,6} kills  level {r.Level}"));
+                string daily = r.Daily.Length == 0 ? "" : r.Practice ? $"  daily {r.Daily} (practice)" : $"  daily {r.Daily}";
+                output.WriteLine(string.Create(inv, $"{when}  {mode,-16} hero {r.Hero} ({r.Stars}*)  {r.Outcome,-9} {r.Seconds,8:0.0} s  {r.Kills,6} kills  level {r.Level}{daily}"));
             }
 
             return 0;
@@ -312,6 +320,7 @@ public static class Program
                 DataFolder = options.DataDirectory,
                 Language = options.Language,
                 DesignSizeScreenshots = options.DesignSizeScreenshots,
+                TargetFps = options.FrameCap ?? 60,
             },
             out error);
     }

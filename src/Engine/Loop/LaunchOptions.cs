@@ -89,4 +89,7 @@ public sealed record LaunchOptions
 
     /// <summary>Play a replay of another build or other content anyway.</summary>
     public bool Force { get; init; }
+
+    /// <summary>Frames a second the window is held to for this launch (0: no cap), over the saved setting; null keeps the setting.</summary>
+    public int? FrameCap { get; init; }
 }

@@ -270,10 +270,15 @@ public sealed class GameManager : Component
         }
     }
 
-    /// <summary>Starts the same kind of run again (a stage run plays the stored stage); nothing outside a run.</summary>
+    /// <summary>Starts the same kind of run again (a stage run plays the stored stage, a daily run its day's run as practice); nothing outside a run.</summary>
     public void ReplayGame()
     {
-        if (state == GameState.Endless)
+        if (DailyRun.Active is { } daily && IsGameRunning())
+        {
+            // Another try at the day's run: practice, on a fresh standard record.
+            DailyRun.Begin(this, daily);
+        }
+        else if (state == GameState.Endless)
         {
             EnterEndlessGame();
         }
@@ -297,6 +302,7 @@ public sealed class GameManager : Component
             _ = LogicMng.Instance.RankLogic.UpdateRankInfo(DataMng.Instance.RoleData.GetPowerBullet(), Level().LevelRunTime);
         }
 
+        DailyRun.RunLeft(this);
         state = GameState.Pause;
         SetBattleSteps(false);
         AudioMng.UnPauseMusic();

@@ -20,6 +20,9 @@ public enum RunOutcomeKind
 /// </summary>
 public sealed class AutoRun : Component
 {
+    /// <summary>The <c>--run</c> word for today's daily run.</summary>
+    public const string DailyMode = "daily";
+
     private static AutoRun? _current;
     private string _mode = "";
     private int _stage;
@@ -37,6 +40,8 @@ public sealed class AutoRun : Component
     private bool _replayRunning;
     private Action? _onReplayEnded;
     private Action<string>? _onDiverged;
+    private string? _day;
+    private bool _practice;
 
     static AutoRun() => EngineReset.Register(() => _current = null);
 
@@ -46,12 +51,12 @@ public sealed class AutoRun : Component
     /// <summary>The installed auto-run, or null.</summary>
     public static AutoRun? Current => _current;
 
-    /// <summary>Reads "stage:N" (N from 1 to the stage count) or "endless"; stage is 0 for endless.</summary>
+    /// <summary>Reads "stage:N" (N from 1 to the stage count), "endless" or "daily" (today's daily run, endless); stage is 0 for both.</summary>
     public static bool TryParse(string? text, out bool endless, out int stage)
     {
         endless = false;
         stage = 0;
-        if (text == "endless")
+        if (text is "endless" or DailyMode)
         {
             endless = true;
             return true;
@@ -72,12 +77,12 @@ public sealed class AutoRun : Component
         }
 
         var run = new GameObject("AutoRun").AddComponent<AutoRun>();
-        run._mode = endless ? "endless" : "stage";
+        run._mode = options.Run == DailyMode ? DailyMode : endless ? "endless" : "stage";
         run._stage = stage;
         run._quitOnEnd = options.Headless || options.Frames > 0;
         // The run's stream starts from its seed at this point whether or not one was given, so the seed in the
-        // report replays the run.
-        run._seed = options.Seed ?? Quillmark.GameRandom.NextSeed();
+        // report replays the run. The daily run's seed is its day's.
+        run._seed = run._mode == DailyMode ? DailyRun.Today().Seed : options.Seed ?? Quillmark.GameRandom.NextSeed();
         Quillmark.GameRandom.SetSeed(run._seed);
         if (options.Bot)
         {
@@ -124,7 +129,7 @@ public sealed class AutoRun : Component
     public static AutoRun InstallReplay(Replay replay, LaunchOptions options)
     {
         var run = new GameObject("AutoRun").AddComponent<AutoRun>();
-        run._mode = replay.Endless ? "endless" : "stage";
+        run._mode = replay.Daily.Length > 0 ? DailyMode : replay.Endless ? "endless" : "stage";
         run._stage = replay.Stage;
         run._quitOnEnd = options.Headless || options.Frames > 0;
         run._seed = replay.Seed;
@@ -165,6 +170,12 @@ public sealed class AutoRun : Component
         var sb = new StringBuilder(192);
         var inv = CultureInfo.InvariantCulture;
         sb.Append("{\"run\":\"").Append(_mode).Append('"');
+        if ((_replay?.Daily ?? DailyRun.Active?.DayText ?? _day) is { Length: > 0 } day)
+        {
+            // The daily run's day and whether it counted, as its replay and the board keep them.
+            sb.Append(",\"day\":\"").Append(day).Append("\",\"practice\":").Append((_replay?.Practice ?? _practice) ? "true" : "false");
+        }
+
         if (_mode == "stage")
         {
             sb.Append(",\"stage\":").Append(_stage.ToString(inv));
@@ -272,7 +283,8 @@ public sealed class AutoRun : Component
 
         if (_replay is not null && _replayEnded && _report is null)
         {
-            _window = UIManager.Instance?.GetTopUIName();
+            // A run that ended names its result window, as its own line did; one left mid-run named none.
+            _window = _replay.Outcome is "won" or "lost" ? UIManager.Instance?.GetTopUIName() : null;
             _report = Describe(_ended ?? RunOutcomeKind.Unfinished);
             Console.WriteLine(_report);
             if (_quitOnEnd)
@@ -311,7 +323,13 @@ public sealed class AutoRun : Component
             AwardOffers.Presenter = ReplayAwardPresenter.Instance;
         }
 
-        if (_mode == "endless")
+        if (_mode == DailyMode && _replay is null)
+        {
+            DailyRun.Start(game);
+            _day = DailyRun.Active?.DayText;
+            _practice = !DailyRun.Counted;
+        }
+        else if (_mode is "endless" or DailyMode)
         {
             game.EnterEndlessGame();
         }

@@ -34,5 +34,6 @@ public static class MenuTemplates
         Resources.RegisterPrefab(VornRankItemUI.TemplatePath, VornRankItemUI.BuildTemplate);
         Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornRankUI), VornRankUI.BuildTemplate);
         Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornHistoryUI), VornHistoryUI.BuildTemplate);
+        Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornDailyUI), VornDailyUI.BuildTemplate);
     }
 }

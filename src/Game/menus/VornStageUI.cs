@@ -100,7 +100,8 @@ public class VornStageItem : Component
 }
 
 /// <summary>
-/// The stage list: one button per stage, 1 to 25, locked beyond the player's progress. It listens to the reached
+/// The stage list: one button per stage, 1 to 25, locked beyond the player's progress, and the daily run's button
+/// beside the back button. It listens to the reached
 /// stage's changes for the whole life of the window object, so its locks stay right while it is parked.
 /// </summary>
 public sealed class VornStageUI : Component
@@ -187,9 +188,12 @@ public sealed class VornStageUI : Component
 
         var progress = Label(panel.Transform, "Progress", new Vector2(0.5f, 0f), new Vector2(600, 40), new Vector2(0, 156), 28, MenuTheme.TextMain);
         var progressLabel = progress.GameObject.AddComponent<MenuLabel>();
-        var back = Button(panel.Transform, "ReturnBtn", new Vector2(0.5f, 0f), new Vector2(340, 96), new Vector2(0, 40), MenuTheme.Violet, MenuTheme.VioletDark,
+        var back = Button(panel.Transform, "ReturnBtn", new Vector2(0.5f, 0f), new Vector2(290, 96), new Vector2(-160, 40), MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.Back, MenuTheme.TextMain, MenuArt.IconBack, 36);
         back.OnClick.AddListener(() => UIHelp.Close(UIName.VornStageUI));
+        var daily = Button(panel.Transform, "DailyBtn", new Vector2(0.5f, 0f), new Vector2(290, 96), new Vector2(160, 40), MenuTheme.Gold, MenuTheme.GoldDark,
+            DailyStrings.Title, MenuTheme.Ink, MenuArt.Star, 36);
+        daily.OnClick.AddListener(() => UIHelp.Open(UIName.VornDailyUI));
 
         var stages = root.GameObject.AddComponent<VornStageUI>();
         stages.returnBtn = back;

@@ -43,6 +43,7 @@ public static class StorageHelp
             FailedSaves = 0;
             LastSaveFailure = null;
             SavesHeld = false;
+            NeverSaved = null;
         });
     }
 
@@ -140,12 +141,18 @@ public static class StorageHelp
     public static bool SavesHeld { get; set; }
 
     /// <summary>
+    /// A record in use that is not the player's and is never written (the daily run's standard record, which would
+    /// otherwise be saved over the player's own file); null for none. Every other record saves as usual.
+    /// </summary>
+    public static Storage? NeverSaved { get; set; }
+
+    /// <summary>
     /// Writes the record's whole file. On any failure (full or read-only disk) the old file stays byte for byte as
     /// it was, the failure is logged and the record in memory is unchanged, to be written again at its next save.
     /// </summary>
     public static void Save<T>(T data) where T : Storage
     {
-        if (SavesHeld)
+        if (SavesHeld || ReferenceEquals(data, NeverSaved))
         {
             return;
         }

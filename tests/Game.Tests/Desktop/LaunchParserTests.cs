@@ -113,7 +113,33 @@ public class LaunchParserTests
         { ["--role", "2"], "--run" },
         { ["--bot"], "--bot plays a run started with --run; give --run too" },
         { ["--headless", "--bot", "--frames", "5"], "--run" },
+        { ["--run", "daily", "--seed", "3"], "--run daily plays the day's own seed and hero" },
+        { ["--run", "daily", "--role", "2"], "--run daily plays the day's own seed and hero" },
+        { ["--fps", "5"], "--fps must be 0 or from 10 to 1000; got 5" },
+        { ["--fps", "1001"], "--fps must be 0 or from 10 to 1000; got 1001" },
+        { ["--fps", "-30"], "--fps" },
+        { ["--fps", "thirty"], "--fps" },
     };
+
+    public static TheoryData<string[], int?> FpsCases => new()
+    {
+        // arguments, the launch's frame cap (null: the saved setting holds)
+        { [], null },
+        { ["--fps", "30"], 30 },
+        { ["--fps", "0"], 0 },
+        { ["--fps", "10"], 10 },
+        { ["--fps", "1000"], 1000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FpsCases))]
+    public void A_frame_cap_for_the_launch_is_carried_over(string[] args, int? cap)
+    {
+        var (outcome, _, error) = Parse(args);
+
+        Assert.Equal(string.Empty, error);
+        Assert.Equal(cap, outcome.Options!.FrameCap);
+    }
 
     public static TheoryData<string[], string?, int?, bool> RunCases => new()
     {
@@ -122,6 +148,7 @@ public class LaunchParserTests
         { ["--run", "stage:1"], "stage:1", null, false },
         { ["--run", "stage:25", "--role", "12", "--bot"], "stage:25", 12, true },
         { ["--run", "endless", "--bot"], "endless", null, true },
+        { ["--run", "daily", "--bot", "expert"], "daily", null, true },
     };
 
     [Theory]

@@ -84,6 +84,65 @@ public sealed class RunHistoryTests : IDisposable
     }
 
     [Fact]
+    public void A_database_of_the_first_schema_keeps_its_runs_and_gains_the_daily_board()
+    {
+        // The first schema as the earliest builds wrote it, with one run in it.
+        string path = Path.Combine(_folder, RunHistory.FileName);
+        using (var old = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path + ";Pooling=False"))
+        {
+            old.Open();
+            using var cmd = old.CreateCommand();
+            cmd.CommandText = """
+                CREATE TABLE runs (id INTEGER PRIMARY KEY, ended_utc INTEGER NOT NULL, endless INTEGER NOT NULL, stage_or_wave INTEGER NOT NULL,
+                    hero INTEGER NOT NULL, stars INTEGER NOT NULL, seed INTEGER NOT NULL, seconds REAL NOT NULL, kills INTEGER NOT NULL,
+                    level INTEGER NOT NULL, coins INTEGER NOT NULL, outcome TEXT NOT NULL, cause TEXT NOT NULL, build TEXT NOT NULL, replay TEXT NOT NULL);
+                CREATE INDEX runs_by_end ON runs (ended_utc);
+                CREATE TABLE run_weapons (run_id INTEGER NOT NULL REFERENCES runs (id) ON DELETE CASCADE, kind TEXT NOT NULL,
+                    level INTEGER NOT NULL, damage INTEGER NOT NULL, PRIMARY KEY (run_id, kind));
+                INSERT INTO runs VALUES (1, 1700000000, 0, 4, 3, 2, 77, 61.5, 90, 7, 12, 'lost', 'Bat', '0.1.0+old', 'a.vrp');
+                INSERT INTO run_weapons VALUES (1, 'Axe', 3, 500);
+                PRAGMA user_version = 1;
+                """;
+            cmd.ExecuteNonQuery();
+        }
+
+        using var h = RunHistory.Open(_folder);
+        Assert.Null(h.MovedAside);
+        var kept = Assert.Single(h.All());
+        Assert.Equal((4, 77, "lost", "Bat", "a.vrp", "", false), (kept.StageOrWave, kept.Seed, kept.Outcome, kept.Cause, kept.Replay, kept.Daily, kept.Practice));
+        Assert.Equal([new WeaponRecord("Axe", 3, 500)], kept.Weapons);
+        Assert.Empty(h.DailyRuns());
+
+        var daily = Run(8, 1_700_100_000) with { Daily = "2027-01-05", Practice = true };
+        h.Add(daily);
+        Assert.Equal(2, h.All().Count);
+        var board = Assert.Single(h.DailyRuns());
+        Assert.Equal(("2027-01-05", true, 8), (board.Daily, board.Practice, board.Seed));
+        using var json = JsonDocument.Parse(RunHistory.ToJson(h.All()));
+        Assert.Equal("2027-01-05", json.RootElement[0].GetProperty("daily").GetString());
+        Assert.True(json.RootElement[0].GetProperty("practice").GetBoolean());
+        Assert.False(json.RootElement[1].TryGetProperty("daily", out _));
+    }
+
+    [Fact]
+    public void The_first_attempt_of_a_day_counts_and_later_ones_are_practice_even_across_reopening()
+    {
+        using (var h = RunHistory.Open(_folder))
+        {
+            Assert.False(h.AttemptedDaily("2027-01-05"));
+            Assert.True(h.BeginDaily("2027-01-05", 1_800_000_000, "0.1.0+a"));
+            Assert.True(h.AttemptedDaily("2027-01-05"));
+            Assert.False(h.BeginDaily("2027-01-05", 1_800_000_100, "0.1.0+a"));
+        }
+
+        using var again = RunHistory.Open(_folder);
+        // A new build the same day does not give another counting attempt; the next day does.
+        Assert.False(again.BeginDaily("2027-01-05", 1_800_000_200, "0.2.0+b"));
+        Assert.False(again.AttemptedDaily("2027-01-06"));
+        Assert.True(again.BeginDaily("2027-01-06", 1_800_090_000, "0.2.0+b"));
+    }
+
+    [Fact]
     public void A_damaged_database_is_moved_aside_and_started_afresh_without_touching_the_records()
     {
         string db = Path.Combine(_folder, RunHistory.FileName);

@@ -39,6 +39,12 @@ public sealed record RunRecord
     public string Replay { get; init; } = "";
 
     public IReadOnlyList<WeaponRecord> Weapons { get; init; } = [];
+
+    /// <summary>The UTC day ("yyyy-MM-dd") of a daily run; "" for any other run.</summary>
+    public string Daily { get; init; } = "";
+
+    /// <summary>A daily run played after that day's first attempt.</summary>
+    public bool Practice { get; init; }
 }
 
 /// <summary>
@@ -81,6 +87,21 @@ public sealed class RunHistory : IDisposable
             damage INTEGER NOT NULL,
             PRIMARY KEY (run_id, kind)
         );
+        """,
+
+        // The daily run: its runs are marked with their day (practice after the day's first attempt), and every
+        // attempt is noted as it starts, so leaving one half-way still uses up the day's counting attempt.
+        """
+        ALTER TABLE runs ADD COLUMN daily TEXT NOT NULL DEFAULT '';
+        ALTER TABLE runs ADD COLUMN practice INTEGER NOT NULL DEFAULT 0;
+        CREATE INDEX runs_by_daily ON runs (daily) WHERE daily <> '';
+        CREATE TABLE daily_attempts (
+            id INTEGER PRIMARY KEY,
+            day TEXT NOT NULL,
+            started_utc INTEGER NOT NULL,
+            build TEXT NOT NULL
+        );
+        CREATE INDEX daily_attempts_by_day ON daily_attempts (day);
         """,
     ];
 
@@ -132,8 +153,8 @@ public sealed class RunHistory : IDisposable
         {
             cmd.Transaction = tx;
             cmd.CommandText = """
-                INSERT INTO runs (ended_utc, endless, stage_or_wave, hero, stars, seed, seconds, kills, level, coins, outcome, cause, build, replay)
-                VALUES ($ended, $endless, $stage, $hero, $stars, $seed, $seconds, $kills, $level, $coins, $outcome, $cause, $build, $replay);
+                INSERT INTO runs (ended_utc, endless, stage_or_wave, hero, stars, seed, seconds, kills, level, coins, outcome, cause, build, replay, daily, practice)
+                VALUES ($ended, $endless, $stage, $hero, $stars, $seed, $seconds, $kills, $level, $coins, $outcome, $cause, $build, $replay, $daily, $practice);
                 SELECT last_insert_rowid();
                 """;
             cmd.Parameters.AddWithValue("$ended", run.EndedUnixSeconds);
@@ -150,6 +171,8 @@ public sealed class RunHistory : IDisposable
             cmd.Parameters.AddWithValue("$cause", run.Cause);
             cmd.Parameters.AddWithValue("$build", run.Build);
             cmd.Parameters.AddWithValue("$replay", run.Replay);
+            cmd.Parameters.AddWithValue("$daily", run.Daily);
+            cmd.Parameters.AddWithValue("$practice", run.Practice ? 1 : 0);
             id = (long)cmd.ExecuteScalar()!;
         }
 
@@ -170,7 +193,51 @@ public sealed class RunHistory : IDisposable
     }
 
     /// <summary>Every run, newest first.</summary>
-    public List<RunRecord> All()
+    public List<RunRecord> All() => Runs(dailyOnly: false);
+
+    /// <summary>The daily board: every daily run (counted and practice), newest first.</summary>
+    public List<RunRecord> DailyRuns() => Runs(dailyOnly: true);
+
+    /// <summary>
+    /// Notes an attempt at the daily run of <paramref name="day"/> as it starts; true when it is that day's first
+    /// (the one that counts), false for practice.
+    /// </summary>
+    public bool BeginDaily(string day, long startedUnixSeconds, string build)
+    {
+        using var tx = _db.BeginTransaction();
+        long before;
+        using (var cmd = _db.CreateCommand())
+        {
+            cmd.Transaction = tx;
+            cmd.CommandText = "SELECT COUNT(*) FROM daily_attempts WHERE day = $day;";
+            cmd.Parameters.AddWithValue("$day", day);
+            before = (long)cmd.ExecuteScalar()!;
+        }
+
+        using (var cmd = _db.CreateCommand())
+        {
+            cmd.Transaction = tx;
+            cmd.CommandText = "INSERT INTO daily_attempts (day, started_utc, build) VALUES ($day, $started, $build);";
+            cmd.Parameters.AddWithValue("$day", day);
+            cmd.Parameters.AddWithValue("$started", startedUnixSeconds);
+            cmd.Parameters.AddWithValue("$build", build);
+            cmd.ExecuteNonQuery();
+        }
+
+        tx.Commit();
+        return before == 0;
+    }
+
+    /// <summary>True when the daily run of <paramref name="day"/> was attempted (so the next attempt is practice).</summary>
+    public bool AttemptedDaily(string day)
+    {
+        using var cmd = _db.CreateCommand();
+        cmd.CommandText = "SELECT EXISTS (SELECT 1 FROM daily_attempts WHERE day = $day);";
+        cmd.Parameters.AddWithValue("$day", day);
+        return (long)cmd.ExecuteScalar()! != 0;
+    }
+
+    private List<RunRecord> Runs(bool dailyOnly)
     {
         var weapons = new Dictionary<long, List<WeaponRecord>>();
         using (var cmd = _db.CreateCommand())
@@ -193,9 +260,10 @@ public sealed class RunHistory : IDisposable
         using (var cmd = _db.CreateCommand())
         {
             cmd.CommandText = """
-                SELECT id, ended_utc, endless, stage_or_wave, hero, stars, seed, seconds, kills, level, coins, outcome, cause, build, replay
-                FROM runs ORDER BY ended_utc DESC, id DESC;
+                SELECT id, ended_utc, endless, stage_or_wave, hero, stars, seed, seconds, kills, level, coins, outcome, cause, build, replay, daily, practice
+                FROM runs WHERE $all OR daily <> '' ORDER BY ended_utc DESC, id DESC;
                 """;
+            cmd.Parameters.AddWithValue("$all", dailyOnly ? 0 : 1);
             using var r = cmd.ExecuteReader();
             while (r.Read())
             {
@@ -216,6 +284,8 @@ public sealed class RunHistory : IDisposable
                     Build = r.GetString(13),
                     Replay = r.GetString(14),
                     Weapons = weapons.TryGetValue(r.GetInt64(0), out var w) ? w : [],
+                    Daily = r.GetString(15),
+                    Practice = r.GetInt64(16) != 0,
                 });
             }
         }
@@ -246,6 +316,11 @@ public sealed class RunHistory : IDisposable
             sb.Append(",\"cause\":").Append(JsonSerializer.Serialize(r.Cause, JsonText));
             sb.Append(",\"build\":").Append(JsonSerializer.Serialize(r.Build, JsonText));
             sb.Append(",\"replay\":").Append(JsonSerializer.Serialize(r.Replay, JsonText));
+            if (r.Daily.Length > 0)
+            {
+                sb.Append(",\"daily\":").Append(JsonSerializer.Serialize(r.Daily, JsonText)).Append(",\"practice\":").Append(r.Practice ? "true" : "false");
+            }
+
             sb.Append(",\"weapons\":[");
             for (int k = 0; k < r.Weapons.Count; k++)
             {
@@ -297,6 +372,8 @@ public sealed class RunHistory : IDisposable
                 Build = tape.Build,
                 Replay = replayFile,
                 Weapons = weapons,
+                Daily = tape.Daily,
+                Practice = tape.Practice,
             };
             using var history = Open(Vorn.Engine.Application.PersistentDataPath);
             history.Add(run);

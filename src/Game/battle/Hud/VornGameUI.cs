@@ -63,6 +63,7 @@ public sealed class VornGameUI : BaseUI
     private int _shownCoins = -1;
     private int _shownLevel = -1;
     private int _shownLevelIndex = -1;
+    private int _shownDaily = -1;
     private int _shownPercent = -1;
     private GameState _shownState = (GameState)(-1);
     private int _coinsAtStart;
@@ -100,7 +101,7 @@ public sealed class VornGameUI : BaseUI
         _lastHurtAt = double.NegativeInfinity;
         RoleGetHurt?.GameObject.SetActive(false);
         _coinsAtStart = DataMng.Instance.RoleSlotData.moneyNum;
-        _shownSeconds = _shownKills = _shownCoins = _shownLevel = _shownLevelIndex = _shownPercent = -1;
+        _shownSeconds = _shownKills = _shownCoins = _shownLevel = _shownLevelIndex = _shownPercent = _shownDaily = -1;
         _shownState = (GameState)(-1);
         expBar?.Snap();
         bossCue?.ResetCue();
@@ -317,12 +318,16 @@ public sealed class VornGameUI : BaseUI
         }
 
         var state = game.state;
-        if (state != _shownState || level.CurLevelIndex != _shownLevelIndex)
+        // The daily run says so where the wave is shown, and whether this try counts.
+        int daily = DailyRun.Active is null ? 0 : DailyRun.Counted ? 1 : 2;
+        if (state != _shownState || level.CurLevelIndex != _shownLevelIndex || daily != _shownDaily)
         {
             _shownState = state;
             _shownLevelIndex = level.CurLevelIndex;
+            _shownDaily = daily;
             bool stage = state == GameState.Gaming;
-            SetFormatted(levelText, stage ? BattleStrings.Stage : BattleStrings.Wave, stage ? level.CurLevelIndex + 1 : level.CurLevelIndex);
+            int label = stage ? BattleStrings.Stage : daily switch { 1 => DailyStrings.DailyWave, 2 => DailyStrings.PracticeWave, _ => BattleStrings.Wave };
+            SetFormatted(levelText, label, stage ? level.CurLevelIndex + 1 : level.CurLevelIndex);
             progressRoot?.SetActive(stage);
             // Coins drop only in stage runs; an endless run is paid at its end instead.
             coinText?.Transform.Parent?.GameObject.SetActive(stage);

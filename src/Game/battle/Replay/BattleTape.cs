@@ -200,7 +200,8 @@ public static class BattleTape
             {
                 ReplayStore.Keep(tape);
                 file = Path.GetFileName(ReplayStore.LastWritten ?? "");
-                if (KeepMarked && ReplayStore.LastWritten is { } written)
+                // A daily run's replay is kept for good: it is its day's entry on the board.
+                if ((KeepMarked || tape.Daily.Length > 0) && ReplayStore.LastWritten is { } written)
                 {
                     ReplayStore.Mark(written);
                     file = ReplayStore.KeptFolderName + "/" + file;
@@ -418,7 +419,10 @@ public static class BattleTape
         }
 
         game.EndStep();
-        Time.TimeScale = _lastScale;
+
+        // A run left before its end (the game closed mid-run) stops where it was left: later steps change nothing,
+        // so its figures read as they were when it was left.
+        Time.TimeScale = end ? 0f : _lastScale;
         while (_cursorCheck < tape.Checks.Count && tape.Checks[_cursorCheck].Step <= Step)
         {
             var recorded = tape.Checks[_cursorCheck++];
@@ -509,222 +513,5 @@ public sealed class ReplayAwardPresenter : IAwardOfferPresenter
         }
 
         AwardOffers.Done();
-    }
-}
-
-/// <summary>
-/// Watching a replay in a window: Space holds and resumes it, 1, 2 and 4 play it at that speed, Right and Left jump
-/// 10 s along the run (back by playing it again from its start, as fast as the machine allows, to the step before).
-/// Read once per drawn frame (a held replay runs no steps), from the frame's own poll.
-/// </summary>
-public static class ReplayViewer
-{
-    private static bool _space, _one, _two, _four, _left, _right;
-    private static int _seekTo = -1;
-
-    /// <summary>Steps a jump moves (10 s).</summary>
-    public const int JumpSteps = 600;
-
-    /// <summary>
-    /// Jumps to <paramref name="step"/>: ahead by running the steps fast, back by entering the run again from the
-    /// tape's start (the same seed and records) and running fast to it. Between steps only.
-    /// </summary>
-    public static void SeekTo(int step)
-    {
-        if (BattleTape.Mode != BattleTape.TapeMode.Playing || BattleTape.Tape is not { } tape || GameManager.Instance is not { } game
-            || !game.IsGameRunning())
-        {
-            return;
-        }
-
-        step = Math.Clamp(step, 0, Math.Max(0, tape.Steps - 1));
-        if (step < BattleTape.Step)
-        {
-            UIHelp.Close(UIName.VornLevelSuccessUI);
-            UIHelp.Close(UIName.VornLevelFailUI);
-            DataMng.Instance.RoleSlotData = StorageHelp.FromJson<RoleSlotData>(tape.SlotJson);
-            BattleTape.Play(tape);
-            game.NextRunSeed = tape.Seed;
-            game.RunRoleOverride = tape.Role;
-            if (tape.Endless)
-            {
-                game.EnterEndlessGame();
-            }
-            else
-            {
-                _ = game.EnterGame(tape.Stage);
-            }
-        }
-
-        _seekTo = step > BattleTape.Step ? step : -1;
-    }
-    private static float _speed = 1f;
-    private static bool _held;
-
-    static ReplayViewer() => EngineReset.Register(() =>
-    {
-        _space = _one = _two = _four = _left = _right = _held = false;
-        _seekTo = -1;
-        _speed = 1f;
-        _fill = null;
-        _label = null;
-        _keys = null;
-        _bar = null;
-        _installedOn = null;
-        _shownSpeed = -1f;
-        _shownHeld = false;
-    });
-
-    private static MenuLabel? _keys;
-    private static Vorn.Engine.GameObject? _bar;
-    private static EngineHost? _installedOn;
-
-    /// <summary>
-    /// Starts watching from the menu: the speed back to 1× and not held, the bar shown with the keys' line
-    /// <paramref name="keysId"/> (which names the way back). Installs the viewer on <paramref name="host"/> if it is not yet.
-    /// </summary>
-    public static void Begin(EngineHost host, int keysId)
-    {
-        Install(host);
-        _speed = 1f;
-        _held = false;
-        _seekTo = -1;
-        _keys?.Set(keysId);
-        _bar?.SetActive(true);
-    }
-
-    /// <summary>The watching ended: the bar hidden and the battle stepping at its own speed again.</summary>
-    public static void End(EngineHost? host)
-    {
-        _speed = 1f;
-        _held = false;
-        _seekTo = -1;
-        _bar?.SetActive(false);
-        if (host is not null)
-        {
-            host.StepSpeed = 1f;
-        }
-    }
-
-    /// <summary>Whether the bar is on the screen.</summary>
-    public static bool BarShown => _bar is { ActiveSelf: true };
-
-    private static Vorn.Engine.UI.RectTransform? _fill;
-    private static MenuLabel? _label;
-    private static float _shownSpeed = -1f;
-    private static bool _shownHeld;
-
-    /// <summary>Reads the keys each drawn frame and shows a bar along the top: the speed or "held", the keys, and how far the tape has played.</summary>
-    public static void Install(EngineHost host)
-    {
-        if (_installedOn == host)
-        {
-            return;
-        }
-
-        _installedOn = host;
-        host.AddSystem(FramePhase.Render, -100, "replay-viewer", () => Read(host));
-        BuildBar();
-    }
-
-    private static void BuildBar()
-    {
-        var root = Vorn.Engine.UI.RectTransform.Create("ReplayBar").Stretch();
-        _bar = root.GameObject;
-        var canvas = root.GameObject.AddComponent<Vorn.Engine.UI.Canvas>();
-        canvas.SortingOrder = 5000;
-        canvas.OverrideSorting = true;
-        var band = MenuKit.Box(root.Transform, "Band", new System.Numerics.Vector2(0.5f, 1f), new System.Numerics.Vector2(720, 80), new System.Numerics.Vector2(0, -150));
-        MenuKit.Image(band, MenuArt.Pill, new Vorn.Engine.Rendering.Color32(14, 10, 28, 200));
-        _label = MenuKit.Label(band.Transform, "Speed", new System.Numerics.Vector2(0f, 0.5f), new System.Numerics.Vector2(250, 40), new System.Numerics.Vector2(20, 6), 26,
-            MenuTheme.GoldLight, Vorn.Engine.Text.TextAnchor.MiddleLeft, BattleStrings.ReplaySpeed, bold: true).GameObject.GetComponent<MenuLabel>();
-        // Room for the keys in two lines (watching from the menus adds the way back).
-        _keys = MenuKit.Label(band.Transform, "Keys", new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(430, 58), new System.Numerics.Vector2(-16, 14), 22,
-            MenuTheme.TextMuted, Vorn.Engine.Text.TextAnchor.MiddleRight, BattleStrings.ReplayKeys).GameObject.GetComponent<MenuLabel>();
-        var track = MenuKit.Box(band.Transform, "Track", new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(680, 8), new System.Numerics.Vector2(0, 6));
-        MenuKit.Image(track, null, new Vorn.Engine.Rendering.Color32(255, 255, 255, 40));
-        _fill = MenuKit.Box(track.Transform, "Played", new System.Numerics.Vector2(0f, 0.5f), new System.Numerics.Vector2(0, 8), System.Numerics.Vector2.Zero);
-        MenuKit.Image(_fill, null, MenuTheme.Gold);
-    }
-
-    private static void Show()
-    {
-        if (_fill is not null && BattleTape.Tape is { Steps: > 0 } tape)
-        {
-            float played = Math.Clamp(BattleTape.Step / (float)tape.Steps, 0f, 1f);
-            _fill.SizeDelta = new System.Numerics.Vector2(680f * played, 8f);
-        }
-
-        if (_label is not null && (_shownSpeed != _speed || _shownHeld != _held))
-        {
-            _shownSpeed = _speed;
-            _shownHeld = _held;
-            if (_held)
-            {
-                _label.Set(BattleStrings.ReplayHeld);
-            }
-            else
-            {
-                _label.Set(BattleStrings.ReplaySpeed, (int)_speed);
-            }
-        }
-    }
-
-    /// <summary>The speed chosen (1, 2 or 4) and whether the replay is held.</summary>
-    public static (float Speed, bool Held) State => (_speed, _held);
-
-    private static void Read(EngineHost host)
-    {
-        // Between watched replays the keys are the game's own and the battle keeps its own speed.
-        if (BattleTape.Mode != BattleTape.TapeMode.Playing)
-        {
-            return;
-        }
-
-        var keys = host.LastPoll.KeysDown;
-        if (Pressed(keys[(int)Vorn.Engine.Input.Key.Space], ref _space))
-        {
-            _held = !_held;
-        }
-
-        if (Pressed(keys[(int)Vorn.Engine.Input.Key.Digit1], ref _one))
-        {
-            _speed = 1f;
-        }
-
-        if (Pressed(keys[(int)Vorn.Engine.Input.Key.Digit2], ref _two))
-        {
-            _speed = 2f;
-        }
-
-        if (Pressed(keys[(int)Vorn.Engine.Input.Key.Digit4], ref _four))
-        {
-            _speed = 4f;
-        }
-
-        if (Pressed(keys[(int)Vorn.Engine.Input.Key.Right], ref _right))
-        {
-            SeekTo(Math.Max(BattleTape.Step, _seekTo) + JumpSteps);
-        }
-
-        if (Pressed(keys[(int)Vorn.Engine.Input.Key.Left], ref _left))
-        {
-            SeekTo(Math.Max(BattleTape.Step, _seekTo) - JumpSteps);
-        }
-
-        if (_seekTo >= 0 && BattleTape.Step >= _seekTo)
-        {
-            _seekTo = -1;
-        }
-
-        host.StepSpeed = _seekTo >= 0 ? EngineHost.MaxStepSpeed : _held ? 0f : _speed;
-        Show();
-    }
-
-    private static bool Pressed(bool down, ref bool was)
-    {
-        bool pressed = down && !was;
-        was = down;
-        return pressed;
     }
 }

@@ -76,7 +76,10 @@ public readonly record struct TapeCheck(int Step, ulong Hash, int Kills, int Lev
 public sealed class Replay
 {
     public const string Magic = "VORNRPL";
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
+
+    /// <summary>The oldest format this build still reads (1 has no daily fields).</summary>
+    public const int OldestFormatVersion = 1;
     public const string Extension = ".vrp";
 
     /// <summary>Steps between two checks (5 s).</summary>
@@ -104,6 +107,12 @@ public sealed class Replay
 
     /// <summary>The bot's skill level ("novice", "fair", "expert") when <see cref="Bot"/>; "" otherwise.</summary>
     public string BotSkill = "";
+
+    /// <summary>The UTC day ("yyyy-MM-dd") of a daily run; "" for any other run.</summary>
+    public string Daily = "";
+
+    /// <summary>A daily run played after that day's first attempt.</summary>
+    public bool Practice;
 
     /// <summary>The last step of the run.</summary>
     public int Steps;
@@ -214,6 +223,8 @@ public sealed class Replay
         w.Write(Steps);
         w.Write(Outcome);
         w.Write(BotSkill);
+        w.Write(Daily);
+        w.Write(Practice);
 
         // Events in three columns (steps since the last, kinds, values), which compress far better than rows: most
         // are moves a step or a few apart.
@@ -261,9 +272,9 @@ public sealed class Replay
             }
 
             int version = r.ReadInt32();
-            if (version != FormatVersion)
+            if (version < OldestFormatVersion || version > FormatVersion)
             {
-                throw new InvalidDataException($"replay format {version}, this build reads {FormatVersion}");
+                throw new InvalidDataException($"replay format {version}, this build reads {OldestFormatVersion} to {FormatVersion}");
             }
 
             var rp = new Replay
@@ -289,6 +300,11 @@ public sealed class Replay
             rp.Steps = r.ReadInt32();
             rp.Outcome = r.ReadString();
             rp.BotSkill = r.ReadString();
+            if (version >= 2)
+            {
+                rp.Daily = r.ReadString();
+                rp.Practice = r.ReadBoolean();
+            }
             int n = r.Read7BitEncodedInt();
             var steps = new int[n];
             int step = 0;
@@ -329,9 +345,17 @@ public sealed class Replay
         return Read(f);
     }
 
-    /// <summary>Why this build should not play the replay (another build or other content), or null when it may.</summary>
+    /// <summary>
+    /// Why this build should not play the replay (a daily run that is not its day's run, another build or other
+    /// content), or null when it may.
+    /// </summary>
     public string? Mismatch()
     {
+        if (DailyRun.Refusal(this) is { } daily)
+        {
+            return daily;
+        }
+
         if (Build != CurrentBuild)
         {
             return $"the replay was recorded by build {Build}, this is {CurrentBuild}";

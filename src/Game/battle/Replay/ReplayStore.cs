@@ -5,8 +5,8 @@ namespace Vorn;
 
 /// <summary>
 /// The replays folder of the data folder: every finished run's replay is written there as
-/// <c>YYYYMMDD-HHMMSS-fff-MODE-SEED.vrp</c> (UTC), the newest <see cref="KeepLast"/> are kept, and replays marked to
-/// keep are moved to <c>replays/kept/</c>, which is never pruned.
+/// <c>YYYYMMDD-HHMMSS-fff-MODE-SEED.vrp</c> (UTC; MODE is stageN, endless or daily), the newest <see cref="KeepLast"/> are kept, and replays marked to
+/// keep (and every daily run's) are moved to <c>replays/kept/</c>, which is never pruned.
 /// </summary>
 public static class ReplayStore
 {
@@ -28,7 +28,7 @@ public static class ReplayStore
     {
         Directory.CreateDirectory(Folder);
         var when = DateTimeOffset.FromUnixTimeSeconds(replay.RecordedUnixSeconds).UtcDateTime;
-        string mode = replay.Endless ? "endless" : "stage" + replay.Stage.ToString(CultureInfo.InvariantCulture);
+        string mode = replay.Daily.Length > 0 ? "daily" : replay.Endless ? "endless" : "stage" + replay.Stage.ToString(CultureInfo.InvariantCulture);
         string stamp = when.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + DateTime.UtcNow.ToString("fff", CultureInfo.InvariantCulture);
         string path = Path.Combine(Folder, $"{stamp}-{mode}-{replay.Seed.ToString(CultureInfo.InvariantCulture)}{Replay.Extension}");
         string temp = path + ".tmp";

@@ -25,6 +25,7 @@ public static class UIName
     public static readonly string VornGiftKeyUI = "VornGiftKeyUI";
     public static readonly string VornAdBreakUI = "VornAdBreakUI";
     public static readonly string VornHistoryUI = "VornHistoryUI";
+    public static readonly string VornDailyUI = "VornDailyUI";
 
     /// <summary>The resource path of a window's template.</summary>
     public static string TemplatePath(string uiName) => "UI/" + uiName;

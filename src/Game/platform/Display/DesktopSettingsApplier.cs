@@ -59,7 +59,8 @@ public sealed class DesktopSettingsApplier : Component
         if (Backend is { } backend)
         {
             backend.Window.VSync = player.desktop.vsync;
-            backend.Window.FrameCap = player.desktop.frameCap;
+            // A cap given for this launch (--fps) wins over the saved one and is not saved.
+            backend.Window.FrameCap = Application.Launch.FrameCap ?? player.desktop.frameCap;
         }
     }
 
