@@ -174,6 +174,9 @@ internal sealed class MonsterCrowd
         o.Slot = to;
     }
 
+    /// <summary>Timestamps spent in <see cref="Step"/> since the crowd was made (its passes and removals), for the benchmarks.</summary>
+    internal long StepTicks;
+
     /// <summary>
     /// One pass over the monsters in the run: each takes its frame (and, when <paramref name="pullBack"/>, the
     /// pull-back to <paramref name="pullDistance"/>), its quad is written and the living ones go into the
@@ -182,6 +185,7 @@ internal sealed class MonsterCrowd
     /// </summary>
     public void Step(float dt, float unscaledDt, Vector2 role, bool pullBack, float pullDistance)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var tree = Nearest;
         tree.Clear();
         int n = _live;
@@ -261,6 +265,7 @@ internal sealed class MonsterCrowd
         }
 
         _deadCount = 0;
+        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
 
     // One monster's frame: its walk's picture, status effects on battle time, the flash and fade on real time, then the walk and its kind's own step. True when
