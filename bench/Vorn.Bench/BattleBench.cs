@@ -27,6 +27,11 @@ namespace Vorn.Bench;
 /// immortal crowd and the harness's removals, a stress case of how a hit per contact scales.
 /// </para>
 /// <para>
+/// The crowd spawns over a disc of radius 19 around the hero. Crowds above 20,000 spread over a disc whose area grows
+/// with their count, and the pull-back distance grows alike, so they keep the density of 20,000 (a crowd that large
+/// coming in from the spawn circle would spread so; held in a fixed disc, its pairs would grow with the square).
+/// </para>
+/// <para>
 /// A row is refused, and says why, when the hero died or the run stopped, or when the monsters, the bullets, the
 /// drops or the deaths by hits drifted from their targets over the measured window.
 /// </para>
