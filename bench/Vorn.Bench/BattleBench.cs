@@ -27,6 +27,11 @@ namespace Vorn.Bench;
 /// immortal crowd and the harness's removals, a stress case of how a hit per contact scales.
 /// </para>
 /// <para>
+/// The crowd spawns over a disc of radius 19 around the hero. Crowds above 20,000 spread over a disc whose area grows
+/// with their count, and the pull-back distance grows alike, so they keep the density of 20,000 (a crowd that large
+/// coming in from the spawn circle would spread so; held in a fixed disc, its pairs would grow with the square).
+/// </para>
+/// <para>
 /// A row is refused, and says why, when the hero died or the run stopped, or when the monsters, the bullets, the
 /// drops or the deaths by hits drifted from their targets over the measured window.
 /// </para>
@@ -75,6 +80,7 @@ internal static class BattleBench
             _ => "bullets: five evolved hero weapons with the awards' projectiles; shots of one monster in eight, quickened to make up the bullet count; monsters too tough to die of hits, 1 % a frame removed by the harness",
         });
         Console.WriteLine($"figures over {measured:N0} measured frames; counts are per-frame means; the backend's drawing is not included (headless)");
+        Console.WriteLine($"monsters spawn over a disc of radius {World.SpawnRadius:0} around the hero; above {World.DensityCount:N0} its area grows with the count (radius x sqrt(M / {World.DensityCount:N0}), the pull-back distance widened alike), keeping the density of {World.DensityCount:N0}, as a crowd that large would spread while coming in");
 
         // Each row as it is measured (a long run shows its first rows early); the weapons' rules and the table's head
         // come with the first.
@@ -143,6 +149,7 @@ internal static class BattleBench
             host.RunPacedFrame(Dt);
 
             var world = new World(game, monsters, drops, mode);
+            MonsterManager.Instance!.DragDistance = MonsterManager.DragDis * world.Spread;
             world.Fill();
             HoldWeapons(host, world, bullets, mode != Mode.Real);
             _heldKinds = DescribeHeld();
@@ -204,6 +211,7 @@ internal static class BattleBench
             int gen2 = GC.CollectionCount(2);
             var sw = new Stopwatch();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long crowdTicks = mm.Crowd.StepTicks;
             for (int i = 0; i < measured; i++)
             {
                 // The marking, the new monsters and the drops topped up are game work of the frame too.
@@ -248,7 +256,8 @@ internal static class BattleBench
             }
 
             Array.Sort(times);
-            Console.WriteLine($"(at {monsters:N0}, means of the frame's parts: updates {updates * 1000 / measured:F2} ms, triggers {physics * 1000 / measured:F2} ms, world pass and draw lists {draws * 1000 / measured:F2} ms)");
+            double crowdMs = (mm.Crowd.StepTicks - crowdTicks) * 1000.0 / Stopwatch.Frequency / measured;
+            Console.WriteLine($"(at {monsters:N0}, means of the frame's parts: updates {updates * 1000 / measured:F2} ms (of which the crowd's pass {crowdMs:F2} ms), triggers {physics * 1000 / measured:F2} ms, world pass and draw lists {draws * 1000 / measured:F2} ms)");
             if (BattleTape.Tape is not null)
             {
                 // What recording adds to a step: the steering wish packed and noted (a new wish every step, the
@@ -484,13 +493,23 @@ internal static class BattleBench
         private readonly Mode _mode;
         private int _spawned;
 
+        /// <summary>The outer radius of the disc the crowd spawns over, up to <see cref="DensityCount"/> monsters.</summary>
+        public const float SpawnRadius = 19f;
+
+        /// <summary>The crowd whose density larger ones keep.</summary>
+        public const int DensityCount = 20_000;
+
         public World(GameManager game, int monsters, int drops, Mode mode)
         {
             _game = game;
             _mode = mode;
             _monsters = monsters;
             _drops = drops;
+            Spread = monsters > DensityCount ? MathF.Sqrt(monsters / (float)DensityCount) : 1f;
         }
+
+        /// <summary>How much wider than the 20,000 crowd's this crowd's disc (and the pull-back distance) is.</summary>
+        public float Spread { get; }
 
         /// <summary>1 % of the crowd a frame is marked to die of its next hit (set once the hero's weapons are held).</summary>
         public bool Marking { get; set; }
@@ -566,7 +585,7 @@ internal static class BattleBench
         {
             var hero = Hero();
             float a = (float)(_rng.NextDouble() * Math.PI * 2);
-            float r = 2f + ((float)Math.Sqrt(_rng.NextDouble()) * 17f);
+            float r = (2f + ((float)Math.Sqrt(_rng.NextDouble()) * (SpawnRadius - 2f))) * Spread;
             int kind = ++_spawned % 8 == 0 ? Shooters[(_spawned / 8) % Shooters.Length] : Kinds[_rng.Next(Kinds.Length)];
             var m = manager.CreateMonsterInPos(kind, new Vector3(hero.X + (MathF.Cos(a) * r), hero.Y + (MathF.Sin(a) * r), 0f));
             if (m is not null)

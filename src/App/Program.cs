@@ -51,6 +51,7 @@ public static class Program
         {
             // Rows, cross-references and texts; resource paths through the generated art's registry.
             Vorn.ArtRegistry.Install();
+            Vorn.BattleBehaviours.Install();
             return Vorn.ContentValidator.Run(options.ContentDirectory, Console.Out);
         }
 

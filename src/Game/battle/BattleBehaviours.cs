@@ -4,8 +4,8 @@ using Vorn.Engine.Physics;
 namespace Vorn;
 
 /// <summary>
-/// Puts the battle's behaviour on the generated art templates: every monster gets its kind's component (split and
-/// transfer monsters by their template family, every other one a <see cref="NormalMonster"/>) and a trigger
+/// Puts the battle's behaviour on the generated art templates: every monster gets its kind's component (the row of
+/// the monsters' step table that claims its template family, <see cref="MonsterBehaviours"/>) and a trigger
 /// circle on the monster layer around its body centre; every drop gets a <see cref="FallItem"/> (gems a
 /// <see cref="FallExp"/>, which plays their frames itself). Installed once per engine lifetime by the managers.
 /// </summary>
@@ -26,15 +26,19 @@ public static class BattleBehaviours
         }
 
         _installed = true;
+        ContentValidator.LeavesMonsters = MonsterBehaviours.LeavesMonsters;
         ArtRegistry.AddBehaviour(MonsterPrefix, AddMonster);
         ArtRegistry.AddBehaviour(ItemPrefix, AddItem);
     }
 
     /// <summary>The kind component a monster template carries, by its name ("Split_2", "Phantom_1", "Slime_1").</summary>
-    public static MonsterBase KindOf(string templateName) =>
-        templateName.StartsWith("Split_", StringComparison.Ordinal) ? new SplitMonster()
-        : templateName.StartsWith("Phantom_", StringComparison.Ordinal) ? new TransferMonster()
-        : new NormalMonster();
+    public static MonsterBase KindOf(string templateName)
+    {
+        byte row = MonsterBehaviours.RowOf(templateName);
+        var m = MonsterBehaviours.Of(row).NewComponent();
+        m.BehaviourRow = row;
+        return m;
+    }
 
     private static void AddMonster(string path, GameObject go)
     {

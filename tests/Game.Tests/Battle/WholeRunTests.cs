@@ -53,6 +53,29 @@ public sealed class WholeRunTests : IDisposable
         }
     }
 
+    /// <summary>The recorded runs: the launch options and the outcome line they printed.</summary>
+    public static TheoryData<string, string> RecordedRuns()
+    {
+        var data = new TheoryData<string, string>();
+        string[] lines = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Battle", "outcome-lines.txt"));
+        var cases = lines.Where(l => l.Length > 0 && !l.StartsWith('#')).ToArray();
+        for (int i = 0; i + 1 < cases.Length; i += 2)
+        {
+            data.Add(cases[i], cases[i + 1]);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(RecordedRuns))]
+    public void A_recorded_run_plays_to_the_same_outcome_line(string options, string recorded)
+    {
+        // Stages with split and transfer monsters, frost and poison, a boss won and lost, and an endless run: any
+        // change to the crowd's step, its order or the randomness it draws shows here as a different line.
+        Assert.Equal(recorded, PlayWith(["--headless", .. options.Split(' ', StringSplitOptions.RemoveEmptyEntries)]));
+    }
+
     [Fact]
     public void A_run_cut_short_by_the_frame_limit_is_reported_unfinished_with_the_role_asked_for()
     {
@@ -65,9 +88,13 @@ public sealed class WholeRunTests : IDisposable
 
     private string Play(string run, int seed, params string[] extra)
     {
-        string data = _folders.New(create: false);
+        return PlayWith(["--headless", "--run", run, "--bot", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extra]);
+    }
 
-        string[] args = ["--headless", "--run", run, "--bot", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data, .. extra];
+    private string PlayWith(string[] options)
+    {
+        string data = _folders.New(create: false);
+        string[] args = [.. options, "--data-dir", data];
         var (code, stdout, stderr) = VornProcess.Run(TimeSpan.FromMinutes(3), null, args);
         Assert.True(code == 0, $"exit {code}: {stderr}");
         string[] lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);

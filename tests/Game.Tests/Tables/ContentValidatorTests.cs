@@ -206,6 +206,26 @@ public sealed class ContentValidatorTests : IDisposable
         Assert.Contains($"{table} row {row} field {field}", output.ToString());
     }
 
+    [Theory]
+    // monster row, whether its template's kind leaves monsters behind (the step table's answer)
+    [InlineData(601, true)]
+    [InlineData(701, true)]
+    [InlineData(1, false)]
+    public void A_row_whose_kind_leaves_monsters_must_name_at_least_one(int id, bool leaves)
+    {
+        BattleBehaviours.Install();
+        string dir = _engine.CopyShippedContent();
+        string path = Path.Combine(dir, "Data", "MonsterTemplate.json");
+        var root = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        var row = root["_MonsterInfoItems"]!.AsArray().First(r => (int)r!["_Id"]! == id)!;
+        row["_SplitNum"] = 0;
+        File.WriteAllText(path, root.ToJsonString());
+
+        var report = ContentValidator.Check(dir, null);
+
+        Assert.Equal(leaves, report.Failures.Any(f => f.Table == "MonsterTemplate" && f.Row == id.ToString(System.Globalization.CultureInfo.InvariantCulture) && f.Field == "_SplitNum"));
+    }
+
     [Fact]
     public void A_split_chain_that_loops_is_reported()
     {

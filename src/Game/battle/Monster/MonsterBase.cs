@@ -11,10 +11,12 @@ namespace Vorn;
 /// <summary>
 /// A monster: walks straight at the role, faces it, hurts it when their colliders begin to touch and every
 /// <see cref="_hurtRoleCd"/> seconds of contact after, flashes red when hit and fades out when its hit points reach
-/// 0. It has no Update of its own: <see cref="MonsterManager"/> steps every live monster from one array (effects,
-/// walking, facing, and the flash and fade, which run on unscaled time so they finish during a pause). Monsters are
-/// pooled: <see cref="InitInfo"/> sets a copy up afresh each time it is taken, with no status effect, its normal
-/// speed and colour, and a new <see cref="Generation"/>.
+/// 0. It has no Update of its own and keeps no per-frame state: it is a handle to its record in the crowd
+/// (<see cref="MonsterCrowd"/>: its slot there and the generation of its use), and the crowd's pass steps it (effects,
+/// walking, facing, and the flash and fade, which run on unscaled time so they finish during a pause). What its kind
+/// adds comes from its row of the step table (<see cref="MonsterBehaviours"/>). Monsters are pooled:
+/// <see cref="InitInfo"/> sets a copy up afresh each time it is taken, with no status effect, its normal speed and
+/// colour, and a new <see cref="Generation"/>.
 /// </summary>
 public class MonsterBase : VornEntity, IPoolable
 {
@@ -78,8 +80,15 @@ public class MonsterBase : VornEntity, IPoolable
     public SpriteAnimation? animation;
     public Collider2D? _collider;
 
-    // Place in the manager's live array; -1 while not in a run (in its pool, killed, cleared).
-    internal int ListSlot = -1;
+    // The record's place in the crowd; -1 before waking and once destroyed. Kept up by the crowd as records move.
+    internal int Slot = -1;
+
+    // The crowd holding the record, and what the record held when the monster was destroyed.
+    private MonsterCrowd? _crowd;
+    private MonsterState _gone = MonsterState.Fresh;
+
+    // The monster's row in the step table, given by the row that made the component.
+    internal byte BehaviourRow;
 
     // True for copies taken from a pool (their return splits); false for bosses, which are only deactivated.
     internal bool FromPool;
@@ -93,27 +102,45 @@ public class MonsterBase : VornEntity, IPoolable
     private float _poisonSlow;
     private MBulletSpawner? _ownSpawner;
 
-    // What the step reads and writes. While the monster is in a run it lives in the manager's array of steps, at
-    // the monster's place in the live list (see MonsterManager.AddLive), so that the step over twenty thousand of
-    // them walks one array instead of as many objects; otherwise here.
-    private MonsterStep _ownStep = MonsterStep.Fresh;
-    private MonsterManager? _stepsOwner;
-
-    internal ref MonsterStep S
+    /// <summary>The monster's record in the crowd: every per-frame value it has.</summary>
+    internal ref MonsterState S
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => ref ListSlot >= 0 ? ref _stepsOwner!.StepAt(ListSlot) : ref _ownStep;
+        get
+        {
+            if (Slot >= 0)
+            {
+                return ref _crowd![Slot];
+            }
+
+            return ref Unplaced();
+        }
     }
 
-    // The manager takes the step into its array (the monster joins the live list) or hands it back (it leaves).
-    internal MonsterStep TakeStep(MonsterManager owner)
+    // Read before waking, the monster takes its record at once; once destroyed it reads what the record last held.
+    private ref MonsterState Unplaced()
     {
-        _stepsOwner = owner;
-        _ownStep.Transform = Transform;
-        return _ownStep;
+        if (IsDestroyed)
+        {
+            return ref _gone;
+        }
+
+        Place();
+        return ref _crowd![Slot];
     }
 
-    internal void KeepStep(in MonsterStep step) => _ownStep = step;
+    private void Place()
+    {
+        _crowd = MonsterCrowd.Instance;
+        Slot = _crowd.Add(this);
+        ref var st = ref _crowd[Slot];
+        st.Transform = Transform;
+        st.Behaviour = BehaviourRow;
+        st.OwnStep = MonsterBehaviours.Of(BehaviourRow).HasStep;
+    }
+
+    /// <summary>The monster's row of the step table.</summary>
+    internal MonsterBehaviour Behaviour => MonsterBehaviours.Of(BehaviourRow);
 
     static MonsterBase()
     {
@@ -130,103 +157,20 @@ public class MonsterBase : VornEntity, IPoolable
     private static int _serials;
 
     /// <summary>
-    /// Hands the monster's look to the manager's batch while it is in the run (<paramref name="batched"/>), which
-    /// draws it from the quad the step writes (<see cref="WriteLook"/>) with its own renderer off, or back to its
-    /// renderer: a crowd's thousands of renderers and transforms would otherwise each be read again by the world
-    /// pass. A look sized by hand keeps its renderer.
+    /// Hands the monster's look to the crowd's batch while it is in the run (<paramref name="batched"/>), or back to
+    /// its renderer (see <see cref="MonsterLooks"/>).
     /// </summary>
-    internal void HandLookTo(bool batched)
-    {
-        ref var st = ref S;
-        if (_sp is not { Size: null } sp)
-        {
-            st.LookBatched = false;
-            return;
-        }
+    internal void HandLookTo(bool batched) => MonsterLooks.Hand(this, ref S, batched);
 
-        if (!batched && st.LookBatched)
-        {
-            // The renderer missed the tints and walk frames the batch drew: it takes over from the look.
-            sp.Color = st.LookColor;
-            if (st.Walk.Clip is not null)
-            {
-                sp.Sprite = st.Walk.Shown;
-            }
-        }
-
-        if (!st.LookBatched)
-        {
-            // Until now the renderer held the tint.
-            st.LookColor = sp.Color;
-        }
-
-        sp.Enabled = !batched;
-        st.LookBatched = batched;
-        st.LookDirty = true;
-        st.LookSprite = sp.Sprite;
-        st.LookFlipX = sp.FlipX;
-        st.LookFlipY = sp.FlipY;
-    }
-
-    /// <summary>The tint the monster shows now, drawn by the monsters' batch or by its renderer.</summary>
-    public Color32 LookColor => S.LookBatched || _sp is null ? S.LookColor : _sp.Color;
+    /// <summary>The tint the monster shows now, drawn by the crowd's batch or by its renderer.</summary>
+    public Color32 LookColor => S.LookColor;
 
     /// <summary>The picture the monster shows now (its walk's frame while the batch draws it).</summary>
-    public Sprite? LookSprite => !S.LookBatched ? _sp?.Sprite : S.Walk.Clip is not null ? S.Walk.Shown : S.LookSprite;
-
-    // The monster's tint. While the batch draws it the renderer is off and left as it was (its object would be one
-    // more read a hit or a flash's end), and it is brought up to date when it draws again (see HandLookTo).
-    private void SetLookColor(Color32 color)
-    {
-        ref var st = ref S;
-        st.LookColor = color;
-        st.LookDirty = true;
-        if (!st.LookBatched)
-        {
-            _sp!.Color = color;
-        }
-    }
+    public Sprite? LookSprite => MonsterLooks.PictureOf(this, ref S);
 
     /// <summary>
-    /// The monster's look as its renderer would draw it now: its picture, tint, mirroring and placement (a
-    /// monster's holder neither moves, turns nor scales, so its local placement is its world one).
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static void WriteLook(ref MonsterStep st, ref SpriteBatch.Quad q)
-    {
-        // Most frames a walking monster only moves: its picture, tint and facing change a few times a second.
-        var p = st.Transform.LocalPosition;
-        q.Position = new Vector2(p.X, p.Y);
-        if (st.LookDirty)
-        {
-            WriteWholeLook(ref st, ref q);
-        }
-    }
-
-    private static void WriteWholeLook(ref MonsterStep st, ref SpriteBatch.Quad q)
-    {
-        st.LookDirty = false;
-
-        // Batched only with a renderer (see HandLookTo).
-        if (!st.LookBatched)
-        {
-            q.Sprite = null;
-            return;
-        }
-
-        var t = st.Transform;
-        var p = t.LocalPosition;
-        var s = t.LocalScale;
-        q.Sprite = st.Walk.Clip is not null ? st.Walk.Shown : st.LookSprite;
-        q.Position = new Vector2(p.X, p.Y);
-        q.Scale = SpriteBatch.Quad.Mirrored(s, st.LookFlipX, st.LookFlipY);
-        q.RotationDegrees = t.LocalRotation;
-        q.Color = st.LookColor;
-    }
-
-    /// <summary>
-    /// Switches the clip player off and lets <see cref="Step"/> turn the walk's pictures instead (a monster of the
-    /// manager's): twenty thousand players each read every frame, with their objects and renderers, cost more than
+    /// Switches the clip player off and lets the crowd's pass turn the walk's pictures instead (a monster in the
+    /// run): twenty thousand players each read every frame, with their objects and renderers, cost more than
     /// the walk itself. The monster plays the player's clip on its own clock and sets its renderer's sprite only when
     /// the picture changes.
     /// </summary>
@@ -251,7 +195,7 @@ public class MonsterBase : VornEntity, IPoolable
     public readonly int Serial = Interlocked.Increment(ref _serials) & int.MaxValue;
 
     /// <summary>True from being set up in a run until killed or cleared.</summary>
-    public bool IsInRun => ListSlot >= 0;
+    public bool IsInRun => _crowd is { } crowd && crowd.IsLive(Slot);
 
     /// <summary>A handle to this use of the monster.</summary>
     public MonsterRef Ref => new(this, Generation);
@@ -268,15 +212,9 @@ public class MonsterBase : VornEntity, IPoolable
             // root itself only moves and flips along x: the child's world point is the root's local place plus its
             // flipped offset, with no world matrix to work out.
             ref var st = ref S;
-            return CenterOf(ref st);
+            var p = st.Transform.LocalPosition;
+            return new Vector2(p.X + (st.CenterOffset.X * st.Facing), p.Y + st.CenterOffset.Y);
         }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static Vector2 CenterOf(ref MonsterStep st)
-    {
-        var p = st.Transform.LocalPosition;
-        return new Vector2(p.X + (st.CenterOffset.X * st.Facing), p.Y + st.CenterOffset.Y);
     }
 
     public MonsterType GetMonsterType() => Type;
@@ -291,7 +229,7 @@ public class MonsterBase : VornEntity, IPoolable
         _normalColor = _templateColor.WithAlpha(255);
         if (_sp is not null)
         {
-            SetLookColor(_normalColor);
+            MonsterLooks.Tint(this, ref S, _normalColor);
         }
 
         ClearBuffs();
@@ -301,8 +239,9 @@ public class MonsterBase : VornEntity, IPoolable
         speedRate = 0f;
         ChangeAnimationSpeed(1f);
 
+        var behaviour = Behaviour;
         Id = id;
-        Type = type;
+        Type = behaviour.Kind ?? type;
         bCanMove = true;
         bDeath = false;
         MonsterInfo = MonsterManager.Instance?.GetTemplById(id);
@@ -346,6 +285,8 @@ public class MonsterBase : VornEntity, IPoolable
         {
             animation.Play(clip);
         }
+
+        behaviour.SetUp(this);
     }
 
     /// <summary>Monsters whose wounds started their death since the process started; read by the battle benchmark.</summary>
@@ -375,12 +316,7 @@ public class MonsterBase : VornEntity, IPoolable
             if (!reduced || BattleDisplay.MayFlash((float)(now - _lastFlashAt), true))
             {
                 _lastFlashAt = now;
-                if (_sp is not null)
-                {
-                    SetLookColor(BattleDisplay.FlashTint(_normalColor.WithAlpha(S.LookColor.A), _hurtColor, reduced));
-                }
-
-                S.FlashLeft = _hurtFlashTime;
+                MonsterLooks.Flash(this, ref S, reduced);
             }
         }
         else
@@ -452,11 +388,12 @@ public class MonsterBase : VornEntity, IPoolable
 
     public virtual void Spawn() => Generation++;
 
-    /// <summary>Returned to the pool: the weapon stops and every status effect is lifted.</summary>
+    /// <summary>Returned to the pool: the weapon stops, every status effect is lifted, then the kind's own return (a split).</summary>
     public virtual void Despawn()
     {
         _bulletSpawner?.CancelTimer();
         ClearBuffs();
+        Behaviour.Returned(this);
     }
 
     /// <summary>
@@ -487,99 +424,16 @@ public class MonsterBase : VornEntity, IPoolable
         }
     }
 
-    /// <summary>
-    /// One frame of the monster, from the manager's loop: status effects on battle time, the flash and fade on real
-    /// time, then the walk. True when the death fade has just ended (the manager removes it after the loop).
-    /// </summary>
-    internal static bool Step(MonsterBase m, ref MonsterStep st, float scaledDeltaSeconds, float unscaledDeltaSeconds, Vector2 rolePosition)
-    {
-        // The manager switched the clip player off when it took the monster in (see DriveClips); the walk goes on
-        // here, on battle time, held by a speed of 0 while frozen.
-        if (st.Walk.Clip is not null)
-        {
-            if (st.Walk.Advance(scaledDeltaSeconds * st.WalkSpeed * st.WalkClipSpeed))
-            {
-                if (st.LookBatched)
-                {
-                    st.LookDirty = true;
-                }
-                else
-                {
-                    m._sp!.Sprite = st.Walk.Shown;
-                }
-            }
-        }
-
-        // The monster object itself is read only when something happens to it (an effect, the flash's end, the fade):
-        // its members reach this same record, as the live list does not grow during the manager's pass.
-        if (st.Effects && scaledDeltaSeconds > 0f)
-        {
-            m.UpdateEntity(scaledDeltaSeconds);
-        }
-
-        if (st.FlashLeft > 0f)
-        {
-            st.FlashLeft -= unscaledDeltaSeconds;
-            if (st.FlashLeft <= 0f && m._sp is not null)
-            {
-                m.SetLookColor(m._normalColor.WithAlpha(st.LookColor.A));
-            }
-        }
-
-        if (st.Death)
-        {
-            st.FadeLeft -= unscaledDeltaSeconds;
-            if (m._sp is not null)
-            {
-                float alpha = st.FadeLeft > 0f ? st.FadeLeft / _deathAnimTime : 0f;
-                m.SetLookColor(st.LookColor.WithAlpha((byte)Math.Clamp(MathF.Round(alpha * 255f), 0f, 255f)));
-            }
-
-            return st.FadeLeft <= 0f;
-        }
-
-        if (!st.CanMove || scaledDeltaSeconds <= 0f)
-        {
-            if (st.Shows)
-            {
-                m.PlaceShows(st.Transform.LocalPosition, st.Facing);
-            }
-
-            return false;
-        }
-
-        // Pool holders and the world root neither move, turn nor scale: local places are world places.
-        var t = st.Transform;
-        var local = t.LocalPosition;
-        float dx = rolePosition.X - local.X, dy = rolePosition.Y - local.Y;
-        float sq = (dx * dx) + (dy * dy);
-        if (sq <= LeavePlayerDis * LeavePlayerDis)
-        {
-            return false;
-        }
-
-        float k = st.Speed * (1f + st.SpeedRate) * scaledDeltaSeconds / MathF.Sqrt(sq);
-        var d = new Vector2(dx, dy);
-        t.LocalPosition = new Vector3(local.X + (d.X * k), local.Y + (d.Y * k), local.Z);
-        float facing = d.X < 0f ? -1f : 1f;
-        if (facing != st.Facing)
-        {
-            st.Facing = facing;
-            st.LookDirty = true;
-            var s = t.LocalScale;
-            t.LocalScale = new Vector3(facing * MathF.Abs(s.X), s.Y, 1f);
-        }
-
-        if (st.Shows)
-        {
-            m.PlaceShows(t.LocalPosition, st.Facing);
-        }
-
-        return false;
-    }
+    /// <summary>Places the effects' visuals with the monster (from the crowd's pass).</summary>
+    internal void PlaceEffectShows(Vector3 rootLocal, float facing) => PlaceShows(rootLocal, facing);
 
     protected override void Awake()
     {
+        if (Slot < 0)
+        {
+            Place();
+        }
+
         AwakeEntity();
         animation = GetComponent<SpriteAnimation>();
         _collider = GetComponent<Collider2D>();
@@ -592,7 +446,9 @@ public class MonsterBase : VornEntity, IPoolable
         _sp = GetComponent<SpriteRenderer>();
         if (_sp is not null)
         {
+            // The record holds the tint from now on; the renderer shows it while it draws the monster.
             _templateColor = _sp.Color;
+            S.LookColor = _sp.Color;
         }
 
         // The copy's weapon is made with the copy (it is armed only when its row names one), so a shooter's first
@@ -607,13 +463,18 @@ public class MonsterBase : VornEntity, IPoolable
         }
 
         S.Facing = Transform.LocalScale.X < 0f ? -1f : 1f;
-        S.Transform = Transform;
     }
 
     protected override void OnDestroy()
     {
         _bulletSpawner?.CancelTimer();
-        MonsterManager.Instance?.Forget(this);
+
+        // A boss destroyed in a run leaves it; the record goes with the monster.
+        if (_crowd is { } crowd && Slot >= 0)
+        {
+            _gone = crowd.Remove(this);
+            Slot = -1;
+        }
     }
 
     private bool CountsContact(Collider2D other)
@@ -644,41 +505,4 @@ public class MonsterBase : VornEntity, IPoolable
     }
 
     private void RefreshAnimationSpeed() => ChangeAnimationSpeed(_frozen ? 0f : _poisoned ? 0.5f : 1f);
-}
-
-/// <summary>A monster that leaves <see cref="SplitMonsterNum"/> monsters of <see cref="SplitMonsterId"/> around the place where it was removed.</summary>
-public class SplitMonster : MonsterBase
-{
-    public const float DefaultSplitRadius = 0.3f;
-
-    public int SplitMonsterId;
-    public int SplitMonsterNum;
-    public float SplitRadius = DefaultSplitRadius;
-
-    protected virtual MonsterType OwnKind => MonsterType.SplitMonster;
-
-    public override void InitInfo(int id, MonsterType type)
-    {
-        base.InitInfo(id, OwnKind);
-        SplitMonsterId = MonsterInfo?._SplitMonsterId ?? 0;
-        SplitMonsterNum = MonsterInfo?._SplitNum ?? 0;
-    }
-
-    /// <summary>Returned to the pool: after the base clean-up, asks for the split (the manager makes it only for a kill, never for a clearing).</summary>
-    public override void Despawn()
-    {
-        base.Despawn();
-        MonsterManager.Instance?.QueueSplit(this, SplitMonsterId, SplitMonsterNum, Transform.Position, SplitRadius);
-    }
-}
-
-/// <summary>A monster that turns into others when removed; it splits exactly as <see cref="SplitMonster"/> does.</summary>
-public sealed class TransferMonster : SplitMonster
-{
-    protected override MonsterType OwnKind => MonsterType.TransferMonster;
-}
-
-/// <summary>A monster with nothing to do when it goes: the plain walkers, the ranged ones, elites and bosses.</summary>
-public sealed class NormalMonster : MonsterBase
-{
 }

@@ -83,6 +83,12 @@ public static partial class ContentValidator
     /// </summary>
     public static Func<string, bool>? ResourceExists { get; set; }
 
+    /// <summary>
+    /// Whether the monster template at a path leaves monsters behind as it goes (its row must then name how many);
+    /// the battle answers from its monsters' step table when it installs its behaviours. Unset, no row is checked so.
+    /// </summary>
+    public static Func<string, bool>? LeavesMonsters { get; set; }
+
     /// <summary>Exit code of a check that found failures.</summary>
     public const int FailedExitCode = 2;
 
@@ -1081,8 +1087,7 @@ public static partial class ContentValidator
                     }
                 }
 
-                bool splits = row._PrefabPath.Contains("/Split_", StringComparison.Ordinal) || row._PrefabPath.Contains("/Phantom_", StringComparison.Ordinal);
-                if (splits && row._SplitNum < 1)
+                if (LeavesMonsters?.Invoke(row._PrefabPath) == true && row._SplitNum < 1)
                 {
                     Fail(T, row._Id, "_SplitNum", "a split or transfer monster must leave at least one monster");
                 }

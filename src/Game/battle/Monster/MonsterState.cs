@@ -6,15 +6,17 @@ using Vorn.Engine.Rendering;
 namespace Vorn;
 
 /// <summary>
-/// What a monster's step reads and writes every frame: its walk, speeds, flash and fade, facing and look. The
-/// monster manager keeps these side by side in one array while their monsters are in a run, so its pass reads one
-/// record after another and touches a monster object only when something happens to it; the monster reaches its
-/// own record through <see cref="MonsterBase.S"/> wherever it is.
+/// What one monster's frame reads and writes: its walk, speeds, flash and fade, facing and look. Every monster's
+/// record lives in the crowd (<see cref="MonsterCrowd"/>) from its waking to its destruction, the ones in the run
+/// side by side at the front, so the crowd's pass reads one record after another and touches a monster object only
+/// when something happens to it. A <see cref="MonsterBase"/> reaches its own record by its slot.
 /// </summary>
-internal struct MonsterStep
+internal struct MonsterState
 {
     public Transform Transform;
     public ClipClock Walk;
+
+    /// <summary>The still picture shown when the monster has no walk clip.</summary>
     public Sprite? LookSprite;
     public float Speed;
     public float SpeedRate;
@@ -29,11 +31,15 @@ internal struct MonsterStep
     /// <summary>The "Center" child's place relative to the monster, as when facing right.</summary>
     public Vector2 CenterOffset;
 
+    /// <summary>The tint the monster shows, whoever draws it (the crowd's batch or its own renderer).</summary>
     public Color32 LookColor;
+
+    /// <summary>The monster's row in the step table (<see cref="MonsterBehaviours"/>).</summary>
+    public byte Behaviour;
     public bool CanMove;
     public bool Death;
 
-    /// <summary>True while the manager's batch draws the monster (its renderer is then off and not kept up).</summary>
+    /// <summary>True while the crowd's batch draws the monster (its renderer is then off).</summary>
     public bool LookBatched;
 
     /// <summary>Set when anything of the look but its place changed since its quad was last written whole.</summary>
@@ -48,7 +54,10 @@ internal struct MonsterStep
     /// <summary>Effect visuals are showing.</summary>
     public bool Shows;
 
-    public static MonsterStep Fresh => new()
+    /// <summary>The behaviour takes a step of its own after the walk.</summary>
+    public bool OwnStep;
+
+    public static MonsterState Fresh => new()
     {
         WalkSpeed = 1f,
         WalkClipSpeed = 1f,
