@@ -8,7 +8,8 @@ namespace Vorn.Game.Tests.Battle;
 /// <summary>A game booted with the battle's own windows (HUD, awards, pause, results) and the tip window, and a stage or endless run entered.</summary>
 public sealed class BattleWindowFixture : IDisposable
 {
-    public BattleWindowFixture(bool endless = false, int stage = 1)
+    // Without a seed the run draws a fresh one, as a player's run does.
+    public BattleWindowFixture(bool endless = false, int stage = 1, int? seed = null)
     {
         F = new FlowFixture(beforeBoot: () =>
         {
@@ -17,6 +18,7 @@ public sealed class BattleWindowFixture : IDisposable
             BattleWindows.Register();
         });
         F.Frames(1);
+        F.Game.NextRunSeed = seed;
         if (endless)
         {
             F.Run(F.Game.EnterEndlessGame);

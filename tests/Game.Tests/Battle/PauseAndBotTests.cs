@@ -178,8 +178,8 @@ public sealed class BotRunTests
     [Fact]
     public void The_bot_plays_an_endless_run_to_the_fail_window()
     {
-        Quillmark.GameRandom.SetSeed(4);
-        using var b = new BattleWindowFixture(endless: true);
+        // The fixture's boot resets the random source, so the run's seed is handed to the run itself.
+        using var b = new BattleWindowFixture(endless: true, seed: 4);
         BattleBot.Senses = new BattleSenses();
         var bot = new GameObject("bot").AddComponent<BattleBot>();
         int frames = 0;
