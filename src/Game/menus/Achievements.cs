@@ -157,7 +157,7 @@ public sealed class AchievementManager : Component
     {
         var row = templ?.GetAchievementInfo(id);
         string name = row is null ? "" : MenuStrings.Get(row.name);
-        _tips.Enqueue(string.Format(CultureInfo.InvariantCulture, MenuStrings.Get(5156), name));
+        _tips.Enqueue(string.Format(CultureInfo.InvariantCulture, MenuStrings.Get(MenuStrings.AchievementUnlocked), name));
         ShowNextTip();
     }
 
@@ -193,6 +193,15 @@ public sealed class AchievementManager : Component
 /// <summary>The achievement window: every achievement in table order with its icon, and a lock mark on those not yet earned.</summary>
 public sealed class VornAchievementUI : BaseUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.Back,
+        MenuStrings.Achievements,
+        MenuStrings.AchievedCount,
+        MenuStrings.AchievementUnlocked,
+    ];
+
     public const string ItemTemplatePath = "UI/VornAchievementItem";
     public const float ITEM_HEIGHT = 96f;
     public const float ITEM_GAP = 10f;

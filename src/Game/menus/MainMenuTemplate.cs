@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillmark.UI;
 using Vorn.Engine;
 using Vorn.Engine.Rendering;
 using Vorn.Engine.Text;
@@ -14,6 +13,41 @@ namespace Vorn;
 /// </summary>
 internal static class MainMenuTemplate
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.Start,
+        MenuStrings.Endless,
+        MenuStrings.TabTalent,
+        MenuStrings.TabRole,
+        MenuStrings.TabMain,
+        MenuStrings.TabLevel,
+        MenuStrings.TabOthers,
+        MenuStrings.ChooseStage,
+        MenuStrings.RoleShop,
+        MenuStrings.LearnTalent,
+        MenuStrings.Settings,
+        MenuStrings.Rank,
+        MenuStrings.AdFree,
+        MenuStrings.Achievements,
+        MenuStrings.HeroStats,
+        MenuStrings.MoreGames,
+        MenuStrings.Subtitle,
+        MenuStrings.EndlessLocked,
+        MenuStrings.EndlessNeedsStages,
+        MenuStrings.TalentsIntro,
+        MenuStrings.StagesIntro,
+        MenuStrings.Records,
+        MenuStrings.RecordKills,
+        MenuStrings.RecordDeaths,
+        MenuStrings.RecordLongest,
+        MenuStrings.RecordAds,
+        MenuStrings.Owned,
+        MenuStrings.NotOwned,
+        MenuStrings.StageNumber,
+        MenuStrings.StageProgress,
+    ];
+
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);

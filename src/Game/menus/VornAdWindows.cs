@@ -104,6 +104,16 @@ public abstract class VornAdRewardUI : BaseUI
 
 public sealed class VornAdCashUI : VornAdRewardUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.Back,
+        MenuStrings.GetCoins,
+        MenuStrings.AdCashIntro,
+        MenuStrings.Watch,
+        MenuStrings.YouHave,
+    ];
+
     protected override string ChangedEvent => ZelEventName.VornOnCashChanged;
 
     protected override RewardedAdFrom Source => RewardedAdFrom.GetCash;
@@ -120,6 +130,17 @@ public sealed class VornAdCashUI : VornAdRewardUI
 
 public sealed class VornAdFreeUI : VornAdRewardUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.Back,
+        MenuStrings.AdFree,
+        MenuStrings.AdFreeIntro,
+        MenuStrings.AdFreeHelp,
+        MenuStrings.Watch,
+        MenuStrings.YouHave,
+    ];
+
     protected override string ChangedEvent => ZelEventName.VornOnAdFreeChanged;
 
     protected override RewardedAdFrom Source => RewardedAdFrom.AdFree;
@@ -141,6 +162,15 @@ public sealed class VornAdFreeUI : VornAdRewardUI
 /// </summary>
 public sealed class VornAdBreakUI : BaseUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.SponsoredBreak,
+        MenuStrings.RewardIn,
+        MenuStrings.CloseNoReward,
+        MenuStrings.BreakNote,
+    ];
+
     public Text? countText;
     public Text? rewardText;
     public Image? bar;

@@ -16,6 +16,18 @@ namespace Vorn;
 /// </summary>
 public sealed class VornGiftKeyUI : BaseUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.Back,
+        MenuStrings.GiftCode,
+        MenuStrings.GiftHint,
+        MenuStrings.Redeem,
+        MenuStrings.GiftFailed,
+        MenuStrings.GiftUsed,
+        MenuStrings.GiftDone,
+    ];
+
     public const int CoinGift = 500;
     public const int AdFreeGift = 5;
 
@@ -119,6 +131,19 @@ public static class GameLinks
 /// </summary>
 public sealed class VornOthersUI : Component
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.Back,
+        MenuStrings.MoreGames,
+        MenuStrings.Share,
+        MenuStrings.Community,
+        MenuStrings.GiftCode,
+        MenuStrings.Achievements,
+        MenuStrings.Rank,
+        MenuStrings.LinkCopied,
+    ];
+
     public Button? returnBtn;
     public Button? shareBtn;
     public Button? achievementBtn;

@@ -17,6 +17,24 @@ namespace Vorn;
 /// </summary>
 public sealed class VornRoleShop : Component
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.Back,
+        MenuStrings.RoleShop,
+        MenuStrings.Roll,
+        MenuStrings.UseRole,
+        MenuStrings.Chosen,
+        MenuStrings.Details,
+        MenuStrings.GetCoins,
+        MenuStrings.ShopIntro,
+        MenuStrings.StarCount,
+        MenuStrings.StarCountOne,
+        MenuStrings.NotEnoughCoins,
+        MenuStrings.AllHeroesFull,
+        MenuStrings.YouGot,
+    ];
+
     public const string ItemTemplatePath = "UI/VornRoleItem";
     public const float _animSelectNextSpeed = 0.4f;
     public const int _roleRollCost = 500;
@@ -120,7 +138,7 @@ public sealed class VornRoleShop : Component
     public void OnClickAdCashBtn() => UIHelp.Open(UIName.VornAdCashUI);
 
     /// <summary>
-    /// The roll: refused with the error sound and tip 5004 when money is short, or tip 5005 when every role has
+    /// The roll: refused with the error sound and the tip `NotEnoughCoins` when money is short, or `AllHeroesFull` when every role has
     /// five stars (nothing charged); otherwise pays through the one spending operation and draws.
     /// </summary>
     public void OnClickBuyRole()
@@ -134,14 +152,14 @@ public sealed class VornRoleShop : Component
         if (slot.moneyNum < _roleRollCost)
         {
             _ = AudioMng.PlaySound("ErrorTip", 0.02);
-            UIHelp.ShowTip(MenuStrings.Get(5004));
+            UIHelp.ShowTip(MenuStrings.Get(MenuStrings.NotEnoughCoins));
             return;
         }
 
         if (slot.GetSlotPool().Count == 0)
         {
             _ = AudioMng.PlaySound("ErrorTip", 0.02);
-            UIHelp.ShowTip(MenuStrings.Get(5005));
+            UIHelp.ShowTip(MenuStrings.Get(MenuStrings.AllHeroesFull));
             return;
         }
 
@@ -326,7 +344,7 @@ public sealed class VornRoleShop : Component
         }
 
         var row = TemplateManager.Instance?.GetTemp<RoleTemplate>()?.GetTRoleInfo(_obtainRoleId);
-        UIHelp.ShowTip(string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuStrings.Get(1001), row is null ? "" : MenuStrings.Get(row.name)));
+        UIHelp.ShowTip(string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuStrings.Get(MenuStrings.YouGot), row is null ? "" : MenuStrings.Get(row.name)));
         ReleaseAchievementTips(); // after the hero's own tip, which they queue behind
         bShowAnim = false;
         UpdateRoleItems();
@@ -507,6 +525,18 @@ public sealed class VornRoleItem : Component
 /// <summary>The role details: name, star count, descriptions and the star radar, previewable from 1 to 5 stars (buys nothing).</summary>
 public sealed class VornRoleInfoPanel : BaseUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.Back,
+        MenuStrings.HeroDetails,
+        MenuStrings.AxisCooldown,
+        MenuStrings.AxisSpeed,
+        MenuStrings.AxisHp,
+        MenuStrings.AxisAttack,
+        MenuStrings.AxisRecover,
+    ];
+
     public const int ROLE_STAR_MAX = 5;
     public const int ROLE_ABALITY_NUM = 5;
     public const float MIN_ABALITY = 0f;

@@ -19,6 +19,60 @@ namespace Vorn;
 /// </summary>
 public sealed class VornSettingsUI : BaseUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.Back,
+        MenuStrings.Settings,
+        MenuStrings.General,
+        MenuStrings.Display,
+        MenuStrings.Audio,
+        MenuStrings.SectionBattle,
+        MenuStrings.SectionWindow,
+        MenuStrings.Sound,
+        MenuStrings.Music,
+        MenuStrings.Vibration,
+        MenuStrings.LanguageLabel,
+        MenuStrings.LanguageChinese,
+        MenuStrings.LanguageEnglish,
+        MenuStrings.QuitRun,
+        MenuStrings.MasterVolume,
+        MenuStrings.MusicVolume,
+        MenuStrings.SoundVolume,
+        MenuStrings.Fullscreen,
+        MenuStrings.VSync,
+        MenuStrings.FrameCap,
+        MenuStrings.Unlimited,
+        MenuStrings.DamageNumbers,
+        MenuStrings.ReducedFlash,
+        MenuStrings.ColorBlind,
+        MenuStrings.BattleView,
+        MenuStrings.ViewWide,
+        MenuStrings.ViewPortrait,
+        MenuStrings.TextSize,
+        MenuStrings.PauseOnFocusLoss,
+        MenuStrings.MuteInBackground,
+        MenuStrings.KeyBindings,
+        MenuStrings.ResetKeys,
+        MenuStrings.KeyboardSection,
+        MenuStrings.PadSection,
+        MenuStrings.TakeAward,
+        MenuStrings.RerollAction,
+        .. KeyCaptions(),
+    ];
+
+    // One caption per key action, in the actions' order from the first; the reroll has its own (RerollAction).
+    private static IEnumerable<int> KeyCaptions()
+    {
+        foreach (var action in Enum.GetValues<VornKeyAction>())
+        {
+            if (action != VornKeyAction.Reroll)
+            {
+                yield return MenuStrings.KeyActionFirst + (int)action;
+            }
+        }
+    }
+
     public Button? returnBtn;
     public Button? quitBtn;
     public Switch? soundSwitch;

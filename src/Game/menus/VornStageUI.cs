@@ -57,7 +57,7 @@ public class VornStageItem : Component
     {
         if (IsLocked)
         {
-            UIHelp.ShowTip(MenuStrings.Get(5006));
+            UIHelp.ShowTip(MenuStrings.Get(MenuStrings.StageLocked));
             return;
         }
 
@@ -105,6 +105,16 @@ public class VornStageItem : Component
 /// </summary>
 public sealed class VornStageUI : Component
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.ChooseStage,
+        MenuStrings.Back,
+        MenuStrings.StageProgress,
+        MenuStrings.StagesIntro,
+        MenuStrings.StageLocked,
+    ];
+
     public const string ItemTemplatePath = "UI/Parts/VornStageItem";
 
     public Button? returnBtn;
@@ -207,7 +217,7 @@ public sealed class VornStageLandItem : VornStageItem
     {
         if (IsLocked)
         {
-            UIHelp.ShowTip(MenuStrings.Get(5006));
+            UIHelp.ShowTip(MenuStrings.Get(MenuStrings.StageLocked));
             return Task.CompletedTask;
         }
 
@@ -220,6 +230,14 @@ public sealed class VornStageLandItem : VornStageItem
 /// <summary>The stage land window: the same list with each button on its spot of a map picture.</summary>
 public sealed class VornStageLandUI : BaseUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.ChooseStage,
+        MenuStrings.Back,
+        MenuStrings.StageLocked,
+    ];
+
     public const string ItemTemplatePath = "UI/Parts/VornStageLandItem";
 
     public Button? returnBtn;

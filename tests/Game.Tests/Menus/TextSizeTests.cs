@@ -63,7 +63,7 @@ public sealed class TextSizeTests
         }
 
         // The tips: the longest of the menus' own.
-        foreach (int id in new[] { 5003, 5006 })
+        foreach (int id in new[] { MenuStrings.EndlessNeedsStages, MenuStrings.StageLocked })
         {
             menu.Run(() => UIHelp.ShowTip(MenuStrings.Get(id)));
             menu.Frames(5);

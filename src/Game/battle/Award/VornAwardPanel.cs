@@ -19,6 +19,19 @@ namespace Vorn;
 /// </summary>
 public sealed class VornAwardPanel : BaseUI, IAwardReroll
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        BattleStrings.LevelUpTitle,
+        BattleStrings.RewardTitle,
+        BattleStrings.RerollCount,
+        BattleStrings.Reroll,
+        BattleStrings.New,
+        BattleStrings.Evolve,
+        MenuStrings.AwardHintKeys,
+        MenuStrings.AwardHintPad,
+    ];
+
     public const int CardCount = 3;
 
     public readonly ItemInfoPanel?[] ItemPanels = new ItemInfoPanel?[CardCount];
@@ -45,8 +58,6 @@ public sealed class VornAwardPanel : BaseUI, IAwardReroll
 
     /// <summary>How many cards hold an award now.</summary>
     public int ShownCount => _shown;
-
-    public static void Register() => Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornAwardSelect), BuildTemplate);
 
     protected override void Awake()
     {

@@ -18,6 +18,30 @@ namespace Vorn;
 /// </summary>
 public sealed class VornLevelFailUI : BaseUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        BattleStrings.Defeat,
+        BattleStrings.Restart,
+        BattleStrings.MainMenu,
+        BattleStrings.EndlessPay,
+        BattleStrings.ReviveCount,
+        BattleStrings.SaveReplay,
+        BattleStrings.ReplaySaved,
+        BattleStrings.Time,
+        BattleStrings.Kills,
+        BattleStrings.Level,
+        BattleStrings.Coins,
+        BattleStrings.GotCoins,
+        BattleStrings.DamageByWeapon,
+        BattleStrings.HurtBy,
+        BattleStrings.WeaponLevel,
+        BattleStrings.WeaponEvolved,
+        BattleStrings.NoDamage,
+        BattleStrings.Seconds,
+        BattleStrings.MinutesSeconds,
+    ];
+
     public Text? RecordMonster;
     public Text? RecordTime;
     public Text? reviveCountText;
@@ -42,8 +66,6 @@ public sealed class VornLevelFailUI : BaseUI
     public bool WaitingForAd => _waitingForAd;
 
     public bool ButtonsEnabled => _buttonsOn;
-
-    public static void Register() => Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornLevelFailUI), BuildTemplate);
 
     protected override void Awake()
     {

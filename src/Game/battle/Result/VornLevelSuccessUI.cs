@@ -14,6 +14,28 @@ namespace Vorn;
 /// </summary>
 public sealed class VornLevelSuccessUI : BaseUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        BattleStrings.Victory,
+        BattleStrings.NextStage,
+        BattleStrings.MainMenu,
+        BattleStrings.NextUnlocked,
+        BattleStrings.SaveReplay,
+        BattleStrings.ReplaySaved,
+        BattleStrings.Time,
+        BattleStrings.Kills,
+        BattleStrings.Level,
+        BattleStrings.Coins,
+        BattleStrings.GotCoins,
+        BattleStrings.DamageByWeapon,
+        BattleStrings.WeaponLevel,
+        BattleStrings.WeaponEvolved,
+        BattleStrings.NoDamage,
+        BattleStrings.Seconds,
+        BattleStrings.MinutesSeconds,
+    ];
+
     public Text? RecordMonster;
     public Text? RecordTime;
     public Button? NextBtn;
@@ -22,8 +44,6 @@ public sealed class VornLevelSuccessUI : BaseUI
     public RunSummaryView? summary;
 
     private bool _buttonsOn;
-
-    public static void Register() => Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornLevelSuccessUI), BuildTemplate);
 
     /// <summary>The stage the next button plays after winning stage <paramref name="wonStage"/> (1-based).</summary>
     public static int NextStageAfter(int wonStage) => Math.Clamp(wonStage + 1, 1, VornGameConfig.LevelCount);

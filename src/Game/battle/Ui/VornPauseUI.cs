@@ -16,6 +16,23 @@ namespace Vorn;
 /// </summary>
 public sealed class VornPauseUI : BaseUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        BattleStrings.Paused,
+        BattleStrings.Resume,
+        BattleStrings.Time,
+        BattleStrings.Kills,
+        BattleStrings.Level,
+        BattleStrings.Coins,
+        BattleStrings.DamageByWeapon,
+        BattleStrings.WeaponLevel,
+        BattleStrings.WeaponEvolved,
+        BattleStrings.NoDamage,
+        MenuStrings.Settings,
+        MenuStrings.QuitRun,
+    ];
+
     public RunSummaryView? summary;
     public Button? resumeBtn;
     public Button? settingsBtn;
@@ -24,8 +41,6 @@ public sealed class VornPauseUI : BaseUI
     private static long _toggledFrame = -1;
 
     static VornPauseUI() => EngineReset.Register(() => _toggledFrame = -1);
-
-    public static void Register() => Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornPauseUI), BuildTemplate);
 
     /// <summary>Esc, the pad's pause button (Start unless rebound) or the bound pause key went down this frame.</summary>
     public static bool PausePressed()
