@@ -185,15 +185,16 @@ public sealed class VornOthersUI : Component
         var others = ui.GameObject.AddComponent<VornOthersUI>();
         back.OnClick.AddListener(() => UIHelp.Close(UIName.VornOthersUI));
         others.returnBtn = back;
-        others.shareBtn = Button(panel.Transform, "ShareBtn", Top, new Vector2(520, 100), new Vector2(0, -100), MenuTheme.Teal, MenuTheme.TealDark,
+        var rows = Rows(panel.Transform, "Buttons", Top, 520, new Vector2(0, -100), 20).Transform;
+        others.shareBtn = Button(rows, "ShareBtn", Top, new Vector2(520, 100), Vector2.Zero, MenuTheme.Teal, MenuTheme.TealDark,
             MenuStrings.Share, MenuTheme.TextMain, MenuArt.IconOthers, 34);
-        others.communityBtn = Button(panel.Transform, "CommunityBtn", Top, new Vector2(520, 100), new Vector2(0, -220), MenuTheme.Violet, MenuTheme.VioletDark,
+        others.communityBtn = Button(rows, "CommunityBtn", Top, new Vector2(520, 100), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.Community, MenuTheme.TextMain, MenuArt.IconRole, 34);
-        others.giftKeyBtn = Button(panel.Transform, "GiftKeyBtn", Top, new Vector2(520, 100), new Vector2(0, -340), MenuTheme.Violet, MenuTheme.VioletDark,
+        others.giftKeyBtn = Button(rows, "GiftKeyBtn", Top, new Vector2(520, 100), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.GiftCode, MenuTheme.TextMain, MenuArt.Coin, 34);
-        others.achievementBtn = Button(panel.Transform, "AchievementBtn", Top, new Vector2(520, 100), new Vector2(0, -460), MenuTheme.Violet, MenuTheme.VioletDark,
+        others.achievementBtn = Button(rows, "AchievementBtn", Top, new Vector2(520, 100), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.Achievements, MenuTheme.TextMain, MenuArt.IconAchieve, 34);
-        others.rankBtn = Button(panel.Transform, "RankBtn", Top, new Vector2(520, 100), new Vector2(0, -580), MenuTheme.Violet, MenuTheme.VioletDark,
+        others.rankBtn = Button(rows, "RankBtn", Top, new Vector2(520, 100), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.Rank, MenuTheme.TextMain, MenuArt.IconRank, 34);
         return ui.GameObject;
     }

@@ -18,12 +18,12 @@ public sealed class TextSizeTests
         { 150, LanguageType.English }, { 150, LanguageType.Chinese },
     };
 
-    private static readonly string[] MenuWindows =
-    [
-        UIName.VornMainUI, UIName.VornSettingsUI, UIName.VornRoleShop, UIName.VornRoleInfoPanel, UIName.RoleSkillUIPanel,
-        UIName.VornStageUI, UIName.VornStageLandUI, UIName.VornOthersUI, UIName.VornGiftKeyUI, UIName.VornAdFreeUI,
-        UIName.VornAdCashUI, UIName.VornRoleAchievement, UIName.VornRankUI, UIName.WaitingUI,
-    ];
+    // Every window opened outside a run but the tip (shown below with its longest texts) and the sponsored break
+    // (the ad service opens it, with an ad of its own).
+    private static readonly string[] MenuWindows = WindowCatalog.All
+        .Where(e => !e.InBattle && e.Name != UIName.TipUI && e.Name != UIName.VornAdBreakUI)
+        .Select(e => e.Name)
+        .ToArray();
 
     [Theory]
     [MemberData(nameof(Sizes))]
@@ -81,35 +81,44 @@ public sealed class TextSizeTests
         Use(percent, language);
         (b.F.Engine.Backend.HeadlessWindow.Width, b.F.Engine.Backend.HeadlessWindow.Height) = (1920, 1080);
         var overflows = new List<string>();
+        var visited = new List<string>();
+        void Look(BaseUI? window, string name)
+        {
+            visited.Add(name);
+            Collect(window, name, overflows);
+        }
+
         b.F.Frames(2);
-        Collect(b.Hud, UIName.VornGameUI, overflows);
+        Look(b.Hud, UIName.VornGameUI);
         Assert.Equal(2276, DesignArea.Width);
 
         b.F.Run(() => BattleWindowFixture.Data.AddExp(10));
         b.F.Frames(2);
-        Collect(b.F.Windows.GetUIByName(UIName.VornAwardSelect), UIName.VornAwardSelect, overflows);
+        Look(b.F.Windows.GetUIByName(UIName.VornAwardSelect), UIName.VornAwardSelect);
         b.F.Run(() => ((VornAwardPanel)b.F.Windows.GetUIByName(UIName.VornAwardSelect)!).Choose(0));
         b.F.Frames(2);
 
         b.F.Run(() => { VornPauseUI.OpenPause(); });
         b.F.Frames(2);
-        Collect(b.F.Windows.GetUIByName(UIName.VornPauseUI), UIName.VornPauseUI, overflows);
+        Look(b.F.Windows.GetUIByName(UIName.VornPauseUI), UIName.VornPauseUI);
         b.F.Run(() => UIHelp.Close(UIName.VornPauseUI));
         b.F.Run(() => GameManager.Instance!.ResumeGame());
         b.F.Frames(2);
 
         b.F.Run(() => LevelManager.Instance!.LevelFinish(true));
         b.F.Frames(2);
-        Collect(b.F.Windows.GetUIByName(UIName.VornLevelSuccessUI), UIName.VornLevelSuccessUI, overflows);
+        Look(b.F.Windows.GetUIByName(UIName.VornLevelSuccessUI), UIName.VornLevelSuccessUI);
         b.F.Run(() => UIHelp.Close(UIName.VornLevelSuccessUI));
         b.F.Run(() => GameManager.Instance!.ResumeGame());
         b.F.Frames(2);
 
         b.F.Run(() => BattleWindowFixture.Data.Gethur(100000));
         b.F.Frames(2);
-        Collect(b.F.Windows.GetUIByName(UIName.VornLevelFailUI), UIName.VornLevelFailUI, overflows);
+        Look(b.F.Windows.GetUIByName(UIName.VornLevelFailUI), UIName.VornLevelFailUI);
 
         Assert.True(overflows.Count == 0, $"{overflows.Count} texts overflow at {percent}% in {language}:\n" + string.Join("\n", overflows));
+        // A window added to the run's list is looked at here too, or this fails.
+        Assert.Equal(BattleWindows.Entries.Select(e => e.Name).Order(), visited.Order());
     }
 
     [Theory]
