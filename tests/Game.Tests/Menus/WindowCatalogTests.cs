@@ -3,7 +3,6 @@ using System.Reflection;
 using Quillmark.UI;
 using Vorn.Engine;
 using Vorn.Engine.Input;
-using Vorn.Engine.Text;
 using Vorn.Engine.UI;
 
 namespace Vorn.Game.Tests.Menus;

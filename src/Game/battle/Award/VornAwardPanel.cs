@@ -291,12 +291,13 @@ public sealed class VornAwardPanel : BaseUI, IAwardReroll
         var reward = FillLabel(Fill(title.Transform.Parent!, "RewardTitle"), MenuTheme.HeadSize, MenuTheme.Ink, TextAnchor.MiddleCenter, BattleStrings.RewardTitle, bold: true);
         ui.getRewardText = reward;
 
+        var rows = Rows(panel.Transform, "Cards", BattleFrame.Top, 600, new Vector2(0, -110), 20).Transform;
         for (int i = 0; i < CardCount; i++)
         {
-            ui.ItemPanels[i] = BuildCard(panel.Transform, i, new Vector2(0, -110 - (i * 250)));
+            ui.ItemPanels[i] = BuildCard(rows, i, Vector2.Zero);
         }
 
-        ui.hintText = Label(panel.Transform, "Hint", BattleFrame.Top, new Vector2(600, 36), new Vector2(0, -858), MenuTheme.SmallSize, MenuTheme.TextMuted,
+        ui.hintText = Label(rows, "Hint", BattleFrame.Top, new Vector2(600, 36), Vector2.Zero, MenuTheme.SmallSize, MenuTheme.TextMuted,
             TextAnchor.MiddleCenter);
 
         var reset = Button(panel.Transform, "ResetBtn", BattleFrame.Bottom, new Vector2(300, 84), new Vector2(-110, 30), MenuTheme.Teal, MenuTheme.TealDark,
