@@ -264,8 +264,9 @@ public sealed class VornAchievementUI : BaseUI
     {
         var ui = Build<VornAchievementUI>(UIName.VornRoleAchievement, MenuStrings.Achievements, new Vector2(660, 1150), out var panel, out var back);
         ui.closeBtn = back;
-        ui.countText = Label(panel.Transform, "Count", Top, new Vector2(600, 44), new Vector2(0, -96), 28, MenuTheme.TextMuted);
-        ui.root = VerticalList(panel.Transform, new Vector2(620, 860), new Vector2(0, -150), "Root", ITEM_HEIGHT, ITEM_GAP);
+        var rows = Rows(panel.Transform, "Rows", Top, 620, new Vector2(0, -96), 10).Transform;
+        ui.countText = Label(rows, "Count", Top, new Vector2(600, 44), Vector2.Zero, 28, MenuTheme.TextMuted);
+        ui.root = VerticalList(rows, new Vector2(620, 860), Vector2.Zero, "Root", ITEM_HEIGHT, ITEM_GAP);
         return ui.GameObject;
     }
 }

@@ -239,11 +239,13 @@ public sealed class RoleSkillUIPanel : Component
         var skills = ui.GameObject.AddComponent<RoleSkillUIPanel>();
         back.OnClick.AddListener(() => UIHelp.Close(UIName.RoleSkillUIPanel));
         skills.closeBtn = back;
-        MoneyPill(panel.Transform, TopLeft, new Vector2(24, -100));
-        skills.adCashBtn = Button(panel.Transform, "AdCashBtn", new Vector2(1, 1), new Vector2(230, 64), new Vector2(-24, -98), MenuTheme.Teal, MenuTheme.TealDark,
+        var rows = Rows(panel.Transform, "Rows", Top, 640, new Vector2(0, -98), 16).Transform;
+        var head = Row(rows, "Head", 64).Transform;
+        MoneyPill(head, TopLeft, new Vector2(4, -2));
+        skills.adCashBtn = Button(head, "AdCashBtn", new Vector2(1, 1), new Vector2(230, 64), new Vector2(-4, 0), MenuTheme.Teal, MenuTheme.TealDark,
             MenuStrings.GetCoins, MenuTheme.TextMain, MenuArt.Coin, 26);
 
-        skills.SkillList = VerticalList(panel.Transform, new Vector2(640, 830), new Vector2(0, -178), "SkillList", CARD_HEIGHT, CARD_GAP);
+        skills.SkillList = VerticalList(rows, new Vector2(640, 830), Vector2.Zero, "SkillList", CARD_HEIGHT, CARD_GAP);
 
         skills.UnlockBtn = Button(panel.Transform, "UnlockBtn", Bottom, new Vector2(300, 92), new Vector2(-160, 34), MenuTheme.Gold, MenuTheme.GoldDark,
             MenuStrings.Unlock, MenuTheme.Ink, MenuArt.IconTalent, 34);

@@ -145,8 +145,9 @@ public sealed class VornRankUI : BaseUI
     {
         var ui = Build<VornRankUI>(UIName.VornRankUI, MenuStrings.Rank, new Vector2(660, 1150), out var panel, out var back);
         ui.returnBtn = back;
-        Label(panel.Transform, "Local", Top, new Vector2(600, 44), new Vector2(0, -96), 26, MenuTheme.TextMuted, strId: MenuStrings.LocalRuns);
-        var view = Box(panel.Transform, "View", Top, new Vector2(620, 860), new Vector2(0, -150));
+        var rows = Rows(panel.Transform, "Rows", Top, 620, new Vector2(0, -96), 10).Transform;
+        Label(rows, "Local", Top, new Vector2(600, 44), Vector2.Zero, 26, MenuTheme.TextMuted, strId: MenuStrings.LocalRuns);
+        var view = Box(rows, "View", Top, new Vector2(620, 860), Vector2.Zero);
         view.GameObject.AddComponent<Mask>();
         Image(view, null, new Color32(0, 0, 0, 1), raycast: true);
         var content = Box(view.Transform, "ItemRoot", Top, new Vector2(620, 100), Vector2.Zero);

@@ -187,9 +187,10 @@ public sealed class VornStageUI : Component
         Image(Fill(ribbon.Transform, "Lip", 0, -6, 0, 6), MenuArt.Button, MenuTheme.GoldDark);
         Image(Fill(ribbon.Transform, "Face"), MenuArt.Button, MenuTheme.Gold);
         FillLabel(ribbon, MenuTheme.HeadSize, MenuTheme.Ink, TextAnchor.MiddleCenter, MenuStrings.ChooseStage, bold: true);
-        Label(panel.Transform, "Intro", new Vector2(0.5f, 1f), new Vector2(600, 44), new Vector2(0, -70), MenuTheme.BodySize, MenuTheme.TextMuted, strId: MenuStrings.StagesIntro);
+        var rows = Rows(panel.Transform, "Rows", new Vector2(0.5f, 1f), 620, new Vector2(0, -70), 26).Transform;
+        Label(rows, "Intro", new Vector2(0.5f, 1f), new Vector2(600, 44), Vector2.Zero, MenuTheme.BodySize, MenuTheme.TextMuted, strId: MenuStrings.StagesIntro);
 
-        var grid = Box(panel.Transform, "StageRoot", new Vector2(0.5f, 1f), new Vector2(620, 640), new Vector2(0, -140));
+        var grid = Box(rows, "StageRoot", new Vector2(0.5f, 1f), new Vector2(620, 640), Vector2.Zero);
         var layout = grid.GameObject.AddComponent<GridLayout>();
         layout.Columns = 5;
         layout.CellSize = new Vector2(108, 108);
