@@ -175,7 +175,7 @@ public sealed class VornSettingsUI : BaseUI
             if (languageSwitch?.Transform.Parent is { } language)
             {
                 var corner = canVibrate ? new Vector2(1, 1) : TopLeft;
-                RectTransform.Of(language.GameObject).Place(corner, new Vector2(290, 60), new Vector2(0, -112));
+                RectTransform.Of(language.GameObject).Place(corner, new Vector2(290, 64), Vector2.Zero);
             }
         }
 
