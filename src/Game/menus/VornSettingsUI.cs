@@ -515,9 +515,11 @@ public sealed class VornSettingsUI : BaseUI
         }
     }
 
-    // The pages' rows are this far apart, and a section heading has this much more room above it.
-    private const float RowSpacing = 6f;
-    private const float SectionGap = 6f;
+    // The general page's rows are this far apart, and a section heading has this much more room above it; the
+    // bindings' rows are a little further apart, as their buttons stand right above one another.
+    private const float RowSpacing = 4f;
+    private const float SectionGap = 10f;
+    private const float BindSpacing = 6f;
 
     private static void Section(Transform rows, int strId)
         => Label(rows, "Section" + strId, Top, new Vector2(600, 40), Vector2.Zero, 26, MenuTheme.GoldLight, TextAnchor.MiddleLeft, strId, bold: true);
@@ -613,7 +615,7 @@ public sealed class VornSettingsUI : BaseUI
 
         var keys = Box(panel.Transform, "Keys", Top, new Vector2(620, 900), new Vector2(0, -166));
         ui.keysPage = keys.GameObject;
-        var k = Rows(keys.Transform, "Rows", Top, 620, Vector2.Zero, RowSpacing).Transform;
+        var k = Rows(keys.Transform, "Rows", Top, 620, Vector2.Zero, BindSpacing).Transform;
         Section(k, MenuStrings.KeyboardSection);
         var actions = Enum.GetValues<VornKeyAction>();
         for (int i = 0; i < actions.Length; i++)
@@ -624,7 +626,7 @@ public sealed class VornSettingsUI : BaseUI
             ui.keyButtons.Add(bind);
         }
 
-        Gap(k, RowSpacing);
+        Gap(k, BindSpacing);
         Section(k, MenuStrings.PadSection);
         var padActions = Enum.GetValues<VornPadAction>();
         for (int i = 0; i < padActions.Length; i++)
@@ -641,7 +643,7 @@ public sealed class VornSettingsUI : BaseUI
             ui.keyButtons.Add(bind);
         }
 
-        Gap(k, 10);
+        Gap(k, 4);
         ui.resetKeysBtn = Button(k, "ResetKeys", Top, new Vector2(300, 56), Vector2.Zero, MenuTheme.Teal, MenuTheme.TealDark,
             MenuStrings.ResetKeys, MenuTheme.TextMain, null, 28);
         return ui.GameObject;

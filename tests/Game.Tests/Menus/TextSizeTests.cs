@@ -95,6 +95,8 @@ public sealed class TextSizeTests
         b.F.Run(() => BattleWindowFixture.Data.AddExp(10));
         b.F.Frames(2);
         Look(b.F.Windows.GetUIByName(UIName.VornAwardSelect), UIName.VornAwardSelect);
+        // The keys' hint under the cards stays clear of the reroll button and its count.
+        AssertApart(b.F.Windows.GetUIByName(UIName.VornAwardSelect)!.Transform.Find("Panel")!, "Cards/Hint", "ResetBtn", "ReviveCount");
         b.F.Run(() => ((VornAwardPanel)b.F.Windows.GetUIByName(UIName.VornAwardSelect)!).Choose(0));
         b.F.Frames(2);
 

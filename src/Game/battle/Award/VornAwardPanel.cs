@@ -291,7 +291,8 @@ public sealed class VornAwardPanel : BaseUI, IAwardReroll
         var reward = FillLabel(Fill(title.Transform.Parent!, "RewardTitle"), MenuTheme.HeadSize, MenuTheme.Ink, TextAnchor.MiddleCenter, BattleStrings.RewardTitle, bold: true);
         ui.getRewardText = reward;
 
-        var rows = Rows(panel.Transform, "Cards", BattleFrame.Top, 600, new Vector2(0, -110), 20).Transform;
+        // The cards and the keys' hint, which keeps clear of the reroll button below it.
+        var rows = Rows(panel.Transform, "Cards", BattleFrame.Top, 600, new Vector2(0, -110), 12).Transform;
         for (int i = 0; i < CardCount; i++)
         {
             ui.ItemPanels[i] = BuildCard(rows, i, Vector2.Zero);
