@@ -69,15 +69,16 @@ public static class MenuKit
 
     /// <summary>
     /// A column <paramref name="width"/> wide whose top sits at <paramref name="offset"/> from the parent's point
-    /// <paramref name="anchor"/> (the top middle, usually): the rows put in it are stacked top to bottom by a
-    /// <see cref="RowLayout"/>, <paramref name="spacing"/> apart, each at its own height and horizontal place.
+    /// <paramref name="anchor"/> (the top middle, usually; anchored to the parent's bottom edge, its bottom sits
+    /// there and it grows upwards): the rows put in it are stacked top to bottom by a <see cref="RowLayout"/>,
+    /// <paramref name="spacing"/> apart, each at its own height and horizontal place.
     /// </summary>
     public static RectTransform Rows(Transform parent, string name, Vector2 anchor, float width, Vector2 offset, float spacing)
     {
         var rows = RectTransform.Create(name, parent);
         rows.AnchorMin = anchor;
         rows.AnchorMax = anchor;
-        rows.Pivot = new Vector2(0.5f, 1f);
+        rows.Pivot = new Vector2(0.5f, anchor.Y == 0f ? 0f : 1f);
         rows.SizeDelta = new Vector2(width, 0);
         rows.AnchoredPosition = offset;
         var layout = rows.GameObject.AddComponent<RowLayout>();

@@ -248,7 +248,7 @@ public sealed class ResultWindowTests
         }
 
         // The window's own texts and buttons below the figures.
-        foreach (var name in new[] { "CoinNote", "ReviveBtn", "NextBtn", "ReturnBtn" })
+        foreach (var name in new[] { "Actions/CoinNote", "Actions/ReviveBtn", "Actions/Leave/NextBtn", "Actions/Leave/ReturnBtn" })
         {
             var go = panel.Transform.Find(name)!.GameObject;
             Assert.True(go.ActiveInHierarchy, name);
