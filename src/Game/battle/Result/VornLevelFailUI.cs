@@ -304,7 +304,7 @@ public sealed class VornLevelFailUI : BaseUI
 
     public static GameObject BuildTemplate()
     {
-        var ui = BattleFrame.Build<VornLevelFailUI>(UIName.VornLevelFailUI, new Vector2(640, 1120), new Vector2(0, -20),
+        var ui = BattleFrame.Build<VornLevelFailUI>(UIName.VornLevelFailUI, new Vector2(640, 1200), new Vector2(0, -20),
             new Color32(200, 70, 80, 255), new Color32(110, 30, 40, 255), out var panel, out var title);
         title.Color = MenuTheme.TextMain;
         title.GameObject.AddComponent<MenuLabel>().StrId = BattleStrings.Defeat;
@@ -312,8 +312,9 @@ public sealed class VornLevelFailUI : BaseUI
         ui.RecordTime = ui.summary.timeText;
         ui.RecordMonster = ui.summary.killText;
         ui.coinCountText = ui.summary.coinText;
-        // The actions stand in rows up from the panel's bottom; the endless pay's note takes room only in an endless run.
-        var actions = Rows(panel.Transform, "Actions", BattleFrame.Bottom, 560, new Vector2(0, 36), 18).Transform;
+        // The actions stand in rows up from the panel's bottom, close enough to leave the fullest figures (five
+        // weapons, three hurters) clear of the replay button; the endless pay's note takes room only in an endless run.
+        var actions = Rows(panel.Transform, "Actions", BattleFrame.Bottom, 560, new Vector2(0, 36), 12).Transform;
         ui.SaveReplayBtn = ResultReplay.BuildButton(actions);
         ui.coinText = Label(actions, "CoinNote", BattleFrame.Top, new Vector2(560, 32), Vector2.Zero, MenuTheme.SmallSize, MenuTheme.TextMuted,
             TextAnchor.MiddleCenter, BattleStrings.EndlessPay);
