@@ -6,10 +6,10 @@ public static class BattleWindows
     public static readonly IReadOnlyList<WindowEntry> Entries =
     [
         new(UIName.VornGameUI, VornGameUI.BuildTemplate, VornGameUI.Texts) { InBattle = true },
-        new(UIName.VornAwardSelect, VornAwardPanel.BuildTemplate, VornAwardPanel.Texts) { InBattle = true },
+        new(UIName.VornAwardSelect, VornAwardPanel.BuildTemplate, VornAwardPanel.Texts) { InBattle = true, HoldsPause = true },
         new(UIName.VornPauseUI, VornPauseUI.BuildTemplate, VornPauseUI.Texts) { InBattle = true },
-        new(UIName.VornLevelSuccessUI, VornLevelSuccessUI.BuildTemplate, VornLevelSuccessUI.Texts) { InBattle = true },
-        new(UIName.VornLevelFailUI, VornLevelFailUI.BuildTemplate, VornLevelFailUI.Texts) { InBattle = true },
+        new(UIName.VornLevelSuccessUI, VornLevelSuccessUI.BuildTemplate, VornLevelSuccessUI.Texts) { InBattle = true, HoldsPause = true },
+        new(UIName.VornLevelFailUI, VornLevelFailUI.BuildTemplate, VornLevelFailUI.Texts) { InBattle = true, HoldsPause = true },
     ];
 
     /// <summary>Registers the battle's windows only (tools and tests that run a battle without the menus).</summary>

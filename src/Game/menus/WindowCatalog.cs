@@ -39,13 +39,16 @@ public readonly record struct WindowPart(string Path, Func<GameObject> Build);
 /// <summary>
 /// One window of the game: the name it is opened by, the builder of its template, the string ids of its texts (each
 /// must exist in both languages) and the templates of its parts. <see cref="InBattle"/> marks the run's own windows,
-/// which are built on the battle's frame and opened by the run rather than from the menus.
+/// which are built on the battle's frame and opened by the run rather than from the menus; <see cref="HoldsPause"/>
+/// those that keep the run paused while they are open, so nothing under them (an ad's end) resumes it.
 /// </summary>
 public sealed record WindowEntry(string Name, Func<GameObject> Template, IReadOnlyList<int> Strings)
 {
     public IReadOnlyList<WindowPart> Parts { get; init; } = [];
 
     public bool InBattle { get; init; }
+
+    public bool HoldsPause { get; init; }
 
     /// <summary>Registers the window's parts and its template, so <see cref="UIManager.OpenUI"/> can make it by name.</summary>
     public void Register()
