@@ -52,7 +52,7 @@ public sealed class WindowCatalogTests : IDisposable
     }
 
     [Fact]
-    public void Every_design_window_name_has_one_entry()
+    public void Every_window_name_has_exactly_one_entry()
     {
         var names = typeof(UIName).GetFields(BindingFlags.Public | BindingFlags.Static).Select(f => (string)f.GetValue(null)!).ToList();
         var listed = WindowCatalog.All.Select(e => e.Name).ToList();
