@@ -103,6 +103,8 @@ public sealed class TextSizeTests
         b.F.Run(() => { VornPauseUI.OpenPause(); });
         b.F.Frames(2);
         Look(b.F.Windows.GetUIByName(UIName.VornPauseUI), UIName.VornPauseUI);
+        // Here without the settings window, so the quit button stands alone under the resume button.
+        AssertApart(b.F.Windows.GetUIByName(UIName.VornPauseUI)!.Transform.Find("Panel")!, "Actions/ResumeBtn", "Actions/More/QuitBtn");
         b.F.Run(() => UIHelp.Close(UIName.VornPauseUI));
         b.F.Run(() => GameManager.Instance!.ResumeGame());
         b.F.Frames(2);
