@@ -155,8 +155,7 @@ public static class Program
         else
         {
             ArtRegistry.Install();
-            MenuTemplates.Register();
-            BattleWindows.Register();
+            WindowCatalog.Register();
             DebugTemplates.Register();
             TapTapStart.Register();
             GameScene.Boot();

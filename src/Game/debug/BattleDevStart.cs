@@ -106,7 +106,7 @@ public sealed class BattleDevStart : Component
             case "fail":
             case "adbreak":
                 data.Gethur(data.hp + 1);
-                if (_scene == "adbreak" && Quillmark.UI.UIManager.Instance?.GetUIByName(Quillmark.UI.UIName.VornLevelFailUI) is VornLevelFailUI fail)
+                if (_scene == "adbreak" && Quillmark.UI.UIManager.Instance?.GetUIByName(UIName.VornLevelFailUI) is VornLevelFailUI fail)
                 {
                     fail.OnRevive();
                 }

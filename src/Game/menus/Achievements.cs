@@ -160,7 +160,7 @@ public sealed class AchievementManager : Component
     {
         var row = templ?.GetAchievementInfo(id);
         string name = row is null ? "" : MenuStrings.Get(row.name);
-        _tips.Enqueue(string.Format(CultureInfo.InvariantCulture, MenuStrings.Get(5156), name));
+        _tips.Enqueue(string.Format(CultureInfo.InvariantCulture, MenuStrings.Get(MenuStrings.AchievementUnlocked), name));
         ShowNextTip();
     }
 
@@ -196,6 +196,15 @@ public sealed class AchievementManager : Component
 /// <summary>The achievement window: every achievement in table order with its icon, and a lock mark on those not yet earned.</summary>
 public sealed class VornAchievementUI : BaseUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.Back,
+        MenuStrings.Achievements,
+        MenuStrings.AchievedCount,
+        MenuStrings.AchievementUnlocked,
+    ];
+
     public const string ItemTemplatePath = "UI/VornAchievementItem";
     public const float ITEM_HEIGHT = 96f;
     public const float ITEM_GAP = 10f;
@@ -258,8 +267,9 @@ public sealed class VornAchievementUI : BaseUI
     {
         var ui = Build<VornAchievementUI>(UIName.VornRoleAchievement, MenuStrings.Achievements, new Vector2(660, 1150), out var panel, out var back);
         ui.closeBtn = back;
-        ui.countText = Label(panel.Transform, "Count", Top, new Vector2(600, 44), new Vector2(0, -96), 28, MenuTheme.TextMuted);
-        ui.root = VerticalList(panel.Transform, new Vector2(620, 860), new Vector2(0, -150), "Root", ITEM_HEIGHT, ITEM_GAP);
+        var rows = Rows(panel.Transform, "Rows", Top, 620, new Vector2(0, -96), 10).Transform;
+        ui.countText = Label(rows, "Count", Top, new Vector2(600, 44), Vector2.Zero, 28, MenuTheme.TextMuted);
+        ui.root = VerticalList(rows, new Vector2(620, 860), Vector2.Zero, "Root", ITEM_HEIGHT, ITEM_GAP);
         return ui.GameObject;
     }
 }

@@ -49,7 +49,7 @@ public sealed class MainMenuPages : Component
         var slot = DataMng.Instance.RoleSlotData;
         int cur = slot.CurLevelId;
         int count = VornGameConfig.LevelCount;
-        stageName?.Set(5149, cur + 1);
+        stageName?.Set(MenuStrings.StageNumber, cur + 1);
         stageProgress?.Set(MenuStrings.StageProgress, cur, count);
         levelProgress?.Set(MenuStrings.StageProgress, cur, count);
         if (stageBar is not null)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillmark.UI;
 using Vorn.Engine;
 using Vorn.Engine.Rendering;
 using Vorn.Engine.Text;
@@ -14,6 +13,41 @@ namespace Vorn;
 /// </summary>
 internal static class MainMenuTemplate
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.Start,
+        MenuStrings.Endless,
+        MenuStrings.TabTalent,
+        MenuStrings.TabRole,
+        MenuStrings.TabMain,
+        MenuStrings.TabLevel,
+        MenuStrings.TabOthers,
+        MenuStrings.ChooseStage,
+        MenuStrings.RoleShop,
+        MenuStrings.LearnTalent,
+        MenuStrings.Settings,
+        MenuStrings.Rank,
+        MenuStrings.AdFree,
+        MenuStrings.Achievements,
+        MenuStrings.HeroStats,
+        MenuStrings.MoreGames,
+        MenuStrings.Subtitle,
+        MenuStrings.EndlessLocked,
+        MenuStrings.EndlessNeedsStages,
+        MenuStrings.TalentsIntro,
+        MenuStrings.StagesIntro,
+        MenuStrings.Records,
+        MenuStrings.RecordKills,
+        MenuStrings.RecordDeaths,
+        MenuStrings.RecordLongest,
+        MenuStrings.RecordAds,
+        MenuStrings.Owned,
+        MenuStrings.NotOwned,
+        MenuStrings.StageNumber,
+        MenuStrings.StageProgress,
+    ];
+
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -112,7 +146,8 @@ internal static class MainMenuTemplate
     private static void BuildRolePage(VornMainUI ui, MainMenuPages pages, Transform page)
     {
         Header(page, MenuStrings.TabRole);
-        var card = Panel(page, "HeroCard", Top, new Vector2(640, 270), new Vector2(0, -232));
+        var rows = Rows(page, "Rows", Top, 640, new Vector2(0, -232), 18).Transform;
+        var card = Panel(rows, "HeroCard", Top, new Vector2(640, 270), Vector2.Zero);
         var portrait = Box(card.Transform, "Portrait", Left, new Vector2(196, 196), new Vector2(28, 0));
         Image(portrait, MenuArt.Panel, MenuTheme.VioletDark);
         var figure = Image(Fill(portrait.Transform, "Figure", 40, 36, 40, 44), MenuArt.IconRole, MenuTheme.TextMuted);
@@ -131,12 +166,12 @@ internal static class MainMenuTemplate
         var desc = Label(card.Transform, "Desc", TopLeft, new Vector2(360, 104), new Vector2(250, -150), 24, MenuTheme.TextMuted, TextAnchor.UpperLeft);
         pages.roleDesc = desc;
 
-        var stats = Panel(page, "Stats", Top, new Vector2(640, 384), new Vector2(0, -520), MenuTheme.PanelDeep);
+        var stats = Panel(rows, "Stats", Top, new Vector2(640, 384), Vector2.Zero, MenuTheme.PanelDeep);
         Label(stats.Transform, "Title", Top, new Vector2(600, 48), new Vector2(0, -14), 30, MenuTheme.GoldLight, strId: MenuStrings.HeroStats, bold: true);
-        var lines = Box(stats.Transform, "PersonalInfo", Top, new Vector2(580, 315), new Vector2(0, -58));
+        var lines = Rows(stats.Transform, "PersonalInfo", Top, 580, new Vector2(0, -58), 1);
         for (int i = 0; i < PersonalInfo.LINE_COUNT; i++)
         {
-            Label(lines.Transform, "Line" + (i + 1), TopLeft, new Vector2(580, 34), new Vector2(0, -i * 35), 24, i % 2 == 0 ? MenuTheme.TextMain : new Color32(220, 214, 240), TextAnchor.MiddleLeft);
+            Label(lines.Transform, "Line" + (i + 1), TopLeft, new Vector2(580, 34), Vector2.Zero, 24, i % 2 == 0 ? MenuTheme.TextMain : new Color32(220, 214, 240), TextAnchor.MiddleLeft);
         }
 
         lines.GameObject.AddComponent<PersonalInfo>();
@@ -150,9 +185,10 @@ internal static class MainMenuTemplate
     private static void BuildTalentPage(VornMainUI ui, MainMenuPages pages, Transform page)
     {
         Header(page, MenuStrings.TabTalent, MenuStrings.TalentsIntro);
+        var cards = Rows(page, "Cards", Top, 640, new Vector2(0, -250), 6).Transform;
         for (int i = 0; i < MainMenuPages.TALENT_CARDS; i++)
         {
-            var card = Panel(page, "Talent" + i, Top, new Vector2(640, 172), new Vector2(0, -250 - i * 178));
+            var card = Panel(cards, "Talent" + i, Top, new Vector2(640, 172), Vector2.Zero);
             // The badge sits in the name's row so the tip can use the card's width: four lines of the smallest text.
             var badge = Box(card.Transform, "Badge", TopLeft, new Vector2(44, 44), new Vector2(20, -12));
             Image(badge, MenuArt.Circle, MenuTheme.VioletDark);
@@ -201,30 +237,33 @@ internal static class MainMenuTemplate
     private static void BuildOthersPage(VornMainUI ui, MainMenuPages pages, Transform page)
     {
         Header(page, MenuStrings.TabOthers);
-        var settings = Button(page, "SettingsBtn", Top, new Vector2(560, 108), new Vector2(0, -250), MenuTheme.Violet, MenuTheme.VioletDark,
+        // The buttons and, below them, the player's record; a hidden button (the leaderboard's, on the desktop) takes no room.
+        var rows = Rows(page, "Rows", Top, 600, new Vector2(0, -250), 14).Transform;
+        var settings = Button(rows, "SettingsBtn", Top, new Vector2(560, 108), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.Settings, MenuTheme.TextMain, MenuArt.IconSettings, 36);
         settings.FocusFirst = true;
         settings.OnClick.AddListener(ui.OnClickOpenSettingUI);
-        var achieve = Button(page, "AchievementBtn", Top, new Vector2(560, 108), new Vector2(0, -372), MenuTheme.Violet, MenuTheme.VioletDark,
+        var achieve = Button(rows, "AchievementBtn", Top, new Vector2(560, 108), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.Achievements, MenuTheme.TextMain, MenuArt.IconAchieve, 36);
         achieve.OnClick.AddListener(ui.OnClickAchievement);
-        var adFree = Button(page, "AdFreeBtn", Top, new Vector2(560, 108), new Vector2(0, -494), MenuTheme.Teal, MenuTheme.TealDark,
+        var adFree = Button(rows, "AdFreeBtn", Top, new Vector2(560, 108), Vector2.Zero, MenuTheme.Teal, MenuTheme.TealDark,
             MenuStrings.AdFree, MenuTheme.TextMain, MenuArt.IconAdFree, 36);
         adFree.OnClick.AddListener(ui.OnClickAddFree);
-        var others = Button(page, "OthersBtn", Top, new Vector2(560, 108), new Vector2(0, -616), MenuTheme.Violet, MenuTheme.VioletDark,
+        var others = Button(rows, "OthersBtn", Top, new Vector2(560, 108), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.MoreGames, MenuTheme.TextMain, MenuArt.IconOthers, 36);
         others.OnClick.AddListener(ui.OnClickOthers);
-        var rank = Button(page, "RankBtn", Top, new Vector2(560, 108), new Vector2(0, -738), MenuTheme.Violet, MenuTheme.VioletDark,
+        var rank = Button(rows, "RankBtn", Top, new Vector2(560, 108), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.Rank, MenuTheme.TextMain, MenuArt.IconRank, 36);
         rank.OnClick.AddListener(ui.OnClickRank);
         ui.rankBtn = rank;
 
-        // The player's record, below the buttons (the hidden leaderboard button's place included).
-        var records = Panel(page, "Records", Top, new Vector2(600, 232), new Vector2(0, -760), MenuTheme.PanelDeep);
+        Gap(rows, 8);
+        var records = Panel(rows, "Records", Top, new Vector2(600, 232), Vector2.Zero, MenuTheme.PanelDeep);
         Label(records.Transform, "Title", Top, new Vector2(560, 44), new Vector2(0, -12), 28, MenuTheme.GoldLight, strId: MenuStrings.Records, bold: true);
+        var lines = Rows(records.Transform, "Lines", Top, 520, new Vector2(0, -62), 2).Transform;
         for (int i = 0; i < MainMenuPages.RECORD_LINES; i++)
         {
-            var line = Label(records.Transform, "Record" + i, TopLeft, new Vector2(520, 38), new Vector2(40, -62 - i * 40), 24, MenuTheme.TextMain, TextAnchor.MiddleLeft);
+            var line = Label(lines, "Record" + i, TopLeft, new Vector2(520, 38), Vector2.Zero, 24, MenuTheme.TextMain, TextAnchor.MiddleLeft);
             pages.records.Add(line.GameObject.AddComponent<MenuLabel>());
         }
     }

@@ -10,7 +10,7 @@ namespace Vorn;
 /// <list type="bullet">
 /// <item><c>VORN_MENU_PAGE</c>: the main menu page to show, by name (talent, role, main, level, others) or 0–4;</item>
 /// <item><c>VORN_STAGE_PROGRESS</c>: stores this stage index as the player's progress (0–24; it is saved);</item>
-/// <item><c>VORN_OPEN_WINDOW</c>: a window to open over the menu, by name (such as VornStageUI);</item>
+/// <item><c>VORN_OPEN_WINDOW</c>: a window of <see cref="WindowCatalog"/> to open over the menu, by name (such as VornStageUI);</item>
 /// <item><c>VORN_SETTINGS_PAGE=keys</c>: with the settings window, shows its key bindings page;</item>
 /// <item><c>VORN_SAMPLE_RECORDS=1</c>: stores a few sample runs, heroes, money and achievements, and sample runs in an empty run history (saved; use a throw-away data folder).</item>
 /// </list>
@@ -79,11 +79,22 @@ public sealed class MenuDevStart : Component
         }
         else if (Environment.GetEnvironmentVariable(WindowVariable) is { Length: > 0 } window)
         {
-            VornDebug.Log("MenuDevStart opens " + window);
-            if (UIHelp.Open(window) is VornSettingsUI settings && Environment.GetEnvironmentVariable("VORN_SETTINGS_PAGE") == "keys")
-            {
-                settings.keysTab?.OnClick.Invoke();
-            }
+            Open(window);
+        }
+    }
+
+    private static void Open(string window)
+    {
+        if (WindowCatalog.Named(window) is null)
+        {
+            VornDebug.Warning(WindowVariable + "=" + window + " names no window; the windows are " + string.Join(", ", WindowCatalog.All.Select(e => e.Name)));
+            return;
+        }
+
+        VornDebug.Log("MenuDevStart opens " + window);
+        if (UIHelp.Open(window) is VornSettingsUI settings && Environment.GetEnvironmentVariable("VORN_SETTINGS_PAGE") == "keys")
+        {
+            settings.keysTab?.OnClick.Invoke();
         }
     }
 

@@ -67,6 +67,41 @@ public static class MenuKit
         return content;
     }
 
+    /// <summary>
+    /// A column <paramref name="width"/> wide whose top sits at <paramref name="offset"/> from the parent's point
+    /// <paramref name="anchor"/> (the top middle, usually; anchored to the parent's bottom edge, its bottom sits
+    /// there and it grows upwards): the rows put in it are stacked top to bottom by a <see cref="RowLayout"/>,
+    /// <paramref name="spacing"/> apart, each at its own height and horizontal place.
+    /// </summary>
+    public static RectTransform Rows(Transform parent, string name, Vector2 anchor, float width, Vector2 offset, float spacing)
+    {
+        var rows = RectTransform.Create(name, parent);
+        rows.AnchorMin = anchor;
+        rows.AnchorMax = anchor;
+        rows.Pivot = new Vector2(0.5f, anchor.Y == 0f ? 0f : 1f);
+        rows.SizeDelta = new Vector2(width, 0);
+        rows.AnchoredPosition = offset;
+        var layout = rows.GameObject.AddComponent<RowLayout>();
+        layout.Vertical = true;
+        layout.Spacing = spacing;
+        layout.Arrange();
+        return rows;
+    }
+
+    /// <summary>A row of a <see cref="Rows"/> column across its whole width, for parts side by side (anchored to its left and right).</summary>
+    public static RectTransform Row(Transform rows, string name, float height)
+    {
+        var row = RectTransform.Create(name, rows);
+        row.AnchorMin = new Vector2(0, 1);
+        row.AnchorMax = new Vector2(1, 1);
+        row.Pivot = new Vector2(0.5f, 1);
+        row.SizeDelta = new Vector2(0, height);
+        return row;
+    }
+
+    /// <summary>Room of <paramref name="height"/> between two rows of a <see cref="Rows"/> column (on top of its spacing).</summary>
+    public static RectTransform Gap(Transform rows, float height) => Row(rows, "Gap", height);
+
     public static RectTransform Fill(Transform parent, string name, float left = 0, float bottom = 0, float right = 0, float top = 0)
         => RectTransform.Create(name, parent).Stretch(left, bottom, right, top);
 

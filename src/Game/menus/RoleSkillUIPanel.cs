@@ -13,7 +13,7 @@ namespace Vorn;
 /// Buying or earning a permanent skill in the talent panel. A weapon skill needs 3 stars on the role whose first
 /// weapon it is and then costs its price; the ad skill is free after 10 watched ads, the death skill after 10
 /// deaths; the frame-rate and pick-up skills cost their price. A price is paid through the one spending operation.
-/// A refusal plays "ErrorTip" with tip 5001; a success shows tip 5002.
+/// A refusal plays "ErrorTip" with the tip `RequirementsNotMet`; a success shows `UnlockDone`.
 /// </summary>
 public static class SkillUnlock
 {
@@ -83,11 +83,11 @@ public static class SkillUnlock
         if (!granted)
         {
             _ = AudioMng.PlaySound("ErrorTip", 0.02);
-            UIHelp.ShowTip(MenuStrings.Get(5001));
+            UIHelp.ShowTip(MenuStrings.Get(MenuStrings.RequirementsNotMet));
             return false;
         }
 
-        UIHelp.ShowTip(MenuStrings.Get(5002));
+        UIHelp.ShowTip(MenuStrings.Get(MenuStrings.UnlockDone));
         slot.AddSkill(id);
         return true;
     }
@@ -115,6 +115,22 @@ public static class SkillUnlock
 /// </summary>
 public sealed class RoleSkillUIPanel : Component
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.Back,
+        MenuStrings.LearnTalent,
+        MenuStrings.GetCoins,
+        MenuStrings.Unlock,
+        MenuStrings.Owned,
+        MenuStrings.Price,
+        MenuStrings.LockedAds,
+        MenuStrings.LockedDeaths,
+        MenuStrings.ReadyToUnlock,
+        MenuStrings.RequirementsNotMet,
+        MenuStrings.UnlockDone,
+    ];
+
     public const string ItemTemplatePath = "UI/SkillItem";
     public const float CARD_HEIGHT = 212f;
     public const float CARD_GAP = 12f;
@@ -223,11 +239,13 @@ public sealed class RoleSkillUIPanel : Component
         var skills = ui.GameObject.AddComponent<RoleSkillUIPanel>();
         back.OnClick.AddListener(() => UIHelp.Close(UIName.RoleSkillUIPanel));
         skills.closeBtn = back;
-        MoneyPill(panel.Transform, TopLeft, new Vector2(24, -100));
-        skills.adCashBtn = Button(panel.Transform, "AdCashBtn", new Vector2(1, 1), new Vector2(230, 64), new Vector2(-24, -98), MenuTheme.Teal, MenuTheme.TealDark,
+        var rows = Rows(panel.Transform, "Rows", Top, 640, new Vector2(0, -98), 16).Transform;
+        var head = Row(rows, "Head", 64).Transform;
+        MoneyPill(head, TopLeft, new Vector2(4, -2));
+        skills.adCashBtn = Button(head, "AdCashBtn", new Vector2(1, 1), new Vector2(230, 64), new Vector2(-4, 0), MenuTheme.Teal, MenuTheme.TealDark,
             MenuStrings.GetCoins, MenuTheme.TextMain, MenuArt.Coin, 26);
 
-        skills.SkillList = VerticalList(panel.Transform, new Vector2(640, 830), new Vector2(0, -178), "SkillList", CARD_HEIGHT, CARD_GAP);
+        skills.SkillList = VerticalList(rows, new Vector2(640, 830), Vector2.Zero, "SkillList", CARD_HEIGHT, CARD_GAP);
 
         skills.UnlockBtn = Button(panel.Transform, "UnlockBtn", Bottom, new Vector2(300, 92), new Vector2(-160, 34), MenuTheme.Gold, MenuTheme.GoldDark,
             MenuStrings.Unlock, MenuTheme.Ink, MenuArt.IconTalent, 34);

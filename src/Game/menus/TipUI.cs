@@ -17,6 +17,9 @@ namespace Vorn;
 /// </summary>
 public sealed class TipUI : BaseUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts = [];
+
     public const float FADE_SECONDS = 0.5f;
     public const float HOLD_SECONDS = 0.5f;
 

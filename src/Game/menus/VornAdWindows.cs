@@ -81,11 +81,12 @@ public abstract class VornAdRewardUI : BaseUI
         ui.returnBtn = back;
         RectTransform.Of(back.GameObject).AnchoredPosition = new Vector2(-150, 34);
         RectTransform.Of(back.GameObject).SizeDelta = new Vector2(250, 92);
-        var badge = Box(panel.Transform, "Badge", Top, new Vector2(150, 150), new Vector2(0, -90));
+        var rows = Rows(panel.Transform, "Rows", Top, 560, new Vector2(0, -90), 16).Transform;
+        var badge = Box(rows, "Badge", Top, new Vector2(150, 150), Vector2.Zero);
         Image(badge, MenuArt.Circle, MenuTheme.VioletDark);
         Image(Fill(badge.Transform, "Icon", 30, 30, 30, 30), icon, Color32.White).PreserveAspect = true;
-        Label(panel.Transform, "Intro", Top, new Vector2(560, 90), new Vector2(0, -254), 30, MenuTheme.TextMain, strId: introId);
-        var have = Panel(panel.Transform, "Have", Top, new Vector2(400, 90), new Vector2(0, -364), MenuTheme.PanelDeep);
+        Label(rows, "Intro", Top, new Vector2(560, 90), Vector2.Zero, 30, MenuTheme.TextMain, strId: introId);
+        var have = Panel(rows, "Have", Top, new Vector2(400, 90), Vector2.Zero, MenuTheme.PanelDeep);
         Label(have.Transform, "Caption", Left, new Vector2(180, 90), new Vector2(24, 0), 28, MenuTheme.TextMuted, TextAnchor.MiddleLeft, MenuStrings.YouHave);
         ui.numberText = Label(have.Transform, "Number", Right, new Vector2(180, 90), new Vector2(-24, 0), 44, MenuTheme.GoldLight, TextAnchor.MiddleRight, bold: true);
         ui.numberText.Wrap = false;
@@ -93,7 +94,7 @@ public abstract class VornAdRewardUI : BaseUI
         (fit.minFontSize, fit.maxFontSize, fit.textCom) = (20, 44, ui.numberText);
         if (helpId != 0)
         {
-            Label(panel.Transform, "Help", Top, new Vector2(560, 70), new Vector2(0, -470), 22, MenuTheme.TextMuted, strId: helpId);
+            Label(rows, "Help", Top, new Vector2(560, 70), Vector2.Zero, 22, MenuTheme.TextMuted, strId: helpId);
         }
 
         ui.addBtn = Button(panel.Transform, "WatchBtn", Bottom, new Vector2(250, 92), new Vector2(150, 34), MenuTheme.Gold, MenuTheme.GoldDark,
@@ -104,6 +105,16 @@ public abstract class VornAdRewardUI : BaseUI
 
 public sealed class VornAdCashUI : VornAdRewardUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.Back,
+        MenuStrings.GetCoins,
+        MenuStrings.AdCashIntro,
+        MenuStrings.Watch,
+        MenuStrings.YouHave,
+    ];
+
     protected override string ChangedEvent => ZelEventName.VornOnCashChanged;
 
     protected override RewardedAdFrom Source => RewardedAdFrom.GetCash;
@@ -120,6 +131,17 @@ public sealed class VornAdCashUI : VornAdRewardUI
 
 public sealed class VornAdFreeUI : VornAdRewardUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.Back,
+        MenuStrings.AdFree,
+        MenuStrings.AdFreeIntro,
+        MenuStrings.AdFreeHelp,
+        MenuStrings.Watch,
+        MenuStrings.YouHave,
+    ];
+
     protected override string ChangedEvent => ZelEventName.VornOnAdFreeChanged;
 
     protected override RewardedAdFrom Source => RewardedAdFrom.AdFree;
@@ -141,6 +163,15 @@ public sealed class VornAdFreeUI : VornAdRewardUI
 /// </summary>
 public sealed class VornAdBreakUI : BaseUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.SponsoredBreak,
+        MenuStrings.RewardIn,
+        MenuStrings.CloseNoReward,
+        MenuStrings.BreakNote,
+    ];
+
     public Text? countText;
     public Text? rewardText;
     public Image? bar;

@@ -18,6 +18,25 @@ namespace Vorn;
 /// </summary>
 public sealed class VornDailyUI : BaseUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.Back,
+        DailyStrings.DayUtc,
+        DailyStrings.TodaysHero,
+        DailyStrings.Rules,
+        DailyStrings.AttemptUsed,
+        DailyStrings.FirstCounts,
+        DailyStrings.Practice,
+        DailyStrings.Start,
+        DailyStrings.Result,
+        DailyStrings.PracticeMark,
+        DailyStrings.NoRuns,
+        DailyStrings.Title,
+        DailyStrings.Intro,
+        DailyStrings.PastDays,
+    ];
+
     public const float RowHeight = 58f;
 
     public Button? returnBtn;

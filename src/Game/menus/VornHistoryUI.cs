@@ -27,6 +27,41 @@ public enum HistoryChart
 /// </summary>
 public sealed class VornHistoryUI : BaseUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.Back,
+        MenuStrings.NoReplayKept,
+        MenuStrings.HistoryNoMatch,
+        MenuStrings.HistoryEmpty,
+        MenuStrings.AllHeroes,
+        MenuStrings.StageRuns,
+        MenuStrings.EndlessRuns,
+        MenuStrings.AllModes,
+        MenuStrings.RunCount,
+        MenuStrings.RunCountOne,
+        MenuStrings.OtherWeapons,
+        MenuStrings.ChartBestTimes,
+        MenuStrings.NoStageCleared,
+        MenuStrings.LastRunsNote,
+        MenuStrings.LongestTime,
+        MenuStrings.MostKills,
+        MenuStrings.ChartDamageShare,
+        MenuStrings.History,
+        MenuStrings.ChartLastRuns,
+        MenuStrings.ChartWeapons,
+        MenuStrings.OutcomeWon,
+        MenuStrings.OutcomeLost,
+        MenuStrings.OutcomeAbandoned,
+        MenuStrings.KillCount,
+        MenuStrings.KillCountOne,
+        MenuStrings.LevelShort,
+        MenuStrings.WatchReplay,
+        BattleStrings.NoDamage,
+        BattleStrings.Wave,
+        BattleStrings.Stage,
+    ];
+
     public const float ROW_HEIGHT = 116f;
     public const float ROW_GAP = 8f;
 

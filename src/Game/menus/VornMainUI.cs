@@ -184,7 +184,7 @@ public sealed class VornMainUI : BaseUI
     {
         if (DataMng.Instance.RoleSlotData.CurLevelId < ENDLESS_NEEDS_LEVEL)
         {
-            UIHelp.ShowTip(MenuStrings.Get(5003));
+            UIHelp.ShowTip(MenuStrings.Get(MenuStrings.EndlessNeedsStages));
             return;
         }
 

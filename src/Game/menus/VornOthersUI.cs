@@ -16,6 +16,18 @@ namespace Vorn;
 /// </summary>
 public sealed class VornGiftKeyUI : BaseUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.Back,
+        MenuStrings.GiftCode,
+        MenuStrings.GiftHint,
+        MenuStrings.Redeem,
+        MenuStrings.GiftFailed,
+        MenuStrings.GiftUsed,
+        MenuStrings.GiftDone,
+    ];
+
     public const int CoinGift = 500;
     public const int AdFreeGift = 5;
 
@@ -119,6 +131,20 @@ public static class GameLinks
 /// </summary>
 public sealed class VornOthersUI : Component
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.Back,
+        MenuStrings.History,
+        MenuStrings.MoreGames,
+        MenuStrings.Share,
+        MenuStrings.Community,
+        MenuStrings.GiftCode,
+        MenuStrings.Achievements,
+        MenuStrings.Rank,
+        MenuStrings.LinkCopied,
+    ];
+
     public Button? returnBtn;
     public Button? shareBtn;
     public Button? achievementBtn;
@@ -164,15 +190,16 @@ public sealed class VornOthersUI : Component
         var others = ui.GameObject.AddComponent<VornOthersUI>();
         back.OnClick.AddListener(() => UIHelp.Close(UIName.VornOthersUI));
         others.returnBtn = back;
-        others.shareBtn = Button(panel.Transform, "ShareBtn", Top, new Vector2(520, 100), new Vector2(0, -100), MenuTheme.Teal, MenuTheme.TealDark,
+        var rows = Rows(panel.Transform, "Buttons", Top, 520, new Vector2(0, -100), 20).Transform;
+        others.shareBtn = Button(rows, "ShareBtn", Top, new Vector2(520, 100), Vector2.Zero, MenuTheme.Teal, MenuTheme.TealDark,
             MenuStrings.Share, MenuTheme.TextMain, MenuArt.IconOthers, 34);
-        others.communityBtn = Button(panel.Transform, "CommunityBtn", Top, new Vector2(520, 100), new Vector2(0, -220), MenuTheme.Violet, MenuTheme.VioletDark,
+        others.communityBtn = Button(rows, "CommunityBtn", Top, new Vector2(520, 100), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.Community, MenuTheme.TextMain, MenuArt.IconRole, 34);
-        others.giftKeyBtn = Button(panel.Transform, "GiftKeyBtn", Top, new Vector2(520, 100), new Vector2(0, -340), MenuTheme.Violet, MenuTheme.VioletDark,
+        others.giftKeyBtn = Button(rows, "GiftKeyBtn", Top, new Vector2(520, 100), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.GiftCode, MenuTheme.TextMain, MenuArt.Coin, 34);
-        others.achievementBtn = Button(panel.Transform, "AchievementBtn", Top, new Vector2(520, 100), new Vector2(0, -460), MenuTheme.Violet, MenuTheme.VioletDark,
+        others.achievementBtn = Button(rows, "AchievementBtn", Top, new Vector2(520, 100), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.Achievements, MenuTheme.TextMain, MenuArt.IconAchieve, 34);
-        others.rankBtn = Button(panel.Transform, "RankBtn", Top, new Vector2(520, 100), new Vector2(0, -580), MenuTheme.Violet, MenuTheme.VioletDark,
+        others.rankBtn = Button(rows, "RankBtn", Top, new Vector2(520, 100), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.Rank, MenuTheme.TextMain, MenuArt.IconRank, 34);
         others.historyBtn = Button(panel.Transform, "HistoryBtn", Top, new Vector2(520, 100), new Vector2(0, -700), MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.History, MenuTheme.TextMain, MenuArt.IconLevel, 34);

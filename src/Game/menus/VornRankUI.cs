@@ -18,6 +18,20 @@ namespace Vorn;
 /// </summary>
 public sealed class VornRankUI : BaseUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.Back,
+        MenuStrings.Rank,
+        MenuStrings.LocalRuns,
+        MenuStrings.EndlessBest,
+        MenuStrings.StageBest,
+        MenuStrings.NoRuns,
+        MenuStrings.StageNumber,
+        MenuStrings.MinutesSeconds,
+        MenuStrings.Seconds,
+    ];
+
     public const float ROW_HEIGHT = 62f;
 
     public Button? returnBtn;
@@ -93,8 +107,8 @@ public sealed class VornRankUI : BaseUI
     {
         int total = (int)Math.Max(0f, seconds);
         return total >= 60
-            ? string.Format(CultureInfo.InvariantCulture, MenuStrings.Get(5153), total / 60, total % 60)
-            : string.Format(CultureInfo.InvariantCulture, MenuStrings.Get(5154), total);
+            ? string.Format(CultureInfo.InvariantCulture, MenuStrings.Get(MenuStrings.MinutesSeconds), total / 60, total % 60)
+            : string.Format(CultureInfo.InvariantCulture, MenuStrings.Get(MenuStrings.Seconds), total);
     }
 
     private float Section(int strId, float y)
@@ -121,7 +135,7 @@ public sealed class VornRankUI : BaseUI
         rect.Place(Top, new Vector2(600, ROW_HEIGHT - 6), new Vector2(0, y));
         var item = go.GetComponent<VornRankItemUI>()!;
         var role = TemplateManager.Instance?.GetTemp<RoleTemplate>()?.GetTRoleInfo(run.roleId);
-        item.Show(stage ? string.Format(CultureInfo.InvariantCulture, MenuStrings.Get(5149), run.stage) : rank.ToString(CultureInfo.InvariantCulture),
+        item.Show(stage ? string.Format(CultureInfo.InvariantCulture, MenuStrings.Get(MenuStrings.StageNumber), run.stage) : rank.ToString(CultureInfo.InvariantCulture),
             role is null ? "" : MenuStrings.Get(role.name), FormatTime(run.seconds), stage ? 0 : rank);
         rankItems.Add(item);
         return y - ROW_HEIGHT;
@@ -131,8 +145,9 @@ public sealed class VornRankUI : BaseUI
     {
         var ui = Build<VornRankUI>(UIName.VornRankUI, MenuStrings.Rank, new Vector2(660, 1150), out var panel, out var back);
         ui.returnBtn = back;
-        Label(panel.Transform, "Local", Top, new Vector2(600, 44), new Vector2(0, -96), 26, MenuTheme.TextMuted, strId: MenuStrings.LocalRuns);
-        var view = Box(panel.Transform, "View", Top, new Vector2(620, 860), new Vector2(0, -150));
+        var rows = Rows(panel.Transform, "Rows", Top, 620, new Vector2(0, -96), 10).Transform;
+        Label(rows, "Local", Top, new Vector2(600, 44), Vector2.Zero, 26, MenuTheme.TextMuted, strId: MenuStrings.LocalRuns);
+        var view = Box(rows, "View", Top, new Vector2(620, 860), Vector2.Zero);
         view.GameObject.AddComponent<Mask>();
         Image(view, null, new Color32(0, 0, 0, 1), raycast: true);
         var content = Box(view.Transform, "ItemRoot", Top, new Vector2(620, 100), Vector2.Zero);

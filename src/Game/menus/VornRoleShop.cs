@@ -17,6 +17,24 @@ namespace Vorn;
 /// </summary>
 public sealed class VornRoleShop : Component
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.Back,
+        MenuStrings.RoleShop,
+        MenuStrings.Roll,
+        MenuStrings.UseRole,
+        MenuStrings.Chosen,
+        MenuStrings.Details,
+        MenuStrings.GetCoins,
+        MenuStrings.ShopIntro,
+        MenuStrings.StarCount,
+        MenuStrings.StarCountOne,
+        MenuStrings.NotEnoughCoins,
+        MenuStrings.AllHeroesFull,
+        MenuStrings.YouGot,
+    ];
+
     public const string ItemTemplatePath = "UI/VornRoleItem";
     public const float _animSelectNextSpeed = 0.4f;
     public const int _roleRollCost = 500;
@@ -120,7 +138,7 @@ public sealed class VornRoleShop : Component
     public void OnClickAdCashBtn() => UIHelp.Open(UIName.VornAdCashUI);
 
     /// <summary>
-    /// The roll: refused with the error sound and tip 5004 when money is short, or tip 5005 when every role has
+    /// The roll: refused with the error sound and the tip `NotEnoughCoins` when money is short, or `AllHeroesFull` when every role has
     /// five stars (nothing charged); otherwise pays through the one spending operation and draws.
     /// </summary>
     public void OnClickBuyRole()
@@ -134,14 +152,14 @@ public sealed class VornRoleShop : Component
         if (slot.moneyNum < _roleRollCost)
         {
             _ = AudioMng.PlaySound("ErrorTip", 0.02);
-            UIHelp.ShowTip(MenuStrings.Get(5004));
+            UIHelp.ShowTip(MenuStrings.Get(MenuStrings.NotEnoughCoins));
             return;
         }
 
         if (slot.GetSlotPool().Count == 0)
         {
             _ = AudioMng.PlaySound("ErrorTip", 0.02);
-            UIHelp.ShowTip(MenuStrings.Get(5005));
+            UIHelp.ShowTip(MenuStrings.Get(MenuStrings.AllHeroesFull));
             return;
         }
 
@@ -326,7 +344,7 @@ public sealed class VornRoleShop : Component
         }
 
         var row = TemplateManager.Instance?.GetTemp<RoleTemplate>()?.GetTRoleInfo(_obtainRoleId);
-        UIHelp.ShowTip(string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuStrings.Get(1001), row is null ? "" : MenuStrings.Get(row.name)));
+        UIHelp.ShowTip(string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuStrings.Get(MenuStrings.YouGot), row is null ? "" : MenuStrings.Get(row.name)));
         ReleaseAchievementTips(); // after the hero's own tip, which they queue behind
         bShowAnim = false;
         UpdateRoleItems();
@@ -369,12 +387,14 @@ public sealed class VornRoleShop : Component
         var shop = ui.GameObject.AddComponent<VornRoleShop>();
         back.OnClick.AddListener(shop.OnClickCloseUI);
         shop.closeBtn = back;
-        MoneyPill(panel.Transform, TopLeft, new Vector2(24, -100));
-        shop.adCashBtn = Button(panel.Transform, "AdCashBtn", new Vector2(1, 1), new Vector2(230, 64), new Vector2(-24, -98), MenuTheme.Teal, MenuTheme.TealDark,
+        var rows = Rows(panel.Transform, "Rows", Top, 640, new Vector2(0, -98), 16).Transform;
+        var head = Row(rows, "Head", 64).Transform;
+        MoneyPill(head, TopLeft, new Vector2(4, -2));
+        shop.adCashBtn = Button(head, "AdCashBtn", new Vector2(1, 1), new Vector2(230, 64), new Vector2(-4, 0), MenuTheme.Teal, MenuTheme.TealDark,
             MenuStrings.GetCoins, MenuTheme.TextMain, MenuArt.Coin, 26);
-        Label(panel.Transform, "Intro", Top, new Vector2(620, 40), new Vector2(0, -176), MenuTheme.SmallSize, MenuTheme.TextMuted, strId: MenuStrings.ShopIntro);
+        Label(rows, "Intro", Top, new Vector2(620, 40), Vector2.Zero, MenuTheme.SmallSize, MenuTheme.TextMuted, strId: MenuStrings.ShopIntro);
 
-        var grid = Box(panel.Transform, "RoleList", Top, new Vector2(636, 540), new Vector2(0, -234));
+        var grid = Box(rows, "RoleList", Top, new Vector2(636, 540), Vector2.Zero);
         var layout = grid.GameObject.AddComponent<GridLayout>();
         layout.Columns = 4;
         layout.CellSize = new Vector2(153, 170);
@@ -507,6 +527,18 @@ public sealed class VornRoleItem : Component
 /// <summary>The role details: name, star count, descriptions and the star radar, previewable from 1 to 5 stars (buys nothing).</summary>
 public sealed class VornRoleInfoPanel : BaseUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.Back,
+        MenuStrings.HeroDetails,
+        MenuStrings.AxisCooldown,
+        MenuStrings.AxisSpeed,
+        MenuStrings.AxisHp,
+        MenuStrings.AxisAttack,
+        MenuStrings.AxisRecover,
+    ];
+
     public const int ROLE_STAR_MAX = 5;
     public const int ROLE_ABALITY_NUM = 5;
     public const float MIN_ABALITY = 0f;
@@ -626,17 +658,21 @@ public sealed class VornRoleInfoPanel : BaseUI
     {
         var ui = Build<VornRoleInfoPanel>(UIName.VornRoleInfoPanel, MenuStrings.HeroDetails, new Vector2(660, 1120), out var panel, out var back);
         back.OnClick.AddListener(ui.OnClickCloseUI);
-        var portrait = Box(panel.Transform, "Portrait", TopLeft, new Vector2(180, 180), new Vector2(30, -96));
+        // The hero's picture, name and stars, the radar of its figures, its texts: rows down the panel.
+        var rows = Rows(panel.Transform, "Rows", Top, 600, new Vector2(0, -96), 6).Transform;
+        var head = Row(rows, "Head", 180).Transform;
+        var portrait = Box(head, "Portrait", TopLeft, new Vector2(180, 180), Vector2.Zero);
         Image(portrait, MenuArt.Panel, MenuTheme.VioletDark);
         var show = Image(Fill(portrait.Transform, "Show", 10, 10, 10, 10), null, Color32.White);
         show.PreserveAspect = true;
         ui.roleShowImg = show;
-        ui.NameText = Label(panel.Transform, "Name", TopLeft, new Vector2(400, 60), new Vector2(234, -104), 42, MenuTheme.TextMain, TextAnchor.MiddleLeft, bold: true);
-        ui.DelStarBtn = IconButton(panel.Transform, "DelStar", TopLeft, 64, new Vector2(234, -190), MenuArt.IconBack, MenuTheme.Violet, MenuTheme.VioletDark);
-        ui.RoleStar = Label(panel.Transform, "Stars", TopLeft, new Vector2(200, 60), new Vector2(304, -192), 32, MenuTheme.GoldLight, bold: true);
-        ui.AddStarBtn = IconButton(panel.Transform, "AddStar", TopLeft, 64, new Vector2(510, -190), MenuArt.Star, MenuTheme.Gold, MenuTheme.GoldDark);
+        ui.NameText = Label(head, "Name", TopLeft, new Vector2(400, 60), new Vector2(204, -8), 42, MenuTheme.TextMain, TextAnchor.MiddleLeft, bold: true);
+        ui.DelStarBtn = IconButton(head, "DelStar", TopLeft, 64, new Vector2(204, -94), MenuArt.IconBack, MenuTheme.Violet, MenuTheme.VioletDark);
+        ui.RoleStar = Label(head, "Stars", TopLeft, new Vector2(200, 60), new Vector2(274, -96), 32, MenuTheme.GoldLight, bold: true);
+        ui.AddStarBtn = IconButton(head, "AddStar", TopLeft, 64, new Vector2(480, -94), MenuArt.Star, MenuTheme.Gold, MenuTheme.GoldDark);
 
-        var radarBox = Box(panel.Transform, "Radar", Top, new Vector2(420, 420), new Vector2(0, -300));
+        Gap(rows, 12);
+        var radarBox = Box(rows, "Radar", Top, new Vector2(420, 420), Vector2.Zero);
         var bg = Box(radarBox.Transform, "Back", Centre, new Vector2(300, 300), Vector2.Zero).GameObject.AddComponent<UIPolygon>();
         bg.Color = new Color32(70, 56, 120, 255);
         var mid = Box(radarBox.Transform, "Mid", Centre, new Vector2(150, 150), Vector2.Zero).GameObject.AddComponent<UIPolygon>();
@@ -652,9 +688,10 @@ public sealed class VornRoleInfoPanel : BaseUI
             Label(radarBox.Transform, "Axis" + i, Centre, new Vector2(170, 64), at, 24, MenuTheme.TextMain, strId: axes[i]);
         }
 
-        var text = Panel(panel.Transform, "Texts", Top, new Vector2(600, 250), new Vector2(0, -726), MenuTheme.PanelDeep);
-        ui.roleDescText = Label(text.Transform, "Desc", Top, new Vector2(560, 100), new Vector2(0, -16), 26, MenuTheme.TextMain, TextAnchor.UpperLeft);
-        ui.roleTalentDescText = Label(text.Transform, "Talent", Top, new Vector2(560, 110), new Vector2(0, -128), 24, MenuTheme.GoldLight, TextAnchor.UpperLeft);
+        var text = Panel(rows, "Texts", Top, new Vector2(600, 250), Vector2.Zero, MenuTheme.PanelDeep);
+        var lines = Rows(text.Transform, "Lines", Top, 560, new Vector2(0, -16), 12).Transform;
+        ui.roleDescText = Label(lines, "Desc", Top, new Vector2(560, 100), Vector2.Zero, 26, MenuTheme.TextMain, TextAnchor.UpperLeft);
+        ui.roleTalentDescText = Label(lines, "Talent", Top, new Vector2(560, 110), Vector2.Zero, 24, MenuTheme.GoldLight, TextAnchor.UpperLeft);
         return ui.GameObject;
     }
 }

@@ -19,6 +19,60 @@ namespace Vorn;
 /// </summary>
 public sealed class VornSettingsUI : BaseUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.Back,
+        MenuStrings.Settings,
+        MenuStrings.General,
+        MenuStrings.Display,
+        MenuStrings.Audio,
+        MenuStrings.SectionBattle,
+        MenuStrings.SectionWindow,
+        MenuStrings.Sound,
+        MenuStrings.Music,
+        MenuStrings.Vibration,
+        MenuStrings.LanguageLabel,
+        MenuStrings.LanguageChinese,
+        MenuStrings.LanguageEnglish,
+        MenuStrings.QuitRun,
+        MenuStrings.MasterVolume,
+        MenuStrings.MusicVolume,
+        MenuStrings.SoundVolume,
+        MenuStrings.Fullscreen,
+        MenuStrings.VSync,
+        MenuStrings.FrameCap,
+        MenuStrings.Unlimited,
+        MenuStrings.DamageNumbers,
+        MenuStrings.ReducedFlash,
+        MenuStrings.ColorBlind,
+        MenuStrings.BattleView,
+        MenuStrings.ViewWide,
+        MenuStrings.ViewPortrait,
+        MenuStrings.TextSize,
+        MenuStrings.PauseOnFocusLoss,
+        MenuStrings.MuteInBackground,
+        MenuStrings.KeyBindings,
+        MenuStrings.ResetKeys,
+        MenuStrings.KeyboardSection,
+        MenuStrings.PadSection,
+        MenuStrings.TakeAward,
+        MenuStrings.RerollAction,
+        .. KeyCaptions(),
+    ];
+
+    // One caption per key action, in the actions' order from the first; the reroll has its own (RerollAction).
+    private static IEnumerable<int> KeyCaptions()
+    {
+        foreach (var action in Enum.GetValues<VornKeyAction>())
+        {
+            if (action != VornKeyAction.Reroll)
+            {
+                yield return MenuStrings.KeyActionFirst + (int)action;
+            }
+        }
+    }
+
     public Button? returnBtn;
     public Button? quitBtn;
     public Switch? soundSwitch;
@@ -121,7 +175,7 @@ public sealed class VornSettingsUI : BaseUI
             if (languageSwitch?.Transform.Parent is { } language)
             {
                 var corner = canVibrate ? new Vector2(1, 1) : TopLeft;
-                RectTransform.Of(language.GameObject).Place(corner, new Vector2(290, 60), new Vector2(0, -112));
+                RectTransform.Of(language.GameObject).Place(corner, new Vector2(290, 64), Vector2.Zero);
             }
         }
 
@@ -461,8 +515,14 @@ public sealed class VornSettingsUI : BaseUI
         }
     }
 
-    private static void Section(Transform parent, float y, int strId)
-        => Label(parent, "Section" + strId, Top, new Vector2(600, 40), new Vector2(0, y), 26, MenuTheme.GoldLight, TextAnchor.MiddleLeft, strId, bold: true);
+    // The general page's rows are this far apart, and a section heading has this much more room above it; the
+    // bindings' rows are a little further apart, as their buttons stand right above one another.
+    private const float RowSpacing = 4f;
+    private const float SectionGap = 10f;
+    private const float BindSpacing = 6f;
+
+    private static void Section(Transform rows, int strId)
+        => Label(rows, "Section" + strId, Top, new Vector2(600, 40), Vector2.Zero, 26, MenuTheme.GoldLight, TextAnchor.MiddleLeft, strId, bold: true);
 
     // A caption at the left and, at the right, a button that steps through the setting's values and shows the one chosen.
     private static Button CycleRow(Transform parent, string name, Vector2 anchor, Vector2 offset, int captionId, out Text? value)
@@ -475,9 +535,9 @@ public sealed class VornSettingsUI : BaseUI
     }
 
     /// <summary>A binding's row: its caption on the left, the button showing the key or pad button on the right.</summary>
-    private static KeyBindButton BindRow(Transform parent, string name, float y, int captionId)
+    private static KeyBindButton BindRow(Transform rows, string name, int captionId)
     {
-        var row = Box(parent, name, Top, new Vector2(620, 52), new Vector2(0, y));
+        var row = Box(rows, name, Top, new Vector2(620, 52), Vector2.Zero);
         Label(row.Transform, "Caption", Left, new Vector2(360, 52), Vector2.Zero, 26, MenuTheme.TextMain, TextAnchor.MiddleLeft, captionId);
         var button = Button(row.Transform, "Bind", Right, new Vector2(220, 48), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark, 0, MenuTheme.GoldLight, null, 26);
         var bind = row.GameObject.AddComponent<KeyBindButton>();
@@ -502,12 +562,14 @@ public sealed class VornSettingsUI : BaseUI
 
         var general = Box(panel.Transform, "General", Top, new Vector2(620, 900), new Vector2(0, -166));
         ui.generalPage = general.GameObject;
-        var g = general.Transform;
-        Section(g, 0, MenuStrings.Audio);
-        ui.soundSwitch = SwitchRow(g, "Sound", TopLeft, new Vector2(290, 64), new Vector2(0, -44), MenuStrings.Sound);
-        ui.musicSwitch = SwitchRow(g, "Music", new Vector2(1, 1), new Vector2(290, 64), new Vector2(0, -44), MenuStrings.Music);
-        ui.vibrationSwitch = SwitchRow(g, "Vibration", TopLeft, new Vector2(290, 64), new Vector2(0, -112), MenuStrings.Vibration);
-        var lang = Box(g, "Language", new Vector2(1, 1), new Vector2(290, 64), new Vector2(0, -112));
+        var g = Rows(general.Transform, "Rows", Top, 620, Vector2.Zero, RowSpacing).Transform;
+        Section(g, MenuStrings.Audio);
+        var audio = Row(g, "SoundMusic", 64).Transform;
+        ui.soundSwitch = SwitchRow(audio, "Sound", TopLeft, new Vector2(290, 64), Vector2.Zero, MenuStrings.Sound);
+        ui.musicSwitch = SwitchRow(audio, "Music", new Vector2(1, 1), new Vector2(290, 64), Vector2.Zero, MenuStrings.Music);
+        var vibrationAndLanguage = Row(g, "VibrationLanguage", 64).Transform;
+        ui.vibrationSwitch = SwitchRow(vibrationAndLanguage, "Vibration", TopLeft, new Vector2(290, 64), Vector2.Zero, MenuStrings.Vibration);
+        var lang = Box(vibrationAndLanguage, "Language", new Vector2(1, 1), new Vector2(290, 64), Vector2.Zero);
         Label(lang.Transform, "Caption", Left, new Vector2(150, 64), Vector2.Zero, 26, MenuTheme.TextMain, TextAnchor.MiddleLeft, MenuStrings.LanguageLabel);
         var drop = Box(lang.Transform, "Dropdown", Right, new Vector2(134, 54), Vector2.Zero);
         var dropFace = Image(drop, MenuArt.Button, MenuTheme.Violet, raycast: true);
@@ -519,45 +581,53 @@ public sealed class VornSettingsUI : BaseUI
         dropdown.ListColor = MenuTheme.VioletDark;
         dropdown.RowHighlight = MenuTheme.Violet;
         ui.languageSwitch = dropdown;
-        ui.masterSlider = SliderRow(g, "Master", Top, new Vector2(620, 56), new Vector2(0, -182), MenuStrings.MasterVolume, out ui.masterText);
-        ui.musicSlider = SliderRow(g, "MusicVolume", Top, new Vector2(620, 56), new Vector2(0, -244), MenuStrings.MusicVolume, out ui.musicText);
-        ui.soundSlider = SliderRow(g, "SoundVolume", Top, new Vector2(620, 56), new Vector2(0, -306), MenuStrings.SoundVolume, out ui.soundText);
+        ui.masterSlider = SliderRow(g, "Master", Top, new Vector2(620, 56), Vector2.Zero, MenuStrings.MasterVolume, out ui.masterText);
+        ui.musicSlider = SliderRow(g, "MusicVolume", Top, new Vector2(620, 56), Vector2.Zero, MenuStrings.MusicVolume, out ui.musicText);
+        ui.soundSlider = SliderRow(g, "SoundVolume", Top, new Vector2(620, 56), Vector2.Zero, MenuStrings.SoundVolume, out ui.soundText);
 
-        Section(g, -380, MenuStrings.Display);
-        ui.fullscreenSwitch = SwitchRow(g, "Fullscreen", TopLeft, new Vector2(290, 64), new Vector2(0, -424), MenuStrings.Fullscreen);
-        ui.vsyncSwitch = SwitchRow(g, "VSync", new Vector2(1, 1), new Vector2(290, 64), new Vector2(0, -424), MenuStrings.VSync);
-        var cap = Box(g, "FrameCap", TopLeft, new Vector2(290, 64), new Vector2(0, -492));
+        Gap(g, SectionGap);
+        Section(g, MenuStrings.Display);
+        var screen = Row(g, "FullscreenVSync", 64).Transform;
+        ui.fullscreenSwitch = SwitchRow(screen, "Fullscreen", TopLeft, new Vector2(290, 64), Vector2.Zero, MenuStrings.Fullscreen);
+        ui.vsyncSwitch = SwitchRow(screen, "VSync", new Vector2(1, 1), new Vector2(290, 64), Vector2.Zero, MenuStrings.VSync);
+        var capAndView = Row(g, "FrameCapView", 64).Transform;
+        var cap = Box(capAndView, "FrameCap", TopLeft, new Vector2(290, 64), Vector2.Zero);
         Label(cap.Transform, "Caption", Left, new Vector2(150, 64), Vector2.Zero, 26, MenuTheme.TextMain, TextAnchor.MiddleLeft, MenuStrings.FrameCap);
         ui.frameCapBtn = Button(cap.Transform, "CapBtn", Right, new Vector2(130, 54), Vector2.Zero, MenuTheme.Violet, MenuTheme.VioletDark, 0, MenuTheme.TextMain, null, 26);
         ui.frameCapText = ui.frameCapBtn.Transform.Find("Face")!.Find("Caption")!.GameObject.GetComponent<Text>();
-        ui.battleViewBtn = CycleRow(g, "BattleView", new Vector2(1, 1), new Vector2(0, -492), MenuStrings.BattleView, out ui.battleViewText);
-        ui.textSizeBtn = CycleRow(g, "TextSize", TopLeft, new Vector2(0, -560), MenuStrings.TextSize, out ui.textSizeText);
-        ui.colorBlindSwitch = SwitchRow(g, "ColorBlind", new Vector2(1, 1), new Vector2(290, 64), new Vector2(0, -560), MenuStrings.ColorBlind);
+        ui.battleViewBtn = CycleRow(capAndView, "BattleView", new Vector2(1, 1), Vector2.Zero, MenuStrings.BattleView, out ui.battleViewText);
+        var sizeAndColours = Row(g, "TextSizeColorBlind", 64).Transform;
+        ui.textSizeBtn = CycleRow(sizeAndColours, "TextSize", TopLeft, Vector2.Zero, MenuStrings.TextSize, out ui.textSizeText);
+        ui.colorBlindSwitch = SwitchRow(sizeAndColours, "ColorBlind", new Vector2(1, 1), new Vector2(290, 64), Vector2.Zero, MenuStrings.ColorBlind);
 
-        Section(g, -634, MenuStrings.SectionBattle);
-        ui.damageNumberSwitch = SwitchRow(g, "DamageNumbers", TopLeft, new Vector2(290, 64), new Vector2(0, -678), MenuStrings.DamageNumbers);
-        ui.reducedFlashSwitch = SwitchRow(g, "ReducedFlash", new Vector2(1, 1), new Vector2(290, 64), new Vector2(0, -678), MenuStrings.ReducedFlash);
+        Gap(g, SectionGap);
+        Section(g, MenuStrings.SectionBattle);
+        var battle = Row(g, "DamageFlash", 64).Transform;
+        ui.damageNumberSwitch = SwitchRow(battle, "DamageNumbers", TopLeft, new Vector2(290, 64), Vector2.Zero, MenuStrings.DamageNumbers);
+        ui.reducedFlashSwitch = SwitchRow(battle, "ReducedFlash", new Vector2(1, 1), new Vector2(290, 64), Vector2.Zero, MenuStrings.ReducedFlash);
 
         // What the game does while another window has the focus, in a section of its own.
-        Section(g, -746, MenuStrings.SectionWindow);
-        ui.focusPauseSwitch = SwitchRow(g, "FocusPause", TopLeft, new Vector2(290, 64), new Vector2(0, -790), MenuStrings.PauseOnFocusLoss);
-        ui.backgroundMuteSwitch = SwitchRow(g, "BackgroundMute", new Vector2(1, 1), new Vector2(290, 64), new Vector2(0, -790), MenuStrings.MuteInBackground);
+        Gap(g, SectionGap);
+        Section(g, MenuStrings.SectionWindow);
+        var focus = Row(g, "FocusMute", 64).Transform;
+        ui.focusPauseSwitch = SwitchRow(focus, "FocusPause", TopLeft, new Vector2(290, 64), Vector2.Zero, MenuStrings.PauseOnFocusLoss);
+        ui.backgroundMuteSwitch = SwitchRow(focus, "BackgroundMute", new Vector2(1, 1), new Vector2(290, 64), Vector2.Zero, MenuStrings.MuteInBackground);
 
         var keys = Box(panel.Transform, "Keys", Top, new Vector2(620, 900), new Vector2(0, -166));
         ui.keysPage = keys.GameObject;
-        const float pitch = 58f;
-        Section(keys.Transform, 0, MenuStrings.KeyboardSection);
+        var k = Rows(keys.Transform, "Rows", Top, 620, Vector2.Zero, BindSpacing).Transform;
+        Section(k, MenuStrings.KeyboardSection);
         var actions = Enum.GetValues<VornKeyAction>();
         for (int i = 0; i < actions.Length; i++)
         {
             int keyCaption = actions[i] == VornKeyAction.Reroll ? MenuStrings.RerollAction : MenuStrings.KeyActionFirst + i;
-            var bind = BindRow(keys.Transform, "Key" + actions[i], -44 - i * pitch, keyCaption);
+            var bind = BindRow(k, "Key" + actions[i], keyCaption);
             bind.action = actions[i];
             ui.keyButtons.Add(bind);
         }
 
-        float padTop = -44 - actions.Length * pitch - 6;
-        Section(keys.Transform, padTop, MenuStrings.PadSection);
+        Gap(k, BindSpacing);
+        Section(k, MenuStrings.PadSection);
         var padActions = Enum.GetValues<VornPadAction>();
         for (int i = 0; i < padActions.Length; i++)
         {
@@ -567,13 +637,14 @@ public sealed class VornSettingsUI : BaseUI
                 VornPadAction.TakeAward => MenuStrings.TakeAward,
                 _ => MenuStrings.RerollAction,
             };
-            var bind = BindRow(keys.Transform, "Pad" + padActions[i], padTop - 44 - i * pitch, padCaption);
+            var bind = BindRow(k, "Pad" + padActions[i], padCaption);
             bind.forPad = true;
             bind.padAction = padActions[i];
             ui.keyButtons.Add(bind);
         }
 
-        ui.resetKeysBtn = Button(keys.Transform, "ResetKeys", Top, new Vector2(300, 56), new Vector2(0, padTop - 44 - padActions.Length * pitch - 10), MenuTheme.Teal, MenuTheme.TealDark,
+        Gap(k, 4);
+        ui.resetKeysBtn = Button(k, "ResetKeys", Top, new Vector2(300, 56), Vector2.Zero, MenuTheme.Teal, MenuTheme.TealDark,
             MenuStrings.ResetKeys, MenuTheme.TextMain, null, 28);
         return ui.GameObject;
     }

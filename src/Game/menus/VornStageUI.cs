@@ -57,7 +57,7 @@ public class VornStageItem : Component
     {
         if (IsLocked)
         {
-            UIHelp.ShowTip(MenuStrings.Get(5006));
+            UIHelp.ShowTip(MenuStrings.Get(MenuStrings.StageLocked));
             return;
         }
 
@@ -106,6 +106,17 @@ public class VornStageItem : Component
 /// </summary>
 public sealed class VornStageUI : Component
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.ChooseStage,
+        MenuStrings.Back,
+        DailyStrings.Title,
+        MenuStrings.StageProgress,
+        MenuStrings.StagesIntro,
+        MenuStrings.StageLocked,
+    ];
+
     public const string ItemTemplatePath = "UI/Parts/VornStageItem";
 
     public Button? returnBtn;
@@ -178,9 +189,10 @@ public sealed class VornStageUI : Component
         Image(Fill(ribbon.Transform, "Lip", 0, -6, 0, 6), MenuArt.Button, MenuTheme.GoldDark);
         Image(Fill(ribbon.Transform, "Face"), MenuArt.Button, MenuTheme.Gold);
         FillLabel(ribbon, MenuTheme.HeadSize, MenuTheme.Ink, TextAnchor.MiddleCenter, MenuStrings.ChooseStage, bold: true);
-        Label(panel.Transform, "Intro", new Vector2(0.5f, 1f), new Vector2(600, 44), new Vector2(0, -70), MenuTheme.BodySize, MenuTheme.TextMuted, strId: MenuStrings.StagesIntro);
+        var rows = Rows(panel.Transform, "Rows", new Vector2(0.5f, 1f), 620, new Vector2(0, -70), 26).Transform;
+        Label(rows, "Intro", new Vector2(0.5f, 1f), new Vector2(600, 44), Vector2.Zero, MenuTheme.BodySize, MenuTheme.TextMuted, strId: MenuStrings.StagesIntro);
 
-        var grid = Box(panel.Transform, "StageRoot", new Vector2(0.5f, 1f), new Vector2(620, 640), new Vector2(0, -140));
+        var grid = Box(rows, "StageRoot", new Vector2(0.5f, 1f), new Vector2(620, 640), Vector2.Zero);
         var layout = grid.GameObject.AddComponent<GridLayout>();
         layout.Columns = 5;
         layout.CellSize = new Vector2(108, 108);
@@ -211,7 +223,7 @@ public sealed class VornStageLandItem : VornStageItem
     {
         if (IsLocked)
         {
-            UIHelp.ShowTip(MenuStrings.Get(5006));
+            UIHelp.ShowTip(MenuStrings.Get(MenuStrings.StageLocked));
             return Task.CompletedTask;
         }
 
@@ -224,6 +236,14 @@ public sealed class VornStageLandItem : VornStageItem
 /// <summary>The stage land window: the same list with each button on its spot of a map picture.</summary>
 public sealed class VornStageLandUI : BaseUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.ChooseStage,
+        MenuStrings.Back,
+        MenuStrings.StageLocked,
+    ];
+
     public const string ItemTemplatePath = "UI/Parts/VornStageLandItem";
 
     public Button? returnBtn;

@@ -13,6 +13,12 @@ namespace Vorn;
 /// </summary>
 internal static class WaitingTemplate
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        MenuStrings.PleaseWait,
+    ];
+
     public static GameObject Build()
     {
         var ui = WindowRoot<BaseUI>(UIName.WaitingUI, out var root);

@@ -68,7 +68,7 @@ public sealed class MenuLabel : Component
 
 /// <summary>
 /// Texts of the menus by string id in the current language, from the string table (rows 9101 to 9130 and 9201 on are
-/// the menus' own labels; the content check requires the first block).
+/// the menus' own labels, the content check requiring the first block; the tips and times below 9000 are the table's own).
 /// </summary>
 public static class MenuStrings
 {
@@ -102,6 +102,19 @@ public static class MenuStrings
     public const int RecordLongest = 9128;
     public const int RecordAds = 9129;
     public const int PleaseWait = 9130;
+
+    // The table's own texts the menus show (tips, times, stage names).
+    public const int YouGot = 1001;
+    public const int RequirementsNotMet = 5001;
+    public const int UnlockDone = 5002;
+    public const int EndlessNeedsStages = 5003;
+    public const int NotEnoughCoins = 5004;
+    public const int AllHeroesFull = 5005;
+    public const int StageLocked = 5006;
+    public const int StageNumber = 5149;
+    public const int MinutesSeconds = 5153;
+    public const int Seconds = 5154;
+    public const int AchievementUnlocked = 5156;
 
     // The windows between runs (9201 on).
     public const int Roll = 9201;

@@ -5,19 +5,62 @@ using Vorn.Engine.UI;
 namespace Vorn;
 
 /// <summary>
-/// Lays its active children out left to right, bottom-aligned, each at its current width (so widths that are being
-/// tweened push their neighbours along), and sizes itself to their total width. Runs after the frame's updates.
+/// Lays its active children out in a line, each at its current size, and sizes itself to their total. Across (the
+/// default) they go left to right, bottom-aligned, arranged every frame after the updates, so widths that are being
+/// tweened push their neighbours along. <see cref="Vertical"/> stacks them top to bottom as the rows of a window,
+/// each keeping its own horizontal anchors and place; rows are arranged again only when the shown rows or their
+/// heights change, so a pressed button's offset is left alone.
 /// </summary>
 public sealed class RowLayout : Component
 {
     public float Spacing;
 
-    protected override void LateUpdate() => Arrange();
+    public bool Vertical;
+
+    private int _arrangedCount = -1;
+    private float _arrangedHeights = -1f;
+
+    // Rows stand in place from the first frame a window is shown, before any update has run.
+    protected override void OnEnable()
+    {
+        if (Vertical)
+        {
+            Arrange();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!Vertical)
+        {
+            Arrange();
+            return;
+        }
+
+        int count = 0;
+        float heights = 0f;
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i);
+            if (child.GameObject.ActiveSelf && child.GameObject.GetComponent<RectTransform>() is { } rect)
+            {
+                count++;
+                heights += rect.SizeDelta.Y;
+            }
+        }
+
+        if (count != _arrangedCount || heights != _arrangedHeights)
+        {
+            Arrange();
+            _arrangedCount = count;
+            _arrangedHeights = heights;
+        }
+    }
 
     public void Arrange()
     {
         var self = RectTransform.Of(GameObject);
-        float x = 0;
+        float along = 0;
         for (int i = 0; i < Transform.ChildCount; i++)
         {
             var child = Transform.GetChild(i);
@@ -26,19 +69,30 @@ public sealed class RowLayout : Component
                 continue;
             }
 
-            rect.AnchorMin = Vector2.Zero;
-            rect.AnchorMax = Vector2.Zero;
-            rect.Pivot = Vector2.Zero;
-            rect.AnchoredPosition = new Vector2(x, 0);
-            x += rect.SizeDelta.X + Spacing;
+            if (Vertical)
+            {
+                rect.AnchorMin = new Vector2(rect.AnchorMin.X, 1);
+                rect.AnchorMax = new Vector2(rect.AnchorMax.X, 1);
+                rect.Pivot = new Vector2(rect.Pivot.X, 1);
+                rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, -along);
+                along += rect.SizeDelta.Y + Spacing;
+            }
+            else
+            {
+                rect.AnchorMin = Vector2.Zero;
+                rect.AnchorMax = Vector2.Zero;
+                rect.Pivot = Vector2.Zero;
+                rect.AnchoredPosition = new Vector2(along, 0);
+                along += rect.SizeDelta.X + Spacing;
+            }
         }
 
-        if (x > 0)
+        if (along > 0)
         {
-            x -= Spacing;
+            along -= Spacing;
         }
 
-        self.SizeDelta = new Vector2(x, self.SizeDelta.Y);
+        self.SizeDelta = Vertical ? new Vector2(self.SizeDelta.X, along) : new Vector2(along, self.SizeDelta.Y);
     }
 }
 

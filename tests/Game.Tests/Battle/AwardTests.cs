@@ -1,4 +1,3 @@
-using Quillmark.UI;
 using Vorn.Engine.Input;
 
 namespace Vorn.Game.Tests.Battle;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Quillmark.UI;
 using Vorn.Engine;
 using Vorn.Game.Tests.Core;
 

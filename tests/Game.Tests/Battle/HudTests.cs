@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillmark.UI;
 using Vorn.Game.Tests.Framework;
 
 namespace Vorn.Game.Tests.Battle;

@@ -15,7 +15,7 @@ public sealed class JoyStickTests : IDisposable
     public JoyStickTests()
     {
         VornGameUI.Register();
-        var hud = (VornGameUI)_ui.Run(() => Quillmark.UI.UIHelp.Open(Quillmark.UI.UIName.VornGameUI))!;
+        var hud = (VornGameUI)_ui.Run(() => Quillmark.UI.UIHelp.Open(UIName.VornGameUI))!;
         _stick = hud.joyStick!;
         ZelEventManager.Instance.RegisterEventMessage(ZelEventName.VornOnJoyStickDrag, p =>
         {
@@ -56,7 +56,7 @@ public sealed class JoyStickTests : IDisposable
         _stick.OnBeginDrag(At(100, 100));
         _stick.OnDrag(At(100, 180));
         Assert.Equal(new Vector2(0, 1), _dirs[^1]);
-        _ui.Run(() => Quillmark.UI.UIHelp.Close(Quillmark.UI.UIName.VornGameUI));
+        _ui.Run(() => Quillmark.UI.UIHelp.Close(UIName.VornGameUI));
         _ui.Frames(30);
         Assert.Equal(1, _ends);
         Assert.False(_stick.dragging);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillmark.UI;
 using Vorn.Engine;
 using Vorn.Engine.Input;
 

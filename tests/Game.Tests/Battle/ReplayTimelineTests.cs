@@ -1,4 +1,3 @@
-using Quillmark.UI;
 using Vorn.Engine;
 using Vorn.Game.Tests.Core;
 

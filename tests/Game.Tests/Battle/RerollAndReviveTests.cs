@@ -1,4 +1,3 @@
-using Quillmark.UI;
 
 namespace Vorn.Game.Tests.Battle;
 

@@ -237,6 +237,8 @@ public sealed class ResultWindowTests
         }
 
         b.F.Run(() => fail.summary!.Show(figures, withHurters: true));
+        // As in a recorded run, which offers to keep its replay.
+        b.F.Run(() => fail.SaveReplayBtn!.GameObject.SetActive(true));
         b.F.Frames(1);
 
         var summary = RectTransform.Of(fail.summary!.GameObject);
@@ -248,7 +250,7 @@ public sealed class ResultWindowTests
         }
 
         // The window's own texts and buttons below the figures.
-        foreach (var name in new[] { "CoinNote", "ReviveBtn", "NextBtn", "ReturnBtn" })
+        foreach (var name in new[] { "Actions/SaveReplayBtn", "Actions/CoinNote", "Actions/ReviveBtn", "Actions/Leave/NextBtn", "Actions/Leave/ReturnBtn" })
         {
             var go = panel.Transform.Find(name)!.GameObject;
             Assert.True(go.ActiveInHierarchy, name);

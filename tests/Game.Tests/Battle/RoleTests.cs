@@ -115,7 +115,7 @@ public sealed class RoleTests : IDisposable
     [Fact]
     public void Without_a_result_window_a_death_returns_to_the_main_menu_next_frame()
     {
-        Resources.Register(Quillmark.UI.UIName.TemplatePath(Quillmark.UI.UIName.VornLevelFailUI), new object()); // not a template
+        Resources.Register(UIName.TemplatePath(UIName.VornLevelFailUI), new object()); // not a template
         Resources.ClearCache();
         _f.Run(() => Data.Gethur(10_000));
         Assert.Equal(GameState.Gaming, _f.Game.state);

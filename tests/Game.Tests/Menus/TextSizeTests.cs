@@ -18,12 +18,12 @@ public sealed class TextSizeTests
         { 150, LanguageType.English }, { 150, LanguageType.Chinese },
     };
 
-    private static readonly string[] MenuWindows =
-    [
-        UIName.VornMainUI, UIName.VornSettingsUI, UIName.VornRoleShop, UIName.VornRoleInfoPanel, UIName.RoleSkillUIPanel,
-        UIName.VornStageUI, UIName.VornStageLandUI, UIName.VornOthersUI, UIName.VornGiftKeyUI, UIName.VornAdFreeUI,
-        UIName.VornAdCashUI, UIName.VornRoleAchievement, UIName.VornRankUI, UIName.VornHistoryUI, UIName.WaitingUI,
-    ];
+    // Every window opened outside a run but the tip (shown below with its longest texts) and the sponsored break
+    // (the ad service opens it, with an ad of its own).
+    private static readonly string[] MenuWindows = WindowCatalog.All
+        .Where(e => !e.InBattle && e.Name != UIName.TipUI && e.Name != UIName.VornAdBreakUI)
+        .Select(e => e.Name)
+        .ToArray();
 
     [Theory]
     [MemberData(nameof(Sizes))]
@@ -31,7 +31,6 @@ public sealed class TextSizeTests
     {
         using var menu = new MenuFixture();
         menu.Boot();
-        MenuDevStart.StoreSampleHistory(menu.Game.DataFolder);
         Use(percent, language);
         var overflows = new List<string>();
         foreach (var name in MenuWindows)
@@ -49,14 +48,6 @@ public sealed class TextSizeTests
                     Collect(main, name + "#" + (MainPageType)page, overflows);
                 }
             }
-            else if (window is VornHistoryUI history)
-            {
-                foreach (var chart in new[] { HistoryChart.LastRuns, HistoryChart.DamageShare })
-                {
-                    menu.Run(() => history.ShowChart(chart));
-                    Collect(history, name + "#" + chart, overflows);
-                }
-            }
             else if (window is VornSettingsUI settings)
             {
                 menu.Run(() => settings.keysTab!.OnClick.Invoke());
@@ -72,7 +63,7 @@ public sealed class TextSizeTests
         }
 
         // The tips: the longest of the menus' own.
-        foreach (int id in new[] { 5003, 5006 })
+        foreach (int id in new[] { MenuStrings.EndlessNeedsStages, MenuStrings.StageLocked })
         {
             menu.Run(() => UIHelp.ShowTip(MenuStrings.Get(id)));
             menu.Frames(5);
@@ -90,35 +81,48 @@ public sealed class TextSizeTests
         Use(percent, language);
         (b.F.Engine.Backend.HeadlessWindow.Width, b.F.Engine.Backend.HeadlessWindow.Height) = (1920, 1080);
         var overflows = new List<string>();
+        var visited = new List<string>();
+        void Look(BaseUI? window, string name)
+        {
+            visited.Add(name);
+            Collect(window, name, overflows);
+        }
+
         b.F.Frames(2);
-        Collect(b.Hud, UIName.VornGameUI, overflows);
+        Look(b.Hud, UIName.VornGameUI);
         Assert.Equal(2276, DesignArea.Width);
 
         b.F.Run(() => BattleWindowFixture.Data.AddExp(10));
         b.F.Frames(2);
-        Collect(b.F.Windows.GetUIByName(UIName.VornAwardSelect), UIName.VornAwardSelect, overflows);
+        Look(b.F.Windows.GetUIByName(UIName.VornAwardSelect), UIName.VornAwardSelect);
+        // The keys' hint under the cards stays clear of the reroll button and its count.
+        AssertApart(b.F.Windows.GetUIByName(UIName.VornAwardSelect)!.Transform.Find("Panel")!, "Cards/Hint", "ResetBtn", "ReviveCount");
         b.F.Run(() => ((VornAwardPanel)b.F.Windows.GetUIByName(UIName.VornAwardSelect)!).Choose(0));
         b.F.Frames(2);
 
         b.F.Run(() => { VornPauseUI.OpenPause(); });
         b.F.Frames(2);
-        Collect(b.F.Windows.GetUIByName(UIName.VornPauseUI), UIName.VornPauseUI, overflows);
+        Look(b.F.Windows.GetUIByName(UIName.VornPauseUI), UIName.VornPauseUI);
+        // Here without the settings window, so the quit button stands alone under the resume button.
+        AssertApart(b.F.Windows.GetUIByName(UIName.VornPauseUI)!.Transform.Find("Panel")!, "Actions/ResumeBtn", "Actions/More/QuitBtn");
         b.F.Run(() => UIHelp.Close(UIName.VornPauseUI));
         b.F.Run(() => GameManager.Instance!.ResumeGame());
         b.F.Frames(2);
 
         b.F.Run(() => LevelManager.Instance!.LevelFinish(true));
         b.F.Frames(2);
-        Collect(b.F.Windows.GetUIByName(UIName.VornLevelSuccessUI), UIName.VornLevelSuccessUI, overflows);
+        Look(b.F.Windows.GetUIByName(UIName.VornLevelSuccessUI), UIName.VornLevelSuccessUI);
         b.F.Run(() => UIHelp.Close(UIName.VornLevelSuccessUI));
         b.F.Run(() => GameManager.Instance!.ResumeGame());
         b.F.Frames(2);
 
         b.F.Run(() => BattleWindowFixture.Data.Gethur(100000));
         b.F.Frames(2);
-        Collect(b.F.Windows.GetUIByName(UIName.VornLevelFailUI), UIName.VornLevelFailUI, overflows);
+        Look(b.F.Windows.GetUIByName(UIName.VornLevelFailUI), UIName.VornLevelFailUI);
 
         Assert.True(overflows.Count == 0, $"{overflows.Count} texts overflow at {percent}% in {language}:\n" + string.Join("\n", overflows));
+        // A window added to the run's list is looked at here too, or this fails.
+        Assert.Equal(BattleWindows.Entries.Select(e => e.Name).Order(), visited.Order());
     }
 
     [Theory]

@@ -19,6 +19,19 @@ namespace Vorn;
 /// </summary>
 public sealed class VornAwardPanel : BaseUI, IAwardReroll
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        BattleStrings.LevelUpTitle,
+        BattleStrings.RewardTitle,
+        BattleStrings.RerollCount,
+        BattleStrings.Reroll,
+        BattleStrings.New,
+        BattleStrings.Evolve,
+        MenuStrings.AwardHintKeys,
+        MenuStrings.AwardHintPad,
+    ];
+
     public const int CardCount = 3;
 
     public readonly ItemInfoPanel?[] ItemPanels = new ItemInfoPanel?[CardCount];
@@ -45,8 +58,6 @@ public sealed class VornAwardPanel : BaseUI, IAwardReroll
 
     /// <summary>How many cards hold an award now.</summary>
     public int ShownCount => _shown;
-
-    public static void Register() => Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornAwardSelect), BuildTemplate);
 
     protected override void Awake()
     {
@@ -280,12 +291,14 @@ public sealed class VornAwardPanel : BaseUI, IAwardReroll
         var reward = FillLabel(Fill(title.Transform.Parent!, "RewardTitle"), MenuTheme.HeadSize, MenuTheme.Ink, TextAnchor.MiddleCenter, BattleStrings.RewardTitle, bold: true);
         ui.getRewardText = reward;
 
+        // The cards and the keys' hint, which keeps clear of the reroll button below it.
+        var rows = Rows(panel.Transform, "Cards", BattleFrame.Top, 600, new Vector2(0, -110), 12).Transform;
         for (int i = 0; i < CardCount; i++)
         {
-            ui.ItemPanels[i] = BuildCard(panel.Transform, i, new Vector2(0, -110 - (i * 250)));
+            ui.ItemPanels[i] = BuildCard(rows, i, Vector2.Zero);
         }
 
-        ui.hintText = Label(panel.Transform, "Hint", BattleFrame.Top, new Vector2(600, 36), new Vector2(0, -858), MenuTheme.SmallSize, MenuTheme.TextMuted,
+        ui.hintText = Label(rows, "Hint", BattleFrame.Top, new Vector2(600, 36), Vector2.Zero, MenuTheme.SmallSize, MenuTheme.TextMuted,
             TextAnchor.MiddleCenter);
 
         var reset = Button(panel.Transform, "ResetBtn", BattleFrame.Bottom, new Vector2(300, 84), new Vector2(-110, 30), MenuTheme.Teal, MenuTheme.TealDark,

@@ -18,6 +18,21 @@ namespace Vorn;
 /// </summary>
 public sealed class VornGameUI : BaseUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        BattleStrings.Wave,
+        BattleStrings.Stage,
+        BattleStrings.WeaponLevel,
+        BattleStrings.BossComing,
+        BattleStrings.EliteComing,
+        BattleStrings.BossLabel,
+        BattleStrings.EliteLabel,
+        BattleStrings.ReplaySpeed,
+        BattleStrings.ReplayHeld,
+        BattleStrings.ReplayKeys,
+    ];
+
     /// <summary>Seconds of the hurt cue's fade (real time): short, so a crowd's touches do not keep the edges lit.</summary>
     public const float RoleHurtTime = 0.45f;
 
@@ -83,7 +98,8 @@ public sealed class VornGameUI : BaseUI
     /// <summary>Coins gained in this run so far.</summary>
     public int RunCoins => DataMng.Instance.RoleSlotData.moneyNum - _coinsAtStart;
 
-    public static void Register() => Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornGameUI), BuildTemplate);
+    /// <summary>Registers the HUD alone, for a run without the other windows.</summary>
+    public static void Register() => UIWindows.Register(UIName.VornGameUI, BuildTemplate);
 
     public override void Init(object? data)
     {

@@ -18,6 +18,30 @@ namespace Vorn;
 /// </summary>
 public sealed class VornLevelFailUI : BaseUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        BattleStrings.Defeat,
+        BattleStrings.Restart,
+        BattleStrings.MainMenu,
+        BattleStrings.EndlessPay,
+        BattleStrings.ReviveCount,
+        BattleStrings.SaveReplay,
+        BattleStrings.ReplaySaved,
+        BattleStrings.Time,
+        BattleStrings.Kills,
+        BattleStrings.Level,
+        BattleStrings.Coins,
+        BattleStrings.GotCoins,
+        BattleStrings.DamageByWeapon,
+        BattleStrings.HurtBy,
+        BattleStrings.WeaponLevel,
+        BattleStrings.WeaponEvolved,
+        BattleStrings.NoDamage,
+        BattleStrings.Seconds,
+        BattleStrings.MinutesSeconds,
+    ];
+
     public Text? RecordMonster;
     public Text? RecordTime;
     public Text? reviveCountText;
@@ -42,8 +66,6 @@ public sealed class VornLevelFailUI : BaseUI
     public bool WaitingForAd => _waitingForAd;
 
     public bool ButtonsEnabled => _buttonsOn;
-
-    public static void Register() => Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornLevelFailUI), BuildTemplate);
 
     protected override void Awake()
     {
@@ -282,7 +304,7 @@ public sealed class VornLevelFailUI : BaseUI
 
     public static GameObject BuildTemplate()
     {
-        var ui = BattleFrame.Build<VornLevelFailUI>(UIName.VornLevelFailUI, new Vector2(640, 1120), new Vector2(0, -20),
+        var ui = BattleFrame.Build<VornLevelFailUI>(UIName.VornLevelFailUI, new Vector2(640, 1200), new Vector2(0, -20),
             new Color32(200, 70, 80, 255), new Color32(110, 30, 40, 255), out var panel, out var title);
         title.Color = MenuTheme.TextMain;
         title.GameObject.AddComponent<MenuLabel>().StrId = BattleStrings.Defeat;
@@ -290,19 +312,23 @@ public sealed class VornLevelFailUI : BaseUI
         ui.RecordTime = ui.summary.timeText;
         ui.RecordMonster = ui.summary.killText;
         ui.coinCountText = ui.summary.coinText;
-        ui.coinText = Label(panel.Transform, "CoinNote", BattleFrame.Bottom, new Vector2(560, 32), new Vector2(0, 250), MenuTheme.SmallSize, MenuTheme.TextMuted,
+        // The actions stand in rows up from the panel's bottom, close enough to leave the fullest figures (five
+        // weapons, three hurters) clear of the replay button; the endless pay's note takes room only in an endless run.
+        var actions = Rows(panel.Transform, "Actions", BattleFrame.Bottom, 560, new Vector2(0, 36), 12).Transform;
+        ui.SaveReplayBtn = ResultReplay.BuildButton(actions);
+        ui.coinText = Label(actions, "CoinNote", BattleFrame.Top, new Vector2(560, 32), Vector2.Zero, MenuTheme.SmallSize, MenuTheme.TextMuted,
             TextAnchor.MiddleCenter, BattleStrings.EndlessPay);
 
-        var revive = Button(panel.Transform, "ReviveBtn", BattleFrame.Bottom, new Vector2(560, 92), new Vector2(0, 140), MenuTheme.Gold, MenuTheme.GoldDark,
+        var revive = Button(actions, "ReviveBtn", BattleFrame.Top, new Vector2(560, 92), Vector2.Zero, MenuTheme.Gold, MenuTheme.GoldDark,
             0, MenuTheme.Ink, MenuArt.IconAdFree, 30);
         ui.ReviveBtn = revive;
         ui.reviveAdImg = revive.Transform.Find("Face")?.Find("Icon")?.GameObject;
         ui.reviveCountText = revive.Transform.Find("Face")?.Find("Caption")?.GameObject.GetComponent<Text>();
-        ui.NextBtn = Button(panel.Transform, "NextBtn", BattleFrame.Bottom, new Vector2(270, 84), new Vector2(-145, 36), MenuTheme.Teal, MenuTheme.TealDark,
+        var leave = Row(actions, "Leave", 84).Transform;
+        ui.NextBtn = Button(leave, "NextBtn", BattleFrame.Top, new Vector2(270, 84), new Vector2(-145, 0), MenuTheme.Teal, MenuTheme.TealDark,
             BattleStrings.Restart, MenuTheme.TextMain, fontSize: 30);
-        ui.ReturnBtn = Button(panel.Transform, "ReturnBtn", BattleFrame.Bottom, new Vector2(270, 84), new Vector2(145, 36), MenuTheme.Violet, MenuTheme.VioletDark,
+        ui.ReturnBtn = Button(leave, "ReturnBtn", BattleFrame.Top, new Vector2(270, 84), new Vector2(145, 0), MenuTheme.Violet, MenuTheme.VioletDark,
             BattleStrings.MainMenu, MenuTheme.TextMain, fontSize: 30);
-        ui.SaveReplayBtn = ResultReplay.BuildButton(panel.Transform, 300);
         return ui.GameObject;
     }
 }
@@ -310,9 +336,9 @@ public sealed class VornLevelFailUI : BaseUI
 /// <summary>The result windows' "Save replay": keeps the run's replay in the kept folder, never pruned.</summary>
 internal static class ResultReplay
 {
-    /// <summary>A small button centred <paramref name="bottom"/> units above the panel's bottom edge.</summary>
-    public static Button BuildButton(Transform panel, float bottom) =>
-        Button(panel, "SaveReplayBtn", BattleFrame.Bottom, new Vector2(300, 60), new Vector2(0, bottom), MenuTheme.Teal, MenuTheme.TealDark,
+    /// <summary>A small button, centred, as a row of a window's actions.</summary>
+    public static Button BuildButton(Transform rows) =>
+        Button(rows, "SaveReplayBtn", BattleFrame.Top, new Vector2(300, 60), Vector2.Zero, MenuTheme.Teal, MenuTheme.TealDark,
             BattleStrings.SaveReplay, MenuTheme.TextMain, fontSize: 26);
 
     /// <summary>As the window opens: shown while a run is recorded, saying whether its replay is kept already.</summary>

@@ -14,6 +14,28 @@ namespace Vorn;
 /// </summary>
 public sealed class VornLevelSuccessUI : BaseUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        BattleStrings.Victory,
+        BattleStrings.NextStage,
+        BattleStrings.MainMenu,
+        BattleStrings.NextUnlocked,
+        BattleStrings.SaveReplay,
+        BattleStrings.ReplaySaved,
+        BattleStrings.Time,
+        BattleStrings.Kills,
+        BattleStrings.Level,
+        BattleStrings.Coins,
+        BattleStrings.GotCoins,
+        BattleStrings.DamageByWeapon,
+        BattleStrings.WeaponLevel,
+        BattleStrings.WeaponEvolved,
+        BattleStrings.NoDamage,
+        BattleStrings.Seconds,
+        BattleStrings.MinutesSeconds,
+    ];
+
     public Text? RecordMonster;
     public Text? RecordTime;
     public Button? NextBtn;
@@ -22,8 +44,6 @@ public sealed class VornLevelSuccessUI : BaseUI
     public RunSummaryView? summary;
 
     private bool _buttonsOn;
-
-    public static void Register() => Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornLevelSuccessUI), BuildTemplate);
 
     /// <summary>The stage the next button plays after winning stage <paramref name="wonStage"/> (1-based).</summary>
     public static int NextStageAfter(int wonStage) => Math.Clamp(wonStage + 1, 1, VornGameConfig.LevelCount);
@@ -100,13 +120,15 @@ public sealed class VornLevelSuccessUI : BaseUI
         ui.summary = RunSummaryView.Build(panel.Transform, 560, -70, withHurters: false);
         ui.RecordTime = ui.summary.timeText;
         ui.RecordMonster = ui.summary.killText;
-        Label(panel.Transform, "Unlocked", BattleFrame.Bottom, new Vector2(560, 36), new Vector2(0, 140), MenuTheme.BodySize, MenuTheme.GoldLight,
+        var actions = Rows(panel.Transform, "Actions", BattleFrame.Bottom, 560, new Vector2(0, 36), 18).Transform;
+        ui.SaveReplayBtn = ResultReplay.BuildButton(actions);
+        Label(actions, "Unlocked", BattleFrame.Top, new Vector2(560, 36), Vector2.Zero, MenuTheme.BodySize, MenuTheme.GoldLight,
             TextAnchor.MiddleCenter, BattleStrings.NextUnlocked, bold: true);
-        ui.NextBtn = Button(panel.Transform, "NextBtn", BattleFrame.Bottom, new Vector2(270, 88), new Vector2(-145, 36), MenuTheme.Gold, MenuTheme.GoldDark,
+        var leave = Row(actions, "Leave", 88).Transform;
+        ui.NextBtn = Button(leave, "NextBtn", BattleFrame.Top, new Vector2(270, 88), new Vector2(-145, 0), MenuTheme.Gold, MenuTheme.GoldDark,
             BattleStrings.NextStage, MenuTheme.Ink, fontSize: 30);
-        ui.ReturnBtn = Button(panel.Transform, "ReturnBtn", BattleFrame.Bottom, new Vector2(270, 88), new Vector2(145, 36), MenuTheme.Violet, MenuTheme.VioletDark,
+        ui.ReturnBtn = Button(leave, "ReturnBtn", BattleFrame.Top, new Vector2(270, 88), new Vector2(145, 0), MenuTheme.Violet, MenuTheme.VioletDark,
             BattleStrings.MainMenu, MenuTheme.TextMain, fontSize: 30);
-        ui.SaveReplayBtn = ResultReplay.BuildButton(panel.Transform, 200);
         return ui.GameObject;
     }
 }

@@ -28,43 +28,16 @@ public sealed class RunSummaryView : Component
     /// <summary>The figures last shown.</summary>
     public RunFigures? Shown { get; private set; }
 
-    /// <summary>The parts from the top down with the room each takes; shown ones are stacked without gaps, hidden ones take none.</summary>
-    private readonly List<(RectTransform Part, float Room, float Gap)> _stack = new();
+    private RowLayout? _rows;
 
-    /// <summary>Stacks the shown parts from the top down, so nothing lies over anything whatever the counts.</summary>
-    public void Arrange()
-    {
-        float y = 0;
-        foreach (var (part, room, gap) in _stack)
-        {
-            if (!part.GameObject.ActiveSelf)
-            {
-                continue;
-            }
-
-            if (y < 0)
-            {
-                y -= gap;
-            }
-
-            part.AnchoredPosition = new Vector2(part.AnchoredPosition.X, y);
-            y -= room;
-        }
-    }
+    /// <summary>Stacks the shown parts from the top down, so nothing lies over anything whatever the counts; hidden ones take no room.</summary>
+    public void Arrange() => _rows?.Arrange();
 
     /// <summary>How tall the shown parts are, from the view's top to the bottom of the last one.</summary>
     public float ShownHeight()
     {
-        float bottom = 0;
-        foreach (var (part, _, _) in _stack)
-        {
-            if (part.GameObject.ActiveSelf)
-            {
-                bottom = Math.Min(bottom, part.AnchoredPosition.Y - part.SizeDelta.Y);
-            }
-        }
-
-        return -bottom;
+        Arrange();
+        return RectTransform.Of(GameObject).SizeDelta.Y;
     }
 
     public void Show(RunFigures s, bool withHurters)
@@ -111,9 +84,6 @@ public sealed class RunSummaryView : Component
         }
     }
 
-    /// <summary>Adds a part below the ones added before; <paramref name="gapAbove"/> is extra room between it and the part above.</summary>
-    private void Stack(Transform part, float room, float gapAbove = 0) => _stack.Add((RectTransform.Of(part.GameObject), room, gapAbove));
-
     private static void Set(Text? text, string value)
     {
         if (text is not null)
@@ -125,45 +95,40 @@ public sealed class RunSummaryView : Component
     /// <summary>Builds the view into <paramref name="parent"/> from its top, <paramref name="width"/> wide; returns the view.</summary>
     public static RunSummaryView Build(Transform parent, float width, float top, bool withHurters)
     {
-        var root = Box(parent, "Summary", BattleFrame.Top, new Vector2(width, 700), new Vector2(0, top));
+        var root = Rows(parent, "Summary", BattleFrame.Top, width, new Vector2(0, top), 0);
         var view = root.GameObject.AddComponent<RunSummaryView>();
+        view._rows = root.GameObject.GetComponent<RowLayout>();
         view.timeText = BattleFrame.FigureRow(root.Transform, "Time", Vector2.Zero, width, BattleStrings.Time);
-        view.Stack(view.timeText.Transform.Parent!, 44);
         view.killText = BattleFrame.FigureRow(root.Transform, "Kills", Vector2.Zero, width, BattleStrings.Kills);
-        view.Stack(view.killText.Transform.Parent!, 44);
         view.levelText = BattleFrame.FigureRow(root.Transform, "Level", Vector2.Zero, width, BattleStrings.Level);
-        view.Stack(view.levelText.Transform.Parent!, 44);
         view.coinText = BattleFrame.FigureRow(root.Transform, "Coins", Vector2.Zero, width, BattleStrings.Coins);
         view.coinText.Color = MenuTheme.GoldLight;
         view.coinRow = view.coinText.Transform.Parent!.GameObject;
-        view.Stack(view.coinRow.Transform, 44);
 
-        var head = Label(root.Transform, "WeaponsHead", BattleFrame.Top, new Vector2(width, 40), Vector2.Zero, MenuTheme.BodySize, MenuTheme.Gold, TextAnchor.MiddleLeft,
+        Gap(root.Transform, 10);
+        Label(root.Transform, "WeaponsHead", BattleFrame.Top, new Vector2(width, 40), Vector2.Zero, MenuTheme.BodySize, MenuTheme.Gold, TextAnchor.MiddleLeft,
             BattleStrings.DamageByWeapon, bold: true);
-        view.Stack(head.Transform, 44, gapAbove: 10);
+        Gap(root.Transform, 4);
         for (int i = 0; i < WeaponRows; i++)
         {
             view.weapons[i] = WeaponRowView.Build(root.Transform, i, Vector2.Zero, width);
-            view.Stack(view.weapons[i]!.Transform, 66);
         }
 
-        view.noDamageText = Label(root.Transform, "NoDamage", BattleFrame.Top, new Vector2(width, 36), Vector2.Zero, MenuTheme.SmallSize, MenuTheme.TextMuted,
+        view.noDamageText = Label(root.Transform, "NoDamage", BattleFrame.Top, new Vector2(width, 42), Vector2.Zero, MenuTheme.SmallSize, MenuTheme.TextMuted,
             TextAnchor.MiddleLeft, BattleStrings.NoDamage);
-        view.Stack(view.noDamageText.Transform, 42);
 
         if (withHurters)
         {
-            var hurt = Box(root.Transform, "Hurt", BattleFrame.Top, new Vector2(width, 42 + (RunFigures.TopHurterCount * 38)), Vector2.Zero);
+            // Its own room above it (6) is part of it, so a hidden list leaves none.
+            var hurt = Box(root.Transform, "Hurt", BattleFrame.Top, new Vector2(width, 6 + 42 + (RunFigures.TopHurterCount * 38)), Vector2.Zero);
             view.hurtRoot = hurt.GameObject;
-            Label(hurt.Transform, "Head", BattleFrame.Top, new Vector2(width, 40), Vector2.Zero, MenuTheme.BodySize, new Color32(255, 120, 110, 255),
+            Label(hurt.Transform, "Head", BattleFrame.Top, new Vector2(width, 40), new Vector2(0, -6), MenuTheme.BodySize, new Color32(255, 120, 110, 255),
                 TextAnchor.MiddleLeft, BattleStrings.HurtBy, bold: true);
             for (int i = 0; i < view.hurters.Length; i++)
             {
-                view.hurters[i] = Label(hurt.Transform, "Hurter" + i, BattleFrame.Top, new Vector2(width, 36), new Vector2(0, -42 - (i * 38)), MenuTheme.SmallSize,
+                view.hurters[i] = Label(hurt.Transform, "Hurter" + i, BattleFrame.Top, new Vector2(width, 36), new Vector2(0, -48 - (i * 38)), MenuTheme.SmallSize,
                     MenuTheme.TextMain, TextAnchor.MiddleLeft);
             }
-
-            view.Stack(hurt.Transform, hurt.SizeDelta.Y, gapAbove: 6);
         }
 
         view.Arrange();
@@ -211,9 +176,10 @@ public sealed class WeaponRowView : Component
 
     public static WeaponRowView Build(Transform parent, int index, Vector2 offset, float width)
     {
-        var root = Box(parent, "Weapon" + index, BattleFrame.Top, new Vector2(width, 64), offset);
+        // 64 tall with 2 of room below, so stacked rows keep apart.
+        var root = Box(parent, "Weapon" + index, BattleFrame.Top, new Vector2(width, 66), offset);
         var view = root.GameObject.AddComponent<WeaponRowView>();
-        var back = Box(root.Transform, "IconBack", BattleFrame.Left, new Vector2(50, 50), Vector2.Zero);
+        var back = Box(root.Transform, "IconBack", BattleFrame.Left, new Vector2(50, 50), new Vector2(0, 1));
         Image(back, MenuArt.Circle, MenuTheme.VioletDark);
         view.icon = Image(Fill(back.Transform, "Icon", 6, 6, 6, 6), null, Color32.White);
         view.icon.PreserveAspect = true;
@@ -222,7 +188,7 @@ public sealed class WeaponRowView : Component
             TextAnchor.MiddleLeft, bold: true);
         view.levelText = Label(root.Transform, "Level", BattleFrame.TopLeft, new Vector2(width * 0.5f, 32), new Vector2(60, -32), 20, MenuTheme.TextMuted, TextAnchor.MiddleLeft);
         float barWidth = width - 60 - (width * 0.5f) - 8;
-        var barBack = Box(root.Transform, "Bar", BattleFrame.Right, new Vector2(barWidth, 34), Vector2.Zero);
+        var barBack = Box(root.Transform, "Bar", BattleFrame.Right, new Vector2(barWidth, 34), new Vector2(0, 1));
         Image(barBack, MenuArt.Pill, MenuTheme.LockedDark);
         var fill = Image(Fill(barBack.Transform, "Fill", 3, 3, 3, 3), MenuArt.Pill, MenuTheme.Teal);
         fill.Type = ImageType.Filled;

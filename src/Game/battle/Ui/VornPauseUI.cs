@@ -16,6 +16,23 @@ namespace Vorn;
 /// </summary>
 public sealed class VornPauseUI : BaseUI
 {
+    /// <summary>The string ids of the window's texts.</summary>
+    internal static readonly int[] Texts =
+    [
+        BattleStrings.Paused,
+        BattleStrings.Resume,
+        BattleStrings.Time,
+        BattleStrings.Kills,
+        BattleStrings.Level,
+        BattleStrings.Coins,
+        BattleStrings.DamageByWeapon,
+        BattleStrings.WeaponLevel,
+        BattleStrings.WeaponEvolved,
+        BattleStrings.NoDamage,
+        MenuStrings.Settings,
+        MenuStrings.QuitRun,
+    ];
+
     public RunSummaryView? summary;
     public Button? resumeBtn;
     public Button? settingsBtn;
@@ -24,8 +41,6 @@ public sealed class VornPauseUI : BaseUI
     private static long _toggledFrame = -1;
 
     static VornPauseUI() => EngineReset.Register(() => _toggledFrame = -1);
-
-    public static void Register() => Resources.RegisterPrefab(UIName.TemplatePath(UIName.VornPauseUI), BuildTemplate);
 
     /// <summary>Esc, the pad's pause button (Start unless rebound) or the bound pause key went down this frame.</summary>
     public static bool PausePressed()
@@ -68,7 +83,7 @@ public sealed class VornPauseUI : BaseUI
         settingsBtn?.GameObject.SetActive(settings);
         if (quitBtn is not null)
         {
-            RectTransform.Of(quitBtn.GameObject).AnchoredPosition = new Vector2(settings ? 135 : 0, 40);
+            RectTransform.Of(quitBtn.GameObject).AnchoredPosition = new Vector2(settings ? 135 : 0, 0);
         }
         summary?.Show(RunFigures.Current(), withHurters: false);
     }
@@ -128,11 +143,13 @@ public sealed class VornPauseUI : BaseUI
         var ui = BattleFrame.Build<VornPauseUI>(UIName.VornPauseUI, new Vector2(640, 1000), new Vector2(0, -10), MenuTheme.Gold, MenuTheme.GoldDark, out var panel, out var title);
         title.GameObject.AddComponent<MenuLabel>().StrId = BattleStrings.Paused;
         ui.summary = RunSummaryView.Build(panel.Transform, 560, -70, withHurters: false);
-        ui.resumeBtn = Button(panel.Transform, "ResumeBtn", BattleFrame.Bottom, new Vector2(520, 88), new Vector2(0, 150), MenuTheme.Gold, MenuTheme.GoldDark,
+        var actions = Rows(panel.Transform, "Actions", BattleFrame.Bottom, 520, new Vector2(0, 40), 30).Transform;
+        ui.resumeBtn = Button(actions, "ResumeBtn", BattleFrame.Top, new Vector2(520, 88), Vector2.Zero, MenuTheme.Gold, MenuTheme.GoldDark,
             BattleStrings.Resume, MenuTheme.Ink);
-        ui.settingsBtn = Button(panel.Transform, "SettingsBtn", BattleFrame.Bottom, new Vector2(250, 80), new Vector2(-135, 40), MenuTheme.Violet, MenuTheme.VioletDark,
+        var more = Row(actions, "More", 80).Transform;
+        ui.settingsBtn = Button(more, "SettingsBtn", BattleFrame.Top, new Vector2(250, 80), new Vector2(-135, 0), MenuTheme.Violet, MenuTheme.VioletDark,
             MenuStrings.Settings, MenuTheme.TextMain, MenuArt.IconSettings, 30);
-        ui.quitBtn = Button(panel.Transform, "QuitBtn", BattleFrame.Bottom, new Vector2(250, 80), new Vector2(135, 40), new Vorn.Engine.Rendering.Color32(160, 60, 70, 255),
+        ui.quitBtn = Button(more, "QuitBtn", BattleFrame.Top, new Vector2(250, 80), new Vector2(135, 0), new Vorn.Engine.Rendering.Color32(160, 60, 70, 255),
             new Vorn.Engine.Rendering.Color32(90, 30, 40, 255), MenuStrings.QuitRun, MenuTheme.TextMain, fontSize: 30);
         ui.resumeBtn.FocusFirst = true;
         ui.resumeBtn.OnClick.AddListener(ui.OnClickResume);

@@ -20,9 +20,9 @@ public static class UIHelp
     }
 
     /// <summary>Shows <paramref name="msg"/> in the tip window; a tip already on screen is replaced.</summary>
-    public static void ShowTip(string msg) => Open(new UIOpenEventParams(UIName.TipUI, 0, msg, "", null, null));
+    public static void ShowTip(string msg) => Open(new UIOpenEventParams(UIWindows.TipUI, 0, msg, "", null, null));
 
-    public static void OpenWaiting() => Open(UIName.WaitingUI);
+    public static void OpenWaiting() => Open(UIWindows.WaitingUI);
 
-    public static void CloseWaiting() => Close(UIName.WaitingUI);
+    public static void CloseWaiting() => Close(UIWindows.WaitingUI);
 }

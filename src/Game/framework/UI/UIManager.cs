@@ -228,7 +228,7 @@ public sealed class UIManager : Component
 
         if (top.EscapeOpens is { Length: > 0 } other)
         {
-            if (GetUIByName(other) is null && ZelResManager.Instance.LoadGameObject(UIName.TemplatePath(other)) is not null)
+            if (GetUIByName(other) is null && UIWindows.Exists(other))
             {
                 return OpenUI(new UIOpenEventParams(other));
             }
@@ -363,11 +363,11 @@ public sealed class UIManager : Component
 
     private BaseUI? Create(string name)
     {
-        var template = ZelResManager.Instance.LoadGameObject(UIName.TemplatePath(name));
+        var template = ZelResManager.Instance.LoadGameObject(UIWindows.TemplatePath(name));
         if (template is null)
         {
             // Windows of features not built yet: report and leave the stack as it is.
-            Log.Error("UIManager OpenUI Fail: no window template at " + UIName.TemplatePath(name));
+            Log.Error("UIManager OpenUI Fail: no window template at " + UIWindows.TemplatePath(name));
             return null;
         }
 
@@ -375,7 +375,7 @@ public sealed class UIManager : Component
         var ui = go.GetComponent<BaseUI>();
         if (ui is null)
         {
-            Log.Error("UIManager OpenUI Fail: the template at " + UIName.TemplatePath(name) + " has no BaseUI on its root");
+            Log.Error("UIManager OpenUI Fail: the template at " + UIWindows.TemplatePath(name) + " has no BaseUI on its root");
             GameObject.Destroy(go);
             return null;
         }

@@ -45,8 +45,6 @@ public sealed class AdMng
     /// <summary>Restores the role when a revive ad was watched; the battle sets it.</summary>
     public Action? ReviveHandler { get; set; }
 
-    /// <summary>Windows under which an ad's end never resumes the game.</summary>
-    public static readonly string[] PausingWindows = [UIName.VornAwardSelect, UIName.VornLevelFailUI, UIName.VornLevelSuccessUI];
 
     public IRewardedAdService? Service => _service;
 
@@ -200,10 +198,11 @@ public sealed class AdMng
             return;
         }
 
+        // Under a window that holds the run paused (an award, a result), an ad's end never resumes the game.
         var ui = UIManager.Instance;
-        foreach (string name in PausingWindows)
+        foreach (var entry in WindowCatalog.All)
         {
-            if (ui?.GetUIByName(name) is not null)
+            if (entry.HoldsPause && ui?.GetUIByName(entry.Name) is not null)
             {
                 return;
             }

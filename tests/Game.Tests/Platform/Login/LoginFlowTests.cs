@@ -1,5 +1,4 @@
 using Quillmark.EventManager;
-using Quillmark.UI;
 using Vorn.Engine;
 using Vorn.Game.Tests.Core;
 using Vorn.Game.Tests.Framework;
