@@ -141,6 +141,24 @@ public sealed class ResultWindowTests
         Assert.False(b.F.Game.IsGamePause);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_won_run_being_watched_offers_only_the_way_out(bool watching)
+    {
+        using var b = new BattleWindowFixture();
+        if (watching)
+        {
+            BattleTape.Play(Assert.IsType<Replay>(BattleTape.Tape));
+        }
+
+        var win = (VornLevelSuccessUI)b.F.Run(() => UIHelp.Open(UIName.VornLevelSuccessUI))!;
+        b.F.Frames(1);
+
+        Assert.Equal(!watching, win.NextBtn!.GameObject.ActiveSelf);
+        Assert.Equal(watching ? 0f : 145f, RectTransform.Of(win.ReturnBtn!.GameObject).AnchoredPosition.X);
+    }
+
     [Fact]
     public void Restart_plays_the_stage_just_lost_again()
     {

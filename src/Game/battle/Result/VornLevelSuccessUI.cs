@@ -60,6 +60,15 @@ public sealed class VornLevelSuccessUI : BaseUI
     {
         base.Init(data);
         ResultReplay.Refresh(SaveReplayBtn);
+
+        // A replay being watched ends here: the next stage would play on with the watched run's tape, so only the
+        // way out is offered, in the middle.
+        bool watching = BattleTape.Mode == BattleTape.TapeMode.Playing;
+        NextBtn?.GameObject.SetActive(!watching);
+        if (ReturnBtn is not null)
+        {
+            RectTransform.Of(ReturnBtn.GameObject).AnchoredPosition = new Vector2(watching ? 0 : 145, 0);
+        }
         if (GameManager.Instance is { IsGamePause: false } game)
         {
             game.PauseGame();
