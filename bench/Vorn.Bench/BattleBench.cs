@@ -122,6 +122,7 @@ internal static class BattleBench
             Application.Launch = LaunchOptions.Default with { Headless = true, Seed = 1, DataDirectory = data };
             Application.PersistentDataPath = data;
             using var host = new EngineHost(backend);
+            var drawing = new DrawMeter(backend);
             ArtRegistry.Install();
             MenuTemplates.Register();
             VornGameUI.Register();
@@ -213,6 +214,7 @@ internal static class BattleBench
                 sw.Stop();
                 times[i] = sw.Elapsed.TotalMilliseconds;
                 var split = host.LastTimings;
+                drawing.Frame(host);
                 updates += split.UpdateSeconds;
                 physics += split.PhysicsSeconds;
                 draws += split.DrawSeconds;
@@ -249,6 +251,7 @@ internal static class BattleBench
 
             Array.Sort(times);
             Console.WriteLine($"(at {monsters:N0}, means of the frame's parts: updates {updates * 1000 / measured:F2} ms, triggers {physics * 1000 / measured:F2} ms, world pass and draw lists {draws * 1000 / measured:F2} ms)");
+            Console.WriteLine(drawing.Describe(monsters));
             if (BattleTape.Tape is not null)
             {
                 // What recording adds to a step: the steering wish packed and noted (a new wish every step, the

@@ -132,6 +132,15 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
 
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>
+    /// CPU seconds the last frame spent turning its lists into vertices, uploading them and issuing its draw calls
+    /// (not the copy into the window nor the wait for the display).
+    /// </summary>
+    public double LastSubmitSeconds { get; private set; }
+
+    /// <summary>CPU seconds of the whole last <see cref="Render"/>, the copy into the window and the present included.</summary>
+    public double LastRenderSeconds { get; private set; }
+
     /// <summary>Where to save the next presented frame (set by the screenshot key); cleared once saved.</summary>
     internal string? PendingScreenshotPath { get; set; }
 
@@ -162,6 +171,7 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
 
     public void Render(RenderFrame frame)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int areaWidth = (int)frame.Camera.AreaOrDesign.X;
         _windowWidth = Raylib_cs.Raylib.GetScreenWidth();
         _windowHeight = Raylib_cs.Raylib.GetScreenHeight();
@@ -179,8 +189,10 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
 
         // Quads stay in design units; the view matrix scales them to the texture.
         Raylib_cs.Raylib.BeginMode2D(new Raylib_cs.Camera2D { Zoom = _targetScale });
+        long submit = System.Diagnostics.Stopwatch.GetTimestamp();
         _batcher.Build(frame);
         DrawRuns();
+        LastSubmitSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(submit).TotalSeconds;
         if (_scissorOn)
         {
             Raylib_cs.Raylib.EndScissorMode();
@@ -208,6 +220,7 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
         }
 
         Raylib_cs.Raylib.EndDrawing();
+        LastRenderSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
 
         if (PendingScreenshotPath is { } path)
         {

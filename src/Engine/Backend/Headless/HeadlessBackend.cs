@@ -96,13 +96,18 @@ public sealed class HeadlessGraphics : IGraphicsDevice
     /// <summary>The batcher of the last frame: its vertices (with <see cref="BuildVertices"/>) and runs.</summary>
     public QuadBatcher Batcher => _batcher;
 
+    /// <summary>Seconds the last frame spent in the batcher (the vertex work with <see cref="BuildVertices"/>).</summary>
+    public double LastSubmitSeconds { get; private set; }
+
     public void Render(RenderFrame frame)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         LastWorldCommands = frame.World.Count;
         LastUiCommands = frame.Ui.Count;
         _batcher.Build(frame);
         LastDrawCalls = _batcher.Runs.Length;
         FramesRendered++;
+        LastSubmitSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
     public bool SaveScreenshot(string path)
