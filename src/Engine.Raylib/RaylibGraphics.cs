@@ -43,34 +43,26 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
         }
         """;
 
-    private const string FragmentShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        flat in int fragSlot;
-        uniform sampler2D slot0;
-        uniform sampler2D slot1;
-        uniform sampler2D slot2;
-        uniform sampler2D slot3;
-        uniform sampler2D slot4;
-        uniform sampler2D slot5;
-        uniform sampler2D slot6;
-        uniform sampler2D slot7;
-        out vec4 finalColor;
-        void main()
+    // A program per count of textures a run binds: the one-texture program is the default shader's, and a run of
+    // few textures tests no more slots than it has (a software rasteriser samples every slot the chain names).
+    private static string FragmentShader(int slots)
+    {
+        var src = new System.Text.StringBuilder("#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nflat in int fragSlot;\n");
+        for (int i = 0; i < slots; i++)
         {
-            vec4 texel;
-            if (fragSlot == 0) texel = texture(slot0, fragTexCoord);
-            else if (fragSlot == 1) texel = texture(slot1, fragTexCoord);
-            else if (fragSlot == 2) texel = texture(slot2, fragTexCoord);
-            else if (fragSlot == 3) texel = texture(slot3, fragTexCoord);
-            else if (fragSlot == 4) texel = texture(slot4, fragTexCoord);
-            else if (fragSlot == 5) texel = texture(slot5, fragTexCoord);
-            else if (fragSlot == 6) texel = texture(slot6, fragTexCoord);
-            else texel = texture(slot7, fragTexCoord);
-            finalColor = texel * fragColor;
+            src.Append("uniform sampler2D slot").Append(i).Append(";\n");
         }
-        """;
+
+        src.Append("out vec4 finalColor;\nvoid main()\n{\n    vec4 texel;\n");
+        for (int i = 0; i < slots - 1; i++)
+        {
+            src.Append(i == 0 ? "    if" : "    else if").Append(" (fragSlot == ").Append(i).Append(") texel = texture(slot").Append(i).Append(", fragTexCoord);\n");
+        }
+
+        src.Append(slots == 1 ? "    " : "    else ").Append("texel = texture(slot").Append(slots - 1).Append(", fragTexCoord);\n");
+        src.Append("    finalColor = texel * fragColor;\n}\n");
+        return src.ToString();
+    }
 
     private static readonly Color BarColor = new(8, 8, 10, 255);
 
@@ -86,8 +78,10 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
     private bool[] _gpuSmooth = new bool[64];
     private bool[] _gpuLoaded = new bool[64];
     private readonly QuadBatcher _batcher = new();
-    private readonly uint _shader;
-    private readonly int _mvpLocation;
+    private readonly uint[] _shaders = new uint[QuadBatcher.MaxTexturesPerRun + 1];
+    private readonly int[] _mvpLocations = new int[QuadBatcher.MaxTexturesPerRun + 1];
+    private readonly int[] _mvpFrame = new int[QuadBatcher.MaxTexturesPerRun + 1];
+    private int _frameNumber;
     private readonly uint _vao;
     private readonly uint _indices;
     private uint _vbo;
@@ -99,7 +93,10 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
     {
         LoadTarget(1f, RenderFrame.DesignWidth);
 
-        _shader = LoadShader(out _mvpLocation);
+        for (int n = 1; n <= QuadBatcher.MaxTexturesPerRun; n++)
+        {
+            _shaders[n] = LoadShader(n, out _mvpLocations[n]);
+        }
 
         // Two triangles a quad (TL-BL-BR, TL-BR-TR), the split the default quads take, for one run's most quads.
         var indices = new ushort[QuadBatcher.MaxQuadsPerRun * 6];
@@ -332,7 +329,10 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
         Rlgl.UnloadVertexBuffer(_vbo);
         Rlgl.UnloadVertexBuffer(_indices);
         Rlgl.UnloadVertexArray(_vao);
-        Rlgl.UnloadShaderProgram(_shader);
+        for (int n = 1; n <= QuadBatcher.MaxTexturesPerRun; n++)
+        {
+            Rlgl.UnloadShaderProgram(_shaders[n]);
+        }
     }
 
     private void LoadTarget(float scale, int areaWidth)
@@ -345,10 +345,10 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
         Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
     }
 
-    private static uint LoadShader(out int mvpLocation)
+    private static uint LoadShader(int slots, out int mvpLocation)
     {
         uint program;
-        fixed (byte* vs = System.Text.Encoding.UTF8.GetBytes(VertexShader + "\0"), fs = System.Text.Encoding.UTF8.GetBytes(FragmentShader + "\0"))
+        fixed (byte* vs = System.Text.Encoding.UTF8.GetBytes(VertexShader + "\0"), fs = System.Text.Encoding.UTF8.GetBytes(FragmentShader(slots) + "\0"))
         {
             program = Rlgl.LoadShaderCode((sbyte*)vs, (sbyte*)fs);
         }
@@ -360,7 +360,7 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
 
         mvpLocation = Uniform(program, "mvp");
         Rlgl.EnableShader(program);
-        for (int i = 0; i < QuadBatcher.MaxTexturesPerRun; i++)
+        for (int i = 0; i < slots; i++)
         {
             int unit = i;
             Rlgl.SetUniform(Uniform(program, "slot" + i), &unit, UniformInt, 1);
@@ -423,17 +423,28 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
             Rlgl.UpdateVertexBuffer(_vbo, v, quads * 4 * QuadVertex.Stride, 0);
         }
 
-        Rlgl.EnableShader(_shader);
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(_mvpLocation, mvp);
+        _frameNumber++;
+        int program = 0;
         foreach (ref readonly var run in runs)
         {
             if (SetClip(run))
             {
                 // A scissor change flushes the default batch, which leaves no program or vertex array bound.
-                Rlgl.EnableShader(_shader);
+                program = 0;
                 Rlgl.EnableVertexArray(_vao);
                 Rlgl.EnableVertexBuffer(_vbo);
+            }
+
+            if (program != run.TextureCount)
+            {
+                program = run.TextureCount;
+                Rlgl.EnableShader(_shaders[program]);
+                if (_mvpFrame[program] != _frameNumber)
+                {
+                    _mvpFrame[program] = _frameNumber;
+                    Rlgl.SetUniformMatrix(_mvpLocations[program], mvp);
+                }
             }
 
             for (int i = 0; i < run.TextureCount; i++)

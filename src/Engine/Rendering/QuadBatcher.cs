@@ -40,6 +40,10 @@ public struct QuadRun
 
     /// <summary>The clip in design units (y down), world clips already seen through the camera.</summary>
     public RectF Clip;
+
+    // Which list's clip it came from, to pick the run up again after an empty one is dropped.
+    internal int ClipIndex;
+    internal bool ClipWorld;
 }
 
 /// <summary>
@@ -137,6 +141,7 @@ public sealed class QuadBatcher
             {
                 if (!UseTexture(c.TextureId, world, clips, camera))
                 {
+                    DropEmptyRun();
                     continue;
                 }
             }
@@ -228,6 +233,8 @@ public sealed class QuadBatcher
         run = default;
         run.FirstQuad = QuadCount;
         run.FirstTexture = _runCount * MaxTexturesPerRun;
+        run.ClipIndex = clip;
+        run.ClipWorld = world;
         if (clip >= 0)
         {
             run.Clipped = true;
@@ -239,6 +246,22 @@ public sealed class QuadBatcher
         _clipIndex = clip;
         _lastTexture = -1;
         return true;
+    }
+
+    // A run opened for a quad that could not be drawn is taken back, so no empty call goes out.
+    private void DropEmptyRun()
+    {
+        if (_runs[_runCount - 1].QuadCount == 0)
+        {
+            _runCount--;
+            _lastTexture = -1;
+            if (_runCount > 0)
+            {
+                ref var last = ref _runs[_runCount - 1];
+                _clipIndex = last.ClipIndex;
+                _clipWorld = last.ClipWorld;
+            }
+        }
     }
 
     // Finds the texture's slot in the open run, taking a free one or opening a new run when none is left.

@@ -153,15 +153,22 @@ public sealed class QuadBatcherTests : IDisposable
     public void Quads_of_a_texture_that_no_longer_exists_are_skipped()
     {
         var list = new DrawList();
+        int clip = list.AddClip(new RectF(0, 0, 10, 10));
+        list.Add() = new DrawCommand { TextureId = 999_999, Size = Vector2.One, Color = Color32.White, ClipIndex = -1 };
         Quad(list, Sheet);
         list.Add() = new DrawCommand { TextureId = 999_999, Size = Vector2.One, Color = Color32.White, ClipIndex = -1 };
+        Quad(list, Sheet);
+        list.Add() = new DrawCommand { TextureId = 999_998, Size = Vector2.One, Color = Color32.White, ClipIndex = clip };
         Quad(list, Sheet);
 
         var b = new QuadBatcher();
         b.Begin();
         b.Add(list, false, default);
-        Assert.Equal(2, b.QuadCount);
-        Assert.Equal(1, b.Runs.Length);
+        Assert.Equal(3, b.QuadCount);
+
+        // Neither the missing first quad nor the clipped one leaves an empty call behind.
+        var run = Assert.Single(b.Runs.ToArray());
+        Assert.Equal((0, 3, 1, false), (run.FirstQuad, run.QuadCount, run.TextureCount, run.Clipped));
     }
 
     private static ref DrawCommand Quad(DrawList list, Texture2D tex)
