@@ -65,7 +65,7 @@ internal static class DrawBench
         IBackend backend;
         if (window)
         {
-            backend = RaylibBackend.TryCreate(new RaylibBackendOptions { Audio = false, DataFolder = data, RememberPlacement = false, VSync = false, TargetFps = 0, Width = 1280, Height = 720, SizeGiven = true }, out string? error)
+            backend = RaylibBackend.TryCreate(new RaylibBackendOptions { Audio = false, DataFolder = data, RememberPlacement = false, VSync = false, TargetFps = 0, Width = 360, Height = 640, SizeGiven = true }, out string? error)
                 ?? throw new InvalidOperationException("no window: " + error);
         }
         else

@@ -22,7 +22,15 @@ public sealed class QuadBatcherTests : IDisposable
         void Add(string name, bool world, CameraView cam, Texture2D tex, RectF src, Vector2 at, Vector2 size, Vector2 origin, float rot, Color32 color, DrawFlags flags, int clip = -1) =>
             data.Add(name, world, new DrawCommand
             {
-                TextureId = tex.Id, Source = src, Position = at, Size = size, Origin = origin, RotationDegrees = rot, Color = color, Flags = flags, ClipIndex = clip,
+                TextureId = tex.Id,
+                Source = src,
+                Position = at,
+                Size = size,
+                Origin = origin,
+                RotationDegrees = rot,
+                Color = color,
+                Flags = flags,
+                ClipIndex = clip,
             }, cam);
 
         Add("world, plain", true, camera, Sheet, new RectF(0, 0, 16, 16), new Vector2(1, 2), new Vector2(0.5f, 0.5f), new Vector2(0.25f, 0.25f), 0, Color32.White, DrawFlags.None);
