@@ -15,14 +15,15 @@ namespace Vorn.Bench;
 /// world pass and the HUD's draw lists, the vertices written for them and the draw calls. Headless, the backend
 /// is the stand-in that writes every vertex the desktop backend uploads; with <c>--window</c> it is the desktop
 /// backend itself (under Xvfb or on a desktop), timed only up to its last draw call, so the figure is the CPU's
-/// and not the rasteriser's.
+/// and not the rasteriser's; there the vertices are timed apart from the upload and the draw calls, which is the
+/// driver's share (under Xvfb a software rasteriser, which shades and bins the vertices in those calls).
 /// </summary>
 internal static class DrawBench
 {
     private const float Dt = 1f / 60f;
     private const int Tough = int.MaxValue / 2;
 
-    private readonly record struct Row(int Monsters, double ListsMedian, double ListsP99, double SubmitMedian, double SubmitP99, double TotalMedian, double TotalP99, double DrawCalls, int MaxDrawCalls, double WorldQuads, double UiQuads, double Bytes);
+    private readonly record struct Row(int Monsters, double ListsMedian, double ListsP99, double SubmitMedian, double SubmitP99, double DriverMedian, double DriverP99, double TotalMedian, double TotalP99, double DrawCalls, int MaxDrawCalls, double WorldQuads, double UiQuads, double Bytes);
 
     public static void Run(string[] args)
     {
@@ -47,13 +48,13 @@ internal static class DrawBench
             ? "drawing in the desktop backend's window (CPU side: lists, vertices, upload and draw calls; not the present)"
             : "drawing through the headless stand-in that writes the desktop backend's vertices");
         Console.WriteLine($"figures over {frames:N0} frames after warm-up; world + HUD = the render phase's lists plus the vertex work");
-        Console.WriteLine("| monsters | world quads | HUD quads | lists median ms | lists p99 | vertices median ms | vertices p99 | world + HUD median ms | world + HUD p99 | draw calls (mean / most) | bound 3 + ceil(S/8192) | bytes/frame |");
-        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| monsters | world quads | HUD quads | lists median ms | lists p99 | vertices median ms | vertices p99 | upload and calls median ms | upload and calls p99 | world + HUD median ms | world + HUD p99 | draw calls (mean / most) | bound 3 + ceil(S/8192) | bytes/frame |");
+        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (int count in counts)
         {
             var r = Measure(count, frames, window);
             int bound = 3 + (int)Math.Ceiling(r.WorldQuads / 8192.0);
-            Console.WriteLine($"| {r.Monsters:N0} | {r.WorldQuads:N0} | {r.UiQuads:N0} | {r.ListsMedian:F3} | {r.ListsP99:F3} | {r.SubmitMedian:F3} | {r.SubmitP99:F3} | {r.TotalMedian:F3} | {r.TotalP99:F3} | {r.DrawCalls:F2} / {r.MaxDrawCalls} | {bound} | {r.Bytes:F1} |");
+            Console.WriteLine($"| {r.Monsters:N0} | {r.WorldQuads:N0} | {r.UiQuads:N0} | {r.ListsMedian:F3} | {r.ListsP99:F3} | {r.SubmitMedian:F3} | {r.SubmitP99:F3} | {r.DriverMedian:F3} | {r.DriverP99:F3} | {r.TotalMedian:F3} | {r.TotalP99:F3} | {r.DrawCalls:F2} / {r.MaxDrawCalls} | {bound} | {r.Bytes:F1} |");
         }
     }
 
@@ -102,6 +103,7 @@ internal static class DrawBench
 
             var lists = new double[frames];
             var submit = new double[frames];
+            var driver = new double[frames];
             var total = new double[frames];
             long calls = 0, world = 0, ui = 0;
             int most = 0;
@@ -114,11 +116,12 @@ internal static class DrawBench
                 keepUpBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
                 host.RunPacedFrame(Dt);
                 double draw = host.LastTimings.DrawSeconds * 1000;
-                double sub, render;
+                double sub, render, gl = 0;
                 int dc, wq, uq;
                 if (backend.Graphics is RaylibGraphics rg)
                 {
-                    sub = rg.LastSubmitSeconds * 1000;
+                    sub = rg.LastVertexSeconds * 1000;
+                    gl = (rg.LastSubmitSeconds - rg.LastVertexSeconds) * 1000;
                     render = rg.LastRenderSeconds * 1000;
                     dc = rg.LastDrawCalls;
                     wq = host.RenderFrame.World.Count;
@@ -136,7 +139,8 @@ internal static class DrawBench
 
                 lists[i] = draw - render;
                 submit[i] = sub;
-                total[i] = lists[i] + sub;
+                driver[i] = gl;
+                total[i] = lists[i] + sub + gl;
                 calls += dc;
                 most = Math.Max(most, dc);
                 world += wq;
@@ -146,9 +150,10 @@ internal static class DrawBench
             double perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes - keepUpBytes) / (double)frames;
             Array.Sort(lists);
             Array.Sort(submit);
+            Array.Sort(driver);
             Array.Sort(total);
             int p99 = Math.Min(frames - 1, (int)(frames * 0.99));
-            return new Row(monsters, lists[frames / 2], lists[p99], submit[frames / 2], submit[p99], total[frames / 2], total[p99],
+            return new Row(monsters, lists[frames / 2], lists[p99], submit[frames / 2], submit[p99], driver[frames / 2], driver[p99], total[frames / 2], total[p99],
                 calls / (double)frames, most, world / (double)frames, ui / (double)frames, perFrame);
         }
         finally

@@ -84,8 +84,13 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
     private int _frameNumber;
     private readonly uint _vao;
     private readonly uint _indices;
+    // Frames take turns over a few vertex buffers, so writing one never waits for the GPU to finish reading the
+    // one the frame before drew from.
+    private const int VertexBufferCount = 3;
+    private readonly uint[] _vbos = new uint[VertexBufferCount];
+    private readonly int[] _vboQuads = new int[VertexBufferCount];
+    private int _vboTurn;
     private uint _vbo;
-    private int _vboQuads;
     private bool _scissorOn;
     private RectF _scissor;
 
@@ -113,7 +118,11 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
 
         _vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vao);
-        GrowVertexBuffer(4096);
+        for (int i = 0; i < VertexBufferCount; i++)
+        {
+            _vboTurn = i;
+            GrowVertexBuffer(4096);
+        }
         fixed (ushort* p = indices)
         {
             _indices = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
@@ -134,6 +143,9 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
     /// (not the copy into the window nor the wait for the display).
     /// </summary>
     public double LastSubmitSeconds { get; private set; }
+
+    /// <summary>The part of <see cref="LastSubmitSeconds"/> spent writing the vertices, before any GL call.</summary>
+    public double LastVertexSeconds { get; private set; }
 
     /// <summary>CPU seconds of the whole last <see cref="Render"/>, the copy into the window and the present included.</summary>
     public double LastRenderSeconds { get; private set; }
@@ -188,6 +200,7 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
         Raylib_cs.Raylib.BeginMode2D(new Raylib_cs.Camera2D { Zoom = _targetScale });
         long submit = System.Diagnostics.Stopwatch.GetTimestamp();
         _batcher.Build(frame);
+        LastVertexSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(submit).TotalSeconds;
         DrawRuns();
         LastSubmitSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(submit).TotalSeconds;
         if (_scissorOn)
@@ -326,7 +339,11 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
         }
 
         Raylib_cs.Raylib.UnloadRenderTexture(_target);
-        Rlgl.UnloadVertexBuffer(_vbo);
+        foreach (uint vbo in _vbos)
+        {
+            Rlgl.UnloadVertexBuffer(vbo);
+        }
+
         Rlgl.UnloadVertexBuffer(_indices);
         Rlgl.UnloadVertexArray(_vao);
         for (int n = 1; n <= QuadBatcher.MaxTexturesPerRun; n++)
@@ -378,16 +395,16 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
         }
     }
 
-    // A vertex buffer for that many quads (a bigger one replaces the last); the VAO must be bound.
+    // This turn's vertex buffer made for that many quads (a bigger one replaces it); the VAO must be bound.
     private void GrowVertexBuffer(int quads)
     {
-        if (_vbo != 0)
+        if (_vbos[_vboTurn] != 0)
         {
-            Rlgl.UnloadVertexBuffer(_vbo);
+            Rlgl.UnloadVertexBuffer(_vbos[_vboTurn]);
         }
 
-        _vboQuads = quads;
-        _vbo = Rlgl.LoadVertexBuffer(null, quads * 4 * QuadVertex.Stride, true);
+        _vboQuads[_vboTurn] = quads;
+        _vbos[_vboTurn] = Rlgl.LoadVertexBuffer(null, quads * 4 * QuadVertex.Stride, true);
     }
 
     // One upload of the frame's vertices, then a call per run with its textures bound to the slots.
@@ -412,11 +429,13 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableVertexArray(_vao);
         int quads = _batcher.QuadCount;
-        if (quads > _vboQuads)
+        _vboTurn = (_vboTurn + 1) % VertexBufferCount;
+        if (quads > _vboQuads[_vboTurn])
         {
-            GrowVertexBuffer(Math.Max(quads, _vboQuads * 2));
+            GrowVertexBuffer(Math.Max(quads, _vboQuads[_vboTurn] * 2));
         }
 
+        _vbo = _vbos[_vboTurn];
         Rlgl.EnableVertexBuffer(_vbo);
         fixed (QuadVertex* v = _batcher.Vertices)
         {
