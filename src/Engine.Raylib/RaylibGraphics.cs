@@ -416,7 +416,7 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
             return;
         }
 
-        // Textures first: an upload goes through the default batch and must not happen between our calls.
+        // Textures first: an upload binds textures of its own, so none may happen between the calls.
         var ids = _batcher.RunTextureIds;
         foreach (ref readonly var run in runs)
         {
