@@ -128,6 +128,7 @@ internal static class BattleBench
             Application.Launch = LaunchOptions.Default with { Headless = true, Seed = 1, DataDirectory = data };
             Application.PersistentDataPath = data;
             using var host = new EngineHost(backend);
+            var drawing = new DrawMeter(backend);
             ArtRegistry.Install();
             MenuTemplates.Register();
             VornGameUI.Register();
@@ -221,6 +222,7 @@ internal static class BattleBench
                 sw.Stop();
                 times[i] = sw.Elapsed.TotalMilliseconds;
                 var split = host.LastTimings;
+                drawing.Frame(host);
                 updates += split.UpdateSeconds;
                 physics += split.PhysicsSeconds;
                 draws += split.DrawSeconds;
@@ -258,6 +260,7 @@ internal static class BattleBench
             Array.Sort(times);
             double crowdMs = (mm.Crowd.StepTicks - crowdTicks) * 1000.0 / Stopwatch.Frequency / measured;
             Console.WriteLine($"(at {monsters:N0}, means of the frame's parts: updates {updates * 1000 / measured:F2} ms (of which the crowd's pass {crowdMs:F2} ms), triggers {physics * 1000 / measured:F2} ms, world pass and draw lists {draws * 1000 / measured:F2} ms)");
+            Console.WriteLine(drawing.Describe(monsters));
             if (BattleTape.Tape is not null)
             {
                 // What recording adds to a step: the steering wish packed and noted (a new wish every step, the

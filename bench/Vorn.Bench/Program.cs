@@ -33,6 +33,10 @@ public static class Program
                 PinToOneCore();
                 BattleBench.Run(args);
                 return 0;
+            case "draw":
+                PinToOneCore();
+                DrawBench.Run(args);
+                return 0;
             case "art":
                 ArtBench.Run();
                 return 0;
@@ -50,7 +54,7 @@ public static class Program
                 ArtBench.WriteWavs(args.Length > 1 ? args[1] : "sounds");
                 return 0;
             default:
-                Console.WriteLine("usage: dotnet run -c Release --project bench/Vorn.Bench -- physics|nearest|scene|weapons [N]|monsters|battle [M,M,..] [B] [D] [--real|--dense] [--frames N]|art|debug|art-paths|art-wav [folder]|icons [folder]");
+                Console.WriteLine("usage: dotnet run -c Release --project bench/Vorn.Bench -- physics|nearest|scene|weapons [N]|monsters|battle [M,M,..] [B] [D] [--real|--dense] [--frames N]|draw [S,S,..] [--window] [--frames N]|art|debug|art-paths|art-wav [folder]|icons [folder]");
                 return 1;
         }
     }

@@ -8,18 +8,61 @@ using GpuTexture = Raylib_cs.Texture2D;
 namespace Vorn.Engine.Raylib;
 
 /// <summary>
-/// Draws a <see cref="RenderFrame"/> into a render texture of the design area with rlgl quads, then scales that
-/// texture into the window's letterbox. The texture is the area's size (720×1280 in portrait, wider in a wide
-/// window) for windows up to 1280 pixels tall and grows with a taller window (a dense or big screen in
-/// fullscreen), in quarter steps, so the picture stays sharp; the draw lists stay in design units either way.
-/// Engine textures are uploaded on first use and again when their version moves.
+/// Draws a <see cref="RenderFrame"/> into a render texture of the design area, then scales that texture into the
+/// window's letterbox. The frame's quads are turned into vertices in bulk (<see cref="QuadBatcher"/>), uploaded in
+/// one go and drawn a run at a time: each run binds up to eight textures and its corners say which one they sample,
+/// so glyphs, icons and crowds of different sheets share a call. The texture is the area's size (720×1280 in
+/// portrait, wider in a wide window) for windows up to 1280 pixels tall and grows with a taller window (a dense or
+/// big screen in fullscreen), in quarter steps, so the picture stays sharp; the draw lists stay in design units
+/// either way. Engine textures are uploaded on first use and again when their version moves.
 /// </summary>
 public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
 {
-    // Our own rlgl batch, larger than the default 8192 quads so a crowded battle still goes out in one call per
-    // texture; a full buffer is flushed as one more draw call.
-    private const int BatchQuadCapacity = 16384;
-    private const int QuadsMode = 0x0007;
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+    private const int UniformInt = 4;
+
+    // The same sampling and tint as the default shader, with the texture picked per quad from the run's slots.
+    // The slot is flat, so a quad's fragments all take the same branch.
+    private const string VertexShader = """
+        #version 330
+        layout(location = 0) in vec2 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec4 vertexColor;
+        layout(location = 3) in float vertexSlot;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        flat out int fragSlot;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragSlot = int(vertexSlot + 0.5);
+            gl_Position = mvp * vec4(vertexPosition, -0.5, 1.0);
+        }
+        """;
+
+    // A program per count of textures a run binds: the one-texture program is the default shader's, and a run of
+    // few textures tests no more slots than it has (a software rasteriser samples every slot the chain names).
+    private static string FragmentShader(int slots)
+    {
+        var src = new System.Text.StringBuilder("#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nflat in int fragSlot;\n");
+        for (int i = 0; i < slots; i++)
+        {
+            src.Append("uniform sampler2D slot").Append(i).Append(";\n");
+        }
+
+        src.Append("out vec4 finalColor;\nvoid main()\n{\n    vec4 texel;\n");
+        for (int i = 0; i < slots - 1; i++)
+        {
+            src.Append(i == 0 ? "    if" : "    else if").Append(" (fragSlot == ").Append(i).Append(") texel = texture(slot").Append(i).Append(", fragTexCoord);\n");
+        }
+
+        src.Append(slots == 1 ? "    " : "    else ").Append("texel = texture(slot").Append(slots - 1).Append(", fragTexCoord);\n");
+        src.Append("    finalColor = texel * fragColor;\n}\n");
+        return src.ToString();
+    }
 
     private static readonly Color BarColor = new(8, 8, 10, 255);
 
@@ -30,29 +73,82 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
     private float _targetScale;
     private int _targetAreaWidth;
     private int _windowWidth, _windowHeight;
-    private readonly RenderBatch* _batch;
     private GpuTexture[] _gpu = new GpuTexture[64];
     private int[] _gpuVersion = new int[64];
     private bool[] _gpuSmooth = new bool[64];
     private bool[] _gpuLoaded = new bool[64];
-    private int _boundTexture;
-    private int _activeClip;
-    private int _quadsInBuffer;
-    private int _drawCalls;
+    private readonly QuadBatcher _batcher = new();
+    private readonly uint[] _shaders = new uint[QuadBatcher.MaxTexturesPerRun + 1];
+    private readonly int[] _mvpLocations = new int[QuadBatcher.MaxTexturesPerRun + 1];
+    private readonly int[] _mvpFrame = new int[QuadBatcher.MaxTexturesPerRun + 1];
+    private int _frameNumber;
+    private readonly uint _vao;
+    private readonly uint _indices;
+    // Frames take turns over a few vertex buffers, so writing one never waits for the GPU to finish reading the
+    // one the frame before drew from.
+    private const int VertexBufferCount = 3;
+    private readonly uint[] _vbos = new uint[VertexBufferCount];
+    private readonly int[] _vboQuads = new int[VertexBufferCount];
+    private int _vboTurn;
+    private uint _vbo;
     private bool _scissorOn;
-    private readonly Vector2[] _corners = new Vector2[4];
+    private RectF _scissor;
 
     internal RaylibGraphics()
     {
         LoadTarget(1f, RenderFrame.DesignWidth);
 
-        // rlgl keeps the pointer to the active batch, so it lives in native memory, not on the managed heap.
-        _batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
-        *_batch = Rlgl.LoadRenderBatch(1, BatchQuadCapacity);
-        Rlgl.SetRenderBatchActive(_batch);
+        for (int n = 1; n <= QuadBatcher.MaxTexturesPerRun; n++)
+        {
+            _shaders[n] = LoadShader(n, out _mvpLocations[n]);
+        }
+
+        // Two triangles a quad (TL-BL-BR, TL-BR-TR), the split the default quads take, for one run's most quads.
+        var indices = new ushort[QuadBatcher.MaxQuadsPerRun * 6];
+        for (int q = 0, j = 0; q < QuadBatcher.MaxQuadsPerRun; q++, j += 6)
+        {
+            int v = q * 4;
+            indices[j] = (ushort)v;
+            indices[j + 1] = (ushort)(v + 1);
+            indices[j + 2] = (ushort)(v + 2);
+            indices[j + 3] = (ushort)v;
+            indices[j + 4] = (ushort)(v + 2);
+            indices[j + 5] = (ushort)(v + 3);
+        }
+
+        _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
+        for (int i = 0; i < VertexBufferCount; i++)
+        {
+            _vboTurn = i;
+            GrowVertexBuffer(4096);
+        }
+        fixed (ushort* p = indices)
+        {
+            _indices = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
+        }
+
+        for (uint a = 0; a < 4; a++)
+        {
+            Rlgl.EnableVertexAttribute(a);
+        }
+
+        Rlgl.DisableVertexArray();
     }
 
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>
+    /// CPU seconds the last frame spent turning its lists into vertices, uploading them and issuing its draw calls
+    /// (not the copy into the window nor the wait for the display).
+    /// </summary>
+    public double LastSubmitSeconds { get; private set; }
+
+    /// <summary>The part of <see cref="LastSubmitSeconds"/> spent writing the vertices, before any GL call.</summary>
+    public double LastVertexSeconds { get; private set; }
+
+    /// <summary>CPU seconds of the whole last <see cref="Render"/>, the copy into the window and the present included.</summary>
+    public double LastRenderSeconds { get; private set; }
 
     /// <summary>Where to save the next presented frame (set by the screenshot key); cleared once saved.</summary>
     internal string? PendingScreenshotPath { get; set; }
@@ -84,11 +180,7 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
 
     public void Render(RenderFrame frame)
     {
-        _drawCalls = 0;
-        _boundTexture = -1;
-        _activeClip = int.MinValue;
-        _quadsInBuffer = 0;
-
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int areaWidth = (int)frame.Camera.AreaOrDesign.X;
         _windowWidth = Raylib_cs.Raylib.GetScreenWidth();
         _windowHeight = Raylib_cs.Raylib.GetScreenHeight();
@@ -106,9 +198,11 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
 
         // Quads stay in design units; the view matrix scales them to the texture.
         Raylib_cs.Raylib.BeginMode2D(new Raylib_cs.Camera2D { Zoom = _targetScale });
-        DrawList(frame.World, true, frame.Camera);
-        DrawList(frame.Ui, false, frame.Camera);
-        Rlgl.SetTexture(0);
+        long submit = System.Diagnostics.Stopwatch.GetTimestamp();
+        _batcher.Build(frame);
+        LastVertexSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(submit).TotalSeconds;
+        DrawRuns();
+        LastSubmitSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(submit).TotalSeconds;
         if (_scissorOn)
         {
             Raylib_cs.Raylib.EndScissorMode();
@@ -117,7 +211,7 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
 
         Raylib_cs.Raylib.EndMode2D();
         Raylib_cs.Raylib.EndTextureMode();
-        LastDrawCalls = _drawCalls;
+        LastDrawCalls = _batcher.Runs.Length;
 
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(BarColor);
@@ -136,6 +230,7 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
         }
 
         Raylib_cs.Raylib.EndDrawing();
+        LastRenderSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
 
         if (PendingScreenshotPath is { } path)
         {
@@ -244,9 +339,17 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
         }
 
         Raylib_cs.Raylib.UnloadRenderTexture(_target);
-        Rlgl.SetRenderBatchActive(null);
-        Rlgl.UnloadRenderBatch(*_batch);
-        System.Runtime.InteropServices.NativeMemory.Free(_batch);
+        foreach (uint vbo in _vbos)
+        {
+            Rlgl.UnloadVertexBuffer(vbo);
+        }
+
+        Rlgl.UnloadVertexBuffer(_indices);
+        Rlgl.UnloadVertexArray(_vao);
+        for (int n = 1; n <= QuadBatcher.MaxTexturesPerRun; n++)
+        {
+            Rlgl.UnloadShaderProgram(_shaders[n]);
+        }
     }
 
     private void LoadTarget(float scale, int areaWidth)
@@ -259,108 +362,164 @@ public sealed unsafe class RaylibGraphics : Backend.IGraphicsDevice
         Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
     }
 
-    private void DrawList(DrawList list, bool world, in CameraView camera)
+    private static uint LoadShader(int slots, out int mvpLocation)
     {
-        var commands = list.Commands;
-        var clips = list.Clips;
-        var corners = _corners.AsSpan();
-        for (int i = 0; i < commands.Length; i++)
+        uint program;
+        fixed (byte* vs = System.Text.Encoding.UTF8.GetBytes(VertexShader + "\0"), fs = System.Text.Encoding.UTF8.GetBytes(FragmentShader(slots) + "\0"))
         {
-            ref readonly var c = ref commands[i];
-            if (c.ClipIndex != _activeClip)
-            {
-                SetClip(c.ClipIndex, clips, world, camera);
-            }
-
-            if (c.TextureId != _boundTexture)
-            {
-                if (!Bind(c.TextureId))
-                {
-                    continue;
-                }
-            }
-            else if (_quadsInBuffer == BatchQuadCapacity)
-            {
-                // rlgl flushes a full buffer by itself; that flush is one more draw call of the same texture.
-                _drawCalls++;
-                _quadsInBuffer = 0;
-            }
-
-            var gpu = _gpu[c.TextureId];
-            float iw = 1f / gpu.Width, ih = 1f / gpu.Height;
-            float u0 = c.Source.X * iw, u1 = c.Source.XMax * iw;
-            float vTop = c.Source.Y * ih, vBottom = c.Source.YMax * ih;
-            if ((c.Flags & DrawFlags.FlipX) != 0)
-            {
-                (u0, u1) = (u1, u0);
-            }
-
-            if ((c.Flags & DrawFlags.FlipY) != 0)
-            {
-                (vTop, vBottom) = (vBottom, vTop);
-            }
-
-            QuadMath.Corners(c, world, camera, corners);
-            Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
-            Rlgl.TexCoord2f(u0, vTop);
-            Rlgl.Vertex2f(corners[0].X, corners[0].Y);
-            Rlgl.TexCoord2f(u0, vBottom);
-            Rlgl.Vertex2f(corners[1].X, corners[1].Y);
-            Rlgl.TexCoord2f(u1, vBottom);
-            Rlgl.Vertex2f(corners[2].X, corners[2].Y);
-            Rlgl.TexCoord2f(u1, vTop);
-            Rlgl.Vertex2f(corners[3].X, corners[3].Y);
-            _quadsInBuffer++;
+            program = Rlgl.LoadShaderCode((sbyte*)vs, (sbyte*)fs);
         }
 
-        // The next list may not share this one's clip rectangles.
-        if (_activeClip >= 0)
+        if (program == 0)
         {
-            SetClip(-1, clips, world, camera);
+            throw new InvalidOperationException("the quad shader did not compile");
+        }
+
+        mvpLocation = Uniform(program, "mvp");
+        Rlgl.EnableShader(program);
+        for (int i = 0; i < slots; i++)
+        {
+            int unit = i;
+            Rlgl.SetUniform(Uniform(program, "slot" + i), &unit, UniformInt, 1);
+        }
+
+        Rlgl.DisableShader();
+        return program;
+    }
+
+    private static int Uniform(uint program, string name)
+    {
+        fixed (byte* n = System.Text.Encoding.UTF8.GetBytes(name + "\0"))
+        {
+            return Rlgl.GetLocationUniform(program, (sbyte*)n);
         }
     }
 
-    private void SetClip(int clipIndex, ReadOnlySpan<RectF> clips, bool world, in CameraView camera)
+    // This turn's vertex buffer made for that many quads (a bigger one replaces it); the VAO must be bound.
+    private void GrowVertexBuffer(int quads)
     {
-        if (_scissorOn)
+        if (_vbos[_vboTurn] != 0)
         {
-            Raylib_cs.Raylib.EndScissorMode();
-            _scissorOn = false;
+            Rlgl.UnloadVertexBuffer(_vbos[_vboTurn]);
         }
 
-        _activeClip = clipIndex;
-        _quadsInBuffer = 0;
+        _vboQuads[_vboTurn] = quads;
+        _vbos[_vboTurn] = Rlgl.LoadVertexBuffer(null, quads * 4 * QuadVertex.Stride, true);
+    }
 
-        // Scissor changes flush the batch, so the quads after it are a new draw call even of the same texture.
-        _boundTexture = -1;
-        if (clipIndex < 0 || clipIndex >= clips.Length)
+    // One upload of the frame's vertices, then a call per run with its textures bound to the slots.
+    private void DrawRuns()
+    {
+        var runs = _batcher.Runs;
+        if (runs.Length == 0)
         {
             return;
         }
 
+        // Textures first: an upload binds textures of its own, so none may happen between the calls.
+        var ids = _batcher.RunTextureIds;
+        foreach (ref readonly var run in runs)
+        {
+            for (int i = 0; i < run.TextureCount; i++)
+            {
+                EnsureUploaded(EngineTexture.Get(ids[run.FirstTexture + i])!);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableVertexArray(_vao);
+        int quads = _batcher.QuadCount;
+        _vboTurn = (_vboTurn + 1) % VertexBufferCount;
+        if (quads > _vboQuads[_vboTurn])
+        {
+            GrowVertexBuffer(Math.Max(quads, _vboQuads[_vboTurn] * 2));
+        }
+
+        _vbo = _vbos[_vboTurn];
+        Rlgl.EnableVertexBuffer(_vbo);
+        fixed (QuadVertex* v = _batcher.Vertices)
+        {
+            Rlgl.UpdateVertexBuffer(_vbo, v, quads * 4 * QuadVertex.Stride, 0);
+        }
+
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        _frameNumber++;
+        int program = 0;
+        foreach (ref readonly var run in runs)
+        {
+            if (SetClip(run))
+            {
+                // A scissor change flushes the default batch, which leaves no program or vertex array bound.
+                program = 0;
+                Rlgl.EnableVertexArray(_vao);
+                Rlgl.EnableVertexBuffer(_vbo);
+            }
+
+            if (program != run.TextureCount)
+            {
+                program = run.TextureCount;
+                Rlgl.EnableShader(_shaders[program]);
+                if (_mvpFrame[program] != _frameNumber)
+                {
+                    _mvpFrame[program] = _frameNumber;
+                    Rlgl.SetUniformMatrix(_mvpLocations[program], mvp);
+                }
+            }
+
+            for (int i = 0; i < run.TextureCount; i++)
+            {
+                Rlgl.ActiveTextureSlot(i);
+                Rlgl.EnableTexture(_gpu[ids[run.FirstTexture + i]].Id);
+            }
+
+            // The run's corners start the attributes, so its indices count from zero.
+            int at = run.FirstQuad * 4 * QuadVertex.Stride;
+            Rlgl.SetVertexAttribute(0, 2, GlFloat, false, QuadVertex.Stride, at);
+            Rlgl.SetVertexAttribute(1, 2, GlFloat, false, QuadVertex.Stride, at + QuadVertex.OffsetTexCoord);
+            Rlgl.SetVertexAttribute(2, 4, GlUnsignedByte, true, QuadVertex.Stride, at + QuadVertex.OffsetColor);
+            Rlgl.SetVertexAttribute(3, 1, GlFloat, false, QuadVertex.Stride, at + QuadVertex.OffsetSlot);
+            Rlgl.DrawVertexArrayElements(0, run.QuadCount * 6, null);
+        }
+
+        for (int i = QuadBatcher.MaxTexturesPerRun - 1; i >= 0; i--)
+        {
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.DisableTexture();
+        }
+
+        Rlgl.DisableShader();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+    }
+
+    // True when the scissor changed.
+    private bool SetClip(in QuadRun run)
+    {
+        if (!run.Clipped)
+        {
+            if (!_scissorOn)
+            {
+                return false;
+            }
+
+            Raylib_cs.Raylib.EndScissorMode();
+            _scissorOn = false;
+            return true;
+        }
+
+        if (_scissorOn && run.Clip == _scissor)
+        {
+            return false;
+        }
+
         // Scissor rectangles are in texture pixels: the view matrix does not apply to them.
-        var r = world ? QuadMath.WorldRectToDesign(clips[clipIndex], camera) : clips[clipIndex];
+        var r = run.Clip;
         float k = _targetScale;
         int x = (int)MathF.Floor(r.X * k), y = (int)MathF.Floor(r.Y * k);
         int w = Math.Max(0, (int)MathF.Ceiling(r.XMax * k) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax * k) - y);
         Raylib_cs.Raylib.BeginScissorMode(x, y, w, h);
         _scissorOn = true;
-    }
-
-    private bool Bind(int textureId)
-    {
-        var tex = EngineTexture.Get(textureId);
-        if (tex is null)
-        {
-            return false;
-        }
-
-        EnsureUploaded(tex);
-        Rlgl.SetTexture(_gpu[textureId].Id);
-        Rlgl.Begin(QuadsMode);
-        _boundTexture = textureId;
-        _drawCalls++;
-        _quadsInBuffer = _quadsInBuffer == BatchQuadCapacity ? 0 : _quadsInBuffer;
+        _scissor = r;
         return true;
     }
 

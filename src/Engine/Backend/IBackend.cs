@@ -74,7 +74,7 @@ public interface IGraphicsDevice
     /// <summary>Writes the last presented frame as PNG; false (and a log line) when it cannot.</summary>
     bool SaveScreenshot(string path);
 
-    /// <summary>Draw calls issued by the last <see cref="Render"/> (batches of one texture count once).</summary>
+    /// <summary>Draw calls issued by the last <see cref="Render"/> (one per run of <see cref="QuadBatcher"/>).</summary>
     int LastDrawCalls { get; }
 }
 

@@ -53,7 +53,7 @@ public sealed class WorldSortTests : IDisposable
         _engine.Frames(1);
 
         Assert.Equal(["monster0", "monster1", "monster2", "monster3", "monster4", "bolt", "shot"], Drawn());
-        Assert.Equal(3, _engine.Backend.HeadlessGraphics.LastDrawCalls);   // atlas, white line, atlas
+        Assert.Equal(1, _engine.Backend.HeadlessGraphics.LastDrawCalls);   // atlas and white pixel share the call
     }
 
     [Fact]

@@ -155,33 +155,62 @@ public class WindowTests
     }
 
     [DisplayFact]
-    public void Consecutive_quads_of_one_texture_are_one_draw_call_and_each_texture_change_one_more()
+    public void Quads_of_up_to_eight_textures_share_a_draw_call_and_each_samples_its_own_texture()
     {
         EngineReset.All();
         using var dir = new TempDir();
-        var backend = RaylibBackend.TryCreate(new RaylibBackendOptions { Audio = false, DataFolder = dir.Path, RememberPlacement = false }, out string? error);
+        var backend = RaylibBackend.TryCreate(new RaylibBackendOptions { Audio = false, DataFolder = dir.Path, Width = 360, Height = 640, DesignSizeScreenshots = true }, out string? error);
         Assert.True(backend is not null, error);
         try
         {
-            var atlas = new EngineTexture("atlas", 4, 4);
-            var other = new EngineTexture("other", 4, 4);
-            var frame = new RenderFrame { Camera = new CameraView { UnitsAcross = 12 } };
-            for (int i = 0; i < 10_000; i++)
-            {
-                AddQuad(frame.World, atlas, new Vector2(i % 100 * 0.1f - 5, i / 100 * 0.2f - 10), new Vector2(0.1f, 0.1f), DrawFlags.None);
-            }
-
-            backend.Graphics.Render(frame);
-            Assert.Equal(1, backend.Graphics.LastDrawCalls);
-
-            // Sorting decides the order; alternating atlases break the batch every time.
+            // Ten one-colour textures, some smooth and some not; the UI row alternates through them twice.
+            var colours = new Color32[10];
+            var textures = new EngineTexture[10];
             for (int i = 0; i < 10; i++)
             {
-                AddQuad(frame.Ui, i % 2 == 0 ? other : atlas, new Vector2(i * 10, 0), new Vector2(8, 8), DrawFlags.None);
+                colours[i] = new Color32((byte)(20 + i * 23), (byte)(240 - i * 20), (byte)(i * 25));
+                textures[i] = new EngineTexture($"colour {i}", 2, 2, [colours[i], colours[i], colours[i], colours[i]]) { Smooth = i % 3 == 0 };
+            }
+
+            var frame = new RenderFrame { Camera = new CameraView { UnitsAcross = 12, Background = new Color32(0, 0, 0) } };
+
+            // A crowd of one texture over the run's limit of quads: the last quad still shows.
+            for (int i = 0; i < QuadBatcher.MaxQuadsPerRun + 100; i++)
+            {
+                AddQuad(frame.World, textures[0], new Vector2(i % 100 * 0.06f - 6, -10 + i / 100 * 0.04f), new Vector2(0.05f, 0.05f), DrawFlags.None);
+            }
+
+            AddQuad(frame.World, textures[1], new Vector2(5, -10), new Vector2(0.5f, 0.5f), DrawFlags.None);
+
+            for (int pass = 0; pass < 2; pass++)
+            {
+                for (int i = 0; i < 10; i++)
+                {
+                    AddQuad(frame.Ui, textures[i], new Vector2(i * 70 + 5, 100 + pass * 100), new Vector2(60, 60), DrawFlags.None);
+                }
             }
 
             backend.Graphics.Render(frame);
-            Assert.Equal(1 + 10, backend.Graphics.LastDrawCalls);
+            string png = Path.Combine(dir.Path, "frame.png");
+            Assert.True(backend.Graphics.SaveScreenshot(png));
+
+            // The crowd takes two calls, the second also holding the one-off quad; the UI row fills that call's
+            // free slots with textures 2 to 7 and needs two more calls for the rest of its twenty quads.
+            Assert.Equal(4, backend.Graphics.LastDrawCalls);
+
+            var px = ReadPixels(png);
+            for (int pass = 0; pass < 2; pass++)
+            {
+                for (int i = 0; i < 10; i++)
+                {
+                    Assert.Equal(colours[i], px(i * 70 + 35, 130 + pass * 100));
+                }
+            }
+
+            var last = QuadBatcher.MaxQuadsPerRun + 99;
+            var design = new Vector2((last % 100 * 0.06f - 6 + 0.025f) * 60 + 360, 640 - (-10 + last / 100 * 0.04f + 0.025f) * 60);
+            Assert.Equal(colours[0], px((int)design.X, (int)design.Y));
+            Assert.Equal(colours[1], px(5 * 60 + 360 + 15, 640 + 10 * 60 - 15));
         }
         finally
         {

@@ -69,9 +69,15 @@ public sealed class HeadlessWindow : IWindowDevice
     private int _frameCap = 60;
 }
 
-/// <summary>Counts what would be drawn: commands per pass and texture switches (the draw calls a batcher would make).</summary>
+/// <summary>
+/// Counts what would be drawn: commands per pass and the draw calls the desktop backend would make, from the same
+/// <see cref="QuadBatcher"/> it uses. With <see cref="BuildVertices"/> on it also writes every vertex the desktop
+/// backend would upload, so a benchmark measures the drawing's CPU side without a window.
+/// </summary>
 public sealed class HeadlessGraphics : IGraphicsDevice
 {
+    private readonly QuadBatcher _batcher = new() { WriteVertices = false };
+
     public int LastDrawCalls { get; private set; }
 
     public int LastWorldCommands { get; private set; }
@@ -80,36 +86,34 @@ public sealed class HeadlessGraphics : IGraphicsDevice
 
     public long FramesRendered { get; private set; }
 
+    /// <summary>Writes the frame's vertices as the desktop backend does (off: only the draw calls are counted).</summary>
+    public bool BuildVertices
+    {
+        get => _batcher.WriteVertices;
+        set => _batcher.WriteVertices = value;
+    }
+
+    /// <summary>The batcher of the last frame: its vertices (with <see cref="BuildVertices"/>) and runs.</summary>
+    public QuadBatcher Batcher => _batcher;
+
+    /// <summary>Seconds the last frame spent in the batcher (the vertex work with <see cref="BuildVertices"/>).</summary>
+    public double LastSubmitSeconds { get; private set; }
+
     public void Render(RenderFrame frame)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         LastWorldCommands = frame.World.Count;
         LastUiCommands = frame.Ui.Count;
-        LastDrawCalls = CountBatches(frame.World.Commands) + CountBatches(frame.Ui.Commands);
+        _batcher.Build(frame);
+        LastDrawCalls = _batcher.Runs.Length;
         FramesRendered++;
+        LastSubmitSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
     public bool SaveScreenshot(string path)
     {
         Diagnostics.Log.Warning("screenshots need a window; the headless backend has none");
         return false;
-    }
-
-    /// <summary>Number of runs of consecutive commands that share a texture and clip.</summary>
-    public static int CountBatches(ReadOnlySpan<DrawCommand> commands)
-    {
-        int batches = 0;
-        int tex = -1, clip = int.MinValue;
-        foreach (ref readonly var c in commands)
-        {
-            if (c.TextureId != tex || c.ClipIndex != clip)
-            {
-                batches++;
-                tex = c.TextureId;
-                clip = c.ClipIndex;
-            }
-        }
-
-        return batches;
     }
 }
 
