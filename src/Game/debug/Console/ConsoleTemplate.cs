@@ -72,14 +72,14 @@ public static class ConsoleTemplate
 
     private static ConsoleMini BuildBadge(RectTransform root)
     {
-        var rect = RectTransform.Create("ConsoleMini", root.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(232, 118), new Vector2(-240, 560));
+        var rect = RectTransform.Create("ConsoleMini", root.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(300, 118), new Vector2(-250, 440));
         var bg = DebugUi.Paint(rect, ConsoleMini.colNormal, raycast: true);
         var mini = rect.GameObject.AddComponent<ConsoleMini>();
         mini.imgLogBg = bg;
-        mini.txtFps = DebugUi.Label(DebugUi.TopLeft(rect.Transform, "Fps", 10, 4, 130, 26), string.Empty, 20, DebugUi.Ink);
-        mini.txtVersion = DebugUi.Label(DebugUi.TopLeft(rect.Transform, "Version", 136, 4, 88, 26), string.Empty, 16, DebugUi.Muted, TextAnchor.MiddleRight);
-        mini.txtMono = DebugUi.Label(DebugUi.TopLeft(rect.Transform, "Mono", 10, 30, 212, 26), string.Empty, 20, DebugUi.Ink);
-        mini.txtTime = DebugUi.Label(DebugUi.TopLeft(rect.Transform, "Time", 10, 56, 212, 26), string.Empty, 20, DebugUi.Ink);
+        mini.txtFps = DebugUi.Label(DebugUi.TopLeft(rect.Transform, "Fps", 10, 4, 150, 26), string.Empty, 20, DebugUi.Ink);
+        mini.txtVersion = DebugUi.Label(DebugUi.TopLeft(rect.Transform, "Version", 162, 4, 128, 26), string.Empty, 16, DebugUi.Muted, TextAnchor.MiddleRight);
+        mini.txtMono = DebugUi.Label(DebugUi.TopLeft(rect.Transform, "Mono", 10, 30, 280, 26), string.Empty, 20, DebugUi.Ink);
+        mini.txtTime = DebugUi.Label(DebugUi.TopLeft(rect.Transform, "Time", 10, 56, 280, 26), string.Empty, 20, DebugUi.Ink);
         mini.txtLog = DebugUi.Label(DebugUi.TopLeft(rect.Transform, "Logs", 10, 84, 70, 28), string.Empty, 20, DebugUi.LogColor);
         mini.txtWarring = DebugUi.Label(DebugUi.TopLeft(rect.Transform, "Warnings", 82, 84, 70, 28), string.Empty, 20, DebugUi.WarningColor);
         mini.txtError = DebugUi.Label(DebugUi.TopLeft(rect.Transform, "Errors", 154, 84, 72, 28), string.Empty, 20, DebugUi.ErrorColor);
