@@ -281,7 +281,7 @@ public sealed class RuntimeConsoleTests : IDisposable
         Badge.GetComponent<Vorn.Engine.UI.RectTransform>()!.AnchoredPosition = new Vector2(-300, 100);
         Badge.OnEndDrag(new Vorn.Engine.UI.PointerEventData());
         _game.Frames(13);   // 0.2 s slide
-        Assert.Equal(new Vector2(-244, 100), Badge.Position);
+        Assert.Equal(new Vector2(-210, 100), Badge.Position);   // flush left: the badge is 300 wide
         _game.Frames(170);
         Assert.Equal(1f, Badge.Alpha);
         _game.Frames(120);
