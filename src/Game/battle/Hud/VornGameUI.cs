@@ -52,6 +52,9 @@ public sealed class VornGameUI : BaseUI
     public Button? settingBtn;
     public Text? levelText;
     public Text? progressText;
+
+    // A dark copy of the share just behind it, so the figure reads over the gold fill as well as the dark track.
+    public Text? progressShadow;
     public Image? progressImage;
     public GameObject? progressRoot;
     public Image? RoleGetHurt;
@@ -357,7 +360,9 @@ public sealed class VornGameUI : BaseUI
             if (percent != _shownPercent)
             {
                 _shownPercent = percent;
-                SetText(progressText, NumberText.Percent(percent));
+                string shown = NumberText.Percent(percent);
+                SetText(progressShadow, shown);
+                SetText(progressText, shown);
             }
 
             if (progressImage is not null)
@@ -568,6 +573,8 @@ public sealed class VornGameUI : BaseUI
         progressFill.Type = ImageType.Filled;
         progressFill.FillMethod = FillMethod.Horizontal;
         ui.progressImage = progressFill;
+        ui.progressShadow = Label(progress.Transform, "LabelShadow", BattleFrame.Centre, new Vector2(220, 34), new Vector2(2, -2), 20, new Color32(20, 12, 36, 235),
+            TextAnchor.MiddleCenter, bold: true);
         ui.progressText = Label(progress.Transform, "Label", BattleFrame.Centre, new Vector2(220, 34), Vector2.Zero, 20, MenuTheme.TextMain, TextAnchor.MiddleCenter, bold: true);
 
         // As wide as the longest time needs, so a larger text size keeps it clear of the kills at the right.
