@@ -165,6 +165,7 @@ public static class Program
             }
 
             BattleDevStart.Install();
+            SoakStart.Install();
             WeaponStage.Install();
         }
 
