@@ -213,7 +213,7 @@ internal static class BattleBench
             var bm = BulletManager.Instance!;
             var mm = MonsterManager.Instance!;
             var items = FallItemManager.Instance!;
-            long heroSum = 0, shotSum = 0, dropSum = 0, contactSum = 0, numberSum = 0;
+            long heroSum = 0, shotSum = 0, dropSum = 0, contactSum = 0, numberSum = 0, worldLists = 0, uiLists = 0;
             var hud = UIManager.Instance?.GetUIByName(UIName.VornGameUI) as VornGameUI;
             backend.Timed?.Reset();
             int fewest = int.MaxValue, most = 0;
@@ -244,6 +244,8 @@ internal static class BattleBench
                 dropSum += items.ItemCount;
                 contactSum += Physics2D.ContactCount;
                 numberSum += hud?.DamageTexts_Used.Count ?? 0;
+                worldLists += headless.HeadlessGraphics.LastWorldCommands;
+                uiLists += headless.HeadlessGraphics.LastUiCommands;
                 fewest = Math.Min(fewest, mm.LiveCount);
                 most = Math.Max(most, mm.LiveCount);
                 if (stopped is null && (game.state != GameState.Endless || Time.TimeScale == 0f || DataMng.Instance.RoleData.hp <= 0))
@@ -277,7 +279,7 @@ internal static class BattleBench
             }
 
             Array.Sort(times);
-            Console.WriteLine($"(at {monsters:N0}, means of the frame's parts: updates {updates * 1000 / measured:F2} ms, triggers {physics * 1000 / measured:F2} ms, world pass and draw lists {draws * 1000 / measured:F2} ms; battle sounds started {(BattleSound.Played - sounds) / (double)measured:F1} a frame)");
+            Console.WriteLine($"(at {monsters:N0}, means of the frame's parts: updates {updates * 1000 / measured:F2} ms, triggers {physics * 1000 / measured:F2} ms, world pass and draw lists {draws * 1000 / measured:F2} ms; battle sounds started {(BattleSound.Played - sounds) / (double)measured:F1} a frame{(backend.Timed is null ? $"; draw commands {worldLists / (double)measured:N0} in the world, {uiLists / (double)measured:N0} in the HUD" : "")})");
             if (BattleTape.Tape is not null)
             {
                 // What recording adds to a step: the steering wish packed and noted (a new wish every step, the
