@@ -15,6 +15,13 @@ public sealed class SoakStart : Component
 {
     public const string CrowdVariable = "VORN_SOAK_CROWD";
 
+    /// <summary>
+    /// Hit points the hero is given back every frame. An hour in, a wave's monsters hit for hundreds each and twenty
+    /// thousand of them can touch the hero in one frame (millions a frame); the maximum raised by the awards' share
+    /// of extra health (five times this) is still a whole number.
+    /// </summary>
+    internal const int SoakHp = 400_000_000;
+
     /// <summary>The crowd held; 0 before <see cref="Start"/>.</summary>
     public int Crowd { get; private set; }
 
@@ -43,7 +50,8 @@ public sealed class SoakStart : Component
 
         if (DataMng.Instance.RoleData is { } data)
         {
-            BattleDevStart.KeepAlive(data);
+            data.hpMax = Math.Max(data.hpMax, SoakHp);
+            data.hp = Math.Max(data.hp, SoakHp);
         }
 
         if (MonsterManager.Instance is { } monsters && monsters.LiveCount >= Crowd)

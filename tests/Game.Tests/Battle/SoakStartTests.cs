@@ -31,4 +31,21 @@ public sealed class SoakStartTests
         Assert.InRange(held.Most, Held, Held + 2);
         Assert.True(held.LowestHp > 0, $"the held run's hero fell to {held.LowestHp} hit points");
     }
+
+    [Fact]
+    public void A_hero_under_millions_of_damage_a_frame_stands()
+    {
+        using var b = new BattleFixture(endless: true, beforeRun: () => SoakStart.Start(Held));
+        b.Frames(1);
+        for (int i = 0; i < 30; i++)
+        {
+            // A late wave's crowd touching the hero all at once.
+            b.Data.Gethur(20_000 * 600);
+            b.Frames(1);
+        }
+
+        Assert.False(b.Data.bDeathLatched);
+        Assert.True(b.Data.hp > 0);
+        Assert.False(b.Level.bLevelFinish);
+    }
 }
