@@ -76,7 +76,9 @@ internal static class BattleBench
             args = [.. args[..at], .. args[(at + 2)..]];
         }
 
-        args = Array.FindAll(args, a => a is not "--real" and not "--dense" and not "--long");
+        // Switches are read where they are wanted (another benchmark's, such as the drawing stand-in's, too): the counts
+        // are the words that are not switches.
+        args = Array.FindAll(args, a => !a.StartsWith("--", StringComparison.Ordinal));
         int[] counts = args.Length > 1 ? Array.ConvertAll(args[1].Split(','), int.Parse) : [5_000, 10_000, 20_000];
         int bullets = args.Length > 2 ? int.Parse(args[2]) : 10_000;
         int drops = args.Length > 3 ? int.Parse(args[3]) : 5_000;
