@@ -45,7 +45,9 @@ public static class WorldRenderer
             _pendingCount = DropStale(_pending, _pendingCount);
             if (_pendingCount == _pending.Length)
             {
-                Array.Resize(ref _pending, _pending.Length * 2);
+                // As large as the list itself: a volley of thousands switched on in one frame then fits, and the
+                // pending list grows again only when the whole list meets a new peak.
+                Array.Resize(ref _pending, Math.Max(_pending.Length * 2, _items.Length));
             }
         }
 
