@@ -45,9 +45,7 @@ public static class WorldRenderer
             _pendingCount = DropStale(_pending, _pendingCount);
             if (_pendingCount == _pending.Length)
             {
-                // As large as the list itself: a volley of thousands switched on in one frame then fits, and the
-                // pending list grows again only when the whole list meets a new peak.
-                Array.Resize(ref _pending, Math.Max(_pending.Length * 2, _items.Length));
+                Array.Resize(ref _pending, _pending.Length * 2);
             }
         }
 
@@ -272,6 +270,13 @@ public static class WorldRenderer
 
         _count = n + p;
         Array.Clear(_pending, 0, p);
+
+        // Room for as many newcomers as the list holds: a volley of thousands switched on in one frame then fits, and
+        // the pending list grows with the whole list when it meets a new peak, not on its own in a later frame.
+        if (_pending.Length < _items.Length)
+        {
+            Array.Resize(ref _pending, _items.Length);
+        }
     }
 
     /// <summary>The index of the first of the sorted <paramref name="a"/>[0..<paramref name="n"/>) that sorts after <paramref name="x"/>.</summary>
