@@ -3,6 +3,7 @@ using System.Numerics;
 using Quillmark;
 using Quillmark.UI;
 using Vorn.Engine;
+using Vorn.Engine.Backend;
 using Vorn.Engine.Backend.Headless;
 using Vorn.Engine.Diagnostics;
 using Vorn.Engine.Physics;
@@ -15,7 +16,9 @@ namespace Vorn.Bench;
 /// from levelling up (each level would open the award window and pause the battle). Every bullet is a real one and
 /// can hit. Each measured frame is the harness's upkeep (marking, topping up) plus one whole
 /// <see cref="EngineHost.RunPacedFrame"/> of 1/60 s, the way a window runs the battle (one fixed step: input,
-/// updates, triggers, tweens and timers; then the world pass filling the draw list); only the backend's drawing is missing, as headless has none.
+/// updates, triggers, tweens and timers; then the world pass and the HUD filling the draw lists); the backend's
+/// drawing is missing, as headless has none, unless <see cref="DrawingStandIn"/> gives a device doing its CPU work.
+/// The HUD is open with its damage numbers, and the sounds are on, as a player has them.
 /// <para>
 /// By default the hero holds five evolved weapons, their volleys raised until about B hero bullets fly, and one
 /// monster in eight is a shooter firing at its own pace. The crowd is too tough to die except that 1 % of it a frame
@@ -32,8 +35,9 @@ namespace Vorn.Bench;
 /// coming in from the spawn circle would spread so; held in a fixed disc, its pairs would grow with the square).
 /// </para>
 /// <para>
-/// A row is refused, and says why, when the hero died or the run stopped, or when the monsters, the bullets, the
-/// drops or the deaths by hits drifted from their targets over the measured window.
+/// A row is refused, and says why, when the hero died or the run stopped, the HUD was not open, or when the
+/// monsters, the bullets, the drops, the damage numbers or the deaths by hits drifted from their targets over the
+/// measured window (1,800 frames; 36,000 with <c>--long</c>, for the bytes and the collections of ten minutes).
 /// </para>
 /// </summary>
 internal static class BattleBench
@@ -42,6 +46,18 @@ internal static class BattleBench
     private const int WarmFrames = 240;
     private const int DefaultMeasuredFrames = 1_800;
 
+    // With --long: ten minutes of battle, long enough for arrays that grow to new peaks now and then, and for the
+    // collector's rarer generations, to show.
+    private const int LongMeasuredFrames = 36_000;
+
+    /// <summary>
+    /// The drawing stand-in, once one is built: makes a graphics device that does the desktop backend's CPU work for
+    /// a frame's draw lists (no GPU). Set it before <see cref="Run"/>; every measured frame is then drawn through it,
+    /// the frame times include it, and the time spent in its <c>Render</c> is the row's "drawing CPU" column.
+    /// While it is null the headless device only counts the lists' batches and the column says n/a.
+    /// </summary>
+    internal static Func<IGraphicsDevice>? DrawingStandIn { get; set; }
+
     private enum Mode
     {
         Hits,
@@ -49,15 +65,15 @@ internal static class BattleBench
         Dense,
     }
 
-    private static readonly BulletType[] Held = [BulletType.SwordSlash, BulletType.DevilFire, BulletType.Axe, BulletType.Boar, BulletType.ShellBlast];
+    private static readonly BulletType[] Held = [BulletType.SwordSlash, BulletType.DevilFire, BulletType.Arrow, BulletType.Boar, BulletType.ShellBlast];
 
     private sealed record Row(int Monsters, double HeroBullets, double MonsterBullets, double Drops, double MedianMs, double P99Ms, double MeanMs, double BytesPerFrame, int Gen0, int Gen2,
-        double Contacts, double Hits, double DeathsByHits, double Removed, long WorkingSetMb, string? Refused);
+        double Contacts, double Hits, double DeathsByHits, double Removed, long WorkingSetMb, double? DrawCpuMs, double DamageNumbers, string? Refused);
 
     public static void Run(string[] args)
     {
         var mode = Array.IndexOf(args, "--dense") >= 0 ? Mode.Dense : Array.IndexOf(args, "--real") >= 0 ? Mode.Real : Mode.Hits;
-        int measured = DefaultMeasuredFrames;
+        int measured = Array.IndexOf(args, "--long") >= 0 ? LongMeasuredFrames : DefaultMeasuredFrames;
         int at = Array.IndexOf(args, "--frames");
         if (at >= 0 && at + 1 < args.Length)
         {
@@ -65,7 +81,9 @@ internal static class BattleBench
             args = [.. args[..at], .. args[(at + 2)..]];
         }
 
-        args = Array.FindAll(args, a => a is not "--real" and not "--dense");
+        // Switches are read where they are wanted (another benchmark's, such as the drawing stand-in's, too): the counts
+        // are the words that are not switches.
+        args = Array.FindAll(args, a => !a.StartsWith("--", StringComparison.Ordinal));
         int[] counts = args.Length > 1 ? Array.ConvertAll(args[1].Split(','), int.Parse) : [5_000, 10_000, 20_000];
         int bullets = args.Length > 2 ? int.Parse(args[2]) : 10_000;
         int drops = args.Length > 3 ? int.Parse(args[3]) : 5_000;
@@ -79,7 +97,9 @@ internal static class BattleBench
             Mode.Dense => "bullets: five evolved hero weapons, volleys raised to about the bullet count; shots of one monster in eight at their own pace; monsters too tough to die of hits, 1 % a frame removed by the harness",
             _ => "bullets: five evolved hero weapons with the awards' projectiles; shots of one monster in eight, quickened to make up the bullet count; monsters too tough to die of hits, 1 % a frame removed by the harness",
         });
-        Console.WriteLine($"figures over {measured:N0} measured frames; counts are per-frame means; the backend's drawing is not included (headless)");
+        Console.WriteLine(DrawingStandIn is null
+            ? $"figures over {measured:N0} measured frames; counts are per-frame means; the headless backend writes every vertex the desktop backend would upload (VORN_BENCH_VERTICES=0 leaves them unwritten), so the frames hold the drawing's CPU side, and its column is the world and HUD lists with that vertex work"
+            : $"figures over {measured:N0} measured frames; counts are per-frame means; every frame is drawn through the drawing stand-in, whose CPU time the frame times include");
         Console.WriteLine($"monsters spawn over a disc of radius {World.SpawnRadius:0} around the hero; above {World.DensityCount:N0} its area grows with the count (radius x sqrt(M / {World.DensityCount:N0}), the pull-back distance widened alike), keeping the density of {World.DensityCount:N0}, as a crowd that large would spread while coming in");
 
         // Each row as it is measured (a long run shows its first rows early); the weapons' rules and the table's head
@@ -91,18 +111,19 @@ internal static class BattleBench
             if (rows.Count == 0)
             {
                 Console.WriteLine(_heldKinds);
-                Console.WriteLine("| monsters | hero bullets | monster shots | drops | median ms | p99 ms | mean ms | contacts found | hits acted on | deaths by hits | removed by harness | bytes/frame | gen0 | gen2 | working set MB |");
-                Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+                Console.WriteLine("| monsters | hero bullets | monster shots | drops | median ms | p99 ms | mean ms | drawing CPU ms | contacts found | hits acted on | deaths by hits | removed by harness | damage numbers | bytes/frame | gen0 | gen2 | working set MB |");
+                Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
             }
 
             rows.Add(r);
             if (r.Refused is { } why)
             {
-                Console.WriteLine($"| {r.Monsters:N0} | refused: {why} | | | | | | | | | | | | | |");
+                Console.WriteLine($"| {r.Monsters:N0} | refused: {why} | | | | | | | | | | | | | | | |");
                 continue;
             }
 
-            Console.WriteLine($"| {r.Monsters:N0} | {r.HeroBullets:N0} | {r.MonsterBullets:N0} | {r.Drops:N0} | {r.MedianMs:F2} | {r.P99Ms:F2} | {r.MeanMs:F2} | {r.Contacts:N0} | {r.Hits:N0} | {r.DeathsByHits:N1} | {r.Removed:N1} | {r.BytesPerFrame:F2} | {r.Gen0} | {r.Gen2} | {r.WorkingSetMb:N0} |");
+            string draw = r.DrawCpuMs is { } d ? d.ToString("F2") : "n/a";
+            Console.WriteLine($"| {r.Monsters:N0} | {r.HeroBullets:N0} | {r.MonsterBullets:N0} | {r.Drops:N0} | {r.MedianMs:F2} | {r.P99Ms:F2} | {r.MeanMs:F2} | {draw} | {r.Contacts:N0} | {r.Hits:N0} | {r.DeathsByHits:N1} | {r.Removed:N1} | {r.DamageNumbers:N0} | {r.BytesPerFrame:F2} | {r.Gen0} | {r.Gen2} | {r.WorkingSetMb:N0} |");
         }
 
         for (int i = 1; i < rows.Count; i++)
@@ -124,11 +145,12 @@ internal static class BattleBench
         string data = Directory.CreateTempSubdirectory("vorn-battle-bench").FullName;
         try
         {
-            using var backend = new HeadlessBackend(data);
+            using var headless = new HeadlessBackend(data);
+            using var backend = new BenchBackend(headless, DrawingStandIn is { } make ? new TimedGraphics(make()) : null);
             Application.Launch = LaunchOptions.Default with { Headless = true, Seed = 1, DataDirectory = data };
             Application.PersistentDataPath = data;
             using var host = new EngineHost(backend);
-            var drawing = new DrawMeter(backend);
+            var drawing = new DrawMeter(headless);
             ArtRegistry.Install();
             MenuTemplates.Register();
             VornGameUI.Register();
@@ -201,10 +223,13 @@ internal static class BattleBench
             var bm = BulletManager.Instance!;
             var mm = MonsterManager.Instance!;
             var items = FallItemManager.Instance!;
-            long heroSum = 0, shotSum = 0, dropSum = 0, contactSum = 0;
+            long heroSum = 0, shotSum = 0, dropSum = 0, contactSum = 0, numberSum = 0, worldLists = 0, uiLists = 0;
+            var hud = UIManager.Instance?.GetUIByName(UIName.VornGameUI) as VornGameUI;
+            backend.Timed?.Reset();
             int fewest = int.MaxValue, most = 0;
             string? stopped = null;
             long hits = BulletController.HitsLanded;
+            int sounds = BattleSound.Played;
             long deaths = MonsterBase.DeathsByHits;
             long removed = world.Removed;
             double updates = 0, physics = 0, draws = 0;
@@ -230,11 +255,19 @@ internal static class BattleBench
                 shotSum += bm.MonsterLiveCount;
                 dropSum += items.ItemCount;
                 contactSum += Physics2D.ContactCount;
+                numberSum += hud?.DamageTexts_Used.Count ?? 0;
+                worldLists += headless.HeadlessGraphics.LastWorldCommands;
+                uiLists += headless.HeadlessGraphics.LastUiCommands;
                 fewest = Math.Min(fewest, mm.LiveCount);
                 most = Math.Max(most, mm.LiveCount);
                 if (stopped is null && (game.state != GameState.Endless || Time.TimeScale == 0f || DataMng.Instance.RoleData.hp <= 0))
                 {
                     stopped = $"the hero died or the run stopped at measured frame {i} ({game.state}, time scale {Time.TimeScale})";
+                }
+
+                if (stopped is null && hud is not { IsDestroyed: false, GameObject.ActiveInHierarchy: true })
+                {
+                    stopped = $"the battle's HUD was not open at measured frame {i}";
                 }
             }
 
@@ -259,8 +292,8 @@ internal static class BattleBench
 
             Array.Sort(times);
             double crowdMs = (mm.Crowd.StepTicks - crowdTicks) * 1000.0 / Stopwatch.Frequency / measured;
-            Console.WriteLine($"(at {monsters:N0}, means of the frame's parts: updates {updates * 1000 / measured:F2} ms (of which the crowd's pass {crowdMs:F2} ms), triggers {physics * 1000 / measured:F2} ms, world pass and draw lists {draws * 1000 / measured:F2} ms)");
             Console.WriteLine(drawing.Describe(monsters));
+            Console.WriteLine($"(at {monsters:N0}, means of the frame's parts: updates {updates * 1000 / measured:F2} ms (of which the crowd's pass {crowdMs:F2} ms), triggers {physics * 1000 / measured:F2} ms, world pass and draw lists {draws * 1000 / measured:F2} ms; battle sounds started {(BattleSound.Played - sounds) / (double)measured:F1} a frame{(backend.Timed is null ? $"; draw commands {worldLists / (double)measured:N0} in the world, {uiLists / (double)measured:N0} in the HUD" : "")})");
             if (BattleTape.Tape is not null)
             {
                 // What recording adds to a step: the steering wish packed and noted (a new wish every step, the
@@ -296,12 +329,12 @@ internal static class BattleBench
             double byHits = (MonsterBase.DeathsByHits - deaths) / (double)measured;
             var row = new Row(monsters, hero, shots, dropped, times[measured / 2], times[(int)(measured * 0.99)], times.Average(), perFrame, g0, g2,
                 contactSum / (double)measured, (BulletController.HitsLanded - hits) / (double)measured, byHits, (world.Removed - removed) / (double)measured,
-                Environment.WorkingSet >> 20, null);
+                Environment.WorkingSet >> 20, backend.Timed is { } timed ? timed.Seconds * 1000 / measured : drawing.MsPerFrame, numberSum / (double)measured, null);
             return row with { Refused = stopped ?? Drift(row, fewest, most, bullets, drops, mode) };
         }
         catch (MemoryCeilingException ex)
         {
-            return new Row(monsters, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, ex.Mb, $"the working set passed {ex.Mb:N0} MB while warming up (limit {CeilingMb:N0} MB, VORN_BENCH_MAX_MB)");
+            return new Row(monsters, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, ex.Mb, null, 0, $"the working set passed {ex.Mb:N0} MB while warming up (limit {CeilingMb:N0} MB, VORN_BENCH_MAX_MB)");
         }
         finally
         {
@@ -335,8 +368,8 @@ internal static class BattleBench
     }
 
     // Why a row's counts are not the ones asked for, or null when they are: monsters within 2 % of the target all the
-    // time; hero bullets (or, with --real, all bullets) within 10 % on average; drops at least 90 % of theirs; and
-    // where monsters die of hits, at least half the 1 % a frame.
+    // time; hero bullets (or, with --real, all bullets) within 10 % on average; drops at least 90 % of theirs; damage
+    // numbers on screen where hits land; and where monsters die of hits, at least 90 % of the 1 % a frame.
     private static string? Drift(Row r, int fewest, int most, int bullets, int drops, Mode mode)
     {
         if (fewest < r.Monsters * 0.98 || most > r.Monsters * 1.02)
@@ -355,7 +388,12 @@ internal static class BattleBench
             return $"drops averaged {r.Drops:N0} for {drops:N0}";
         }
 
-        if (mode == Mode.Hits && r.DeathsByHits < Math.Max(1, r.Monsters / 100) * 0.5)
+        if (r.Hits > 0 && r.DamageNumbers < 1)
+        {
+            return $"hits landed but damage numbers averaged {r.DamageNumbers:N1} on screen";
+        }
+
+        if (mode == Mode.Hits && r.DeathsByHits < Math.Max(1, r.Monsters / 100) * 0.9)
         {
             return $"deaths by hits averaged {r.DeathsByHits:N1} a frame for {Math.Max(1, r.Monsters / 100):N0}";
         }
@@ -396,7 +434,7 @@ internal static class BattleBench
             data.GetBullet(kind)!.spawnOnceTime = 0f;
         }
 
-        AudioMng.SetSoundMute(true);
+        // The sounds stay on, as a player has them: the deaths' and the weapons' sounds are part of the frame.
         if (!dense)
         {
             data.bTrackCount = MostTrackCount();
@@ -485,7 +523,7 @@ internal static class BattleBench
     private sealed class World
     {
         private static readonly int[] Kinds = LevelManager.MONSTER_TEMPL_ID;
-        public static readonly int[] Shooters = [501, 502, 503, 504];
+        public static readonly int[] Shooters = LevelManager.FAR_TEMPL_ID;
 
         // Tough enough never to fall to shots in a benchmark's minutes; a marked monster is brought down to 1.
         private const int Tough = int.MaxValue / 2;

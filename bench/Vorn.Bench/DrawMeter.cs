@@ -33,6 +33,9 @@ internal sealed class DrawMeter
         _frames++;
     }
 
+    /// <summary>The drawing's CPU time a measured frame: the world and HUD lists and the vertex work.</summary>
+    public double MsPerFrame => (_lists + _vertices) * 1000 / Math.Max(1, _frames);
+
     /// <summary>The per-frame means, for the row's notes.</summary>
     public string Describe(int monsters)
     {

@@ -172,6 +172,7 @@ public static class Program
             }
 
             BattleDevStart.Install();
+            SoakStart.Install();
             WeaponStage.Install();
         }
 

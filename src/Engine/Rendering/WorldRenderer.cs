@@ -270,6 +270,13 @@ public static class WorldRenderer
 
         _count = n + p;
         Array.Clear(_pending, 0, p);
+
+        // Room for as many newcomers as the list holds: a volley of thousands switched on in one frame then fits, and
+        // the pending list grows with the whole list when it meets a new peak, not on its own in a later frame.
+        if (_pending.Length < _items.Length)
+        {
+            Array.Resize(ref _pending, _items.Length);
+        }
     }
 
     /// <summary>The index of the first of the sorted <paramref name="a"/>[0..<paramref name="n"/>) that sorts after <paramref name="x"/>.</summary>

@@ -37,6 +37,26 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void The_headless_record_of_sounds_keeps_the_newest_without_growing()
+    {
+        var audio = _engine.Backend.SilentAudio;
+        var clips = new[] { new AudioClip("a", new short[4]), new AudioClip("b", new short[4]) };
+        int total = (Backend.Headless.SilentAudio.PlayedCapacity * 3) + 5;
+        for (int i = 0; i < total; i++)
+        {
+            audio.Play(clips[i % 2], 1f, false);
+        }
+
+        int capacity = audio.Played.Capacity;
+        Assert.Equal(Backend.Headless.SilentAudio.PlayedCapacity, capacity);
+        Assert.InRange(audio.Played.Count, (Backend.Headless.SilentAudio.PlayedCapacity / 2) + 1, Backend.Headless.SilentAudio.PlayedCapacity);
+
+        // The last sound played is the record's last, in order.
+        Assert.Equal(clips[(total - 1) % 2].Name, audio.Played[^1]);
+        Assert.Equal(clips[(total - 2) % 2].Name, audio.Played[^2]);
+    }
+
+    [Fact]
     public void Looping_source_keeps_playing_until_disabled()
     {
         var source = new GameObject("music").AddComponent<AudioSource>();

@@ -43,7 +43,10 @@ public sealed class PerfLogTests : IDisposable
         string[] lines = File.ReadAllLines(file);
         Assert.Equal(PerfLog.Header, lines[0]);
         Assert.Equal(91, lines.Length);
-        int columns = PerfLog.Header.Split(',').Length;
+        string[] names = PerfLog.Header.Split(',');
+        int columns = names.Length;
+        int allocatedAt = Array.IndexOf(names, "allocated_bytes");
+        int rssAt = Array.IndexOf(names, "rss_bytes");
         long lastAllocated = 0;
         for (int i = 1; i < lines.Length; i++)
         {
@@ -58,7 +61,9 @@ public sealed class PerfLogTests : IDisposable
                 Assert.True(long.Parse(f[c], CultureInfo.InvariantCulture) >= 0);
             }
 
-            long allocated = long.Parse(f[columns - 1], CultureInfo.InvariantCulture);
+            // A running game holds at least its runtime and tables in memory, far more than a few megabytes.
+            Assert.True(long.Parse(f[rssAt], CultureInfo.InvariantCulture) > 16L << 20, $"resident bytes {f[rssAt]} at line {i}");
+            long allocated = long.Parse(f[allocatedAt], CultureInfo.InvariantCulture);
             Assert.True(allocated >= lastAllocated, $"allocated bytes went back at line {i}");
             lastAllocated = allocated;
         }

@@ -156,18 +156,24 @@ public sealed class SilentAudio : IAudioDevice
     private float _master = 1f;
 
     /// <summary>
-    /// Clip names in the order they were played; for tests. Room for a long battle's sounds is made up front, so a
-    /// headless run playing a sound a second allocates nothing for minutes.
+    /// Clip names in the order they were played, the newest <see cref="PlayedCapacity"/> at most; for tests. The room
+    /// is made up front and, once full, the older half is forgotten, so a headless battle playing hundreds of sounds a
+    /// second for hours neither allocates nor grows.
     /// </summary>
     public List<string> Played { get; } = new(PlayedCapacity);
 
-    /// <summary>Sounds <see cref="Played"/> holds before it first grows.</summary>
+    /// <summary>Sounds <see cref="Played"/> holds at most.</summary>
     public const int PlayedCapacity = 16384;
 
     public int Play(AudioClip clip, float volume, bool loop)
     {
         int id = ++_next;
         _voices[id] = (clip, Time.UnscaledTimeSeconds + clip.LengthSeconds, loop, false, volume);
+        if (Played.Count == PlayedCapacity)
+        {
+            Played.RemoveRange(0, PlayedCapacity / 2);
+        }
+
         Played.Add(clip.Name);
         return id;
     }

@@ -172,9 +172,10 @@ public static class BattleTape
         };
 
         // Room up front for 36 minutes of a wish that changes every step (1.5 MB), so recording does not grow its
-        // list, and allocate, in the middle of a battle.
+        // list, and allocate, in the middle of a battle; the checks' room (just under the size the collector keeps
+        // apart as large) lasts for almost three hours.
         _tape.Events.Capacity = 1 << 17;
-        _tape.Checks.Capacity = 512;
+        _tape.Checks.Capacity = 2048;
     }
 
     /// <summary>The run was left (or the game closes): the tape ends at this step and is handed to <see cref="Finished"/>.</summary>

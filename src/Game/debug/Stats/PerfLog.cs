@@ -7,7 +7,7 @@ using Vorn.Engine.Diagnostics;
 namespace Vorn;
 
 /// <summary>
-/// One CSV line per frame (where the frame's time went, the battle's counts, the collector's work) written to a file
+/// One CSV line per frame (where the frame's time went, the battle's counts, the collector's work, the resident memory) written to a file
 /// for as long as the game runs, so a slow battle can be measured on the player's own machine without the overlay.
 /// A frame's line is written at the start of the next frame (or when the log is closed), from the host's timings of
 /// the finished frame and the counts it left. Lines are formatted into one buffer made at the start and written out
@@ -16,7 +16,7 @@ namespace Vorn;
 public sealed class PerfLog : IDisposable
 {
     /// <summary>The first line of the file: the columns' names.</summary>
-    public const string Header = "frame,frame_ms,update_ms,physics_ms,draw_ms,monsters,hero_bullets,monster_bullets,drops,gen0,gen1,gen2,allocated_bytes";
+    public const string Header = "frame,frame_ms,update_ms,physics_ms,draw_ms,monsters,hero_bullets,monster_bullets,drops,gen0,gen1,gen2,allocated_bytes,rss_bytes";
 
     private const int FlushEveryFrames = 60;
 
@@ -28,6 +28,7 @@ public sealed class PerfLog : IDisposable
     private readonly FileStream _file;
     private readonly byte[] _buffer = new byte[16 * 1024];
     private readonly EngineHost _host;
+    private readonly ResidentMemory _rss = new();
     private int _used;
     private long _frame;
     private bool _pending;
@@ -75,6 +76,7 @@ public sealed class PerfLog : IDisposable
         _closed = true;
         Flush();
         _file.Dispose();
+        _rss.Dispose();
     }
 
     // Runs first in every frame: the frame before has finished, and its timings are the host's last.
@@ -112,6 +114,7 @@ public sealed class PerfLog : IDisposable
         Put(line, ref at, GC.CollectionCount(1));
         Put(line, ref at, GC.CollectionCount(2));
         Put(line, ref at, GC.GetTotalAllocatedBytes(false));
+        Put(line, ref at, _rss.Bytes());
         line[at - 1] = (byte)'\n';
         _used += at;
         _frame++;
