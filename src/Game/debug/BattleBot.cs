@@ -47,6 +47,9 @@ public interface IBotSenses
 
     /// <summary>Monsters killed so far in the run.</summary>
     int Kills => 0;
+
+    /// <summary>The room between the hero's body and a monster's within which the hero's own weapon still lands on it.</summary>
+    float EngageRoom => BattleBot.EngageGap;
 }
 
 /// <summary>How well the autoplay bot plays: the three bracket real players, from a first-timer to a practised one.</summary>
@@ -586,6 +589,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         var best = Vector2.Zero;
         float bestTangentCost = float.MaxValue, bestOtherCost = float.MaxValue;
         float standing = 1f;
+        float room = senses?.EngageRoom ?? EngageGap;
         float engage = 0.25f * _payoff * Math.Clamp(((senses?.HeroHealth ?? 1f) - 0.3f) / 0.4f, 0f, 1f);
         for (int k = -1; k < p.Directions; k++)
         {
@@ -603,7 +607,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
             // Keep within reach of the crowd: a hero that runs off kills nothing. A wounded one cares less.
             if (n > 0 && engage > 0f)
             {
-                float far = MinGap(hero + (d * step), n) - EngageGap;
+                float far = MinGap(hero + (d * step), n) - room;
                 if (far > 0f)
                 {
                     cost += engage * far * far;

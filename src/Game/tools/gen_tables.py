@@ -262,17 +262,17 @@ W = {
                      zh=("火球术", "陨星火球", "枚火球"), en=("Fireball", "Meteor", "fireball"),
                      d1=("解锁{0}：向最近的敌人发射火球。", "{0}: hurl fireballs at the nearest enemies."),
                      d10=("陨星火球：化作一颗巨大的陨星，灼烧沿途所有敌人。", "Meteor: one huge burning star that scorches everything in its path.")),
-    "FrostRay": dict(cd=(2.2, 1.5), dmg=(8, 30), scale=(1.0, 1.3), track=[2, 2, 3, 3, 4, 4, 5, 5, 6],
+    "FrostRay": dict(cd=(2.2, 1.5), dmg=(8, 32), l1scale=2.8, scale=(1.0, 1.3), track=[2, 2, 3, 3, 4, 4, 5, 5, 6],
                      speed=(1.0, 1.0), dur=(0.8, 0.8), hurt=ONCE, hurtCd=0, hurtCount=[0] * 9, gap=(CONSTANT, 0),
                      buff=(FROZEN, 0.8, 1.6),
-                     power=dict(cd=1.4, dmg=36, scale=1.5, track=8, dur=1.0, buffValue=2.0),
+                     power=dict(cd=1.4, dmg=40, scale=1.5, track=8, dur=1.0, buffValue=2.0),
                      zh=("寒冰射线", "极寒风暴", "道射线"), en=("Frost Ray", "Blizzard Ray", "ray"),
                      d1=("解锁{0}：向四周放出寒冰射线，冻结命中的敌人。", "{0}: cast frost rays all around you that freeze what they touch."),
                      d10=("极寒风暴：射线更粗更多，冻结更久。", "Blizzard Ray: thicker, more numerous rays with a longer freeze.")),
-    "Poison": dict(cd=(2.6, 1.8), dmg=(10, 30), l1scale=1.6, scale=(1.0, 1.4), track=[1, 2, 2, 3, 3, 4, 4, 5, 6],
+    "Poison": dict(cd=(2.6, 1.8), dmg=(10, 36), l1scale=2.2, scale=(1.0, 1.4), track=[1, 2, 2, 3, 3, 4, 4, 5, 6],
                    speed=(1.0, 1.0), dur=(3.0, 4.5), hurt=INTERVAL, hurtCd=0.5, hurtCount=[0] * 9,
                    gap=(RANDOM_RANGE, 0.3), buff=(POISON, 0.25, 0.45),
-                   power=dict(cd=1.6, dmg=32, scale=1.6, track=8, dur=5.0, hurtCd=0.4, buffValue=0.6),
+                   power=dict(cd=1.6, dmg=44, scale=1.6, track=8, dur=5.0, hurtCd=0.4, buffValue=0.6),
                    zh=("毒液池", "瘟疫沼泽", "片毒池"), en=("Poison Pool", "Plague Mire", "pool"),
                    d1=("解锁{0}：在身边洒下毒池，持续伤害并减速敌人。", "{0}: splash poison pools around you that hurt and slow enemies."),
                    d10=("瘟疫沼泽：毒池遍地，伤害更高、减速更强。", "Plague Mire: pools everywhere, stronger poison and a heavier slow.")),
@@ -313,10 +313,10 @@ W = {
                        zh=("闪电链", "天罚雷链", "次弹跳"), en=("Flash Chain", "Judgement Chain", "jump"),
                        d1=("解锁{0}：闪电在相邻的敌人之间跳跃。", "{0}: lightning leaps from enemy to enemy."),
                        d10=("天罚雷链：雷链瞬间击杀非首领敌人。", "Judgement Chain: the chain slays any enemy that is not a boss.")),
-    "DevilFire": dict(cd=(3.2, 2.4), dmg=(10, 40), l1scale=2.0, scale=(1.0, 1.3), track=[2, 2, 3, 3, 4, 4, 5, 5, 6],
+    "DevilFire": dict(cd=(3.2, 2.4), dmg=(10, 52), l1scale=3.2, sweeps=True, scale=(1.5, 1.8), track=[2, 2, 3, 3, 4, 4, 5, 5, 6],
                       speed=(2.0, 2.8), dur=(3.0, 4.0), hurt=INTERVAL, hurtCd=0.5, hurtCount=[0] * 9,
                       gap=(CONSTANT, 0), buff=(0, 0, 0),
-                      power=dict(cd=2.4, dmg=52, track=8, dur=4.5, hurtCd=0.4, speed=3.0),
+                      power=dict(cd=2.4, dmg=70, track=8, dur=4.5, hurtCd=0.4, speed=3.0),
                       zh=("恶魔之火", "炼狱火环", "团火焰"), en=("Devil Fire", "Inferno Ring", "flame"),
                       d1=("解锁{0}：火焰绕着你盘旋扩散，灼烧碰到的敌人。", "{0}: flames spiral out around you and burn whatever they touch."),
                       d10=("炼狱火环：更多火焰，转得更快、烧得更久。", "Inferno Ring: more flames that spin faster and burn longer.")),
@@ -397,8 +397,9 @@ def weapon_level(k, L):
     # rounds short or long is made up for in the damage.
     d1, d9 = level1_damage(k), w["dmg"][1]
     c1, c9 = w["cd"]
-    if w["hurt"] == INTERVAL:
-        # A weapon that hits again and again hurts by its damage; its cooldown only brings the next pool sooner.
+    if w["hurt"] == INTERVAL and not w.get("sweeps"):
+        # A pool hits what stands in it again and again, so it hurts by its damage; its cooldown only brings the
+        # next pool sooner. (The flames sweep past a monster, about one hit a pass, and follow the rule below.)
         dmg = rnd(glide(d1, d9, pw))
     else:
         dmg = rnd(d1 / c1 * glide(1.0, (d9 / c9) / (d1 / c1), pw) * cd)
@@ -666,6 +667,15 @@ for f, (look, hpf, spd, atkf, names) in enumerate(FAMILIES):
                              _SplitNum=0, _SplitMonsterId=0, _BulletType=0))
 
 
+def stream_monster(m):
+    """The monster a stage's stream sends for the curve's id m: an endless wave's monster is swapped for its
+    neighbour of the same family, so its large gems stay the endless mode's. In a stage's stream they levelled a
+    hero far faster on the stages that happened to send them (stage 20 was won more often than stage 15)."""
+    if m not in ENDLESS_MONSTERS:
+        return m
+    return m - 1 if m % 6 == 0 else m + 1
+
+
 def stage_base(st):
     return 1 + rnd((st - 1) * 56 / 24)
 
@@ -779,6 +789,7 @@ for st in range(1, STAGES + 1):
         plan.append((rnd(0.8 * T), rnd(0.8 * T), 0, 0, elite_id(st) + 1))
     plan.append((rnd(0.75 * T), T + 180, 0.8, 2.5, b + 3))
     plan.append((T, T + 300, 1.0, 3.0, b + 1))
+    plan = [(a, e, lo, hi, stream_monster(mid) if mid <= 60 else mid) for a, e, lo, hi, mid in plan]
     for n, (a, e, lo, hi, mid) in enumerate(plan, start=1):
         scale = 1 if a == e else k
         nodes.append(dict(_Id=L * 100 + 100 + n, _StartTime=a, _EndTime=e, _MinSpeed=r(lo * scale),
