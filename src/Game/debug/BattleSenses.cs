@@ -129,7 +129,7 @@ public sealed class BattleSenses : IBotSenses
     public static float EngageRoomOf(BulletType kind, float scale) => kind switch
     {
         BulletType.DevilFire => 1.2f,
-        BulletType.FearEddy => MathF.Max(0.6f, (1.4f * scale) - 0.9f),
+        BulletType.FearEddy => MathF.Max(BattleBot.EngageGap, (1.4f * scale) - 0.9f),
         _ => BattleBot.EngageGap,
     };
 
