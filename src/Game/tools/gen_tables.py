@@ -643,8 +643,14 @@ ENDLESS_LARGE_GEM = 0.35
 COIN_SCALE = 0.3
 
 
+# The tiers after the first stage's are this much tougher, growing from nothing at tier 4 to the whole at tier 20
+# (stage 8 or 9): with only the tier curve a career's Warrior, with a star or two from its first rolls, cleared most
+# of stages 2-10 at the first try, ten runs sooner than a new player is meant to.
+TIER_HP_RAMP = 0.45
+
+
 def normal_hp(m):
-    return 18 * 1.05 ** (m - 1)
+    return 18 * 1.05 ** (m - 1) * (1 + TIER_HP_RAMP * min(1.0, max(0.0, (m - 4) / 16)))
 
 
 def retuned(hp, k):
