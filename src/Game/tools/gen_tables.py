@@ -783,8 +783,13 @@ for st in range(1, STAGES + 1):
     # monsters that weapon can still cut down; the stage's own tiers follow once the build has grown.
     early = max(1, rnd(0.7 * b))
     plan = [(0, rnd(0.4 * T), 0.5, 1.2, early), (rnd(0.2 * T), rnd(0.65 * T), 0.4, 1.4, max(early + 1, rnd(0.8 * b) + 1))]
+    # The archers (from stage 3) and the casters (from stage 4) both come to every stage after: when a stage sent
+    # one kind, the stages with the archers, whose quick arrows are hard to step out of, were lost far more often
+    # than the caster stages after them (stage 15 more often than stage 20).
+    if st >= 3:
+        plan.append((rnd(0.3 * T), T, 0.05, 0.15, 501 if st < 13 else 503))
     if st >= 4:
-        plan.append((rnd(0.3 * T), T, 0.05, 0.15, (501 if st % 2 else 502) if st < 13 else (503 if st % 2 else 504)))
+        plan.append((rnd(0.3 * T), T, 0.05, 0.15, 502 if st < 13 else 504))
     plan.append((rnd(0.45 * T), rnd(0.45 * T), 0, 0, elite_id(st)))
     plan.append((rnd(0.5 * T), T, 0.6, 2.0, b + 2))
     if st >= 5:
