@@ -31,9 +31,12 @@ levels = rows("RoleLevelUpTemplate")
 roles = {r["_Id"]: r for r in rows("RoleTemplate")}
 
 
+SWEEPING = 10  # the Devil Fire: its flames sweep past a monster, about one hit a pass, so it counts as hitting once
+
+
 def nominal_dps(w):
     """Damage per second a weapon puts out if every bullet finds a target (before rates)."""
-    if w["_HurtType"] == 2:  # repeats every _HurtCd on each monster it touches
+    if w["_HurtType"] == 2 and w["_BulletType"] != SWEEPING:  # repeats every _HurtCd on each monster it touches
         live = 1.0 if w["_Duration"] <= 0 else min(w["_TrackCount"] * w["_Duration"] / w["_SpawnCd"], w["_TrackCount"])
         return w["_Damage"] / w["_HurtCd"] * live
     return w["_Damage"] * w["_TrackCount"] / w["_SpawnCd"]

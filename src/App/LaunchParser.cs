@@ -102,10 +102,10 @@ public static class LaunchParser
         var bot = new Option<string?>("--bot")
         {
             Description = "Let the autoplay bot steer the hero and take the awards, at a skill level (alone means fair) in the run started with --run",
-            HelpName = "novice|fair|expert",
+            HelpName = "novice|fair|expert|flee",
             Arity = ArgumentArity.ZeroOrOne,
         };
-        bot.Validators.Add(r => OneOf(r, "--bot", "novice", "fair", "expert"));
+        bot.Validators.Add(r => OneOf(r, "--bot", "novice", "fair", "expert", "flee"));
         var ownRole = new Option<bool>("--own-role") { Description = "With --role: own that hero (one star) in the save first, for throw-away data folders such as the simulator's" };
         var perfLog = new Option<string>("--perf-log") { Description = "Write one CSV line per frame (times, counts, collections) to FILE", HelpName = "FILE" };
         var spend = new Option<bool>("--spend") { Description = "With --run: spend the saved coins by the career rule first and play the owned hero it ranks best (the simulator's career)" };

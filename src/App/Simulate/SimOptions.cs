@@ -28,7 +28,7 @@ public sealed record SimOptions
     public bool NoCharts { get; init; }
 
     public const string Usage =
-        "usage: vorn simulate [--roles 1-12] [--stages 1-25] [--endless] [--career] [--seeds N] [--bot novice|fair|expert]\n" +
+        "usage: vorn simulate [--roles 1-12] [--stages 1-25] [--endless] [--career] [--seeds N] [--bot novice|fair|expert|flee]\n" +
         "                     [--jobs N] [--out DIR] [--shard I/N] [--max-runs N] [--content DIR] [--no-charts]\n" +
         "       vorn simulate --merge DIR... [--out DIR]\n" +
         "Plays many headless runs with the autoplay bot, each in its own process and throw-away data folder, and writes\n" +
@@ -89,7 +89,7 @@ public sealed record SimOptions
                             string b = Next();
                             if (!BattleBot.TryParseSkill(b, out _))
                             {
-                                throw new FormatException($"--bot must be one of novice, fair, expert; got '{b}'");
+                                throw new FormatException($"--bot must be one of novice, fair, expert, flee; got '{b}'");
                             }
 
                             o = o with { Bot = b };

@@ -47,6 +47,9 @@ public interface IBotSenses
 
     /// <summary>Monsters killed so far in the run.</summary>
     int Kills => 0;
+
+    /// <summary>The room between the hero's body and a monster's within which the hero's own weapon still lands on it.</summary>
+    float EngageRoom => BattleBot.EngageGap;
 }
 
 /// <summary>How well the autoplay bot plays: the three bracket real players, from a first-timer to a practised one.</summary>
@@ -60,6 +63,12 @@ public enum BotSkill
 
     /// <summary>Sees further, plans every other frame over a longer look ahead with more directions, reads shots from afar, and heals earlier.</summary>
     Expert,
+
+    /// <summary>
+    /// Not a player: the first autoplay bot, kept as the yardstick the others must beat. It runs straight away from
+    /// every monster within 6 units, walks to the nearest pick-up, never aims, and takes awards by its own short rule.
+    /// </summary>
+    Flee,
 }
 
 /// <summary>The numbers behind one skill level.</summary>
@@ -72,12 +81,14 @@ public readonly record struct BotProfile(
     float TurnReach,
     float TurnLead,
     float HealBelow,
-    bool RandomAwards)
+    bool RandomAwards,
+    bool Flees = false)
 {
     public static BotProfile Of(BotSkill skill) => skill switch
     {
         BotSkill.Novice => new(5f, 0.3f, 15, 8, 2.5f, 2.5f, 0f, 0.35f, true),
         BotSkill.Expert => new(10f, 0.9f, 2, 24, 6f, 6f, 0.08f, 0.6f, false),
+        BotSkill.Flee => new(BattleBot.FleeRadius, 0f, 1, 0, 0f, 0f, float.NegativeInfinity, 0.5f, false, true),
         _ => new(8f, 0.55f, 6, 16, 4f, 5f, 0.05f, 0.5f, false),
     };
 }
@@ -93,6 +104,9 @@ public readonly record struct BotProfile(
 /// </summary>
 public sealed class BattleBot : Component, IAwardOfferPresenter
 {
+    /// <summary>The fleeing bot runs from every monster within this.</summary>
+    public const float FleeRadius = 6f;
+
     /// <summary>Pick-ups within this draw the hero when it is safe.</summary>
     public const float PickupRadius = 8f;
 
@@ -179,7 +193,13 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
     }
 
     /// <summary>The skill level's name as the command line and the outcome line spell it.</summary>
-    public static string SkillName(BotSkill skill) => skill switch { BotSkill.Novice => "novice", BotSkill.Expert => "expert", _ => "fair" };
+    public static string SkillName(BotSkill skill) => skill switch
+    {
+        BotSkill.Novice => "novice",
+        BotSkill.Expert => "expert",
+        BotSkill.Flee => "flee",
+        _ => "fair",
+    };
 
     private BotSkill _skill = BotSkill.Fair;
 
@@ -205,6 +225,9 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
             case "expert":
                 skill = BotSkill.Expert;
                 return true;
+            case "flee":
+                skill = BotSkill.Flee;
+                return true;
             default:
                 return false;
         }
@@ -219,7 +242,8 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         if (AwardManager.Instance is { } awards && awards.GetRandomAwardInfo(3) is { Length: > 0 } cards)
         {
             var data = DataMng.Instance.RoleData;
-            int at = Profile.RandomAwards ? BotDraw(cards.Length) : PickCard(cards, data, Profile.HealBelow);
+            int at = Profile.RandomAwards ? BotDraw(cards.Length)
+                : Profile.Flees ? PickCardFleeing(cards, data) : PickCard(cards, data, Profile.HealBelow);
             var card = cards[at];
             BattleTape.Note(TapeEvent.AwardAtOnce, at);
             awards.RoleObtainAward(card.id, card.value, null);
@@ -227,6 +251,35 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         }
 
         AwardOffers.Done();
+    }
+
+    /// <summary>
+    /// The fleeing bot's short rule: healing below half health, else an evolution, a level of a held weapon, a new
+    /// weapon, a damage or cooldown boost, anything else; the first card of the best kind wins.
+    /// </summary>
+    public static int PickCardFleeing(AwardInfo[] cards, RoleData data)
+    {
+        int best = 0;
+        int bestScore = int.MinValue;
+        for (int i = 0; i < cards.Length; i++)
+        {
+            int score = (AwardType)cards[i].type switch
+            {
+                AwardType.AT_HP => data.GetCurHp() * 2 < data.GetCurMaxHp() ? 10 : -1,
+                AwardType.AT_BulletPower => 6,
+                AwardType.AT_BulletObtain => data.GetBullet((BulletType)(int)cards[i].value) is not null ? 5 : 4,
+                AwardType.AT_Attack or AwardType.AT_CD or AwardType.AT_BulletTrackCount => 3,
+                AwardType.AT_AttackLowAdd or AwardType.AT_BulletRange or AwardType.AT_Recover => 2,
+                _ => 0,
+            };
+            if (score > bestScore)
+            {
+                best = i;
+                bestScore = score;
+            }
+        }
+
+        return best;
     }
 
     /// <summary>The value rule at the fair bot's healing line.</summary>
@@ -314,6 +367,11 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
     {
         var senses = Senses;
         var p = Profile;
+        if (p.Flees)
+        {
+            return SteerFleeing(hero, senses, dt);
+        }
+
         int n = senses?.NearbyMonsters(hero, p.Sight, _near, _body) ?? 0;
 
         // Turning: a weapon that fires along the facing is about to let go and a monster is in its reach.
@@ -335,6 +393,45 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         _sincePlan = 0;
         _planned = Plan(hero, n, senses, dt);
         return _planned;
+    }
+
+    /// <summary>The fleeing bot's steering: away from every monster within <see cref="FleeRadius"/>, the nearer pushing harder, and toward the nearest pick-up.</summary>
+    private Vector2 SteerFleeing(Vector2 hero, IBotSenses? senses, float dt)
+    {
+        var push = Vector2.Zero;
+        int n = senses?.NearbyMonsters(hero, FleeRadius, _near) ?? 0;
+        for (int i = 0; i < n; i++)
+        {
+            var away = hero - _near[i];
+            float d2 = away.LengthSquared();
+            push += d2 > 1e-6f ? away / MathF.Max(d2, 0.25f) : new Vector2(0f, 4f);
+        }
+
+        var pull = Vector2.Zero;
+        if (senses is not null && senses.NearestPickup(hero, PickupRadius, out var gem))
+        {
+            var to = gem - hero;
+            if (to.LengthSquared() > 1e-6f)
+            {
+                pull = Vector2.Normalize(to);
+            }
+        }
+
+        var wish = (push * 1.5f) + (pull * (push.Length() < 0.8f ? 1f : 0.3f));
+        if (n == 0 && pull == Vector2.Zero)
+        {
+            _wanderLeft -= dt;
+            if (_wanderLeft <= 0f)
+            {
+                _wanderLeft = WanderSeconds;
+                float angle = WanderDegrees() * (MathF.PI / 180f);
+                _wander = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            }
+
+            wish = _wander;
+        }
+
+        return wish.LengthSquared() > 1e-8f ? Vector2.Normalize(wish) : Vector2.Zero;
     }
 
     /// <summary>The unit direction to face: toward the monsters within <paramref name="reach"/>, the nearer weighing more; zero when none.</summary>
@@ -492,6 +589,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
         var best = Vector2.Zero;
         float bestTangentCost = float.MaxValue, bestOtherCost = float.MaxValue;
         float standing = 1f;
+        float room = senses?.EngageRoom ?? EngageGap;
         float engage = 0.25f * _payoff * Math.Clamp(((senses?.HeroHealth ?? 1f) - 0.3f) / 0.4f, 0f, 1f);
         for (int k = -1; k < p.Directions; k++)
         {
@@ -509,7 +607,7 @@ public sealed class BattleBot : Component, IAwardOfferPresenter
             // Keep within reach of the crowd: a hero that runs off kills nothing. A wounded one cares less.
             if (n > 0 && engage > 0f)
             {
-                float far = MinGap(hero + (d * step), n) - EngageGap;
+                float far = MinGap(hero + (d * step), n) - room;
                 if (far > 0f)
                 {
                     cost += engage * far * far;

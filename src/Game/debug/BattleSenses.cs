@@ -122,6 +122,33 @@ public sealed class BattleSenses : IBotSenses
 
     public int Kills => LevelManager.Instance?.MonsterKillNum ?? 0;
 
+    /// <summary>
+    /// The room between bodies within which a weapon of the kind lands on a monster near the hero: most reach a
+    /// crowd's edge a couple of units off, the flames circle close round the hero and the aura is its own size.
+    /// </summary>
+    public static float EngageRoomOf(BulletType kind, float scale) => kind switch
+    {
+        BulletType.DevilFire => 1.2f,
+        BulletType.FearEddy => MathF.Max(BattleBot.EngageGap, (1.4f * scale) - 0.9f),
+        _ => BattleBot.EngageGap,
+    };
+
+    public float EngageRoom
+    {
+        get
+        {
+            var held = RoleManager.Instance?.roleLogic?.bulletsInfo;
+            if (held is null || held.Count == 0)
+            {
+                return BattleBot.EngageGap;
+            }
+
+            // The hero's own weapon, the first it holds, does most of the killing in a run's first minutes.
+            var first = held[0];
+            return EngageRoomOf(first.type, DataMng.Instance.RoleData.GetBullet(first.type)?.FScale ?? 1f);
+        }
+    }
+
     public float HeroHealth
     {
         get

@@ -299,49 +299,49 @@ s(9299, "窗口", "Window")
 # ---------------------------------------------------------------- weapons
 # Per kind: level-1 and level-9 values (interpolated), per-level lists, the evolved row, and texts.
 W = {
-    "SwordSlash": dict(cd=(1.2, 0.75), dmg=(14, 42), scale=(1.0, 1.5), track=[1, 1, 2, 2, 2, 3, 3, 3, 4],
+    "SwordSlash": dict(cd=(1.2, 0.75), dmg=(14, 50), scale=(1.0, 1.5), track=[1, 1, 2, 2, 2, 3, 3, 3, 4],
                        speed=(1.0, 1.0), dur=(0.35, 0.35), hurt=ONCE, hurtCd=0, hurtCount=[0] * 9, gap=(CONSTANT, 0.12),
                        buff=(0, 0, 0),
                        power=dict(cd=0.7, dmg=60, scale=1.8, track=4, dur=0.6),
                        zh=("剑气斩", "裂空斩", "道剑气"), en=("Sword Slash", "Skyrend Slash", "slash"),
                        d1=("解锁{0}：向面朝方向挥出剑气，斩伤范围内所有敌人。", "{0}: slash the way you face, cutting every enemy in the arc."),
                        d10=("裂空斩：剑气离手后向前滑行，一路斩开敌群。", "Skyrend Slash: each slash glides forward and carves through the horde.")),
-    "Fireball": dict(cd=(1.3, 0.8), dmg=(16, 48), scale=(1.0, 1.3), track=[1, 1, 2, 2, 3, 3, 3, 4, 4],
+    "Fireball": dict(cd=(1.3, 0.8), dmg=(16, 54), scale=(1.0, 1.3), track=[1, 1, 2, 2, 3, 3, 3, 4, 4],
                      speed=(3.0, 4.0), dur=(3.0, 3.0), hurt=ONCE, hurtCd=0, hurtCount=[1, 1, 1, 2, 2, 2, 3, 3, 3],
                      gap=(CONSTANT, 0.1), buff=(0, 0, 0),
                      power=dict(cd=1.0, dmg=45, scale=1.5, track=1, dur=4.0, speed=2.5, hurt=INTERVAL, hurtCd=0.25, hurtCount=0),
                      zh=("火球术", "陨星火球", "枚火球"), en=("Fireball", "Meteor", "fireball"),
                      d1=("解锁{0}：向最近的敌人发射火球。", "{0}: hurl fireballs at the nearest enemies."),
                      d10=("陨星火球：化作一颗巨大的陨星，灼烧沿途所有敌人。", "Meteor: one huge burning star that scorches everything in its path.")),
-    "FrostRay": dict(cd=(2.2, 1.5), dmg=(8, 26), scale=(1.0, 1.3), track=[2, 2, 3, 3, 4, 4, 5, 5, 6],
+    "FrostRay": dict(cd=(2.2, 1.5), dmg=(8, 32), l1scale=2.8, scale=(1.0, 1.3), track=[2, 2, 3, 3, 4, 4, 5, 5, 6],
                      speed=(1.0, 1.0), dur=(0.8, 0.8), hurt=ONCE, hurtCd=0, hurtCount=[0] * 9, gap=(CONSTANT, 0),
                      buff=(FROZEN, 0.8, 1.6),
-                     power=dict(cd=1.4, dmg=36, scale=1.5, track=8, dur=1.0, buffValue=2.0),
+                     power=dict(cd=1.4, dmg=40, scale=1.5, track=8, dur=1.0, buffValue=2.0),
                      zh=("寒冰射线", "极寒风暴", "道射线"), en=("Frost Ray", "Blizzard Ray", "ray"),
                      d1=("解锁{0}：向四周放出寒冰射线，冻结命中的敌人。", "{0}: cast frost rays all around you that freeze what they touch."),
                      d10=("极寒风暴：射线更粗更多，冻结更久。", "Blizzard Ray: thicker, more numerous rays with a longer freeze.")),
-    "Poison": dict(cd=(2.6, 1.8), dmg=(10, 24), scale=(1.0, 1.4), track=[1, 2, 2, 3, 3, 4, 4, 5, 6],
+    "Poison": dict(cd=(2.6, 1.8), dmg=(10, 36), l1scale=2.2, scale=(1.0, 1.4), track=[1, 2, 2, 3, 3, 4, 4, 5, 6],
                    speed=(1.0, 1.0), dur=(3.0, 4.5), hurt=INTERVAL, hurtCd=0.5, hurtCount=[0] * 9,
                    gap=(RANDOM_RANGE, 0.3), buff=(POISON, 0.25, 0.45),
-                   power=dict(cd=1.6, dmg=32, scale=1.6, track=8, dur=5.0, hurtCd=0.4, buffValue=0.6),
+                   power=dict(cd=1.6, dmg=44, scale=1.6, track=8, dur=5.0, hurtCd=0.4, buffValue=0.6),
                    zh=("毒液池", "瘟疫沼泽", "片毒池"), en=("Poison Pool", "Plague Mire", "pool"),
                    d1=("解锁{0}：在身边洒下毒池，持续伤害并减速敌人。", "{0}: splash poison pools around you that hurt and slow enemies."),
                    d10=("瘟疫沼泽：毒池遍地，伤害更高、减速更强。", "Plague Mire: pools everywhere, stronger poison and a heavier slow.")),
-    "ShellBlast": dict(cd=(1.8, 1.1), dmg=(22, 62), scale=(1.0, 1.45), track=[1, 1, 2, 2, 3, 3, 4, 4, 5],
+    "ShellBlast": dict(cd=(1.8, 1.1), dmg=(22, 70), scale=(1.0, 1.45), track=[1, 1, 2, 2, 3, 3, 4, 4, 5],
                        speed=(1.0, 1.0), dur=(0.5, 0.5), hurt=ONCE, hurtCd=0, hurtCount=[0] * 9,
                        gap=(RANDOM_RANGE, 0.25), buff=(0, 0, 0),
                        power=dict(cd=1.0, dmg=85, scale=1.7, track=7, dur=0.5),
                        zh=("炮弹轰击", "地毯轰炸", "发炮弹"), en=("Shell Blast", "Carpet Bombing", "shell"),
                        d1=("解锁{0}：炮弹在你身边随机落下并爆炸。", "{0}: shells rain down and burst at random spots around you."),
                        d10=("地毯轰炸：成片炮弹覆盖你的四周。", "Carpet Bombing: a blanket of shells covers the ground around you.")),
-    "Arrow": dict(cd=(1.0, 0.6), dmg=(12, 34), scale=(1.0, 1.0), track=[2, 2, 3, 3, 4, 4, 5, 5, 6],
+    "Arrow": dict(cd=(1.0, 0.6), dmg=(12, 40), scale=(1.0, 1.0), track=[2, 2, 3, 3, 4, 4, 5, 5, 6],
                   speed=(2.0, 2.8), dur=(1.6, 1.6), hurt=ONCE, hurtCd=0, hurtCount=[1, 1, 1, 2, 2, 2, 2, 3, 3],
                   gap=(CONSTANT, 0.04), buff=(0, 0, 0),
                   power=dict(cd=0.5, dmg=44, track=10, hurtCount=5, speed=3.2),
                   zh=("疾风箭", "万箭齐发", "支箭"), en=("Gale Arrow", "Arrow Storm", "arrow"),
                   d1=("解锁{0}：向面朝方向射出一排穿透箭矢。", "{0}: loose a fan of arrows the way you face."),
                   d10=("万箭齐发：箭雨铺天盖地，每支箭穿透更多敌人。", "Arrow Storm: a sky full of arrows, each piercing more enemies.")),
-    "BlackShadow": dict(cd=(1.6, 1.0), dmg=(30, 85), scale=(1.0, 1.3), track=[1, 1, 1, 2, 2, 2, 3, 3, 3],
+    "BlackShadow": dict(cd=(1.6, 1.0), dmg=(30, 100), scale=(1.0, 1.3), track=[1, 1, 1, 2, 2, 2, 3, 3, 3],
                         speed=(1.0, 1.5), dur=(0.6, 0.6), hurt=ONCE, hurtCd=0, hurtCount=[1] * 9,
                         gap=(CONSTANT, 0.15), buff=(0, 0, 0),
                         power=dict(cd=0.9, dmg=120, track=4, hurtCount=2, scale=1.4),
@@ -349,14 +349,14 @@ W = {
                         d1=("解锁{0}：暗影伸向近处的敌人，造成重击。", "{0}: shadows lash out at nearby enemies with heavy blows."),
                         d10=("噬魂暗影：暗影更强更多，每击杀一个敌人为你恢复 1 点生命。",
                              "Soul-Eater Shadow: stronger, more numerous shadows, and every kill heals you 1 HP.")),
-    "FearEddy": dict(cd=(1.0, 1.0), dmg=(8, 22), scale=(1.4, 2.2), track=[1] * 9,
+    "FearEddy": dict(cd=(1.0, 1.0), dmg=(8, 26), l1scale=1.75, scale=(1.4, 2.2), track=[1] * 9,
                      speed=(1.0, 1.5), dur=(0, 0), hurt=INTERVAL, hurtCd=(0.6, 0.4), hurtCount=[0] * 9,
                      gap=(CONSTANT, 0), buff=(0, 0, 0),
                      power=dict(dmg=30, scale=2.6, hurtCd=0.3, speed=1.6),
                      zh=("恐惧漩涡", "深渊漩涡", "个漩涡"), en=("Fear Eddy", "Abyss Eddy", "eddy"),
                      d1=("解锁{0}：身边环绕恐惧漩涡，持续伤害靠近的敌人。", "{0}: an eddy of fear circles you and keeps hurting enemies that come close."),
                      d10=("深渊漩涡：漩涡大幅扩张，伤害频率更高。", "Abyss Eddy: a far wider eddy that strikes more often.")),
-    "FlashChain": dict(cd=(1.8, 1.1), dmg=(18, 50), scale=(1.0, 1.3), track=[3, 3, 4, 4, 5, 5, 6, 6, 7],
+    "FlashChain": dict(cd=(1.8, 1.1), dmg=(18, 58), scale=(1.0, 1.3), track=[3, 3, 4, 4, 5, 5, 6, 6, 7],
                        # No lifetime: a chain ends 0.2 s after its last link, however long it is.
                        speed=(1.0, 1.4), dur=(0.0, 0.0), hurt=ONCE, hurtCd=0, hurtCount=[0] * 9,
                        gap=(CONSTANT, 0), buff=(0, 0, 0),
@@ -364,21 +364,21 @@ W = {
                        zh=("闪电链", "天罚雷链", "次弹跳"), en=("Flash Chain", "Judgement Chain", "jump"),
                        d1=("解锁{0}：闪电在相邻的敌人之间跳跃。", "{0}: lightning leaps from enemy to enemy."),
                        d10=("天罚雷链：雷链瞬间击杀非首领敌人。", "Judgement Chain: the chain slays any enemy that is not a boss.")),
-    "DevilFire": dict(cd=(3.2, 2.4), dmg=(10, 28), scale=(1.0, 1.3), track=[2, 2, 3, 3, 4, 4, 5, 5, 6],
+    "DevilFire": dict(cd=(3.2, 2.4), dmg=(10, 52), l1scale=3.2, sweeps=True, scale=(1.5, 1.8), track=[2, 2, 3, 3, 4, 4, 5, 5, 6],
                       speed=(2.0, 2.8), dur=(3.0, 4.0), hurt=INTERVAL, hurtCd=0.5, hurtCount=[0] * 9,
                       gap=(CONSTANT, 0), buff=(0, 0, 0),
-                      power=dict(cd=2.4, dmg=40, track=8, dur=4.5, hurtCd=0.4, speed=3.0),
+                      power=dict(cd=2.4, dmg=70, track=8, dur=4.5, hurtCd=0.4, speed=3.0),
                       zh=("恶魔之火", "炼狱火环", "团火焰"), en=("Devil Fire", "Inferno Ring", "flame"),
                       d1=("解锁{0}：火焰绕着你盘旋扩散，灼烧碰到的敌人。", "{0}: flames spiral out around you and burn whatever they touch."),
                       d10=("炼狱火环：更多火焰，转得更快、烧得更久。", "Inferno Ring: more flames that spin faster and burn longer.")),
-    "Axe": dict(cd=(1.6, 1.05), dmg=(24, 66), scale=(1.0, 1.4), track=[1, 1, 2, 2, 2, 3, 3, 4, 4],
+    "Axe": dict(cd=(1.6, 1.05), dmg=(24, 76), scale=(1.0, 1.4), track=[1, 1, 2, 2, 2, 3, 3, 4, 4],
                 speed=(0.6, 0.8), dur=(2.6, 2.6), hurt=ONCE, hurtCd=0, hurtCount=[3, 3, 4, 4, 5, 5, 6, 6, 8],
                 gap=(CONSTANT, 0.12), buff=(0, 0, 0),
                 power=dict(cd=1.0, dmg=90, track=5, hurtCount=0, scale=1.8),
                 zh=("回旋战斧", "巨人战斧", "把战斧"), en=("Whirling Axe", "Titan Axe", "axe"),
                 d1=("解锁{0}：向上抛出战斧，落下时砍中沿途敌人。", "{0}: toss axes high; they chop through enemies on the way back down."),
                 d10=("巨人战斧：巨斧无视数量，劈开一切。", "Titan Axe: giant axes that cleave through any number of enemies.")),
-    "Boar": dict(cd=(2.2, 1.4), dmg=(20, 56), scale=(1.0, 1.35), track=[1, 1, 2, 2, 2, 3, 3, 4, 4],
+    "Boar": dict(cd=(2.2, 1.4), dmg=(20, 64), scale=(1.0, 1.35), track=[1, 1, 2, 2, 2, 3, 3, 4, 4],
                  speed=(1.2, 1.7), dur=(2.0, 2.0), hurt=ONCE, hurtCd=0, hurtCount=[0] * 9,
                  gap=(RANDOM_RANGE, 0.3), buff=(0, 0, 0),
                  power=dict(cd=1.3, dmg=80, track=6, scale=1.7, speed=1.9),
@@ -395,10 +395,40 @@ L1_DAMAGE_SCALE = 2.2
 
 
 def level1_damage(k):
-    """The first level's damage: the list's times L1_DAMAGE_SCALE, but at least one point a level below level 9,
-    so that every level still hits harder than the one below once rounded."""
-    d1, d9 = W[k]["dmg"]
-    return min(d1 * L1_DAMAGE_SCALE, max(d1 * 1.6, d9 - 8))
+    """The first level's damage: the list's times L1_DAMAGE_SCALE, or the kind's own smaller scale (the pools, the
+    aura and the flames hit every monster in them again and again, so their first level needs less)."""
+    return W[k]["dmg"][0] * W[k].get("l1scale", L1_DAMAGE_SCALE)
+
+
+# A level that adds a bullet is already a large step (a second slash is +100 %), so it takes only this share of an
+# ordinary level's rise in damage and cooldown, and one that adds a pierce this other share; the levels between
+# carry the rest. With the rise spread evenly, the levels between bullets rose by a point of damage (31 -> 32),
+# which a player cannot see.
+BULLET_STEP_SHARE = 0.1
+PIERCE_STEP_SHARE = 0.5
+
+
+def power_progress(k):
+    """How far (0 to 1) levels 1-9 have come along the damage and cooldown curves, level by level."""
+    w = W[k]
+    weights = [0.0]
+    for L in range(2, 10):
+        if w["track"][L - 1] > w["track"][L - 2]:
+            weights.append(BULLET_STEP_SHARE)
+        elif w["hurtCount"][L - 1] > w["hurtCount"][L - 2]:
+            weights.append(PIERCE_STEP_SHARE)
+        else:
+            weights.append(1.0)
+    total, run, out = sum(weights), 0.0, []
+    for x in weights:
+        run += x
+        out.append(run / total)
+    return out
+
+
+def glide(a, b, t):
+    """From a to b, geometrically: every step of progress multiplies by the same factor."""
+    return a * (b / a) ** t if a > 0 and b > 0 else lerp(a, b, t)
 
 
 def weapon_level(k, L):
@@ -411,11 +441,26 @@ def weapon_level(k, L):
             row["buffValue"] = p["buffValue"]
         return row
     t = (L - 1) / 8.0
+    pw = power_progress(k)[L - 1]
     hurtCd = w["hurtCd"]
+    cd = r(glide(*w["cd"], pw))
+    # The damage follows the rate of one bullet (damage over cooldown) along the curve, so a cooldown that
+    # rounds short or long is made up for in the damage.
+    d1, d9 = level1_damage(k), w["dmg"][1]
+    c1, c9 = w["cd"]
+    if w["hurt"] == INTERVAL and not w.get("sweeps"):
+        # A pool hits what stands in it again and again, so it hurts by its damage; its cooldown only brings the
+        # next pool sooner. (The flames sweep past a monster, about one hit a pass, and follow the rule below.)
+        dmg = rnd(glide(d1, d9, pw))
+    else:
+        dmg = rnd(d1 / c1 * glide(1.0, (d9 / c9) / (d1 / c1), pw) * cd)
+    if L > 1:
+        # Every level hits at least a point harder than the one below, however the curve rounds.
+        dmg = max(dmg, weapon_level(k, L - 1)["dmg"] + 1)
     row = dict(
-        cd=r(lerp(*w["cd"], t)), dmg=rnd(lerp(level1_damage(k), w["dmg"][1], t)), scale=r(lerp(*w["scale"], t)), track=w["track"][L - 1],
+        cd=cd, dmg=dmg, scale=r(lerp(*w["scale"], t)), track=w["track"][L - 1],
         speed=r(lerp(*w["speed"], t)), dur=r(lerp(*w["dur"], t)), hurt=w["hurt"],
-        hurtCd=r(lerp(*hurtCd, t)) if isinstance(hurtCd, tuple) else hurtCd, hurtCount=w["hurtCount"][L - 1],
+        hurtCd=r(glide(*hurtCd, pw)) if isinstance(hurtCd, tuple) else hurtCd, hurtCount=w["hurtCount"][L - 1],
         buffType=w["buff"][0], buffValue=r(lerp(w["buff"][1], w["buff"][2], t)) if w["buff"][0] else 0)
     return row
 
@@ -649,8 +694,14 @@ ENDLESS_LARGE_GEM = 0.35
 COIN_SCALE = 0.3
 
 
+# The tiers after the first stage's are this much tougher, growing from nothing at tier 4 to the whole at tier 20
+# (stage 8 or 9): with only the tier curve a career's Warrior, with a star or two from its first rolls, cleared most
+# of stages 2-10 at the first try, ten runs sooner than a new player is meant to.
+TIER_HP_RAMP = 0.45
+
+
 def normal_hp(m):
-    return 18 * 1.05 ** (m - 1)
+    return 18 * 1.05 ** (m - 1) * (1 + TIER_HP_RAMP * min(1.0, max(0.0, (m - 4) / 16)))
 
 
 def retuned(hp, k):
@@ -671,6 +722,15 @@ for f, (look, hpf, spd, atkf, names) in enumerate(FAMILIES):
                              _Speed=r(spd + 0.005 * (m - 1)), _Attack=rnd((3.5 + 0.16 * (m - 1)) * atkf),
                              _PrefabPath=f"Prefab/Monster/{look}_{tier}", _FallItem=fall, _FallProbablity=prob,
                              _SplitNum=0, _SplitMonsterId=0, _BulletType=0))
+
+
+def stream_monster(m):
+    """The monster a stage's stream sends for the curve's id m: an endless wave's monster is swapped for its
+    neighbour of the same family, so its large gems stay the endless mode's. In a stage's stream they levelled a
+    hero far faster on the stages that happened to send them (stage 20 was won more often than stage 15)."""
+    if m not in ENDLESS_MONSTERS:
+        return m
+    return m - 1 if m % 6 == 0 else m + 1
 
 
 def stage_base(st):
@@ -774,8 +834,13 @@ for st in range(1, STAGES + 1):
     # monsters that weapon can still cut down; the stage's own tiers follow once the build has grown.
     early = max(1, rnd(0.7 * b))
     plan = [(0, rnd(0.4 * T), 0.5, 1.2, early), (rnd(0.2 * T), rnd(0.65 * T), 0.4, 1.4, max(early + 1, rnd(0.8 * b) + 1))]
+    # The archers (from stage 3) and the casters (from stage 4) both come to every stage after: when a stage sent
+    # one kind, the stages with the archers, whose quick arrows are hard to step out of, were lost far more often
+    # than the caster stages after them (stage 15 more often than stage 20).
+    if st >= 3:
+        plan.append((rnd(0.3 * T), T, 0.05, 0.15, 501 if st < 13 else 503))
     if st >= 4:
-        plan.append((rnd(0.3 * T), T, 0.05, 0.15, (501 if st % 2 else 502) if st < 13 else (503 if st % 2 else 504)))
+        plan.append((rnd(0.3 * T), T, 0.05, 0.15, 502 if st < 13 else 504))
     plan.append((rnd(0.45 * T), rnd(0.45 * T), 0, 0, elite_id(st)))
     plan.append((rnd(0.5 * T), T, 0.6, 2.0, b + 2))
     if st >= 5:
@@ -786,6 +851,7 @@ for st in range(1, STAGES + 1):
         plan.append((rnd(0.8 * T), rnd(0.8 * T), 0, 0, elite_id(st) + 1))
     plan.append((rnd(0.75 * T), T + 180, 0.8, 2.5, b + 3))
     plan.append((T, T + 300, 1.0, 3.0, b + 1))
+    plan = [(a, e, lo, hi, stream_monster(mid) if mid <= 60 else mid) for a, e, lo, hi, mid in plan]
     for n, (a, e, lo, hi, mid) in enumerate(plan, start=1):
         scale = 1 if a == e else k
         nodes.append(dict(_Id=L * 100 + 100 + n, _StartTime=a, _EndTime=e, _MinSpeed=r(lo * scale),

@@ -183,6 +183,43 @@ public sealed class BattleBotTests : IDisposable
     }
 
     [Fact]
+    public void A_hero_whose_weapon_reaches_only_close_by_keeps_the_crowd_nearer()
+    {
+        // A crowd some way off on one side, killing steadily: the flames circle two units round the hero, so it
+        // heads in where a hero whose weapon reaches the crowd's edge from further off still circles.
+        for (int i = 0; i < 5; i++)
+        {
+            _senses.Monsters.Add(new Vector2(7.6f, (i - 2) * 0.4f));
+        }
+
+        _senses.Kills = 10;
+        var holding = _bot.Steer(Vector2.Zero, Dt);
+
+        _senses.Room = BattleSenses.EngageRoomOf(BulletType.DevilFire, 1.5f);
+        var close = new GameObject("bot2").AddComponent<BattleBot>();
+        var closing = close.Steer(Vector2.Zero, Dt);
+
+        Assert.True(closing.X > holding.X + 0.2f, $"the short reach did not close in: {closing} against {holding}");
+        Assert.True(closing.X > 0f, $"walked away from the crowd its flames need: {closing}");
+    }
+
+    [Fact]
+    public void The_fleeing_yardstick_runs_straight_away_and_never_turns_to_aim()
+    {
+        _bot.Skill = BotSkill.Flee;
+        _senses.NextShot = 0f;
+        _senses.Monsters.Add(new Vector2(2f, 0f));
+        var dir = _bot.Steer(Vector2.Zero, Dt);
+        Assert.Equal(-1f, dir.X, 3);
+        Assert.Equal(0f, dir.Y, 3);
+
+        // Beyond its reach a monster does not move it: it walks to the gem.
+        _senses.Monsters[0] = new Vector2(7f, 0f);
+        _senses.Gem = new Vector2(0f, 3f);
+        Assert.Equal(new Vector2(0, 1), _bot.Steer(Vector2.Zero, Dt));
+    }
+
+    [Fact]
     public void A_plan_is_held_for_the_skill_levels_reaction_time()
     {
         _bot.Skill = BotSkill.Novice;
@@ -206,6 +243,9 @@ public sealed class BattleBotTests : IDisposable
         public float NextShot = float.PositiveInfinity;
         public float Health = 1f;
         public int Kills;
+        public float Room = BattleBot.EngageGap;
+
+        public float EngageRoom => Room;
 
         public float NextAimedShot => NextShot;
 
