@@ -8,6 +8,14 @@ namespace Vorn.Engine.Physics;
 /// </summary>
 internal sealed class PairSet
 {
+    // Pair states: which side has been told of the begin, whether last step's pair was found again, and a drop
+    // flag for pairs ended early by a disable.
+    public const byte EnteredLow = 1;
+    public const byte EnteredHigh = 2;
+    public const byte EnteredBoth = EnteredLow | EnteredHigh;
+    public const byte SeenAgain = 4;
+    public const byte Dropped = 8;
+
     public ulong[] Keys = new ulong[512];
     public byte[] States = new byte[512];
 

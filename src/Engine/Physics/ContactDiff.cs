@@ -1,0 +1,90 @@
+namespace Vorn.Engine.Physics;
+
+/// <summary>
+/// The fifth stage of a step: compares this step's sorted pairs with the last step's by one merge, which tells the
+/// contacts that go on (they keep their state and their muted stays), begin (no state) and end (listed in
+/// <see cref="Ended"/>): no hashing anywhere. In a battle most pairs go on from step to step, so the merge's
+/// branches are well guessed (a merge without branches measured slower).
+/// </summary>
+internal sealed class ContactDiff
+{
+    private ulong[] _ended = new ulong[256];
+
+    /// <summary>Keys of the last step's contacts not found again, in order (the first <see cref="EndedCount"/>).</summary>
+    public ulong[] Ended => _ended;
+
+    public int EndedCount { get; private set; }
+
+    /// <summary>Room for this many ended contacts without growing.</summary>
+    public void Reserve(int pairs)
+    {
+        if (_ended.Length < pairs)
+        {
+            Array.Resize(ref _ended, pairs);
+        }
+    }
+
+    public void Forget() => EndedCount = 0;
+
+    /// <summary>Carries the state of the contacts of <paramref name="prev"/> that go on into <paramref name="cur"/> and lists those that end.</summary>
+    public void Run(PairSet prev, PairSet cur)
+    {
+        var prevKeys = prev.Keys;
+        var prevStates = prev.States;
+        var curKeys = cur.Keys;
+        var curStates = cur.States;
+        var prevLow = prev.MuteLow;
+        var prevHigh = prev.MuteHigh;
+        var curLow = cur.MuteLow;
+        var curHigh = cur.MuteHigh;
+        int pc = prev.Count, cc = cur.Count;
+        int i = 0, j = 0, ended = 0;
+        while (i < pc)
+        {
+            ulong pk = prevKeys[i];
+            while (j < cc && curKeys[j] < pk)
+            {
+                curLow[j] = 0;
+                curHigh[j] = 0;
+                j++;
+            }
+
+            if (j < cc && curKeys[j] == pk)
+            {
+                // A contact going on keeps its muted stays; one dropped by a disable begins anew, unmuted.
+                if ((prevStates[i] & PairSet.Dropped) == 0)
+                {
+                    curStates[j] = PairSet.EnteredBoth;
+                    curLow[j] = prevLow[i];
+                    curHigh[j] = prevHigh[i];
+                }
+                else
+                {
+                    curLow[j] = 0;
+                    curHigh[j] = 0;
+                }
+
+                j++;
+            }
+            else if ((prevStates[i] & PairSet.Dropped) == 0)
+            {
+                if (ended == _ended.Length)
+                {
+                    Array.Resize(ref _ended, ended * 2);
+                }
+
+                _ended[ended++] = pk;
+            }
+
+            i++;
+        }
+
+        if (j < cc)
+        {
+            Array.Clear(curLow, j, cc - j);
+            Array.Clear(curHigh, j, cc - j);
+        }
+
+        EndedCount = ended;
+    }
+}
