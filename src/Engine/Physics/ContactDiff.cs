@@ -9,9 +9,13 @@ namespace Vorn.Engine.Physics;
 internal sealed class ContactDiff
 {
     private ulong[] _ended = new ulong[256];
+    private byte[] _endedStates = new byte[256];
 
     /// <summary>Keys of the last step's contacts not found again, in order (the first <see cref="EndedCount"/>).</summary>
     public ulong[] Ended => _ended;
+
+    /// <summary>The state each ended contact had in the last step (which sides put it aside).</summary>
+    public byte[] EndedStates => _endedStates;
 
     public int EndedCount { get; private set; }
 
@@ -21,6 +25,7 @@ internal sealed class ContactDiff
         if (_ended.Length < pairs)
         {
             Array.Resize(ref _ended, pairs);
+            Array.Resize(ref _endedStates, pairs);
         }
     }
 
@@ -71,8 +76,10 @@ internal sealed class ContactDiff
                 if (ended == _ended.Length)
                 {
                     Array.Resize(ref _ended, ended * 2);
+                    Array.Resize(ref _endedStates, ended * 2);
                 }
 
+                _endedStates[ended] = prevStates[i];
                 _ended[ended++] = pk;
             }
 

@@ -16,6 +16,10 @@ internal sealed class PairSet
     public const byte SeenAgain = 4;
     public const byte Dropped = 8;
 
+    // Which side put the contact aside in this step's reports: it then ends without an end report to that side.
+    public const byte AsideLow = 16;
+    public const byte AsideHigh = 32;
+
     public ulong[] Keys = new ulong[512];
     public byte[] States = new byte[512];
 

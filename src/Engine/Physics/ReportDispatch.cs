@@ -21,33 +21,59 @@ internal sealed class ReportDispatch
 
     private readonly ListenerTable _listeners;
     private readonly ContactIndex _index;
+    private readonly ContactAside _aside;
     private PairSet _touching = new();
+
+    // The side being told an enter or a stay, and the other, while that side has one listener (else -1).
+    private int _tellSlot = -1;
+    private int _tellOther;
+    private int _tellPair;
 
     // The side's mute list and the pair of the stay being told, while a stay is told to a side of one listener.
     private uint[]? _muting;
     private int _mutingPair;
 
-    public ReportDispatch(ListenerTable listeners, ContactIndex index)
+    public ReportDispatch(ListenerTable listeners, ContactIndex index, ContactAside aside)
     {
         _listeners = listeners;
         _index = index;
+        _aside = aside;
     }
 
-    private static uint Now => unchecked((uint)(long)(Time.ScaledTimeSeconds * TicksPerSecond));
+    /// <summary>The scaled clock in ticks of a ten-thousandth of a second, as mutes and asides read it.</summary>
+    internal static uint Now => unchecked((uint)(long)(Time.ScaledTimeSeconds * TicksPerSecond));
 
     /// <summary>Tells the ends in <paramref name="ended"/>, then the begins and stays of <paramref name="touching"/>.</summary>
-    public void Run(PairSet touching, ulong[] ended, int endedCount, int slotCount)
+    public void Run(PairSet touching, ulong[] ended, byte[] endedStates, int endedCount, int slotCount)
     {
         _touching = touching;
         try
         {
-            TellEnds(ended, endedCount);
+            TellEnds(ended, endedStates, endedCount);
             TellContacts(touching, slotCount);
         }
         finally
         {
             _muting = null;
+            _tellSlot = -1;
         }
+    }
+
+    /// <summary>
+    /// From inside an enter or a stay report to a side of one listener: puts that contact aside for it for
+    /// <paramref name="seconds"/> of scaled time, or while it lasts for infinity (see <see cref="Physics2D.PutContactAside"/>).
+    /// </summary>
+    public void PutAside(float seconds)
+    {
+        if (_tellSlot < 0 || !(seconds > 0f))
+        {
+            return;
+        }
+
+        bool whileItLasts = float.IsPositiveInfinity(seconds);
+        double ticks = whileItLasts ? 0 : Math.Min(seconds * TicksPerSecond, int.MaxValue / 2);
+        _aside.Put(_tellSlot, _tellOther, unchecked(Now + (uint)ticks), whileItLasts);
+        _touching.States[_tellPair] |= _tellSlot == PairSet.First(_touching.Keys[_tellPair]) ? PairSet.AsideLow : PairSet.AsideHigh;
     }
 
     /// <summary>
@@ -73,7 +99,7 @@ internal sealed class ReportDispatch
     // the records and the listeners they name are asked for a few pairs ahead: they lie scattered, and waiting for
     // each in turn would be most of the cost. Whether a side listens, and hears stays, is one byte of a dense
     // array: a contact going on with no stays to tell is passed over without touching either record.
-    private void TellEnds(ulong[] ended, int endedCount)
+    private void TellEnds(ulong[] ended, byte[] endedStates, int endedCount)
     {
         var hearing = _listeners.Hearings;
         var ears = _listeners.Ears;
@@ -83,6 +109,15 @@ internal sealed class ReportDispatch
             ulong key = ended[e];
             int sa = PairSet.First(key), sb = PairSet.Second(key);
             bool la = (ears[sa] & ListenerTable.Listening) != 0, lb = (ears[sb] & ListenerTable.Listening) != 0;
+            if (!la && !lb)
+            {
+                continue;
+            }
+
+            // A side that put the contact aside is done with it: it ends without a report to that side.
+            int st = endedStates[e];
+            la &= (st & PairSet.AsideLow) == 0;
+            lb &= (st & PairSet.AsideHigh) == 0;
             if (!la && !lb)
             {
                 continue;
@@ -113,6 +148,7 @@ internal sealed class ReportDispatch
     {
         var hearing = _listeners.Hearings;
         var ears = _listeners.Ears;
+        var asideHas = _aside.Has;
         int count = set.Count;
         var (head, nextOfHigh) = _index.PrepareChains(slotCount, count);
         var keys = set.Keys;
@@ -137,6 +173,14 @@ internal sealed class ReportDispatch
 
             int ea = ears[sa], eb = ears[sb];
             bool begun = (st & PairSet.EnteredBoth) == PairSet.EnteredBoth;
+            if (begun && (asideHas[sa] | asideHas[sb]) != 0)
+            {
+                // Kept for the other side's sake: a side that put it aside hears nothing of it (a contact new this
+                // step cannot be aside: an aside holds only for a pair found in the step before).
+                ea = _aside.AsideNow(sa, sb) ? 0 : ea;
+                eb = _aside.AsideNow(sb, sa) ? 0 : eb;
+            }
+
             if (begun && ((ea | eb) & ListenerTable.HearingStays) == 0)
             {
                 continue;
@@ -156,7 +200,11 @@ internal sealed class ReportDispatch
                 states[d] |= PairSet.EnteredLow;
                 if ((ea & ListenerTable.Listening) != 0)
                 {
+                    _tellSlot = ha.Count == 1 ? sa : -1;
+                    _tellOther = sb;
+                    _tellPair = d;
                     Tell(ref ha, sa, Physics2D.EnterReport, a, b, d);
+                    _tellSlot = -1;
                     if ((states[d] & PairSet.Dropped) != 0)
                     {
                         continue;
@@ -166,7 +214,11 @@ internal sealed class ReportDispatch
                 states[d] |= PairSet.EnteredHigh;
                 if ((eb & ListenerTable.Listening) != 0)
                 {
+                    _tellSlot = hb.Count == 1 ? sb : -1;
+                    _tellOther = sa;
+                    _tellPair = d;
                     Tell(ref hb, sb, Physics2D.EnterReport, b, a, d);
+                    _tellSlot = -1;
                     if ((states[d] & PairSet.Dropped) != 0)
                     {
                         continue;
@@ -178,8 +230,12 @@ internal sealed class ReportDispatch
             {
                 _muting = ha.Count == 1 ? muteLow : null;
                 _mutingPair = d;
+                _tellSlot = ha.Count == 1 ? sa : -1;
+                _tellOther = sb;
+                _tellPair = d;
                 Tell(ref ha, sa, Physics2D.StayReport, a, b, d);
                 _muting = null;
+                _tellSlot = -1;
                 if ((states[d] & PairSet.Dropped) != 0)
                 {
                     continue;
@@ -190,8 +246,12 @@ internal sealed class ReportDispatch
             {
                 _muting = hb.Count == 1 ? muteHigh : null;
                 _mutingPair = d;
+                _tellSlot = hb.Count == 1 ? sb : -1;
+                _tellOther = sa;
+                _tellPair = d;
                 Tell(ref hb, sb, Physics2D.StayReport, b, a, d);
                 _muting = null;
+                _tellSlot = -1;
             }
         }
     }

@@ -19,6 +19,7 @@ internal sealed class TriggerWorld
     private readonly PairSort _sort = new();
     private readonly ContactDiff _diff = new();
     private readonly ContactIndex _index = new();
+    private readonly ContactAside _aside = new();
     private readonly ReportDispatch _dispatch;
 
     private int _generation;
@@ -40,7 +41,7 @@ internal sealed class TriggerWorld
     {
         _refresh = new ShapeRefresh(_feed, _listeners);
         _lookup = new PairLookup(_grid);
-        _dispatch = new ReportDispatch(_listeners, _index);
+        _dispatch = new ReportDispatch(_listeners, _index, _aside);
         Reset();
     }
 
@@ -84,6 +85,7 @@ internal sealed class TriggerWorld
         try
         {
             _index.ChainsReady = false;
+            _aside.BeginStep();
             RecycleSlots();
             _listeners.ApplyChanges();
             if (_next.Keys.Length < _slotCount)
@@ -98,6 +100,12 @@ internal sealed class TriggerWorld
             if (_grid.Build(shapes, ears, _slotCount, _layerMasks))
             {
                 _lookup.Run(shapes, ears, _slotCount, _next);
+                if (_aside.SlotsAside > 0)
+                {
+                    // Contacts every listening side put aside go no further: never sorted, merged or reported.
+                    _next.Count = _aside.Sift(_next.Keys, _next.Count, PairLookup.SlotBits(_slotCount), ears, ReportDispatch.Now);
+                }
+
                 _sort.Run(_next, _slotCount);
 
                 // Look-ups write keys directly; every pair starts the step with no state.
@@ -108,7 +116,7 @@ internal sealed class TriggerWorld
             (_touching, _next) = (_next, _touching);
             _index.Invalidate();
             ContactCount = _touching.Count;
-            _dispatch.Run(_touching, _diff.Ended, _diff.EndedCount, _slotCount);
+            _dispatch.Run(_touching, _diff.Ended, _diff.EndedStates, _diff.EndedCount, _slotCount);
             _index.ChainsReady = true;
         }
         finally
@@ -119,6 +127,22 @@ internal sealed class TriggerWorld
 
     /// <summary>See <see cref="Physics2D.MuteStays"/>.</summary>
     public void MuteStays(float seconds) => _dispatch.Mute(seconds);
+
+    /// <summary>See <see cref="Physics2D.PutContactAside"/>.</summary>
+    public void PutContactAside(float seconds) => _dispatch.PutAside(seconds);
+
+    /// <summary>See <see cref="Physics2D.TakeBackAsides"/>.</summary>
+    public void TakeBackAsides(GameObject go)
+    {
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider2D { Slot: >= 0 } c && c.WorldGeneration == _generation)
+            {
+                _aside.Clear(c.Slot);
+            }
+        }
+    }
 
     public void Register(Collider2D c)
     {
@@ -145,6 +169,8 @@ internal sealed class TriggerWorld
         _slotOwner[slot] = c;
         _listeners.EnsureCapacity(slot + 1);
         _grid.EnsureCapacity(slot + 1);
+        _aside.EnsureCapacity(slot + 1);
+        _aside.Claim(slot);
         _refresh.Claim(slot, c);
         _listeners.Claim(slot, c, c.Listening);
         c.Slot = slot;
@@ -218,6 +244,7 @@ internal sealed class TriggerWorld
         _next.Clear();
         _diff.Forget();
         _index.Forget();
+        _aside.Forget();
         _stepping = false;
         ContactCount = 0;
         _refresh.Forget();
@@ -261,6 +288,7 @@ internal sealed class TriggerWorld
             _slotOwner[s] = null;
             _refresh.LetGo(s);
             _listeners.LetGo(s);
+            _aside.Clear(s);
             _freeSlots[_freeCount++] = s;
         }
 

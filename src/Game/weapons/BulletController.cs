@@ -43,6 +43,28 @@ public sealed class BulletColliderController : Component, ITriggerListener
         }
     }
 
+    // The colliders on this object, found on first use (a pooled copy's first flight, in warm-up).
+    private Collider2D[]? _colliders;
+
+    /// <summary>
+    /// Whether the bullet can still act on contacts: while it cannot (stopping, or past its last hit) its colliders
+    /// do not listen, so their contacts with the crowd are not looked for. From the next step.
+    /// </summary>
+    public void SetCanHit(bool canHit)
+    {
+        if (_colliders is null)
+        {
+            var found = new List<Collider2D>();
+            GameObject.GetComponents(found);
+            _colliders = found.ToArray();
+        }
+
+        foreach (var c in _colliders)
+        {
+            c.Listening = canHit;
+        }
+    }
+
     public void OnTriggerEnter2D(Collider2D other) => onTriggerEnter?.Invoke(other);
 
     public void OnTriggerStay2D(Collider2D other) => onTriggerStay?.Invoke(other);
@@ -123,6 +145,13 @@ public class BulletController : Component, IPoolable, ISlotted
         _stopping = false;
         // A copy serves one kind, so this changes only on its first flight.
         colliderController?.SetHearsStays(bulletData is not { hurtType: (int)BulletHurtType.Once });
+        if (colliderController is { } cc)
+        {
+            // A new flight: whatever the last one put aside or stopped hearing counts again.
+            Physics2D.TakeBackAsides(cc.GameObject);
+            cc.SetCanHit(true);
+        }
+
         ClearHurt();
         _map = BulletHurtMap.Rent(bulletType);
         if (track is not null)
@@ -234,6 +263,7 @@ public class BulletController : Component, IPoolable, ISlotted
         ClearHurt();
         _stopping = true;
         _stopLeft = track?.StopMove() ?? 0f;
+        colliderController?.SetCanHit(false);
     }
 
     /// <summary>
@@ -328,14 +358,24 @@ public class BulletController : Component, IPoolable, ISlotted
 
     // Every contact is reported as it begins and then once per step while it lasts. A Once bullet hits a monster at
     // most once and a cap it reaches ends it, so for it the first report is the only one that can do anything:
-    // it listens to beginnings alone, and the many stays of a crowd cost it nothing. Interval bullets hit again
-    // while contact lasts, so they take the stays (the first stay comes in the same step as the beginning).
+    // it listens to beginnings alone and then puts the contact aside for as long as it lasts, so the crowd it flies
+    // through costs it only the monsters it meets anew. Interval bullets hit again while contact lasts, so they take
+    // the stays (the first stay comes in the same step as the beginning) and put each contact aside until its
+    // monster's next hit is due.
     private void OnEnter(Collider2D other)
     {
-        if (state == BulletUnitState.Enabled && bulletData is { hurtType: (int)BulletHurtType.Once } && MonsterBase.Of(other) is { } monster)
+        if (bulletData is not { hurtType: (int)BulletHurtType.Once })
+        {
+            return;
+        }
+
+        if (state == BulletUnitState.Enabled && MonsterBase.Of(other) is { } monster)
         {
             OnColliderSuccess(monster);
         }
+
+        // Hit now, met before, or the bullet past hitting: this contact has nothing more for it.
+        Physics2D.PutContactAside(float.PositiveInfinity);
     }
 
     private void OnStay(Collider2D other)
@@ -344,22 +384,23 @@ public class BulletController : Component, IPoolable, ISlotted
         {
             OnColliderSuccess(monster);
 
-            // Until the monster's interval is up its stays change nothing (a fire over a crowd hears hundreds each
-            // step): they are muted until a little before the next hit is due, so that step's stay still comes.
+            // Until the monster's interval is up its stays change nothing (a fire over a crowd touches hundreds each
+            // step): the contact is put aside until a little before the next hit is due, so that step's stay still
+            // comes (the contact begins again then, and a beginning changes nothing for an Interval bullet).
             if (state == BulletUnitState.Enabled && data.hurtType == (int)BulletHurtType.Interval && _map is { } map
                 && map.Peek(monster) is var at and >= 0)
             {
                 float left = data.hurtCd - map.Entries[at].Seconds - MuteMarginSeconds;
                 if (left > 0f)
                 {
-                    Physics2D.MuteStays(left);
+                    Physics2D.PutContactAside(left);
                 }
             }
         }
     }
 
-    // The hit clock sums the frames' steps in single precision while the mute reads the battle clock: this much
-    // earlier, the first stay a hit is due at is never muted, and an early stay only finds the time not yet up.
+    // The hit clock sums the frames' steps in single precision while the aside reads the battle clock: this much
+    // earlier, the first stay a hit is due at is never put aside, and an early stay only finds the time not yet up.
     private const float MuteMarginSeconds = 0.002f;
 
     private int IndexOf(MonsterBase monster) => _map?.IndexOf(monster) ?? -1;
