@@ -2,8 +2,8 @@ namespace Vorn.Engine.Physics;
 
 /// <summary>
 /// The fifth stage of a step: compares this step's sorted pairs with the last step's by one merge, which tells the
-/// contacts that go on (they keep their state and their muted stays), begin (no state) and end (listed in
-/// <see cref="Ended"/>): no hashing anywhere. In a battle most pairs go on from step to step, so the merge's
+/// contacts that go on (they keep their state, their muted stays and what their sides put aside), begin (no
+/// state) and end (listed in <see cref="Ended"/>): no hashing anywhere. In a battle most pairs go on from step to step, so the merge's
 /// branches are well guessed (a merge without branches measured slower).
 /// </summary>
 internal sealed class ContactDiff
@@ -31,8 +31,12 @@ internal sealed class ContactDiff
 
     public void Forget() => EndedCount = 0;
 
-    /// <summary>Carries the state of the contacts of <paramref name="prev"/> that go on into <paramref name="cur"/> and lists those that end.</summary>
-    public void Run(PairSet prev, PairSet cur)
+    /// <summary>
+    /// Carries the state of the contacts of <paramref name="prev"/> that go on into <paramref name="cur"/> and lists
+    /// those that end, each with the sides that hear of it no more (put aside for good, or with time left at
+    /// <paramref name="now"/>) in place of its aside bits.
+    /// </summary>
+    public void Run(PairSet prev, PairSet cur, uint now)
     {
         var prevKeys = prev.Keys;
         var prevStates = prev.States;
@@ -59,7 +63,7 @@ internal sealed class ContactDiff
                 // A contact going on keeps its muted stays; one dropped by a disable begins anew, unmuted.
                 if ((prevStates[i] & PairSet.Dropped) == 0)
                 {
-                    curStates[j] = PairSet.EnteredBoth;
+                    curStates[j] = (byte)(PairSet.EnteredBoth | (prevStates[i] & PairSet.AsideBits));
                     curLow[j] = prevLow[i];
                     curHigh[j] = prevHigh[i];
                 }
@@ -79,7 +83,22 @@ internal sealed class ContactDiff
                     Array.Resize(ref _endedStates, ended * 2);
                 }
 
-                _endedStates[ended] = prevStates[i];
+                byte st = prevStates[i];
+                if ((st & (PairSet.AsideLow | PairSet.AsideHigh)) != 0)
+                {
+                    // A side whose aside ran out hears the end again.
+                    if ((st & PairSet.LastingLow) == 0 && !ReportDispatch.Muted(prevLow[i], now))
+                    {
+                        st &= unchecked((byte)~PairSet.AsideLow);
+                    }
+
+                    if ((st & PairSet.LastingHigh) == 0 && !ReportDispatch.Muted(prevHigh[i], now))
+                    {
+                        st &= unchecked((byte)~PairSet.AsideHigh);
+                    }
+                }
+
+                _endedStates[ended] = st;
                 _ended[ended++] = pk;
             }
 

@@ -16,9 +16,13 @@ internal sealed class PairSet
     public const byte SeenAgain = 4;
     public const byte Dropped = 8;
 
-    // Which side put the contact aside in this step's reports: it then ends without an end report to that side.
+    // Which side put the contact aside (Physics2D.PutContactAside), and which of those for as long as it lasts
+    // rather than until its mute runs out; carried from step to step with the pair.
     public const byte AsideLow = 16;
     public const byte AsideHigh = 32;
+    public const byte LastingLow = 64;
+    public const byte LastingHigh = 128;
+    public const byte AsideBits = AsideLow | AsideHigh | LastingLow | LastingHigh;
 
     public ulong[] Keys = new ulong[512];
     public byte[] States = new byte[512];

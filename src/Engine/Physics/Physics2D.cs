@@ -92,22 +92,12 @@ public static class Physics2D
     /// <summary>
     /// From inside an enter or a stay report: the listener has no use for the contact being reported for
     /// <paramref name="seconds"/> of scaled time, or for as long as it lasts when <paramref name="seconds"/> is
-    /// infinity (a shot that hits each monster once). From the next step, while the two go on overlapping and the
-    /// time is not up, the contact is not kept on that side's account: when the other side does not listen either
-    /// it is dropped right after the lookup, so it is never sorted, merged or reported, and it ends without an end
-    /// report to that side; a contact the other side listens to goes on for that side alone. The first step the
-    /// two do not overlap, the aside lapses, and once the time is up, or after <see cref="TakeBackAsides"/>, an
-    /// overlap that goes on begins again (enter, then stay). Ignored anywhere else, and when the listener shares
-    /// its object's reports with other listeners (an aside would deafen them too).
+    /// infinity (a shot that hits each monster once): it is told no stays of it until then, and if the contact
+    /// ends before then, no end either (the other side hears both as ever). A contact that ends and begins again
+    /// starts afresh. Ignored anywhere else, and when the listener shares its object's reports with other listeners
+    /// (an aside would deafen them too). <see cref="MuteStays"/> is the same but for the end, which it still tells.
     /// </summary>
     public static void PutContactAside(float seconds) => World.PutContactAside(seconds);
-
-    /// <summary>The contacts the listeners of <paramref name="go"/>'s colliders put aside count again from the next step (for an object reused for something new while it stays enabled).</summary>
-    public static void TakeBackAsides(GameObject go)
-    {
-        ArgumentNullException.ThrowIfNull(go);
-        World.TakeBackAsides(go);
-    }
 
     internal static void Register(Collider2D c) => World.Register(c);
 

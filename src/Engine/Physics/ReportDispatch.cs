@@ -21,7 +21,6 @@ internal sealed class ReportDispatch
 
     private readonly ListenerTable _listeners;
     private readonly ContactIndex _index;
-    private readonly ContactAside _aside;
     private PairSet _touching = new();
 
     // The side being told an enter or a stay, and the other, while that side has one listener (else -1).
@@ -33,11 +32,10 @@ internal sealed class ReportDispatch
     private uint[]? _muting;
     private int _mutingPair;
 
-    public ReportDispatch(ListenerTable listeners, ContactIndex index, ContactAside aside)
+    public ReportDispatch(ListenerTable listeners, ContactIndex index)
     {
         _listeners = listeners;
         _index = index;
-        _aside = aside;
     }
 
     /// <summary>The scaled clock in ticks of a ten-thousandth of a second, as mutes and asides read it.</summary>
@@ -70,10 +68,17 @@ internal sealed class ReportDispatch
             return;
         }
 
-        bool whileItLasts = float.IsPositiveInfinity(seconds);
-        double ticks = whileItLasts ? 0 : Math.Min(seconds * TicksPerSecond, int.MaxValue / 2);
-        _aside.Put(_tellSlot, _tellOther, unchecked(Now + (uint)ticks), whileItLasts);
-        _touching.States[_tellPair] |= _tellSlot == PairSet.First(_touching.Keys[_tellPair]) ? PairSet.AsideLow : PairSet.AsideHigh;
+        bool lasting = float.IsPositiveInfinity(seconds);
+        bool low = _tellSlot == PairSet.First(_touching.Keys[_tellPair]);
+        if (!lasting)
+        {
+            double ticks = Math.Min(seconds * TicksPerSecond, int.MaxValue / 2);
+            (low ? _touching.MuteLow : _touching.MuteHigh)[_tellPair] = unchecked(Now + (uint)ticks);
+        }
+
+        _touching.States[_tellPair] |= low
+            ? (byte)(PairSet.AsideLow | (lasting ? PairSet.LastingLow : 0))
+            : (byte)(PairSet.AsideHigh | (lasting ? PairSet.LastingHigh : 0));
     }
 
     /// <summary>
@@ -92,7 +97,7 @@ internal sealed class ReportDispatch
         mutes[_mutingPair] = unchecked(Now + (uint)ticks);
     }
 
-    private static bool Muted(uint until, uint now) => unchecked((int)(until - now)) > 0;
+    internal static bool Muted(uint until, uint now) => unchecked((int)(until - now)) > 0;
 
     // Ends, like begins and stays, go to the listeners gathered by this step (the refresh reads them again after
     // any change of components, and nothing has run since). Each side's record is one entry of one array, and both
@@ -105,7 +110,7 @@ internal sealed class ReportDispatch
         var ears = _listeners.Ears;
         for (int e = 0; e < endedCount; e++)
         {
-            Ahead(hearing, ended, e, endedCount);
+            EndsAhead(hearing, ears, ended, endedStates, e, endedCount);
             ulong key = ended[e];
             int sa = PairSet.First(key), sb = PairSet.Second(key);
             bool la = (ears[sa] & ListenerTable.Listening) != 0, lb = (ears[sb] & ListenerTable.Listening) != 0;
@@ -148,7 +153,6 @@ internal sealed class ReportDispatch
     {
         var hearing = _listeners.Hearings;
         var ears = _listeners.Ears;
-        var asideHas = _aside.Has;
         int count = set.Count;
         var (head, nextOfHigh) = _index.PrepareChains(slotCount, count);
         var keys = set.Keys;
@@ -158,7 +162,7 @@ internal sealed class ReportDispatch
         uint now = Now;
         for (int d = 0; d < count; d++)
         {
-            Ahead(hearing, keys, d, count);
+            Ahead(hearing, ears, keys, states, d, count);
             ulong key = keys[d];
             int sa = PairSet.First(key), sb = PairSet.Second(key);
             nextOfHigh[d] = head[sb];
@@ -173,12 +177,11 @@ internal sealed class ReportDispatch
 
             int ea = ears[sa], eb = ears[sb];
             bool begun = (st & PairSet.EnteredBoth) == PairSet.EnteredBoth;
-            if (begun && (asideHas[sa] | asideHas[sb]) != 0)
+            if ((st & (PairSet.LastingLow | PairSet.LastingHigh)) != 0)
             {
-                // Kept for the other side's sake: a side that put it aside hears nothing of it (a contact new this
-                // step cannot be aside: an aside holds only for a pair found in the step before).
-                ea = _aside.AsideNow(sa, sb) ? 0 : ea;
-                eb = _aside.AsideNow(sb, sa) ? 0 : eb;
+                // Put aside for as long as it lasts: that side hears no more stays of it.
+                ea &= (st & PairSet.LastingLow) != 0 ? ~ListenerTable.HearingStays : -1;
+                eb &= (st & PairSet.LastingHigh) != 0 ? ~ListenerTable.HearingStays : -1;
             }
 
             if (begun && ((ea | eb) & ListenerTable.HearingStays) == 0)
@@ -256,22 +259,60 @@ internal sealed class ReportDispatch
         }
     }
 
-    // Two distances: the records of both sides far ahead, the listeners they name (by then at hand) nearer.
+    // Two distances: the records of both sides far ahead, the listeners they name (by then at hand) nearer. Only
+    // for a contact with something to tell (new, or with a side hearing stays): in a crowd most contacts go on
+    // unheard, and asking for their records would only crowd out the ones that are read.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Ahead(ListenerTable.Hearing[] hearing, ulong[] keys, int at, int count)
+    private static void Ahead(ListenerTable.Hearing[] hearing, byte[] ears, ulong[] keys, byte[] states, int at, int count)
     {
         if (at + RecordsAhead < count)
         {
-            ulong far = keys[at + RecordsAhead];
-            CacheHint.Entry(hearing, PairSet.First(far));
-            CacheHint.Entry(hearing, PairSet.Second(far));
+            int far = at + RecordsAhead;
+            ulong key = keys[far];
+            int sa = PairSet.First(key), sb = PairSet.Second(key);
+            if (Tells(states[far], ears[sa], ears[sb]))
+            {
+                CacheHint.Entry(hearing, sa);
+                CacheHint.Entry(hearing, sb);
+            }
         }
 
         if (at + DispatchAhead < count)
         {
-            ulong near = keys[at + DispatchAhead];
-            CacheHint.Head(hearing[PairSet.First(near)].First);
-            CacheHint.Head(hearing[PairSet.Second(near)].First);
+            int near = at + DispatchAhead;
+            ulong key = keys[near];
+            int sa = PairSet.First(key), sb = PairSet.Second(key);
+            if (Tells(states[near], ears[sa], ears[sb]))
+            {
+                CacheHint.Head(hearing[sa].First);
+                CacheHint.Head(hearing[sb].First);
+            }
+        }
+    }
+
+    // Whether a contact of this state may be told anything this step (as the walk will find it, mutes aside).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Tells(byte state, byte earA, byte earB) =>
+        (state & PairSet.EnteredBoth) != PairSet.EnteredBoth || ((earA | earB) & ListenerTable.HearingStays) != 0;
+
+    // The ends' records ahead: only for an end some side will hear.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void EndsAhead(ListenerTable.Hearing[] hearing, byte[] ears, ulong[] keys, byte[] states, int at, int count)
+    {
+        if (at + RecordsAhead < count)
+        {
+            int far = at + RecordsAhead;
+            ulong key = keys[far];
+            int sa = PairSet.First(key), sb = PairSet.Second(key);
+            int st = states[far];
+            if (((ears[sa] & ListenerTable.Listening) != 0 && (st & PairSet.AsideLow) == 0)
+                || ((ears[sb] & ListenerTable.Listening) != 0 && (st & PairSet.AsideHigh) == 0))
+            {
+                CacheHint.Entry(hearing, sa);
+                CacheHint.Entry(hearing, sb);
+                CacheHint.Head(hearing[sa].First);
+                CacheHint.Head(hearing[sb].First);
+            }
         }
     }
 

@@ -19,7 +19,6 @@ internal sealed class TriggerWorld
     private readonly PairSort _sort = new();
     private readonly ContactDiff _diff = new();
     private readonly ContactIndex _index = new();
-    private readonly ContactAside _aside = new();
     private readonly ReportDispatch _dispatch;
 
     private int _generation;
@@ -41,7 +40,7 @@ internal sealed class TriggerWorld
     {
         _refresh = new ShapeRefresh(_feed, _listeners);
         _lookup = new PairLookup(_grid);
-        _dispatch = new ReportDispatch(_listeners, _index, _aside);
+        _dispatch = new ReportDispatch(_listeners, _index);
         Reset();
     }
 
@@ -85,7 +84,6 @@ internal sealed class TriggerWorld
         try
         {
             _index.ChainsReady = false;
-            _aside.BeginStep();
             RecycleSlots();
             _listeners.ApplyChanges();
             if (_next.Keys.Length < _slotCount)
@@ -100,19 +98,13 @@ internal sealed class TriggerWorld
             if (_grid.Build(shapes, ears, _slotCount, _layerMasks))
             {
                 _lookup.Run(shapes, ears, _slotCount, _next);
-                if (_aside.SlotsAside > 0)
-                {
-                    // Contacts every listening side put aside go no further: never sorted, merged or reported.
-                    _next.Count = _aside.Sift(_next.Keys, _next.Count, PairLookup.SlotBits(_slotCount), ears, ReportDispatch.Now);
-                }
-
                 _sort.Run(_next, _slotCount);
 
                 // Look-ups write keys directly; every pair starts the step with no state.
                 Array.Clear(_next.States, 0, _next.Count);
             }
 
-            _diff.Run(_touching, _next);
+            _diff.Run(_touching, _next, ReportDispatch.Now);
             (_touching, _next) = (_next, _touching);
             _index.Invalidate();
             ContactCount = _touching.Count;
@@ -130,19 +122,6 @@ internal sealed class TriggerWorld
 
     /// <summary>See <see cref="Physics2D.PutContactAside"/>.</summary>
     public void PutContactAside(float seconds) => _dispatch.PutAside(seconds);
-
-    /// <summary>See <see cref="Physics2D.TakeBackAsides"/>.</summary>
-    public void TakeBackAsides(GameObject go)
-    {
-        var comps = go.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is Collider2D { Slot: >= 0 } c && c.WorldGeneration == _generation)
-            {
-                _aside.Clear(c.Slot);
-            }
-        }
-    }
 
     public void Register(Collider2D c)
     {
@@ -169,8 +148,6 @@ internal sealed class TriggerWorld
         _slotOwner[slot] = c;
         _listeners.EnsureCapacity(slot + 1);
         _grid.EnsureCapacity(slot + 1);
-        _aside.EnsureCapacity(slot + 1);
-        _aside.Claim(slot);
         _refresh.Claim(slot, c);
         _listeners.Claim(slot, c, c.Listening);
         c.Slot = slot;
@@ -244,7 +221,6 @@ internal sealed class TriggerWorld
         _next.Clear();
         _diff.Forget();
         _index.Forget();
-        _aside.Forget();
         _stepping = false;
         ContactCount = 0;
         _refresh.Forget();
@@ -288,7 +264,6 @@ internal sealed class TriggerWorld
             _slotOwner[s] = null;
             _refresh.LetGo(s);
             _listeners.LetGo(s);
-            _aside.Clear(s);
             _freeSlots[_freeCount++] = s;
         }
 

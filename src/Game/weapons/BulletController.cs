@@ -145,12 +145,7 @@ public class BulletController : Component, IPoolable, ISlotted
         _stopping = false;
         // A copy serves one kind, so this changes only on its first flight.
         colliderController?.SetHearsStays(bulletData is not { hurtType: (int)BulletHurtType.Once });
-        if (colliderController is { } cc)
-        {
-            // A new flight: whatever the last one put aside or stopped hearing counts again.
-            Physics2D.TakeBackAsides(cc.GameObject);
-            cc.SetCanHit(true);
-        }
+        colliderController?.SetCanHit(true);
 
         ClearHurt();
         _map = BulletHurtMap.Rent(bulletType);
@@ -358,8 +353,8 @@ public class BulletController : Component, IPoolable, ISlotted
 
     // Every contact is reported as it begins and then once per step while it lasts. A Once bullet hits a monster at
     // most once and a cap it reaches ends it, so for it the first report is the only one that can do anything:
-    // it listens to beginnings alone and then puts the contact aside for as long as it lasts, so the crowd it flies
-    // through costs it only the monsters it meets anew. Interval bullets hit again while contact lasts, so they take
+    // it listens to beginnings alone and then puts the contact aside for as long as it lasts (its end is of no use
+    // to it either), so the crowd it flies through reaches it only as the monsters it meets anew. Interval bullets hit again while contact lasts, so they take
     // the stays (the first stay comes in the same step as the beginning) and put each contact aside until its
     // monster's next hit is due.
     private void OnEnter(Collider2D other)
@@ -386,7 +381,7 @@ public class BulletController : Component, IPoolable, ISlotted
 
             // Until the monster's interval is up its stays change nothing (a fire over a crowd touches hundreds each
             // step): the contact is put aside until a little before the next hit is due, so that step's stay still
-            // comes (the contact begins again then, and a beginning changes nothing for an Interval bullet).
+            // comes.
             if (state == BulletUnitState.Enabled && data.hurtType == (int)BulletHurtType.Interval && _map is { } map
                 && map.Peek(monster) is var at and >= 0)
             {
