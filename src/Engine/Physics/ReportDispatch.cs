@@ -229,7 +229,8 @@ internal sealed class ReportDispatch
                 }
             }
 
-            if ((ea & ListenerTable.HearingStays) != 0 && !Muted(muteLow[d], now))
+            // A begin told just now may have put the contact aside for good (states are re-read for it).
+            if ((ea & ListenerTable.HearingStays) != 0 && (states[d] & PairSet.LastingLow) == 0 && !Muted(muteLow[d], now))
             {
                 _muting = ha.Count == 1 ? muteLow : null;
                 _mutingPair = d;
@@ -245,7 +246,7 @@ internal sealed class ReportDispatch
                 }
             }
 
-            if ((eb & ListenerTable.HearingStays) != 0 && !Muted(muteHigh[d], now))
+            if ((eb & ListenerTable.HearingStays) != 0 && (states[d] & PairSet.LastingHigh) == 0 && !Muted(muteHigh[d], now))
             {
                 _muting = hb.Count == 1 ? muteHigh : null;
                 _mutingPair = d;

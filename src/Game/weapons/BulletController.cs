@@ -414,82 +414,70 @@ public class BulletController : Component, IPoolable, ISlotted
 
 /// <summary>
 /// The monsters one flying bullet has hit, each with the generation of that use of it and the seconds since its last
-/// hit; found by monster in constant time. Rented from its kind's stack for a flight and given back cleared.
+/// hit; found by monster in constant time. Rented for a flight and given back cleared. A map holds room for what it
+/// holds: it grows by doubling as its bullet meets a crowd, and goes back to the smallest room when it is given back.
+/// The arrays it grows into and lets go of are shared among all maps by size (<see cref="HurtArrays"/>), so a
+/// battle's maps reuse the same few large arrays instead of each keeping the largest crowd it ever met: the memory
+/// follows the crowds hit now, and once every size is in the pools growing allocates nothing.
 /// </summary>
 internal sealed class BulletHurtMap
 {
-    // One stack per kind: a kind's bullets meet crowds of much the same size, so its maps grow once and fit after.
-    private static Stack<BulletHurtMap>?[] Free = new Stack<BulletHurtMap>?[WeaponKinds.MaxId + 1];
+    /// <summary>The room of a map that has not grown.</summary>
+    internal const int SmallestRoom = 16;
 
-    // The most monsters one map of each kind has held: a map rented again is made that roomy at once, so it grows
-    // in one step instead of doubling through every crowd it meets.
-    private static int[] Peak = new int[WeaponKinds.MaxId + 1];
+    private static Stack<BulletHurtMap> Free = new();
 
-    private int _kind;
-
-    /// <summary>The room a rented map of <paramref name="kind"/> is given (the kind's largest so far).</summary>
-    internal static int PeakOf(BulletType kind) => (int)kind >= 0 && (int)kind < Peak.Length ? Peak[(int)kind] : 0;
-
-    // Room for the crowd one bullet usually meets; a map that meets a bigger one keeps its room for later flights.
-    public HurtEntry[] Entries = new HurtEntry[16];
+    public HurtEntry[] Entries;
     public int Count;
 
     // Entry places by monster serial: open addressing with linear probing, at most half full. Slots hold serial + 1
     // (0 is free) and the entry's place; a removal shifts the probe run back, so no tombstones build up.
-    private int[] _keys = new int[32];
-    private int[] _places = new int[32];
+    private int[] _keys;
+    private int[] _places;
 
     static BulletHurtMap()
     {
         EngineReset.Register(() =>
         {
-            Array.Clear(Free);
-            Array.Clear(Peak);
+            Free = new Stack<BulletHurtMap>();
+            HurtArrays.Forget();
             Made = 0;
         });
-        // Grows with the kinds' list and never shrinks, so a map still out of a kind taken out has its stack.
-        WeaponKinds.Changed += () =>
-        {
-            if (Free.Length <= WeaponKinds.MaxId)
-            {
-                Array.Resize(ref Free, WeaponKinds.MaxId + 1);
-                Array.Resize(ref Peak, WeaponKinds.MaxId + 1);
-            }
-        };
+    }
+
+    private BulletHurtMap()
+    {
+        Entries = HurtArrays.RentEntries(SmallestRoom);
+        _keys = HurtArrays.RentSlots(2 * SmallestRoom);
+        _places = HurtArrays.RentSlots(2 * SmallestRoom);
     }
 
     /// <summary>Maps made since the last engine reset (each flight rents one; a new one only when none is free).</summary>
     public static int Made { get; private set; }
 
+    /// <summary>A map for a flight of a bullet of <paramref name="kind"/>: empty, with the smallest room.</summary>
     public static BulletHurtMap Rent(BulletType kind)
     {
-        int k = (int)kind;
-        k = k >= 0 && k < Free.Length ? k : 0;
-        var map = Free[k] is { Count: > 0 } free ? free.Pop() : null;
-        if (map is null)
+        _ = kind;
+        if (Free.TryPop(out var map))
         {
-            Made++;
-            map = new BulletHurtMap { _kind = k };
+            return map;
         }
 
-        if (map.Entries.Length < Peak[k])
-        {
-            Array.Resize(ref map.Entries, Peak[k]);
-            map.EnsureSlots(Peak[k]);
-        }
-
-        return map;
+        Made++;
+        return new BulletHurtMap();
     }
 
+    /// <summary>Gives the map back: cleared, and its grown arrays back to the shared pools.</summary>
     public static void Return(BulletHurtMap map)
     {
-        if (map.Entries.Length > Peak[map._kind])
+        map.Clear();
+        if (map.Entries.Length > SmallestRoom)
         {
-            Peak[map._kind] = map.Entries.Length;
+            map.Resize(SmallestRoom);
         }
 
-        map.Clear();
-        (Free[map._kind] ??= new Stack<BulletHurtMap>()).Push(map);
+        Free.Push(map);
     }
 
     /// <summary>The entry of <paramref name="monster"/>, or −1; an entry of an earlier use of that monster is dropped (it is a new monster now).</summary>
@@ -521,10 +509,9 @@ internal sealed class BulletHurtMap
     {
         if (Count == Entries.Length)
         {
-            Array.Resize(ref Entries, Count * 2);
+            Resize(Count * 2);
         }
 
-        EnsureSlots(Count + 1);
         Entries[Count] = new HurtEntry { Monster = monster, Generation = monster.Generation, Seconds = 0f };
         Put(monster.Serial, Count);
         Count++;
@@ -568,22 +555,18 @@ internal sealed class BulletHurtMap
         Count = 0;
     }
 
-    /// <summary>Room for <paramref name="n"/> monsters without the slot table passing half full.</summary>
-    internal void EnsureSlots(int n)
+    /// <summary>Room for <paramref name="room"/> entries (at least the count), with a slot table twice that: arrays from the pools, the old ones back to them.</summary>
+    private void Resize(int room)
     {
-        if (n * 2 <= _keys.Length)
-        {
-            return;
-        }
-
-        int size = _keys.Length;
-        while (n * 2 > size)
-        {
-            size *= 2;
-        }
-
-        _keys = new int[size];
-        _places = new int[size];
+        var entries = HurtArrays.RentEntries(room);
+        Array.Copy(Entries, entries, Count);
+        HurtArrays.Return(Entries);
+        Entries = entries;
+        Array.Clear(_keys);
+        HurtArrays.Return(_keys);
+        HurtArrays.Return(_places);
+        _keys = HurtArrays.RentSlots(2 * room);
+        _places = HurtArrays.RentSlots(2 * room);
         for (int i = 0; i < Count; i++)
         {
             Put(Entries[i].Monster.Serial, i);
@@ -676,6 +659,62 @@ internal sealed class BulletHurtMap
         public int Generation;
         public float Seconds;
     }
+}
+
+/// <summary>
+/// The arrays of the hit maps, pooled by size (powers of two): a map that grows takes the next size from here and
+/// gives its old arrays back, and a map given back returns its grown ones. Entry arrays come back cleared (they
+/// name monsters); slot tables come back cleared by the map's own clear.
+/// </summary>
+internal static class HurtArrays
+{
+    private const int Sizes = 31;
+
+    private static Stack<BulletHurtMap.HurtEntry[]>?[] _entries = new Stack<BulletHurtMap.HurtEntry[]>?[Sizes];
+    private static Stack<int[]>?[] _slots = new Stack<int[]>?[Sizes];
+
+    /// <summary>Arrays made since the last reset (a new one only when the pool of its size is empty).</summary>
+    public static int Made { get; private set; }
+
+    public static BulletHurtMap.HurtEntry[] RentEntries(int n)
+    {
+        if (_entries[SizeOf(n)] is { Count: > 0 } free)
+        {
+            return free.Pop();
+        }
+
+        Made++;
+        return new BulletHurtMap.HurtEntry[n];
+    }
+
+    public static int[] RentSlots(int n)
+    {
+        if (_slots[SizeOf(n)] is { Count: > 0 } free)
+        {
+            return free.Pop();
+        }
+
+        Made++;
+        return new int[n];
+    }
+
+    public static void Return(BulletHurtMap.HurtEntry[] a)
+    {
+        Array.Clear(a);
+        (_entries[SizeOf(a.Length)] ??= new Stack<BulletHurtMap.HurtEntry[]>()).Push(a);
+    }
+
+    public static void Return(int[] a) => (_slots[SizeOf(a.Length)] ??= new Stack<int[]>()).Push(a);
+
+    public static void Forget()
+    {
+        Array.Clear(_entries);
+        Array.Clear(_slots);
+        Made = 0;
+    }
+
+    // Sizes are powers of two, so the size class is the bit's place.
+    private static int SizeOf(int n) => System.Numerics.BitOperations.Log2((uint)n);
 }
 
 /// <summary>A reference to one use of a pooled hero bullet: stale once it went back to its pool or was taken again.</summary>
