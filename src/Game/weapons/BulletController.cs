@@ -231,6 +231,12 @@ public class BulletController : Component, IPoolable, ISlotted
         }
     }
 
+    /// <summary>
+    /// Whether bullets put aside the contacts they cannot act on and stop listening while they end (true). Off, they
+    /// hear every contact and ignore what they cannot use: the same hits, found the slow way; tests compare the two.
+    /// </summary>
+    internal static bool SparesContacts = true;
+
     /// <summary>Hits hero bullets have landed since the process started (contacts acted on); read by the battle benchmark.</summary>
     internal static long HitsLanded;
 
@@ -258,7 +264,10 @@ public class BulletController : Component, IPoolable, ISlotted
         ClearHurt();
         _stopping = true;
         _stopLeft = track?.StopMove() ?? 0f;
-        colliderController?.SetCanHit(false);
+        if (SparesContacts)
+        {
+            colliderController?.SetCanHit(false);
+        }
     }
 
     /// <summary>
@@ -370,7 +379,10 @@ public class BulletController : Component, IPoolable, ISlotted
         }
 
         // Hit now, met before, or the bullet past hitting: this contact has nothing more for it.
-        Physics2D.PutContactAside(float.PositiveInfinity);
+        if (SparesContacts)
+        {
+            Physics2D.PutContactAside(float.PositiveInfinity);
+        }
     }
 
     private void OnStay(Collider2D other)
@@ -386,7 +398,7 @@ public class BulletController : Component, IPoolable, ISlotted
                 && map.Peek(monster) is var at and >= 0)
             {
                 float left = data.hurtCd - map.Entries[at].Seconds - MuteMarginSeconds;
-                if (left > 0f)
+                if (left > 0f && SparesContacts)
                 {
                     Physics2D.PutContactAside(left);
                 }
