@@ -574,7 +574,6 @@ internal sealed class BulletHurtMap
         Array.Copy(Entries, entries, Count);
         HurtArrays.Return(Entries);
         Entries = entries;
-        Array.Clear(_keys);
         HurtArrays.Return(_keys);
         HurtArrays.Return(_places);
         _keys = HurtArrays.RentSlots(2 * room);
@@ -676,7 +675,7 @@ internal sealed class BulletHurtMap
 /// <summary>
 /// The arrays of the hit maps, pooled by size (powers of two): a map that grows takes the next size from here and
 /// gives its old arrays back, and a map given back returns its grown ones. Entry arrays come back cleared (they
-/// name monsters); slot tables come back cleared by the map's own clear.
+/// name monsters), and so do the int arrays (a map's slot table must start empty).
 /// </summary>
 internal static class HurtArrays
 {
@@ -716,7 +715,12 @@ internal static class HurtArrays
         (_entries[SizeOf(a.Length)] ??= new Stack<BulletHurtMap.HurtEntry[]>()).Push(a);
     }
 
-    public static void Return(int[] a) => (_slots[SizeOf(a.Length)] ??= new Stack<int[]>()).Push(a);
+    public static void Return(int[] a)
+    {
+        // Slot tables and place tables share the pool, and a slot table must come out empty.
+        Array.Clear(a);
+        (_slots[SizeOf(a.Length)] ??= new Stack<int[]>()).Push(a);
+    }
 
     public static void Forget()
     {
