@@ -842,6 +842,7 @@ public sealed class TriggerTests : IDisposable
         None,
         EveryThird, // silent shapes in every layer: they keep only the candidates that listen
         LayerTwo, // all of layer 2 and every second elsewhere: a layer with no listener is looked up only by listeners
+        NotListening, // every third has a listener but its collider does not listen: it counts as silent
     }
 
     [Theory]
@@ -863,6 +864,8 @@ public sealed class TriggerTests : IDisposable
     [InlineData(6, false, 20, false, true, 0, Silence.EveryThird)]
     [InlineData(7, true, 0, true, true, PairLookup.AllPaths, Silence.LayerTwo)]
     [InlineData(7, true, 0, true, true, 0, Silence.LayerTwo)]
+    [InlineData(2, false, 0, false, false, PairLookup.AllPaths, Silence.NotListening)]
+    [InlineData(6, false, 20, false, true, 0, Silence.NotListening)]
     public void Step_finds_exactly_the_pairs_a_brute_force_check_finds(int seed, bool farOutlier, int largeCount, bool battleLayers, bool circlesOnly, int paths, Silence silence)
     {
         PairLookup.Paths = paths;
@@ -918,13 +921,14 @@ public sealed class TriggerTests : IDisposable
 
             bool silent = silence switch
             {
-                Silence.EveryThird => i % 3 == 1,
+                Silence.EveryThird or Silence.NotListening => i % 3 == 1,
                 Silence.LayerTwo => go.Layer == 2 || i % 2 == 1,
                 _ => false,
             };
-            if (!silent)
+            if (!silent || silence == Silence.NotListening)
             {
                 go.AddComponent(new PairCollector(found, begun, ended, repeats));
+                c.Listening = !silent;
             }
 
             listens.Add(!silent);
