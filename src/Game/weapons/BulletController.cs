@@ -687,26 +687,43 @@ internal static class HurtArrays
     /// <summary>Arrays made since the last reset (a new one only when the pool of its size is empty).</summary>
     public static int Made { get; private set; }
 
+    // Arrays made of each size: when a size runs out, a quarter as many again are made at once, so a crowd that
+    // keeps nudging its peak makes arrays now and then in a batch instead of one at every new high.
+    private static int[] _madeEntries = new int[Sizes];
+    private static int[] _madeSlots = new int[Sizes];
+
     public static BulletHurtMap.HurtEntry[] RentEntries(int n)
     {
-        if (_entries[SizeOf(n)] is { Count: > 0 } free)
+        int size = SizeOf(n);
+        var free = _entries[size] ??= new Stack<BulletHurtMap.HurtEntry[]>();
+        if (free.Count == 0)
         {
-            return free.Pop();
+            for (int more = Math.Max(1, _madeEntries[size] / 4); more > 0; more--)
+            {
+                free.Push(new BulletHurtMap.HurtEntry[n]);
+                _madeEntries[size]++;
+                Made++;
+            }
         }
 
-        Made++;
-        return new BulletHurtMap.HurtEntry[n];
+        return free.Pop();
     }
 
     public static int[] RentSlots(int n)
     {
-        if (_slots[SizeOf(n)] is { Count: > 0 } free)
+        int size = SizeOf(n);
+        var free = _slots[size] ??= new Stack<int[]>();
+        if (free.Count == 0)
         {
-            return free.Pop();
+            for (int more = Math.Max(1, _madeSlots[size] / 4); more > 0; more--)
+            {
+                free.Push(new int[n]);
+                _madeSlots[size]++;
+                Made++;
+            }
         }
 
-        Made++;
-        return new int[n];
+        return free.Pop();
     }
 
     public static void Return(BulletHurtMap.HurtEntry[] a)
@@ -726,6 +743,8 @@ internal static class HurtArrays
     {
         Array.Clear(_entries);
         Array.Clear(_slots);
+        Array.Clear(_madeEntries);
+        Array.Clear(_madeSlots);
         Made = 0;
     }
 
