@@ -147,10 +147,7 @@ internal static class WeaponsBench
         double median = times[MeasuredFrames / 2];
         double p99 = times[(int)(MeasuredFrames * 0.99)];
         Vorn.Engine.Diagnostics.Log.MessageReceived -= count;
-        foreach (var kind in Held)
-        {
-            Console.WriteLine($"(hit map room of {kind}: {BulletHurtMap.PeakOf(kind)})");
-        }
+        Console.WriteLine($"(hit map arrays made so far: {HurtArrays.Made})");
 
         BulletController? most = null;
         foreach (var b in BulletManager.Instance!.Live)

@@ -37,6 +37,30 @@ public abstract class Collider2D : Component
     /// </summary>
     public object? UserData { get; set; }
 
+    /// <summary>
+    /// Whether the collider's listeners are told of its contacts, from the next step on (true unless set). While
+    /// false it counts as a collider without listeners: its contacts with silent colliders are neither looked for
+    /// nor kept, and those end without a report to it; a contact with a collider that listens goes on for that one
+    /// alone, with its begins, stays and end as ever. Set back to true, it hears every overlap with a silent
+    /// collider begin anew at the next step (those it overlapped all along too), and stays and ends of the contacts
+    /// kept meanwhile. For an owner that knows its listeners can do nothing for a while (a shot past its last hit,
+    /// a cooldown), so their contacts cost nothing in the meantime. Kept while the collider is disabled.
+    /// </summary>
+    public bool Listening
+    {
+        get => _listening;
+        set
+        {
+            if (_listening != value)
+            {
+                _listening = value;
+                Physics2D.ListeningChanged(this);
+            }
+        }
+    }
+
+    private bool _listening = true;
+
     /// <summary>Shape centre relative to the object, in the object's local units and axes.</summary>
     public Vector2 Offset
     {

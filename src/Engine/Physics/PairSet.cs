@@ -8,6 +8,22 @@ namespace Vorn.Engine.Physics;
 /// </summary>
 internal sealed class PairSet
 {
+    // Pair states: which side has been told of the begin, whether last step's pair was found again, and a drop
+    // flag for pairs ended early by a disable.
+    public const byte EnteredLow = 1;
+    public const byte EnteredHigh = 2;
+    public const byte EnteredBoth = EnteredLow | EnteredHigh;
+    public const byte SeenAgain = 4;
+    public const byte Dropped = 8;
+
+    // Which side put the contact aside (Physics2D.PutContactAside), and which of those for as long as it lasts
+    // rather than until its mute runs out; carried from step to step with the pair.
+    public const byte AsideLow = 16;
+    public const byte AsideHigh = 32;
+    public const byte LastingLow = 64;
+    public const byte LastingHigh = 128;
+    public const byte AsideBits = AsideLow | AsideHigh | LastingLow | LastingHigh;
+
     public ulong[] Keys = new ulong[512];
     public byte[] States = new byte[512];
 

@@ -14,8 +14,8 @@ namespace Vorn.Engine;
 /// effective version differs from the one their cache was made at. Moving a monster thus costs nothing for its
 /// children until something reads them.
 /// </remarks>
-// The fields a moving crowd's step reads and writes (parent, stamps, local position, turn and scale, and the slot
-// whose feed entry a move writes) are laid out together at the front, so that each visit to a transform, among
+// The fields a moving crowd's step reads and writes (parent, stamps, local position, turn and scale, and the feed
+// and slot a move writes) are laid out together at the front, so that each visit to a transform, among
 // thousands scattered over the heap, loads one or two cache lines rather than two or three. The trigger step reads
 // them again only for the shapes it cannot place from its feed.
 [StructLayout(LayoutKind.Explicit)]
@@ -46,40 +46,44 @@ public sealed class Transform
     [FieldOffset(40)]
     private Vector3 _localScale = Vector3.One;
 
-    // The trigger world's slot whose feed entry this transform writes, plus one (0: none).
+    // The slot whose entry of the feed below this transform's moves write, plus one (0: none).
     [FieldOffset(52)]
     private int _feedSlot;
 
+    // Where the moves are written: the trigger world's feed, handed over with the slot.
     [FieldOffset(56)]
-    private long _worldVersion;
+    private IPlaceFeed? _feed;
 
     [FieldOffset(64)]
+    private long _worldVersion;
+
+    [FieldOffset(72)]
     private Matrix3x2 _world = Matrix3x2.Identity;
 
-    [FieldOffset(88)]
+    [FieldOffset(96)]
     private float _worldZ;
 
-    [FieldOffset(92)]
+    [FieldOffset(100)]
     private float _worldRotation;
 
-    [FieldOffset(96)]
+    [FieldOffset(104)]
     private Vector3 _worldScale = Vector3.One;
 
-    [FieldOffset(108)]
+    [FieldOffset(116)]
     private int _childHoles;
 
     // Children in order with holes where children left; closed up (order kept) when the holes are a real share or
     // when something asks for a child by its index. Each child knows its slot, so leaving costs nothing.
-    [FieldOffset(112)]
+    [FieldOffset(120)]
     private Transform?[] _children = NoChildren;
 
-    [FieldOffset(120)]
+    [FieldOffset(128)]
     private readonly GameObject _gameObject;
 
-    [FieldOffset(128)]
+    [FieldOffset(136)]
     private int _siblingSlot = -1;
 
-    [FieldOffset(132)]
+    [FieldOffset(140)]
     private int _childSlots;
 
     // 64 bits: at a hundred million changes a second it would take thousands of years to wrap. Never reset, so a
@@ -137,7 +141,7 @@ public sealed class Transform
             _stamp = ++_changeCounter;
             if (_feedSlot != 0)
             {
-                PlaceFeed.Points[_feedSlot - 1] = new Vector2(value.X, value.Y);
+                _feed!.Moved(_feedSlot - 1, value.X, value.Y);
             }
         }
     }
@@ -505,30 +509,32 @@ public sealed class Transform
         _stamp = ++_changeCounter;
         if (_feedSlot != 0)
         {
-            PlaceFeed.Ways[_feedSlot - 1] = 0;
+            _feed!.Unplaced(_feedSlot - 1);
         }
     }
 
-    /// <summary>Starts writing moves into the feed's entry for <paramref name="slot"/>; false when this transform feeds another slot.</summary>
-    internal bool AttachFeed(int slot)
+    /// <summary>Starts writing moves into <paramref name="feed"/>'s entry for <paramref name="slot"/>; false when this transform feeds another slot.</summary>
+    internal bool AttachFeed(IPlaceFeed feed, int slot)
     {
-        if (_feedSlot != 0 && _feedSlot != slot + 1)
+        if (_feedSlot != 0 && (_feedSlot != slot + 1 || !ReferenceEquals(_feed, feed)))
         {
             return false;
         }
 
+        _feed = feed;
         _feedSlot = slot + 1;
-        PlaceFeed.Points[slot] = new Vector2(_localPosition.X, _localPosition.Y);
-        PlaceFeed.Ways[slot] = 0;
+        feed.Moved(slot, _localPosition.X, _localPosition.Y);
+        feed.Unplaced(slot);
         return true;
     }
 
-    /// <summary>Stops writing into the feed's entry for <paramref name="slot"/> (nothing when it feeds another or none).</summary>
-    internal void DetachFeed(int slot)
+    /// <summary>Stops writing into <paramref name="feed"/>'s entry for <paramref name="slot"/> (nothing when it feeds another or none).</summary>
+    internal void DetachFeed(IPlaceFeed feed, int slot)
     {
-        if (_feedSlot == slot + 1)
+        if (_feedSlot == slot + 1 && ReferenceEquals(_feed, feed))
         {
             _feedSlot = 0;
+            _feed = null;
         }
     }
 

@@ -43,6 +43,28 @@ public sealed class BulletColliderController : Component, ITriggerListener
         }
     }
 
+    // The colliders on this object, found on first use (a pooled copy's first flight, in warm-up).
+    private Collider2D[]? _colliders;
+
+    /// <summary>
+    /// Whether the bullet can still act on contacts: while it cannot (stopping, or past its last hit) its colliders
+    /// do not listen, so their contacts with the crowd are not looked for. From the next step.
+    /// </summary>
+    public void SetCanHit(bool canHit)
+    {
+        if (_colliders is null)
+        {
+            var found = new List<Collider2D>();
+            GameObject.GetComponents(found);
+            _colliders = found.ToArray();
+        }
+
+        foreach (var c in _colliders)
+        {
+            c.Listening = canHit;
+        }
+    }
+
     public void OnTriggerEnter2D(Collider2D other) => onTriggerEnter?.Invoke(other);
 
     public void OnTriggerStay2D(Collider2D other) => onTriggerStay?.Invoke(other);
@@ -123,6 +145,8 @@ public class BulletController : Component, IPoolable, ISlotted
         _stopping = false;
         // A copy serves one kind, so this changes only on its first flight.
         colliderController?.SetHearsStays(bulletData is not { hurtType: (int)BulletHurtType.Once });
+        colliderController?.SetCanHit(true);
+
         ClearHurt();
         _map = BulletHurtMap.Rent(bulletType);
         if (track is not null)
@@ -207,6 +231,12 @@ public class BulletController : Component, IPoolable, ISlotted
         }
     }
 
+    /// <summary>
+    /// Whether bullets put aside the contacts they cannot act on and stop listening while they end (true). Off, they
+    /// hear every contact and ignore what they cannot use: the same hits, found the slow way; tests compare the two.
+    /// </summary>
+    internal static bool SparesContacts = true;
+
     /// <summary>Hits hero bullets have landed since the process started (contacts acted on); read by the battle benchmark.</summary>
     internal static long HitsLanded;
 
@@ -234,6 +264,10 @@ public class BulletController : Component, IPoolable, ISlotted
         ClearHurt();
         _stopping = true;
         _stopLeft = track?.StopMove() ?? 0f;
+        if (SparesContacts)
+        {
+            colliderController?.SetCanHit(false);
+        }
     }
 
     /// <summary>
@@ -328,13 +362,26 @@ public class BulletController : Component, IPoolable, ISlotted
 
     // Every contact is reported as it begins and then once per step while it lasts. A Once bullet hits a monster at
     // most once and a cap it reaches ends it, so for it the first report is the only one that can do anything:
-    // it listens to beginnings alone, and the many stays of a crowd cost it nothing. Interval bullets hit again
-    // while contact lasts, so they take the stays (the first stay comes in the same step as the beginning).
+    // it listens to beginnings alone and then puts the contact aside for as long as it lasts (its end is of no use
+    // to it either), so the crowd it flies through reaches it only as the monsters it meets anew. Interval bullets hit again while contact lasts, so they take
+    // the stays (the first stay comes in the same step as the beginning) and put each contact aside until its
+    // monster's next hit is due.
     private void OnEnter(Collider2D other)
     {
-        if (state == BulletUnitState.Enabled && bulletData is { hurtType: (int)BulletHurtType.Once } && MonsterBase.Of(other) is { } monster)
+        if (bulletData is not { hurtType: (int)BulletHurtType.Once })
+        {
+            return;
+        }
+
+        if (state == BulletUnitState.Enabled && MonsterBase.Of(other) is { } monster)
         {
             OnColliderSuccess(monster);
+        }
+
+        // Hit now, met before, or the bullet past hitting: this contact has nothing more for it.
+        if (SparesContacts)
+        {
+            Physics2D.PutContactAside(float.PositiveInfinity);
         }
     }
 
@@ -344,22 +391,23 @@ public class BulletController : Component, IPoolable, ISlotted
         {
             OnColliderSuccess(monster);
 
-            // Until the monster's interval is up its stays change nothing (a fire over a crowd hears hundreds each
-            // step): they are muted until a little before the next hit is due, so that step's stay still comes.
+            // Until the monster's interval is up its stays change nothing (a fire over a crowd touches hundreds each
+            // step): the contact is put aside until a little before the next hit is due, so that step's stay still
+            // comes.
             if (state == BulletUnitState.Enabled && data.hurtType == (int)BulletHurtType.Interval && _map is { } map
                 && map.Peek(monster) is var at and >= 0)
             {
                 float left = data.hurtCd - map.Entries[at].Seconds - MuteMarginSeconds;
-                if (left > 0f)
+                if (left > 0f && SparesContacts)
                 {
-                    Physics2D.MuteStays(left);
+                    Physics2D.PutContactAside(left);
                 }
             }
         }
     }
 
-    // The hit clock sums the frames' steps in single precision while the mute reads the battle clock: this much
-    // earlier, the first stay a hit is due at is never muted, and an early stay only finds the time not yet up.
+    // The hit clock sums the frames' steps in single precision while the aside reads the battle clock: this much
+    // earlier, the first stay a hit is due at is never put aside, and an early stay only finds the time not yet up.
     private const float MuteMarginSeconds = 0.002f;
 
     private int IndexOf(MonsterBase monster) => _map?.IndexOf(monster) ?? -1;
@@ -378,82 +426,70 @@ public class BulletController : Component, IPoolable, ISlotted
 
 /// <summary>
 /// The monsters one flying bullet has hit, each with the generation of that use of it and the seconds since its last
-/// hit; found by monster in constant time. Rented from its kind's stack for a flight and given back cleared.
+/// hit; found by monster in constant time. Rented for a flight and given back cleared. A map holds room for what it
+/// holds: it grows by doubling as its bullet meets a crowd, and goes back to the smallest room when it is given back.
+/// The arrays it grows into and lets go of are shared among all maps by size (<see cref="HurtArrays"/>), so a
+/// battle's maps reuse the same few large arrays instead of each keeping the largest crowd it ever met: the memory
+/// follows the crowds hit now, and once every size is in the pools growing allocates nothing.
 /// </summary>
 internal sealed class BulletHurtMap
 {
-    // One stack per kind: a kind's bullets meet crowds of much the same size, so its maps grow once and fit after.
-    private static Stack<BulletHurtMap>?[] Free = new Stack<BulletHurtMap>?[WeaponKinds.MaxId + 1];
+    /// <summary>The room of a map that has not grown.</summary>
+    internal const int SmallestRoom = 16;
 
-    // The most monsters one map of each kind has held: a map rented again is made that roomy at once, so it grows
-    // in one step instead of doubling through every crowd it meets.
-    private static int[] Peak = new int[WeaponKinds.MaxId + 1];
+    private static Stack<BulletHurtMap> Free = new();
 
-    private int _kind;
-
-    /// <summary>The room a rented map of <paramref name="kind"/> is given (the kind's largest so far).</summary>
-    internal static int PeakOf(BulletType kind) => (int)kind >= 0 && (int)kind < Peak.Length ? Peak[(int)kind] : 0;
-
-    // Room for the crowd one bullet usually meets; a map that meets a bigger one keeps its room for later flights.
-    public HurtEntry[] Entries = new HurtEntry[16];
+    public HurtEntry[] Entries;
     public int Count;
 
     // Entry places by monster serial: open addressing with linear probing, at most half full. Slots hold serial + 1
     // (0 is free) and the entry's place; a removal shifts the probe run back, so no tombstones build up.
-    private int[] _keys = new int[32];
-    private int[] _places = new int[32];
+    private int[] _keys;
+    private int[] _places;
 
     static BulletHurtMap()
     {
         EngineReset.Register(() =>
         {
-            Array.Clear(Free);
-            Array.Clear(Peak);
+            Free = new Stack<BulletHurtMap>();
+            HurtArrays.Forget();
             Made = 0;
         });
-        // Grows with the kinds' list and never shrinks, so a map still out of a kind taken out has its stack.
-        WeaponKinds.Changed += () =>
-        {
-            if (Free.Length <= WeaponKinds.MaxId)
-            {
-                Array.Resize(ref Free, WeaponKinds.MaxId + 1);
-                Array.Resize(ref Peak, WeaponKinds.MaxId + 1);
-            }
-        };
+    }
+
+    private BulletHurtMap()
+    {
+        Entries = HurtArrays.RentEntries(SmallestRoom);
+        _keys = HurtArrays.RentSlots(2 * SmallestRoom);
+        _places = HurtArrays.RentSlots(2 * SmallestRoom);
     }
 
     /// <summary>Maps made since the last engine reset (each flight rents one; a new one only when none is free).</summary>
     public static int Made { get; private set; }
 
+    /// <summary>A map for a flight of a bullet of <paramref name="kind"/>: empty, with the smallest room.</summary>
     public static BulletHurtMap Rent(BulletType kind)
     {
-        int k = (int)kind;
-        k = k >= 0 && k < Free.Length ? k : 0;
-        var map = Free[k] is { Count: > 0 } free ? free.Pop() : null;
-        if (map is null)
+        _ = kind;
+        if (Free.TryPop(out var map))
         {
-            Made++;
-            map = new BulletHurtMap { _kind = k };
+            return map;
         }
 
-        if (map.Entries.Length < Peak[k])
-        {
-            Array.Resize(ref map.Entries, Peak[k]);
-            map.EnsureSlots(Peak[k]);
-        }
-
-        return map;
+        Made++;
+        return new BulletHurtMap();
     }
 
+    /// <summary>Gives the map back: cleared, and its grown arrays back to the shared pools.</summary>
     public static void Return(BulletHurtMap map)
     {
-        if (map.Entries.Length > Peak[map._kind])
+        map.Clear();
+        if (map.Entries.Length > SmallestRoom)
         {
-            Peak[map._kind] = map.Entries.Length;
+            map.Resize(SmallestRoom);
         }
 
-        map.Clear();
-        (Free[map._kind] ??= new Stack<BulletHurtMap>()).Push(map);
+        Free.Push(map);
     }
 
     /// <summary>The entry of <paramref name="monster"/>, or −1; an entry of an earlier use of that monster is dropped (it is a new monster now).</summary>
@@ -485,10 +521,9 @@ internal sealed class BulletHurtMap
     {
         if (Count == Entries.Length)
         {
-            Array.Resize(ref Entries, Count * 2);
+            Resize(Count * 2);
         }
 
-        EnsureSlots(Count + 1);
         Entries[Count] = new HurtEntry { Monster = monster, Generation = monster.Generation, Seconds = 0f };
         Put(monster.Serial, Count);
         Count++;
@@ -532,22 +567,17 @@ internal sealed class BulletHurtMap
         Count = 0;
     }
 
-    /// <summary>Room for <paramref name="n"/> monsters without the slot table passing half full.</summary>
-    internal void EnsureSlots(int n)
+    /// <summary>Room for <paramref name="room"/> entries (at least the count), with a slot table twice that: arrays from the pools, the old ones back to them.</summary>
+    private void Resize(int room)
     {
-        if (n * 2 <= _keys.Length)
-        {
-            return;
-        }
-
-        int size = _keys.Length;
-        while (n * 2 > size)
-        {
-            size *= 2;
-        }
-
-        _keys = new int[size];
-        _places = new int[size];
+        var entries = HurtArrays.RentEntries(room);
+        Array.Copy(Entries, entries, Count);
+        HurtArrays.Return(Entries);
+        Entries = entries;
+        HurtArrays.Return(_keys);
+        HurtArrays.Return(_places);
+        _keys = HurtArrays.RentSlots(2 * room);
+        _places = HurtArrays.RentSlots(2 * room);
         for (int i = 0; i < Count; i++)
         {
             Put(Entries[i].Monster.Serial, i);
@@ -640,6 +670,86 @@ internal sealed class BulletHurtMap
         public int Generation;
         public float Seconds;
     }
+}
+
+/// <summary>
+/// The arrays of the hit maps, pooled by size (powers of two): a map that grows takes the next size from here and
+/// gives its old arrays back, and a map given back returns its grown ones. Entry arrays come back cleared (they
+/// name monsters), and so do the int arrays (a map's slot table must start empty).
+/// </summary>
+internal static class HurtArrays
+{
+    private const int Sizes = 31;
+
+    private static Stack<BulletHurtMap.HurtEntry[]>?[] _entries = new Stack<BulletHurtMap.HurtEntry[]>?[Sizes];
+    private static Stack<int[]>?[] _slots = new Stack<int[]>?[Sizes];
+
+    /// <summary>Arrays made since the last reset (a new one only when the pool of its size is empty).</summary>
+    public static int Made { get; private set; }
+
+    // Arrays made of each size: when a size runs out, a quarter as many again are made at once, so a crowd that
+    // keeps nudging its peak makes arrays now and then in a batch instead of one at every new high.
+    private static int[] _madeEntries = new int[Sizes];
+    private static int[] _madeSlots = new int[Sizes];
+
+    public static BulletHurtMap.HurtEntry[] RentEntries(int n)
+    {
+        int size = SizeOf(n);
+        var free = _entries[size] ??= new Stack<BulletHurtMap.HurtEntry[]>();
+        if (free.Count == 0)
+        {
+            for (int more = Math.Max(1, _madeEntries[size] / 4); more > 0; more--)
+            {
+                free.Push(new BulletHurtMap.HurtEntry[n]);
+                _madeEntries[size]++;
+                Made++;
+            }
+        }
+
+        return free.Pop();
+    }
+
+    public static int[] RentSlots(int n)
+    {
+        int size = SizeOf(n);
+        var free = _slots[size] ??= new Stack<int[]>();
+        if (free.Count == 0)
+        {
+            for (int more = Math.Max(1, _madeSlots[size] / 4); more > 0; more--)
+            {
+                free.Push(new int[n]);
+                _madeSlots[size]++;
+                Made++;
+            }
+        }
+
+        return free.Pop();
+    }
+
+    public static void Return(BulletHurtMap.HurtEntry[] a)
+    {
+        Array.Clear(a);
+        (_entries[SizeOf(a.Length)] ??= new Stack<BulletHurtMap.HurtEntry[]>()).Push(a);
+    }
+
+    public static void Return(int[] a)
+    {
+        // Slot tables and place tables share the pool, and a slot table must come out empty.
+        Array.Clear(a);
+        (_slots[SizeOf(a.Length)] ??= new Stack<int[]>()).Push(a);
+    }
+
+    public static void Forget()
+    {
+        Array.Clear(_entries);
+        Array.Clear(_slots);
+        Array.Clear(_madeEntries);
+        Array.Clear(_madeSlots);
+        Made = 0;
+    }
+
+    // Sizes are powers of two, so the size class is the bit's place.
+    private static int SizeOf(int n) => System.Numerics.BitOperations.Log2((uint)n);
 }
 
 /// <summary>A reference to one use of a pooled hero bullet: stale once it went back to its pool or was taken again.</summary>

@@ -842,37 +842,40 @@ public sealed class TriggerTests : IDisposable
         None,
         EveryThird, // silent shapes in every layer: they keep only the candidates that listen
         LayerTwo, // all of layer 2 and every second elsewhere: a layer with no listener is looked up only by listeners
+        NotListening, // every third has a listener but its collider does not listen: it counts as silent
     }
 
     [Theory]
-    [InlineData(1, false, 0, false, false, BroadPhase.AllPaths, Silence.None)]
-    [InlineData(2, false, 0, false, false, BroadPhase.AllPaths, Silence.EveryThird)]
-    [InlineData(3, true, 0, false, false, BroadPhase.AllPaths, Silence.LayerTwo)]
-    [InlineData(4, false, 300, false, false, BroadPhase.AllPaths, Silence.None)] // more large shapes than are kept out of the grids: the bar for large rises
-    [InlineData(4, false, 300, false, false, BroadPhase.AllPaths, Silence.EveryThird)]
-    [InlineData(5, false, 20, true, false, BroadPhase.AllPaths, Silence.None)] // the battle's matrix: layers that touch nothing of their own kind
-    [InlineData(5, false, 20, true, false, BroadPhase.AllPaths, Silence.LayerTwo)]
+    [InlineData(1, false, 0, false, false, PairLookup.AllPaths, Silence.None)]
+    [InlineData(2, false, 0, false, false, PairLookup.AllPaths, Silence.EveryThird)]
+    [InlineData(3, true, 0, false, false, PairLookup.AllPaths, Silence.LayerTwo)]
+    [InlineData(4, false, 300, false, false, PairLookup.AllPaths, Silence.None)] // more large shapes than are kept out of the grids: the bar for large rises
+    [InlineData(4, false, 300, false, false, PairLookup.AllPaths, Silence.EveryThird)]
+    [InlineData(5, false, 20, true, false, PairLookup.AllPaths, Silence.None)] // the battle's matrix: layers that touch nothing of their own kind
+    [InlineData(5, false, 20, true, false, PairLookup.AllPaths, Silence.LayerTwo)]
     // Circles only, half of them in a tight crowd (rows of many candidates): the four-wide tests, with keys built
     // four at a time, one at a time, and the plain loop that boxes take.
-    [InlineData(6, false, 20, false, true, BroadPhase.AllPaths, Silence.None)]
-    [InlineData(7, true, 0, true, true, BroadPhase.AllPaths, Silence.None)]
-    [InlineData(6, false, 20, false, true, BroadPhase.AllPaths & ~BroadPhase.PackedKeys, Silence.None)]
+    [InlineData(6, false, 20, false, true, PairLookup.AllPaths, Silence.None)]
+    [InlineData(7, true, 0, true, true, PairLookup.AllPaths, Silence.None)]
+    [InlineData(6, false, 20, false, true, PairLookup.AllPaths & ~PairLookup.PackedKeys, Silence.None)]
     [InlineData(6, false, 20, false, true, 0, Silence.None)]
-    [InlineData(6, false, 20, false, true, BroadPhase.AllPaths, Silence.EveryThird)]
-    [InlineData(6, false, 20, false, true, BroadPhase.AllPaths & ~BroadPhase.PackedKeys, Silence.EveryThird)]
+    [InlineData(6, false, 20, false, true, PairLookup.AllPaths, Silence.EveryThird)]
+    [InlineData(6, false, 20, false, true, PairLookup.AllPaths & ~PairLookup.PackedKeys, Silence.EveryThird)]
     [InlineData(6, false, 20, false, true, 0, Silence.EveryThird)]
-    [InlineData(7, true, 0, true, true, BroadPhase.AllPaths, Silence.LayerTwo)]
+    [InlineData(7, true, 0, true, true, PairLookup.AllPaths, Silence.LayerTwo)]
     [InlineData(7, true, 0, true, true, 0, Silence.LayerTwo)]
+    [InlineData(2, false, 0, false, false, PairLookup.AllPaths, Silence.NotListening)]
+    [InlineData(6, false, 20, false, true, 0, Silence.NotListening)]
     public void Step_finds_exactly_the_pairs_a_brute_force_check_finds(int seed, bool farOutlier, int largeCount, bool battleLayers, bool circlesOnly, int paths, Silence silence)
     {
-        BroadPhase.Paths = paths;
+        PairLookup.Paths = paths;
         try
         {
             FindsExactlyTheBruteForcePairs(seed, farOutlier, largeCount, battleLayers, circlesOnly, silence);
         }
         finally
         {
-            BroadPhase.Paths = BroadPhase.AllPaths;
+            PairLookup.Paths = PairLookup.AllPaths;
         }
     }
 
@@ -918,13 +921,14 @@ public sealed class TriggerTests : IDisposable
 
             bool silent = silence switch
             {
-                Silence.EveryThird => i % 3 == 1,
+                Silence.EveryThird or Silence.NotListening => i % 3 == 1,
                 Silence.LayerTwo => go.Layer == 2 || i % 2 == 1,
                 _ => false,
             };
-            if (!silent)
+            if (!silent || silence == Silence.NotListening)
             {
                 go.AddComponent(new PairCollector(found, begun, ended, repeats));
+                c.Listening = !silent;
             }
 
             listens.Add(!silent);

@@ -25,7 +25,7 @@ public class FolderArrowTests
         [
             new(new HashSet<string> { "Scene" }, "Physics",
                 "colliders are components, so the trigger world builds on the scene; the scene tells it of changes "
-                + "through GameObject.SettingsChanged and the PlaceFeed"),
+                + "through GameObject.SettingsChanged and the place feed it hands the transforms (IPlaceFeed)"),
         ];
         var breaks = FolderRules.Breaks(arrows, rules);
         Assert.True(breaks.Count == 0, FolderRules.Describe(breaks));

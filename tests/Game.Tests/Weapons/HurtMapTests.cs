@@ -75,4 +75,55 @@ public sealed class HurtMapTests : IDisposable
 
         BulletHurtMap.Return(map);
     }
+
+    [Fact]
+    public void A_map_given_back_after_a_big_crowd_is_small_again_and_the_next_crowd_grows_into_the_same_arrays()
+    {
+        var crowd = new MonsterBase[300];
+        var others = new MonsterBase[300];
+        for (int i = 0; i < crowd.Length; i++)
+        {
+            crowd[i] = _w.Monster(i * 0.01f, 30f);
+            others[i] = _w.Monster(i * 0.01f, 35f);
+        }
+
+        var map = BulletHurtMap.Rent(BulletType.Axe);
+        foreach (var m in crowd)
+        {
+            map.Add(m);
+        }
+
+        Assert.True(map.Entries.Length >= crowd.Length);
+        BulletHurtMap.Return(map);
+
+        // The next flight starts small and forgets the last one's monsters...
+        var again = BulletHurtMap.Rent(BulletType.DevilFire);
+        Assert.Same(map, again);
+        Assert.Equal(BulletHurtMap.SmallestRoom, again.Entries.Length);
+        Assert.All(crowd, m => Assert.Equal(-1, again.Peek(m)));
+
+        // ... and meeting the same crowd again takes the grown arrays back from the pools instead of making new ones.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var m in crowd)
+        {
+            again.Add(m);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.All(crowd, m => Assert.Same(m, again.Entries[again.Peek(m)].Monster));
+        BulletHurtMap.Return(again);
+
+        // A third flight through another crowd, in tables that served both before, finds only its own monsters.
+        var third = BulletHurtMap.Rent(BulletType.Boar);
+        foreach (var m in others)
+        {
+            Assert.Equal(-1, third.IndexOf(m));
+            third.Add(m);
+        }
+
+        Assert.All(crowd, m => Assert.Equal(-1, third.Peek(m)));
+        Assert.All(others, m => Assert.Same(m, third.Entries[third.Peek(m)].Monster));
+        BulletHurtMap.Return(third);
+    }
 }

@@ -15,8 +15,6 @@ public sealed class ThirteenthKindTests : IDisposable
 
     public ThirteenthKindTests()
     {
-        // The hit maps' tables exist before the kind comes, as they do in a process that has played already.
-        _ = BulletHurtMap.PeakOf(BulletType.SwordSlash);
         WeaponKinds.Register(_kind);
         _w = new WeaponFixture();
         AddRows(_kind.Id, BulletType.Arrow);
@@ -64,8 +62,6 @@ public sealed class ThirteenthKindTests : IDisposable
         Assert.True(_kind.Kills >= 1);
         Assert.True(RunStats.GetWeaponDamage(kind) > 5, $"dealt {RunStats.GetWeaponDamage(kind)}");
         Assert.Contains(ThirteenthKind.DartName, _w.B.Flow.Engine.Backend.SilentAudio.Played);
-        // Its darts' hit maps went back to a stack of its own, not to another kind's.
-        Assert.True(BulletHurtMap.PeakOf(kind) > 0);
     }
 
     [Fact]
