@@ -37,7 +37,7 @@ public sealed class VornDailyUI : BaseUI
         DailyStrings.PastDays,
     ];
 
-    public const float RowHeight = 58f;
+    public const float RowHeight = 70f;
 
     public Button? returnBtn;
     public Button? startBtn;
@@ -148,11 +148,12 @@ public sealed class VornDailyUI : BaseUI
             var row = Box(boardRoot.Transform, "Row" + i.ToString(CultureInfo.InvariantCulture), Top, new Vector2(600, RowHeight - 6), new Vector2(0, y));
             Image(row, MenuArt.Button, run.Practice ? MenuTheme.PanelDeep : new Color32(58, 44, 96, 255));
             string hero = roles?.GetTRoleInfo(run.Hero) is { } info ? MenuStrings.Get(info.name) : "#" + run.Hero.ToString(CultureInfo.InvariantCulture);
-            // A day's runs share its hero: a practice row names itself in the hero's place.
-            string left = run.Daily + "  " + (run.Practice ? MenuStrings.Get(DailyStrings.PracticeMark) : hero);
-            Label(row.Transform, "Day", Left, new Vector2(290, RowHeight - 10), new Vector2(16, 0), 24,
+            // A day's runs share its hero: a practice row names itself in the hero's place. The day and the name take a
+            // line each, so a long name never wraps into the row's edge.
+            string left = run.Daily + "\n" + (run.Practice ? MenuStrings.Get(DailyStrings.PracticeMark) : hero);
+            Label(row.Transform, "Day", Left, new Vector2(290, RowHeight - 10), new Vector2(16, 0), 22,
                 run.Practice ? MenuTheme.TextMuted : MenuTheme.GoldLight, TextAnchor.MiddleLeft).Value = left;
-            Label(row.Transform, "Result", Right, new Vector2(290, RowHeight - 10), new Vector2(-16, 0), 24,
+            Label(row.Transform, "Result", Right, new Vector2(290, RowHeight - 10), new Vector2(-16, 0), 22,
                 run.Practice ? MenuTheme.TextMuted : MenuTheme.TextMain, TextAnchor.MiddleRight).Value = ResultText(run);
             y -= RowHeight;
         }
