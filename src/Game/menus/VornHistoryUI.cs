@@ -37,6 +37,7 @@ public sealed class VornHistoryUI : BaseUI
         MenuStrings.AllHeroes,
         MenuStrings.StageRuns,
         MenuStrings.EndlessRuns,
+        MenuStrings.DailyRuns,
         MenuStrings.AllModes,
         MenuStrings.RunCount,
         MenuStrings.RunCountOne,
@@ -170,7 +171,7 @@ public sealed class VornHistoryUI : BaseUI
     /// <summary>The mode filter steps all, stage, endless, all.</summary>
     public void NextMode()
     {
-        ModeFilter = (HistoryMode)(((int)ModeFilter + 1) % 3);
+        ModeFilter = (HistoryMode)(((int)ModeFilter + 1) % 4);
         Refresh();
     }
 
@@ -233,6 +234,7 @@ public sealed class VornHistoryUI : BaseUI
             {
                 HistoryMode.Stage => MenuStrings.StageRuns,
                 HistoryMode.Endless => MenuStrings.EndlessRuns,
+                HistoryMode.Daily => MenuStrings.DailyRuns,
                 _ => MenuStrings.AllModes,
             });
         }

@@ -166,6 +166,7 @@ s(9365, "共 {0} 局", "{0} runs")
 s(9366, "共 {0} 局", "{0} run")  # the one-run form of 9365
 s(9367, "这段回放来自其他游戏内容，无法播放", "This replay was recorded with other game content and cannot play")
 s(9368, "最近 {0} 局，由旧到新", "The last {0} runs, oldest first")
+s(9371, "每日挑战", "Daily runs")
 s(9369, "击败 {0}", "{0} kill")  # the one-kill form of 9355
 s(9370, "武器", "Weapons")
 

@@ -235,6 +235,7 @@ public static class MenuStrings
     public const int WatchKeys = 9364;
     public const int RunCount = 9365;
     public const int RunCountOne = 9366;
+    public const int DailyRuns = 9371;
     public const int ReplayOtherContent = 9367;
     public const int LastRunsNote = 9368;
     public const int ChartWeapons = 9370;

@@ -20,7 +20,7 @@ public sealed class HistoryStatsTests
     private static readonly List<RunRecord> Runs =
     [
         Run(8, false, 1, 2, 300, "won", ("Fireball", 400)),
-        Run(7, true, 12, 2, 900, "lost", ("Fireball", 200), ("Arrow", 300)),
+        Run(7, true, 12, 2, 900, "lost", ("Fireball", 200), ("Arrow", 300)) with { Daily = "2023-11-14" },
         Run(6, false, 2, 1, 50, "abandoned"),
         Run(5, false, 1, 1, 250, "won", ("SwordSlash", 100)),
         Run(4, false, 1, 3, 100, "lost"),
@@ -34,7 +34,9 @@ public sealed class HistoryStatsTests
         { null, HistoryMode.All, [8, 7, 6, 5, 4, 3, 2, 1] },
         { 2, HistoryMode.All, [8, 7, 1] },
         { null, HistoryMode.Stage, [8, 6, 5, 4, 3, 1] },
-        { null, HistoryMode.Endless, [7, 2] },
+        { null, HistoryMode.Endless, [2] },     // the daily run is endless, but shown apart
+        { null, HistoryMode.Daily, [7] },
+        { 1, HistoryMode.Daily, [] },
         { 1, HistoryMode.Endless, [2] },
         { 3, HistoryMode.Endless, [] },
         { 9, HistoryMode.All, [] },

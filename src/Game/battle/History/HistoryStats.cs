@@ -6,6 +6,7 @@ public enum HistoryMode
     All = 0,
     Stage = 1,
     Endless = 2,
+    Daily = 3,
 }
 
 /// <summary>The fastest clear of one stage.</summary>
@@ -34,7 +35,10 @@ public static class HistoryStats
                 continue;
             }
 
-            if ((mode == HistoryMode.Stage && r.Endless) || (mode == HistoryMode.Endless && !r.Endless))
+            // The daily runs are endless runs of their own kind: apart from the endless runs the player chose.
+            bool daily = r.Daily.Length > 0;
+            if ((mode == HistoryMode.Stage && r.Endless) || (mode == HistoryMode.Endless && (!r.Endless || daily))
+                || (mode == HistoryMode.Daily && !daily))
             {
                 continue;
             }
