@@ -203,12 +203,7 @@ internal sealed class ReportDispatch
                 states[d] |= PairSet.EnteredLow;
                 if ((ea & ListenerTable.Listening) != 0)
                 {
-                    _tellSlot = ha.Count == 1 ? sa : -1;
-                    _tellOther = sb;
-                    _tellPair = d;
-                    Tell(ref ha, sa, Physics2D.EnterReport, a, b, d);
-                    _tellSlot = -1;
-                    if ((states[d] & PairSet.Dropped) != 0)
+                    if (TellSide(ref ha, sa, sb, Physics2D.EnterReport, a, b, d, null, states))
                     {
                         continue;
                     }
@@ -217,12 +212,7 @@ internal sealed class ReportDispatch
                 states[d] |= PairSet.EnteredHigh;
                 if ((eb & ListenerTable.Listening) != 0)
                 {
-                    _tellSlot = hb.Count == 1 ? sb : -1;
-                    _tellOther = sa;
-                    _tellPair = d;
-                    Tell(ref hb, sb, Physics2D.EnterReport, b, a, d);
-                    _tellSlot = -1;
-                    if ((states[d] & PairSet.Dropped) != 0)
+                    if (TellSide(ref hb, sb, sa, Physics2D.EnterReport, b, a, d, null, states))
                     {
                         continue;
                     }
@@ -232,15 +222,7 @@ internal sealed class ReportDispatch
             // A begin told just now may have put the contact aside for good (states are re-read for it).
             if ((ea & ListenerTable.HearingStays) != 0 && (states[d] & PairSet.LastingLow) == 0 && !Muted(muteLow[d], now))
             {
-                _muting = ha.Count == 1 ? muteLow : null;
-                _mutingPair = d;
-                _tellSlot = ha.Count == 1 ? sa : -1;
-                _tellOther = sb;
-                _tellPair = d;
-                Tell(ref ha, sa, Physics2D.StayReport, a, b, d);
-                _muting = null;
-                _tellSlot = -1;
-                if ((states[d] & PairSet.Dropped) != 0)
+                if (TellSide(ref ha, sa, sb, Physics2D.StayReport, a, b, d, muteLow, states))
                 {
                     continue;
                 }
@@ -248,14 +230,7 @@ internal sealed class ReportDispatch
 
             if ((eb & ListenerTable.HearingStays) != 0 && (states[d] & PairSet.LastingHigh) == 0 && !Muted(muteHigh[d], now))
             {
-                _muting = hb.Count == 1 ? muteHigh : null;
-                _mutingPair = d;
-                _tellSlot = hb.Count == 1 ? sb : -1;
-                _tellOther = sa;
-                _tellPair = d;
-                Tell(ref hb, sb, Physics2D.StayReport, b, a, d);
-                _muting = null;
-                _tellSlot = -1;
+                TellSide(ref hb, sb, sa, Physics2D.StayReport, b, a, d, muteHigh, states);
             }
         }
     }
@@ -315,6 +290,25 @@ internal sealed class ReportDispatch
                 CacheHint.Head(hearing[sb].First);
             }
         }
+    }
+
+    // Tells one side of contact d (that side's slot, the other's, owner first), with what a lone listener may do from
+    // inside the report: put the contact aside, or, given the mutes (stays only), mute that side's
+    // stays. True when the report dropped the contact, so nothing more of it is told.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool TellSide(ref ListenerTable.Hearing h, int self, int other, int kind, Collider2D owner, Collider2D with, int d,
+        uint[]? mutes, byte[] states)
+    {
+        bool lone = h.Count == 1;
+        _muting = lone ? mutes : null;
+        _mutingPair = d;
+        _tellSlot = lone ? self : -1;
+        _tellOther = other;
+        _tellPair = d;
+        Tell(ref h, self, kind, owner, with, d);
+        _muting = null;
+        _tellSlot = -1;
+        return (states[d] & PairSet.Dropped) != 0;
     }
 
     // The step's own reports go to the listeners gathered for the slot (a listener added by a report joins at the
